@@ -1,0 +1,71 @@
+namespace Tolva.Engine;
+
+/// <summary>The sound output of a back end. Voices are handles the device gives back.</summary>
+public interface IAudioDevice
+{
+    bool IsAvailable { get; }
+    /// <summary>Starts a voice of the clip; returns its handle (0 when nothing plays).</summary>
+    int Play(AudioClip clip, float volume, float pitch, bool loop);
+    void Stop(int voice);
+    void Pause(int voice);
+    void Resume(int voice);
+    bool IsPlaying(int voice);
+    void SetVolume(int voice, float volume);
+    void SetPitch(int voice, float pitch);
+    /// <summary>Once per frame, to let streams and finished voices move on.</summary>
+    void Update(float unscaledDelta);
+}
+
+/// <summary>A sound as PCM samples (mono or stereo, 16-bit).</summary>
+public sealed class AudioClip
+{
+    public string Name { get; }
+    public int SampleRate { get; }
+    public int Channels { get; }
+    public short[] Samples { get; }
+    /// <summary>A slot for the back end's own handle (uploaded sound).</summary>
+    public object? BackendHandle { get; set; }
+
+    public AudioClip(string name, int sampleRate, int channels, short[] samples)
+    {
+        Name = name; SampleRate = sampleRate; Channels = channels; Samples = samples;
+    }
+
+    public float Length => Samples.Length / (float)(SampleRate * Channels);
+}
+
+/// <summary>Silent audio that still keeps time, so "is playing" and clip lengths behave as in the window.</summary>
+public sealed class HeadlessAudioDevice : IAudioDevice
+{
+    sealed class Voice { public AudioClip Clip = null!; public double Left; public bool Loop, Paused; public float Volume, Pitch; }
+    readonly Dictionary<int, Voice> voices = new();
+    int next;
+    public bool IsAvailable => true;
+    public int PlayCount { get; private set; }
+    public List<string> Played { get; } = new();
+
+    public int Play(AudioClip clip, float volume, float pitch, bool loop)
+    {
+        PlayCount++;
+        Played.Add(clip.Name);
+        voices[++next] = new Voice { Clip = clip, Left = clip.Length / Math.Max(0.01f, pitch), Loop = loop, Volume = volume, Pitch = pitch };
+        return next;
+    }
+
+    public void Stop(int voice) => voices.Remove(voice);
+    public void Pause(int voice) { if (voices.TryGetValue(voice, out var v)) v.Paused = true; }
+    public void Resume(int voice) { if (voices.TryGetValue(voice, out var v)) v.Paused = false; }
+    public bool IsPlaying(int voice) => voices.TryGetValue(voice, out var v) && !v.Paused;
+    public void SetVolume(int voice, float volume) { if (voices.TryGetValue(voice, out var v)) v.Volume = volume; }
+    public void SetPitch(int voice, float pitch) { if (voices.TryGetValue(voice, out var v)) v.Pitch = pitch; }
+
+    public void Update(float unscaledDelta)
+    {
+        foreach (var (id, v) in voices.ToArray())
+        {
+            if (v.Paused || v.Loop) continue;
+            v.Left -= unscaledDelta;
+            if (v.Left <= 0) voices.Remove(id);
+        }
+    }
+}

@@ -1,0 +1,103 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Tolva.Engine;
+
+/// <summary>A piece of behaviour on a <see cref="GameObject"/>. The runtime calls the virtual
+/// lifecycle methods at fixed moments (see the engine section of the README).</summary>
+public abstract class Component : EngineObject
+{
+    internal GameObject? gameObjectRef;
+    internal int creationIndex;
+    internal bool awoken, started, enabledCalled, startQueued;
+    internal List<Routine>? routines;
+    bool enabled = true;
+
+    public GameObject GameObject => gameObjectRef ?? throw new InvalidOperationException("component is not attached");
+    public Transform Transform => GameObject.Transform;
+    public string Name => GameObject.Name;
+
+    /// <summary>A disabled component gets no frame, step or start calls; its routines keep running.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            Runtime.Current.Lifecycle.EnabledChanged(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => enabled && !destroyed && gameObjectRef != null && gameObjectRef.ActiveInHierarchy;
+
+    /// <summary>Runs once when the component comes to life in an active object (for a scene or a copy:
+    /// after every object of it exists with its fields set).</summary>
+    protected internal virtual void Awake() { }
+    /// <summary>Runs each time the component becomes enabled and active.</summary>
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnDisable() { }
+    /// <summary>Runs once, before the first frame or physics call, never inside the call that made the object.</summary>
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void FixedUpdate() { }
+    /// <summary>The body of this object started touching another body (after the physics step).</summary>
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    /// <summary>An overlap through a trigger collider began between this object and <paramref name="other"/>.</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    /// <summary>Called on components of a camera's object after that camera has rendered.</summary>
+    protected internal virtual void OnPostRender() { }
+    protected internal virtual void OnDestroy() { }
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+
+    /// <summary>Starts a timed routine on this component. Its first step runs inside this call.</summary>
+    public Routine StartCoroutine(IEnumerator routine) => Runtime.Current.Routines.Start(this, routine);
+
+    public void StopCoroutine(Routine? routine)
+    {
+        if (routine != null) Runtime.Current.Routines.Stop(routine);
+    }
+
+    public void StopAllCoroutines() => Runtime.Current.Routines.StopAll(this);
+
+    // Which frame methods a type really overrides, so the loop skips empty calls.
+    static readonly ConcurrentDictionary<Type, int> overrideMask = new();
+    internal const int HasUpdate = 1, HasLate = 2, HasFixed = 4;
+    internal int OverrideMask => overrideMask.GetOrAdd(GetType(), static t =>
+    {
+        int m = 0;
+        if (Overrides(t, nameof(Update))) m |= HasUpdate;
+        if (Overrides(t, nameof(LateUpdate))) m |= HasLate;
+        if (Overrides(t, nameof(FixedUpdate))) m |= HasFixed;
+        return m;
+    });
+
+    static bool Overrides(Type t, string name)
+    {
+        var mi = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return mi != null && mi.DeclaringType != typeof(Component);
+    }
+
+    /// <summary>Called on the copy after its fields were copied from the original and references remapped.
+    /// Override to reset state that must not be shared (for example caches).</summary>
+    protected internal virtual void OnCloned(Component original) { }
+
+    internal Component CloneShallow()
+    {
+        var c = (Component)MemberwiseClone();
+        c.gameObjectRef = null;
+        c.awoken = c.started = c.enabledCalled = c.startQueued = false;
+        c.routines = null;
+        c.destroyed = c.destroyPending = false;
+        return c;
+    }
+
+    public override string ToString() => $"{GetType().Name}({gameObjectRef?.Name})";
+}

@@ -1,0 +1,250 @@
+namespace Tolva.Engine;
+
+/// <summary>Keeps the live components and runs their lifecycle calls in creation order.</summary>
+internal sealed class Lifecycle
+{
+    readonly Runtime rt;
+    int nextIndex;
+    readonly List<Component> live = new();
+    readonly List<Component> pendingStart = new();
+    readonly List<(EngineObject obj, double at)> delayedDestroys = new();
+    readonly List<EngineObject> endOfFrameDestroys = new();
+    // While a scene or a copy is being assembled, awakening waits until it is complete.
+    int suspend;
+    readonly List<GameObject> suspendedRoots = new();
+    Component[] scratch = new Component[64];
+    bool liveDirty;
+
+    public Lifecycle(Runtime rt) { this.rt = rt; }
+
+    public int NextIndex() => ++nextIndex;
+    public int LiveCount => live.Count;
+
+    public void Suspend() => suspend++;
+
+    public void Resume(IEnumerable<GameObject> roots)
+    {
+        suspend--;
+        if (suspend > 0) { suspendedRoots.AddRange(roots); return; }
+        var all = new List<GameObject>(suspendedRoots);
+        suspendedRoots.Clear();
+        all.AddRange(roots);
+        foreach (var go in all) ActivateTree(go);
+    }
+
+    public void ComponentAdded(Component c)
+    {
+        if (c is Transform) return;
+        var go = c.GameObject;
+        if (go.isTemplate) return;
+        live.Add(c);
+        if (suspend > 0) return;
+        if (go.ActiveInHierarchy) Activate(c);
+    }
+
+    /// <summary>Awake (once) and OnEnable for every component of the tree that is active now.</summary>
+    void ActivateTree(GameObject go)
+    {
+        if (go.destroyed || !go.ActiveInHierarchy) return;
+        foreach (var c in go.components.ToArray())
+        {
+            if (c is Transform || c.destroyed) continue;
+            Activate(c);
+            if (go.destroyed || !go.ActiveInHierarchy) return;
+        }
+        foreach (var ch in go.Transform.children.ToArray()) ActivateTree(ch.GameObject);
+    }
+
+    void Activate(Component c)
+    {
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            c.Awake();
+            if (c.destroyed || !c.GameObject.ActiveInHierarchy) return;
+        }
+        if (c.Enabled && !c.enabledCalled)
+        {
+            c.enabledCalled = true;
+            c.OnEnable();
+        }
+        QueueStart(c);
+    }
+
+    void QueueStart(Component c)
+    {
+        if (!c.started && !c.startQueued && c.Enabled && c.awoken)
+        {
+            c.startQueued = true;
+            pendingStart.Add(c);
+        }
+    }
+
+    void Deactivate(Component c)
+    {
+        if (c.enabledCalled)
+        {
+            c.enabledCalled = false;
+            c.OnDisable();
+        }
+    }
+
+    public void HierarchyActiveChanged(GameObject go, bool active)
+    {
+        if (suspend > 0 || go.isTemplate) return;
+        if (active) ActivateTree(go);
+        else DeactivateTree(go);
+    }
+
+    void DeactivateTree(GameObject go)
+    {
+        foreach (var c in go.components.ToArray())
+        {
+            if (c is Transform || c.destroyed) continue;
+            rt.Routines.StopAll(c);
+            Deactivate(c);
+        }
+        foreach (var ch in go.Transform.children.ToArray())
+            if (ch.GameObject.activeSelf) DeactivateTree(ch.GameObject);
+    }
+
+    public void EnabledChanged(Component c)
+    {
+        if (suspend > 0 || c.destroyed || c.gameObjectRef == null || c.GameObject.isTemplate) return;
+        if (!c.GameObject.ActiveInHierarchy) return;
+        if (c.Enabled) Activate(c);
+        else Deactivate(c);
+    }
+
+    /// <summary>Start for every component that became active since the last call, in creation order.</summary>
+    public void RunStarts()
+    {
+        while (pendingStart.Count > 0)
+        {
+            var batch = pendingStart.ToArray();
+            pendingStart.Clear();
+            foreach (var c in batch)
+            {
+                c.startQueued = false;
+                if (c.started || c.destroyed || !c.IsActiveAndEnabled) continue;
+                c.started = true;
+                c.Start();
+            }
+        }
+    }
+
+    int Snapshot()
+    {
+        if (liveDirty)
+        {
+            live.RemoveAll(c => c.destroyed);
+            liveDirty = false;
+        }
+        if (scratch.Length < live.Count) scratch = new Component[live.Count * 2];
+        live.CopyTo(scratch);
+        return live.Count;
+    }
+
+    public void CallUpdate() => CallEach(Component.HasUpdate, static c => c.Update());
+    public void CallLateUpdate() => CallEach(Component.HasLate, static c => c.LateUpdate());
+    public void CallFixedUpdate() => CallEach(Component.HasFixed, static c => c.FixedUpdate());
+
+    void CallEach(int mask, Action<Component> call)
+    {
+        int n = Snapshot();
+        for (int i = 0; i < n; i++)
+        {
+            var c = scratch[i];
+            scratch[i] = null!;
+            if ((c.OverrideMask & mask) == 0 || !c.started || c.destroyed || !c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
+            try { call(c); }
+            catch (Exception e) { Log.Exception(e, c.ToString()); }
+        }
+    }
+
+    /// <summary>Calls OnPostRender on every live component of the camera's object.</summary>
+    public void PostRender(GameObject cameraObject)
+    {
+        foreach (var c in cameraObject.components.ToArray())
+        {
+            if (c is Transform || !c.started || !c.IsActiveAndEnabled) continue;
+            try { c.OnPostRender(); } catch (Exception e) { Log.Exception(e, c.ToString()); }
+        }
+    }
+
+    public void ScheduleDestroy(EngineObject obj, float delay)
+    {
+        if (delay > 0) delayedDestroys.Add((obj, rt.Time.GameTimeExact + delay));
+        else if (!obj.destroyPending)
+        {
+            obj.destroyPending = true;
+            endOfFrameDestroys.Add(obj);
+        }
+    }
+
+    /// <summary>End of frame: destroys that were asked for this frame and delayed ones that are due.</summary>
+    public void FlushDestroys()
+    {
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (obj, at) = delayedDestroys[i];
+            if (obj.destroyed) { delayedDestroys.RemoveAt(i); continue; }
+            if (rt.Time.GameTimeExact >= at - 1e-9)
+            {
+                delayedDestroys.RemoveAt(i);
+                if (!obj.destroyPending) { obj.destroyPending = true; endOfFrameDestroys.Add(obj); }
+            }
+        }
+        while (endOfFrameDestroys.Count > 0)
+        {
+            var batch = endOfFrameDestroys.ToArray();
+            endOfFrameDestroys.Clear();
+            foreach (var o in batch) DestroyNow(o);
+        }
+    }
+
+    public void DestroyNow(EngineObject obj)
+    {
+        if (obj.destroyed) return;
+        switch (obj)
+        {
+            case GameObject go: DestroyTree(go, true); break;
+            case Transform t: DestroyTree(t.GameObject, true); break;
+            case Component c: DestroyComponent(c); c.gameObjectRef?.components.Remove(c); break;
+            default: obj.destroyed = true; break;
+        }
+    }
+
+    void DestroyTree(GameObject go, bool detach)
+    {
+        if (go.destroyed) return;
+        foreach (var c in go.components.ToArray()) if (c is not Transform) DestroyComponent(c);
+        foreach (var ch in go.Transform.children.ToArray()) DestroyTree(ch.GameObject, false);
+        go.destroyed = true;
+        go.Transform.destroyed = true;
+        if (detach)
+        {
+            if (go.Transform.parent != null) go.Transform.parent.children.Remove(go.Transform);
+            else go.scene?.roots.Remove(go);
+        }
+    }
+
+    void DestroyComponent(Component c)
+    {
+        if (c.destroyed) return;
+        rt.Routines.StopAll(c);
+        bool wasAwake = c.awoken && !c.GameObject.isTemplate;
+        if (wasAwake && c.enabledCalled)
+        {
+            c.enabledCalled = false;
+            try { c.OnDisable(); } catch (Exception e) { Log.Exception(e, c.ToString()); }
+        }
+        c.destroyed = true;
+        liveDirty = true;
+        if (wasAwake)
+        {
+            try { c.OnDestroy(); } catch (Exception e) { Log.Exception(e, c.ToString()); }
+        }
+        rt.Physics.ComponentDestroyed(c);
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+
+namespace Tolva.Engine;
+
+public enum Key
+{
+    None, Escape, Enter, Space, Backspace, Delete, Tab, Left, Right, Up, Down, Home, End,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    Keypad0, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12, LeftShift, RightShift, LeftControl, RightControl,
+}
+
+/// <summary>The pointer (the mouse is the touch) and the keyboard for this frame. Positions are in
+/// screen pixels with the origin at the bottom left of the game area, y up.</summary>
+public sealed class InputState
+{
+    bool held, heldBefore;
+    readonly HashSet<Key> keys = new(), keysBefore = new();
+    readonly List<char> typed = new();
+    readonly List<char> typedNext = new();
+
+    public Vector2 PointerPosition { get; set; }
+    /// <summary>Set by the back end: whether the primary button is held now.</summary>
+    public bool PointerHeld { get => held; set => held = value; }
+    public bool PointerDown => held && !heldBefore;
+    public bool PointerUp => !held && heldBefore;
+    public IReadOnlyList<char> TypedChars => typed;
+
+    public void SetKey(Key key, bool down) { if (down) keys.Add(key); else keys.Remove(key); }
+    public void Type(char c) => typedNext.Add(c);
+
+    internal void BeginFrame()
+    {
+        typed.Clear();
+        typed.AddRange(typedNext);
+        typedNext.Clear();
+    }
+
+    /// <summary>Called by the host after the frame, so edges last one frame.</summary>
+    internal void EndFrame()
+    {
+        heldBefore = held;
+        keysBefore.Clear();
+        keysBefore.UnionWith(keys);
+    }
+
+    public bool GetKey(Key k) => keys.Contains(k);
+    public bool GetKeyDown(Key k) => keys.Contains(k) && !keysBefore.Contains(k);
+    public bool GetKeyUp(Key k) => !keys.Contains(k) && keysBefore.Contains(k);
+}
+
+/// <summary>Queued input for the headless back end: each step is applied at one frame.</summary>
+public sealed class InputScript
+{
+    readonly Queue<Action<InputState>> steps = new();
+    public void Enqueue(Action<InputState> step) => steps.Enqueue(step);
+    public int Pending => steps.Count;
+    internal void Apply(InputState input) { if (steps.Count > 0) steps.Dequeue()(input); }
+}
+
+/// <summary>Input, for components.</summary>
+public static class Input
+{
+    static InputState S => Runtime.Current.Input;
+    /// <summary>Pointer position in screen pixels, origin bottom left.</summary>
+    public static Vector2 MousePosition => S.PointerPosition;
+    public static bool GetMouseButtonDown(int button) => button == 0 && S.PointerDown;
+    public static bool GetMouseButton(int button) => button == 0 && S.PointerHeld;
+    public static bool GetMouseButtonUp(int button) => button == 0 && S.PointerUp;
+    public static bool GetKey(Key k) => S.GetKey(k);
+    public static bool GetKeyDown(Key k) => S.GetKeyDown(k);
+    public static bool GetKeyUp(Key k) => S.GetKeyUp(k);
+}
+
+/// <summary>The game area's size in pixels.</summary>
+public static class Screen
+{
+    public static int Width => Runtime.Current.Backend.ScreenWidth;
+    public static int Height => Runtime.Current.Backend.ScreenHeight;
+}
