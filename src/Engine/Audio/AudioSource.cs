@@ -14,9 +14,9 @@ public sealed class AudioSource : Component
 
     static IAudioDevice Device => Runtime.Current.Backend.Audio;
 
-    protected internal override void Awake() { if (PlayOnAwake) Play(); }
+    protected override void Awake() { if (PlayOnAwake) Play(); }
 
-    protected internal override void OnCloned(Component original) { voice = 0; }
+    protected override void OnCloned(Component original) { voice = 0; }
 
     public void Play()
     {
@@ -51,5 +51,5 @@ public sealed class AudioSource : Component
         Device.SetPitch(voice, Pitch);
     }
 
-    protected internal override void OnDestroy() => Stop();
+    protected override void OnDestroy() => Stop();
 }

@@ -26,7 +26,7 @@ internal static class Cloner
             foreach (var pair in map)
                 if (pair.Value is Component cc) RemapFields(cc, map);
             foreach (var pair in map)
-                if (pair.Value is Component cc && pair.Key is Component oc) cc.OnCloned(oc);
+                if (pair.Value is Component cc && pair.Key is Component oc) cc.CallOnCloned(oc);
             if (parent != null) copy.Transform.SetParent(parent, false);
         }
         finally

@@ -35,22 +35,22 @@ public abstract class Component : EngineObject
 
     /// <summary>Runs once when the component comes to life in an active object (for a scene or a copy:
     /// after every object of it exists with its fields set).</summary>
-    protected internal virtual void Awake() { }
+    protected virtual void Awake() { }
     /// <summary>Runs each time the component becomes enabled and active.</summary>
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void OnDisable() { }
+    protected virtual void OnEnable() { }
+    protected virtual void OnDisable() { }
     /// <summary>Runs once, before the first frame or physics call, never inside the call that made the object.</summary>
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void FixedUpdate() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void FixedUpdate() { }
     /// <summary>The body of this object started touching another body (after the physics step).</summary>
-    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected virtual void OnCollisionEnter(Collision collision) { }
     /// <summary>An overlap through a trigger collider began between this object and <paramref name="other"/>.</summary>
-    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerEnter(Collider other) { }
     /// <summary>Called on components of a camera's object after that camera has rendered.</summary>
-    protected internal virtual void OnPostRender() { }
-    protected internal virtual void OnDestroy() { }
+    protected virtual void OnPostRender() { }
+    protected virtual void OnDestroy() { }
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
@@ -87,7 +87,20 @@ public abstract class Component : EngineObject
 
     /// <summary>Called on the copy after its fields were copied from the original and references remapped.
     /// Override to reset state that must not be shared (for example caches).</summary>
-    protected internal virtual void OnCloned(Component original) { }
+    protected virtual void OnCloned(Component original) { }
+
+    internal void CallAwake() => Awake();
+    internal void CallOnEnable() => OnEnable();
+    internal void CallOnDisable() => OnDisable();
+    internal void CallStart() => Start();
+    internal void CallUpdate() => Update();
+    internal void CallLateUpdate() => LateUpdate();
+    internal void CallFixedUpdate() => FixedUpdate();
+    internal void CallCollisionEnter(Collision c) => OnCollisionEnter(c);
+    internal void CallTriggerEnter(Collider c) => OnTriggerEnter(c);
+    internal void CallPostRender() => OnPostRender();
+    internal void CallOnDestroy() => OnDestroy();
+    internal void CallOnCloned(Component original) => OnCloned(original);
 
     internal Component CloneShallow()
     {

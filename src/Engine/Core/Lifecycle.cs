@@ -60,13 +60,13 @@ internal sealed class Lifecycle
         if (!c.awoken)
         {
             c.awoken = true;
-            c.Awake();
+            c.CallAwake();
             if (c.destroyed || !c.GameObject.ActiveInHierarchy) return;
         }
         if (c.Enabled && !c.enabledCalled)
         {
             c.enabledCalled = true;
-            c.OnEnable();
+            c.CallOnEnable();
         }
         QueueStart(c);
     }
@@ -85,7 +85,7 @@ internal sealed class Lifecycle
         if (c.enabledCalled)
         {
             c.enabledCalled = false;
-            c.OnDisable();
+            c.CallOnDisable();
         }
     }
 
@@ -128,7 +128,7 @@ internal sealed class Lifecycle
                 c.startQueued = false;
                 if (c.started || c.destroyed || !c.IsActiveAndEnabled) continue;
                 c.started = true;
-                c.Start();
+                c.CallStart();
             }
         }
     }
@@ -145,9 +145,9 @@ internal sealed class Lifecycle
         return live.Count;
     }
 
-    public void CallUpdate() => CallEach(Component.HasUpdate, static c => c.Update());
-    public void CallLateUpdate() => CallEach(Component.HasLate, static c => c.LateUpdate());
-    public void CallFixedUpdate() => CallEach(Component.HasFixed, static c => c.FixedUpdate());
+    public void CallUpdate() => CallEach(Component.HasUpdate, static c => c.CallUpdate());
+    public void CallLateUpdate() => CallEach(Component.HasLate, static c => c.CallLateUpdate());
+    public void CallFixedUpdate() => CallEach(Component.HasFixed, static c => c.CallFixedUpdate());
 
     void CallEach(int mask, Action<Component> call)
     {
@@ -168,7 +168,7 @@ internal sealed class Lifecycle
         foreach (var c in cameraObject.components.ToArray())
         {
             if (c is Transform || !c.started || !c.IsActiveAndEnabled) continue;
-            try { c.OnPostRender(); } catch (Exception e) { Log.Exception(e, c.ToString()); }
+            try { c.CallPostRender(); } catch (Exception e) { Log.Exception(e, c.ToString()); }
         }
     }
 
@@ -237,13 +237,13 @@ internal sealed class Lifecycle
         if (wasAwake && c.enabledCalled)
         {
             c.enabledCalled = false;
-            try { c.OnDisable(); } catch (Exception e) { Log.Exception(e, c.ToString()); }
+            try { c.CallOnDisable(); } catch (Exception e) { Log.Exception(e, c.ToString()); }
         }
         c.destroyed = true;
         liveDirty = true;
         if (wasAwake)
         {
-            try { c.OnDestroy(); } catch (Exception e) { Log.Exception(e, c.ToString()); }
+            try { c.CallOnDestroy(); } catch (Exception e) { Log.Exception(e, c.ToString()); }
         }
         rt.Physics.ComponentDestroyed(c);
     }

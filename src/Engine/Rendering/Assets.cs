@@ -136,7 +136,7 @@ public sealed class MeshRenderer : Component
         set { shared = value; ownMaterial = true; }
     }
 
-    protected internal override void OnCloned(Component original) => ownMaterial = false;
+    protected override void OnCloned(Component original) => ownMaterial = false;
 }
 
 /// <summary>The scene's directional light.</summary>

@@ -15,13 +15,13 @@ public partial class MainController : Component
     /// <summary>The shown state; -1 while a level runs.</summary>
     public int currentState;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (instance.Alive() && instance != this) { DestroyImmediate(GameObject); return; }
         instance = this;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }
