@@ -1,0 +1,101 @@
+using System.Numerics;
+using Tolva.Engine;
+using Tolva.Game.Screens;
+
+namespace Tolva.Game.Gameplay;
+
+/// <summary>The game state of one stone (a numbered ball or a special stone) or of the cue stick:
+/// keeps moving stones on the board plane, brings back fallen ones, counts down a boost and reports
+/// contacts to the board controller.</summary>
+public sealed class BlockManager : Component
+{
+    /// <summary>-1 never reports ball contacts; 0 not in the current shot; 1 struck by the latest shot.</summary>
+    public int shotMark;
+    /// <summary>1 plain numbered ball; 10 special stone.</summary>
+    public int kind = 1;
+    /// <summary>A ball's number, or a special's effect: 0 split, -1 boost, -10 return.</summary>
+    public int value;
+    public int serial;
+    public float boostTimeLeft;
+    public int boostCharges;
+    public Vector3 initialVelocity;
+    /// <summary>On the cue stick only: the child that power and strike move along the stick's z.</summary>
+    public GameObject? stickBody;
+    public Rigidbody? body;
+    public Vector3 lastVelocity;
+
+    /// <summary>Set when a merge removed this ball; it is destroyed at the end of the frame and takes part
+    /// in no further merge, split or strike meanwhile.</summary>
+    public bool MergedAway { get; internal set; }
+
+    public const float NormalScale = 6f;
+    const float UpwardDivisor = 10f;
+    const float FallOutHeight = -2f;
+
+    /// <summary>On the board and not merged away.</summary>
+    public bool OnBoard => this.Alive() && !MergedAway && !GameObject.IsDestroyed;
+
+    protected override void Awake() => lastVelocity = Vector3.Zero;
+
+    protected override void OnCloned(Component original) => MergedAway = false;
+
+    protected override void Start()
+    {
+        if (initialVelocity != Vector3.Zero && body.Alive()) body.Velocity = initialVelocity;
+    }
+
+    protected override void Update() => TickBoost(Time.DeltaTime);
+
+    internal void TickBoost(float dt)
+    {
+        if (boostCharges < 1 || kind != 1) return;
+        boostTimeLeft -= dt;
+        if (boostTimeLeft <= 0)
+        {
+            boostCharges = 0;
+            Transform.LocalScale = new Vector3(NormalScale);
+        }
+    }
+
+    protected override void FixedUpdate() => PhysicsStep();
+
+    /// <summary>Presses a jumping stone back toward the board plane and puts a fallen one back at the spawn point.</summary>
+    internal void PhysicsStep()
+    {
+        var b = body;
+        if (!b.Alive()) return;
+        var v = b.Velocity;
+        if (v.Y > 0)
+        {
+            b.Velocity = new Vector3(v.X, v.Y / UpwardDivisor, v.Z);
+            var p = Transform.LocalPosition;
+            if (p.Y > 0) Transform.LocalPosition = new Vector3(p.X, p.Y / UpwardDivisor, p.Z);
+        }
+        if (Transform.LocalPosition.Y < FallOutHeight)
+        {
+            var pc = PlayerController.instance;
+            Transform.LocalPosition = pc.Alive() ? pc.spawnPoint : Vector3.Zero;
+            b.Velocity = Vector3.Zero;
+            Log.Info("ball drop out!");
+        }
+        lastVelocity = b.Velocity;
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        var other = collision.GameObject?.GetComponent<BlockManager>();
+        if (other == null || other.shotMark < 0 || shotMark < 0) return;
+        var mc = MainController.instance;
+        if (!mc.Alive() || mc.playPhase < 1) return;
+        var pc = PlayerController.instance;
+        if (pc.Alive()) pc.OnBallsTouch(this, other);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var block = other.GameObject.GetComponent<BlockManager>();
+        if (block == null || (block.kind != 1 && block.kind != 10) || kind != 10) return;
+        var pc = PlayerController.instance;
+        if (pc.Alive()) pc.OnBallsTouch(block, this);
+    }
+}

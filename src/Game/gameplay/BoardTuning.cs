@@ -1,0 +1,84 @@
+using System.Numerics;
+
+namespace Tolva.Game.Gameplay;
+
+/// <summary>Every tuning value of the board in one place: the level table, limits, board size, shot
+/// speeds, stick placement and the physics of the stones.</summary>
+public static class BoardTuning
+{
+    // ---- level table ----
+
+    /// <summary>Balls of a generated layout before the doubling passes.</summary>
+    public const int TotalBalls = 12;
+
+    /// <summary>One row per five levels, fields from 1024 down to 4. Early rows are mostly small balls
+    /// and ranges; later rows hand out big balls so that the doubling passes have less to do.</summary>
+    public static LevelConfigInfo[] CreateRows() => new[]
+    {
+        //                 1024   512    256    128    64     32     16     8      4
+        new LevelConfigInfo("",    "",    "",    "",    "",    "",    "-1",  "-2",  "1,3"),  // levels 1-2
+        new LevelConfigInfo("",    "",    "",    "",    "",    "-1",  "-2",  "1,2",  "1,3"),  // 3-7
+        new LevelConfigInfo("",    "",    "",    "",    "-1",  "-2",  "1,2",  "1,2",  "2"),    // 8-12
+        new LevelConfigInfo("",    "",    "",    "-1",  "-1",  "-2",  "1,2",  "2",    "2"),    // 13-17
+        new LevelConfigInfo("",    "",    "",    "-1",  "-2",  "-2",  "2",    "2",    "1,2"),  // 18-22
+        new LevelConfigInfo("",    "",    "-1",  "-1",  "-2",  "-2",  "2",    "1,2",  "1,2"),  // 23-27
+        new LevelConfigInfo("",    "",    "-1",  "-2",  "-2",  "2",   "1,2",  "1,2",  "1"),    // 28-32
+        new LevelConfigInfo("",    "-1",  "-1",  "-2",  "-2",  "2",   "1,2",  "1",    "1"),    // 33-37
+        new LevelConfigInfo("",    "-1",  "-2",  "-2",  "2",   "1,2", "1,2",  "1",    "1"),    // 38-42
+        new LevelConfigInfo("",    "-1",  "-2",  "-2",  "2",   "2",   "1",    "1",    "1"),    // 43-47
+        new LevelConfigInfo("",    "-1",  "-2",  "2",   "1,2", "1,2", "1",    "1",    "0,1"),  // 48-52
+        new LevelConfigInfo("",    "-2",  "-2",  "2",   "1,2", "1",   "1",    "1",    "0,1"),  // 53-57
+        new LevelConfigInfo("",    "-2",  "2",   "1,2", "1,2", "1",   "1",    "0,1",  "0,1"),  // 58-62
+        new LevelConfigInfo("-1",  "-1",  "2",   "1,2", "1",   "1",   "1",    "0,1",  "0,1"),  // 63-67
+        new LevelConfigInfo("-1",  "-2",  "2",   "1,2", "1",   "1",   "0,1",  "0,1",  "0,1"),  // 68-72
+        new LevelConfigInfo("-1",  "-2",  "2",   "1",   "1",   "1",   "0,1",  "0,1",  ""),     // 73-77
+        new LevelConfigInfo("-1",  "2",   "1,2", "1",   "1",   "0,1", "0,1",  "0,1",  ""),     // 78-82
+        new LevelConfigInfo("-1",  "2",   "1,2", "1",   "1",   "0,1", "0,1",  "",     ""),     // 83-87
+        new LevelConfigInfo("-2",  "2",   "1",   "1",   "1",   "0,1", "0,1",  "",     ""),     // 88-92
+        new LevelConfigInfo("-2",  "2",   "1",   "1",   "0,1", "0,1", "",     "",     ""),     // 93 on
+    };
+
+    // ---- limits and board ----
+
+    /// <summary>More stones than this after the first shot end the level.</summary>
+    public const int MaxBalls = 25;
+
+    /// <summary>x, z: half extents of the seeded positions; y: the spawn point's z.</summary>
+    public static readonly Vector3 BoardExtent = new(14f, 26f, 20f);
+
+    /// <summary>The spawn point; its z is replaced by the extent's y when the board starts.</summary>
+    public static readonly Vector3 SpawnPoint = new(0f, 0f, 26f);
+
+    /// <summary>Half size of the board plane (a little beyond the seeded extent).</summary>
+    public static readonly Vector2 BoardHalfSize = new(19f, 31f);
+
+    // ---- shot ----
+
+    /// <summary>Shot speed at power 0 (x) and power 1 (y), board units per second.</summary>
+    public static readonly Vector2 ShotSpeedRange = new(12f, 95f);
+
+    /// <summary>The stick's local position when made; x and y also give the body's pull-back (z at power 0 and 1).</summary>
+    public static readonly Vector3 StickOffset = new(-3.6f, -12f, 0f);
+
+    // ---- stones ----
+
+    /// <summary>The template's uniform scale (the unit sphere of diameter 1 becomes 6 wide).</summary>
+    public const float StoneScale = 6f;
+    public const float StoneMass = 1f;
+    public const float StoneFriction = 0.2f;
+    public const float StoneBounciness = 0.35f;
+    /// <summary>Linear and angular drag per second; makes balls roll out like on cloth.</summary>
+    public const float StoneLinearDrag = 0.9f;
+    public const float StoneAngularDrag = 0.9f;
+    /// <summary>Gravity of the board, stronger than earth's so that the 6-unit balls settle quickly.</summary>
+    public static readonly Vector3 Gravity = new(0f, -60f, 0f);
+
+    /// <summary>Places of the return stones, in board units.</summary>
+    public static readonly Vector3[] ReturnStones = { new(-17f, 0f, -29f), new(17f, 0f, -29f) };
+
+    // ---- camera ----
+
+    public static readonly Vector3 CameraPosition = new(0f, 78f, 58f);
+    public static readonly Vector3 CameraEuler = new(52f, 180f, 0f);
+    public const float CameraFieldOfView = 50f;
+}

@@ -1,0 +1,36 @@
+using Tolva.Engine;
+
+namespace Tolva.Game.Gameplay;
+
+/// <summary>On the power slider: pressing it starts setting power; releasing it strikes.</summary>
+public sealed class GameFireSlider : Component
+{
+    Slider? slider;
+
+    protected override void Awake()
+    {
+        slider = GetComponent<Slider>();
+        if (slider == null) return;
+        slider.OnPointerDown.AddListener(OnPointerDown);
+        slider.OnPointerUp.AddListener(OnPointerUp);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (slider == null) return;
+        slider.OnPointerDown.RemoveListener(OnPointerDown);
+        slider.OnPointerUp.RemoveListener(OnPointerUp);
+    }
+
+    public void OnPointerDown()
+    {
+        var pc = PlayerController.instance;
+        if (pc.Alive() && pc.shotState == 2) pc.shotState = 3;
+    }
+
+    public void OnPointerUp()
+    {
+        var pc = PlayerController.instance;
+        if (pc.Alive() && pc.shotState == 3 && IsActiveAndEnabled) pc.BeginStrike(this);
+    }
+}

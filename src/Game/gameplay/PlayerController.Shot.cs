@@ -1,0 +1,231 @@
+using System.Collections;
+using System.Numerics;
+using Tolva.Engine;
+using Tolva.Game.Screens;
+
+namespace Tolva.Game.Gameplay;
+
+public partial class PlayerController
+{
+    /// <summary>Most plain balls before the first strike; the rest, smallest first, are removed.</summary>
+    public const int FirstShotBallCap = 20;
+
+    /// <summary>The running strike and the component it runs on (the slider's).</summary>
+    Routine? pendingShot;
+
+    protected override void Update()
+    {
+        if (!instance.Alive()) instance = this;
+        var mc = MainController.instance;
+        if (!mc.Alive() || SceneManager.ActiveSceneName != "MainScene" || mc.playPhase < 1) return;
+
+        if (!shotTaken && shotState >= 0 && balls.Count > FirstShotBallCap) TrimBeforeFirstShot();
+
+        if (Input.GetMouseButtonDown(0))
+        {
+            if (mc.playPhase == 2)
+            {
+                StartMusicOnFirstTap();
+                mc.playPhase = 1;
+            }
+            if (mc.playPhase == 1 && shotState == 1) TrySelectAtPointer();
+        }
+
+        if (Input.GetMouseButton(0) && shotState == 2 && selectedBall.Alive())
+        {
+            currentPointer = BoardServices.PointerInReferenceUnits();
+            if (lastPointer == pointerUnset) lastPointer = currentPointer;
+            else
+            {
+                AimStickAtTouch();
+                if (tutorialActive && tutorialStep == 1 && stick.Alive() && stick.Transform.LocalEulerAngles != Vector3.Zero)
+                    ShowTutorialStep(-1);
+                lastPointer = currentPointer;
+            }
+        }
+
+        if (Input.GetMouseButtonUp(0)) lastPointer = pointerUnset;
+
+        if (selectedBall.Alive() && shotState >= 2 && stick.Alive())
+            stick.Transform.LocalPosition = selectedBall.Transform.LocalPosition;
+
+        if (mc.playPhase == 1 && (onlineMode == 0 || BoardServices.RacePhase() == 1))
+        {
+            idleTimer += Time.DeltaTime;
+            if (idleTimer > 60f)
+            {
+                idleTimer = 0;
+                BoardServices.SetBackgroundColor(-1, 3);
+            }
+            SaveBoardWhenIdle();
+        }
+    }
+
+    void TrimBeforeFirstShot()
+    {
+        var order = new List<BlockManager>(balls);
+        order.Sort(CompareBallsForTrim);
+        foreach (var s in order)
+        {
+            if (balls.Count <= FirstShotBallCap) break;
+            if (s.Alive() && s.kind == 1)
+            {
+                Destroy(s.GameObject);
+                balls.Remove(s);
+            }
+        }
+    }
+
+    void TrySelectAtPointer()
+    {
+        var cam = Camera.Main;
+        if (cam == null) return;
+        var ray = BoardRay.FromScreen(cam, Input.MousePosition);
+        foreach (var hit in BodyOps.RaycastAll(ray.origin, ray.direction, 100f))
+        {
+            var go = hit.GameObject;
+            if (!go.Name.StartsWith("Stone", StringComparison.Ordinal)) continue;
+            var block = go.GetComponent<BlockManager>();
+            if (block == null) return;
+            selectedBall = block;
+            if (stick.Alive()) stick.Transform.LocalPosition = block.Transform.LocalPosition;
+            SetAimMode(0);
+            if (tutorialActive && tutorialStep == 0) ShowTutorialStep(-1);
+            return;
+        }
+    }
+
+    /// <summary>Enters the aim state (mode 0 with a selected ball) or leaves it.</summary>
+    public void SetAimMode(int mode)
+    {
+        if (!stick.Alive()) return;
+        if (mode == 0 && selectedBall.Alive())
+        {
+            shotState = 2;
+            if (aimStateImage.Alive()) aimStateImage.Color = aimColor;
+            stick.SetActive(true);
+            PlaceStickByPower();
+            AimStickAtTouch();
+            return;
+        }
+        if (shotState >= 2) shotState = 1;
+        if (aimStateImage.Alive()) aimStateImage.Color = idleColor;
+        stick.SetActive(false);
+    }
+
+    /// <summary>Turns the stick at the selected ball toward the pointer on the aim plane.</summary>
+    public void AimStickAtTouch()
+    {
+        if (BoardServices.IsPointerOverUI() || !selectedBall.Alive()) return;
+        if (!aimPlane.Alive() || !stick.Alive() || !boardRoot.Alive()) return;
+        aimPlane.Transform.LocalPosition = selectedBall.Transform.LocalPosition;
+        var cam = Camera.Main;
+        if (cam == null) return;
+        var ray = BoardRay.FromScreen(cam, Input.MousePosition);
+        foreach (var hit in BodyOps.RaycastAll(ray.origin, ray.direction, 100f))
+        {
+            if (hit.GameObject != aimPlane) continue;
+            var root = boardRoot.Transform;
+            var local = root.InverseTransformPoint(hit.Point);
+            local.Y = stick.Transform.LocalPosition.Y;
+            stick.Transform.LookAt(root.TransformPoint(local), Vector3.UnitY);
+            return;
+        }
+    }
+
+    /// <summary>Puts the stick's body at the pull-back of the current power.</summary>
+    public void PlaceStickByPower()
+    {
+        if (stickBlock == null || !stickBlock.stickBody.Alive()) return;
+        stickBlock.stickBody.Transform.LocalPosition = new Vector3(0, 0, stickOffset.X + (stickOffset.Y - stickOffset.X) * power);
+    }
+
+    /// <summary>Bound to the power slider's value change.</summary>
+    public void GameDrawStickPowerChange(float mPower)
+    {
+        power = mPower;
+        if (shotState == 2) shotState = 3;
+        PlaceStickByPower();
+        if (tutorialActive && tutorialStep == 2) ShowTutorialStep(-1);
+    }
+
+    /// <summary>Drops the selection and leaves the aim state.</summary>
+    public void CancelSelection()
+    {
+        selectedBall = null;
+        SetAimMode(0);
+    }
+
+    /// <summary>Makes this level's cue stick under the board root, hidden.</summary>
+    public GameObject? CreateStick()
+    {
+        if (!stickTemplate.Alive() || !boardRoot.Alive()) return null;
+        stick = Instantiate(stickTemplate, boardRoot.Transform);
+        stick.Transform.LocalPosition = stickOffset;
+        stickBlock = stick.GetComponent<BlockManager>();
+        stick.SetActive(false);
+        return stick;
+    }
+
+    /// <summary>The strike: the stick shoots forward, and half a second later the ball gets its speed.</summary>
+    public IEnumerator FireShot() => FireShotRoutine();
+
+    IEnumerator FireShotRoutine()
+    {
+        int serial = LevelStartSerial;
+        shotState = 4;
+        // The ball selected at the release is the one struck, or none when it has merged away meanwhile.
+        var ball = selectedBall;
+        if (ball == null || !ball.OnBoard)
+        {
+            SetAimMode(0);
+            NewBall();
+            yield break;
+        }
+        foreach (var s in balls) if (s.shotMark == 1) s.shotMark = 0;
+        ball.shotMark = 1;
+        float speed = shotSpeedRange.X + (shotSpeedRange.Y - shotSpeedRange.X) * power;
+        var shotVelocity = new Vector3(0, 0, speed);
+        const float wait = 0.5f;
+        if (stickBlock != null && stickBlock.stickBody.Alive())
+        {
+            var bodyT = stickBlock.stickBody.Transform;
+            BoardMotion.CompleteTweens(bodyT);
+            BoardMotion.MoveLocalZ(bodyT, stickOffset.X, wait + 0.1f, Ease.OutCubic);
+        }
+        if (powerSlider.Alive()) BoardMotion.SliderTo(powerSlider, 0f, wait + 0.1f);
+        yield return new WaitForSeconds(wait);
+
+        if (serial != LevelStartSerial || !this.Alive()) yield break;
+        BoardServices.PlaySound(BoardSound.Shot);
+        if (!ball.OnBoard || selectedBall != ball)
+        {
+            SetAimMode(0);
+            NewBall();
+            yield break;
+        }
+        if (ball.body.Alive() && stick.Alive() && boardRoot.Alive())
+        {
+            var rel = Quaternion.Concatenate(stick.Transform.Rotation, Quaternion.Inverse(boardRoot.Transform.Rotation));
+            ball.body.Velocity = Vector3.Transform(shotVelocity, rel);
+        }
+        selectedBall = null;
+        SetAimMode(0);
+        NewBall();
+        if (tutorialActive && (tutorialStep == 3 || tutorialStep == 4)) ShowTutorialStep(-1);
+        shotTaken = true;
+    }
+
+    /// <summary>Starts the strike on the slider's component (so it stops with the slider).</summary>
+    internal void BeginStrike(Component owner)
+    {
+        StopPendingShot();
+        pendingShot = owner.StartCoroutine(FireShot());
+    }
+
+    void StopPendingShot()
+    {
+        if (pendingShot != null && !pendingShot.IsDone) pendingShot.Owner.StopCoroutine(pendingShot);
+        pendingShot = null;
+    }
+}

@@ -1,0 +1,300 @@
+using System.Globalization;
+using System.Numerics;
+using Tolva.Engine;
+using Tolva.Game.Screens;
+
+namespace Tolva.Game.Gameplay;
+
+/// <summary>Runs the board of the main scene: the stones, the cue stick, the level being played and,
+/// in statics that outlive the scene, the player's place in the worlds.</summary>
+public partial class PlayerController : Component
+{
+    // ---- statics, kept for the whole run ----
+    public static int levelTarget;
+    public static int level;
+    public static int maxLevel;
+    public static int world;
+    public static int frontierAttempts;
+    public static int worldMax;
+    public static int hintActive;
+    public static int nextStickPrice = 100;
+    public static PlayerController? instance;
+
+    // ---- instance fields ----
+    public int onlineMode;
+    public int stoneCounter;
+    public Text? scoreText;
+    public Text? levelText;
+    public GameObject? stickTemplate;
+    public GameObject? stoneTemplate;
+    public GameObject? specialTouchEffect;
+    public Camera? gameCamera;
+    public GameObject? mergeEffect;
+    public Text? ballCountText;
+    public int maxBalls = BoardTuning.MaxBalls;
+    public Image? aimStateImage;
+    public Color aimColor = new(1f, 0.85f, 0.3f);
+    public Color idleColor = Color.White;
+    public BlockManager? selectedBall;
+    public Vector3 spawnPoint;
+    public Vector3 boardExtent;
+    public LevelConfigs? levelConfigs;
+    public GameObject[] effectTemplates = Array.Empty<GameObject>();
+    public Vector3 pointerUnset = new(-1000, 0, 0);
+    public Vector3 lastPointer = new(-1000, 0, 0);
+    public Vector3 currentPointer;
+    public GameObject? playControls;
+    public Slider? powerSlider;
+    public bool boardSaved = true;
+    public Component? helpPage;
+    public GameObject? firstLevelGuide;
+    public int shotState = -1;
+    public GameObject? stick;
+    public BlockManager? stickBlock;
+    public Vector3 stickOffset = new(0, 0, 0.5f);
+    public Vector2 shotSpeedRange;
+    public float power;
+    public List<BlockManager> balls = new();
+    public GameObject? aimPlane;
+    public bool shotTaken;
+    public GameObject? background;
+    public GameObject? boardRoot;
+    public string seedPrefix = "";
+    public GameObject? winEffect;
+    public int reached2048;
+    public Text? hintCountText;
+    public GameObject? hintStorePanel;
+    public Image? hintCoinButtonImage;
+    public Image? hintAdButtonImage;
+    public Text? hintPriceText;
+    public Text? hintPackText;
+    public Button? hintButton;
+    public float idleTimer;
+    public bool tutorialActive;
+    public int tutorialStep;
+    public GameObject? tutorialFinger;
+    public Text? tutorialText;
+    public GameObject? tutorialMarker;
+    public string savePath = "";
+    public int selectedStick;
+    public int stickId;
+    public int lastStickId = -2;
+    public string unlockedSticks = "";
+    public string[] unlockedStickIds = Array.Empty<string>();
+    public int[]? stickOrder;
+    public int stickOrderIndex = -1;
+    float continuesAllowed;
+    float continuesUsed;
+
+    public float ContinuesAllowed { get => continuesAllowed; set => continuesAllowed = value; }
+    public float ContinuesUsed { get => continuesUsed; set => continuesUsed = value; }
+
+    /// <summary>Counts level starts, so routines of an earlier level (a pending new ball, a strike, a
+    /// build started elsewhere) can tell that their level is gone.</summary>
+    public int LevelStartSerial { get; private set; }
+    int buildClaimedFor = -1;
+
+    protected override void Awake()
+    {
+        if (instance.Alive() && instance != this)
+        {
+            DestroyImmediate(GameObject);
+            return;
+        }
+        instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start()
+    {
+        BoardServices.SetBackgroundColor(-2, 0);
+        if (hintStorePanel.Alive())
+        {
+            hintStorePanel.Transform.LocalScale = Vector3.One;
+            hintStorePanel.SetActive(false);
+        }
+        LoadLevelInfo();
+        unlockedSticks = PlayerPrefs.GetString("StickUnlocked", ",0,");
+        unlockedStickIds = unlockedSticks.Split(',');
+        BoardServices.SetScoreChanged(OnScoreChanged);
+        FitBoardToScreen(new Vector3(0f, -3.5f, 5.5f));
+        for (int i = 0; i < BoardServices.StickCount; i++)
+        {
+            if (!unlockedSticks.Contains("," + i.ToString(CultureInfo.InvariantCulture) + ",", StringComparison.Ordinal))
+            {
+                nextStickPrice = BoardServices.StickPrice(i);
+                break;
+            }
+        }
+        worldMax = PlayerPrefs.GetInt("WorldMax", 0);
+        if (hintPriceText.Alive()) hintPriceText.Content = "C-" + BoardServices.HintPrice.ToString(CultureInfo.InvariantCulture);
+        if (hintPackText.Alive()) hintPackText.Content = "x" + BoardServices.HintPackSize.ToString(CultureInfo.InvariantCulture);
+        if (BoardServices.GamesSinceInterstitial == -1) BoardServices.PlaySound(BoardSound.Start);
+        spawnPoint.Z = boardExtent.Y;
+        bool firstLevel = world == 0 && level == 1;
+        BoardServices.SetHelpAutoShow(helpPage, firstLevel ? 0 : 100);
+        if (firstLevelGuide.Alive()) firstLevelGuide.SetActive(firstLevel);
+    }
+
+    /// <summary>Reads world, level and record; sets the save path and the seed prefix.</summary>
+    public void LoadLevelInfo()
+    {
+        world = PlayerPrefs.GetInt("World", 0);
+        savePath = Runtime.Current.DataPath + "/LevelWorld_" + world.ToString(CultureInfo.InvariantCulture) + ".txt";
+        var r = BoardServices.LoadWorldRecord(world);
+        level = r[0];
+        maxLevel = r[1];
+        frontierAttempts = r[2];
+        if (level < 1) level = 1;
+        seedPrefix = string.Format(CultureInfo.InvariantCulture, "world: {0}, level {1}, packId {2} ", world, level, BoardServices.DataSalt);
+    }
+
+    /// <summary>The score shown when a numbered level starts.</summary>
+    public static int LevelTargetFor(int lvl) => (int)MathF.Floor((float)((201 - lvl) * lvl) / 400f + 5f);
+
+    /// <summary>Starts a level: resets the board and starts its timed build.</summary>
+    public void StartLevel()
+    {
+        var mc = MainController.instance;
+        if (!mc.Alive() || mc.playPhase > 0 || mc.startAllowed <= 0) return;
+
+        // Nothing of the previous level may land in this one.
+        LevelStartSerial++;
+        StopAllCoroutines();
+        StopPendingShot();
+
+        if (onlineMode == 0) LoadLevelInfo();
+        idleTimer = 0;
+        mc.HideAllPanels();
+        mc.ShowPanel(0);
+        mc.ShowPanel(2);
+        mc.startAllowed = 0;
+        mc.currentState = -1;
+        reached2048 = 0;
+
+        if (onlineMode != 0 && BoardServices.RacePhase() != 0 && lastStickId >= -1) { }
+        else stickId = ChooseStickId();
+        lastStickId = stickId;
+
+        BoardServices.ResetScore();
+        if (boardRoot.Alive())
+            foreach (var child in boardRoot.Transform.Children.ToArray()) Destroy(child.GameObject);
+
+        if (world == -1 || onlineMode > 0)
+        {
+            SetText(levelText, " ");
+            SetText(scoreText, "0");
+            if (onlineMode == 0)
+                seedPrefix = string.Format(CultureInfo.InvariantCulture, "{0:F10}", RandomSource.Range(0f, 9f));
+        }
+        else
+        {
+            SetText(levelText, string.Format(CultureInfo.InvariantCulture, "{0:D2}-{1:D2}", world, level));
+            levelTarget = LevelTargetFor(level);
+            SetText(scoreText, (levelTarget - BoardServices.GetScore()).ToString(CultureInfo.InvariantCulture));
+        }
+        levelTarget = 0;
+
+        if (playControls.Alive()) playControls.SetActive(true);
+        balls.Clear();
+        selectedBall = null;
+        shotState = -1;
+        shotTaken = false;
+        stoneCounter = 0;
+
+        CreateStick();
+        SetAimMode(-1);
+
+        BoardMotion.KillTweens(gameCamera.Alive() ? gameCamera.Transform : null);
+        BoardServices.SetInputCooldown(5);
+
+        mc.playPhase = 1;
+        ContinuesAllowed = 0;
+        ContinuesUsed = 0;
+
+        if (BoardServices.PlayTimes > BoardServices.BannerMinGames && BoardServices.GamesSinceInterstitial != -1) BoardServices.ShowBanner();
+        else BoardServices.HideBanner();
+
+        if (onlineMode <= 0) mc.playPhase = 2;
+        else
+        {
+            mc.playPhase = 1;
+            mc.ShowPanel(11);
+        }
+        StartCoroutine(BuildLevel());
+    }
+
+    /// <summary>Chooses the cue-stick skin of this level from "StickId" (−1 cycles the unlocked ones).</summary>
+    public int ChooseStickId()
+    {
+        selectedStick = PlayerPrefs.GetInt("StickId", 0);
+        if (selectedStick != -1)
+        {
+            stickId = selectedStick;
+            return stickId;
+        }
+        if (unlockedSticks.Length == 0) return stickId;
+        int n = unlockedStickIds.Length;
+        if (n < 3)
+        {
+            selectedStick = 0;
+            stickId = 0;
+            PlayerPrefs.SetInt("StickId", 0);
+            PlayerPrefs.Save();
+            return stickId;
+        }
+        if (stickOrder == null || stickOrderIndex < 0 || stickOrderIndex >= stickOrder.Length - 1)
+        {
+            stickOrder = BoardServices.RandomDistinctArray(1, n - 2, n - 2);
+            stickOrderIndex = 0;
+        }
+        else stickOrderIndex++;
+        // A damaged entry falls back to the first stick instead of failing the level start.
+        stickId = int.TryParse(unlockedStickIds[stickOrder[stickOrderIndex]], NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) ? id : 0;
+        return stickId;
+    }
+
+    /// <summary>Moves the board's parent toward the target on screens narrower than 3:4.</summary>
+    public void FitBoardToScreen(Vector3 target)
+    {
+        if (!boardRoot.Alive() || boardRoot.Transform.Parent == null) return;
+        var parent = boardRoot.Transform.Parent;
+        var p = parent.LocalPosition;
+        if (Screen.Height <= 0) return;
+        float aspect = (float)Screen.Width / (float)Screen.Height;
+        if (aspect > 0.75f) return;
+        float t = (aspect - 0.75f) / -0.28817734f;
+        parent.LocalPosition = p + (target - p) * t;
+    }
+
+    /// <summary>Starts the level music on the first tap of a level.</summary>
+    public void StartMusicOnFirstTap()
+    {
+        if (BoardServices.SoundState != 0 || BoardServices.MusicMode <= 0) return;
+        bool levelMusic;
+        if (BoardServices.MusicMode == 1)
+        {
+            if (BoardServices.IsMusicPlaying()) return;
+            levelMusic = false;
+        }
+        else levelMusic = true;
+        BoardServices.StopMusic();
+        BoardServices.PlayMusic(levelMusic);
+    }
+
+    /// <summary>Score label and continue permission.</summary>
+    public void OnScoreChanged(int score)
+    {
+        if (score > 4) ContinuesAllowed = 1;
+        SetText(scoreText, score.ToString(CultureInfo.InvariantCulture));
+    }
+
+    static void SetText(Text? t, string s)
+    {
+        if (t.Alive()) t.Content = s;
+    }
+}
