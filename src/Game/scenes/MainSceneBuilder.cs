@@ -79,9 +79,6 @@ public static class MainSceneBuilder
             hintButton = game.hintButton, hintStorePanel = game.hintStore, hintCoinButtonImage = game.hintCoin,
             hintAdButtonImage = game.hintAd, firstLevelGuide = game.guide,
         };
-        ScreenLinks.hintStorePanel = game.hintStore;
-        ScreenLinks.hintCoinButtonImage = game.hintCoin;
-        ScreenLinks.hintAdButtonImage = game.hintAd;
         BuildBoard?.Invoke(Last);
     }
 

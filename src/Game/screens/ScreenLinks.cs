@@ -1,4 +1,6 @@
 using Tolva.Engine;
+using Tolva.Game.Gameplay;
+using Tolva.Game.Services;
 
 namespace Tolva.Game.Screens;
 
@@ -8,84 +10,55 @@ namespace Tolva.Game.Screens;
 public static class ScreenLinks
 {
     // ---- stored values and counters ----
-    public static int GetCoins() => PlayerPrefs.GetInt("COINS", 0);
-
-    public static void AddCoins(int amount)
-    {
-        if (amount == 0) return;
-        PlayerPrefs.SetInt("COINS", GetCoins() + amount);
-        PlayerPrefs.Save();
-    }
-
-    public static int GetPlayTimes() => PlayerPrefs.GetInt("playTimes", 0);
+    public static int GetCoins() => GlobalHelper.GetCoins();
+    public static void AddCoins(int amount) => GlobalHelper.AddCoins(amount);
+    public static int GetPlayTimes() => GlobalHelper.GetPlayTimes();
+    public static void CountGame() => GlobalHelper.CountGame();
 
     /// <summary>-1 while no game has been counted in this run.</summary>
-    public static int gamesSinceInterstitial = -1;
-    public static int interstitialFrequency = 4;
-    public static int continuePrice = 20;
-    public static int hintPrice = 10;
-    public static int hintsPerBuy = 1;
-    public static int inputCooldown;
-    public static int screenshotRequest = -1;
-    public static int themeIndex;
-    public static Color[] themeColors =
+    public static int gamesSinceInterstitial => GlobalHelper.gamesSinceInterstitial;
+    static TolvaGlobalConfig? Config => TolvaGlobalConfig.instance.Alive() ? TolvaGlobalConfig.instance : null;
+    public static int interstitialFrequency => Config?.interstitialFrequency ?? 4;
+    public static int continuePrice => Config?.continuePrice ?? 20;
+    public static int hintPrice => Config?.hintPrice ?? 10;
+    public static int hintsPerBuy => Config?.hintsPerBuy ?? 1;
+    public static int bannerMinGamesAtEnd => Config?.bannerMinGamesAtEnd ?? 15;
+    public static int inputCooldown { get => GlobalGameHelper.inputCooldown; set => GlobalGameHelper.inputCooldown = value; }
+    public static int screenshotRequest { get => GlobalHelper.screenshotRequest; set => GlobalHelper.screenshotRequest = value; }
+    public static int themeIndex { get => GlobalGameHelper.themeIndex; set => GlobalGameHelper.themeIndex = value; }
+    /// <summary>Background colours used when the game helper has none set.</summary>
+    public static readonly Color[] defaultThemeColors =
     {
         Color.FromHex("#2E4057"), Color.FromHex("#3C6E71"), Color.FromHex("#553D67"), Color.FromHex("#6B4226"), Color.FromHex("#1B4F72"),
     };
+    public static Color[] themeColors =>
+        GlobalGameHelper.instance.Alive() && GlobalGameHelper.instance.themeColors.Length > 0 ? GlobalGameHelper.instance.themeColors : defaultThemeColors;
 
-    public static void CountGame()
-    {
-        PlayerPrefs.SetInt("playTimes", GetPlayTimes() + 1);
-        PlayerPrefs.Save();
-        gamesSinceInterstitial = gamesSinceInterstitial < 0 ? GetPlayTimes() % Math.Max(1, interstitialFrequency) + 1 : gamesSinceInterstitial + 1;
-    }
-
-    public static int RandomIntExcept(int previous, int max, int min)
-    {
-        if (max <= min) return min;
-        int v;
-        do v = RandomSource.Range(min, max + 1); while (v == previous);
-        return v;
-    }
+    public static int RandomIntExcept(int previous, int max, int min) => GlobalHelper.RandomIntExcept(previous, max, min);
 
     // ---- adverts ----
-    /// <summary>Whether a rewarded video could be shown now.</summary>
-    public static bool rewardedVideoReady;
-    public static int interstitialsShown;
-
-    public static bool IsRewardedVideoReady() => rewardedVideoReady;
-
-    public static void ShowRewardedVideo(int kind)
-    {
-        if (!IsRewardedVideoReady()) return;
-        Log.Info($"Ad Show Video {kind}");
-    }
-
-    public static void ShowInterstitial()
-    {
-        interstitialsShown++;
-        gamesSinceInterstitial = 0;
-        Log.Info("interstitial");
-    }
-
-    public static void ShowBanner() => Log.Info("banner shown");
-    public static void HideBanner() => Log.Info("banner hidden");
+    /// <summary>Whether a rewarded video could be shown now (replaceable, so a test can have one ready).</summary>
+    public static Func<bool> RewardedVideoReady = GlobalHelper.IsRewardedVideoReady;
+    public static bool IsRewardedVideoReady() => RewardedVideoReady();
+    public static void ShowRewardedVideo(int kind) => GlobalHelper.ShowRewardedVideo(kind);
+    public static void ShowInterstitial() => GlobalHelper.ShowInterstitial();
+    public static void ShowBanner() => GlobalHelper.ShowBanner();
+    public static void HideBanner() => GlobalHelper.HideBanner();
 
     // ---- game services, sharing, links ----
-    public static readonly List<(int board, int score)> reportedScores = new();
-    public static void ReportScore(int board, int score) { reportedScores.Add((board, score)); Log.Info($"report score {board} {score}"); }
+    public static void ReportScore(int board, int score) => GlobalMarketHelper.ReportScore(board, score);
     public static void ShowLeaderboard() => Log.Info("leaderboard view");
-    public static string GetStoreLink(int which) => "https://example.invalid/tolva";
+    public static string GetStoreLink(int which) => GlobalGameHelper.GetStoreLink(which);
     public static void OpenLink(string url) => Log.Info($"open link {url}");
-    public static void SetupCamera(int mode) => Log.Info($"camera mode {mode}");
+    public static void SetupCamera(int mode) => GlobalGameHelper.SetupCamera(mode);
 
     // ---- score ----
-    public static int GetScore() => 0;
-    public static int GetHighScoreAtStart() => PlayerPrefs.GetInt("HIGHSCORE", 0);
-    public static int GetSessionBestAtStart() => 0;
+    public static int GetScore() => ScoreManager.instance.Alive() ? ScoreManager.instance.GetScore() : 0;
+    public static int GetHighScoreAtStart() => ScoreManager.instance.Alive() ? ScoreManager.instance.GetHighScoreAtStart() : 0;
+    public static int GetSessionBestAtStart() => ScoreManager.instance.Alive() ? ScoreManager.instance.GetSessionBestAtStart() : 0;
 
     // ---- sound ----
-    public const int ButtonSound = 0, ReturnSound = 1, MenuMusic = 2;
+    public const int ButtonSound = 0, ReturnSound = 1, MenuMusic = 2, WinSound = 3, LoseSound = 4;
     public static int soundState = PlayerPrefsOrZero("Sound");
     public static int musicMode = 1;
     public static bool musicPlaying;
@@ -103,6 +76,7 @@ public static class ScreenLinks
     public static void StopMusic() => musicPlaying = false;
     public static void PlayMenuMusic() => musicPlaying = true;
     public static void PauseMusic() => musicPlaying = false;
+    public static void ResumeMusic() => musicPlaying = true;
     public static void SetSoundState(int state)
     {
         soundState = state;
@@ -133,28 +107,42 @@ public static class ScreenLinks
     }
 
     // ---- the board ----
-    public static int onlineMode;
-    public static int world;
-    public static int level = 1;
-    public static int maxLevel = 1;
-    public static int reached2048;
-    public static int shotState;
-    public static int hintActive;
-    public static int nextStickPrice = 100;
-    public static GameObject? boardBackground;
-    public static GameObject? hintStorePanel;
-    public static Image? hintCoinButtonImage, hintAdButtonImage;
+    static PlayerController? Board => PlayerController.instance.Alive() ? PlayerController.instance : null;
+    public static int onlineMode
+    {
+        get => Board?.onlineMode ?? 0;
+        set { if (Board is { } b) b.onlineMode = value; }
+    }
+    public static int world => PlayerController.world;
+    public static int level => PlayerController.level;
+    public static int maxLevel => PlayerController.maxLevel;
+    public static int reached2048 => Board?.reached2048 ?? 0;
+    public static int shotState => Board?.shotState ?? -1;
+    public static int hintActive { get => PlayerController.hintActive; set => PlayerController.hintActive = value; }
+    public static int nextStickPrice => PlayerController.nextStickPrice;
+    public static GameObject? boardBackground => Board?.background;
+    public static GameObject? hintStorePanel => Board?.hintStorePanel;
+    public static Image? hintCoinButtonImage => Board?.hintCoinButtonImage;
+    public static Image? hintAdButtonImage => Board?.hintAdButtonImage;
 
-    public static void StartLevel() => Log.Info("StartLevel");
-    public static void OnGameMenuCommand(string command) => Log.Info($"game menu {command}");
-    public static void ContinueLevel() => Log.Info("ContinueLevel");
-    public static bool CanOfferContinue() => GetCoins() >= continuePrice;
-    public static void CancelSelection() => Log.Info("CancelSelection");
+    public static void StartLevel() => Board?.StartLevel();
+    public static void OnGameMenuCommand(string command) => Board?.OnGameMenuCommand(command);
+    public static void ContinueLevel() => Board?.ContinueLevel();
+    public static bool CanOfferContinue() => Board?.CanOfferContinue() ?? false;
+    public static void CancelSelection() => Board?.CancelSelection();
     public static void StartTutorial(int step) => Log.Info($"StartTutorial {step}");
-    public static void SetHelpAutoShow(int value) => Log.Info($"help autoShow {value}");
+    public static void SetHelpAutoShow(int value) => BoardServices.SetHelpAutoShow(Board?.helpPage, value);
     public static void AddHints(int n) => Log.Info($"AddHints {n}");
     public static int GetHintTotal() => PlayerPrefs.GetInt("HintTotal", 0);
-    public static void SaveWorldRecord(int w, int current, int reached, int attempts, bool rehash) => Log.Info($"SaveWorldRecord {w} {current} {reached} {attempts}");
+    public static void SaveWorldRecord(int w, int current, int reached, int attempts, bool rehash) => GlobalHelper.SaveWorldRecord(w, current, reached, attempts, rehash);
+
+    /// <summary>Removes the board save file of the board's world.</summary>
+    public static void ClearBoardSave(PlayerController board)
+    {
+        try { if (board.savePath.Length > 0 && File.Exists(board.savePath)) File.Delete(board.savePath); }
+        catch (IOException e) { Log.Warning($"board save not removed: {e.Message}"); }
+        board.boardSaved = true;
+    }
 
     // ---- the online race (a later issue: log-only stand-ins under their final names) ----
     public static int racePhase;
@@ -165,6 +153,8 @@ public static class ScreenLinks
     public static int peerCount;
     public static int scoreMargin = 50;
     public static int roundsPlayed, roundsWon;
+    public static bool IsRaceWinner() => false;
+    public static void ShowRoundResult() => Log.Info("ShowRoundResult");
     public static void FindRandomMatch() => Log.Info("FindRandomMatch");
     public static void ReopenRoomAsHost() => Log.Info("ReopenRoomAsHost");
     public static void EnterRoomAsGuest() => Log.Info("EnterRoomAsGuest");
@@ -180,12 +170,10 @@ public static class ScreenLinks
     /// <summary>Puts the stand-in state back to its start values (tests start each run clean).</summary>
     public static void ResetStandIns()
     {
-        gamesSinceInterstitial = -1; interstitialsShown = 0; inputCooldown = 0; screenshotRequest = -1; themeIndex = 0;
-        rewardedVideoReady = false; reportedScores.Clear(); soundsPlayed.Clear();
+        RewardedVideoReady = GlobalHelper.IsRewardedVideoReady;
+        soundsPlayed.Clear();
         soundState = PlayerPrefsOrZero("Sound"); musicMode = 1; musicPlaying = false;
         fileLanguages.Clear(); fileLanguages.Add("EN"); currentLanguage = "EN";
-        onlineMode = 0; world = 0; level = 1; maxLevel = 1; reached2048 = 0; shotState = 0; hintActive = 0;
-        boardBackground = null; hintStorePanel = null; hintCoinButtonImage = hintAdButtonImage = null;
         racePhase = 0; searching = false; roomMode = 0; isRoomHost = false; lastRoomId = ""; peerCount = 0;
     }
 }
