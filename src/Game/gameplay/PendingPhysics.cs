@@ -9,3 +9,5 @@ public sealed class Rigidbody : Component
     public Vector3 Velocity;
     public bool Frozen;
 }
+public class SphereCollider : Collider { public float Radius; }
+public class PlaneCollider : Collider { public Vector2 Size; }
