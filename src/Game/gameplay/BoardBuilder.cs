@@ -1,0 +1,293 @@
+using System.Globalization;
+using System.Numerics;
+using Tolva.Engine;
+
+namespace Tolva.Game.Gameplay;
+
+/// <summary>What the board part of the main scene is made of, for the scene builder and the tests.</summary>
+public sealed class BoardParts
+{
+    public required PlayerController Controller;
+    public required GameObject BoardParent;
+    public required GameObject BoardRoot;
+    public required Camera Camera;
+    public required GameObject Board;
+    public required GameObject AimPlane;
+    public required GameObject StoneTemplate;
+    public required GameObject StickTemplate;
+    public required LevelConfigs LevelConfigs;
+    public required List<BlockManager> ReturnStones;
+    public required GameObject Canvas;
+    public required GameObject PlayControls;
+    public required Slider PowerSlider;
+    public required Text ScoreText;
+    public required Text LevelText;
+    public required Text BallCountText;
+    public required Image AimStateImage;
+}
+
+/// <summary>Builds the board of the main scene: camera, light, board, templates, return stones, the
+/// board controller with its scene values and the power slider.</summary>
+public static class BoardBuilder
+{
+    /// <summary>Call inside the scene builder. <paramref name="uiParent"/> is the canvas object to hang the
+    /// in-game controls on; without one the board makes its own canvas.</summary>
+    public static BoardParts Build(Transform? parent = null, Transform? uiParent = null)
+    {
+        BallLooks.EnsureRegistered();
+
+        var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
+        cameraObject.Transform.SetParent(parent, false);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = BoardTuning.CameraFieldOfView;
+        camera.ClearColor = new Color(0.16f, 0.22f, 0.28f);
+        cameraObject.Transform.LocalPosition = BoardTuning.CameraPosition;
+        cameraObject.Transform.LocalEulerAngles = BoardTuning.CameraEuler;
+
+        var lightObject = new GameObject("Light");
+        lightObject.Transform.SetParent(parent, false);
+        lightObject.Transform.LocalEulerAngles = new Vector3(60f, 150f, 0f);
+        lightObject.AddComponent<Light>();
+
+        var boardParent = new GameObject("BoardParent");
+        boardParent.Transform.SetParent(parent, false);
+        var boardRoot = new GameObject("BoardRoot");
+        boardRoot.Transform.SetParent(boardParent.Transform, false);
+
+        // The board sits beside the root (every child of the root goes at each level start).
+        float radius = BoardTuning.StoneScale * 0.5f;
+        var board = new GameObject("Board");
+        board.Transform.SetParent(boardParent.Transform, false);
+        board.Transform.LocalPosition = new Vector3(0, -radius, 0);
+        board.Transform.LocalScale = new Vector3(BoardTuning.BoardHalfSize.X * 2, 1, BoardTuning.BoardHalfSize.Y * 2);
+        var boardRenderer = board.AddComponent<MeshRenderer>();
+        boardRenderer.Mesh = Mesh.Plane;
+        boardRenderer.SharedMaterial = new Material { Name = "Board", Color = new Color(0.13f, 0.42f, 0.3f), Specular = 0.05f };
+        board.AddComponent<PlaneCollider>();
+
+        var aimPlane = new GameObject("AimPlane");
+        aimPlane.Transform.SetParent(boardParent.Transform, false);
+        var aimCollider = aimPlane.AddComponent<PlaneCollider>();
+        aimCollider.Size = new Vector2(400, 400);
+        aimCollider.IsTrigger = true;
+
+        var stoneTemplate = MakeStoneTemplate();
+        var stickTemplate = MakeStickTemplate();
+
+        var tableObject = new GameObject("LevelConfigs");
+        tableObject.Transform.SetParent(parent, false);
+        var table = tableObject.AddComponent<LevelConfigs>();
+        table.rows = BoardTuning.CreateRows();
+        table.totalBalls = BoardTuning.TotalBalls;
+
+        var returns = new List<BlockManager>();
+        for (int i = 0; i < BoardTuning.ReturnStones.Length; i++)
+        {
+            var rs = new GameObject("Return " + i.ToString(CultureInfo.InvariantCulture));
+            rs.Transform.SetParent(boardParent.Transform, false);
+            rs.Transform.LocalPosition = BoardTuning.ReturnStones[i];
+            rs.Transform.LocalScale = new Vector3(BoardTuning.StoneScale);
+            var r = rs.AddComponent<MeshRenderer>();
+            r.Mesh = Mesh.Cylinder;
+            r.SharedMaterial = Resources.Load<Material>("3rd/Ball/Ball_-10") ?? new Material { Color = new Color(0.6f, 0.3f, 0.9f) };
+            rs.Transform.LocalScale = new Vector3(BoardTuning.StoneScale, 0.1f, BoardTuning.StoneScale);
+            var trigger = rs.AddComponent<SphereCollider>();
+            trigger.IsTrigger = true;
+            var block = rs.AddComponent<BlockManager>();
+            block.kind = 10;
+            block.value = -10;
+            block.shotMark = -1;
+            returns.Add(block);
+        }
+
+        // ---- in-game controls ----
+        GameObject canvas;
+        if (uiParent != null) canvas = uiParent.GameObject;
+        else
+        {
+            canvas = GameObject.CreateUI("BoardCanvas", parent);
+            canvas.AddComponent<Canvas>().SortOrder = 1;
+            Stretch((RectTransform)canvas.Transform);
+        }
+        var controls = GameObject.CreateUI("PlayControls", canvas.Transform);
+        Stretch((RectTransform)controls.Transform);
+
+        var sliderObject = GameObject.CreateUI("PowerSlider", controls.Transform);
+        var srt = (RectTransform)sliderObject.Transform;
+        srt.AnchorMin = srt.AnchorMax = new Vector2(0.5f, 0f);
+        srt.SizeDelta = new Vector2(620, 70);
+        srt.AnchoredPosition = new Vector2(0, 90);
+        var sliderBack = sliderObject.AddComponent<Image>();
+        sliderBack.Color = new Color(0, 0, 0, 0.45f);
+        var fill = GameObject.CreateUI("Fill", sliderObject.Transform);
+        var frt = (RectTransform)fill.Transform;
+        frt.AnchorMin = new Vector2(0, 0); frt.AnchorMax = new Vector2(0, 1); frt.Pivot = new Vector2(0, 0.5f);
+        frt.SizeDelta = Vector2.Zero;
+        fill.AddComponent<Image>().Color = new Color(1f, 0.55f, 0.15f, 0.9f);
+        var handle = GameObject.CreateUI("Handle", sliderObject.Transform);
+        var hrt = (RectTransform)handle.Transform;
+        hrt.AnchorMin = new Vector2(0, 0.5f); hrt.AnchorMax = new Vector2(0, 0.5f);
+        hrt.SizeDelta = new Vector2(60, 90);
+        handle.AddComponent<Image>().Color = Color.White;
+        var slider = sliderObject.AddComponent<Slider>();
+        slider.Handle = hrt;
+        slider.Fill = frt;
+        sliderObject.AddComponent<GameFireSlider>();
+
+        var aimImage = GameObject.CreateUI("AimState", controls.Transform);
+        var art = (RectTransform)aimImage.Transform;
+        art.AnchorMin = art.AnchorMax = new Vector2(0.5f, 0f);
+        art.SizeDelta = new Vector2(640, 8);
+        art.AnchoredPosition = new Vector2(0, 140);
+        var aimStateImage = aimImage.AddComponent<Image>();
+
+        var scoreText = MakeText(canvas.Transform, "ScoreText", new Vector2(0.5f, 1f), new Vector2(0, -80), 64);
+        var levelText = MakeText(canvas.Transform, "LevelText", new Vector2(0f, 1f), new Vector2(110, -80), 40);
+        var countText = MakeText(canvas.Transform, "BallCountText", new Vector2(1f, 1f), new Vector2(-110, -80), 40);
+
+        // ---- the controller ----
+        var controllerObject = new GameObject("PlayerController");
+        controllerObject.Transform.SetParent(parent, false);
+        var pc = controllerObject.AddComponent<PlayerController>();
+        pc.boardRoot = boardRoot;
+        pc.stoneTemplate = stoneTemplate;
+        pc.stickTemplate = stickTemplate;
+        pc.gameCamera = camera;
+        pc.levelConfigs = table;
+        pc.maxBalls = BoardTuning.MaxBalls;
+        pc.boardExtent = BoardTuning.BoardExtent;
+        pc.spawnPoint = BoardTuning.SpawnPoint;
+        pc.shotSpeedRange = BoardTuning.ShotSpeedRange;
+        pc.stickOffset = BoardTuning.StickOffset;
+        pc.aimPlane = aimPlane;
+        pc.background = board;
+        pc.powerSlider = slider;
+        pc.playControls = controls;
+        pc.scoreText = scoreText;
+        pc.levelText = levelText;
+        pc.ballCountText = countText;
+        pc.aimStateImage = aimStateImage;
+        pc.mergeEffect = MakeEffect("MergeEffect", new Color(1f, 0.95f, 0.6f, 0.8f), 1.2f);
+        pc.winEffect = MakeEffect("WinEffect", new Color(1f, 0.85f, 0.2f, 0.8f), 3f);
+        pc.specialTouchEffect = MakeEffect("SpecialTouch", new Color(0.6f, 0.9f, 1f, 0.7f), 1f);
+        pc.effectTemplates = new[]
+        {
+            MakeEffect("ReturnTrail", new Color(0.8f, 0.5f, 1f, 0.6f), 0.15f),
+            MakeEffect("ReturnArrival", new Color(0.8f, 0.5f, 1f, 0.8f), 1f),
+            MakeEffect("BoostBonus", new Color(1f, 0.4f, 0.2f, 0.9f), 1f),
+        };
+        slider.OnValueChanged.AddListener(pc.GameDrawStickPowerChange);
+
+        return new BoardParts
+        {
+            Controller = pc, BoardParent = boardParent, BoardRoot = boardRoot, Camera = camera, Board = board,
+            AimPlane = aimPlane, StoneTemplate = stoneTemplate, StickTemplate = stickTemplate, LevelConfigs = table,
+            ReturnStones = returns, Canvas = canvas, PlayControls = controls, PowerSlider = slider,
+            ScoreText = scoreText, LevelText = levelText, BallCountText = countText, AimStateImage = aimStateImage,
+        };
+    }
+
+    /// <summary>A numbered ball: unit sphere at scale 6, one solid collider, a body, the ball component.</summary>
+    public static GameObject MakeStoneTemplate()
+    {
+        var t = GameObject.CreateTemplate("Stone");
+        t.Transform.LocalScale = new Vector3(BoardTuning.StoneScale);
+        var r = t.AddComponent<MeshRenderer>();
+        r.Mesh = Mesh.Sphere;
+        t.AddComponent<SphereCollider>().Radius = 0.5f;
+        var body = t.AddComponent<Rigidbody>();
+        BoardPhysics.Configure(body);
+        var block = t.AddComponent<BlockManager>();
+        block.kind = 1;
+        block.shotMark = 0;
+        block.body = body;
+        return t;
+    }
+
+    /// <summary>The cue stick: a root that turns at the ball and a long body that moves along its z.</summary>
+    public static GameObject MakeStickTemplate()
+    {
+        var t = GameObject.CreateTemplate("Stick");
+        var bodyObject = GameObject.CreateTemplate("StickBody");
+        bodyObject.Transform.SetParent(t.Transform, false);
+        var shaft = GameObject.CreateTemplate("Shaft");
+        shaft.Transform.SetParent(bodyObject.Transform, false);
+        // The cylinder stands along y; lay it along -z so its tip is at the body's origin.
+        shaft.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        shaft.Transform.LocalPosition = new Vector3(0, 0, -20f);
+        shaft.Transform.LocalScale = new Vector3(0.9f, 10f, 0.9f);
+        var r = shaft.AddComponent<MeshRenderer>();
+        r.Mesh = Mesh.Cylinder;
+        r.SharedMaterial = Resources.Load<Material>("Stick/Morvik") ?? new Material { Name = "Stick", Color = new Color(0.85f, 0.7f, 0.45f) };
+        var block = t.AddComponent<BlockManager>();
+        block.shotMark = -1;
+        block.kind = 0;
+        block.stickBody = bodyObject;
+        return t;
+    }
+
+    static GameObject MakeEffect(string name, Color color, float size)
+    {
+        var t = GameObject.CreateTemplate(name);
+        var fx = GameObject.CreateTemplate("Puff");
+        fx.Transform.SetParent(t.Transform, false);
+        fx.Transform.LocalScale = new Vector3(size * BoardTuning.StoneScale);
+        var r = fx.AddComponent<MeshRenderer>();
+        r.Mesh = Mesh.Sphere;
+        r.SharedMaterial = new Material { Name = name, Color = color, Lit = false };
+        return t;
+    }
+
+    static Text MakeText(Transform parent, string name, Vector2 anchor, Vector2 pos, float size)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        var rt = (RectTransform)go.Transform;
+        rt.AnchorMin = rt.AnchorMax = anchor;
+        rt.SizeDelta = new Vector2(260, 90);
+        rt.AnchoredPosition = pos;
+        var text = go.AddComponent<Text>();
+        text.FontSize = size;
+        return text;
+    }
+
+    static void Stretch(RectTransform rt)
+    {
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.SizeDelta = Vector2.Zero;
+    }
+}
+
+/// <summary>Stone body settings and the board's gravity.</summary>
+public static class BoardPhysics
+{
+    public static void Configure(Rigidbody body)
+    {
+        _ = body;
+    }
+}
+
+/// <summary>Plain coloured ball materials for any value that the content does not provide.</summary>
+public static class BallLooks
+{
+    static readonly int[] values = { 0, -1, -10, 1, 2, 4, 8, 16, 32, 64, 128, 256, 512, 1024, 2048 };
+
+    public static void EnsureRegistered()
+    {
+        foreach (var v in values)
+        {
+            string path = "3rd/Ball/Ball_" + v.ToString(CultureInfo.InvariantCulture);
+            if (Resources.Exists(path)) continue;
+            var color = ColorFor(v);
+            Resources.Register(path, () => new Material { Name = "Ball_" + v.ToString(CultureInfo.InvariantCulture), Color = color, Specular = 0.6f });
+        }
+    }
+
+    public static Color ColorFor(int value) => value switch
+    {
+        0 => new Color(0.3f, 0.9f, 0.9f),
+        -1 => new Color(1f, 0.35f, 0.1f),
+        -10 => new Color(0.6f, 0.3f, 0.9f),
+        _ => Color.Lerp(new Color(0.95f, 0.95f, 0.85f), new Color(0.85f, 0.1f, 0.25f), MathF.Log2(Math.Max(1, value)) / 11f),
+    };
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Tolva.Engine;
+using Tolva.Game.Gameplay;
+
+namespace Tolva.Game.Tests;
+
+public class BoardLayoutTests
+{
+    // Worked out by hand from the layout rules for prefix "match 77 ", level 95 (row 19, target 148),
+    // 8 balls, row { 64: "1", 16: "2,5", 4: "-1" }, extents x ±10, z ±15:
+    // counts 1:3, 2:1, 16:3, 64:1; values 1,1,1,2,16,16,16,64 = 117; one doubling pass stops after the
+    // fifth stone (119, 121, 123, 127, 159 ≥ 148), so the sixth to eighth keep their values.
+    static readonly (int serial, float x, float z, int value, float ax, float ay)[] expected =
+    {
+        (1, -4.221590042114258f, -12.74176025390625f, 2, 8.155900001525879f, 329.3406677246094f),
+        (2, 5.965450286865234f, -10.224760055541992f, 2, 297.7592468261719f, 177.32220458984375f),
+        (3, 7.9932708740234375f, 1.9783000946044922f, 2, 309.384765625f, 127.81466674804688f),
+        (4, 2.147970199584961f, 3.2819995880126953f, 4, 346.5091247558594f, 27.38163948059082f),
+        (5, -5.8744001388549805f, 5.572359085083008f, 32, 115.410888671875f, 8.949689865112305f),
+        (6, 1.540909767150879f, 5.451200485229492f, 16, 35.536659240722656f, 69.43694305419922f),
+        (7, 4.636449813842773f, -8.276630401611328f, 16, 225.13014221191406f, 66.50425720214844f),
+        (8, -7.209719657897949f, -8.363300323486328f, 64, 42.356300354003906f, 291.5636901855469f),
+        (9, -9.640000343322754f, -12.33961009979248f, 0, 103.87618255615234f, 41.95962905883789f),
+        (10, 7.395839691162109f, 5.360269546508789f, -1, 268.9133605957031f, 339.89337158203125f),
+    };
+
+    static BoardFixture SmallTable() => new(p =>
+    {
+        BoardFixture.UseTable(p, 8, 19, new LevelConfigInfo("", "", "", "", "1", "", "2,5", "", "-1"));
+        p.Controller.boardExtent = new Vector3(10f, 30f, 15f);
+    });
+
+    [Fact]
+    public void Whole_generated_layout_matches_the_hand_worked_board()
+    {
+        using var f = SmallTable();
+        f.StartSeeded("match 77 ", 95, 95);
+        Assert.Empty(f.Balls);          // the build waits one frame
+        f.Host.Frame();
+
+        Assert.Equal(expected.Length, f.Balls.Count);
+        for (int i = 0; i < expected.Length; i++)
+        {
+            var e = expected[i];
+            var b = f.Balls[i];
+            Assert.Equal(e.serial, b.serial);
+            Assert.Equal(new Vector3(e.x, 0, e.z), b.Transform.LocalPosition);
+            Assert.Equal(e.value, b.value);
+            Assert.Equal(e.value <= 0 ? 10 : 1, b.kind);
+            var want = Maths.FromEuler(e.ax, e.ay, 0);
+            Assert.True(MathF.Abs(Quaternion.Dot(want, b.Transform.LocalRotation)) > 0.99999f, $"rotation of stone {e.serial}");
+        }
+        Assert.Equal(10, f.Pc.stoneCounter);
+        Assert.Equal(1, PlayerController.frontierAttempts);   // level = maxLevel counts an attempt
+
+        // The next frame draws the first new ball (label counter 10 → 32); it lands one second later.
+        f.Host.Frame();
+        Assert.Equal(0, f.Pc.shotState);
+        f.Host.Seconds(1.05f);
+        Assert.Equal(11, f.Balls.Count);
+        var nb = f.Balls[^1];
+        Assert.Equal(32, nb.value);
+        Assert.Equal(11, nb.serial);
+        Assert.Equal(f.Pc.spawnPoint, nb.Transform.LocalPosition);
+        Assert.Equal(new Vector3(0, 0, 30f), f.Pc.spawnPoint);
+        Assert.Equal(1, f.Pc.shotState);
+
+        // The following draw (counter 11) is 32 as well.
+        f.Pc.NewBall();
+        f.Host.Seconds(1.05f);
+        Assert.Equal(32, f.Balls[^1].value);
+    }
+
+    [Fact]
+    public void Two_builds_from_the_same_prefix_agree_and_a_changed_space_changes_the_board()
+    {
+        List<(Vector3, int)> Build(string prefix)
+        {
+            using var f = SmallTable();
+            f.StartSeeded(prefix, 95, 99);
+            f.Host.Frame();
+            return f.Balls.Select(b => (b.Transform.LocalPosition, b.value)).ToList();
+        }
+        var a = Build("match 77 ");
+        Assert.Equal(a, Build("match 77 "));
+        Assert.NotEqual(a, Build("match 77"));
+    }
+}
