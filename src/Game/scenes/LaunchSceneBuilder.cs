@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tolva.Engine;
+using Tolva.Game.Services;
 using Tolva.Game.Screens;
 
 namespace Tolva.Game.Scenes;
@@ -18,12 +19,9 @@ public static class LaunchSceneLayout
 /// <summary>Builds the launch scene: the global services and the scene loader with its progress screen.</summary>
 public static class LaunchSceneBuilder
 {
-    /// <summary>Makes the global service objects; called first, before the loader.</summary>
-    public static Action? BuildServices;
-
     public static void Build(Scene scene)
     {
-        BuildServices?.Invoke();
+        GlobalServices.Build();
         var root = SceneKit.Canvas("LoadSceneManager", 1000);
         var manager = root.GameObject.AddComponent<LoadSceneManager>();
         var screen = SceneKit.Panel("ProgressScreen", root, LaunchSceneLayout.Background);

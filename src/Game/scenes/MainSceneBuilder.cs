@@ -1,5 +1,7 @@
 using System.Numerics;
 using Tolva.Engine;
+using Tolva.Game.Services;
+using Tolva.Game.Gameplay;
 using Tolva.Game.Screens;
 using L = Tolva.Game.Scenes.MainSceneLayout;
 
@@ -12,21 +14,20 @@ public sealed class MainSceneUi
     public required MainController controller;
     public required GameObject[] panels;
     /// <summary>The in-game control group of the game display.</summary>
-    public required GameObject playControls;
-    public required Text scoreText, levelText, ballCountText, hintCountText, hintPriceText, hintPackText;
+    public required BoardParts board;
+    public required Text hintCountText, hintPriceText, hintPackText;
     public required GameObject hintButton, hintStorePanel;
     public required Image hintCoinButtonImage, hintAdButtonImage;
     public required GameObject firstLevelGuide;
     public required Text tutorialText;
-    public required Camera camera;
 }
 
 /// <summary>Builds "MainScene": the camera, the board (through <see cref="BuildBoard"/>) and the twelve
 /// numbered panels of the main controller, laid out for a portrait screen.</summary>
 public static class MainSceneBuilder
 {
-    /// <summary>Builds the board of the scene once the panels exist.</summary>
-    public static Action<MainSceneUi>? BuildBoard;
+    /// <summary>Adjusts the board right after it is built, before anything wakes (tests give it their own level table).</summary>
+    public static Action<BoardParts>? ConfigureBoard;
     /// <summary>What the last build made.</summary>
     public static MainSceneUi? Last { get; private set; }
 
@@ -35,7 +36,8 @@ public static class MainSceneBuilder
 
     public static void Build(Scene scene)
     {
-        var camera = SceneKit.MainCamera(L.Background);
+        // Opened without the launch scene (tests, tools) the scene brings its own services; copies destroy themselves.
+        GlobalServices.Build();
         var canvas = SceneKit.Canvas("Canvas", 10);
         var mcObj = new GameObject("MainController");
         var mc = mcObj.AddComponent<MainController>();
@@ -46,7 +48,8 @@ public static class MainSceneBuilder
 
         BuildTopBar(panels[0], mc);
         BuildHome(panels[1]);
-        var game = BuildGame(panels[2]);
+        var board = BoardBuilder.Build(null, panels[2].Transform);
+        var game = BuildGame(panels[2], board);
         BuildContinue(panels[3], mc);
         BuildResult(panels[4], mc);
         BuildPopup(panels[5]);
@@ -73,13 +76,22 @@ public static class MainSceneBuilder
 
         Last = new MainSceneUi
         {
-            canvas = canvas, controller = mc, panels = panels, camera = camera, tutorialText = tutorialText,
-            playControls = game.controls, scoreText = game.score, levelText = game.level, ballCountText = game.balls,
+            canvas = canvas, controller = mc, panels = panels, tutorialText = tutorialText, board = board,
             hintCountText = game.hintCount, hintPriceText = game.hintPrice, hintPackText = game.hintPack,
             hintButton = game.hintButton, hintStorePanel = game.hintStore, hintCoinButtonImage = game.hintCoin,
             hintAdButtonImage = game.hintAd, firstLevelGuide = game.guide,
         };
-        BuildBoard?.Invoke(Last);
+        var pc = board.Controller;
+        pc.hintButton = game.hintButton.GetComponent<Button>();
+        pc.hintStorePanel = game.hintStore;
+        pc.hintCoinButtonImage = game.hintCoin;
+        pc.hintAdButtonImage = game.hintAd;
+        pc.hintCountText = game.hintCount;
+        pc.hintPriceText = game.hintPrice;
+        pc.hintPackText = game.hintPack;
+        pc.firstLevelGuide = game.guide;
+        pc.tutorialText = tutorialText;
+        ConfigureBoard?.Invoke(board);
     }
 
     public static readonly string[] PanelNames =
@@ -127,17 +139,18 @@ public static class MainSceneBuilder
         SceneKit.Button("PopupButton", t, BottomLeft, new Vector2(100, 560), new Vector2(130, 130), null, "Info", buttonId: 10);
     }
 
-    static (GameObject controls, Text score, Text level, Text balls, Text hintCount, Text hintPrice, Text hintPack,
-        GameObject hintButton, GameObject hintStore, Image hintCoin, Image hintAd, GameObject guide) BuildGame(GameObject panel)
+    static (Text hintCount, Text hintPrice, Text hintPack, GameObject hintButton, GameObject hintStore, Image hintCoin, Image hintAd,
+        GameObject guide) BuildGame(GameObject panel, BoardParts board)
     {
         var t = panel.Transform;
-        var score = SceneKit.Label("ScoreText", t, Top, new Vector2(0, -L.TopBarHeight - 70), new Vector2(600, 110), "0", 90);
-        var level = SceneKit.Label("LevelText", t, TopLeft, new Vector2(230, -L.TopBarHeight - 70), new Vector2(400, 80), "", 48);
-        var balls = SceneKit.Label("BallCountText", t, TopRight, new Vector2(-200, -L.TopBarHeight - 70), new Vector2(300, 80), "", 48);
-        var controls = SceneKit.Fill("PlayControls", t).GameObject;
-        SceneKit.Button("RestartButton", controls.Transform, BottomLeft, new Vector2(110, 110), new Vector2(150, 150), null, "Restart", buttonId: 81);
-        SceneKit.Button("CancelButton", controls.Transform, BottomLeft, new Vector2(290, 110), new Vector2(150, 150), null, "Cancel", buttonId: 80);
-        var hint = SceneKit.Button("HintButton", controls.Transform, BottomRight, new Vector2(-110, 110), new Vector2(150, 150), null, "Hint", buttonId: 50);
+        // The board's labels sit under the top bar.
+        Place(board.ScoreText, Top, new Vector2(0, -L.TopBarHeight - 70), new Vector2(600, 110), 90);
+        Place(board.LevelText, TopLeft, new Vector2(200, -L.TopBarHeight - 70), new Vector2(340, 80), 48);
+        Place(board.BallCountText, TopRight, new Vector2(-200, -L.TopBarHeight - 70), new Vector2(340, 80), 48);
+        var controls = board.PlayControls;
+        SceneKit.Button("RestartButton", controls.Transform, BottomLeft, new Vector2(110, 300), new Vector2(150, 150), null, "Restart", buttonId: 81);
+        SceneKit.Button("CancelButton", controls.Transform, BottomLeft, new Vector2(290, 300), new Vector2(150, 150), null, "Cancel", buttonId: 80);
+        var hint = SceneKit.Button("HintButton", t, BottomRight, new Vector2(-110, 300), new Vector2(150, 150), null, "Hint", buttonId: 50);
         var hintCount = SceneKit.Label("HintCount", hint.Transform, TopRight, new Vector2(-20, -20), new Vector2(80, 60), "0", 40);
         var store = SceneKit.Rect("HintStore", t, Center, new Vector2(0, -100), new Vector2(760, 520));
         SceneKit.Image(store, L.Dialog);
@@ -150,8 +163,17 @@ public static class MainSceneBuilder
         store.GameObject.SetActive(false);
         var guide = SceneKit.Label("FirstLevelGuide", t, Center, new Vector2(0, -500), new Vector2(900, 120), L.TutorialText, 44).GameObject;
         guide.SetActive(false);
-        return (controls, score, level, balls, hintCount, price, pack, hint.GameObject, store.GameObject,
-            coin.GetComponent<Image>()!, ad.GetComponent<Image>()!, guide);
+        return (hintCount, price, pack, hint.GameObject, store.GameObject, coin.GetComponent<Image>()!, ad.GetComponent<Image>()!, guide);
+    }
+
+    static void Place(Text text, Vector2 anchor, Vector2 offset, Vector2 size, float fontSize)
+    {
+        var rt = text.RectTransform;
+        rt.AnchorMin = rt.AnchorMax = anchor;
+        rt.AnchoredPosition = offset;
+        rt.SizeDelta = size;
+        text.FontSize = fontSize;
+        text.Color = Color.White;
     }
 
     static void BuildContinue(GameObject panel, MainController mc)

@@ -53,7 +53,7 @@ public static class ScreenLinks
     public static void SetupCamera(int mode) => GlobalGameHelper.SetupCamera(mode);
 
     // ---- score ----
-    public static int GetScore() => ScoreManager.instance.Alive() ? ScoreManager.instance.GetScore() : 0;
+    public static int GetScore() => BoardServices.GetScore();
     public static int GetHighScoreAtStart() => ScoreManager.instance.Alive() ? ScoreManager.instance.GetHighScoreAtStart() : 0;
     public static int GetSessionBestAtStart() => ScoreManager.instance.Alive() ? ScoreManager.instance.GetSessionBestAtStart() : 0;
 
