@@ -28,7 +28,7 @@ public class ServicesComponentsTests
         Assert.Same(game, GlobalGameHelper.instance);
         Assert.All(new Component[] { helper, config, manager, score, game }, c => Assert.True(c.Alive()));
         Assert.All(new Component[] { helper, config, manager, score, game }, c => Assert.Equal("DontDestroyOnLoad", c.GameObject.Scene!.Name));
-        // The new scene's copies are gone: only its camera and the services' stand-in remain.
+        // The new scene's copies are gone with their objects.
         Assert.DoesNotContain(SceneManager.ActiveScene.RootObjects, go => go.Name is "GlobalHelper" or "ScoreManager" or "TolvaGlobalConfig");
         Assert.Equal(35, GlobalHelper.coins);
         Assert.Equal(12, score.GetScore());
