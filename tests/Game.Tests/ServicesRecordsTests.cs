@@ -125,6 +125,8 @@ public class ServicesLevelFileTests
         GlobalHelper.SaveWorldRecord(0, 2, 2, 0, true);
         GlobalHelper.EnsureLevelFile();
         Assert.False(GlobalHelper.VerifyLevelFile(true));
+        Assert.True(Directory.Exists(h.LevelFile));
+        Assert.Empty(Directory.GetFiles(h.Dir, "*.tmp"));
     }
 
     [Fact]
