@@ -137,6 +137,7 @@ public partial class GlobalHelper
     static bool WriteSlot(int world, byte[] bytes)
     {
         var path = LevelFileFullPath;
+        if (BlockedByFolder(path)) return false;
         try
         {
             byte[] old = File.Exists(path) ? File.ReadAllBytes(path) : Array.Empty<byte>();
@@ -152,6 +153,14 @@ public partial class GlobalHelper
             Log.Error($"could not write the level data file: {e.Message}");
             return false;
         }
+    }
+
+    // A folder in the file's place is left alone (it may hold the user's things) and no temporary file is made.
+    static bool BlockedByFolder(string path)
+    {
+        if (!Directory.Exists(path)) return false;
+        Log.Error($"the level data file {path} is a folder; progress is not stored");
+        return true;
     }
 
     /// <summary>The first three digits of the unsigned decimal hash of text + salt (all of them when
@@ -203,6 +212,7 @@ public partial class GlobalHelper
     static void WriteEmptyLevelFile()
     {
         var path = LevelFileFullPath;
+        if (BlockedByFolder(path)) return;
         try
         {
             DataFolder.WriteAllBytesAtomic(path, Array.Empty<byte>());

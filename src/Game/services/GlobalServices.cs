@@ -18,7 +18,6 @@ public static class GlobalServices
             Make<GlobalHelper>(parent),
             Make<TolvaGlobalManager>(parent),
             Make<ScoreManager>(parent),
-            Make<GlobalMarketHelper>(parent),
         };
         return made;
     }
