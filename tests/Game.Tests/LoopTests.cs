@@ -30,7 +30,7 @@ public class LoopTests
         f.RunUntil(() => f.Main.currentState == MainController.StateResult, "the result");
         Assert.Equal(1, f.Board.reached2048);
         Assert.True(f.PanelShown(MainController.PanelResult));
-        Assert.Equal("SUCCESS", f.TextOf("ResultTitle").Content);
+        Assert.Equal("SUCCESS!", f.TextOf("ResultTitle").Content);
         Assert.Equal("2048", f.TextOf("ResultScore").Content);
         Assert.Equal("+2", f.TextOf("ResultCoins").Content);
         Assert.Equal("02", f.Main.coinText!.Content);
@@ -116,7 +116,7 @@ public class LoopTests
         else f.Click(how);
         Assert.Equal(MainController.StateResult, f.Main.currentState);
         Assert.Equal(new[] { 0, 2, 4 }, f.Shown());
-        Assert.Equal("GAME_OVER", f.TextOf("ResultTitle").Content);
+        Assert.Equal("GAME OVER", f.TextOf("ResultTitle").Content);
         Assert.Equal(50, GlobalHelper.GetCoins());
         Assert.Equal(11, GlobalHelper.GetPlayTimes());
         Assert.Equal("+0", f.TextOf("ResultCoins").Content);

@@ -22,6 +22,7 @@ public static class LaunchSceneBuilder
     public static void Build(Scene scene)
     {
         GlobalServices.Build();
+        SceneKit.SceneServices();
         var root = SceneKit.Canvas("LoadSceneManager", 1000);
         var manager = root.GameObject.AddComponent<LoadSceneManager>();
         var screen = SceneKit.Panel("ProgressScreen", root, LaunchSceneLayout.Background);
@@ -51,6 +52,8 @@ public static class PlainSceneBuilder
 {
     public static Action<Scene> For(string title) => _ =>
     {
+        GlobalServices.Build();
+        SceneKit.SceneServices();
         SceneKit.MainCamera(MainSceneLayout.Background);
         var canvas = SceneKit.Canvas("Canvas", 10);
         SceneKit.Panel("Background", canvas, SceneKit.PanelColor);

@@ -38,6 +38,7 @@ public static class MainSceneBuilder
     {
         // Opened without the launch scene (tests, tools) the scene brings its own services; copies destroy themselves.
         GlobalServices.Build();
+        SceneKit.SceneServices();
         var canvas = SceneKit.Canvas("Canvas", 10);
         var mcObj = new GameObject("MainController");
         var mc = mcObj.AddComponent<MainController>();

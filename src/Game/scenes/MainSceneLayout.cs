@@ -7,12 +7,13 @@ namespace Tolva.Game.Scenes;
 public static class MainSceneLayout
 {
     // texts (keys of the localisation table)
-    public const string Title = "^game_title";
+    /// <summary>The game's name, shown as it stands in every language.</summary>
+    public const string Title = "TOLVA";
     public const string Play = "^play";
     public const string Levels = "^levels";
     public const string Sticks = "^sticks";
     public const string Store = "^store";
-    public const string Links = "^links";
+    public const string Links = "^about";
     public const string Languages = "^language";
     public const string TwoPlayers = "^two_players";
     public const string Tutorial = "^tutorial";
@@ -28,16 +29,16 @@ public static class MainSceneLayout
     public const string ContinueTitle = "^continue";
     public const string NoThanks = "^no_thanks";
     public const string PlayAgain = "^play_again";
-    public const string ResultHeader = "^result";
+    public const string ResultHeader = "^level";
     public const string RoundsPlayed = "^rounds_played";
     public const string RoundsWon = "^rounds_won";
-    public const string PopupText = "^popup_text";
+    public const string PopupText = "^help_goal";
     public const string Close = "^close";
-    public const string TutorialText = "^tutorial_text";
+    public const string TutorialText = "^help_shot";
     public const string RandomMatch = "^random_match";
-    public const string Room = "^room";
+    public const string Room = "^room_id_label";
     public const string Back = "^back";
-    public const string RulesText = "^p2p_rules";
+    public const string RulesText = "^p2p_rules_0";
     public const string RulesOk = "^ok";
     public const string PlayerName = "^player_name";
     public const string CreateRoom = "^create_room";
@@ -45,10 +46,10 @@ public static class MainSceneLayout
     public const string RoomId = "^room_id";
     public const string StartRoom = "^start";
     public const string Invite = "^play_with_me";
-    public const string RoomList = "^room_list";
-    public const string Race = "^race";
-    public const string BuyHints = "^buy_hints";
-    public const string HintVideo = "^hint_video";
+    public const string RoomList = "^players";
+    public const string Race = "^opponent";
+    public const string BuyHints = "^hints";
+    public const string HintVideo = "^continue_video";
 
     // colours
     public static readonly Color Background = Color.FromHex("#22303C");

@@ -17,6 +17,6 @@ public static class SceneCatalog
         SceneManager.Register(LoadSceneManager.StickScene, PlainSceneBuilder.For("^sticks"));
         SceneManager.Register(LoadSceneManager.LevelScene, PlainSceneBuilder.For("^levels"));
         SceneManager.Register(LoadSceneManager.StoreScene, PlainSceneBuilder.For("^store"));
-        SceneManager.Register(LoadSceneManager.IntroScene, PlainSceneBuilder.For("^links"));
+        SceneManager.Register(LoadSceneManager.IntroScene, PlainSceneBuilder.For("^about"));
     }
 }

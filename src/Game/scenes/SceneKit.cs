@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tolva.Engine;
+using Tolva.Game.Services;
 using Tolva.Game.Screens;
 
 namespace Tolva.Game.Scenes;
@@ -91,6 +92,13 @@ public static class SceneKit
         b.targetId = targetId;
         b.clickSound = clickSound;
         return b;
+    }
+
+    /// <summary>The scene's localiser and the sound manager (a copy of a kept sound manager destroys itself).</summary>
+    public static void SceneServices()
+    {
+        new GameObject("I18N").AddComponent<I18N>();
+        new GameObject("SoundManager").AddComponent<SoundManager>();
     }
 
     /// <summary>A camera looking at the board from above and in front.</summary>

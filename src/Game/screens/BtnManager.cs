@@ -1,5 +1,6 @@
 using System.Collections;
 using Tolva.Engine;
+using Tolva.Game.Services;
 
 namespace Tolva.Game.Screens;
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Tolva.Engine;
+using Tolva.Game.Services;
 
 namespace Tolva.Game.Screens;
 

@@ -58,48 +58,54 @@ public static class ScreenLinks
     public static int GetSessionBestAtStart() => ScoreManager.instance.Alive() ? ScoreManager.instance.GetSessionBestAtStart() : 0;
 
     // ---- sound ----
-    public const int ButtonSound = 0, ReturnSound = 1, MenuMusic = 2, WinSound = 3, LoseSound = 4;
-    public static int soundState = PlayerPrefsOrZero("Sound");
-    public static int musicMode = 1;
-    public static bool musicPlaying;
-    public static readonly List<int> soundsPlayed = new();
+    public const SoundSlot ButtonSound = SoundSlot.Button, ReturnSound = SoundSlot.Return, WinSound = SoundSlot.Win, LoseSound = SoundSlot.Lose;
+    static SoundManager? Sound => SoundManager.instance.Alive() ? SoundManager.instance : null;
 
-    static int PlayerPrefsOrZero(string key) => Runtime.HasCurrent ? PlayerPrefs.GetInt(key, 0) : 0;
-
-    public static void PlaySound(int slot)
+    /// <summary>0 all on, -1 music off, 1 all off.</summary>
+    public static int soundState
     {
-        if (soundState == 1) return;
-        soundsPlayed.Add(slot);
+        get => Sound?.soundState ?? PlayerPrefs.GetInt(SoundManager.SoundKey, 0);
+        set { if (Sound is { } m) m.soundState = value; }
     }
+    public static int musicMode => Sound?.musicMode ?? 0;
 
-    public static bool IsMusicPlaying() => musicPlaying;
-    public static void StopMusic() => musicPlaying = false;
-    public static void PlayMenuMusic() => musicPlaying = true;
-    public static void PauseMusic() => musicPlaying = false;
-    public static void ResumeMusic() => musicPlaying = true;
+    public static void PlaySound(SoundSlot slot, bool force = false) => SoundManager.Play(slot, force);
+    public static bool IsMusicPlaying() => Sound?.IsMusicPlaying() ?? false;
+    public static void StopMusic() => Sound?.StopMusic();
+    public static void PlayMenuMusic() { if (Sound is { } m) m.PlayMusic(m.menuMusic, true); }
+    public static void PauseMusic() => Sound?.PauseMusic();
+    public static void ResumeMusic() => Sound?.ResumeMusic();
     public static void SetSoundState(int state)
     {
-        soundState = state;
-        PlayerPrefs.SetInt("Sound", state);
+        if (Sound is { } m) m.SetSoundState(state);
+        else PlayerPrefs.SetInt(SoundManager.SoundKey, state);
     }
 
     // ---- localisation ----
-    public static readonly List<string> fileLanguages = new() { "EN" };
-    public static string currentLanguage = "EN";
-    public static string Localize(string key) => key.StartsWith('^') ? key[1..] : key;
-    public static event Action? LanguageChanged;
-    public static void SetLanguage(string code) { currentLanguage = code; Log.Info($"language {code}"); LanguageChanged?.Invoke(); }
+    /// <summary>The languages of the localisation table, in its order.</summary>
+    public static List<LanguageCode> fileLanguages => I18N.instance?.fileLanguages ?? new List<LanguageCode> { LanguageCode.EN };
+    public static LanguageCode currentLanguage => I18N.instance?._gameLang ?? LanguageCode.EN;
+    public static string Localize(string key) => key.StartsWith('^') ? I18N.GetText(key) : key;
+    public static void SetLanguage(LanguageCode code) => I18N.instance?.SetLanguage(code);
+
+    /// <summary>A key's text in a given language (the language list names each language in its own).</summary>
+    public static string LocalizeIn(LanguageCode language, string key)
+    {
+        var i18n = I18N.instance;
+        if (i18n != null && i18n.translations.TryGetValue(language, out var table) && table.TryGetValue(key, out var text) && text.Length > 0)
+            return text;
+        return language.ToString();
+    }
 
     /// <summary>Shows a text, through the localisation table when it is a "^" key, again after each language change.</summary>
-    public static void BindText(Text text, string keyOrText)
+    public static void BindText(Text text, string keyOrText, bool upperCase = false)
     {
-        if (!keyOrText.StartsWith('^')) { text.Content = keyOrText; return; }
-        var bound = text.GameObject.AddComponent<LocalizedLabel>();
-        bound.key = keyOrText;
-        text.Content = Localize(keyOrText);
+        text.Content = keyOrText;
+        if (!keyOrText.StartsWith('^')) return;
+        var bound = text.GameObject.AddComponent<I18NText>();
+        if (upperCase) bound._textLetterStyle = 1;
     }
-    /// <summary>A key's text in a given language (the language list names each language in its own).</summary>
-    public static string LocalizeIn(string language, string key) => key == "^language_name" ? language : Localize(key);
+
     /// <summary>Gives an earned-coins effect its amount.</summary>
     public static void SetEarnedAmount(GameObject effect, int amount)
     {
@@ -171,9 +177,6 @@ public static class ScreenLinks
     public static void ResetStandIns()
     {
         RewardedVideoReady = GlobalHelper.IsRewardedVideoReady;
-        soundsPlayed.Clear();
-        soundState = PlayerPrefsOrZero("Sound"); musicMode = 1; musicPlaying = false;
-        fileLanguages.Clear(); fileLanguages.Add("EN"); currentLanguage = "EN";
         racePhase = 0; searching = false; roomMode = 0; isRoomHost = false; lastRoomId = ""; peerCount = 0;
     }
 }
