@@ -2,6 +2,7 @@ using System.Numerics;
 using Tolva.Engine;
 using Tolva.Game.Gameplay;
 using Tolva.Game.Screens;
+using Tolva.Game.Services;
 
 namespace Tolva.Game.Tests;
 
@@ -24,8 +25,10 @@ internal sealed class BoardFixture : IDisposable
         PlayerController.level = PlayerController.maxLevel = PlayerController.world = PlayerController.frontierAttempts = 0;
         PlayerController.instance = null;
         MainController.instance = null;
+        GlobalServices.ResetStatics();
         SceneManager.Register("MainScene", _ =>
         {
+            GlobalServices.Build();
             Main = new GameObject("MainController").AddComponent<MainController>();
             Parts = BoardBuilder.Build();
             configure?.Invoke(Parts);
