@@ -2,6 +2,7 @@ using System.Numerics;
 using Tolva.Engine;
 using Tolva.Game.Gameplay;
 using Tolva.Game.Screens;
+using Tolva.Game.Services;
 
 namespace Tolva.Game.Tests;
 
@@ -24,8 +25,10 @@ internal sealed class BoardFixture : IDisposable
         PlayerController.level = PlayerController.maxLevel = PlayerController.world = PlayerController.frontierAttempts = 0;
         PlayerController.instance = null;
         MainController.instance = null;
+        GlobalServices.ResetStatics();
         SceneManager.Register("MainScene", _ =>
         {
+            GlobalServices.Build();
             Main = new GameObject("MainController").AddComponent<MainController>();
             Parts = BoardBuilder.Build();
             configure?.Invoke(Parts);
@@ -67,5 +70,42 @@ internal sealed class BoardFixture : IDisposable
     {
         Host.Dispose();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
+    }
+}
+
+internal static class BoardFixtureInput
+{
+    /// <summary>A world point in screen pixels (origin bottom left) for the main camera.</summary>
+    public static Vector2 ScreenOf(this BoardFixture f, Vector3 world)
+    {
+        var t = f.Parts.Camera.Transform;
+        var local = t.InverseTransformDirection(world - t.Position);
+        float tan = MathF.Tan(f.Parts.Camera.FieldOfView * 0.5f * Maths.Deg2Rad);
+        float w = Screen.Width, h = Screen.Height;
+        float nx = local.X / (local.Z * tan * (w / h)), ny = local.Y / (local.Z * tan);
+        return new Vector2((nx + 1f) / 2f * w, (ny + 1f) / 2f * h);
+    }
+
+    public static Vector2 ScreenOfBoard(this BoardFixture f, Vector3 boardLocal) =>
+        f.ScreenOf(f.Parts.BoardRoot.Transform.TransformPoint(boardLocal));
+
+    /// <summary>Queues one frame of pointer input.</summary>
+    public static void Pointer(this BoardFixture f, Vector2 at, bool held) =>
+        f.Host.Backend.Script.Enqueue(s => { s.PointerPosition = at; s.PointerHeld = held; });
+
+    /// <summary>Removes every stone of the board at once, for a board laid out by the test.</summary>
+    public static void ClearBoard(this BoardFixture f)
+    {
+        foreach (var b in f.Balls.ToArray()) EngineObject.DestroyImmediate(b.GameObject);
+        f.Balls.Clear();
+    }
+
+    /// <summary>Starts a level-1 board of one ball, waits until it is ready, then clears it.</summary>
+    public static void ReadyEmptyBoard(this BoardFixture f)
+    {
+        f.StartSeeded("shots ", 1, 9);
+        Assert.True(f.Host.RunUntil(() => f.Pc.shotState == 1, 200));
+        f.ClearBoard();
+        f.Main.playPhase = 1;
     }
 }

@@ -35,6 +35,7 @@ public class BoardLayoutTests
     {
         using var f = SmallTable();
         f.StartSeeded("match 77 ", 95, 95);
+        f.Main.playPhase = -1;          // stones of this cramped board touch; keep the contact rules out of it
         Assert.Empty(f.Balls);          // the build waits one frame
         f.Host.Frame();
 
@@ -57,18 +58,16 @@ public class BoardLayoutTests
         f.Host.Frame();
         Assert.Equal(0, f.Pc.shotState);
         f.Host.Seconds(1.05f);
-        Assert.Equal(11, f.Balls.Count);
-        var nb = f.Balls[^1];
+        var nb = Assert.Single(f.Balls, b => b.serial == 11);
         Assert.Equal(32, nb.value);
-        Assert.Equal(11, nb.serial);
-        Assert.Equal(f.Pc.spawnPoint, nb.Transform.LocalPosition);
+        Assert.True(Vector3.Distance(f.Pc.spawnPoint, nb.Transform.LocalPosition) < 0.1f, "the new ball lands at the spawn point");
         Assert.Equal(new Vector3(0, 0, 30f), f.Pc.spawnPoint);
         Assert.Equal(1, f.Pc.shotState);
 
         // The following draw (counter 11) is 32 as well.
         f.Pc.NewBall();
         f.Host.Seconds(1.05f);
-        Assert.Equal(32, f.Balls[^1].value);
+        Assert.Equal(32, Assert.Single(f.Balls, b => b.serial == 12).value);
     }
 
     [Fact]

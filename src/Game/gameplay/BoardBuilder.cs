@@ -49,8 +49,12 @@ public static class BoardBuilder
         lightObject.Transform.LocalEulerAngles = new Vector3(60f, 150f, 0f);
         lightObject.AddComponent<Light>();
 
+        // The board frame is scaled down into the world; the board root, the board, the aim plane and the
+        // return stones share it.
         var boardParent = new GameObject("BoardParent");
         boardParent.Transform.SetParent(parent, false);
+        boardParent.Transform.LocalScale = new Vector3(BoardTuning.BoardScale);
+        Physics.Gravity = BoardTuning.Gravity;
         var boardRoot = new GameObject("BoardRoot");
         boardRoot.Transform.SetParent(boardParent.Transform, false);
 
@@ -214,7 +218,7 @@ public static class BoardBuilder
         shaft.Transform.SetParent(bodyObject.Transform, false);
         // The cylinder stands along y; lay it along -z so its tip is at the body's origin.
         shaft.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
-        shaft.Transform.LocalPosition = new Vector3(0, 0, -20f);
+        shaft.Transform.LocalPosition = new Vector3(0, 0, -10f);
         shaft.Transform.LocalScale = new Vector3(0.9f, 10f, 0.9f);
         var r = shaft.AddComponent<MeshRenderer>();
         r.Mesh = Mesh.Cylinder;
@@ -263,7 +267,11 @@ public static class BoardPhysics
 {
     public static void Configure(Rigidbody body)
     {
-        _ = body;
+        body.Mass = BoardTuning.StoneMass;
+        body.Friction = BoardTuning.StoneFriction;
+        body.Bounciness = BoardTuning.StoneBounciness;
+        body.Drag = BoardTuning.StoneLinearDrag;
+        body.AngularDrag = BoardTuning.StoneAngularDrag;
     }
 }
 

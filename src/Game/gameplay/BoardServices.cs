@@ -22,66 +22,91 @@ public static class BoardServices
 
     // ---- configuration ----
 
-    public static string DataSalt => "";
-    public static int StickCount => 25;
-    public static int StickPrice(int index) => Math.Min(25 * (index + 1), 100);
-    public static int HintPrice => 10;
-    public static int HintPackSize => 10;
-    public static int BannerMinGames => 30;
-    public static int PlayTimes => -1;
-    public static int GamesSinceInterstitial => -1;
-    public static void SetInputCooldown(int frames) { _ = frames; }
+    public static string DataSalt => GlobalGameHelper.dataSalt;
+    public static int StickCount => GlobalGameHelper.stickCount;
+    public static int StickPrice(int index) => GlobalGameHelper.StickPrice(index);
+    public static int HintPrice => TolvaGlobalConfig.instance.Alive() ? TolvaGlobalConfig.instance.hintPrice : 10;
+    public static int HintPackSize => TolvaGlobalConfig.instance.Alive() ? TolvaGlobalConfig.instance.hintPackSize : 10;
+    public static int BannerMinGames => TolvaGlobalConfig.instance.Alive() ? TolvaGlobalConfig.instance.bannerMinGames : 30;
+    public static int PlayTimes => GlobalHelper.playTimes;
+    public static int GamesSinceInterstitial => GlobalHelper.gamesSinceInterstitial;
+    public static void SetInputCooldown(int frames) => GlobalGameHelper.inputCooldown = frames;
 
     // ---- world records ----
 
-    public static int[] LoadWorldRecord(int world) { _ = world; return new[] { 1, 1, 0 }; }
+    public static int[] LoadWorldRecord(int world) => GlobalHelper.LoadWorldRecord(world);
 
-    public static void SaveWorldRecord(int world, int level, int reached, int attempts, bool rehash)
-    { _ = (world, level, reached, attempts, rehash); }
+    public static void SaveWorldRecord(int world, int level, int reached, int attempts, bool rehash) =>
+        GlobalHelper.SaveWorldRecord(world, level, reached, attempts, rehash);
 
     // ---- adverts ----
 
-    public static void ShowBanner() { }
-    public static void HideBanner() { }
+    public static void ShowBanner() => GlobalHelper.ShowBanner();
+    public static void HideBanner() => GlobalHelper.HideBanner();
 
     // ---- score ----
 
-    static int score;
-    static Action<int> scoreChanged = static _ => { };
+    // Without a score manager (a board on its own) the count is kept here and signalled the same way.
+    static int looseScore;
 
-    public static void ResetScore() { score = 0; }
-    public static int GetScore() => score;
+    public static void ResetScore()
+    {
+        if (ScoreManager.instance.Alive()) ScoreManager.instance.Reset();
+        else looseScore = 0;
+    }
+
+    public static int GetScore() => ScoreManager.instance.Alive() ? ScoreManager.instance.GetScore() : looseScore;
 
     public static void AddScore(int points)
     {
-        score += points;
-        scoreChanged(score);
+        if (ScoreManager.instance.Alive()) ScoreManager.instance.AddScore(points);
+        else
+        {
+            looseScore += points;
+            ScoreManager.scoreChanged(looseScore);
+        }
     }
 
     /// <summary>Replaces the score-change handler (assignment, not addition).</summary>
-    public static void SetScoreChanged(Action<int> handler) => scoreChanged = handler;
+    public static void SetScoreChanged(Action<int> handler) => ScoreManager.scoreChanged = handler;
 
     // ---- sound ----
 
-    public static int SoundState => 0;
-    public static int MusicMode => 0;
-    public static bool IsMusicPlaying() => false;
-    public static void PlaySound(BoardSound slot) { _ = slot; }
-    public static void StopMusic() { }
+    static SoundManager? Sound => SoundManager.instance.Alive() ? SoundManager.instance : null;
+    public static int SoundState => Sound?.soundState ?? 0;
+    public static int MusicMode => Sound?.musicMode ?? 0;
+    public static bool IsMusicPlaying() => Sound?.IsMusicPlaying() ?? false;
+
+    public static void PlaySound(BoardSound slot)
+    {
+        var sm = Sound;
+        if (sm == null) return;
+        var sound = slot switch
+        {
+            BoardSound.Shot => sm.shotSound,
+            BoardSound.Hit => sm.hitSound,
+            BoardSound.Merge => sm.mergeSound,
+            BoardSound.Split => sm.splitSound,
+            BoardSound.Return => sm.returnSound,
+            _ => sm.startSound,
+        };
+        sm.PlaySound(sound, false, true, 1f);
+    }
+
+    public static void StopMusic() => Sound?.StopMusic();
+
     /// <summary>Starts the menu music (level false) or the level music (level true), looping.</summary>
-    public static void PlayMusic(bool levelMusic) { _ = levelMusic; }
+    public static void PlayMusic(bool levelMusic)
+    {
+        var sm = Sound;
+        sm?.PlayMusic(levelMusic ? sm.levelMusic : sm.menuMusic, true);
+    }
 
     // ---- input ----
 
-    public static bool IsPointerOverUI() => false;
+    public static bool IsPointerOverUI() => GlobalHelper.IsPointerOverUI();
 
-    /// <summary>The pointer in reference units: every component × 1024 / screen width.</summary>
-    public static Vector3 PointerInReferenceUnits()
-    {
-        var p = Input.MousePosition;
-        float k = Screen.Width > 0 ? 1024f / Screen.Width : 1f;
-        return new Vector3(p.X * k, p.Y * k, 0);
-    }
+    public static Vector3 PointerInReferenceUnits() => GlobalGameHelper.PointerInReferenceUnits();
 
     // ---- main controller ----
 

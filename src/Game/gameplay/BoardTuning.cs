@@ -54,8 +54,8 @@ public static class BoardTuning
 
     // ---- shot ----
 
-    /// <summary>Shot speed at power 0 (x) and power 1 (y), board units per second.</summary>
-    public static readonly Vector2 ShotSpeedRange = new(12f, 95f);
+    /// <summary>Shot speed at power 0 (x) and power 1 (y), world units per second (the body's velocity).</summary>
+    public static readonly Vector2 ShotSpeedRange = new(2.5f, 19f);
 
     /// <summary>The stick's local position when made; x and y also give the body's pull-back (z at power 0 and 1).</summary>
     public static readonly Vector3 StickOffset = new(-3.6f, -12f, 0f);
@@ -70,15 +70,19 @@ public static class BoardTuning
     /// <summary>Linear and angular drag per second; makes balls roll out like on cloth.</summary>
     public const float StoneLinearDrag = 0.9f;
     public const float StoneAngularDrag = 0.9f;
-    /// <summary>Gravity of the board, stronger than earth's so that the 6-unit balls settle quickly.</summary>
-    public static readonly Vector3 Gravity = new(0f, -60f, 0f);
+    /// <summary>World gravity (world units; the board frame is scaled by <see cref="BoardScale"/>).</summary>
+    public static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
+
+    /// <summary>Scale of the board frame in the world: a ball of 6 board units is 1.2 world units wide.</summary>
+    public const float BoardScale = 0.2f;
 
     /// <summary>Places of the return stones, in board units.</summary>
     public static readonly Vector3[] ReturnStones = { new(-17f, 0f, -29f), new(17f, 0f, -29f) };
 
     // ---- camera ----
 
-    public static readonly Vector3 CameraPosition = new(0f, 78f, 58f);
-    public static readonly Vector3 CameraEuler = new(52f, 180f, 0f);
+    /// <summary>World pose of the camera: above the near end of the board, looking down the board.</summary>
+    public static readonly Vector3 CameraPosition = new(0f, 17f, 12f);
+    public static readonly Vector3 CameraEuler = new(55f, 180f, 0f);
     public const float CameraFieldOfView = 50f;
 }

@@ -11,7 +11,12 @@ public static class BodyOps
 {
     /// <summary>Every hit along the ray, in the order the physics query gives them.</summary>
     public static List<BoardHit> RaycastAll(Vector3 origin, Vector3 direction, float length)
-    { _ = (origin, direction, length); return new List<BoardHit>(); }
+    {
+        var hits = Physics.RaycastAll(origin, direction, length);
+        var list = new List<BoardHit>(hits.Count);
+        foreach (var h in hits) list.Add(new BoardHit(h.GameObject, h.Point, h.Distance));
+        return list;
+    }
 
     /// <summary>Lets a frozen body move again.</summary>
     public static void Release(Rigidbody body) => body.Frozen = false;
