@@ -32,6 +32,7 @@ public class LoopTests
         Assert.True(f.PanelShown(MainController.PanelResult));
         Assert.Equal("SUCCESS!", f.TextOf("ResultTitle").Content);
         Assert.Equal("2048", f.TextOf("ResultScore").Content);
+        Assert.Equal("2048", f.TextOf("ResultBest").Content);
         Assert.Equal("+2", f.TextOf("ResultCoins").Content);
         Assert.Equal("02", f.Main.coinText!.Content);
         Assert.Equal(2, GlobalHelper.GetCoins());
@@ -44,7 +45,8 @@ public class LoopTests
         f.Restart(LoopFixture.Table(2, TwoBig));
         f.ToHome();
         Assert.Equal(2, GlobalHelper.GetCoins());
-        Assert.Equal(new[] { 2, 2, 0 }, GlobalHelper.LoadWorldRecord(0));
+        f.PlayFromHome();
+        Assert.Equal(2, PlayerController.level);
         Assert.Equal("02", f.Main.coinText!.Content);
     }
 
