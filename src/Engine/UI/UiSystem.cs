@@ -183,7 +183,9 @@ public sealed class UiSystem
         var input = rt.Input;
         if (FocusedField is { } f && (f.destroyed || !f.IsActiveAndEnabled || !f.IsFocused))
         {
-            if (f.IsFocused) f.DeactivateInputField();
+            // A hidden field ends its edit (so what was typed is not lost); a destroyed one just goes.
+            if (f.IsFocused && !f.destroyed) f.DeactivateInputField();
+            else f.IsFocused = false;
             FocusedField = null;
         }
 
