@@ -169,6 +169,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             Raylib.UnloadSound(cs.Base);
         }
         clips.Clear();
-        if (opened) { Raylib.CloseAudioDevice(); opened = false; }
+        if (opened && IsAvailable) Raylib.CloseAudioDevice();
+        opened = false;
     }
 }
