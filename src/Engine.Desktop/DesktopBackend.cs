@@ -60,8 +60,8 @@ public sealed class DesktopBackend : IBackend, IDisposable
         Raylib.SetWindowMinSize(this.options.MinWidth, this.options.MinHeight);
         Raylib.SetTargetFPS(this.options.TargetFps);
         cache = new GpuCache(this.options.SphereRings, this.options.SphereSlices);
-        scene = new SceneRenderer(cache);
         fonts = new FontLibrary();
+        scene = new SceneRenderer(cache, fonts);
         ui = new UiRenderer(fonts, cache);
         audio = new RaylibAudioDevice(this.options.Audio);
         measurer = new DesktopTextMeasurer(fonts, () => box.Width / Canvas.ReferenceWidth);
