@@ -17,7 +17,14 @@ public sealed class SoundManager : Component
         public int simultaneousPlayCount;
     }
 
-    public static SoundManager? instance;
+    static SoundManager? live;
+
+    /// <summary>The live manager; null when there is none (or it belongs to an engine run that ended).</summary>
+    public static SoundManager? instance
+    {
+        get => IsLive(live) ? live : null;
+        private set => live = value;
+    }
     /// <summary>Most plays of one slot that may overlap.</summary>
     public int maxSameSoundPlays = 12;
     public Sound buttonSound = new();
@@ -53,7 +60,7 @@ public sealed class SoundManager : Component
 
     protected override void Awake()
     {
-        if (IsLive(instance) && instance != this)
+        if (IsLive(live) && live != this)
         {
             DestroyImmediate(GameObject);
             return;
@@ -73,12 +80,12 @@ public sealed class SoundManager : Component
 
     protected override void Update()
     {
-        if (!IsLive(instance)) instance = this;
+        if (!IsLive(live)) instance = this;
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (live == this) instance = null;
     }
 
     /// <summary>The slot of a value.</summary>
@@ -125,7 +132,7 @@ public sealed class SoundManager : Component
     public static void Play(SoundSlot slot, bool force = false)
     {
         var m = instance;
-        if (m.Alive()) m.PlaySound(m.GetSound(slot), force, true, 1f);
+        if (m != null) m.PlaySound(m.GetSound(slot), force, true, 1f);
     }
 
     public void PlaySound(Sound sound, bool force = false, bool divideVolume = true, float volume = 1f)
