@@ -1,4 +1,5 @@
 using Tolva.Engine;
+using Tolva.Game.Content;
 using Tolva.Game.Services;
 
 namespace Tolva.Game.Tests;
@@ -54,18 +55,17 @@ sealed class SoundRig : IDisposable
 
     public static AudioClip Clip(string name, float seconds = 1f) => new(name, 1000, 1, new short[(int)(1000 * seconds)]);
 
+    /// <summary>A manager whose slots hold one-second clips named after the slots (or no clips).</summary>
     public SoundManager Make(int musicMode = 2, bool clips = true)
     {
-        var go = new GameObject("Sound");
-        go.AddComponent<AudioSource>();
-        go.AddComponent<AudioSource>();
-        var m = go.AddComponent<SoundManager>();
-        m.musicMode = musicMode;
-        if (clips)
-        {
-            foreach (var slot in Enum.GetValues<SoundSlot>())
-                m.GetSound(slot).clip ??= Clip(slot.ToString());
-        }
+        var tmpl = GameObject.CreateTemplate("Sound");
+        tmpl.AddComponent<AudioSource>();
+        tmpl.AddComponent<AudioSource>();
+        var t = tmpl.AddComponent<SoundManager>();
+        t.musicMode = musicMode;
+        foreach (var slot in Sfx.Slots) t.GetSound(slot).clip = clips ? Clip(slot.ToString()) : null;
+        var m = EngineObject.Instantiate(tmpl).GetComponent<SoundManager>()!;
+        if (!clips) foreach (var slot in Sfx.Slots) m.GetSound(slot).clip = null;
         Frames(1);
         return m;
     }
@@ -146,15 +146,18 @@ public class SoundOverlapTests
     }
 
     [Fact]
-    public void Slot_clips_come_from_the_sound_resources()
+    public void Empty_slots_take_the_registered_clip_else_the_synthesised_one()
     {
         using var rig = new SoundRig();
-        Resources.Register("Sounds/merge", () => SoundRig.Clip("synth-merge"));
-        Resources.Register("Sounds/MenuMusic", () => SoundRig.Clip("synth-menu"));
-        var m = rig.Make(clips: false);
-        Assert.Equal("synth-merge", m.mergeSound.clip?.Name);
-        Assert.Equal("synth-menu", m.menuMusic.clip?.Name);
-        Assert.Null(m.hitSound.clip);
+        Resources.Register(Sfx.ResourcePath(SoundSlot.Merge), () => SoundRig.Clip("registered-merge"));
+        var go = new GameObject("Sound");
+        var m = go.AddComponent<SoundManager>();
+        Assert.Equal("registered-merge", m.mergeSound.clip?.Name);
+        Assert.Same(Sfx.Clip(SoundSlot.Hit), m.hitSound.clip);
+        Assert.All(Sfx.Slots, s => Assert.NotNull(m.GetSound(s).clip));
+        // Missing sources are added: one for effects, one for music.
+        Assert.Equal(2, go.GetComponents<AudioSource>().Count);
+        Assert.NotSame(m.effectsSource, m.musicSource);
     }
 }
 

@@ -1,10 +1,8 @@
 using System.Collections;
 using Tolva.Engine;
+using Tolva.Game.Content;
 
 namespace Tolva.Game.Services;
-
-/// <summary>The named sound slots, for callers that pick a slot by value.</summary>
-public enum SoundSlot { Button, Shot, Hit, Merge, Split, Return, Lose, Start, Win, MenuMusic, LevelMusic }
 
 /// <summary>Plays the effects and the music, keeps the player's sound setting and limits how many plays
 /// of one slot overlap. Lives for the whole run; a later copy removes itself.</summary>
@@ -50,9 +48,6 @@ public sealed class SoundManager : Component
     public const string SoundKey = "Sound";
     public const int SoundOn = 0;
     public const int SoundOff = 1;
-
-    /// <summary>Resource folder of the slot clips ("Sounds/merge" and so on).</summary>
-    public const string ClipFolder = "Sounds/";
 
     Runtime? runtime;
 
@@ -104,27 +99,18 @@ public sealed class SoundManager : Component
         _ => levelMusic,
     };
 
-    /// <summary>Resource names of a slot's clip, tried in order.</summary>
-    public static IEnumerable<string> ClipPaths(SoundSlot slot)
-    {
-        var name = slot.ToString();
-        yield return ClipFolder + char.ToLowerInvariant(name[0]) + name[1..];
-        yield return ClipFolder + name;
-    }
-
-    /// <summary>Slots without a clip take the clip registered under their resource name; a slot
-    /// with none stays silent.</summary>
+    /// <summary>Slots without a clip take the one registered under "Sounds/" + slot, else the
+    /// game's synthesised one.</summary>
     public void LoadMissingClips()
     {
-        foreach (var slot in Enum.GetValues<SoundSlot>())
+        foreach (var slot in Sfx.Slots)
         {
             var s = GetSound(slot);
             if (s.clip != null) continue;
-            foreach (var path in ClipPaths(slot))
-            {
-                s.clip = Resources.Load<AudioClip>(path);
-                if (s.clip != null) break;
-            }
+            s.clip = Resources.Load<AudioClip>(Sfx.ResourcePath(slot));
+            if (s.clip != null) continue;
+            try { s.clip = Sfx.Clip(slot); }
+            catch (Exception e) { Log.Exception(e, $"sound {slot}"); }
         }
     }
 
