@@ -70,7 +70,7 @@ public class I18nBinderTests
         Assert.Equal(("wide", 1.4f, 32f, TextAnchor.UpperLeft), (text.FontName, text.LineSpacing, text.FontSize, text.Alignment));
         f.I18n.SetLanguage(LanguageCode.ZH);
         // Spacing and alignment whose flags are off keep their last values; the size is not offset twice.
-        Assert.Equal(("cjk", 1.4f, 32f, TextAnchor.UpperLeft), (text.FontName, text.LineSpacing, text.FontSize, text.Alignment));
+        Assert.Equal((LocalisationFonts.Cjk, 1.4f, 32f, TextAnchor.UpperLeft), (text.FontName, text.LineSpacing, text.FontSize, text.Alignment));
         Assert.Equal("标题", text.Content);
         f.I18n.SetLanguage(LanguageCode.EN);
         Assert.Equal(((string?)null, 1f, 35f, TextAnchor.UpperRight), (text.FontName, text.LineSpacing, text.FontSize, text.Alignment));
