@@ -194,5 +194,12 @@ public class I18nLanguageChoiceTests
         Assert.NotSame(f.I18n, second);
         Assert.Equal(LanguageCode.DE, second._gameLang);
         Assert.Equal("Hallo", I18N.GetText("^hi"));
+
+        // A scene without a localiser shows keys as they stand and keeps the stored language.
+        SceneManager.Register("Bare", _ => new GameObject("Nothing"));
+        f.Host.Runtime.LoadSceneNow("Bare");
+        Assert.Null(I18N.instance);
+        Assert.Equal("^hi", I18N.GetText("^hi"));
+        Assert.Equal(LanguageCode.DE, I18N.CurrentLanguage);
     }
 }
