@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Tolva.Engine;
 
 namespace Tolva.Game.Content;
@@ -34,21 +35,38 @@ public sealed class PixelCanvas
     public void Fill(Shape shape, Color c, Vector4? bounds = null) => Fill(shape, _ => c, bounds);
 
     /// <summary>Fills a shape with a colour that depends on the pixel (gradients).</summary>
+    // Generation runs once, early, before tiered compilation would have optimised these loops.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Shape shape, Func<Vector2, Color> paint, Vector4? bounds = null)
     {
         var (x0, y0, x1, y1) = Clip(bounds);
-        for (int y = y0; y < y1; y++)
+        // Tiles whose centre lies farther from the edge than the tile's half diagonal are wholly outside
+        // (or inside): the distances are exact or underestimates, so skipping them changes no pixel.
+        const int tile = 8;
+        const float reach = tile * 0.7072f + 0.5f;
+        for (int ty = y0; ty < y1; ty += tile)
         {
-            for (int x = x0; x < x1; x++)
+            for (int tx = x0; tx < x1; tx += tile)
             {
-                var p = new Vector2(x + 0.5f, y + 0.5f);
-                float cover = Math.Clamp(0.5f - shape(p), 0f, 1f);
-                if (cover <= 0f) continue;
-                Blend(x, y, paint(p), cover);
+                int ex = Math.Min(tx + tile, x1), ey = Math.Min(ty + tile, y1);
+                float d = shape(new Vector2((tx + ex) * 0.5f, (ty + ey) * 0.5f));
+                if (d > reach) continue;
+                bool inside = d < -reach;
+                for (int y = ty; y < ey; y++)
+                {
+                    for (int x = tx; x < ex; x++)
+                    {
+                        var p = new Vector2(x + 0.5f, y + 0.5f);
+                        float cover = inside ? 1f : Math.Clamp(0.5f - shape(p), 0f, 1f);
+                        if (cover <= 0f) continue;
+                        Blend(x, y, paint(p), cover);
+                    }
+                }
             }
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Blend(int x, int y, Color c, float cover)
     {
         float a = Math.Clamp(c.A, 0f, 1f) * cover;
@@ -103,9 +121,9 @@ public sealed class PixelCanvas
 /// <summary>Signed distance shapes in pixel units and their combinations.</summary>
 public static class Shapes
 {
-    public static Shape Circle(Vector2 c, float r) => p => Vector2.Distance(p, c) - r;
+    public static Shape Circle(Vector2 c, float r) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) => Vector2.Distance(p, c) - r;
 
-    public static Shape Ellipse(Vector2 c, float rx, float ry) => p =>
+    public static Shape Ellipse(Vector2 c, float rx, float ry) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) =>
     {
         // Scaled distance: exact on circles, close enough for the mild ellipses drawn here.
         var q = (p - c) / new Vector2(rx, ry);
@@ -114,7 +132,7 @@ public static class Shapes
     };
 
     /// <summary>A rectangle of half size <paramref name="half"/> with corner radius r.</summary>
-    public static Shape RoundRect(Vector2 c, Vector2 half, float r) => p =>
+    public static Shape RoundRect(Vector2 c, Vector2 half, float r) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) =>
     {
         r = MathF.Min(r, MathF.Min(half.X, half.Y));
         var q = Vector2.Abs(p - c) - half + new Vector2(r);
@@ -125,10 +143,10 @@ public static class Shapes
         RoundRect(new Vector2((x0 + x1) / 2, (y0 + y1) / 2), new Vector2((x1 - x0) / 2, (y1 - y0) / 2), 0f);
 
     /// <summary>A line from a to b of half thickness r with round caps.</summary>
-    public static Shape Segment(Vector2 a, Vector2 b, float r) => p => SegmentDistance(p, a, b) - r;
+    public static Shape Segment(Vector2 a, Vector2 b, float r) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) => SegmentDistance(p, a, b) - r;
 
     /// <summary>A stroked open polyline of half thickness r.</summary>
-    public static Shape Polyline(IReadOnlyList<Vector2> pts, float r) => p =>
+    public static Shape Polyline(IReadOnlyList<Vector2> pts, float r) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) =>
     {
         float d = float.MaxValue;
         for (int i = 0; i + 1 < pts.Count; i++) d = MathF.Min(d, SegmentDistance(p, pts[i], pts[i + 1]));
@@ -136,7 +154,7 @@ public static class Shapes
     };
 
     /// <summary>A filled polygon (any simple polygon, either winding).</summary>
-    public static Shape Polygon(IReadOnlyList<Vector2> v) => p =>
+    public static Shape Polygon(IReadOnlyList<Vector2> v) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) =>
     {
         float d = Vector2.DistanceSquared(p, v[0]);
         float s = 1f;
@@ -153,7 +171,7 @@ public static class Shapes
     };
 
     /// <summary>A ring: the band of width w around a circle of radius r.</summary>
-    public static Shape Ring(Vector2 c, float r, float w) => p => MathF.Abs(Vector2.Distance(p, c) - r) - w / 2;
+    public static Shape Ring(Vector2 c, float r, float w) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) => MathF.Abs(Vector2.Distance(p, c) - r) - w / 2;
 
     /// <summary>A stroked circular arc from angle a0 to a1 in degrees (0 right, 90 down), round caps.</summary>
     public static Shape Arc(Vector2 c, float r, float a0, float a1, float halfWidth) =>
@@ -171,18 +189,44 @@ public static class Shapes
         return pts;
     }
 
-    public static Shape Union(params Shape[] s) => p =>
+    public static Shape Union(params Shape[] s) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) =>
     {
         float d = float.MaxValue;
         foreach (var x in s) d = MathF.Min(d, x(p));
         return d;
     };
 
-    public static Shape Subtract(Shape a, Shape b) => p => MathF.Max(a(p), -b(p));
-    public static Shape Intersect(Shape a, Shape b) => p => MathF.Max(a(p), b(p));
-    public static Shape Grow(Shape a, float by) => p => a(p) - by;
-    public static Shape Offset(Shape a, Vector2 by) => p => a(p - by);
+    public static Shape Subtract(Shape a, Shape b) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) => MathF.Max(a(p), -b(p));
+    public static Shape Intersect(Shape a, Shape b) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) => MathF.Max(a(p), b(p));
+    public static Shape Grow(Shape a, float by) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) => a(p) - by;
+    public static Shape Offset(Shape a, Vector2 by) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) => a(p - by);
 
+    /// <summary>The shape turned by <paramref name="degrees"/> (clockwise on screen) about a centre.</summary>
+    public static Shape Rotate(Shape a, Vector2 centre, float degrees)
+    {
+        float r = -degrees * MathF.PI / 180f;
+        float cs = MathF.Cos(r), sn = MathF.Sin(r);
+        return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) =>
+        {
+            var d = p - centre;
+            return a(centre + new Vector2(d.X * cs - d.Y * sn, d.X * sn + d.Y * cs));
+        };
+    }
+
+    /// <summary>A regular star of n points.</summary>
+    public static Shape Star(Vector2 c, float outer, float inner, int points = 5, float rotation = -90f)
+    {
+        var v = new Vector2[points * 2];
+        for (int i = 0; i < v.Length; i++)
+        {
+            float a = (rotation + i * 180f / points) * MathF.PI / 180f;
+            float r = i % 2 == 0 ? outer : inner;
+            v[i] = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+        }
+        return Polygon(v);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
     public static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
     {
         var ab = b - a;
