@@ -1,5 +1,6 @@
 using Tolva.Engine;
 using Tolva.Game.Gameplay;
+using Tolva.Game.Content;
 using Tolva.Game.Services;
 
 namespace Tolva.Game.Screens;
