@@ -308,4 +308,32 @@ public class PhysicsTests
         ball.SetActive(false);
         Assert.Empty(Physics.RaycastAll(new Vector3(10, 5, 0), -Vector3.UnitY));
     }
+
+    [Fact]
+    public void A_body_under_a_collider_object_rests_on_it_and_a_collider_under_the_body_rides_along()
+    {
+        using var f = new PhysicsFixture();
+        var board = f.Floor();
+        var ball = f.Ball("Ball", new Vector3(0, 1, 0));
+        ball.Transform.SetParent(board.Transform);
+        var skirt = new GameObject("Skirt");
+        skirt.Transform.SetParent(ball.Transform, false);
+        skirt.Transform.LocalPosition = new Vector3(0.3f, 0, 0);
+        skirt.AddComponent<SphereCollider>();
+        var log = ball.AddComponent<ContactLog>();
+
+        f.Host.Frames(100);
+
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.InRange(ball.Transform.Position.X, -0.01f, 0.01f);
+        Assert.Equal(new Vector3(0.3f, 0, 0), skirt.Transform.Position - ball.Transform.Position, new Vec3Near(1e-4f));
+        Assert.Equal(1, log.ContactsWith(board));
+        Assert.Equal(0, log.ContactsWith(skirt));
+    }
+}
+
+sealed class Vec3Near(float eps) : IEqualityComparer<Vector3>
+{
+    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= eps;
+    public int GetHashCode(Vector3 v) => 0;
 }

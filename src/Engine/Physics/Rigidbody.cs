@@ -107,7 +107,7 @@ public sealed class Rigidbody : Component
     internal Vector3 StoredAngularVelocity { get => angularVelocity; set => angularVelocity = value; }
 
     protected override void OnEnable() => Runtime.Current.Physics.Attach(this);
-    protected override void OnDisable() => Runtime.Current.Physics.Detach(this);
+    protected override void OnDisable() => link?.World.Detach(this);
 
     protected override void OnCloned(Component original)
     {

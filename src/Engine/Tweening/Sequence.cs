@@ -17,7 +17,7 @@ public sealed class Sequence : Tween
         public bool Done;
     }
 
-    internal Sequence(bool onPhysicsStep) : base(0, onPhysicsStep, false) { ease = Ease.Linear; }
+    internal Sequence(bool onPhysicsStep) : base(0, onPhysicsStep) { ease = Ease.Linear; }
 
     /// <summary>Plays <paramref name="tween"/> after everything appended so far.</summary>
     public Sequence Append(Tween tween) => Place(tween, duration);

@@ -4,15 +4,16 @@ namespace Tolva.Engine;
 
 public enum LoopType { Restart, Yoyo }
 
-/// <summary>A running tween, timer or sequence. Made by the static methods of <see cref="Tweens"/>;
-/// settings return the handle so that they chain. Timing: a tween's clock starts at its first update
-/// (the runner's next pass); it waits its delay, then captures its start value and moves over its
-/// duration. A tween of length 0 completes at its first update. A tween whose target (or linked
-/// object) is destroyed stops quietly, without its completion callback.</summary>
+/// <summary>A running tween, timer or sequence, made by the static methods of this class (LocalMove,
+/// Scale, Color, Delay, Sequence…); settings return the handle so that they chain.
+/// Timing: a tween runs on game time from the moment it is made (timers made with onPhysicsStep run on
+/// the physics steps' time instead). The runner updates tweens once per frame after the routines, in
+/// creation order, starting with its next pass; at the first update after its delay a tween captures
+/// its start value, then moves over its duration. A tween of length 0 completes at its first update.
+/// A tween whose target (or linked object) is destroyed stops quietly, without its completion callback.</summary>
 public abstract partial class Tween
 {
     internal readonly bool OnPhysicsStep;
-    internal readonly bool Unscaled;
     internal object? target;
     internal EngineObject? link;
     internal Sequence? parent;
@@ -25,11 +26,10 @@ public abstract partial class Tween
     double lastClock, elapsed;
     bool started, paused, active = true;
 
-    private protected Tween(float duration, bool onPhysicsStep, bool unscaled)
+    private protected Tween(float duration, bool onPhysicsStep)
     {
         this.duration = Math.Max(0, duration);
         OnPhysicsStep = onPhysicsStep;
-        Unscaled = unscaled;
         var rt = Runtime.Current;
         lastClock = Clock(rt);
         rt.Tweens.Add(this);
@@ -77,7 +77,7 @@ public abstract partial class Tween
     public void Complete() => Kill(true);
 
     internal double Clock(Runtime rt) =>
-        OnPhysicsStep ? rt.Time.FixedTimeExact : Unscaled ? rt.Time.UnscaledTimeExact : rt.Time.GameTimeExact;
+        OnPhysicsStep ? rt.Time.FixedTimeExact : rt.Time.GameTimeExact;
 
     internal bool Alive()
     {
@@ -209,7 +209,7 @@ internal sealed class ValueTween<T> : Tween where T : struct
 
     public ValueTween(object? target, Func<T> get, Action<T> set, T end, float duration, Func<T, T, float, T> lerp,
         Func<T, T, T>? add = null, T? fixedStart = null, Func<bool>? alive = null, bool onPhysicsStep = false)
-        : base(duration, onPhysicsStep, false)
+        : base(duration, onPhysicsStep)
     {
         this.target = target;
         this.get = get;
@@ -235,7 +235,7 @@ internal sealed class ValueTween<T> : Tween where T : struct
 /// <summary>A one-shot timer: a tween that changes nothing and calls its callback at its end.</summary>
 internal sealed class TimerTween : Tween
 {
-    public TimerTween(float seconds, bool onPhysicsStep, bool unscaled) : base(seconds, onPhysicsStep, unscaled) { ease = Ease.Linear; }
+    public TimerTween(float seconds, bool onPhysicsStep) : base(seconds, onPhysicsStep) { ease = Ease.Linear; }
     private protected override void Capture() { }
     private protected override void Apply(float share) { }
 }
@@ -250,7 +250,7 @@ internal sealed class JumpTween : Tween
     readonly int jumps;
     Vector3 from, to;
 
-    public JumpTween(Transform t, Vector3 end, float height, int jumps, float duration) : base(duration, false, false)
+    public JumpTween(Transform t, Vector3 end, float height, int jumps, float duration) : base(duration, false)
     {
         target = t;
         transform = t;

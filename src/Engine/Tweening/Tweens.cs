@@ -93,7 +93,7 @@ public abstract partial class Tween
     /// <summary>A one-shot timer: <paramref name="callback"/> runs once after <paramref name="seconds"/>
     /// of game time, counted in frames or, with <paramref name="onPhysicsStep"/>, in physics steps.</summary>
     public static Tween Delay(float seconds, Action callback, bool onPhysicsStep = false) =>
-        new TimerTween(seconds, onPhysicsStep, false).OnComplete(callback);
+        new TimerTween(seconds, onPhysicsStep).OnComplete(callback);
 
     /// <summary>An empty sequence; fill it with Append, Join, AppendInterval and AppendCallback.</summary>
     public static Sequence Sequence() => new(false);
