@@ -117,12 +117,14 @@ public class TweenTests : IDisposable
         bool completed = false;
         var tw = Tween.Scale(go.Transform, 3f, 1f).OnComplete(() => completed = true);
         var seq = Tween.Sequence().Append(Tween.LocalMoveX(go.Transform, 1, 1)).AppendCallback(() => completed = true);
+        var linked = Tween.Sequence().AppendInterval(1f).AppendCallback(() => completed = true).SetLink(go).SetLoops(-1);
         h.Frame();
         EngineObject.Destroy(go);
         Log.ClearRecent();
         h.Frames(8);
         Assert.False(tw.IsActive);
         Assert.False(seq.IsActive);
+        Assert.False(linked.IsActive);
         Assert.False(completed);
         Assert.DoesNotContain(Log.Recent, l => l.Contains("Exception"));
     }
@@ -151,6 +153,21 @@ public class TweenTests : IDisposable
         Assert.Equal(complete ? 10f : xBefore, a.LocalPosition.X);
         Assert.Equal(complete ? new Vector3(2) : Vector3.One, a.LocalScale);
         Assert.Equal(0, doneB);
+    }
+
+    [Fact]
+    public void Paused_tweens_hold_their_value_and_resume_where_they_stopped()
+    {
+        var h = Host();
+        var t = new GameObject("Bar").Transform;
+        Tween.LocalMoveX(t, 4f, 1f).SetEase(Ease.Linear);
+        h.Frame();
+        Tween.Pause(t);
+        h.Frames(4);
+        Assert.Equal(1f, t.LocalPosition.X);
+        Tween.Play(t);
+        h.Frames(2);
+        Assert.Equal(3f, t.LocalPosition.X);
     }
 
     [Fact]
