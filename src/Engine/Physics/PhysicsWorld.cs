@@ -16,7 +16,6 @@ public sealed class PhysicsWorld : IDisposable
     readonly List<BodyLink> links = new();
     readonly Dictionary<GameObject, BodyLink> byObject = new();
     readonly Dictionary<RigidBodyShape, (Collider collider, BodyLink link)> shapes = new(ReferenceEqualityComparer.Instance);
-    int nextOrder;
     bool linksDirty;
 
     // Contacts and trigger overlaps found during a step, delivered after it.
@@ -61,7 +60,7 @@ public sealed class PhysicsWorld : IDisposable
         var go = c.GameObject;
         if (!byObject.TryGetValue(go, out var link))
         {
-            link = new BodyLink(this, go, nextOrder++);
+            link = new BodyLink(this, go);
             byObject.Add(go, link);
             links.Add(link);
         }
@@ -78,7 +77,6 @@ public sealed class PhysicsWorld : IDisposable
                 break;
             default: return;
         }
-        link.SaveMotion();
         link.MarkDirty();
     }
 
