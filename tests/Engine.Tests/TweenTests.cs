@@ -275,6 +275,17 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
+    public void An_endless_yoyo_goes_back_and_forth()
+    {
+        var h = Host();
+        var t = new GameObject("Blink").Transform;
+        Tween.LocalMoveX(t, 1f, 0.5f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+        var xs = new List<float>();
+        for (int i = 0; i < 8; i++) { h.Frame(); xs.Add(t.LocalPosition.X); }
+        Assert.Equal(new[] { 0.5f, 1f, 0.5f, 0f, 0.5f, 1f, 0.5f, 0f }, xs);
+    }
+
+    [Fact]
     public void An_endless_relative_jump_returns_to_where_it_stood_each_round()
     {
         var h = Host();

@@ -51,7 +51,7 @@ public abstract partial class Tween
     public Tween SetLoops(int count, LoopType type = LoopType.Restart) { loops = count < 0 ? -1 : Math.Max(1, count); loopType = type; return this; }
     /// <summary>Called once when the tween completes (not when it is killed without completing).</summary>
     public Tween OnComplete(Action? callback) { onComplete = callback; return this; }
-    /// <summary>Sets the target that <see cref="Tweens.Kill"/> looks for.</summary>
+    /// <summary>Sets the target that <see cref="Kill(object, bool)"/> looks for.</summary>
     public Tween SetTarget(object? value) { target = value; return this; }
     /// <summary>The tween stops quietly once <paramref name="obj"/> is destroyed.</summary>
     public Tween SetLink(EngineObject? obj) { link = obj; return this; }
@@ -115,7 +115,9 @@ public abstract partial class Tween
             if (duration <= 0 || run + eps >= duration)
             {
                 ApplyEnd();
-                if (loops > 0 && ++loopsDone >= loops) { Finish(true); return; }
+                loopsDone++;
+                if (loops > 0 && loopsDone >= loops) { Finish(true); return; }
+                if (loops < 0) loopsDone &= 1; // endless: only the direction matters
                 if (!NextLoop()) return;
                 if (duration <= 0) return; // an endless loop of length 0 runs once per update
                 run -= duration;
