@@ -118,7 +118,8 @@ public abstract partial class Tween
                 loopsDone++;
                 if (loops > 0 && loopsDone >= loops) { Finish(true); return; }
                 if (loops < 0) loopsDone &= 1; // endless: only the direction matters
-                if (!NextLoop()) return;
+                OnLoop();
+                if (!active) return;
                 if (duration <= 0) return; // an endless loop of length 0 runs once per update
                 run -= duration;
                 elapsed = delay + run;
@@ -139,12 +140,6 @@ public abstract partial class Tween
     private protected virtual void ApplyEnd() => Apply(Reversed ? 0 : 1);
     bool Reversed => loopType == LoopType.Yoyo && (loopsDone & 1) == 1 && this is not Tolva.Engine.Sequence;
 
-    bool NextLoop()
-    {
-        OnLoop();
-        return active;
-    }
-
     private protected virtual void OnLoop() { }
 
     void JumpToEnd() => ApplyEnd();
@@ -153,7 +148,7 @@ public abstract partial class Tween
     {
         if (!active) return;
         active = false;
-        if (!completed) { OnKilled(); return; }
+        if (!completed) return;
         if (onComplete != null)
         {
             try { onComplete(); }
@@ -161,11 +156,7 @@ public abstract partial class Tween
         }
     }
 
-    private protected virtual void OnKilled() { }
-
-    internal bool Started => started;
     internal double TotalLength => delay + duration;
-    internal bool sequenceDone;
 
     /// <summary>Inside a sequence: set the tween to <paramref name="local"/> seconds after its place
     /// in the sequence. True once it has reached its end.</summary>
@@ -204,26 +195,22 @@ internal sealed class ValueTween<T> : Tween where T : struct
     readonly Action<T> set;
     readonly Func<T, T, float, T> lerp;
     readonly Func<T, T, T>? add;
-    readonly Func<bool>? alive;
     readonly T endValue;
     readonly T? fixedStart;
     T from, to;
 
     public ValueTween(object? target, Func<T> get, Action<T> set, T end, float duration, Func<T, T, float, T> lerp,
-        Func<T, T, T>? add = null, T? fixedStart = null, Func<bool>? alive = null, bool onPhysicsStep = false)
-        : base(duration, onPhysicsStep)
+        Func<T, T, T>? add = null, T? fixedStart = null)
+        : base(duration, false)
     {
         this.target = target;
         this.get = get;
         this.set = set;
         this.lerp = lerp;
         this.add = add;
-        this.alive = alive;
         endValue = end;
         this.fixedStart = fixedStart;
     }
-
-    private protected override bool TargetAlive() => alive?.Invoke() ?? true;
 
     private protected override void Capture()
     {
