@@ -241,7 +241,7 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
-    public void Widget_colour_alpha_fill_slider_and_material_tweens_reach_their_ends()
+    public void Widget_sprite_and_material_colour_alpha_fill_and_slider_tweens_reach_their_ends()
     {
         var h = Host();
         var canvas = GameObject.CreateUI("Canvas");
@@ -256,12 +256,14 @@ public class TweenTests : IDisposable
         var changes = new List<float>();
         slider.OnValueChanged.AddListener(changes.Add);
         var material = new Material();
+        var sprite = new GameObject("Sprite").AddComponent<SpriteRenderer>();
 
         Tween.Alpha(image, 0.2f, 0.5f);
         Tween.Fill(image, 0f, 0.5f);
         Tween.Color(text, Color.Red, 0.5f);
         Tween.Color(material, new Color(0, 0, 1, 0.5f), 0.5f);
         Tween.Value(slider, 0f, 0.5f);
+        Tween.Alpha(sprite, 0f, 0.5f);
         Tween.AnchorPosY((RectTransform)ui.Transform, 30f, 0.5f);
         h.Frames(3);
 
@@ -270,6 +272,7 @@ public class TweenTests : IDisposable
         Assert.Equal(Color.Red, text.Color);
         Assert.Equal(new Color(0, 0, 1, 0.5f), material.Color);
         Assert.Equal(0f, slider.Value);
+        Assert.Equal(Color.White.WithAlpha(0f), sprite.Color);
         Assert.Equal(new[] { 0.25f, 0f }, changes); // out-quad: three quarters of the way at half the time
         Assert.Equal(30f, ((RectTransform)ui.Transform).AnchoredPosition.Y);
     }

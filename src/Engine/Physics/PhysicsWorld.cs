@@ -478,12 +478,6 @@ public readonly record struct RaycastHit(Collider Collider, Vector3 Point, Vecto
     public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
 }
 
-/// <summary>A half-line from <see cref="Origin"/> along <see cref="Direction"/>.</summary>
-public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
-{
-    public Vector3 GetPoint(float distance) => Origin + Vector3.Normalize(Direction) * distance;
-}
-
 /// <summary>Static entry to the current runtime's physics world.</summary>
 public static class Physics
 {
@@ -496,9 +490,6 @@ public static class Physics
     /// <inheritdoc cref="PhysicsWorld.RaycastAll"/>
     public static List<RaycastHit> RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, bool hitTriggers = true)
         => Runtime.Current.Physics.RaycastAll(origin, direction, maxDistance, hitTriggers);
-
-    public static List<RaycastHit> RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, bool hitTriggers = true)
-        => RaycastAll(ray.Origin, ray.Direction, maxDistance, hitTriggers);
 
     /// <summary>The nearest hit of the ray, if any.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, bool hitTriggers = true)
