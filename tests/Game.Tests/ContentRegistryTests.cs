@@ -52,6 +52,22 @@ public sealed class ContentRegistryTests : IDisposable
     }
 
     [Fact]
+    public void Interface_templates_have_the_parts_the_game_looks_up()
+    {
+        var load = Resources.Load<GameObject>("Vesk/Prefabs/LoadScreenImage");
+        Assert.NotNull(load?.GetComponent<Image>());
+        var rt = (RectTransform)load!.Transform;
+        Assert.Equal((Vector2.Zero, Vector2.One), (rt.AnchorMin, rt.AnchorMax));
+
+        var window = UiPrefabs.MessageWindowTemplate();
+        Assert.Equal("Message", window.GetComponentInChildren<Text>(true)!.GameObject.Name);
+        Assert.NotNull(window.Transform.Find("TitleBg")?.Find("Title")?.GameObject.GetComponent<Text>());
+        var button = window.Transform.Find("Button");
+        Assert.NotNull(button?.GameObject.GetComponent<Button>());
+        Assert.NotNull(button!.Find("Text")?.GameObject.GetComponent<Text>());
+    }
+
+    [Fact]
     public void Every_sound_slot_loads_its_clip()
     {
         foreach (var slot in Sfx.Slots)
