@@ -60,13 +60,13 @@ internal sealed class Lifecycle
         if (!c.awoken)
         {
             c.awoken = true;
-            c.CallAwake();
+            try { c.CallAwake(); } catch (Exception e) { Log.Exception(e, c.ToString()); }
             if (c.destroyed || !c.GameObject.ActiveInHierarchy) return;
         }
         if (c.Enabled && !c.enabledCalled)
         {
             c.enabledCalled = true;
-            c.CallOnEnable();
+            try { c.CallOnEnable(); } catch (Exception e) { Log.Exception(e, c.ToString()); }
         }
         QueueStart(c);
     }
@@ -85,7 +85,7 @@ internal sealed class Lifecycle
         if (c.enabledCalled)
         {
             c.enabledCalled = false;
-            c.CallOnDisable();
+            try { c.CallOnDisable(); } catch (Exception e) { Log.Exception(e, c.ToString()); }
         }
     }
 
@@ -128,7 +128,7 @@ internal sealed class Lifecycle
                 c.startQueued = false;
                 if (c.started || c.destroyed || !c.IsActiveAndEnabled) continue;
                 c.started = true;
-                c.CallStart();
+                try { c.CallStart(); } catch (Exception e) { Log.Exception(e, c.ToString()); }
             }
         }
     }

@@ -1,30 +1,484 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
 namespace Tolva.Engine;
 
-/// <summary>The physics facade over Jitter2. Game code sees only engine types.</summary>
+/// <summary>The physics facade over Jitter2. Game code sees only engine types. Steps are
+/// single-threaded with the deterministic solver, so the same inputs give the same motion.</summary>
 public sealed class PhysicsWorld : IDisposable
 {
     readonly Runtime rt;
-    public PhysicsWorld(Runtime rt) { this.rt = rt; }
+    internal readonly World Jitter;
+    readonly List<BodyLink> links = new();
+    readonly Dictionary<GameObject, BodyLink> byObject = new();
+    readonly Dictionary<RigidBodyShape, (Collider collider, BodyLink link)> shapes = new(ReferenceEqualityComparer.Instance);
+    int nextOrder;
+    bool linksDirty;
+
+    // Contacts and trigger overlaps found during a step, delivered after it.
+    readonly List<ContactEvent> contacts = new();
+    readonly List<(Collider a, Collider b)> triggerEvents = new();
+    HashSet<(Collider, Collider)> overlapping = new(), overlapNow = new();
+    readonly List<(Collider, Collider)> overlapOrder = new();
+    bool inStep;
+
+    internal float StepTime => rt.Time.FixedDeltaTime;
+
+    public PhysicsWorld(Runtime rt)
+    {
+        this.rt = rt;
+        Jitter = new World { SolveMode = SolveMode.Deterministic };
+        Jitter.NarrowPhaseFilter = new TriggerFilter(this);
+        Jitter.BroadPhaseFilter = new FamilyFilter();
+    }
+
+    /// <summary>World gravity in units per second squared; (0, −9.81, 0) unless set.</summary>
+    public Vector3 Gravity
+    {
+        get => ToV(Jitter.Gravity);
+        set => Jitter.Gravity = ToJ(value);
+    }
+
+    /// <summary>Number of objects that have a body in the world.</summary>
+    public int BodyCount => links.Count;
+
+    internal void Attach(Component c)
+    {
+        var go = c.GameObject;
+        if (!byObject.TryGetValue(go, out var link))
+        {
+            link = new BodyLink(this, go, nextOrder++);
+            byObject.Add(go, link);
+            links.Add(link);
+        }
+        switch (c)
+        {
+            case Rigidbody rb:
+                if (link.Body != null && link.Body != rb) return; // one body per object: the first wins
+                link.Body = rb;
+                rb.link = link;
+                break;
+            case Collider col:
+                if (!link.Colliders.Contains(col)) link.Colliders.Add(col);
+                col.link = link;
+                break;
+            default: return;
+        }
+        link.SaveMotion();
+        link.MarkDirty();
+    }
+
+    internal void Detach(Component c)
+    {
+        BodyLink? link = c switch { Rigidbody rb => rb.link, Collider col => col.link, _ => null };
+        if (link == null || link.World != this) return;
+        link.SaveMotion();
+        if (c is Rigidbody r && link.Body == r) { link.Body = null; r.link = null; }
+        else if (c is Collider col) { link.Colliders.Remove(col); col.link = null; ForgetOverlaps(col); }
+        link.MarkDirty();
+        if (link.IsEmpty)
+        {
+            link.Destroy();
+            byObject.Remove(link.Object);
+            linksDirty = true;
+        }
+    }
+
+    internal void ComponentDestroyed(Component c)
+    {
+        if (c is Rigidbody or Collider) Detach(c);
+    }
+
+    internal void RememberShape(RigidBodyShape s, Collider c, BodyLink link) => shapes[s] = (c, link);
+    internal void ForgetShape(RigidBodyShape s) => shapes.Remove(s);
+
+    void ForgetOverlaps(Collider c)
+    {
+        overlapping.RemoveWhere(p => p.Item1 == c || p.Item2 == c);
+    }
+
+    void PruneLinks()
+    {
+        if (!linksDirty) return;
+        links.RemoveAll(l => l.IsEmpty);
+        linksDirty = false;
+    }
+
+    /// <summary>Bodies built from changed components, and transforms moved from code placed on their bodies.</summary>
+    internal void SyncTransforms()
+    {
+        PruneLinks();
+        foreach (var link in links)
+        {
+            if (link.IsEmpty) continue;
+            if (link.Dirty) { link.Rebuild(); continue; }
+            var t = link.Object.Transform;
+            if (t.version == link.SyncedVersion) continue;
+            var jb = link.Jb!;
+            if (t.LossyScale != link.BuiltScale) link.Rescale();
+            jb.Position = ToJ(t.Position);
+            jb.Orientation = ToJ(t.Rotation);
+            link.SyncedVersion = t.version;
+        }
+    }
 
     /// <summary>One fixed step: transforms to bodies, the solver, bodies to transforms, events queued.</summary>
-    internal void Step(float dt) { _ = rt; }
+    internal void Step(float dt)
+    {
+        SyncTransforms();
+        overlapNow.Clear();
+        overlapOrder.Clear();
+        inStep = true;
+        try { Jitter.Step(dt, false); }
+        finally { inStep = false; }
+
+        foreach (var link in links)
+        {
+            if (link.Body == null || link.Jb is not { } jb || link.Dirty || !jb.IsActive) continue;
+            var t = link.Object.Transform;
+            if (t.version == link.SyncedVersion && jb.Position == link.WrittenPosition && jb.Orientation == link.WrittenOrientation) continue;
+            link.WrittenPosition = jb.Position;
+            link.WrittenOrientation = jb.Orientation;
+            t.Position = ToV(jb.Position);
+            t.Rotation = ToQ(jb.Orientation);
+            link.SyncedVersion = t.version;
+        }
+        CollectTriggers();
+    }
+
+    void CollectTriggers()
+    {
+        // A sleeping or static pair is not tested again by the solver, yet it still overlaps.
+        foreach (var p in overlapping)
+        {
+            if (overlapNow.Contains(p)) continue;
+            if (p.Item1.link is { } la && p.Item2.link is { } lb && !Awake(la) && !Awake(lb))
+            {
+                overlapNow.Add(p);
+                overlapOrder.Add(p);
+            }
+        }
+        foreach (var p in overlapOrder)
+            if (!overlapping.Contains(p)) triggerEvents.Add(p);
+        (overlapping, overlapNow) = (overlapNow, overlapping);
+        overlapNow.Clear();
+        overlapOrder.Clear();
+
+        static bool Awake(BodyLink l) => l.Jb is { } jb && !l.Dirty && jb.MotionType != MotionType.Static && jb.IsActive;
+    }
+
+    internal void OnBeginCollide(Arbiter arb)
+    {
+        if (!inStep) return;
+        var b1 = arb.Body1;
+        var b2 = arb.Body2;
+        // The event is raised on both bodies: keep the one raised on the first body.
+        if (b1.Tag is not BodyLink l1 || b2.Tag is not BodyLink l2) return;
+        if (!ReferenceEquals(l1.Jb, b1) || !ReferenceEquals(l2.Jb, b2)) return;
+        if (!contactSeen.Add(arb)) return;
+
+        // Several shapes of the same two bodies: only the first contact pair is a new touch.
+        int pairs = 0;
+        foreach (var other in b1.Contacts)
+            if ((other.Body1 == b1 && other.Body2 == b2) || (other.Body1 == b2 && other.Body2 == b1)) pairs++;
+        if (pairs > 1) return;
+
+        ref var data = ref arb.Handle.Data;
+        Vector3 point = ToV(b1.Position), normal = Vector3.UnitY;
+        if ((data.UsageMask & ContactData.MaskContact0) != 0)
+        {
+            point = ToV(b1.Position + data.Contact0.RelativePosition1);
+            normal = ToV(data.Contact0.Normal);
+        }
+        Collider? c1 = null, c2 = null;
+        if (TryGetShapeIds(arb, out var k1, out var k2))
+        {
+            c1 = FindCollider(l1, k1) ?? FindCollider(l1, k2);
+            c2 = FindCollider(l2, k2) ?? FindCollider(l2, k1);
+        }
+        c1 ??= FirstSolid(l1);
+        c2 ??= FirstSolid(l2);
+        var v1 = VelocityAt(b1, point);
+        var v2 = VelocityAt(b2, point);
+        contacts.Add(new ContactEvent(l1, l2, c1, c2, point, normal, v1, v2));
+    }
+
+    readonly HashSet<Arbiter> contactSeen = new(ReferenceEqualityComparer.Instance);
+
+    static bool TryGetShapeIds(Arbiter arb, out ulong k1, out ulong k2)
+    {
+        ref var data = ref arb.Handle.Data;
+        k1 = data.Key.Key1;
+        k2 = data.Key.Key2;
+        return true;
+    }
+
+    static Collider? FindCollider(BodyLink l, ulong shapeId)
+    {
+        foreach (var s in l.Shapes) if (s.shape.ShapeId == shapeId) return s.collider;
+        return null;
+    }
+
+    static Collider? FirstSolid(BodyLink l)
+    {
+        foreach (var s in l.Shapes) if (!s.collider.IsTrigger) return s.collider;
+        return l.Colliders.Count > 0 ? l.Colliders[0] : null;
+    }
+
+    static Vector3 VelocityAt(RigidBody b, Vector3 point)
+    {
+        if (b.MotionType == MotionType.Static) return Vector3.Zero;
+        var v = ToV(b.Velocity);
+        var w = ToV(b.AngularVelocity);
+        return v + Vector3.Cross(w, point - ToV(b.Position));
+    }
 
     /// <summary>Delivers the contact and trigger events queued during the step to both objects.</summary>
-    internal void DeliverEvents() { }
+    internal void DeliverEvents()
+    {
+        contactSeen.Clear();
+        if (contacts.Count == 0 && triggerEvents.Count == 0) return;
+        var cs = contacts.ToArray();
+        var ts = triggerEvents.ToArray();
+        contacts.Clear();
+        triggerEvents.Clear();
+        foreach (var e in cs)
+        {
+            var a = e.A.Object;
+            var b = e.B.Object;
+            if (a.destroyed || b.destroyed) continue;
+            // The normal points away from the other object, toward the one that receives the call.
+            Send(a, new Collision(b, e.B.Body, e.ColliderB, e.ColliderA, e.Point, -e.Normal, e.VelocityA - e.VelocityB));
+            if (a.destroyed || b.destroyed) continue;
+            Send(b, new Collision(a, e.A.Body, e.ColliderA, e.ColliderB, e.Point, e.Normal, e.VelocityB - e.VelocityA));
+        }
+        foreach (var (ca, cb) in ts)
+        {
+            if (ca.destroyed || cb.destroyed || ca.gameObjectRef is not { } a || cb.gameObjectRef is not { } b) continue;
+            if (a.destroyed || b.destroyed) continue;
+            SendTrigger(a, cb);
+            if (a.destroyed || b.destroyed || cb.destroyed || ca.destroyed) continue;
+            SendTrigger(b, ca);
+        }
+    }
 
-    internal void ComponentDestroyed(Component c) { }
+    static void Send(GameObject go, Collision c)
+    {
+        foreach (var comp in go.components.ToArray())
+        {
+            if (comp is Transform || !Receives(comp)) continue;
+            try { comp.CallCollisionEnter(c); }
+            catch (Exception ex) { Log.Exception(ex, comp.ToString()); }
+            if (go.destroyed) return;
+        }
+    }
 
-    public void Dispose() { }
+    static void SendTrigger(GameObject go, Collider other)
+    {
+        foreach (var comp in go.components.ToArray())
+        {
+            if (comp is Transform || !Receives(comp)) continue;
+            try { comp.CallTriggerEnter(other); }
+            catch (Exception ex) { Log.Exception(ex, comp.ToString()); }
+            if (go.destroyed) return;
+        }
+    }
+
+    static bool Receives(Component c) => c.awoken && !c.destroyed && c.IsActiveAndEnabled;
+
+    internal void RecordOverlap(RigidBodyShape a, RigidBodyShape b)
+    {
+        if (!shapes.TryGetValue(a, out var ea) || !shapes.TryGetValue(b, out var eb)) return;
+        var ca = ea.collider;
+        var cb = eb.collider;
+        var key = ca.creationIndex <= cb.creationIndex ? (ca, cb) : (cb, ca);
+        if (overlapNow.Add(key)) overlapOrder.Add(key);
+    }
+
+    internal bool IsTriggerShape(RigidBodyShape s) => shapes.TryGetValue(s, out var e) && e.collider.IsTrigger;
+
+    /// <summary>Every collider the ray crosses within <paramref name="maxDistance"/>, nearest first.
+    /// Colliders the ray starts inside are not hit. Triggers are hit unless <paramref name="hitTriggers"/> is false.</summary>
+    public List<RaycastHit> RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, bool hitTriggers = true)
+    {
+        var hits = new List<RaycastHit>();
+        if (direction.LengthSquared() < 1e-20f || !(maxDistance >= 0)) return hits;
+        var dir = Vector3.Normalize(direction);
+        PruneLinks();
+        foreach (var link in links)
+        {
+            var t = link.Object.Transform;
+            if (link.Colliders.Count == 0) continue;
+            var pos = t.Position;
+            var rot = t.Rotation;
+            var scale = t.LossyScale;
+            foreach (var c in link.Colliders)
+            {
+                if (c.IsTrigger && !hitTriggers) continue;
+                var g = c.Geometry(scale);
+                var center = pos + Vector3.Transform(g.Offset, rot);
+                bool hit = g.Kind == ShapeKind.Sphere
+                    ? RaySphere(origin, dir, center, g.Radius, out var dist, out var normal)
+                    : RayBox(origin, dir, center, rot, g.HalfExtents, out dist, out normal);
+                if (!hit || dist > maxDistance) continue;
+                hits.Add(new RaycastHit(c, origin + dir * dist, normal, dist));
+            }
+        }
+        hits.Sort(static (x, y) => x.Distance.CompareTo(y.Distance));
+        return hits;
+    }
+
+    static bool RaySphere(Vector3 o, Vector3 d, Vector3 c, float r, out float dist, out Vector3 normal)
+    {
+        dist = 0;
+        normal = default;
+        var oc = o - c;
+        float b = Vector3.Dot(oc, d);
+        float cc = oc.LengthSquared() - r * r;
+        if (cc <= 0) return false; // starts inside
+        float disc = b * b - cc;
+        if (disc < 0) return false;
+        float tHit = -b - MathF.Sqrt(disc);
+        if (tHit < 0) return false;
+        dist = tHit;
+        normal = Vector3.Normalize(o + d * tHit - c);
+        return true;
+    }
+
+    static bool RayBox(Vector3 o, Vector3 d, Vector3 c, Quaternion rot, Vector3 half, out float dist, out Vector3 normal)
+    {
+        dist = 0;
+        normal = default;
+        var inv = Quaternion.Inverse(rot);
+        var lo = Vector3.Transform(o - c, inv);
+        var ld = Vector3.Transform(d, inv);
+        float tMin = float.NegativeInfinity, tMax = float.PositiveInfinity;
+        int axis = -1;
+        float sign = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            float oi = lo[i], di = ld[i], h = half[i];
+            if (MathF.Abs(di) < 1e-12f)
+            {
+                if (oi < -h || oi > h) return false;
+                continue;
+            }
+            float t1 = (-h - oi) / di, t2 = (h - oi) / di;
+            float s = -1;
+            if (t1 > t2) { (t1, t2) = (t2, t1); s = 1; }
+            if (t1 > tMin) { tMin = t1; axis = i; sign = s; }
+            if (t2 < tMax) tMax = t2;
+            if (tMin > tMax) return false;
+        }
+        if (axis < 0 || tMin < 0) return false; // starts inside, or the box is behind
+        dist = tMin;
+        var n = Vector3.Zero;
+        n[axis] = sign;
+        normal = Vector3.Transform(n, rot);
+        return true;
+    }
+
+    public void Dispose()
+    {
+        foreach (var l in links) l.Destroy();
+        links.Clear();
+        byObject.Clear();
+        Jitter.Dispose();
+    }
+
+    internal static JVector ToJ(Vector3 v) => new(v.X, v.Y, v.Z);
+    internal static Vector3 ToV(JVector v) => new(v.X, v.Y, v.Z);
+    internal static JQuaternion ToJ(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+    internal static Quaternion ToQ(JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
+
+    readonly record struct ContactEvent(BodyLink A, BodyLink B, Collider? ColliderA, Collider? ColliderB,
+        Vector3 Point, Vector3 Normal, Vector3 VelocityA, Vector3 VelocityB);
+
+    /// <summary>Pairs with a trigger shape make no contact; overlapping ones are recorded.</summary>
+    sealed class TriggerFilter(PhysicsWorld w) : INarrowPhaseFilter
+    {
+        public bool Filter(RigidBodyShape a, RigidBodyShape b, ref JVector pA, ref JVector pB, ref JVector normal, ref float penetration)
+        {
+            bool ta = w.IsTriggerShape(a), tb = w.IsTriggerShape(b);
+            if (!ta && !tb) return true;
+            if (penetration >= 0) w.RecordOverlap(a, b);
+            return false;
+        }
+    }
+
+    /// <summary>A static collider under a moving body's object (or above it) never touches that body.</summary>
+    sealed class FamilyFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+        {
+            if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+            if (sa.RigidBody?.Tag is not BodyLink la || sb.RigidBody?.Tag is not BodyLink lb) return true;
+            var ta = la.Object.Transform;
+            var tb = lb.Object.Transform;
+            if (ta.parent == null && tb.parent == null) return true;
+            return !ta.IsChildOf(tb) && !tb.IsChildOf(ta);
+        }
+    }
 }
 
-/// <summary>A contact that began: the other object and where it touched.</summary>
+/// <summary>A contact that began, as seen by one of the two objects: the other object, its body and
+/// collider, where they touched, the normal (pointing from the other object toward this one) and the
+/// velocity of this body relative to the other at the contact point, just before it.</summary>
 public sealed class Collision
 {
-    public GameObject GameObject { get; internal set; } = null!;
+    public GameObject GameObject { get; }
+    public Rigidbody? Rigidbody { get; }
+    /// <summary>The other object's collider in the contact.</summary>
+    public Collider? Collider { get; }
+    /// <summary>This object's own collider in the contact.</summary>
+    public Collider? ThisCollider { get; }
+    public Vector3 Point { get; }
+    public Vector3 Normal { get; }
+    public Vector3 RelativeVelocity { get; }
+    public Transform Transform => GameObject.Transform;
+
+    internal Collision(GameObject other, Rigidbody? body, Collider? collider, Collider? own, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
+    {
+        GameObject = other;
+        Rigidbody = body;
+        Collider = collider;
+        ThisCollider = own;
+        Point = point;
+        Normal = normal;
+        RelativeVelocity = relativeVelocity;
+    }
 }
 
-/// <summary>Base of the sphere, box and plane colliders.</summary>
-public abstract class Collider : Component
+/// <summary>A ray's hit on a collider.</summary>
+public readonly record struct RaycastHit(Collider Collider, Vector3 Point, Vector3 Normal, float Distance)
 {
-    public bool IsTrigger;
+    public GameObject GameObject => Collider.GameObject;
+    public Transform Transform => Collider.Transform;
+    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
+}
+
+/// <summary>Static entry to the current runtime's physics world.</summary>
+public static class Physics
+{
+    public static Vector3 Gravity
+    {
+        get => Runtime.Current.Physics.Gravity;
+        set => Runtime.Current.Physics.Gravity = value;
+    }
+
+    /// <inheritdoc cref="PhysicsWorld.RaycastAll"/>
+    public static List<RaycastHit> RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, bool hitTriggers = true)
+        => Runtime.Current.Physics.RaycastAll(origin, direction, maxDistance, hitTriggers);
+
+    /// <summary>The nearest hit of the ray, if any.</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, bool hitTriggers = true)
+    {
+        var hits = RaycastAll(origin, direction, maxDistance, hitTriggers);
+        hit = hits.Count > 0 ? hits[0] : default;
+        return hits.Count > 0;
+    }
 }

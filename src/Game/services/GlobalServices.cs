@@ -1,0 +1,45 @@
+using Tolva.Engine;
+
+namespace Tolva.Game.Services;
+
+/// <summary>Builds the global service objects into the scene being built. The configuration comes
+/// first (the game helper reads the data salt through it), and all of them exist before the global
+/// helper's start-up checks the level data file.</summary>
+public static class GlobalServices
+{
+    /// <summary>The created service objects, in creation order. Later scenes may build them again:
+    /// their copies destroy themselves and only refresh the screen space.</summary>
+    public static IReadOnlyList<GameObject> Build(Transform? parent = null)
+    {
+        var made = new List<GameObject>
+        {
+            Make<TolvaGlobalConfig>(parent),
+            Make<GlobalGameHelper>(parent),
+            Make<GlobalHelper>(parent),
+            Make<TolvaGlobalManager>(parent),
+            Make<ScoreManager>(parent),
+        };
+        return made;
+    }
+
+    static GameObject Make<T>(Transform? parent) where T : Component, new()
+    {
+        var go = new GameObject(typeof(T).Name);
+        if (parent != null) go.Transform.SetParent(parent, false);
+        go.AddComponent<T>();
+        return go;
+    }
+
+    /// <summary>Puts the services' statics back to their first values, for a fresh engine runtime (tests).</summary>
+    public static void ResetStatics()
+    {
+        GlobalHelper.ResetStatics();
+        GlobalGameHelper.ResetStatics();
+        TolvaGlobalConfig.instance = null;
+        TolvaGlobalConfig.platformSleepTimeout = null;
+        TolvaGlobalManager.instance = null;
+        ScoreManager.ResetStatics();
+        GlobalMarketHelper.instance = null;
+        GlobalMarketHelper.serviceKind = 0;
+    }
+}

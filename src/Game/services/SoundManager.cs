@@ -1,0 +1,236 @@
+using System.Collections;
+using Tolva.Engine;
+using Tolva.Game.Content;
+
+namespace Tolva.Game.Services;
+
+/// <summary>Plays the effects and the music, keeps the player's sound setting and limits how many plays
+/// of one slot overlap. Lives for the whole run; a later copy removes itself.</summary>
+public sealed class SoundManager : Component
+{
+    /// <summary>One slot: its clip and the number of its plays in progress.</summary>
+    public sealed class Sound
+    {
+        public AudioClip? clip;
+        public int simultaneousPlayCount;
+    }
+
+    static SoundManager? live;
+
+    /// <summary>The live manager; null when there is none (or it belongs to an engine run that ended).</summary>
+    public static SoundManager? instance
+    {
+        get => IsLive(live) ? live : null;
+        private set => live = value;
+    }
+    /// <summary>Most plays of one slot that may overlap.</summary>
+    public int maxSameSoundPlays = 12;
+    public Sound buttonSound = new();
+    public Sound shotSound = new();
+    public Sound hitSound = new();
+    public Sound mergeSound = new();
+    public Sound splitSound = new();
+    public Sound returnSound = new();
+    public Sound loseSound = new();
+    public Sound startSound = new();
+    public Sound winSound = new();
+    public Sound menuMusic = new();
+    public Sound levelMusic = new();
+    /// <summary>0 or below no music; 1 menu music everywhere; 2 level music, paused by the continue
+    /// offer; 3 and above level music that plays on.</summary>
+    public int musicMode = 2;
+    /// <summary>0 all on, -1 music off, 1 all off.</summary>
+    public int soundState;
+    public static event Action<bool>? MuteChanged;
+    public AudioSource? effectsSource;
+    public AudioSource? musicSource;
+
+    public const string SoundKey = "Sound";
+    public const int SoundOn = 0;
+    public const int SoundOff = 1;
+
+    Runtime? runtime;
+
+    static bool IsLive(SoundManager? s) => s.Alive() && Runtime.HasCurrent && s.runtime == Runtime.Current;
+
+    protected override void Awake()
+    {
+        if (IsLive(live) && live != this)
+        {
+            DestroyImmediate(GameObject);
+            return;
+        }
+        runtime = Runtime.Current;
+        instance = this;
+        DontDestroyOnLoad(GameObject);
+        var sources = GameObject.GetComponents<AudioSource>();
+        while (sources.Count < 2) sources.Add(GameObject.AddComponent<AudioSource>());
+        effectsSource = sources[0];
+        musicSource = sources[1];
+        soundState = PlayerPrefs.GetInt(SoundKey, 0);
+        LoadMissingClips();
+    }
+
+    protected override void Start() => SetMuted(soundState == SoundOff);
+
+    protected override void Update()
+    {
+        if (!IsLive(live)) instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (live == this) instance = null;
+    }
+
+    /// <summary>The slot of a value.</summary>
+    public Sound GetSound(SoundSlot slot) => slot switch
+    {
+        SoundSlot.Button => buttonSound,
+        SoundSlot.Shot => shotSound,
+        SoundSlot.Hit => hitSound,
+        SoundSlot.Merge => mergeSound,
+        SoundSlot.Split => splitSound,
+        SoundSlot.Return => returnSound,
+        SoundSlot.Lose => loseSound,
+        SoundSlot.Start => startSound,
+        SoundSlot.Win => winSound,
+        SoundSlot.MenuMusic => menuMusic,
+        _ => levelMusic,
+    };
+
+    /// <summary>Slots without a clip take the one registered under "Sounds/" + slot, else the
+    /// game's synthesised one.</summary>
+    public void LoadMissingClips()
+    {
+        foreach (var slot in Sfx.Slots)
+        {
+            var s = GetSound(slot);
+            if (s.clip != null) continue;
+            s.clip = Resources.Load<AudioClip>(Sfx.ResourcePath(slot));
+            if (s.clip != null) continue;
+            try { s.clip = Sfx.Clip(slot); }
+            catch (Exception e) { Log.Exception(e, $"sound {slot}"); }
+        }
+    }
+
+    /// <summary>Plays a slot through the live manager (nothing when there is none).</summary>
+    public static void Play(SoundSlot slot, bool force = false)
+    {
+        var m = instance;
+        if (m != null) m.PlaySound(m.GetSound(slot), force, true, 1f);
+    }
+
+    public void PlaySound(Sound sound, bool force = false, bool divideVolume = true, float volume = 1f)
+    {
+        if (soundState == SoundOff || sound == null) return;
+        // Started on the manager, so it outlives the caller's object and always releases its count.
+        StartCoroutine(PlaySoundLimited(sound, force, divideVolume, volume));
+    }
+
+    public IEnumerator PlaySoundLimited(Sound sound, bool force, bool divideVolume, float volume)
+    {
+        if (sound.simultaneousPlayCount >= maxSameSoundPlays && !force) yield break;
+        sound.simultaneousPlayCount++;
+        float played = divideVolume && sound.simultaneousPlayCount > 0 ? volume / sound.simultaneousPlayCount : volume;
+        if (effectsSource.Alive()) effectsSource.PlayOneShot(sound.clip, played);
+        yield return new WaitForSeconds(0.7f * (sound.clip?.Length ?? 0f));
+        sound.simultaneousPlayCount--;
+    }
+
+    /// <summary>Plays a slot's clip as music from its beginning.</summary>
+    public void PlayMusic(Sound music, bool loop)
+    {
+        if (!musicSource.Alive()) return;
+        musicSource.Stop();
+        musicSource.Clip = music?.clip;
+        musicSource.Loop = loop;
+        musicSource.Play();
+    }
+
+    public void StopMusic()
+    {
+        if (musicSource.Alive()) musicSource.Stop();
+    }
+
+    /// <summary>Pauses the music where it is (the continue offer of music mode 2).</summary>
+    public void PauseMusic()
+    {
+        if (musicSource.Alive()) musicSource.Pause();
+    }
+
+    public void ResumeMusic()
+    {
+        if (musicSource.Alive()) musicSource.UnPause();
+    }
+
+    public bool IsMusicPlaying() => musicSource.Alive() && musicSource.IsActiveAndEnabled && musicSource.IsPlaying;
+
+    public void SetMuted(bool muted)
+    {
+        foreach (var s in new[] { effectsSource, musicSource })
+        {
+            if (!s.Alive()) continue;
+            s.Mute = muted;
+            s.Apply();
+        }
+    }
+
+    /// <summary>Stores and applies a sound state; the caller sets <see cref="soundState"/> first.</summary>
+    public void SetSoundState(int state)
+    {
+        // Not saved here: the value goes out with the store's next save.
+        PlayerPrefs.SetInt(SoundKey, state);
+        MuteChanged?.Invoke(state == SoundOff);
+        SetMuted(state == SoundOff);
+    }
+
+    /// <summary>The sound switch: 0 → -1 → 1 → 0 with music, 0 → 1 → 0 without. Stores and applies the
+    /// new state and clicks unless everything is off. The caller refreshes the button's icon.</summary>
+    public int ToggleSoundState()
+    {
+        if (soundState == SoundOn)
+        {
+            if (musicMode > 0) { soundState = -1; StopMusic(); }
+            else soundState = SoundOff;
+        }
+        else if (soundState == -1) soundState = SoundOff;
+        else
+        {
+            soundState = SoundOn;
+            if (musicMode > 0) { StopMusic(); PlayMusic(menuMusic, true); }
+        }
+        SetSoundState(soundState);
+        if (soundState != SoundOff) PlaySound(buttonSound, false, true, 1f);
+        return soundState;
+    }
+
+    /// <summary>The sound button's icon for a state.</summary>
+    public static string IconName(int state) => state switch
+    {
+        SoundOn => "SoundOn",
+        -1 => "MusicOff",
+        _ => "SoundOff",
+    };
+
+    /// <summary>The menus' music rule: with everything on and music in use, the menu music starts
+    /// when nothing plays.</summary>
+    public void PlayMenuMusicIfIdle()
+    {
+        if (soundState != SoundOn || musicMode <= 0 || IsMusicPlaying()) return;
+        StopMusic();
+        PlayMusic(menuMusic, true);
+    }
+
+    /// <summary>The levels' music rule (first tap of a level, race start): mode 1 keeps the menu music
+    /// (starting it when nothing plays), modes 2 and above restart the level music.</summary>
+    public void StartLevelMusic()
+    {
+        if (soundState != SoundOn || musicMode <= 0) return;
+        if (musicMode == 1)
+        {
+            if (!IsMusicPlaying()) PlayMusic(menuMusic, true);
+        }
+        else PlayMusic(levelMusic, true);
+    }
+}

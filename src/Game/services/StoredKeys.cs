@@ -1,0 +1,84 @@
+namespace Tolva.Game.Services;
+
+/// <summary>Every stored-setting key of the game, with its type and default. Writers save the store
+/// right after writing, except "Sound" and "game_language", which go out with the next save.</summary>
+public static class StoredKeys
+{
+    /// <summary>int, default 0: the coin balance.</summary>
+    public const string Coins = "COINS";
+    public const int CoinsDefault = 0;
+
+    /// <summary>int, default 0: finished games over all runs.</summary>
+    public const string PlayTimes = "playTimes";
+    public const int PlayTimesDefault = 0;
+
+    /// <summary>text, default empty: salted digest of the level data file.</summary>
+    public const string LevelDataHash = "LevelDataHash";
+    public const string LevelDataHashDefault = "";
+
+    /// <summary>text, default empty: a world's record in settings mode; the key is this prefix + the world number.</summary>
+    public const string WorldRecordPrefix = "DATA:LEVEL:";
+    public const string WorldRecordDefault = "";
+
+    /// <summary>int, default 0: the world being played.</summary>
+    public const string World = "World";
+    public const int WorldDefault = 0;
+
+    /// <summary>int, default 0: the highest world unlocked.</summary>
+    public const string WorldMax = "WorldMax";
+    public const int WorldMaxDefault = 0;
+
+    /// <summary>text, default ",0,": unlocked cue sticks, each number enclosed in commas.</summary>
+    public const string StickUnlocked = "StickUnlocked";
+    public const string StickUnlockedDefault = ",0,";
+
+    /// <summary>int, default 0: the chosen cue stick.</summary>
+    public const string StickId = "StickId";
+    public const int StickIdDefault = 0;
+
+    /// <summary>int, default 0: levels passed over all worlds.</summary>
+    public const string TotalLevel = "TotalLevel";
+    public const int TotalLevelDefault = 0;
+
+    /// <summary>int, default 0: hints owned.</summary>
+    public const string HintTotal = "HintTotal";
+    public const int HintTotalDefault = 0;
+
+    /// <summary>int, default 0: 1 once the two-player rules were shown.</summary>
+    public const string HelpP2PRuleReaded = "HelpP2PRuleReaded";
+    public const int HelpP2PRuleReadedDefault = 0;
+
+    /// <summary>int, default 0: the sound switch (written without a save).</summary>
+    public const string Sound = "Sound";
+    public const int SoundDefault = 0;
+
+    /// <summary>text, no default: its absence selects the system language (written without a save).</summary>
+    public const string GameLanguage = "game_language";
+
+    /// <summary>int, default 0: the all-time best score.</summary>
+    public const string HighScore = "HIGHSCORE";
+    public const int HighScoreDefault = 0;
+
+    /// <summary>int, default the transport's current port: the peer port.</summary>
+    public const string P2PPort = "P2PPort";
+    public const int P2PPortDefault = 12128;
+
+    /// <summary>text, default empty: the player's name in two-player games.</summary>
+    public const string P2PUserName = "P2PUserName";
+    public const string P2PUserNameDefault = "";
+
+    /// <summary>text, optional: overrides the salt of the records' check digits in settings mode.</summary>
+    public const string RecordSalt = "RecordSalt";
+    public const string RecordSaltDefault = "Tv7#q2k";
+
+    /// <summary>text, optional: overrides the data salt (level file digest, board save check, level seeds).
+    /// Every client must use the same value, so the default ships with the game.</summary>
+    public const string DataSalt = "DataSalt";
+    public const string DataSaltDefault = "tolva.d4ta.s4lt";
+
+    /// <summary>The key under which the configuration text of the data salt is looked up.</summary>
+    public const string DataSaltConfigKey = "tolva.dataSalt";
+
+    public static string WorldRecordKey(int world) =>
+        WorldRecordPrefix + world.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,21 @@
+using Tolva.Engine;
+
+namespace Tolva.Game.Services;
+
+/// <summary>Counts the input cool-down down once per frame, beside <see cref="GlobalGameHelper"/>.</summary>
+public class TolvaGlobalManager : Component
+{
+    public static TolvaGlobalManager? instance;
+
+    protected override void Awake()
+    {
+        if (instance.Alive() && instance != this) { DestroyImmediate(GameObject); return; }
+        instance = this;
+        DontDestroyOnLoad(GameObject);
+    }
+
+    protected override void Update()
+    {
+        if (GlobalGameHelper.inputCooldown > 0) GlobalGameHelper.inputCooldown--;
+    }
+}

@@ -1,0 +1,54 @@
+using Tolva.Engine;
+using Tolva.Game.Services;
+
+namespace Tolva.Game.Tests;
+
+/// <summary>A fresh data folder per test of the global services.</summary>
+internal static class ServicesTemp
+{
+    public static string Folder()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tolva-services-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+}
+
+/// <summary>A headless engine on its own data folder, with the services' statics reset. With
+/// <c>boot</c> it loads a first scene holding a camera and the global services.</summary>
+internal sealed class ServicesHost : IDisposable
+{
+    public readonly string Dir;
+    public readonly HeadlessHost Host;
+    readonly bool ownsDir;
+    public HeadlessBackend Backend => Host.Backend;
+
+    public ServicesHost(bool boot = false, int width = 540, int height = 960, Action? beforeBoot = null, string? dir = null, bool keepDir = false)
+    {
+        GlobalServices.ResetStatics();
+        ownsDir = !keepDir;
+        Dir = dir ?? ServicesTemp.Folder();
+        Host = new HeadlessHost(Dir, backend: new HeadlessBackend { ScreenWidth = width, ScreenHeight = height });
+        SceneManager.Register("Boot", _ => { MakeCamera(); GlobalServices.Build(); });
+        SceneManager.Register("Next", _ => { MakeCamera(); GlobalServices.Build(); });
+        if (!boot) return;
+        beforeBoot?.Invoke();
+        Host.Runtime.LoadSceneNow("Boot");
+        Host.Frame();
+    }
+
+    static void MakeCamera()
+    {
+        var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
+        cam.AddComponent<Camera>();
+    }
+
+    public string LevelFile => Path.Combine(Dir, GlobalHelper.LevelFileName);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        GlobalServices.ResetStatics();
+        if (ownsDir) try { Directory.Delete(Dir, true); } catch (IOException) { }
+    }
+}
