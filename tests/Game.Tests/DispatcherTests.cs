@@ -175,4 +175,31 @@ public class DispatcherTests
         Assert.True(LoadSceneManager.instance.isLoading);
         f.RunUntil(() => f.Scene == "StickScene" && !LoadSceneManager.instance.isLoading, "the stick scene");
     }
+
+    [Fact]
+    public void Hint_button_is_free_early_then_opens_the_store_and_works_once_per_run()
+    {
+        using var f = AtHome();
+        f.PlayFromHome();
+        f.Board.shotState = 0;
+        f.Main.playPhase = 1;
+        PlayerController.maxLevel = 1;
+        var hint = Press(f, buttonId: 50);
+        Assert.Equal(1, PlayerController.hintActive);
+        Assert.Equal(2, hint.clickSound);
+        Assert.Equal(0, PlayerPrefs.GetInt("HintTotal"));
+        Assert.Equal(new[] { 1, 2, 0 }, GlobalHelper.LoadWorldRecord(0)); // the highest open level opens the next
+        Press(f, buttonId: 50);
+        Assert.False(f.Board.hintStorePanel!.ActiveInHierarchy); // one hint per run
+
+        PlayerController.hintActive = 0;
+        PlayerController.level = 7;
+        var again = Press(f, buttonId: 50);
+        Assert.Equal(0, again.clickSound);
+        Assert.True(f.Board.hintStorePanel.ActiveInHierarchy);
+        Assert.Equal(f.Main.hintStoreOffColor, f.Board.hintCoinButtonImage!.Color); // no coins
+        Press(f, buttonId: 50);
+        Assert.False(f.Board.hintStorePanel.ActiveInHierarchy);
+        Assert.Equal(new[] { 0, 2 }, f.Shown());
+    }
 }
