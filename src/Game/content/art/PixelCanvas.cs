@@ -7,9 +7,22 @@ namespace Tolva.Game.Content;
 /// <summary>A signed distance in pixels from a point to a shape's edge: negative inside.</summary>
 public delegate float Shape(Vector2 p);
 
+/// <summary>Something shapes can be filled on.</summary>
+public interface ICanvas
+{
+    /// <summary>Fills a shape with a colour that depends on the point (gradients). <paramref name="bounds"/>
+    /// (x0, y0, x1, y1) limits the points looked at.</summary>
+    void Fill(Shape shape, Func<Vector2, Color> paint, Vector4? bounds = null);
+}
+
+public static class CanvasExtensions
+{
+    public static void Fill(this ICanvas canvas, Shape shape, Color c, Vector4? bounds = null) => canvas.Fill(shape, _ => c, bounds);
+}
+
 /// <summary>A float RGBA drawing surface (premultiplied, row 0 at the top). Shapes are filled by their
 /// signed distance, which gives a one-pixel anti-aliased edge without supersampling.</summary>
-public sealed class PixelCanvas
+public sealed class PixelCanvas : ICanvas
 {
     public int Width { get; }
     public int Height { get; }
@@ -34,7 +47,6 @@ public sealed class PixelCanvas
     /// the pixels looked at; without it the whole canvas is.</summary>
     public void Fill(Shape shape, Color c, Vector4? bounds = null) => Fill(shape, _ => c, bounds);
 
-    /// <summary>Fills a shape with a colour that depends on the pixel (gradients).</summary>
     // Generation runs once, early, before tiered compilation would have optimised these loops.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Shape shape, Func<Vector2, Color> paint, Vector4? bounds = null)
