@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Tolva.Engine;
 
 namespace Tolva.Game.Content;
@@ -208,9 +209,10 @@ public static class BallArt
             var rows = north ? new Vector4(0, 0, TextureWidth, CapRows) : new Vector4(0, TextureHeight - CapRows, TextureWidth, TextureHeight);
             // One texel of v is one design pixel, so distances keep their scale (u is only squeezed, which
             // makes the estimate smaller, never larger).
-            target.Fill(p => shape(ToDesign(p)), p => paint(ToDesign(p)), rows);
+            target.Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) => shape(ToDesign(p)), p => paint(ToDesign(p)), rows);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         Vector2 ToDesign(Vector2 p)
         {
             float u = p.X / TextureWidth, v = p.Y / TextureHeight;

@@ -158,12 +158,16 @@ public static class Shapes
     public static Shape Segment(Vector2 a, Vector2 b, float r) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) => SegmentDistance(p, a, b) - r;
 
     /// <summary>A stroked open polyline of half thickness r.</summary>
-    public static Shape Polyline(IReadOnlyList<Vector2> pts, float r) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) =>
+    public static Shape Polyline(IReadOnlyList<Vector2> pts, float r)
     {
-        float d = float.MaxValue;
-        for (int i = 0; i + 1 < pts.Count; i++) d = MathF.Min(d, SegmentDistance(p, pts[i], pts[i + 1]));
-        return d - r;
-    };
+        var v = pts.ToArray();
+        return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) =>
+        {
+            float d2 = float.MaxValue;
+            for (int i = 0; i + 1 < v.Length; i++) d2 = MathF.Min(d2, SegmentDistanceSquared(p, v[i], v[i + 1]));
+            return MathF.Sqrt(d2) - r;
+        };
+    }
 
     /// <summary>A filled polygon (any simple polygon, either winding).</summary>
     public static Shape Polygon(IReadOnlyList<Vector2> v) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) =>
@@ -191,7 +195,7 @@ public static class Shapes
 
     public static List<Vector2> ArcPoints(Vector2 c, float rx, float ry, float a0, float a1, int steps = 0)
     {
-        if (steps <= 0) steps = Math.Max(4, (int)(MathF.Abs(a1 - a0) / 7.5f));
+        if (steps <= 0) steps = Math.Max(4, (int)MathF.Ceiling(MathF.Abs(a1 - a0) / 10f));
         var pts = new List<Vector2>(steps + 1);
         for (int i = 0; i <= steps; i++)
         {
@@ -239,12 +243,15 @@ public static class Shapes
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
-    public static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
+    public static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b) => MathF.Sqrt(SegmentDistanceSquared(p, a, b));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
+    public static float SegmentDistanceSquared(Vector2 p, Vector2 a, Vector2 b)
     {
         var ab = b - a;
         float len2 = ab.LengthSquared();
         float t = len2 <= 1e-12f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f);
-        return Vector2.Distance(p, a + ab * t);
+        return Vector2.DistanceSquared(p, a + ab * t);
     }
 }
 
