@@ -62,7 +62,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (first || cam.ClearFlags == CameraClearFlags.SolidColor) Raylib.ClearBackground(ToRl(cam.ClearColor));
             else if (cam.ClearFlags == CameraClearFlags.DepthOnly) ClearDepth();
             first = false;
-            DrawCamera(rt, cam, width, height);
+            try { DrawCamera(rt, cam, width, height); }
+            catch (Exception e) { DrawFailures.Report(e, go.Name); }
             rt.CameraRendered(go);
         }
         cache.EndFrame();
@@ -85,21 +86,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var up = ToRl(ct.Up);
         var rlCam = new Camera3D(eye, eye + fwd, up, cam.FieldOfView, CameraProjection.Perspective);
         Raylib.BeginMode3D(rlCam);
+        try { DrawScene(rt, cam, ct, eye, fwd, up, width, height); }
+        finally { Raylib.EndMode3D(); }
+    }
+
+    void DrawScene(Runtime rt, Camera cam, Transform ct, Vector3 eye, Vector3 fwd, Vector3 up, int width, int height)
+    {
         float aspect = height <= 0 ? 1f : width / (float)height;
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(cam.FieldOfView * Maths.Deg2Rad, aspect, Math.Max(1e-4f, cam.Near), Math.Max(cam.Near + 1e-3f, cam.Far)));
         Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(eye, eye + fwd, up));
 
         SetLight(rt, eye);
         Collect(rt, cam);
-        foreach (var (r, model, _) in opaque) DrawRenderer(r, model);
+        foreach (var (r, model, _) in opaque) SafeDraw(r, model);
         if (transparent.Count > 0)
         {
             transparent.Sort((a, b) => b.dist.CompareTo(a.dist));
-            foreach (var (r, model, _) in transparent) DrawRenderer(r, model);
+            foreach (var (r, model, _) in transparent) SafeDraw(r, model);
         }
         if (flats.Count > 0) DrawFlats();
         if (bursts.Count > 0) DrawBursts(ct);
-        Raylib.EndMode3D();
     }
 
     void SetLight(Runtime rt, Vector3 eye)
@@ -166,6 +172,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         foreach (var ch in go.Transform.children) Walk(ch.GameObject, world, inCanvas, mask, camPos);
+    }
+
+    void SafeDraw(MeshRenderer r, Matrix4x4 model)
+    {
+        try { DrawRenderer(r, model); }
+        catch (Exception e) { DrawFailures.Report(e, r.Name); }
     }
 
     void DrawRenderer(MeshRenderer r, Matrix4x4 model)
