@@ -1,10 +1,45 @@
+using Tolva.Engine;
+using Tolva.Engine.Desktop;
+
 namespace Tolva.App;
 
 public static class Program
 {
+    /// <summary>Opens the window and runs the game. "--frames N" stops after N frames and
+    /// "--capture FILE" writes the last frame to a PNG file (smoke runs).</summary>
     public static int Main(string[] args)
     {
-        Console.WriteLine("The window back end is not wired yet.");
+        if (!DisplayProbe.IsAvailable(out var reason))
+        {
+            Console.Error.WriteLine($"Tolva needs a display to open its window: {reason}.");
+            return 2;
+        }
+        int frames = IntArg(args, "--frames", 0);
+        string? capture = StringArg(args, "--capture");
+        Log.ToConsole = true;
+
+        var backend = new DesktopBackend(new DesktopOptions { Title = "Tolva" });
+        var runtime = new Runtime(new RuntimeOptions { Backend = backend });
+        DemoScene.Register();
+        runtime.LoadSceneNow(DemoScene.Name);
+        backend.Run(runtime, () =>
+        {
+            if (frames <= 0 || runtime.FrameCount < frames) return false;
+            if (capture != null) backend.CaptureScreen(capture);
+            return true;
+        });
         return 0;
+    }
+
+    static int IntArg(string[] args, string name, int fallback)
+    {
+        var s = StringArg(args, name);
+        return s != null && int.TryParse(s, out var v) ? v : fallback;
+    }
+
+    static string? StringArg(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 }

@@ -31,24 +31,36 @@ public sealed class AudioClip
         Name = name; SampleRate = sampleRate; Channels = channels; Samples = samples;
     }
 
-    public float Length => Samples.Length / (float)(SampleRate * Channels);
+        /// <summary>Seconds of sound (0 for a clip without a rate or channels).</summary>
+    public float Length => SampleRate <= 0 || Channels <= 0 ? 0f : Samples.Length / (float)((long)SampleRate * Channels);
 }
 
-/// <summary>Silent audio that still keeps time, so "is playing" and clip lengths behave as in the window.</summary>
+/// <summary>What a headless voice is doing, for tests.</summary>
+public readonly record struct HeadlessVoice(int Id, string Clip, float Volume, float Pitch, bool Loop, bool Paused, double Position);
+
+/// <summary>Silent audio that still keeps time, so "is playing" and clip lengths behave as in the window.
+/// A voice moves on by the frame time × its pitch and ends at the clip's end unless it loops.</summary>
 public sealed class HeadlessAudioDevice : IAudioDevice
 {
-    sealed class Voice { public AudioClip Clip = null!; public double Left; public bool Loop, Paused; public float Volume, Pitch; }
+    sealed class Voice { public AudioClip Clip = null!; public double Position; public bool Loop, Paused; public float Volume, Pitch; }
     readonly Dictionary<int, Voice> voices = new();
     int next;
     public bool IsAvailable => true;
     public int PlayCount { get; private set; }
     public List<string> Played { get; } = new();
+    /// <summary>The volume each play started with, in order.</summary>
+    public List<float> PlayedVolumes { get; } = new();
+
+    /// <summary>The voices that have not ended, in the order they started.</summary>
+    public List<HeadlessVoice> Voices =>
+        voices.OrderBy(p => p.Key).Select(p => new HeadlessVoice(p.Key, p.Value.Clip.Name, p.Value.Volume, p.Value.Pitch, p.Value.Loop, p.Value.Paused, p.Value.Position)).ToList();
 
     public int Play(AudioClip clip, float volume, float pitch, bool loop)
     {
         PlayCount++;
         Played.Add(clip.Name);
-        voices[++next] = new Voice { Clip = clip, Left = clip.Length / Math.Max(0.01f, pitch), Loop = loop, Volume = volume, Pitch = pitch };
+        PlayedVolumes.Add(volume);
+        voices[++next] = new Voice { Clip = clip, Loop = loop, Volume = volume, Pitch = pitch };
         return next;
     }
 
@@ -56,6 +68,8 @@ public sealed class HeadlessAudioDevice : IAudioDevice
     public void Pause(int voice) { if (voices.TryGetValue(voice, out var v)) v.Paused = true; }
     public void Resume(int voice) { if (voices.TryGetValue(voice, out var v)) v.Paused = false; }
     public bool IsPlaying(int voice) => voices.TryGetValue(voice, out var v) && !v.Paused;
+    /// <summary>Whether the voice exists at all (playing or paused).</summary>
+    public bool Exists(int voice) => voices.ContainsKey(voice);
     public void SetVolume(int voice, float volume) { if (voices.TryGetValue(voice, out var v)) v.Volume = volume; }
     public void SetPitch(int voice, float pitch) { if (voices.TryGetValue(voice, out var v)) v.Pitch = pitch; }
 
@@ -63,9 +77,12 @@ public sealed class HeadlessAudioDevice : IAudioDevice
     {
         foreach (var (id, v) in voices.ToArray())
         {
-            if (v.Paused || v.Loop) continue;
-            v.Left -= unscaledDelta;
-            if (v.Left <= 0) voices.Remove(id);
+            if (v.Paused) continue;
+            double len = v.Clip.Length;
+            v.Position += unscaledDelta * Math.Abs(v.Pitch);
+            if (v.Position < len) continue;
+            if (v.Loop && len > 0) v.Position %= len;
+            else if (!v.Loop || len <= 0) voices.Remove(id);
         }
     }
 }

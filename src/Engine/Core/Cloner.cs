@@ -3,6 +3,13 @@ using System.Reflection;
 
 namespace Tolva.Engine;
 
+/// <summary>A field value that makes its own copy for a copied object (for example a listener list,
+/// which must not be shared between an original and its copies).</summary>
+internal interface ICopyRemapped
+{
+    object CopyRemapped(Func<object, object> remap);
+}
+
 /// <summary>Copies object trees: every component's fields as they are now, with references into the
 /// copied tree pointed at the copy. Lists and arrays are copied; other references are shared.</summary>
 internal static class Cloner
@@ -104,6 +111,7 @@ internal static class Cloner
     static object Remap(object v, Dictionary<EngineObject, EngineObject> map)
     {
         if (v is EngineObject eo) return map.TryGetValue(eo, out var m) ? m : v;
+        if (v is ICopyRemapped own) return own.CopyRemapped(o => Remap(o, map));
         if (v is Array arr)
         {
             var copy = (Array)arr.Clone();

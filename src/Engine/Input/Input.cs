@@ -15,7 +15,8 @@ public enum Key
 /// screen pixels with the origin at the bottom left of the game area, y up.</summary>
 public sealed class InputState
 {
-    bool held, heldBefore;
+    bool held, heldBefore, hadPositionBefore;
+    Vector2 positionBefore;
     readonly HashSet<Key> keys = new(), keysBefore = new();
     readonly List<char> typed = new();
     readonly List<char> typedNext = new();
@@ -26,6 +27,8 @@ public sealed class InputState
     public bool PointerDown => held && !heldBefore;
     public bool PointerUp => !held && heldBefore;
     public IReadOnlyList<char> TypedChars => typed;
+    /// <summary>How far the pointer moved since the last frame, in screen pixels (zero on the first frame).</summary>
+    public Vector2 PointerDelta { get; private set; }
 
     public void SetKey(Key key, bool down) { if (down) keys.Add(key); else keys.Remove(key); }
     public void Type(char c) => typedNext.Add(c);
@@ -35,12 +38,15 @@ public sealed class InputState
         typed.Clear();
         typed.AddRange(typedNext);
         typedNext.Clear();
+        PointerDelta = hadPositionBefore ? PointerPosition - positionBefore : Vector2.Zero;
     }
 
     /// <summary>Called by the host after the frame, so edges last one frame.</summary>
     internal void EndFrame()
     {
         heldBefore = held;
+        positionBefore = PointerPosition;
+        hadPositionBefore = true;
         keysBefore.Clear();
         keysBefore.UnionWith(keys);
     }
@@ -68,6 +74,21 @@ public static class Input
     public static bool GetMouseButtonDown(int button) => button == 0 && S.PointerDown;
     public static bool GetMouseButton(int button) => button == 0 && S.PointerHeld;
     public static bool GetMouseButtonUp(int button) => button == 0 && S.PointerUp;
+    /// <summary>Pointer movement since the last frame, in screen pixels.</summary>
+    public static Vector2 PointerDelta => S.PointerDelta;
+    /// <summary>Pointer position in canvas reference units (1024 wide, origin bottom left).</summary>
+    public static Vector2 PointerInCanvas => UiSystem.ScreenToCanvas(S.PointerPosition);
+
+    /// <summary>Canvas units of pointer movement in one unit of the pointer axes: with a drag speed of
+    /// 50 a dragged view follows the finger exactly.</summary>
+    public const float PointerAxisUnit = 50f;
+    /// <summary>Horizontal pointer movement this frame, in canvas units / <see cref="PointerAxisUnit"/>.</summary>
+    public static float PointerAxisX => UiSystem.ScreenToCanvas(S.PointerDelta).X / PointerAxisUnit;
+    /// <summary>Vertical pointer movement this frame (up is positive), in canvas units / <see cref="PointerAxisUnit"/>.</summary>
+    public static float PointerAxisY => UiSystem.ScreenToCanvas(S.PointerDelta).Y / PointerAxisUnit;
+    /// <summary>The desktop has no touches: the mouse is the pointer.</summary>
+    public static int TouchCount => 0;
+
     public static bool GetKey(Key k) => S.GetKey(k);
     public static bool GetKeyDown(Key k) => S.GetKeyDown(k);
     public static bool GetKeyUp(Key k) => S.GetKeyUp(k);

@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Tolva.Engine;
 
+/// <summary>What a camera clears before it draws. The first camera of a frame always clears to its colour.</summary>
+public enum CameraClearFlags { SolidColor, DepthOnly, Nothing }
+
 /// <summary>A perspective camera. The first enabled camera tagged "MainCamera" is <see cref="Main"/>.</summary>
 public sealed class Camera : Component
 {
@@ -10,6 +13,9 @@ public sealed class Camera : Component
     public float Far = 1000f;
     public Color ClearColor = new(0.2f, 0.25f, 0.3f, 1f);
     public int Depth;
+    public CameraClearFlags ClearFlags = CameraClearFlags.SolidColor;
+    /// <summary>Layers drawn by this camera, one bit per <see cref="GameObject.Layer"/>.</summary>
+    public int CullingMask = -1;
 
     public static Camera? Main
     {
@@ -28,6 +34,29 @@ public sealed class Camera : Component
 
     public int PixelWidth => Screen.Width;
     public int PixelHeight => Screen.Height;
+    public float Aspect => Screen.Height <= 0 ? 1f : Screen.Width / (float)Screen.Height;
+
+    /// <summary>A point of the world to screen pixels (origin bottom left, y up); z is the distance in
+    /// front of the camera (negative behind it).</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var local = Transform.InverseTransformDirection(world - Transform.Position);
+        if (MathF.Abs(local.Z) < 1e-6f) return new Vector3(float.NaN, float.NaN, local.Z);
+        float t = MathF.Tan(FieldOfView * Maths.Deg2Rad / 2f);
+        float nx = local.X / (local.Z * t * Aspect);
+        float ny = local.Y / (local.Z * t);
+        return new Vector3((nx + 1f) / 2f * PixelWidth, (ny + 1f) / 2f * PixelHeight, local.Z);
+    }
+
+    /// <summary>The ray from the camera through a screen pixel (origin bottom left, y up).</summary>
+    public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 screen)
+    {
+        float t = MathF.Tan(FieldOfView * Maths.Deg2Rad / 2f);
+        float nx = PixelWidth <= 0 ? 0 : screen.X / PixelWidth * 2f - 1f;
+        float ny = PixelHeight <= 0 ? 0 : screen.Y / PixelHeight * 2f - 1f;
+        var local = Vector3.Normalize(new Vector3(nx * t * Aspect, ny * t, 1f));
+        return (Transform.Position, Vector3.Normalize(Transform.TransformDirection(local)));
+    }
 }
 
 internal static class CameraRegistry

@@ -3,12 +3,21 @@ using System.Numerics;
 namespace Tolva.Engine;
 
 /// <summary>The root of a user interface drawn over the 3-D scene, in reference units: 1024 wide and
-/// screen height / screen width × 1024 high. Higher sort orders draw on top and take clicks first.</summary>
+/// screen height / screen width × 1024 high. Higher sort orders draw on top and take clicks first.
+/// <para>A canvas's own rectangle is the reference screen; its children are placed in it by anchors.
+/// Within a canvas, later siblings draw on top of earlier ones and take clicks first.</para></summary>
 public sealed class Canvas : Component
 {
     public int SortOrder;
     public const float ReferenceWidth = 1024f;
-    public static float ReferenceHeight => Screen.Width <= 0 ? ReferenceWidth : Screen.Height / (float)Screen.Width * ReferenceWidth;
+    public static float ReferenceHeight => Screen.Width <= 0 || Screen.Height <= 0 ? ReferenceWidth : Screen.Height / (float)Screen.Width * ReferenceWidth;
+    public RectTransform RectTransform => (RectTransform)Transform;
+}
+
+/// <summary>Clips the graphics below it to its own rectangle, for drawing and for pointer hits.</summary>
+public sealed class RectMask : Component
+{
+    public RectTransform RectTransform => (RectTransform)Transform;
 }
 
 /// <summary>Base of drawn widgets: colour and whether the widget takes pointer hits.</summary>
@@ -44,10 +53,19 @@ public sealed class Text : Graphic
     public TextAnchor Alignment = TextAnchor.MiddleCenter;
     public float LineSpacing = 1f;
     public bool RichText = true;
+    /// <summary>Shrinks the font (down to <see cref="MinFontSize"/>) until the text fits its rectangle.</summary>
     public bool BestFit;
+    public float MinFontSize = 10f;
+    /// <summary>Breaks lines at word boundaries to fit the rectangle's width.</summary>
+    public bool WordWrap = true;
+
+    /// <summary>The lines as the renderer draws them, measured by the back end.</summary>
+    public TextLayoutResult Layout() => TextLayout.Layout(this);
 }
 
-public sealed class UiEvent
+/// <summary>A list of listeners. A copied object's events get their own list; listeners that are
+/// methods of components inside the copied tree are pointed at the copies.</summary>
+public sealed class UiEvent : ICopyRemapped
 {
     readonly List<Action> handlers = new();
     public void AddListener(Action a) => handlers.Add(a);
@@ -55,9 +73,16 @@ public sealed class UiEvent
     public void RemoveAllListeners() => handlers.Clear();
     public void Invoke() { foreach (var h in handlers.ToArray()) h(); }
     public int ListenerCount => handlers.Count;
+
+    object ICopyRemapped.CopyRemapped(Func<object, object> remap)
+    {
+        var copy = new UiEvent();
+        foreach (var h in handlers) copy.handlers.Add(ListenerCopy.Remap(h, remap));
+        return copy;
+    }
 }
 
-public sealed class UiEvent<T>
+public sealed class UiEvent<T> : ICopyRemapped
 {
     readonly List<Action<T>> handlers = new();
     public void AddListener(Action<T> a) => handlers.Add(a);
@@ -65,59 +90,24 @@ public sealed class UiEvent<T>
     public void RemoveAllListeners() => handlers.Clear();
     public void Invoke(T v) { foreach (var h in handlers.ToArray()) h(v); }
     public int ListenerCount => handlers.Count;
-}
 
-/// <summary>A clickable widget. A button that is not interactable gives no click.</summary>
-public sealed class Button : Component
-{
-    public bool Interactable = true;
-    public UiEvent OnClick = new();
-    /// <summary>The graphic tinted while pressed or disabled (may be none).</summary>
-    public Graphic? TargetGraphic;
-}
-
-/// <summary>A horizontal slider from <see cref="MinValue"/> to <see cref="MaxValue"/>.</summary>
-public sealed class Slider : Component
-{
-    public float MinValue;
-    public float MaxValue = 1f;
-    float value;
-    public bool Interactable = true;
-    public UiEvent<float> OnValueChanged = new();
-    public UiEvent OnPointerDown = new();
-    public UiEvent OnPointerUp = new();
-    /// <summary>The moving handle and the fill, placed by the slider's value.</summary>
-    public RectTransform? Handle;
-    public RectTransform? Fill;
-
-    public float Value
+    object ICopyRemapped.CopyRemapped(Func<object, object> remap)
     {
-        get => value;
-        set
-        {
-            var v = Math.Clamp(value, MinValue, MaxValue);
-            if (v == this.value) return;
-            this.value = v;
-            OnValueChanged.Invoke(v);
-        }
+        var copy = new UiEvent<T>();
+        foreach (var h in handlers) copy.handlers.Add(ListenerCopy.Remap(h, remap));
+        return copy;
     }
-
-    /// <summary>Sets the value without raising the change event.</summary>
-    public void SetValueWithoutNotify(float v) => value = Math.Clamp(v, MinValue, MaxValue);
-
-    public float NormalizedValue => MaxValue == MinValue ? 0 : (value - MinValue) / (MaxValue - MinValue);
 }
 
-/// <summary>A one-line text field: click to edit, type, Enter or a click elsewhere ends editing.</summary>
-public sealed class InputField : Component
+static class ListenerCopy
 {
-    public Text? TextComponent;
-    public Text? Placeholder;
-    public string Content = "";
-    public int CharacterLimit;
-    public bool Interactable = true;
-    public bool IsFocused { get; internal set; }
-    public int CaretPosition { get; internal set; }
-    public UiEvent<string> OnValueChanged = new();
-    public UiEvent<string> OnEndEdit = new();
+    /// <summary>A listener bound to an object of the copied tree is rebound to that object's copy.</summary>
+    public static TDelegate Remap<TDelegate>(TDelegate handler, Func<object, object> remap) where TDelegate : Delegate
+    {
+        if (handler.Target is not EngineObject target || handler.GetInvocationList().Length != 1) return handler;
+        var mapped = remap(target);
+        if (ReferenceEquals(mapped, target)) return handler;
+        return (TDelegate)Delegate.CreateDelegate(typeof(TDelegate), mapped, handler.Method);
+    }
 }
+

@@ -67,6 +67,17 @@ public sealed class I18N : Component
     /// the scene has none.</summary>
     public static string GetText(string key, params object?[]? args) => instance?.GetValue(key, args) ?? key;
 
+    /// <summary>The current language: the scene localiser's, else the stored choice, else English.</summary>
+    public static LanguageCode CurrentLanguage
+    {
+        get
+        {
+            var i = instance;
+            if (i != null) return i._gameLang;
+            return Runtime.HasCurrent && LanguageCodes.TryParse(PlayerPrefs.GetString(LanguageKey), out var l) ? l : defaultLanguage;
+        }
+    }
+
     protected override void Awake()
     {
         runtime = Runtime.Current;

@@ -16,13 +16,14 @@ public sealed class I18NFonts
     public TextAlignment alignment = TextAlignment.Center;
 }
 
-/// <summary>The font names the window back end knows, and which script each language needs.</summary>
+/// <summary>The fonts for each script, named as the window back end finds them (a font file's name
+/// without ".ttf"), and which script each language needs.</summary>
 public static class LocalisationFonts
 {
     /// <summary>Latin, Greek and Cyrillic.</summary>
-    public const string Latin = "latin";
+    public const string Latin = "DejaVuSans";
     /// <summary>Chinese, Japanese and Korean.</summary>
-    public const string Cjk = "cjk";
+    public const string Cjk = "DroidSansFallbackFull";
 
     public static bool NeedsCjk(LanguageCode lang) =>
         lang is LanguageCode.ZH or LanguageCode.ZH_TW or LanguageCode.JP or LanguageCode.KO;

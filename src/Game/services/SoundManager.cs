@@ -1,10 +1,8 @@
 using System.Collections;
 using Tolva.Engine;
+using Tolva.Game.Content;
 
 namespace Tolva.Game.Services;
-
-/// <summary>The named sound slots, for callers that pick a slot by value.</summary>
-public enum SoundSlot { Button, Shot, Hit, Merge, Split, Return, Lose, Start, Win, MenuMusic, LevelMusic }
 
 /// <summary>Plays the effects and the music, keeps the player's sound setting and limits how many plays
 /// of one slot overlap. Lives for the whole run; a later copy removes itself.</summary>
@@ -17,7 +15,14 @@ public sealed class SoundManager : Component
         public int simultaneousPlayCount;
     }
 
-    public static SoundManager? instance;
+    static SoundManager? live;
+
+    /// <summary>The live manager; null when there is none (or it belongs to an engine run that ended).</summary>
+    public static SoundManager? instance
+    {
+        get => IsLive(live) ? live : null;
+        private set => live = value;
+    }
     /// <summary>Most plays of one slot that may overlap.</summary>
     public int maxSameSoundPlays = 12;
     public Sound buttonSound = new();
@@ -44,16 +49,13 @@ public sealed class SoundManager : Component
     public const int SoundOn = 0;
     public const int SoundOff = 1;
 
-    /// <summary>Resource folder of the slot clips ("Sounds/merge" and so on).</summary>
-    public const string ClipFolder = "Sounds/";
-
     Runtime? runtime;
 
     static bool IsLive(SoundManager? s) => s.Alive() && Runtime.HasCurrent && s.runtime == Runtime.Current;
 
     protected override void Awake()
     {
-        if (IsLive(instance) && instance != this)
+        if (IsLive(live) && live != this)
         {
             DestroyImmediate(GameObject);
             return;
@@ -73,12 +75,12 @@ public sealed class SoundManager : Component
 
     protected override void Update()
     {
-        if (!IsLive(instance)) instance = this;
+        if (!IsLive(live)) instance = this;
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (live == this) instance = null;
     }
 
     /// <summary>The slot of a value.</summary>
@@ -97,27 +99,18 @@ public sealed class SoundManager : Component
         _ => levelMusic,
     };
 
-    /// <summary>Resource names of a slot's clip, tried in order.</summary>
-    public static IEnumerable<string> ClipPaths(SoundSlot slot)
-    {
-        var name = slot.ToString();
-        yield return ClipFolder + char.ToLowerInvariant(name[0]) + name[1..];
-        yield return ClipFolder + name;
-    }
-
-    /// <summary>Slots without a clip take the clip registered under their resource name; a slot
-    /// with none stays silent.</summary>
+    /// <summary>Slots without a clip take the one registered under "Sounds/" + slot, else the
+    /// game's synthesised one.</summary>
     public void LoadMissingClips()
     {
-        foreach (var slot in Enum.GetValues<SoundSlot>())
+        foreach (var slot in Sfx.Slots)
         {
             var s = GetSound(slot);
             if (s.clip != null) continue;
-            foreach (var path in ClipPaths(slot))
-            {
-                s.clip = Resources.Load<AudioClip>(path);
-                if (s.clip != null) break;
-            }
+            s.clip = Resources.Load<AudioClip>(Sfx.ResourcePath(slot));
+            if (s.clip != null) continue;
+            try { s.clip = Sfx.Clip(slot); }
+            catch (Exception e) { Log.Exception(e, $"sound {slot}"); }
         }
     }
 
@@ -125,7 +118,7 @@ public sealed class SoundManager : Component
     public static void Play(SoundSlot slot, bool force = false)
     {
         var m = instance;
-        if (m.Alive()) m.PlaySound(m.GetSound(slot), force, true, 1f);
+        if (m != null) m.PlaySound(m.GetSound(slot), force, true, 1f);
     }
 
     public void PlaySound(Sound sound, bool force = false, bool divideVolume = true, float volume = 1f)

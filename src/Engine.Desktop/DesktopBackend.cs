@@ -1,0 +1,270 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+
+namespace Tolva.Engine.Desktop;
+
+/// <summary>No window can be opened here (no display).</summary>
+public sealed class DisplayUnavailableException(string message) : Exception(message);
+
+/// <summary>The engine's back end in a native window through raylib: a resizable window whose game area
+/// keeps its aspect (letterboxed), the mouse as the touch, keyboard keys and typed characters, the
+/// 3-D scene with one lighting shader, canvases on top, fonts, sound and screen captures.
+/// One window per process; every call must come from the thread that made it. A runtime attaches
+/// and detaches; the window stays until <see cref="Dispose"/>, so tests can share it.</summary>
+public sealed class DesktopBackend : IBackend, IDisposable
+{
+    static int windowsOpen;
+    readonly DesktopOptions options;
+    readonly float aspect;
+    readonly int ownerThread;
+    readonly GpuCache cache;
+    readonly SceneRenderer scene;
+    readonly UiRenderer ui;
+    readonly FontLibrary fonts;
+    readonly RaylibAudioDevice audio;
+    readonly DesktopTextMeasurer measurer;
+    RenderTexture2D target;
+    bool hasTarget, rendered, disposed;
+    Letterbox box;
+    Runtime? runtime;
+    Vector2? injectedPointer;
+    bool injectedHeld;
+    bool focused = true;
+
+    public DesktopBackend(DesktopOptions? options = null)
+    {
+        this.options = options ?? new DesktopOptions();
+        if (!DisplayProbe.IsAvailable(out var reason)) throw new DisplayUnavailableException(reason);
+        if (Interlocked.Increment(ref windowsOpen) > 1)
+        {
+            Interlocked.Decrement(ref windowsOpen);
+            throw new InvalidOperationException("only one window per process");
+        }
+        ownerThread = Environment.CurrentManagedThreadId;
+        aspect = this.options.Width / (float)Math.Max(1, this.options.Height);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.AlwaysRunWindow;
+        if (this.options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (this.options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (this.options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(this.options.Width, this.options.Height, this.options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Interlocked.Decrement(ref windowsOpen);
+            throw new DisplayUnavailableException("the window could not be opened");
+        }
+        // Esc is the game's "back"; only closing the window ends the program.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(this.options.MinWidth, this.options.MinHeight);
+        Raylib.SetTargetFPS(this.options.TargetFps);
+        cache = new GpuCache(this.options.SphereRings, this.options.SphereSlices);
+        scene = new SceneRenderer(cache);
+        fonts = new FontLibrary();
+        ui = new UiRenderer(fonts, cache);
+        audio = new RaylibAudioDevice(this.options.Audio);
+        measurer = new DesktopTextMeasurer(fonts, () => box.Width / Canvas.ReferenceWidth);
+        UpdateLayout();
+    }
+
+    public DesktopOptions Options => options;
+    public Letterbox Letterbox => box;
+    public int ScreenWidth => box.Width;
+    public int ScreenHeight => box.Height;
+    public IAudioDevice Audio => audio;
+    public ITextMeasurer TextMeasurer => measurer;
+    public bool AudioPausedForFocus => audio.FocusPaused;
+    /// <summary>Mesh draws of the last frame (all cameras).</summary>
+    public int LastDrawCalls => scene.DrawCalls;
+    /// <summary>True once the user asked to close the window.</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public void Attach(Runtime rt)
+    {
+        CheckThread();
+        runtime = rt;
+    }
+
+    /// <summary>Drops the GPU copies of the runtime's textures and meshes; the window stays.</summary>
+    public void Detach()
+    {
+        if (disposed) return;
+        CheckThread();
+        cache.Clear();
+        runtime = null;
+        injectedPointer = null;
+        injectedHeld = false;
+    }
+
+    /// <summary>Replaces the mouse with a pointer at a window position (top left origin, y down), which
+    /// goes through the same mapping into the game area; null gives the mouse back.</summary>
+    public void InjectPointer(Vector2? windowPosition, bool held = false)
+    {
+        injectedPointer = windowPosition;
+        injectedHeld = windowPosition != null && held;
+    }
+
+    /// <summary>Asks the window for a new size (as the user's resize would).</summary>
+    public void SetWindowSize(int width, int height)
+    {
+        CheckThread();
+        Raylib.SetWindowSize(width, height);
+        UpdateLayout();
+    }
+
+    void UpdateLayout()
+    {
+        var next = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), aspect);
+        if (hasTarget && next.Width == box.Width && next.Height == box.Height) { box = next; return; }
+        box = next;
+        if (hasTarget) Raylib.UnloadRenderTexture(target);
+        target = Raylib.LoadRenderTexture(box.Width, box.Height);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        hasTarget = true;
+        rendered = false;
+    }
+
+    public void PollInput(InputState input)
+    {
+        CheckThread();
+        UpdateLayout();
+        bool nowFocused = options.Hidden || Raylib.IsWindowFocused();
+        if (nowFocused != focused) { focused = nowFocused; audio.SetFocus(focused); }
+
+        var window = injectedPointer ?? Raylib.GetMousePosition();
+        input.PointerPosition = box.WindowToGame(window);
+        input.PointerHeld = injectedPointer != null ? injectedHeld : Raylib.IsMouseButtonDown(MouseButton.Left);
+
+        foreach (var (key, rl) in KeyMap.Pairs) input.SetKey(key, Raylib.IsKeyDown(rl));
+        for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
+        {
+            if (cp < 32 || cp == 127 || cp > 0x10FFFF || cp is >= 0xD800 and <= 0xDFFF) continue;
+            foreach (var ch in char.ConvertFromUtf32(cp)) input.Type(ch);
+        }
+    }
+
+    public void Render(Runtime rt)
+    {
+        CheckThread();
+        UpdateLayout();
+        Raylib.BeginTextureMode(target);
+        scene.Draw(rt, box.Width, box.Height);
+        ui.Draw(rt, box.Width, box.Height);
+        Raylib.EndTextureMode();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(SceneRenderer.ToRl(options.BarColor));
+        // Render textures are stored bottom-up: a negative source height flips them.
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, box.Width, -box.Height),
+            new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndDrawing();
+        rendered = true;
+    }
+
+    /// <summary>Writes the game area of the last rendered frame (bars excluded) to a PNG file.</summary>
+    public bool CaptureScreen(string path)
+    {
+        CheckThread();
+        if (!rendered || string.IsNullOrEmpty(path)) return false;
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var img = Raylib.LoadImageFromTexture(target.Texture);
+            Raylib.ImageFlipVertical(ref img);
+            bool ok = Raylib.ExportImage(img, full);
+            Raylib.UnloadImage(img);
+            if (!ok) Log.Error($"could not write the screen capture {full}");
+            return ok && File.Exists(full);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"could not write the screen capture {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Reads one pixel of the last frame's game area (origin bottom left, y up), for tests.</summary>
+    public Color ReadPixel(int x, int y)
+    {
+        CheckThread();
+        var img = Raylib.LoadImageFromTexture(target.Texture);
+        // The render texture's first row is the bottom of the picture, which is what y-up wants.
+        var c = Raylib.GetImageColor(img, Math.Clamp(x, 0, box.Width - 1), Math.Clamp(y, 0, box.Height - 1));
+        Raylib.UnloadImage(img);
+        return Color.FromBytes(c.R, c.G, c.B, c.A);
+    }
+
+    /// <summary>The frame loop: one engine frame per window frame until the window is closed; then the
+    /// stored settings are saved, the runtime stops and the window closes.</summary>
+    public void Run(Runtime rt, Func<bool>? stopWhen = null)
+    {
+        CheckThread();
+        var sw = Stopwatch.StartNew();
+        double last = 0;
+        float dt = 1f / 60f;
+        try
+        {
+            while (!Raylib.WindowShouldClose() && !(stopWhen?.Invoke() ?? false))
+            {
+                rt.Frame(dt);
+                double now = sw.Elapsed.TotalSeconds;
+                // A long stall (window dragged, debugger) counts as a quarter second at most.
+                dt = (float)Math.Clamp(now - last, 1e-4, 0.25);
+                last = now;
+            }
+        }
+        finally
+        {
+            rt.Settings.Save();
+            rt.Shutdown();
+            Dispose();
+        }
+    }
+
+    void CheckThread()
+    {
+        if (Environment.CurrentManagedThreadId != ownerThread)
+            throw new InvalidOperationException("the window back end is used from another thread");
+        if (disposed) throw new ObjectDisposedException(nameof(DesktopBackend));
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        CheckThread();
+        audio.Dispose();
+        fonts.Dispose();
+        cache.Dispose();
+        scene.Dispose();
+        if (hasTarget) Raylib.UnloadRenderTexture(target);
+        Raylib.CloseWindow();
+        disposed = true;
+        Interlocked.Decrement(ref windowsOpen);
+    }
+}
+
+internal static class KeyMap
+{
+    public static readonly (Key key, KeyboardKey rl)[] Pairs = Build();
+
+    static (Key, KeyboardKey)[] Build()
+    {
+        var list = new List<(Key, KeyboardKey)>
+        {
+            (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter), (Key.Space, KeyboardKey.Space),
+            (Key.Backspace, KeyboardKey.Backspace), (Key.Delete, KeyboardKey.Delete), (Key.Tab, KeyboardKey.Tab),
+            (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+            (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End),
+            (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+        };
+        for (int i = 0; i < 26; i++) list.Add((Key.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) list.Add((Key.Digit0 + i, KeyboardKey.Zero + i));
+        for (int i = 0; i < 10; i++) list.Add((Key.Keypad0 + i, KeyboardKey.Kp0 + i));
+        for (int i = 0; i < 12; i++) list.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        return list.ToArray();
+    }
+}

@@ -1,0 +1,24 @@
+namespace Tolva.Engine.Desktop;
+
+public sealed class DesktopOptions
+{
+    public string Title = "Tolva";
+    /// <summary>Window size at start; the game area keeps this aspect.</summary>
+    public int Width = 540;
+    public int Height = 960;
+    public int MinWidth = 270;
+    public int MinHeight = 480;
+    public bool Resizable = true;
+    public bool VSync = true;
+    /// <summary>Frame cap; 0 runs as fast as the machine allows (benchmarks).</summary>
+    public int TargetFps = 60;
+    /// <summary>A window that is never shown (window tests).</summary>
+    public bool Hidden;
+    /// <summary>Open the sound device; off gives a silent device.</summary>
+    public bool Audio = true;
+    /// <summary>Rings and slices of the sphere mesh.</summary>
+    public int SphereRings = 16;
+    public int SphereSlices = 32;
+    /// <summary>Colour of the bars around the game area.</summary>
+    public Color BarColor = Color.Black;
+}

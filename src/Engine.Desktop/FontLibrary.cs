@@ -1,0 +1,214 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace Tolva.Engine.Desktop;
+
+/// <summary>TrueType fonts found on the system, loaded per pixel size with only the code points that
+/// were asked for (reloaded when new ones appear). Latin, Greek and Cyrillic come from DejaVu Sans,
+/// Chinese, Japanese and Korean from Droid Sans Fallback; raylib's built-in font stands in when
+/// neither file is found. Main thread only.</summary>
+internal sealed class FontLibrary : IDisposable
+{
+    public const string PrimaryFile = "DejaVuSans.ttf";
+    public const string CjkFile = "DroidSansFallbackFull.ttf";
+    static readonly string[] SearchDirs =
+    {
+        "/usr/share/fonts/truetype/dejavu", "/usr/share/fonts/truetype/droid", "/usr/share/fonts/TTF",
+        "/usr/share/fonts/dejavu", "/usr/share/fonts/droid", "/usr/share/fonts/google-droid",
+        "/usr/local/share/fonts", "/usr/share/fonts",
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local/share/fonts"),
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".fonts"),
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.Windows), "Fonts"),
+        "/Library/Fonts", "/System/Library/Fonts",
+    };
+
+    sealed class Face
+    {
+        public string Path = "";
+        public int Size;
+        public Font Font;
+        public bool Loaded;
+        public readonly HashSet<int> Codepoints = new();
+    }
+
+    readonly Dictionary<(string file, int size), Face> faces = new();
+    readonly Dictionary<string, string?> found = new(StringComparer.OrdinalIgnoreCase);
+    readonly string? primary, cjk;
+    int defaultFontTextureId = -1;
+
+    public FontLibrary()
+    {
+        primary = FindFile(PrimaryFile);
+        cjk = FindFile(CjkFile);
+        if (primary == null) Log.Warning($"font {PrimaryFile} not found (install fonts-dejavu-core); using the built-in font");
+        if (cjk == null) Log.Info($"font {CjkFile} not found (install fonts-droid-fallback); Chinese, Japanese and Korean text will not show");
+    }
+
+    public bool HasPrimary => primary != null;
+    public bool HasCjk => cjk != null;
+
+    /// <summary>Finds a font file by name in the usual folders (one level of subfolders too).</summary>
+    public string? FindFile(string name)
+    {
+        if (found.TryGetValue(name, out var p)) return p;
+        p = null;
+        foreach (var dir in SearchDirs)
+        {
+            try
+            {
+                if (!Directory.Exists(dir)) continue;
+                var direct = Path.Combine(dir, name);
+                if (File.Exists(direct)) { p = direct; break; }
+                foreach (var sub in Directory.EnumerateDirectories(dir))
+                {
+                    var c = Path.Combine(sub, name);
+                    if (File.Exists(c)) { p = c; break; }
+                }
+                if (p != null) break;
+            }
+            catch (Exception) { }
+        }
+        found[name] = p;
+        return p;
+    }
+
+    public static bool IsCjk(int cp) =>
+        cp is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF
+            or >= 0xFF00 and <= 0xFFEF or >= 0x1100 and <= 0x11FF or >= 0x20000 and <= 0x2FA1F;
+
+    /// <summary>The font file for a code point and a requested font name; null means the built-in font.</summary>
+    string? FileFor(int cp, string? fontName)
+    {
+        if (IsCjk(cp) && cjk != null) return cjk;
+        if (!string.IsNullOrEmpty(fontName))
+        {
+            var named = FindFile(fontName.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) ? fontName : fontName + ".ttf");
+            if (named != null) return named;
+        }
+        return primary;
+    }
+
+    /// <summary>Splits text into runs that one font draws.</summary>
+    public void Runs(string text, string? fontName, List<(string text, string? file)> into)
+    {
+        into.Clear();
+        if (text.Length == 0) return;
+        var sb = new StringBuilder();
+        string? cur = null;
+        bool started = false;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = text.ConvertToUtf32OrReplacement(ref i);
+            var f = cp == ' ' && started ? cur : FileFor(cp, fontName);
+            if (started && f != cur) { into.Add((sb.ToString(), cur)); sb.Clear(); }
+            cur = f; started = true;
+            sb.Append(char.ConvertFromUtf32(cp));
+        }
+        into.Add((sb.ToString(), cur));
+    }
+
+    /// <summary>The font for a run at a pixel size, loaded with the run's code points.</summary>
+    public Font Get(string? file, int pixelSize, string text)
+    {
+        if (file == null) return Raylib.GetFontDefault();
+        pixelSize = Math.Clamp(pixelSize, 4, 512);
+        if (!faces.TryGetValue((file, pixelSize), out var face))
+        {
+            face = new Face { Path = file, Size = pixelSize };
+            for (int c = 32; c < 127; c++) face.Codepoints.Add(c);
+            faces[(file, pixelSize)] = face;
+        }
+        bool added = false;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = text.ConvertToUtf32OrReplacement(ref i);
+            if (cp >= 32 && face.Codepoints.Add(cp)) added = true;
+        }
+        if (!face.Loaded || added) Load(face);
+        return face.Font;
+    }
+
+    void Load(Face face)
+    {
+        if (defaultFontTextureId < 0) defaultFontTextureId = (int)Raylib.GetFontDefault().Texture.Id;
+        if (face.Loaded)
+        {
+            // Draws already queued may use the old atlas.
+            Rlgl.DrawRenderBatchActive();
+            if (face.Font.Texture.Id != defaultFontTextureId) Raylib.UnloadFont(face.Font);
+        }
+        var cps = face.Codepoints.ToArray();
+        var font = Raylib.LoadFontEx(face.Path, face.Size, cps, cps.Length);
+        if (font.Texture.Id == 0 || font.Texture.Id == defaultFontTextureId)
+        {
+            Log.Warning($"font {face.Path} could not be loaded; using the built-in font");
+            font = Raylib.GetFontDefault();
+        }
+        else Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        face.Font = font;
+        face.Loaded = true;
+    }
+
+    /// <summary>Width of a one-line text at a pixel size, in pixels.</summary>
+    public float MeasurePixels(string text, int pixelSize, string? fontName, List<(string, string?)> scratch)
+    {
+        Runs(text, fontName, scratch);
+        float w = 0;
+        foreach (var (run, file) in scratch)
+        {
+            var font = Get(file, pixelSize, run);
+            w += Raylib.MeasureTextEx(font, run, pixelSize, Spacing(file, pixelSize)).X;
+        }
+        return w;
+    }
+
+    /// <summary>Letter spacing: none for TrueType faces, the built-in font needs a little.</summary>
+    public static float Spacing(string? file, int pixelSize) => file == null ? MathF.Max(1f, pixelSize / 10f) : 0f;
+
+    public void Dispose()
+    {
+        Rlgl.DrawRenderBatchActive();
+        foreach (var f in faces.Values)
+            if (f.Loaded && f.Font.Texture.Id != defaultFontTextureId) Raylib.UnloadFont(f.Font);
+        faces.Clear();
+    }
+}
+
+internal static class CharExtensions
+{
+    /// <summary>The code point at i (advancing i over a surrogate pair); a lone surrogate reads U+FFFD.</summary>
+    public static int ConvertToUtf32OrReplacement(this string s, ref int i)
+    {
+        char c = s[i];
+        if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+        {
+            int cp = char.ConvertToUtf32(c, s[i + 1]);
+            i++;
+            return cp;
+        }
+        return char.IsSurrogate(c) ? 0xFFFD : c;
+    }
+}
+
+/// <summary>Text measuring for layout, in the units of the font size (canvas units): measured with the
+/// font at the pixel size it will be drawn at, then scaled back.</summary>
+internal sealed class DesktopTextMeasurer : ITextMeasurer
+{
+    readonly FontLibrary fonts;
+    readonly Func<float> pixelsPerUnit;
+    readonly List<(string, string?)> scratch = new();
+
+    public DesktopTextMeasurer(FontLibrary fonts, Func<float> pixelsPerUnit)
+    {
+        this.fonts = fonts;
+        this.pixelsPerUnit = pixelsPerUnit;
+    }
+
+    public Vector2 Measure(string text, float fontSize, string? fontName)
+    {
+        float k = MathF.Max(1e-3f, pixelsPerUnit());
+        int px = Math.Max(1, (int)MathF.Round(fontSize * k));
+        return new Vector2(fonts.MeasurePixels(text ?? "", px, fontName, scratch) / k, fontSize);
+    }
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Tolva.Engine.Desktop;
+
+/// <summary>GPU copies of engine textures and meshes, made on first use and again when the engine
+/// object's version changes. Entries not drawn for a while are unloaded (and made again if needed),
+/// so textures the game dropped do not pile up. Main thread only.</summary>
+internal sealed unsafe class GpuCache : IDisposable
+{
+    sealed class TexEntry { public Texture2D Tex; public int Version; public int Width, Height; public int LastUsed; }
+    sealed class MeshEntry { public Raylib_cs.Mesh Mesh; public int Version; public int LastUsed; }
+
+    readonly Dictionary<Texture, TexEntry> textures = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Mesh, MeshEntry> meshes = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<MeshKind, Raylib_cs.Mesh> primitives = new();
+    readonly int sphereRings, sphereSlices;
+    int frame;
+    public const int EvictAfterFrames = 600;
+
+    public GpuCache(int sphereRings, int sphereSlices)
+    {
+        this.sphereRings = sphereRings;
+        this.sphereSlices = sphereSlices;
+    }
+
+    public int TextureCount => textures.Count;
+    public int MeshCount => meshes.Count;
+
+    /// <summary>Once a frame: drops entries unused for <see cref="EvictAfterFrames"/> frames.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % 120 != 0) return;
+        Rlgl.DrawRenderBatchActive();
+        foreach (var (k, e) in textures.ToArray())
+            if (frame - e.LastUsed > EvictAfterFrames) { Raylib.UnloadTexture(e.Tex); textures.Remove(k); }
+        foreach (var (k, e) in meshes.ToArray())
+            if (frame - e.LastUsed > EvictAfterFrames) { Raylib.UnloadMesh(e.Mesh); meshes.Remove(k); }
+    }
+
+    public Texture2D Get(Texture t)
+    {
+        if (textures.TryGetValue(t, out var e))
+        {
+            e.LastUsed = frame;
+            if (e.Version != t.Version)
+            {
+                Rlgl.DrawRenderBatchActive();
+                if (e.Width == t.Width && e.Height == t.Height)
+                    fixed (byte* p = t.Pixels) Raylib.UpdateTexture(e.Tex, p);
+                else
+                {
+                    Raylib.UnloadTexture(e.Tex);
+                    e.Tex = Upload(t);
+                    e.Width = t.Width; e.Height = t.Height;
+                }
+                e.Version = t.Version;
+            }
+            return e.Tex;
+        }
+        e = new TexEntry { Tex = Upload(t), Version = t.Version, Width = t.Width, Height = t.Height, LastUsed = frame };
+        textures[t] = e;
+        return e.Tex;
+    }
+
+    static Texture2D Upload(Texture t)
+    {
+        fixed (byte* p = t.Pixels)
+        {
+            var img = new Raylib_cs.Image
+            {
+                Data = p,
+                Width = Math.Max(1, t.Width),
+                Height = Math.Max(1, t.Height),
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            var tex = Raylib.LoadTextureFromImage(img);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+            return tex;
+        }
+    }
+
+    /// <summary>The GPU mesh, or null when the mesh has nothing to draw.</summary>
+    public Raylib_cs.Mesh? Get(Mesh m)
+    {
+        if (m.Kind != MeshKind.Custom)
+        {
+            if (!primitives.TryGetValue(m.Kind, out var pm))
+            {
+                pm = m.Kind switch
+                {
+                    MeshKind.Sphere => Raylib.GenMeshSphere(0.5f, sphereRings, sphereSlices),
+                    MeshKind.Box => Raylib.GenMeshCube(1f, 1f, 1f),
+                    MeshKind.Cylinder => Raylib.GenMeshCylinder(0.5f, 2f, sphereSlices),
+                    _ => Raylib.GenMeshPlane(1f, 1f, 1, 1),
+                };
+                primitives[m.Kind] = pm;
+            }
+            return pm;
+        }
+        if (meshes.TryGetValue(m, out var e))
+        {
+            e.LastUsed = frame;
+            if (e.Version == m.Version) return e.Mesh.VertexCount > 0 ? e.Mesh : null;
+            Rlgl.DrawRenderBatchActive();
+            Raylib.UnloadMesh(e.Mesh);
+            meshes.Remove(m);
+        }
+        if (m.Vertices.Length == 0 || m.Triangles.Length < 3) return null;
+        var gm = Build(m);
+        meshes[m] = new MeshEntry { Mesh = gm, Version = m.Version, LastUsed = frame };
+        return gm;
+    }
+
+    /// <summary>Copies a mesh built in code into raylib's layout. The engine's world has z pointing into
+    /// the screen and raylib's out of it, so z is mirrored; meshes with more vertices than 16-bit
+    /// indices reach are drawn without indices.</summary>
+    static Raylib_cs.Mesh Build(Mesh m)
+    {
+        int tris = m.Triangles.Length / 3;
+        bool indexed = m.Vertices.Length <= ushort.MaxValue;
+        int vcount = indexed ? m.Vertices.Length : tris * 3;
+        var normals = m.Normals.Length == m.Vertices.Length ? m.Normals : ComputeNormals(m);
+        var mesh = new Raylib_cs.Mesh { VertexCount = vcount, TriangleCount = tris };
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(vcount * 3 * sizeof(float)));
+        mesh.Normals = (float*)Raylib.MemAlloc((uint)(vcount * 3 * sizeof(float)));
+        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(vcount * 2 * sizeof(float)));
+        for (int i = 0; i < vcount; i++)
+        {
+            int src = indexed ? i : Clamp(m.Triangles[i], m.Vertices.Length);
+            var v = m.Vertices[src];
+            var n = normals[src];
+            var uv = src < m.Uvs.Length ? m.Uvs[src] : Vector2.Zero;
+            mesh.Vertices[i * 3] = v.X; mesh.Vertices[i * 3 + 1] = v.Y; mesh.Vertices[i * 3 + 2] = -v.Z;
+            mesh.Normals[i * 3] = n.X; mesh.Normals[i * 3 + 1] = n.Y; mesh.Normals[i * 3 + 2] = -n.Z;
+            // Engine texture coordinates have v up from the bottom row; raylib's from the top.
+            mesh.TexCoords[i * 2] = uv.X; mesh.TexCoords[i * 2 + 1] = 1f - uv.Y;
+        }
+        if (indexed)
+        {
+            mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(tris * 3 * sizeof(ushort)));
+            for (int i = 0; i < tris * 3; i++) mesh.Indices[i] = (ushort)Clamp(m.Triangles[i], m.Vertices.Length);
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    static int Clamp(int i, int n) => (uint)i < (uint)n ? i : 0;
+
+    static Vector3[] ComputeNormals(Mesh m)
+    {
+        var n = new Vector3[m.Vertices.Length];
+        for (int i = 0; i + 2 < m.Triangles.Length; i += 3)
+        {
+            int a = Clamp(m.Triangles[i], n.Length), b = Clamp(m.Triangles[i + 1], n.Length), c = Clamp(m.Triangles[i + 2], n.Length);
+            var f = Vector3.Cross(m.Vertices[b] - m.Vertices[a], m.Vertices[c] - m.Vertices[a]);
+            n[a] += f; n[b] += f; n[c] += f;
+        }
+        for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 0 ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        return n;
+    }
+
+    /// <summary>Unloads everything made from engine objects (primitives stay until disposal).</summary>
+    public void Clear()
+    {
+        Rlgl.DrawRenderBatchActive();
+        foreach (var e in textures.Values) Raylib.UnloadTexture(e.Tex);
+        foreach (var e in meshes.Values) Raylib.UnloadMesh(e.Mesh);
+        textures.Clear();
+        meshes.Clear();
+    }
+
+    public void Dispose()
+    {
+        Clear();
+        foreach (var m in primitives.Values) Raylib.UnloadMesh(m);
+        primitives.Clear();
+    }
+}

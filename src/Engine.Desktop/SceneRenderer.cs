@@ -1,0 +1,271 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Tolva.Engine.Desktop;
+
+/// <summary>Draws the 3-D part of a frame for each camera: mesh renderers with the lighting shader,
+/// then transparent ones back to front, then particle bursts.
+/// The engine's world is left-handed (z into the screen) and raylib's right-handed, so every position
+/// and matrix goes through a mirror of z on the way; the picture is not mirrored.</summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    readonly GpuCache cache;
+    Shader shader;
+    Raylib_cs.Material material;
+    readonly int locLightDir, locLightColor, locAmbient, locViewPos, locSpecular, locUvMode, locUvOffset, locUvScale, locLit;
+    static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
+    static readonly Matrix4x4 CylinderOffset = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0, -1, 0));
+
+    readonly List<(MeshRenderer r, Matrix4x4 model, float dist)> opaque = new(), transparent = new();
+    readonly List<ParticleBurst> bursts = new();
+    public int DrawCalls { get; private set; }
+
+    public SceneRenderer(GpuCache cache)
+    {
+        this.cache = cache;
+        shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        if (!Raylib.IsShaderValid(shader)) Log.Error("the lighting shader did not compile; drawing unlit");
+        locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
+        locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
+        locAmbient = Raylib.GetShaderLocation(shader, "ambient");
+        locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
+        locSpecular = Raylib.GetShaderLocation(shader, "specular");
+        locUvMode = Raylib.GetShaderLocation(shader, "uvMode");
+        locUvOffset = Raylib.GetShaderLocation(shader, "uvOffset");
+        locUvScale = Raylib.GetShaderLocation(shader, "uvScale");
+        locLit = Raylib.GetShaderLocation(shader, "lit");
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+    }
+
+    public static Vector3 ToRl(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    /// <summary>An engine local-to-world matrix (row vectors) as a raylib model matrix (column vectors)
+    /// acting on z-mirrored mesh coordinates.</summary>
+    public static Matrix4x4 ModelToRl(Matrix4x4 engineWorld) => Mirror * Matrix4x4.Transpose(engineWorld) * Mirror;
+
+    /// <summary>Draws every camera in depth order; after each, the runtime's after-render calls.</summary>
+    public void Draw(Runtime rt, int width, int height)
+    {
+        DrawCalls = 0;
+        var cams = CameraRegistry.ActiveCameras(rt);
+        if (cams.Count == 0) Raylib.ClearBackground(Raylib_cs.Color.Black);
+        bool first = true;
+        foreach (var go in cams)
+        {
+            var cam = go.GetComponent<Camera>();
+            if (cam == null) continue;
+            if (first || cam.ClearFlags == CameraClearFlags.SolidColor) Raylib.ClearBackground(ToRl(cam.ClearColor));
+            else if (cam.ClearFlags == CameraClearFlags.DepthOnly) ClearDepth();
+            first = false;
+            DrawCamera(rt, cam, width, height);
+            rt.CameraRendered(go);
+        }
+        cache.EndFrame();
+    }
+
+    static void ClearDepth()
+    {
+        // glClear honours the colour mask, so this clears depth only.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
+    void DrawCamera(Runtime rt, Camera cam, int width, int height)
+    {
+        var ct = cam.Transform;
+        var eye = ToRl(ct.Position);
+        var fwd = ToRl(ct.Forward);
+        var up = ToRl(ct.Up);
+        var rlCam = new Camera3D(eye, eye + fwd, up, cam.FieldOfView, CameraProjection.Perspective);
+        Raylib.BeginMode3D(rlCam);
+        float aspect = height <= 0 ? 1f : width / (float)height;
+        Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(cam.FieldOfView * Maths.Deg2Rad, aspect, Math.Max(1e-4f, cam.Near), Math.Max(cam.Near + 1e-3f, cam.Far)));
+        Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(eye, eye + fwd, up));
+
+        SetLight(rt, eye);
+        Collect(rt, cam);
+        foreach (var (r, model, _) in opaque) DrawRenderer(r, model);
+        if (transparent.Count > 0)
+        {
+            transparent.Sort((a, b) => b.dist.CompareTo(a.dist));
+            foreach (var (r, model, _) in transparent) DrawRenderer(r, model);
+        }
+        if (bursts.Count > 0) DrawBursts(ct);
+        Raylib.EndMode3D();
+    }
+
+    void SetLight(Runtime rt, Vector3 eye)
+    {
+        var light = FindLight(rt);
+        Vector3 toLight, color, ambient;
+        if (light != null)
+        {
+            toLight = ToRl(-light.Transform.Forward);
+            color = new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
+            ambient = new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B);
+        }
+        else
+        {
+            toLight = Vector3.Normalize(ToRl(new Vector3(-0.3f, 1f, -0.5f)));
+            color = new Vector3(0.8f);
+            ambient = new Vector3(0.35f, 0.35f, 0.4f);
+        }
+        SetVec3(locLightDir, toLight);
+        SetVec3(locLightColor, color);
+        SetVec3(locAmbient, ambient);
+        SetVec3(locViewPos, eye);
+    }
+
+    static Light? FindLight(Runtime rt)
+    {
+        foreach (var scene in rt.Scenes.LoadedScenes)
+            foreach (var root in scene.roots)
+            {
+                var l = root.GetComponentInChildren<Light>();
+                if (l != null && l.IsActiveAndEnabled) return l;
+            }
+        return null;
+    }
+
+    void Collect(Runtime rt, Camera cam)
+    {
+        opaque.Clear(); transparent.Clear(); bursts.Clear();
+        var camPos = cam.Transform.Position;
+        foreach (var scene in rt.Scenes.LoadedScenes)
+            foreach (var root in scene.roots) Walk(root, Matrix4x4.Identity, false, cam.CullingMask, camPos);
+    }
+
+    void Walk(GameObject go, Matrix4x4 parentWorld, bool inCanvas, int mask, Vector3 camPos)
+    {
+        if (go.destroyed || !go.activeSelf) return;
+        var world = go.Transform.LocalMatrix * parentWorld;
+        inCanvas |= go.GetComponent<Canvas>() != null;
+        if (!inCanvas && (mask & (1 << (go.Layer & 31))) != 0)
+        {
+            foreach (var c in go.Components)
+            {
+                if (c.destroyed || !c.Enabled) continue;
+                if (c is MeshRenderer r)
+                {
+                    var m = r.SharedMaterial;
+                    var pos = new Vector3(world.M41, world.M42, world.M43);
+                    var entry = (r, ModelToRl(world), Vector3.DistanceSquared(pos, camPos));
+                    if (m.Color.A < 0.999f) transparent.Add(entry); else opaque.Add(entry);
+                }
+                else if (c is ParticleBurst b && b.IsAlive) bursts.Add(b);
+            }
+        }
+        foreach (var ch in go.Transform.children) Walk(ch.GameObject, world, inCanvas, mask, camPos);
+    }
+
+    void DrawRenderer(MeshRenderer r, Matrix4x4 model)
+    {
+        var gm = cache.Get(r.Mesh);
+        if (gm == null) return;
+        var m = r.SharedMaterial;
+        if (r.Mesh.Kind == MeshKind.Cylinder) model *= CylinderOffset;
+        material.Maps[0].Color = ToRl(m.Color);
+        material.Maps[0].Texture = m.Texture != null ? cache.Get(m.Texture) : DefaultTexture;
+        SetInt(locUvMode, r.Mesh.Kind == MeshKind.Sphere ? 1 : 0);
+        SetInt(locLit, m.Lit ? 1 : 0);
+        SetFloat(locSpecular, m.Specular);
+        SetVec2(locUvOffset, m.TextureOffset);
+        SetVec2(locUvScale, m.TextureScale);
+        bool custom = r.Mesh.Kind == MeshKind.Custom;
+        if (custom) Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(gm.Value, material, model);
+        if (custom) Rlgl.EnableBackfaceCulling();
+        DrawCalls++;
+    }
+
+    static Texture2D DefaultTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+    void DrawBursts(Transform camT)
+    {
+        var right = ToRl(camT.Right);
+        var up = ToRl(camT.Up);
+        var camPos = camT.Position;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        foreach (var b in bursts)
+        {
+            if (b.Mesh != null) { DrawMeshParticles(b); continue; }
+            uint texId = Rlgl.GetTextureIdDefault();
+            Vector4 uv = new(0, 0, 1, 1);
+            if (b.Sprite != null)
+            {
+                var t = cache.Get(b.Sprite.Texture);
+                texId = t.Id;
+                var sr = b.Sprite.Rect;
+                uv = new Vector4(sr.X / t.Width, sr.Y / t.Height, (sr.X + sr.Z) / t.Width, (sr.Y + sr.W) / t.Height);
+            }
+            var ps = b.Particles;
+            Rlgl.SetTexture(texId);
+            Rlgl.Begin(DrawQuads);
+            for (int i = 0; i < ps.Count; i++)
+            {
+                var p = ps[i];
+                float s = b.SizeOf(p) * 0.5f;
+                if (s <= 0) continue;
+                var c = ToRl(b.ColorOf(p));
+                var center = ToRl(b.WorldPositionOf(p));
+                float a = p.Rotation * Maths.Deg2Rad;
+                var rx = (right * MathF.Cos(a) + up * MathF.Sin(a)) * s;
+                var ry = (up * MathF.Cos(a) - right * MathF.Sin(a)) * s;
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Rlgl.TexCoord2f(uv.X, uv.W); Rlgl.Vertex3f(center.X - rx.X - ry.X, center.Y - rx.Y - ry.Y, center.Z - rx.Z - ry.Z);
+                Rlgl.TexCoord2f(uv.Z, uv.W); Rlgl.Vertex3f(center.X + rx.X - ry.X, center.Y + rx.Y - ry.Y, center.Z + rx.Z - ry.Z);
+                Rlgl.TexCoord2f(uv.Z, uv.Y); Rlgl.Vertex3f(center.X + rx.X + ry.X, center.Y + rx.Y + ry.Y, center.Z + rx.Z + ry.Z);
+                Rlgl.TexCoord2f(uv.X, uv.Y); Rlgl.Vertex3f(center.X - rx.X + ry.X, center.Y - rx.Y + ry.Y, center.Z - rx.Z + ry.Z);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        _ = camPos;
+    }
+
+    void DrawMeshParticles(ParticleBurst b)
+    {
+        var gm = cache.Get(b.Mesh!);
+        if (gm == null) return;
+        SetInt(locUvMode, 0);
+        SetInt(locLit, 0);
+        SetVec2(locUvOffset, Vector2.Zero);
+        SetVec2(locUvScale, Vector2.One);
+        material.Maps[0].Texture = b.Sprite != null ? cache.Get(b.Sprite.Texture) : DefaultTexture;
+        foreach (var p in b.Particles)
+        {
+            float s = b.SizeOf(p);
+            if (s <= 0) continue;
+            var world = Matrix4x4.CreateScale(s) * Matrix4x4.CreateRotationY(p.Rotation * Maths.Deg2Rad) * Matrix4x4.CreateTranslation(b.WorldPositionOf(p));
+            material.Maps[0].Color = ToRl(b.ColorOf(p));
+            Raylib.DrawMesh(gm.Value, material, ModelToRl(world));
+            DrawCalls++;
+        }
+    }
+
+    const int DrawQuads = 0x0007;
+
+    public static Raylib_cs.Color ToRl(Color c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
+
+    void SetInt(int loc, int v) { if (loc >= 0) Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Int); }
+    void SetFloat(int loc, float v) { if (loc >= 0) Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Float); }
+    void SetVec2(int loc, Vector2 v) { if (loc >= 0) Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec2); }
+    void SetVec3(int loc, Vector3 v) { if (loc >= 0) Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec3); }
+
+    public void Dispose()
+    {
+        // The default material's maps are ours; the shader is unloaded separately.
+        Raylib.MemFree(material.Maps);
+        Raylib.UnloadShader(shader);
+    }
+}

@@ -1,0 +1,73 @@
+namespace Tolva.Engine.Desktop;
+
+/// <summary>The one lighting shader: ambient, one directional light's diffuse and a little specular.
+/// raylib fills in the standard names (mvp, matModel, matNormal, colDiffuse, texture0).</summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec3 fragLocal;
+        void main()
+        {
+            fragLocal = vertexPosition;
+            fragTexCoord = vertexTexCoord;
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // uvMode 1 (spheres): the texture wraps once around the vertical axis, row 0 at the top pole and
+    // x = 0.25 facing the object's -z (toward a camera in front), so a number drawn at x = 0.25 and
+    // 0.75 reads on both sides. fragLocal is in raylib's mirrored space, hence -z.
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec3 fragLocal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform float specular;
+        uniform int uvMode;
+        uniform vec2 uvOffset;
+        uniform vec2 uvScale;
+        uniform int lit;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            if (uvMode == 1)
+            {
+                vec3 p = normalize(vec3(fragLocal.x, fragLocal.y, -fragLocal.z));
+                float theta = atan(p.x, -p.z);
+                uv = vec2(fract(0.25 + theta / 6.2831853), acos(clamp(p.y, -1.0, 1.0)) / 3.14159265);
+            }
+            uv = uv * uvScale + uvOffset;
+            vec4 base = texture(texture0, uv) * colDiffuse;
+            if (lit == 0) { finalColor = base; return; }
+            vec3 n = normalize(fragNormal);
+            vec3 v = normalize(viewPos - fragPosition);
+            // Meshes built in code may wind either way: light the side that faces the viewer.
+            if (dot(n, v) < 0.0) n = -n;
+            vec3 l = normalize(lightDir);
+            float diff = max(dot(n, l), 0.0);
+            vec3 h = normalize(l + v);
+            float spec = pow(max(dot(n, h), 0.0), 32.0) * specular;
+            finalColor = vec4(base.rgb * (ambient + lightColor * diff) + lightColor * spec, base.a);
+        }
+        """;
+}

@@ -1,0 +1,347 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Tolva.Engine.Desktop;
+
+/// <summary>Where a user-interface object lies: a map from its rectangle's own units (origin at the
+/// rectangle's lower left corner) to canvas units (origin at the lower left of the screen, y up,
+/// 1024 wide), and the rectangle's size.</summary>
+internal readonly record struct UiPlacement(Matrix3x2 ToCanvas, Vector2 Size)
+{
+    public Vector2 Corner(float fx, float fy) => Vector2.Transform(new Vector2(fx * Size.X, fy * Size.Y), ToCanvas);
+    public Vector2 Map(Vector2 local) => Vector2.Transform(local, ToCanvas);
+    public float Scale => MathF.Sqrt(ToCanvas.M11 * ToCanvas.M11 + ToCanvas.M12 * ToCanvas.M12);
+    public float AngleDegrees => MathF.Atan2(ToCanvas.M12, ToCanvas.M11) * Maths.Rad2Deg;
+
+    /// <summary>The root canvas: the whole screen in reference units.</summary>
+    public static UiPlacement Root(float referenceHeight) => new(Matrix3x2.Identity, new Vector2(Canvas.ReferenceWidth, referenceHeight));
+
+    /// <summary>A child's placement from its parent's: anchors in the parent's rectangle, the pivot at
+    /// the anchored position, then the child's scale and z rotation about its pivot.</summary>
+    public static UiPlacement Child(Transform t, in UiPlacement parent)
+    {
+        var scale = new Vector2(t.LocalScale.X, t.LocalScale.Y);
+        float angle = ZAngle(t.LocalRotation);
+        if (t is RectTransform rt)
+        {
+            var size = rt.SizeDelta + parent.Size * (rt.AnchorMax - rt.AnchorMin);
+            var pivotInParent = parent.Size * Vector2.Lerp(rt.AnchorMin, rt.AnchorMax, rt.Pivot) + rt.AnchoredPosition;
+            var m = Matrix3x2.CreateTranslation(-rt.Pivot * size) * Matrix3x2.CreateScale(scale) * Matrix3x2.CreateRotation(angle)
+                    * Matrix3x2.CreateTranslation(pivotInParent) * parent.ToCanvas;
+            return new UiPlacement(m, size);
+        }
+        // A plain transform under a canvas: a point at its position from the parent's centre.
+        var p = new Vector2(t.LocalPosition.X, t.LocalPosition.Y) + parent.Size * 0.5f;
+        return new UiPlacement(Matrix3x2.CreateScale(scale) * Matrix3x2.CreateRotation(angle) * Matrix3x2.CreateTranslation(p) * parent.ToCanvas, Vector2.Zero);
+    }
+
+    static float ZAngle(Quaternion q)
+    {
+        if (q.X == 0 && q.Y == 0) return 2f * MathF.Atan2(q.Z, q.W);
+        var r = Vector3.Transform(Vector3.UnitX, q);
+        return MathF.Atan2(r.Y, r.X);
+    }
+}
+
+/// <summary>Draws canvases over the 3-D picture: lower sort orders first, each canvas's objects in
+/// sibling order (parents before children), so later siblings and higher canvases draw on top.</summary>
+internal sealed class UiRenderer
+{
+    readonly FontLibrary fonts;
+    readonly GpuCache cache;
+    readonly List<(Canvas canvas, int order)> roots = new();
+    readonly List<(string, string?)> runs = new();
+    float k, screenH;
+    const int DrawQuads = 0x0007, DrawTriangles = 0x0004;
+
+    public UiRenderer(FontLibrary fonts, GpuCache cache)
+    {
+        this.fonts = fonts;
+        this.cache = cache;
+    }
+
+    public void Draw(Runtime rt, int width, int height)
+    {
+        k = width / Canvas.ReferenceWidth;
+        screenH = height;
+        roots.Clear();
+        int n = 0;
+        foreach (var scene in rt.Scenes.LoadedScenes)
+            foreach (var root in scene.roots) FindCanvases(root, ref n);
+        if (roots.Count == 0) return;
+        roots.Sort((a, b) => a.canvas.SortOrder != b.canvas.SortOrder ? a.canvas.SortOrder.CompareTo(b.canvas.SortOrder) : a.order.CompareTo(b.order));
+        float refH = height / (float)Math.Max(1, width) * Canvas.ReferenceWidth;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        foreach (var (canvas, _) in roots) Walk(canvas.GameObject, UiPlacement.Root(refH), true);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    void FindCanvases(GameObject go, ref int n)
+    {
+        if (go.destroyed || !go.activeSelf) return;
+        var c = go.GetComponent<Canvas>();
+        if (c != null && c.Enabled) { roots.Add((c, n++)); return; }
+        foreach (var ch in go.Transform.children) FindCanvases(ch.GameObject, ref n);
+    }
+
+    void Walk(GameObject go, UiPlacement place, bool isRoot)
+    {
+        if (go.destroyed || !go.activeSelf) return;
+        if (!isRoot) place = UiPlacement.Child(go.Transform, place);
+        foreach (var c in go.Components)
+        {
+            if (c.destroyed || !c.Enabled) continue;
+            switch (c)
+            {
+                case Image img: DrawImage(img, place); break;
+                case Text txt: DrawText(txt, place); break;
+                case ParticleBurst b when b.IsAlive: DrawBurst(b, place); break;
+            }
+        }
+        foreach (var ch in go.Transform.children) Walk(ch.GameObject, place, false);
+    }
+
+    Vector2 Px(Vector2 canvas) => new(canvas.X * k, screenH - canvas.Y * k);
+
+    // ---- images ----
+
+    void DrawImage(Image img, in UiPlacement place)
+    {
+        var color = img.Color;
+        if (color.A <= 0f || place.Size.X == 0 || place.Size.Y == 0) return;
+        uint tex = Rlgl.GetTextureIdDefault();
+        Vector4 src = new(0, 0, 1, 1);  // sprite rectangle in texture fractions: u0, v0 (top), u1, v1
+        Vector4 border = Vector4.Zero;
+        Vector2 spriteSize = place.Size;
+        if (img.Sprite is { } sp)
+        {
+            var t = cache.Get(sp.Texture);
+            tex = t.Id;
+            float tw = Math.Max(1, sp.Texture.Width), th = Math.Max(1, sp.Texture.Height);
+            src = new Vector4(sp.Rect.X / tw, sp.Rect.Y / th, (sp.Rect.X + sp.Rect.Z) / tw, (sp.Rect.Y + sp.Rect.W) / th);
+            border = sp.Border;
+            spriteSize = new Vector2(sp.Rect.Z, sp.Rect.W);
+        }
+        var c = SceneRenderer.ToRl(color);
+        var box = new Vector4(0, 0, place.Size.X, place.Size.Y); // x0, y0, x1, y1 in rect units
+        if (img.PreserveAspect && img.Sprite != null && spriteSize.X > 0 && spriteSize.Y > 0 && img.Type != ImageType.Sliced)
+        {
+            float s = MathF.Min(place.Size.X / spriteSize.X, place.Size.Y / spriteSize.Y);
+            var fit = spriteSize * s;
+            var off = (place.Size - fit) / 2f;
+            box = new Vector4(off.X, off.Y, off.X + fit.X, off.Y + fit.Y);
+        }
+        switch (img.Type)
+        {
+            case ImageType.Sliced when border != Vector4.Zero:
+                DrawSliced(tex, src, border, spriteSize, place, c);
+                break;
+            case ImageType.Filled:
+                DrawFilled(img, tex, src, box, place, c);
+                break;
+            default:
+                Quad(tex, place, box, src, c);
+                break;
+        }
+    }
+
+    /// <summary>A rectangle (x0, y0, x1, y1 in rect units) with the texture part (u0, v0 top, u1, v1 bottom).</summary>
+    void Quad(uint tex, in UiPlacement place, Vector4 box, Vector4 uv, Raylib_cs.Color c)
+    {
+        var bl = Px(place.Map(new Vector2(box.X, box.Y)));
+        var br = Px(place.Map(new Vector2(box.Z, box.Y)));
+        var tr = Px(place.Map(new Vector2(box.Z, box.W)));
+        var tl = Px(place.Map(new Vector2(box.X, box.W)));
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin(DrawQuads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(uv.X, uv.Y); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(uv.X, uv.W); Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(uv.Z, uv.W); Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(uv.Z, uv.Y); Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    void DrawSliced(uint tex, Vector4 src, Vector4 border, Vector2 spriteSize, in UiPlacement place, Raylib_cs.Color c)
+    {
+        // Border: left, bottom, right, top in sprite pixels (one pixel is one canvas unit).
+        float l = border.X, b = border.Y, r = border.Z, t = border.W;
+        float sx = l + r > place.Size.X ? place.Size.X / (l + r) : 1f;
+        float sy = b + t > place.Size.Y ? place.Size.Y / (b + t) : 1f;
+        float[] xs = { 0, l * sx, place.Size.X - r * sx, place.Size.X };
+        float[] ys = { 0, b * sy, place.Size.Y - t * sy, place.Size.Y };
+        float uw = src.Z - src.X, vh = src.W - src.Y;
+        float[] us = { src.X, src.X + uw * (l / spriteSize.X), src.Z - uw * (r / spriteSize.X), src.Z };
+        // v runs down the texture, y up the rectangle.
+        float[] vs = { src.W, src.W - vh * (b / spriteSize.Y), src.Y + vh * (t / spriteSize.Y), src.Y };
+        for (int yi = 0; yi < 3; yi++)
+            for (int xi = 0; xi < 3; xi++)
+            {
+                if (xs[xi + 1] - xs[xi] <= 0 || ys[yi + 1] - ys[yi] <= 0) continue;
+                Quad(tex, place, new Vector4(xs[xi], ys[yi], xs[xi + 1], ys[yi + 1]), new Vector4(us[xi], vs[yi + 1], us[xi + 1], vs[yi]), c);
+            }
+    }
+
+    void DrawFilled(Image img, uint tex, Vector4 src, Vector4 box, in UiPlacement place, Raylib_cs.Color c)
+    {
+        float fill = Math.Clamp(img.FillAmount, 0f, 1f);
+        if (fill <= 0f) return;
+        switch (img.FillMethod)
+        {
+            case FillMethod.Horizontal:
+            {
+                var b = box with { Z = box.X + (box.Z - box.X) * fill };
+                Quad(tex, place, b, src with { Z = src.X + (src.Z - src.X) * fill }, c);
+                break;
+            }
+            case FillMethod.Vertical:
+            {
+                var b = box with { W = box.Y + (box.W - box.Y) * fill };
+                Quad(tex, place, b, src with { Y = src.W - (src.W - src.Y) * fill }, c);
+                break;
+            }
+            default:
+                DrawRadial(tex, src, box, fill, place, c);
+                break;
+        }
+    }
+
+    /// <summary>A pie from the top, clockwise, covering <paramref name="fill"/> of the turn.</summary>
+    void DrawRadial(uint tex, Vector4 src, Vector4 box, float fill, UiPlacement place, Raylib_cs.Color c)
+    {
+        const int Segments = 64; // a multiple of 8 puts a point on every corner
+        int steps = Math.Max(1, (int)MathF.Ceiling(Segments * fill));
+        var centre = new Vector2(0.5f, 0.5f);
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin(DrawTriangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        var prev = EdgePoint(0f);
+        for (int i = 1; i <= steps; i++)
+        {
+            float a = MathF.Min(i / (float)Segments, fill) * MathF.Tau;
+            var next = EdgePoint(a);
+            // Clockwise in y-up space is counter-clockwise on the y-down screen; culling is off anyway.
+            Vertex(centre); Vertex(next); Vertex(prev);
+            prev = next;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        void Vertex(Vector2 f)
+        {
+            var local = new Vector2(box.X + (box.Z - box.X) * f.X, box.Y + (box.W - box.Y) * f.Y);
+            var p = Px(place.Map(local));
+            Rlgl.TexCoord2f(src.X + (src.Z - src.X) * f.X, src.W - (src.W - src.Y) * f.Y);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
+
+        static Vector2 EdgePoint(float a)
+        {
+            var d = new Vector2(MathF.Sin(a), MathF.Cos(a));
+            float t = 0.5f / MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
+            return new Vector2(0.5f, 0.5f) + d * t;
+        }
+    }
+
+    // ---- texts ----
+
+    void DrawText(Text txt, in UiPlacement place)
+    {
+        if (string.IsNullOrEmpty(txt.Content) || txt.Color.A <= 0f) return;
+        float scale = place.Scale;
+        if (scale <= 1e-4f) return;
+        float pxPerUnit = k * scale;
+        var lines = LayoutText(txt, place.Size, pxPerUnit);
+        float total = TextLayout.TotalHeight(lines);
+        float w = place.Size.X, h = place.Size.Y;
+        int a = (int)txt.Alignment;
+        int col = a % 3, row = a / 3;
+        float top = row switch { 0 => h, 1 => h / 2f + total / 2f, _ => total };
+        float angle = -place.AngleDegrees;
+        foreach (var line in lines)
+        {
+            float x0 = col switch { 0 => 0, 1 => (w - line.Width) / 2f, _ => w - line.Width };
+            float lineTop = top - (line.Height - line.MaxSize) / 2f;
+            foreach (var span in line.Spans)
+            {
+                int px = Math.Max(1, (int)MathF.Round(span.Size * pxPerUnit));
+                // Mixed sizes share a baseline near 80 % of the tallest.
+                float spanTop = lineTop - (line.MaxSize - span.Size) * 0.8f;
+                var pos = Px(place.Map(new Vector2(x0 + span.X, spanTop)));
+                var tint = SceneRenderer.ToRl(span.Color);
+                fonts.Runs(span.Text, txt.FontName, runs);
+                foreach (var (run, file) in runs)
+                {
+                    var font = fonts.Get(file, px, run);
+                    float spacing = FontLibrary.Spacing(file, px);
+                    if (angle == 0f) Raylib.DrawTextEx(font, run, pos, px, spacing, tint);
+                    else Raylib.DrawTextPro(font, run, pos, Vector2.Zero, angle, px, spacing, tint);
+                    float adv = Raylib.MeasureTextEx(font, run, px, spacing).X;
+                    pos += new Vector2(MathF.Cos(angle * Maths.Deg2Rad), MathF.Sin(angle * Maths.Deg2Rad)) * adv;
+                }
+            }
+            top -= line.Height;
+        }
+    }
+
+    List<TextLine> LayoutText(Text txt, Vector2 box, float pxPerUnit)
+    {
+        float Measure(string s, float size)
+        {
+            int px = Math.Max(1, (int)MathF.Round(size * pxPerUnit));
+            return fonts.MeasurePixels(s, px, txt.FontName, runs) / pxPerUnit;
+        }
+        float size = txt.FontSize;
+        bool wrap = box.X > 0;
+        var lines = TextLayout.Lay(RichText.Parse(txt.Content, size, txt.Color, txt.RichText), box.X, txt.LineSpacing, wrap, Measure);
+        if (!txt.BestFit) return lines;
+        float min = MathF.Max(4f, txt.FontSize * 0.25f);
+        while (size > min && (TextLayout.TotalHeight(lines) > box.Y + 0.01f || TextLayout.MaxWidth(lines) > box.X + 0.01f))
+        {
+            size = MathF.Max(min, size * 0.9f);
+            lines = TextLayout.Lay(RichText.Parse(txt.Content, size, txt.Color, txt.RichText), box.X, txt.LineSpacing, wrap, Measure);
+        }
+        return lines;
+    }
+
+    // ---- particles in a canvas ----
+
+    void DrawBurst(ParticleBurst b, in UiPlacement place)
+    {
+        uint tex = Rlgl.GetTextureIdDefault();
+        Vector4 uv = new(0, 0, 1, 1);
+        if (b.Sprite is { } sp)
+        {
+            var t = cache.Get(sp.Texture);
+            tex = t.Id;
+            float tw = Math.Max(1, sp.Texture.Width), th = Math.Max(1, sp.Texture.Height);
+            uv = new Vector4(sp.Rect.X / tw, sp.Rect.Y / th, (sp.Rect.X + sp.Rect.Z) / tw, (sp.Rect.Y + sp.Rect.W) / th);
+        }
+        var pivot = b.Transform is RectTransform rt ? rt.Pivot * place.Size : place.Size * 0.5f;
+        foreach (var p in b.Particles)
+        {
+            float s = b.SizeOf(p) * 0.5f;
+            if (s <= 0) continue;
+            var centre = pivot + new Vector2(p.Position.X, p.Position.Y);
+            float a = p.Rotation * Maths.Deg2Rad;
+            var rx = new Vector2(MathF.Cos(a), MathF.Sin(a)) * s;
+            var ry = new Vector2(-MathF.Sin(a), MathF.Cos(a)) * s;
+            var c = SceneRenderer.ToRl(b.ColorOf(p));
+            var bl = Px(place.Map(centre - rx - ry)); var br = Px(place.Map(centre + rx - ry));
+            var tr = Px(place.Map(centre + rx + ry)); var tl = Px(place.Map(centre - rx + ry));
+            Rlgl.SetTexture(tex);
+            Rlgl.Begin(DrawQuads);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.TexCoord2f(uv.X, uv.Y); Rlgl.Vertex2f(tl.X, tl.Y);
+            Rlgl.TexCoord2f(uv.X, uv.W); Rlgl.Vertex2f(bl.X, bl.Y);
+            Rlgl.TexCoord2f(uv.Z, uv.W); Rlgl.Vertex2f(br.X, br.Y);
+            Rlgl.TexCoord2f(uv.Z, uv.Y); Rlgl.Vertex2f(tr.X, tr.Y);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+}

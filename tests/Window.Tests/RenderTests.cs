@@ -1,0 +1,261 @@
+using System.Numerics;
+using Raylib_cs;
+using Tolva.Engine;
+using Color = Tolva.Engine.Color;
+using Image = Tolva.Engine.Image;
+using Material = Tolva.Engine.Material;
+using Mesh = Tolva.Engine.Mesh;
+using Texture = Tolva.Engine.Texture;
+
+namespace Tolva.Window.Tests;
+
+[Collection("Window")]
+public class RenderTests(WindowFixture fixture)
+{
+    static readonly Color Clear = new(0.1f, 0.1f, 0.3f);
+    static readonly Color Board = new(0.1f, 0.6f, 0.2f);
+    static readonly Color Ball = new(0.9f, 0.1f, 0.1f);
+
+    [WindowFact]
+    public void CaptureShowsBoardAndBallWhereTheCameraProjectsThem()
+    {
+        using var run = new WindowRun(fixture);
+        var cam = Scenes.Camera(new Vector3(0, 8, -6), Vector3.Zero, Clear);
+        new GameObject("Light").AddComponent<Light>().Transform.EulerAngles = new Vector3(60, 20, 0);
+        Scenes.Shape("Board", Mesh.Box, new Material { Color = Board, Specular = 0 }, new Vector3(0, -0.1f, 0), new Vector3(6, 0.2f, 8));
+        var ball = Scenes.Shape("Ball", Mesh.Sphere, new Material { Color = Ball }, new Vector3(1.5f, 0.5f, 1f), Vector3.One);
+        run.Frames(3);
+
+        var path = Path.Combine(run.Dir, "shots", "frame.png");
+        Assert.True(run.Backend.CaptureScreen(path));
+        var img = Raylib.LoadImage(path);
+        try
+        {
+            Assert.Equal((540, 960), (img.Width, img.Height));
+            // Image rows run top down; the engine's screen y runs bottom up.
+            Color At(Vector3 world)
+            {
+                var s = cam.WorldToScreenPoint(world);
+                var c = Raylib.GetImageColor(img, (int)s.X, img.Height - 1 - (int)s.Y);
+                return Color.FromBytes(c.R, c.G, c.B);
+            }
+            var boardPx = At(new Vector3(-1.5f, 0f, -1f));
+            Assert.True(boardPx.G > boardPx.R + 0.15f && boardPx.G > boardPx.B + 0.15f, $"board pixel {boardPx}");
+            var ballPx = At(ball.Transform.Position);
+            Assert.True(ballPx.R > ballPx.G + 0.3f && ballPx.R > ballPx.B + 0.3f, $"ball pixel {ballPx}");
+            var corner = Raylib.GetImageColor(img, 2, 2);
+            Assert.True(Colors.Near(Color.FromBytes(corner.R, corner.G, corner.B), Clear), "clear colour at the top corner");
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    [WindowFact]
+    public void LightingShadesTheBallSoItLooksRound()
+    {
+        using var run = new WindowRun(fixture);
+        var cam = Scenes.Camera(new Vector3(0, 0, -5), Vector3.Zero, Color.Black);
+        // Light coming from the left: the left of the ball is lit, the right in shade.
+        new GameObject("Light").AddComponent<Light>().Transform.LookAt(new Vector3(1, 0, 0));
+        Scenes.Shape("Ball", Mesh.Sphere, new Material { Color = Color.White, Specular = 0 }, Vector3.Zero, new Vector3(2));
+        run.Frames(2);
+        var left = run.Pixel(Flat(cam.WorldToScreenPoint(new Vector3(-0.7f, 0, -0.7f))));
+        var right = run.Pixel(Flat(cam.WorldToScreenPoint(new Vector3(0.7f, 0, -0.7f))));
+        Assert.True(Colors.Brightness(left) > Colors.Brightness(right) + 0.3f, $"lit {left}, shaded {right}");
+        Assert.True(Colors.Brightness(right) > 0.05f, "ambient light keeps the shaded side visible");
+    }
+
+    [WindowFact]
+    public void SphereTextureWrapsWithItsFrontColumnTowardTheCamera()
+    {
+        using var run = new WindowRun(fixture);
+        var cam = Scenes.Camera(new Vector3(0, 0, -5), Vector3.Zero, Color.Black);
+        // Green around u = 0.25 (the front), red across the top rows, white elsewhere.
+        var tex = new Texture("test", 64, 32);
+        for (int y = 0; y < 32; y++)
+            for (int x = 0; x < 64; x++)
+                tex.SetPixel(x, y, y < 6 ? Color.Red : x is >= 8 and < 24 ? Color.Green : Color.White);
+        var ball = Scenes.Shape("Ball", Mesh.Sphere, new Material { Texture = tex, Lit = false }, Vector3.Zero, new Vector3(2));
+        run.Frames(2);
+        var centre = Flat(cam.WorldToScreenPoint(new Vector3(0, 0, -1)));
+        var nearTop = Flat(cam.WorldToScreenPoint(new Vector3(0, 0.97f, -0.2f)));
+        Assert.True(Colors.Near(run.Pixel(centre), Color.Green, 0.1f), $"front {run.Pixel(centre)}");
+        Assert.True(Colors.Near(run.Pixel(nearTop), Color.Red, 0.1f), $"top {run.Pixel(nearTop)}");
+
+        ball.Transform.EulerAngles = new Vector3(0, 180, 0);
+        run.Frames(1);
+        Assert.True(Colors.Near(run.Pixel(centre), Color.White, 0.1f), $"back {run.Pixel(centre)}");
+    }
+
+    [WindowFact]
+    public void ChangedTexturePixelsAreUploadedAgain()
+    {
+        using var run = new WindowRun(fixture);
+        Scenes.Camera(new Vector3(0, 5, 0), Vector3.Zero, Color.Black).Transform.LookAt(Vector3.Zero, Vector3.UnitZ);
+        var tex = new Texture("plane", 4, 4);
+        Fill(tex, Color.Red);
+        Scenes.Shape("Plane", Mesh.Plane, new Material { Texture = tex, Lit = false }, Vector3.Zero, new Vector3(4));
+        var mid = new Vector2(270, 480);
+        run.Frames(1);
+        Assert.True(Colors.Near(run.Pixel(mid), Color.Red), $"first {run.Pixel(mid)}");
+        Fill(tex, Color.Blue);
+        run.Frames(1);
+        Assert.True(Colors.Near(run.Pixel(mid), Color.Red), "unchanged version keeps the uploaded copy");
+        tex.MarkChanged();
+        run.Frames(1);
+        Assert.True(Colors.Near(run.Pixel(mid), Color.Blue), $"after the change {run.Pixel(mid)}");
+    }
+
+    [WindowFact]
+    public void MeshBuiltInCodeIsDrawnWhicheverWayItWinds()
+    {
+        using var run = new WindowRun(fixture);
+        Scenes.Camera(new Vector3(0, 0, -5), Vector3.Zero, Color.Black);
+        foreach (var (x, tris) in new[] { (-1.2f, new[] { 0, 1, 2, 0, 2, 3 }), (1.2f, new[] { 0, 2, 1, 0, 3, 2 }) })
+        {
+            var quad = new Mesh(MeshKind.Custom)
+            {
+                Vertices = new[] { new Vector3(-0.5f, -0.5f, 0), new Vector3(-0.5f, 0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(0.5f, -0.5f, 0) },
+                Triangles = tris,
+            };
+            quad.RecalculateNormals();
+            Scenes.Shape("Quad", quad, new Material { Color = Color.Yellow, Lit = false }, new Vector3(x, 0, 0), Vector3.One);
+        }
+        run.Frames(1);
+        var cam = Camera.Main!;
+        foreach (var x in new[] { -1.2f, 1.2f })
+        {
+            var px = run.Pixel(Flat(cam.WorldToScreenPoint(new Vector3(x, 0, 0))));
+            Assert.True(Colors.Near(px, Color.Yellow, 0.05f), $"quad at {x}: {px}");
+        }
+    }
+
+    [WindowFact]
+    public void ParticlesOfABurstAreDrawn()
+    {
+        using var run = new WindowRun(fixture);
+        Scenes.Camera(new Vector3(0, 0, -5), Vector3.Zero, Color.Black);
+        var go = new GameObject("Burst");
+        var burst = go.AddComponent<ParticleBurst>();
+        burst.Count = 30;
+        burst.Speed = 0.01f;
+        burst.StartSize = burst.EndSize = 1f;
+        burst.StartColor = burst.EndColor = Color.White;
+        burst.Lifetime = 10f;
+        run.Frames(2);
+        Assert.True(burst.IsAlive);
+        Assert.True(Colors.Brightness(run.Pixel(new Vector2(270, 480))) > 0.9f);
+    }
+
+    [WindowFact]
+    public void UiDrawsLaterSiblingsAndHigherCanvasesOnTop()
+    {
+        using var run = new WindowRun(fixture);
+        Scenes.Camera(new Vector3(0, 0, -5), Vector3.Zero, Color.Black);
+        var top = Scenes.Canvas(sortOrder: 5);   // made first, drawn last
+        var low = Scenes.Canvas(sortOrder: 0);
+        Scenes.Image(low.Transform, Color.Red, new Vector2(300, 300), new Vector2(200, 200));
+        Scenes.Image(low.Transform, Color.Green, new Vector2(350, 300), new Vector2(200, 200));
+        Scenes.Image(top.Transform, Color.Blue, new Vector2(700, 300), new Vector2(200, 200));
+        Scenes.Image(low.Transform, Color.Yellow, new Vector2(700, 300), new Vector2(200, 200));
+        var half = Scenes.Image(low.Transform, Color.White, new Vector2(500, 800), new Vector2(400, 100));
+        half.Type = ImageType.Filled;
+        half.FillAmount = 0.5f;
+        var faded = Scenes.Image(low.Transform, new Color(1, 1, 1, 0.5f), new Vector2(500, 1200), new Vector2(200, 200));
+        run.Frames(1);
+
+        Color At(float x, float y) => run.Pixel(Scenes.CanvasToPixels(new Vector2(x, y)));
+        Assert.True(Colors.Near(At(220, 300), Color.Red), "uncovered part of the first sibling");
+        Assert.True(Colors.Near(At(320, 300), Color.Green), "later sibling covers the earlier one");
+        Assert.True(Colors.Near(At(700, 300), Color.Blue), "higher sort order covers the lower canvas");
+        Assert.True(Colors.Near(At(400, 800), Color.White), "filled part");
+        Assert.True(Colors.Near(At(600, 800), Color.Black), "unfilled part");
+        Assert.True(Colors.Near(At(500, 1200), new Color(0.5f, 0.5f, 0.5f), 0.05f), $"half alpha {At(500, 1200)}");
+        _ = faded;
+    }
+
+    [WindowFact]
+    public void SlicedImageKeepsItsBordersUnscaled()
+    {
+        using var run = new WindowRun(fixture);
+        Scenes.Camera(new Vector3(0, 0, -5), Vector3.Zero, Color.Black);
+        var c = Scenes.Canvas();
+        // A 12 × 12 sprite: a 4-pixel red border around a green middle.
+        var tex = new Texture("frame", 12, 12);
+        for (int y = 0; y < 12; y++)
+            for (int x = 0; x < 12; x++)
+                tex.SetPixel(x, y, x < 4 || y < 4 || x >= 8 || y >= 8 ? Color.Red : Color.Green);
+        var img = Scenes.Image(c.Transform, Color.White, new Vector2(512, 600), new Vector2(600, 300));
+        img.Sprite = new Sprite(tex) { Border = new Vector4(4, 4, 4, 4) };
+        img.Type = ImageType.Sliced;
+        run.Frames(1);
+        Color At(float x, float y) => run.Pixel(Scenes.CanvasToPixels(new Vector2(x, y)));
+        Assert.True(Colors.Near(At(512, 600), Color.Green, 0.05f), "middle stretches");
+        Assert.True(Colors.Near(At(214, 600), Color.Red, 0.05f), "left border, 2 units in");
+        Assert.True(Colors.Near(At(300, 600), Color.Green, 0.05f), "well past the 4-unit border");
+        Assert.True(Colors.Near(At(512, 452), Color.Red, 0.05f), "bottom border, 2 units in");
+    }
+
+    [WindowFact]
+    public void TextIsDrawnAndMeasuredWithARealFont()
+    {
+        using var run = new WindowRun(fixture);
+        Scenes.Camera(new Vector3(0, 0, -5), Vector3.Zero, Color.Black);
+        var c = Scenes.Canvas();
+        var go = GameObject.CreateUI("Label", c.Transform);
+        var rt = (RectTransform)go.Transform;
+        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
+        rt.AnchoredPosition = new Vector2(512, 900);
+        rt.SizeDelta = new Vector2(800, 200);
+        var text = go.AddComponent<Text>();
+        text.Content = "<size=120>ЖW</size> 測試";
+        text.FontSize = 60;
+        run.Frames(1);
+
+        int lit = 0;
+        var min = Scenes.CanvasToPixels(new Vector2(112, 800));
+        var max = Scenes.CanvasToPixels(new Vector2(912, 1000));
+        for (int x = (int)min.X; x < max.X; x += 3)
+            for (int y = (int)min.Y; y < max.Y; y += 3)
+                if (Colors.Brightness(run.Pixel(new Vector2(x, y))) > 0.6f) lit++;
+        Assert.True(lit > 40, $"{lit} bright samples");
+
+        var m = run.Backend.TextMeasurer;
+        var wide = m.Measure("WWWW", 40, null);
+        var narrow = m.Measure("iiii", 40, null);
+        Assert.True(wide.X > narrow.X * 1.5f, $"W {wide.X} i {narrow.X}");
+        Assert.InRange(m.Measure("WWWW", 80, null).X / wide.X, 1.85f, 2.15f);
+        Assert.Equal(0f, m.Measure("", 40, null).X);
+    }
+
+    [WindowFact]
+    public void CameraWithDepthOnlyClearDrawsOverTheFirst()
+    {
+        using var run = new WindowRun(fixture);
+        Scenes.Camera(new Vector3(0, 0, -5), Vector3.Zero, Color.Red);
+        var second = Scenes.Camera(new Vector3(0, 0, -5), Vector3.Zero, Color.Blue);
+        second.Depth = 1;
+        second.ClearFlags = CameraClearFlags.DepthOnly;
+        second.CullingMask = 1 << 3;
+        var ball = Scenes.Shape("Ball", Mesh.Sphere, new Material { Color = Color.Green, Lit = false }, Vector3.Zero, Vector3.One);
+        ball.GameObject.Layer = 3;
+        var hits = new List<string>();
+        second.GameObject.AddComponent<PostRenderProbe>().Hits = hits;
+        run.Frames(1);
+        Assert.True(Colors.Near(run.Pixel(new Vector2(5, 5)), Color.Red), "first camera's clear colour stays");
+        Assert.True(Colors.Near(run.Pixel(new Vector2(270, 480)), Color.Green), "ball drawn by the second camera");
+        Assert.Single(hits);
+    }
+
+    sealed class PostRenderProbe : Component
+    {
+        public List<string> Hits = new();
+        protected override void OnPostRender() => Hits.Add(Name);
+    }
+
+    static void Fill(Texture t, Color c)
+    {
+        for (int y = 0; y < t.Height; y++) for (int x = 0; x < t.Width; x++) t.SetPixel(x, y, c);
+    }
+
+    static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+}

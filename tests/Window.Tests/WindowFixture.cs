@@ -1,0 +1,120 @@
+using System.Numerics;
+using Tolva.Engine;
+using Tolva.Engine.Desktop;
+
+namespace Tolva.Window.Tests;
+
+/// <summary>A test that needs a real window; skipped (not failed) when there is no display.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!DisplayProbe.IsAvailable(out var reason)) Skip = $"needs a display ({reason})";
+    }
+}
+
+/// <summary>The one hidden window of the test process, shared by every window test.</summary>
+public sealed class WindowFixture : IDisposable
+{
+    DesktopBackend? backend;
+
+    public DesktopBackend Backend => backend ??= new DesktopBackend(new DesktopOptions
+    {
+        Title = "Tolva tests", Hidden = true, VSync = false, TargetFps = 0, Width = 540, Height = 960,
+    });
+
+    public void Dispose() => backend?.Dispose();
+}
+
+[CollectionDefinition("Window")]
+public sealed class WindowCollection : ICollectionFixture<WindowFixture> { }
+
+/// <summary>A runtime on the shared window with a fake clock and its own data folder.</summary>
+public sealed class WindowRun : IDisposable
+{
+    public Runtime Runtime { get; }
+    public DesktopBackend Backend { get; }
+    public string Dir { get; }
+    readonly FakeClock clock = new();
+
+    public WindowRun(WindowFixture fixture)
+    {
+        Backend = fixture.Backend;
+        Dir = Path.Combine(Path.GetTempPath(), "tolva-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Dir);
+        Runtime = new Runtime(new RuntimeOptions { Backend = Backend, DataPath = Dir, Clock = clock, LogToFile = false, RandomSeed = 7 });
+    }
+
+    public void Frames(int n = 1)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            clock.Advance(1000.0 / 60.0);
+            Runtime.Frame(1f / 60f);
+        }
+    }
+
+    public Color Pixel(Vector2 gamePoint) => Backend.ReadPixel((int)MathF.Round(gamePoint.X), (int)MathF.Round(gamePoint.Y));
+
+    public void Dispose()
+    {
+        Runtime.Shutdown();
+        try { Directory.Delete(Dir, true); } catch (IOException) { }
+    }
+}
+
+internal static class Scenes
+{
+    public static Camera Camera(Vector3 position, Vector3 lookAt, Color clear, float fov = 50f)
+    {
+        var go = new GameObject("Camera") { Tag = "MainCamera" };
+        var cam = go.AddComponent<Camera>();
+        cam.ClearColor = clear;
+        cam.FieldOfView = fov;
+        go.Transform.Position = position;
+        go.Transform.LookAt(lookAt);
+        return cam;
+    }
+
+    public static MeshRenderer Shape(string name, Mesh mesh, Material material, Vector3 position, Vector3 scale)
+    {
+        var go = new GameObject(name);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        go.Transform.Position = position;
+        go.Transform.LocalScale = scale;
+        return r;
+    }
+
+    public static Canvas Canvas(int sortOrder = 0)
+    {
+        var go = GameObject.CreateUI("Canvas");
+        var c = go.AddComponent<Canvas>();
+        c.SortOrder = sortOrder;
+        return c;
+    }
+
+    public static Image Image(Transform parent, Color color, Vector2 centre, Vector2 size)
+    {
+        var go = GameObject.CreateUI("Image", parent);
+        var rt = (RectTransform)go.Transform;
+        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
+        rt.AnchoredPosition = centre;
+        rt.SizeDelta = size;
+        var img = go.AddComponent<Image>();
+        img.Color = color;
+        return img;
+    }
+
+    /// <summary>Canvas units (1024 wide, y up) to game-area pixels.</summary>
+    public static Vector2 CanvasToPixels(Vector2 c) => c * (Screen.Width / Tolva.Engine.Canvas.ReferenceWidth);
+}
+
+internal static class Colors
+{
+    public static bool Near(Color a, Color b, float tol = 0.03f) =>
+        MathF.Abs(a.R - b.R) <= tol && MathF.Abs(a.G - b.G) <= tol && MathF.Abs(a.B - b.B) <= tol;
+
+    public static float Brightness(Color c) => (c.R + c.G + c.B) / 3f;
+}
