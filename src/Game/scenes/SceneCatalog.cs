@@ -1,4 +1,5 @@
 using Tolva.Engine;
+using Tolva.Game.Screens;
 
 namespace Tolva.Game.Scenes;
 
@@ -6,12 +7,16 @@ namespace Tolva.Game.Scenes;
 public static class SceneCatalog
 {
     public const string LaunchScene = "LaunchScene";
-    public static readonly string[] Names = { "MainScene", "StickScene", "LevelScene", "StoreScene", "IntroScene" };
+    public static readonly string[] Names = LoadSceneManager.TargetScenes;
 
     /// <summary>Registers every scene's builder with the running engine.</summary>
     public static void RegisterAll()
     {
-        SceneManager.Register(LaunchScene, _ => { });
-        foreach (var n in Names) SceneManager.Register(n, _ => { });
+        SceneManager.Register(LaunchScene, LaunchSceneBuilder.Build);
+        SceneManager.Register(LoadSceneManager.MainScene, MainSceneBuilder.Build);
+        SceneManager.Register(LoadSceneManager.StickScene, PlainSceneBuilder.For("^sticks"));
+        SceneManager.Register(LoadSceneManager.LevelScene, PlainSceneBuilder.For("^levels"));
+        SceneManager.Register(LoadSceneManager.StoreScene, PlainSceneBuilder.For("^store"));
+        SceneManager.Register(LoadSceneManager.IntroScene, PlainSceneBuilder.For("^about"));
     }
 }

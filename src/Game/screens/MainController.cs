@@ -1,4 +1,8 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
 using Tolva.Engine;
+using Tolva.Game.Services;
 
 namespace Tolva.Game.Screens;
 
@@ -6,14 +10,57 @@ namespace Tolva.Game.Screens;
 /// the buttons and the online race.</summary>
 public partial class MainController : Component
 {
-    public static MainController? instance;
+    public const int StateHome = 0, StateResult = 1, StateContinue = 2, StatePopup = 5, StateLanguages = 6,
+        StateTwoPlayer = 8, StateTwoPlayerPanel = 9, StateRoomLobby = 10;
+    public const int PanelTopBar = 0, PanelHome = 1, PanelGame = 2, PanelContinue = 3, PanelResult = 4, PanelPopup = 5,
+        PanelLanguages = 6, PanelTutorial = 7, PanelTwoPlayer = 8, PanelPlayerName = 9, PanelRoomLobby = 10, PanelRace = 11;
 
+    public static MainController? instance;
+    public GameObject? earnedCoinsTemplate;
     /// <summary>-1 no game, 2 a single-player level waiting for its first tap, 1 in play.</summary>
     public int playPhase = -1;
     /// <summary>1 when a new game may start.</summary>
     public int startAllowed = 1;
     /// <summary>The shown state; -1 while a level runs.</summary>
     public int currentState;
+    public List<GameObject?> panels = new();
+    public GameObject? rulesPopup;
+    public GameObject?[] rulesPages = Array.Empty<GameObject?>();
+    public bool continueNeedsStick = true;
+    public int continueMinWorld = -1;
+    public GameObject? scoreResultBlock;
+    public GameObject? levelResultBlock;
+    public Text? bestScoreText;
+    public Text? runBestText;
+    public Text? recordText;
+    public Text? coinText;
+    public GameObject? plusTextTemplate;
+    /// <summary>Points collected towards coins: every full 10 become 1 coin when the result shows.</summary>
+    public static float pendingCoinPoints;
+    public Image? countdownBar;
+    public Image? coinContinueBar;
+    public Color continueOnColor = Color.White;
+    public Color continueOffColor = Color.Gray;
+    public Image? continueMark;
+    public Color continueMarkOnColor = Color.White;
+    public Color continueMarkOffColor = Color.Gray;
+    public Color hintStoreOffColor = Color.Gray;
+    public Color[] hintStoreColors = { Color.White, Color.White };
+    public GameObject? stickShopButton;
+    public Vector3 stickShopHome;
+    public Text? resultTitleText;
+    public Text? resultHeaderText;
+    public Color winColor = Color.Green;
+    public Color loseColor = Color.Red;
+    public GameObject? languageButtonTemplate;
+    public TolvaPanelMaker? languagePanel;
+    public float languageRowSpacing = 160f;
+    public Color currentLanguageColor = Color.Gray;
+    /// <summary>Score lines shown on every result, also a level's ("{0}" score, best score).</summary>
+    public Text? resultScoreText;
+    public Text? resultBestText;
+    /// <summary>Coins earned by the game just shown ("+{0}").</summary>
+    public Text? resultCoinsText;
 
     protected override void Awake()
     {
@@ -21,15 +68,387 @@ public partial class MainController : Component
         instance = this;
     }
 
+    protected override void Start()
+    {
+        ScreenLinks.SetupCamera(0);
+        if (stickShopButton.Alive()) stickShopHome = stickShopButton.Transform.LocalPosition;
+        foreach (var p in panels) if (p.Alive()) p.Transform.LocalScale = Vector3.One;
+        UpdateCoins(0);
+        ShowState(StateHome);
+    }
+
+    protected override void Update()
+    {
+        if (!instance.Alive()) instance = this;
+    }
+
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }
 
+    GameObject? Panel(int index) => index >= 0 && index < panels.Count && panels[index].Alive() ? panels[index] : null;
+
     /// <summary>Shows one panel by its index.</summary>
-    public virtual void ShowPanel(int index) { Log.Info($"ShowPanel {index}"); }
+    public virtual void ShowPanel(int index) => Panel(index)?.SetActive(true);
 
-    public virtual void HideAllPanels() { Log.Info("HideAllPanels"); }
+    public void HidePanel(int index) => Panel(index)?.SetActive(false);
 
-    public virtual void SetBackgroundColor(int index) { Log.Info($"SetBackgroundColor {index}"); }
+    /// <summary>Hides panels 1 to the last; the top bar keeps its state.</summary>
+    public virtual void HideAllPanels()
+    {
+        for (int i = 1; i < panels.Count; i++) HidePanel(i);
+    }
+
+    public void ShowStatePanels(int state)
+    {
+        if (state == StateResult)
+        {
+            ShowPanel(PanelTopBar);
+            ShowPanel(PanelResult);
+            ShowPanel(PanelGame);
+        }
+        else if (state == StateHome)
+        {
+            HidePanel(PanelTopBar);
+            ShowPanel(PanelHome);
+        }
+    }
+
+    public void ShowState(int state)
+    {
+        HideAllPanels();
+        if (ScreenLinks.soundState == 0 && state != StateContinue && ScreenLinks.musicMode > 0 && !ScreenLinks.IsMusicPlaying())
+        {
+            ScreenLinks.StopMusic();
+            ScreenLinks.PlayMenuMusic();
+        }
+        if (state == StateResult)
+        {
+            int n = 0;
+            if (pendingCoinPoints >= 10f)
+            {
+                n = (int)(pendingCoinPoints / 10f);
+                pendingCoinPoints -= 10f * n;
+            }
+            UpdateCoins(n);
+            if (resultCoinsText != null) resultCoinsText.Content = string.Format(CultureInfo.InvariantCulture, "+{0}", n);
+        }
+        if (state == StateHome)
+        {
+            HidePanel(PanelTopBar);
+            startAllowed = 1;
+            ShowStatePanels(StateHome);
+            ScreenLinks.HideBanner();
+        }
+        else
+        {
+            ShowPanel(PanelTopBar);
+            switch (state)
+            {
+                case StateResult: ShowResult(); break;
+                case StateContinue: ShowContinueOffer(); break;
+                case StatePopup:
+                    ShowStatePanels(currentState);
+                    ShowPanel(PanelPopup);
+                    break;
+                case StateLanguages:
+                    ShowStatePanels(currentState);
+                    ShowPanel(PanelLanguages);
+                    BuildLanguageList();
+                    break;
+                case StateTwoPlayer:
+                    if (PlayerPrefs.GetInt("HelpP2PRuleReaded", 0) != 0)
+                    {
+                        ShowPanel(PanelTwoPlayer);
+                        StartCoroutine(ScreenLinks.ConnectService());
+                    }
+                    else
+                    {
+                        PlayerPrefs.SetInt("HelpP2PRuleReaded", 1);
+                        PlayerPrefs.Save();
+                        ShowRulesPopup(0);
+                    }
+                    break;
+                case StateTwoPlayerPanel:
+                    ShowPanel(PanelPlayerName);
+                    ScreenLinks.LoadUserName();
+                    break;
+                case StateRoomLobby: ShowPanel(PanelRoomLobby); break;
+            }
+        }
+        bool overlay = state == StatePopup || state == StateLanguages || state == 7;
+        bool wasResult = currentState == StateResult;
+        if (!overlay) currentState = state;
+        if (state == StateResult) CountResult(wasResult);
+        if (overlay && Panel(state) is { } p)
+        {
+            ScreenTween.Stop(p.Transform);
+            p.Transform.LocalScale = Vector3.Zero;
+            ScreenTween.ScaleTo(p.Transform, Vector3.One, 0.5f, ScreenTween.EaseOutExpo);
+        }
+        else if (state == StateResult && Panel(PanelResult) is { } r) ScreenTween.Stop(r.Transform);
+    }
+
+    bool LevelResult => ScreenLinks.world >= 0 && ScreenLinks.onlineMode == 0;
+
+    void ShowResult()
+    {
+        bool won = ScreenLinks.reached2048 == 1;
+        var title = (LevelResult ? (won ? winColor : loseColor) : Color.White).WithAlpha(0f);
+        scoreResultBlock?.SetActive(!LevelResult);
+        levelResultBlock?.SetActive(LevelResult);
+        SetBackgroundColor(-1, 3f);
+        ShowStatePanels(StateResult);
+        if (resultHeaderText != null)
+        {
+            ScreenTween.Stop(resultHeaderText.Transform);
+            resultHeaderText.Color = title;
+            ScreenTween.Fade(resultHeaderText, 1f, 1.5f, 0.5f);
+        }
+        int score = ScreenLinks.GetScore(), best = ScreenLinks.GetHighScoreAtStart(), runBest = ScreenLinks.GetSessionBestAtStart();
+        if (LevelResult)
+        {
+            if (resultTitleText != null)
+            {
+                ScreenTween.Stop(resultTitleText.Transform);
+                resultTitleText.Color = title;
+                ScreenTween.Fade(resultTitleText, 1f, 1.5f);
+                resultTitleText.Content = ScreenLinks.Localize(won ? "^success" : "^game_over").ToUpperInvariant();
+            }
+        }
+        else
+        {
+            bool room = ScreenLinks.onlineMode > 0 && ScreenLinks.roomMode == 1;
+            SetText(bestScoreText, room ? ScreenLinks.roundsPlayed : best);
+            SetText(runBestText, room ? ScreenLinks.roundsWon : runBest);
+            if (recordText != null)
+                recordText.Content = score > runBest ? ScreenLinks.Localize(score > best ? "^high_score" : "^high_score_now") : "";
+        }
+        if (resultScoreText != null) resultScoreText.Content = score.ToString(CultureInfo.InvariantCulture);
+        if (resultBestText != null) resultBestText.Content = Math.Max(best, score).ToString(CultureInfo.InvariantCulture);
+        if (stickShopButton.Alive())
+        {
+            var t = stickShopButton.Transform;
+            ScreenTween.Stop(t);
+            t.LocalPosition = stickShopHome;
+            if (t.Parent is RectTransform pr)
+            {
+                ScreenTween.Stop(pr);
+                pr.AnchoredPosition = new Vector2(pr.AnchoredPosition.X, -pr.Size.Y);
+                ScreenTween.AnchoredY(pr, 0f, 0.5f, 0.25f);
+            }
+            if (ScreenLinks.GetCoins() >= ScreenLinks.nextStickPrice) ScreenTween.JumpForever(t, 30f, 1f);
+        }
+    }
+
+    static void SetText(Text? t, int value)
+    {
+        if (t != null) t.Content = value.ToString("D3", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Reports, counts and considers the interstitial once per result; then allows a new start shortly after.</summary>
+    void CountResult(bool wasResult)
+    {
+        if (!wasResult)
+        {
+            int score = ScreenLinks.GetScore();
+            if (score > ScreenLinks.GetSessionBestAtStart()) ScreenLinks.ReportScore(0, score);
+            int g = ScreenLinks.gamesSinceInterstitial;
+            ScreenLinks.CountGame();
+            int f = ScreenLinks.interstitialFrequency;
+            if (g == -1 || (ScreenLinks.GetPlayTimes() > 1.5f * f && ScreenLinks.gamesSinceInterstitial >= f))
+                ScreenLinks.ShowInterstitial();
+        }
+        if (startAllowed < 1) ScreenTween.After(this, 0.25f, AllowStart);
+    }
+
+    void ShowContinueOffer()
+    {
+        ShowPanel(PanelGame);
+        ShowPanel(PanelContinue);
+        if (Panel(PanelContinue) is { } p3)
+        {
+            ScreenTween.Stop(p3.Transform);
+            p3.Transform.LocalPosition = new Vector3(-1024f, 0, 0);
+            ScreenTween.MoveLocalX(p3.Transform, 0f, 0.5f, ScreenTween.EaseOutBack);
+        }
+        if (countdownBar == null || coinContinueBar == null) return;
+        countdownBar.FillAmount = 1f;
+        var watchAd = Resources.Load<Sprite>("Vesk/Images/Btn/Btn_WatchAd0");
+        var coinContinue = Resources.Load<Sprite>("Vesk/Images/Btn/Btn_CoinContinue");
+        var first = countdownBar.Transform.Parent?.GameObject;
+        var second = coinContinueBar.Transform.Parent?.GameObject;
+        SetContinueButton(first, 21, watchAd);
+        SetContinueButton(second, 22, coinContinue);
+        bool video = ScreenLinks.IsRewardedVideoReady();
+        var secondButton = second?.GetComponent<Button>();
+        if (ScreenLinks.CanOfferContinue() && video)
+        {
+            if (secondButton != null) secondButton.Interactable = true;
+            coinContinueBar.Color = continueOnColor;
+            if (continueMark != null) continueMark.Color = continueMarkOnColor;
+        }
+        else
+        {
+            if (secondButton != null) secondButton.Interactable = false;
+            coinContinueBar.Color = continueOffColor;
+            if (continueMark != null) continueMark.Color = continueMarkOffColor;
+            if (!video)
+            {
+                SetContinueButton(first, 22, coinContinue);
+                SetContinueButton(second, 21, watchAd);
+            }
+        }
+        ScreenTween.Stop(countdownBar.Transform);
+        ScreenTween.Stop(countdownBar);
+        countdownBar.StartCoroutine(ContinueCountdown());
+        ScreenTween.Fill(countdownBar, 1f, 0f, 5f);
+    }
+
+    static void SetContinueButton(GameObject? button, int code, Sprite? sprite)
+    {
+        if (button == null) return;
+        if (button.GetComponent<BtnManager>() is { } b) b.buttonId = code;
+        var t = button.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (t.GetChild(i).GameObject.Name == "Image" && t.GetChild(i).GameObject.GetComponent<Image>() is { } img && sprite != null)
+                img.Sprite = sprite;
+    }
+
+    /// <summary>The continue offer's countdown, not started: five seconds, then the offer closes.</summary>
+    public IEnumerator ContinueCountdown()
+    {
+        yield return new WaitForSeconds(5f);
+        EndContinueOffer();
+    }
+
+    /// <summary>Stops the continue offer's countdown and its bar.</summary>
+    public void StopContinueCountdown()
+    {
+        foreach (var bar in new[] { coinContinueBar, countdownBar })
+        {
+            if (!bar.Alive()) continue;
+            ScreenTween.Stop(bar.Transform);
+            bar.StopAllCoroutines();
+        }
+    }
+
+    /// <summary>Closes the continue offer and shows the result; only while the offer is up.</summary>
+    public void EndContinueOffer()
+    {
+        if (currentState != StateContinue) return;
+        StopContinueCountdown();
+        if (ScreenLinks.soundState == 0 && ScreenLinks.musicMode == 2) ScreenLinks.StopMusic();
+        ShowState(StateResult);
+    }
+
+    public void UpdateCoins(int amount)
+    {
+        ScreenLinks.AddCoins(amount);
+        if (coinText != null) coinText.Content = ScreenLinks.GetCoins().ToString("D2", CultureInfo.InvariantCulture);
+        if (amount <= 0 || Panel(PanelTopBar) is not { } top) return;
+        if (earnedCoinsTemplate != null)
+        {
+            var fx = Instantiate(earnedCoinsTemplate, top.Transform);
+            ScreenLinks.SetEarnedAmount(fx, amount);
+        }
+        else if (plusTextTemplate != null)
+        {
+            var label = Instantiate(plusTextTemplate, top.Transform);
+            if (label.GetComponentInChildren<Text>() is { } t) t.Content = string.Format(CultureInfo.InvariantCulture, "+{0}", amount);
+            Destroy(label, 2.5f);
+        }
+    }
+
+    /// <summary>Re-applies (-2) or changes (-1, or an index beyond the colours) the board background's colour.</summary>
+    public virtual void SetBackgroundColor(int index) => SetBackgroundColor(index, 0f);
+
+    public static void SetBackgroundColor(int index, float seconds)
+    {
+        var colors = ScreenLinks.themeColors;
+        if (colors.Length == 0) return;
+        if (index != -2)
+        {
+            if (index < 0 || index > colors.Length - 1) index = ScreenLinks.RandomIntExcept(ScreenLinks.themeIndex, colors.Length - 1, 0);
+            ScreenLinks.themeIndex = index;
+        }
+        var bg = ScreenLinks.boardBackground;
+        var img = bg.Alive() ? bg.GetComponent<Graphic>() : null;
+        var target = colors[Math.Clamp(ScreenLinks.themeIndex, 0, colors.Length - 1)];
+        if (img != null)
+        {
+            ScreenTween.Stop(img.Transform);
+            if (seconds <= 0) img.Color = target;
+            else ScreenTween.ColorTo(img, target, seconds);
+        }
+        else if (bg.Alive() && bg.GetComponent<MeshRenderer>() is { } mr) mr.Material.Color = target;
+    }
+
+    public void ShowRulesPopup(int page)
+    {
+        if (page >= rulesPages.Length || page < 0) return;
+        rulesPopup?.SetActive(true);
+        for (int i = 0; i < rulesPages.Length; i++) rulesPages[i]?.SetActive(i == page);
+        if (page == 0 && rulesPages[0] is { } p0)
+        {
+            var t = p0.Transform;
+            for (int i = 0; i < t.ChildCount; i++)
+                if (t.GetChild(i).GameObject.Name == "Text" && t.GetChild(i).GameObject.GetComponent<Text>() is { } text)
+                    text.Content = text.Content.Replace("@", (ScreenLinks.scoreMargin + 1).ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    public void HideRulesPopup() => rulesPopup?.SetActive(false);
+
+    void BuildLanguageList()
+    {
+        var view = languagePanel;
+        if (!view.Alive()) return;
+        view.Clear();
+        // Items are numbered 0 … count−1, so the view makes one row per language and no empty page.
+        view.firstItem = 0;
+        view.lastItem = ScreenLinks.fileLanguages.Count - 1;
+        view.pageHeight = languageRowSpacing * view.itemsPerPage;
+        int pos = ScreenLinks.fileLanguages.IndexOf(ScreenLinks.currentLanguage);
+        if (pos >= 0) view.selectedItem = pos;
+        if (view.panelRoot.Alive() && view.panelRoot.Transform is RectTransform r) view.viewHeight = r.Size.Y;
+        view.dragEnabled = true;
+        view.onPageCreated = BuildLanguagePage;
+        view.Build();
+    }
+
+    /// <summary>Fills one page of the language list: each row names its language in that language.</summary>
+    public void BuildLanguagePage(int page, GameObject?[] pageObjects)
+    {
+        var view = languagePanel;
+        if (!view.Alive() || languageButtonTemplate == null || pageObjects.Length == 0 || pageObjects[0] is not { } holder) return;
+        int first = page * view.itemsPerPage;
+        for (int a = 0; first + a <= view.lastItem && first + a < ScreenLinks.fileLanguages.Count && a < view.itemsPerPage; a++)
+        {
+            int item = first + a;
+            var row = Instantiate(languageButtonTemplate, holder.Transform);
+            if (row.Transform is RectTransform rt) rt.AnchoredPosition = new Vector2(0, view.pageHeight - a * languageRowSpacing);
+            row.Name = "Lang" + item.ToString(CultureInfo.InvariantCulture);
+            string name = ScreenLinks.LocalizeIn(ScreenLinks.fileLanguages[item], "^language_name").ToUpperInvariant();
+            foreach (var t in row.GetComponentsInChildren<Text>(true)) t.Content = name;
+            if (row.GetComponent<BtnManager>() is { } b) b.buttonId = 600 + item;
+            if (item == view.selectedItem)
+            {
+                if (row.GetComponent<Button>() is { } btn) btn.Interactable = false;
+                if (row.GetComponent<Image>() is { } img) img.Color = currentLanguageColor;
+            }
+        }
+    }
+
+    public void AllowStart() => startAllowed = 1;
+}
+
+/// <summary>Asks for the home menu when the main scene starts.</summary>
+public sealed class MainSceneController : Component
+{
+    protected override void Start()
+    {
+        if (MainController.instance.Alive()) MainController.instance.ShowState(MainController.StateHome);
+    }
 }

@@ -1,0 +1,353 @@
+using System.Numerics;
+using Tolva.Engine;
+using Tolva.Game.Services;
+using Tolva.Game.Gameplay;
+using Tolva.Game.Screens;
+using L = Tolva.Game.Scenes.MainSceneLayout;
+
+namespace Tolva.Game.Scenes;
+
+/// <summary>What the main scene's builder made, for the board's builder and for tests.</summary>
+public sealed class MainSceneUi
+{
+    public required RectTransform canvas;
+    public required MainController controller;
+    public required GameObject[] panels;
+    /// <summary>The in-game control group of the game display.</summary>
+    public required BoardParts board;
+    public required Text hintCountText, hintPriceText, hintPackText;
+    public required GameObject hintButton, hintStorePanel;
+    public required Image hintCoinButtonImage, hintAdButtonImage;
+    public required GameObject firstLevelGuide;
+    public required Text tutorialText;
+}
+
+/// <summary>Builds "MainScene": the camera, the board (through <see cref="BuildBoard"/>) and the twelve
+/// numbered panels of the main controller, laid out for a portrait screen.</summary>
+public static class MainSceneBuilder
+{
+    /// <summary>Adjusts the board right after it is built, before anything wakes (tests give it their own level table).</summary>
+    public static Action<BoardParts>? ConfigureBoard;
+    /// <summary>What the last build made.</summary>
+    public static MainSceneUi? Last { get; private set; }
+
+    static readonly Vector2 Center = new(0.5f, 0.5f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f);
+    static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), BottomLeft = new(0f, 0f), BottomRight = new(1f, 0f);
+
+    public static void Build(Scene scene)
+    {
+        // Opened without the launch scene (tests, tools) the scene brings its own services; copies destroy themselves.
+        GlobalServices.Build();
+        SceneKit.SceneServices();
+        var canvas = SceneKit.Canvas("Canvas", 10);
+        var mcObj = new GameObject("MainController");
+        var mc = mcObj.AddComponent<MainController>();
+        new GameObject("MainSceneController").AddComponent<MainSceneController>();
+
+        var panels = new GameObject[12];
+        for (int i = 0; i < panels.Length; i++) panels[i] = SceneKit.Fill(PanelNames[i], canvas).GameObject;
+
+        BuildTopBar(panels[0], mc);
+        BuildHome(panels[1]);
+        var board = BoardBuilder.Build(null, panels[2].Transform);
+        var game = BuildGame(panels[2], board);
+        BuildContinue(panels[3], mc);
+        BuildResult(panels[4], mc);
+        BuildPopup(panels[5]);
+        BuildLanguages(panels[6], mc);
+        var tutorialText = BuildTutorial(panels[7]);
+        BuildTwoPlayer(panels[8], mc);
+        BuildPlayerName(panels[9]);
+        BuildRoomLobby(panels[10]);
+        BuildRace(panels[11]);
+
+        mc.panels = panels.Cast<GameObject?>().ToList();
+        mc.continueOnColor = L.ContinueOn;
+        mc.continueOffColor = L.ContinueOff;
+        mc.continueMarkOnColor = Color.White;
+        mc.continueMarkOffColor = L.ContinueOff;
+        mc.hintStoreOffColor = L.HintOff;
+        mc.hintStoreColors = L.HintOn;
+        mc.winColor = L.Win;
+        mc.loseColor = L.Lose;
+        mc.currentLanguageColor = L.CurrentLanguage;
+        mc.languageRowSpacing = L.RowSpacing;
+        // Every panel but the home menu starts hidden; the controller's start shows the home state.
+        for (int i = 0; i < panels.Length; i++) panels[i].SetActive(i == 1);
+
+        Last = new MainSceneUi
+        {
+            canvas = canvas, controller = mc, panels = panels, tutorialText = tutorialText, board = board,
+            hintCountText = game.hintCount, hintPriceText = game.hintPrice, hintPackText = game.hintPack,
+            hintButton = game.hintButton, hintStorePanel = game.hintStore, hintCoinButtonImage = game.hintCoin,
+            hintAdButtonImage = game.hintAd, firstLevelGuide = game.guide,
+        };
+        var pc = board.Controller;
+        pc.hintButton = game.hintButton.GetComponent<Button>();
+        pc.hintStorePanel = game.hintStore;
+        pc.hintCoinButtonImage = game.hintCoin;
+        pc.hintAdButtonImage = game.hintAd;
+        pc.hintCountText = game.hintCount;
+        pc.hintPriceText = game.hintPrice;
+        pc.hintPackText = game.hintPack;
+        pc.firstLevelGuide = game.guide;
+        pc.tutorialText = tutorialText;
+        ConfigureBoard?.Invoke(board);
+    }
+
+    public static readonly string[] PanelNames =
+    {
+        "TopBar", "HomeMenu", "GameDisplay", "ContinueDialog", "ResultDialog", "Popup",
+        "LanguageList", "TutorialOverlay", "TwoPlayerEntry", "TwoPlayerName", "RoomLobby", "RaceDisplay",
+    };
+
+    static void BuildTopBar(GameObject panel, MainController mc)
+    {
+        var bar = SceneKit.Rect("Bar", panel.Transform, Top, new Vector2(0, -L.TopBarHeight / 2), new Vector2(1024, L.TopBarHeight));
+        SceneKit.Image(bar, L.TopBar);
+        SceneKit.Button("HomeButton", bar, new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(130, 130), null, "Home", buttonId: 1);
+        var coinIcon = SceneKit.Rect("CoinIcon", bar, new Vector2(1, 0.5f), new Vector2(-300, 0), new Vector2(90, 90));
+        SceneKit.Image(coinIcon, Color.FromHex("#F2C14E"), "Vesk/Images/Icon/Coin");
+        mc.coinText = SceneKit.Label("CoinText", bar, new Vector2(1, 0.5f), new Vector2(-150, 0), new Vector2(200, 100), "00", 60);
+        mc.plusTextTemplate = GameObject.CreateTemplate("PlusText", true);
+        var plus = SceneKit.Label("Text", mc.plusTextTemplate.Transform, Center, Vector2.Zero, new Vector2(200, 80), "+0", 56);
+        plus.Color = Color.FromHex("#F2C14E");
+        ((RectTransform)mc.plusTextTemplate.Transform).AnchorMin = ((RectTransform)mc.plusTextTemplate.Transform).AnchorMax = TopRight;
+        ((RectTransform)mc.plusTextTemplate.Transform).AnchoredPosition = new Vector2(-150, -L.TopBarHeight - 40);
+    }
+
+    static void BuildHome(GameObject panel)
+    {
+        var t = panel.Transform;
+        SceneKit.Label("Title", t, Top, new Vector2(0, -300), new Vector2(900, 200), L.Title, 120);
+        SceneKit.Button("PlayButton", t, Center, new Vector2(0, 200), L.BigButton, L.Play, "Play", buttonId: 2);
+        SceneKit.Button("LevelsButton", t, Center, new Vector2(0, 20), L.BigButton, L.Levels, null, targetId: 3);
+        SceneKit.Button("SticksButton", t, Center, new Vector2(0, -160), L.BigButton, L.Sticks, null, targetId: 2);
+        SceneKit.Button("TwoPlayerButton", t, Center, new Vector2(0, -340), L.BigButton, L.TwoPlayers, null, stateId: 8);
+        var row = new (string name, string icon, int id, int state, int target)[]
+        {
+            ("SoundButton", "SoundOn", 15, -1, 0), ("LanguageButton", "Language", 0, 6, 0), ("TutorialButton", "Help", 49, -1, 0),
+            ("LeaderboardButton", "Leaderboard", 11, -1, 0), ("ShareButton", "Share", 12, -1, 0),
+        };
+        for (int i = 0; i < row.Length; i++)
+        {
+            var (name, icon, id, state, target) = row[i];
+            SceneKit.Button(name, t, Bottom, new Vector2(-360 + i * 180, 360), L.SmallButton, null, icon, buttonId: id, stateId: state, targetId: target);
+        }
+        SceneKit.Button("StoreButton", t, Bottom, new Vector2(-250, 170), L.WideButton, L.Store, null, targetId: 4);
+        SceneKit.Button("LinksButton", t, Bottom, new Vector2(250, 170), L.WideButton, L.Links, null, targetId: 5);
+        SceneKit.Button("RateButton", t, BottomRight, new Vector2(-100, 560), new Vector2(130, 130), null, "Rate", buttonId: 13);
+        SceneKit.Button("PopupButton", t, BottomLeft, new Vector2(100, 560), new Vector2(130, 130), null, "Info", buttonId: 10);
+    }
+
+    static (Text hintCount, Text hintPrice, Text hintPack, GameObject hintButton, GameObject hintStore, Image hintCoin, Image hintAd,
+        GameObject guide) BuildGame(GameObject panel, BoardParts board)
+    {
+        var t = panel.Transform;
+        // The board's labels sit under the top bar.
+        Place(board.ScoreText, Top, new Vector2(0, -L.TopBarHeight - 70), new Vector2(600, 110), 90);
+        Place(board.LevelText, TopLeft, new Vector2(200, -L.TopBarHeight - 70), new Vector2(340, 80), 48);
+        Place(board.BallCountText, TopRight, new Vector2(-200, -L.TopBarHeight - 70), new Vector2(340, 80), 48);
+        var controls = board.PlayControls;
+        SceneKit.Button("RestartButton", controls.Transform, BottomLeft, new Vector2(110, 300), new Vector2(150, 150), null, "Restart", buttonId: 81);
+        SceneKit.Button("CancelButton", controls.Transform, BottomLeft, new Vector2(290, 300), new Vector2(150, 150), null, "Cancel", buttonId: 80);
+        var hint = SceneKit.Button("HintButton", t, BottomRight, new Vector2(-110, 300), new Vector2(150, 150), null, "Hint", buttonId: 50);
+        var hintCount = SceneKit.Label("HintCount", hint.Transform, TopRight, new Vector2(-20, -20), new Vector2(80, 60), "0", 40);
+        var store = SceneKit.Rect("HintStore", t, Center, new Vector2(0, -100), new Vector2(760, 520));
+        SceneKit.Image(store, L.Dialog);
+        SceneKit.Label("HintStoreTitle", store, Top, new Vector2(0, -70), new Vector2(700, 100), L.Hint, 64);
+        var coin = SceneKit.Button("HintCoinButton", store, Center, new Vector2(-180, -20), new Vector2(320, 200), L.BuyHints, null, buttonId: 51);
+        var price = SceneKit.Label("HintPriceText", coin.Transform, Bottom, new Vector2(0, 30), new Vector2(300, 50), "C-10", 40);
+        var ad = SceneKit.Button("HintAdButton", store, Center, new Vector2(180, -20), new Vector2(320, 200), L.HintVideo, "WatchAd0", buttonId: 52);
+        var pack = SceneKit.Label("HintPackText", store, Bottom, new Vector2(0, 60), new Vector2(400, 60), "x10", 44);
+        SceneKit.Button("HintStoreClose", store, TopRight, new Vector2(-50, -50), new Vector2(90, 90), null, "Close", buttonId: 50);
+        store.GameObject.SetActive(false);
+        var guide = SceneKit.Label("FirstLevelGuide", t, Center, new Vector2(0, -500), new Vector2(900, 120), L.TutorialText, 44).GameObject;
+        guide.SetActive(false);
+        return (hintCount, price, pack, hint.GameObject, store.GameObject, coin.GetComponent<Image>()!, ad.GetComponent<Image>()!, guide);
+    }
+
+    static void Place(Text text, Vector2 anchor, Vector2 offset, Vector2 size, float fontSize)
+    {
+        var rt = text.RectTransform;
+        rt.AnchorMin = rt.AnchorMax = anchor;
+        rt.AnchoredPosition = offset;
+        rt.SizeDelta = size;
+        text.FontSize = fontSize;
+        text.Color = Color.White;
+    }
+
+    static void BuildContinue(GameObject panel, MainController mc)
+    {
+        var dialog = SceneKit.Rect("Dialog", panel.Transform, Center, Vector2.Zero, new Vector2(860, 820));
+        SceneKit.Image(dialog, L.Dialog);
+        SceneKit.Label("ContinueTitle", dialog, Top, new Vector2(0, -100), new Vector2(800, 120), L.ContinueTitle, 80);
+        var first = SceneKit.Button("ContinueFirst", dialog, Center, new Vector2(0, 100), new Vector2(600, 170), null, "WatchAd0", buttonId: 21);
+        var bar = SceneKit.Rect("CountdownBar", first.Transform, Bottom, new Vector2(0, 12), new Vector2(560, 20));
+        mc.countdownBar = SceneKit.Image(bar, Color.FromHex("#4CD964"));
+        mc.countdownBar.Type = ImageType.Filled;
+        mc.countdownBar.RaycastTarget = false;
+        var second = SceneKit.Button("ContinueSecond", dialog, Center, new Vector2(0, -110), new Vector2(600, 170), null, "CoinContinue", buttonId: 22);
+        var secondBar = SceneKit.Fill("CoinContinueBar", second.Transform);
+        secondBar.SetAsFirstSibling();
+        mc.coinContinueBar = SceneKit.Image(secondBar, L.ContinueOn);
+        mc.coinContinueBar.RaycastTarget = false;
+        var mark = SceneKit.Rect("ContinueMark", second.Transform, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(70, 70));
+        mc.continueMark = SceneKit.Image(mark, Color.White, "Vesk/Images/Icon/Coin");
+        mc.continueMark.RaycastTarget = false;
+        SceneKit.Label("ContinuePrice", second.Transform, new Vector2(1, 0.5f), new Vector2(-90, 0), new Vector2(150, 70),
+            ScreenLinks.continuePrice.ToString(System.Globalization.CultureInfo.InvariantCulture), 48);
+        SceneKit.Button("DeclineButton", dialog, Bottom, new Vector2(0, 110), L.WideButton, L.NoThanks, null, buttonId: 20);
+    }
+
+    static void BuildResult(GameObject panel, MainController mc)
+    {
+        var dialog = SceneKit.Rect("Dialog", panel.Transform, Center, new Vector2(0, 60), new Vector2(880, 1100));
+        SceneKit.Image(dialog, L.Dialog);
+        var t = dialog.Transform;
+        mc.resultHeaderText = SceneKit.Label("ResultHeader", t, Top, new Vector2(0, -70), new Vector2(800, 80), L.ResultHeader, 52);
+        var levelBlock = SceneKit.Fill("LevelResultBlock", t);
+        mc.resultTitleText = SceneKit.Label("ResultTitle", levelBlock, Top, new Vector2(0, -180), new Vector2(820, 140), "", 96);
+        var scoreBlock = SceneKit.Fill("ScoreResultBlock", t);
+        SceneKit.Label("BestLabel", scoreBlock, Top, new Vector2(-200, -170), new Vector2(380, 70), L.Best, 44);
+        mc.bestScoreText = SceneKit.Label("BestScoreText", scoreBlock, Top, new Vector2(-200, -240), new Vector2(380, 80), "000", 64);
+        SceneKit.Label("RunBestLabel", scoreBlock, Top, new Vector2(200, -170), new Vector2(380, 70), L.Score, 44);
+        mc.runBestText = SceneKit.Label("RunBestText", scoreBlock, Top, new Vector2(200, -240), new Vector2(380, 80), "000", 64);
+        mc.recordText = SceneKit.Label("RecordText", scoreBlock, Top, new Vector2(0, -310), new Vector2(800, 60), "", 44);
+        mc.levelResultBlock = levelBlock.GameObject;
+        mc.scoreResultBlock = scoreBlock.GameObject;
+        SceneKit.Label("ScoreLabel", t, Center, new Vector2(-200, 170), new Vector2(380, 60), L.Score, 44);
+        mc.resultScoreText = SceneKit.Label("ResultScore", t, Center, new Vector2(-200, 100), new Vector2(380, 90), "0", 72);
+        SceneKit.Label("BestScoreLabel", t, Center, new Vector2(200, 170), new Vector2(380, 60), L.Best, 44);
+        mc.resultBestText = SceneKit.Label("ResultBest", t, Center, new Vector2(200, 100), new Vector2(380, 90), "0", 72);
+        SceneKit.Label("CoinsLabel", t, Center, new Vector2(-100, 0), new Vector2(380, 60), L.Coins, 44);
+        mc.resultCoinsText = SceneKit.Label("ResultCoins", t, Center, new Vector2(180, 0), new Vector2(200, 80), "+0", 64);
+        SceneKit.Button("PlayAgainButton", t, Center, new Vector2(0, -150), L.BigButton, L.PlayAgain, "Play", buttonId: 2);
+        SceneKit.Button("ResultHomeButton", t, Bottom, new Vector2(-270, 120), new Vector2(150, 150), null, "Home", buttonId: 1);
+        SceneKit.Button("ResultRestartButton", t, Bottom, new Vector2(-90, 120), new Vector2(150, 150), null, "Restart", buttonId: 81);
+        SceneKit.Button("ResultShareButton", t, Bottom, new Vector2(90, 120), new Vector2(150, 150), null, "Share", buttonId: 12);
+        SceneKit.Button("ResultLeaderboardButton", t, Bottom, new Vector2(270, 120), new Vector2(150, 150), null, "Leaderboard", buttonId: 11);
+        var shopHolder = SceneKit.Rect("StickShopHolder", panel.Transform, Bottom, Vector2.Zero, new Vector2(1024, 260));
+        mc.stickShopButton = SceneKit.Button("StickShopButton", shopHolder, Center, Vector2.Zero, L.WideButton, L.Sticks, null, targetId: 2).GameObject;
+    }
+
+    static void BuildPopup(GameObject panel)
+    {
+        SceneKit.Image((RectTransform)panel.Transform, L.Overlay);
+        var dialog = SceneKit.Rect("Dialog", panel.Transform, Center, Vector2.Zero, new Vector2(820, 700));
+        SceneKit.Image(dialog, L.Dialog);
+        SceneKit.Label("PopupText", dialog, Center, new Vector2(0, 80), new Vector2(760, 400), L.PopupText, 48);
+        SceneKit.Button("PopupClose", dialog, Bottom, new Vector2(0, 110), L.WideButton, L.Close, null, stateId: 100);
+    }
+
+    static void BuildLanguages(GameObject panel, MainController mc)
+    {
+        SceneKit.Image((RectTransform)panel.Transform, L.Overlay);
+        var root = SceneKit.Rect("LanguageView", panel.Transform, Center, new Vector2(0, 60), new Vector2(760, L.LanguageViewHeight));
+        SceneKit.Image(root, L.Dialog);
+        var content = SceneKit.Rect("Content", root, Top, Vector2.Zero, new Vector2(760, 0));
+        content.Pivot = new Vector2(0.5f, 1f);
+        var view = root.GameObject.AddComponent<TolvaPanelMaker>();
+        view.panelRoot = root.GameObject;
+        view.content = content.GameObject;
+        view.itemsPerPage = L.LanguagesPerPage;
+        view.pageWidth = 760;
+        view.pageOrigin = new Vector2(0, -L.LanguageViewHeight);
+        var page = GameObject.CreateTemplate("LanguagePage", true);
+        var prt = (RectTransform)page.Transform;
+        prt.AnchorMin = prt.AnchorMax = Top;
+        prt.Pivot = new Vector2(0.5f, 0f);
+        view.pageTemplate = page;
+        mc.languagePanel = view;
+        var row = GameObject.CreateTemplate("LanguageRow", true);
+        var rrt = (RectTransform)row.Transform;
+        rrt.AnchorMin = rrt.AnchorMax = Bottom;
+        rrt.Pivot = new Vector2(0.5f, 1f);
+        rrt.SizeDelta = new Vector2(600, 130);
+        var img = row.AddComponent<Image>();
+        img.Color = SceneKit.ButtonColor;
+        row.AddComponent<Button>().TargetGraphic = img;
+        var label = GameObject.CreateUI("Text", row.Transform).AddComponent<Text>();
+        var lrt = label.RectTransform;
+        lrt.AnchorMin = Vector2.Zero; lrt.AnchorMax = Vector2.One; lrt.SizeDelta = Vector2.Zero;
+        label.FontSize = 52;
+        label.Color = Color.FromHex("#1D1D1D");
+        label.RaycastTarget = false;
+        row.AddComponent<BtnManager>();
+        mc.languageButtonTemplate = row;
+        SceneKit.Button("LanguageClose", panel.Transform, Bottom, new Vector2(0, 170), L.WideButton, L.Close, null, buttonId: 599);
+    }
+
+    static Text BuildTutorial(GameObject panel)
+    {
+        var box = SceneKit.Rect("TutorialBox", panel.Transform, Top, new Vector2(0, -420), new Vector2(900, 220));
+        SceneKit.Image(box, L.Overlay).RaycastTarget = false;
+        var text = SceneKit.Label("TutorialText", box, Center, Vector2.Zero, new Vector2(860, 200), L.TutorialText, 46);
+        return text;
+    }
+
+    static void BuildTwoPlayer(GameObject panel, MainController mc)
+    {
+        SceneKit.Image((RectTransform)panel.Transform, L.Dialog);
+        var t = panel.Transform;
+        SceneKit.Label("TwoPlayerTitle", t, Top, new Vector2(0, -360), new Vector2(900, 140), L.TwoPlayers, 90);
+        SceneKit.Button("RandomMatchButton", t, Center, new Vector2(0, 120), L.BigButton, L.RandomMatch, null, buttonId: 100);
+        SceneKit.Button("RoomButton", t, Center, new Vector2(0, -80), L.BigButton, L.Room, null, buttonId: 101);
+        SceneKit.Button("TwoPlayerBack", t, Bottom, new Vector2(0, 200), L.WideButton, L.Back, null, stateId: 0);
+        // The rules popup lies over the whole screen, outside the two-player panel, since it shows first.
+        var popup = SceneKit.Fill("RulesPopup", t.Parent!);
+        SceneKit.Image(popup, L.Overlay);
+        var dialog = SceneKit.Rect("RulesDialog", popup, Center, Vector2.Zero, new Vector2(860, 900));
+        SceneKit.Image(dialog, L.Dialog);
+        var page0 = SceneKit.Fill("RulesPage0", dialog).GameObject;
+        SceneKit.Label("Text", page0.Transform, Center, new Vector2(0, 100), new Vector2(800, 560), L.RulesText, 44);
+        SceneKit.Button("RulesOk", page0.Transform, Bottom, new Vector2(-160, 110), new Vector2(300, 130), L.RulesOk, null, buttonId: 47);
+        SceneKit.Button("RulesClose", page0.Transform, Bottom, new Vector2(160, 110), new Vector2(300, 130), L.Close, null, buttonId: 48);
+        mc.rulesPopup = popup.GameObject;
+        mc.rulesPages = new GameObject?[] { page0 };
+        popup.GameObject.SetActive(false);
+    }
+
+    static void BuildPlayerName(GameObject panel)
+    {
+        SceneKit.Image((RectTransform)panel.Transform, L.Dialog);
+        var t = panel.Transform;
+        SceneKit.Label("NameLabel", t, Top, new Vector2(0, -360), new Vector2(900, 100), L.PlayerName, 56);
+        var nameField = SceneKit.Rect("NameInput", t, Top, new Vector2(0, -480), new Vector2(700, 120));
+        SceneKit.Image(nameField, Color.White);
+        var nameInput = nameField.GameObject.AddComponent<InputField>();
+        nameInput.TextComponent = SceneKit.Label("Text", nameField, Center, Vector2.Zero, new Vector2(680, 110), "", 52);
+        nameInput.TextComponent.Color = Color.Black;
+        SceneKit.Label("RoomIdLabel", t, Center, new Vector2(0, 260), new Vector2(900, 100), L.RoomId, 52);
+        var roomField = SceneKit.Rect("RoomIdInput", t, Center, new Vector2(0, 150), new Vector2(500, 120));
+        SceneKit.Image(roomField, Color.White);
+        var roomInput = roomField.GameObject.AddComponent<InputField>();
+        roomInput.TextComponent = SceneKit.Label("Text", roomField, Center, Vector2.Zero, new Vector2(480, 110), "", 52);
+        roomInput.TextComponent.Color = Color.Black;
+        SceneKit.Button("CreateRoomButton", t, Center, new Vector2(0, -60), L.BigButton, L.CreateRoom, null, buttonId: 102);
+        SceneKit.Button("JoinRoomButton", t, Center, new Vector2(0, -240), L.BigButton, L.JoinRoom, null, buttonId: 103);
+        SceneKit.Button("PlayerNameBack", t, Bottom, new Vector2(0, 200), L.WideButton, L.Back, null, buttonId: 99);
+    }
+
+    static void BuildRoomLobby(GameObject panel)
+    {
+        SceneKit.Image((RectTransform)panel.Transform, L.Dialog);
+        var t = panel.Transform;
+        SceneKit.Label("LobbyTitle", t, Top, new Vector2(0, -360), new Vector2(900, 120), L.RoomList, 72);
+        SceneKit.Label("RoomIdText", t, Top, new Vector2(0, -480), new Vector2(900, 100), L.RoomId, 56);
+        SceneKit.Label("PlayersText", t, Center, new Vector2(0, 150), new Vector2(900, 400), "", 48);
+        SceneKit.Button("StartRoomButton", t, Center, new Vector2(0, -150), L.BigButton, L.StartRoom, null, buttonId: 105);
+        SceneKit.Button("InviteButton", t, Center, new Vector2(0, -330), L.BigButton, L.Invite, null, buttonId: 104);
+        SceneKit.Button("LeaveRoomListButton", t, Bottom, new Vector2(-230, 200), L.WideButton, L.Back, null, buttonId: 98);
+        SceneKit.Button("LobbyBack", t, Bottom, new Vector2(230, 200), L.WideButton, L.Close, null, buttonId: 99);
+    }
+
+    static void BuildRace(GameObject panel)
+    {
+        var t = panel.Transform;
+        var bar = SceneKit.Rect("RaceBar", t, Top, new Vector2(0, -L.TopBarHeight - 180), new Vector2(1024, 90));
+        SceneKit.Image(bar, L.TopBar).RaycastTarget = false;
+        SceneKit.Label("RaceTitle", bar, new Vector2(0, 0.5f), new Vector2(150, 0), new Vector2(260, 80), L.Race, 44);
+        SceneKit.Label("RaceInfo", bar, Center, new Vector2(100, 0), new Vector2(700, 80), "", 44);
+    }
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Tolva.Engine;
+
+namespace Tolva.Game.Scenes;
+
+/// <summary>Texts, colours and tuning values of the main scene, in one place.</summary>
+public static class MainSceneLayout
+{
+    // texts (keys of the localisation table)
+    /// <summary>The game's name, shown as it stands in every language.</summary>
+    public const string Title = "TOLVA";
+    public const string Play = "^play";
+    public const string Levels = "^levels";
+    public const string Sticks = "^sticks";
+    public const string Store = "^store";
+    public const string Links = "^about";
+    public const string Languages = "^language";
+    public const string TwoPlayers = "^two_players";
+    public const string Tutorial = "^tutorial";
+    public const string Leaderboard = "^leaderboard";
+    public const string Share = "^share";
+    public const string Rate = "^rate";
+    public const string Home = "^home";
+    public const string Restart = "^restart";
+    public const string Hint = "^hint";
+    public const string Score = "^score";
+    public const string Best = "^best";
+    public const string Coins = "^coins_earned";
+    public const string ContinueTitle = "^continue";
+    public const string NoThanks = "^no_thanks";
+    public const string PlayAgain = "^play_again";
+    public const string ResultHeader = "^level";
+    public const string RoundsPlayed = "^rounds_played";
+    public const string RoundsWon = "^rounds_won";
+    public const string PopupText = "^help_goal";
+    public const string Close = "^close";
+    public const string TutorialText = "^help_shot";
+    public const string RandomMatch = "^random_match";
+    public const string Room = "^room_id_label";
+    public const string Back = "^back";
+    public const string RulesText = "^p2p_rules_0";
+    public const string RulesOk = "^ok";
+    public const string PlayerName = "^player_name";
+    public const string CreateRoom = "^create_room";
+    public const string JoinRoom = "^join_room";
+    public const string RoomId = "^room_id";
+    public const string StartRoom = "^start";
+    public const string Invite = "^play_with_me";
+    public const string RoomList = "^players";
+    public const string Race = "^opponent";
+    public const string BuyHints = "^hints";
+    public const string HintVideo = "^continue_video";
+
+    // colours
+    public static readonly Color Background = Color.FromHex("#22303C");
+    public static readonly Color TopBar = new(0.05f, 0.07f, 0.12f, 0.85f);
+    public static readonly Color Dialog = new(0.1f, 0.13f, 0.2f, 0.94f);
+    public static readonly Color Overlay = new(0, 0, 0, 0.6f);
+    public static readonly Color Win = Color.FromHex("#7BE07B");
+    public static readonly Color Lose = Color.FromHex("#FF6B6B");
+    public static readonly Color ContinueOn = Color.FromHex("#F2C14E");
+    public static readonly Color ContinueOff = new(0.45f, 0.45f, 0.45f, 1f);
+    public static readonly Color CurrentLanguage = Color.FromHex("#6C8EAD");
+    public static readonly Color HintOff = new(0.45f, 0.45f, 0.45f, 1f);
+    public static readonly Color[] HintOn = { Color.FromHex("#79C7E3"), Color.FromHex("#F2C14E") };
+
+    // sizes in reference units
+    public static readonly Vector2 BigButton = new(560, 140);
+    public static readonly Vector2 SmallButton = new(150, 150);
+    public static readonly Vector2 WideButton = new(420, 130);
+    public const float TopBarHeight = 150f;
+    public const float RowSpacing = 160f;
+    public const int LanguagesPerPage = 6;
+    public const float LanguageViewHeight = 1000f;
+}

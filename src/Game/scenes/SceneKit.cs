@@ -1,0 +1,117 @@
+using System.Numerics;
+using Tolva.Engine;
+using Tolva.Game.Services;
+using Tolva.Game.Screens;
+
+namespace Tolva.Game.Scenes;
+
+/// <summary>Small helpers with which the scene builders lay out their user interface.</summary>
+public static class SceneKit
+{
+    public static readonly Color ButtonColor = Color.FromHex("#F2A541");
+    public static readonly Color PanelColor = new(0.08f, 0.1f, 0.16f, 0.88f);
+    public static readonly Color TextColor = Color.White;
+
+    /// <summary>A canvas filling the screen in reference units.</summary>
+    public static RectTransform Canvas(string name, int sortOrder)
+    {
+        var go = GameObject.CreateUI(name);
+        go.AddComponent<Canvas>().SortOrder = sortOrder;
+        var rt = (RectTransform)go.Transform;
+        rt.SizeDelta = new Vector2(Engine.Canvas.ReferenceWidth, Engine.Canvas.ReferenceHeight);
+        return rt;
+    }
+
+    /// <summary>A rectangle stretched over its parent.</summary>
+    public static RectTransform Fill(string name, Transform parent)
+    {
+        var rt = (RectTransform)GameObject.CreateUI(name, parent).Transform;
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.SizeDelta = Vector2.Zero;
+        return rt;
+    }
+
+    /// <summary>A rectangle anchored at a point of its parent (0…1 on each axis), at an offset, of a size.</summary>
+    public static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        var rt = (RectTransform)GameObject.CreateUI(name, parent).Transform;
+        rt.AnchorMin = rt.AnchorMax = anchor;
+        rt.AnchoredPosition = offset;
+        rt.SizeDelta = size;
+        return rt;
+    }
+
+    public static Image Image(RectTransform rt, Color color, string? sprite = null)
+    {
+        var img = rt.GameObject.AddComponent<Image>();
+        img.Color = color;
+        if (sprite != null) img.Sprite = Resources.Load<Sprite>(sprite);
+        return img;
+    }
+
+    public static Image Panel(string name, Transform parent, Color color)
+    {
+        var img = Image(Fill(name, parent), color);
+        img.RaycastTarget = true;
+        return img;
+    }
+
+    /// <summary>A text; a key beginning with "^" is looked up in the localisation table.</summary>
+    public static Text Label(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size, string keyOrText, float fontSize = 48f)
+    {
+        var rt = Rect(name, parent, anchor, offset, size);
+        var t = rt.GameObject.AddComponent<Text>();
+        t.FontSize = fontSize;
+        t.Color = TextColor;
+        t.RaycastTarget = false;
+        ScreenLinks.BindText(t, keyOrText);
+        return t;
+    }
+
+    /// <summary>A button with its numbers, a child "Image" for its icon and an optional label.</summary>
+    public static BtnManager Button(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size,
+        string? labelKey, string? icon = null, int buttonId = 0, int stateId = -1, int targetId = 0, int clickSound = 1, Color? color = null)
+    {
+        var rt = Rect(name, parent, anchor, offset, size);
+        var bg = Image(rt, color ?? ButtonColor, "Vesk/Images/Btn/Btn_Back");
+        var button = rt.GameObject.AddComponent<Button>();
+        button.TargetGraphic = bg;
+        var iconRt = Fill("Image", rt);
+        var iconImg = Image(iconRt, icon != null ? Color.White : Color.Clear, icon != null ? "Vesk/Images/Btn/Btn_" + icon : null);
+        iconImg.RaycastTarget = false;
+        iconImg.PreserveAspect = true;
+        if (labelKey != null)
+        {
+            var label = Label("Label", rt, new Vector2(0.5f, 0.5f), Vector2.Zero, size, labelKey, MathF.Min(56f, size.Y * 0.45f));
+            label.Color = Color.FromHex("#1D1D1D");
+        }
+        var b = rt.GameObject.AddComponent<BtnManager>();
+        b.buttonId = buttonId;
+        b.stateId = stateId;
+        b.targetId = targetId;
+        b.clickSound = clickSound;
+        return b;
+    }
+
+    /// <summary>The scene's localiser and the sound manager (a copy of a kept sound manager destroys itself).</summary>
+    public static void SceneServices()
+    {
+        new GameObject("I18N").AddComponent<I18N>();
+        new GameObject("SoundManager").AddComponent<SoundManager>();
+    }
+
+    /// <summary>A camera looking at the board from above and in front.</summary>
+    public static Camera MainCamera(Color clear)
+    {
+        var go = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var cam = go.AddComponent<Camera>();
+        cam.ClearColor = clear;
+        go.Transform.Position = new Vector3(0, 12, -9);
+        go.Transform.LookAt(Vector3.Zero);
+        var light = new GameObject("Light");
+        light.AddComponent<Light>();
+        light.Transform.LocalEulerAngles = new Vector3(50, 30, 0);
+        return cam;
+    }
+}

@@ -1,0 +1,182 @@
+using Tolva.Engine;
+using Tolva.Game.Gameplay;
+using Tolva.Game.Services;
+
+namespace Tolva.Game.Screens;
+
+/// <summary>Every call the screens make into the global services, the board and the online race, in one
+/// place. Until a subsystem is in, its calls land on small stand-ins here: stored values use the same
+/// setting keys, and calls with nothing behind them log one line.</summary>
+public static class ScreenLinks
+{
+    // ---- stored values and counters ----
+    public static int GetCoins() => GlobalHelper.GetCoins();
+    public static void AddCoins(int amount) => GlobalHelper.AddCoins(amount);
+    public static int GetPlayTimes() => GlobalHelper.GetPlayTimes();
+    public static void CountGame() => GlobalHelper.CountGame();
+
+    /// <summary>-1 while no game has been counted in this run.</summary>
+    public static int gamesSinceInterstitial => GlobalHelper.gamesSinceInterstitial;
+    static TolvaGlobalConfig? Config => TolvaGlobalConfig.instance.Alive() ? TolvaGlobalConfig.instance : null;
+    public static int interstitialFrequency => Config?.interstitialFrequency ?? 4;
+    public static int continuePrice => Config?.continuePrice ?? 20;
+    public static int hintPrice => Config?.hintPrice ?? 10;
+    public static int hintsPerBuy => Config?.hintsPerBuy ?? 1;
+    public static int bannerMinGamesAtEnd => Config?.bannerMinGamesAtEnd ?? 15;
+    public static int inputCooldown { get => GlobalGameHelper.inputCooldown; set => GlobalGameHelper.inputCooldown = value; }
+    public static int screenshotRequest { get => GlobalHelper.screenshotRequest; set => GlobalHelper.screenshotRequest = value; }
+    public static int themeIndex { get => GlobalGameHelper.themeIndex; set => GlobalGameHelper.themeIndex = value; }
+    /// <summary>Background colours used when the game helper has none set.</summary>
+    public static readonly Color[] defaultThemeColors =
+    {
+        Color.FromHex("#2E4057"), Color.FromHex("#3C6E71"), Color.FromHex("#553D67"), Color.FromHex("#6B4226"), Color.FromHex("#1B4F72"),
+    };
+    public static Color[] themeColors =>
+        GlobalGameHelper.instance.Alive() && GlobalGameHelper.instance.themeColors.Length > 0 ? GlobalGameHelper.instance.themeColors : defaultThemeColors;
+
+    public static int RandomIntExcept(int previous, int max, int min) => GlobalHelper.RandomIntExcept(previous, max, min);
+
+    // ---- adverts ----
+    /// <summary>Whether a rewarded video could be shown now (replaceable, so a test can have one ready).</summary>
+    public static Func<bool> RewardedVideoReady = GlobalHelper.IsRewardedVideoReady;
+    public static bool IsRewardedVideoReady() => RewardedVideoReady();
+    public static void ShowRewardedVideo(int kind) => GlobalHelper.ShowRewardedVideo(kind);
+    public static void ShowInterstitial() => GlobalHelper.ShowInterstitial();
+    public static void ShowBanner() => GlobalHelper.ShowBanner();
+    public static void HideBanner() => GlobalHelper.HideBanner();
+
+    // ---- game services, sharing, links ----
+    public static void ReportScore(int board, int score) => GlobalMarketHelper.ReportScore(board, score);
+    public static void ShowLeaderboard() => Log.Info("leaderboard view");
+    public static string GetStoreLink(int which) => GlobalGameHelper.GetStoreLink(which);
+    public static void OpenLink(string url) => Log.Info($"open link {url}");
+    public static void SetupCamera(int mode) => GlobalGameHelper.SetupCamera(mode);
+
+    // ---- score ----
+    public static int GetScore() => BoardServices.GetScore();
+    public static int GetHighScoreAtStart() => ScoreManager.instance.Alive() ? ScoreManager.instance.GetHighScoreAtStart() : 0;
+    public static int GetSessionBestAtStart() => ScoreManager.instance.Alive() ? ScoreManager.instance.GetSessionBestAtStart() : 0;
+
+    // ---- sound ----
+    public const SoundSlot ButtonSound = SoundSlot.Button, ReturnSound = SoundSlot.Return, WinSound = SoundSlot.Win, LoseSound = SoundSlot.Lose;
+    static SoundManager? Sound => SoundManager.instance.Alive() ? SoundManager.instance : null;
+
+    /// <summary>0 all on, -1 music off, 1 all off.</summary>
+    public static int soundState
+    {
+        get => Sound?.soundState ?? PlayerPrefs.GetInt(SoundManager.SoundKey, 0);
+        set { if (Sound is { } m) m.soundState = value; }
+    }
+    public static int musicMode => Sound?.musicMode ?? 0;
+
+    public static void PlaySound(SoundSlot slot, bool force = false) => SoundManager.Play(slot, force);
+    public static bool IsMusicPlaying() => Sound?.IsMusicPlaying() ?? false;
+    public static void StopMusic() => Sound?.StopMusic();
+    public static void PlayMenuMusic() { if (Sound is { } m) m.PlayMusic(m.menuMusic, true); }
+    public static void PauseMusic() => Sound?.PauseMusic();
+    public static void ResumeMusic() => Sound?.ResumeMusic();
+    public static void SetSoundState(int state)
+    {
+        if (Sound is { } m) m.SetSoundState(state);
+        else PlayerPrefs.SetInt(SoundManager.SoundKey, state);
+    }
+
+    // ---- localisation ----
+    /// <summary>The languages of the localisation table, in its order.</summary>
+    public static List<LanguageCode> fileLanguages => I18N.instance?.fileLanguages ?? new List<LanguageCode> { LanguageCode.EN };
+    public static LanguageCode currentLanguage => I18N.instance?._gameLang ?? LanguageCode.EN;
+    public static string Localize(string key) => key.StartsWith('^') ? I18N.GetText(key) : key;
+    public static void SetLanguage(LanguageCode code) => I18N.instance?.SetLanguage(code);
+
+    /// <summary>A key's text in a given language (the language list names each language in its own).</summary>
+    public static string LocalizeIn(LanguageCode language, string key)
+    {
+        var i18n = I18N.instance;
+        if (i18n != null && i18n.translations.TryGetValue(language, out var table) && table.TryGetValue(key, out var text) && text.Length > 0)
+            return text;
+        return language.ToString();
+    }
+
+    /// <summary>Shows a text, through the localisation table when it is a "^" key, again after each language change.</summary>
+    public static void BindText(Text text, string keyOrText, bool upperCase = false)
+    {
+        text.Content = keyOrText;
+        if (!keyOrText.StartsWith('^')) return;
+        var bound = text.GameObject.AddComponent<I18NText>();
+        if (upperCase) bound._textLetterStyle = 1;
+    }
+
+    /// <summary>Gives an earned-coins effect its amount.</summary>
+    public static void SetEarnedAmount(GameObject effect, int amount)
+    {
+        if (effect.GetComponentInChildren<Text>() is { } t) t.Content = "+" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    // ---- the board ----
+    static PlayerController? Board => PlayerController.instance.Alive() ? PlayerController.instance : null;
+    public static int onlineMode
+    {
+        get => Board?.onlineMode ?? 0;
+        set { if (Board is { } b) b.onlineMode = value; }
+    }
+    public static int world => PlayerController.world;
+    public static int level => PlayerController.level;
+    public static int maxLevel => PlayerController.maxLevel;
+    public static int reached2048 => Board?.reached2048 ?? 0;
+    public static int shotState => Board?.shotState ?? -1;
+    public static int hintActive { get => PlayerController.hintActive; set => PlayerController.hintActive = value; }
+    public static int nextStickPrice => PlayerController.nextStickPrice;
+    public static GameObject? boardBackground => Board?.background;
+    public static GameObject? hintStorePanel => Board?.hintStorePanel;
+    public static Image? hintCoinButtonImage => Board?.hintCoinButtonImage;
+    public static Image? hintAdButtonImage => Board?.hintAdButtonImage;
+
+    public static void StartLevel() => Board?.StartLevel();
+    public static void OnGameMenuCommand(string command) => Board?.OnGameMenuCommand(command);
+    public static void ContinueLevel() => Board?.ContinueLevel();
+    public static bool CanOfferContinue() => Board?.CanOfferContinue() ?? false;
+    public static void CancelSelection() => Board?.CancelSelection();
+    public static void StartTutorial(int step) => Log.Info($"StartTutorial {step}");
+    public static void SetHelpAutoShow(int value) => BoardServices.SetHelpAutoShow(Board?.helpPage, value);
+    public static void AddHints(int n) => Log.Info($"AddHints {n}");
+    public static int GetHintTotal() => PlayerPrefs.GetInt("HintTotal", 0);
+    public static void SaveWorldRecord(int w, int current, int reached, int attempts, bool rehash) => GlobalHelper.SaveWorldRecord(w, current, reached, attempts, rehash);
+
+    /// <summary>Removes the board save file of the board's world.</summary>
+    public static void ClearBoardSave(PlayerController board)
+    {
+        try { if (board.savePath.Length > 0 && File.Exists(board.savePath)) File.Delete(board.savePath); }
+        catch (IOException e) { Log.Warning($"board save not removed: {e.Message}"); }
+        board.boardSaved = true;
+    }
+
+    // ---- the online race (a later issue: log-only stand-ins under their final names) ----
+    public static int racePhase;
+    public static bool searching;
+    public static int roomMode;
+    public static bool isRoomHost;
+    public static string lastRoomId = "";
+    public static int peerCount;
+    public static int scoreMargin = 50;
+    public static int roundsPlayed, roundsWon;
+    public static bool IsRaceWinner() => false;
+    public static void ShowRoundResult() => Log.Info("ShowRoundResult");
+    public static void FindRandomMatch() => Log.Info("FindRandomMatch");
+    public static void ReopenRoomAsHost() => Log.Info("ReopenRoomAsHost");
+    public static void EnterRoomAsGuest() => Log.Info("EnterRoomAsGuest");
+    public static void CreateRoom() => Log.Info("CreateRoom");
+    public static void JoinRoom() => Log.Info("JoinRoom");
+    public static void ShareRoomInvite() => Log.Info("ShareRoomInvite");
+    public static void OnStartRoomPressed() => Log.Info("OnStartRoomPressed");
+    public static void ShowRoomIdInInput(string id) => Log.Info($"room id {id}");
+    public static void SendToPeersLater(string message, int target, string address) => Log.Info($"send {message} to {target}");
+    public static System.Collections.IEnumerator ConnectService() { Log.Info("ConnectService"); yield break; }
+    public static void LoadUserName() => Log.Info("LoadUserName");
+
+    /// <summary>Puts the stand-in state back to its start values (tests start each run clean).</summary>
+    public static void ResetStandIns()
+    {
+        RewardedVideoReady = GlobalHelper.IsRewardedVideoReady;
+        racePhase = 0; searching = false; roomMode = 0; isRoomHost = false; lastRoomId = ""; peerCount = 0;
+    }
+}
