@@ -1,4 +1,5 @@
 using Tolva.Engine;
+using Tolva.Game.Content;
 using Tolva.Game.Gameplay;
 using Tolva.Game.Services;
 
