@@ -112,8 +112,7 @@ public static class BoardServices
 
     public static void SetBackgroundColor(int index, float seconds)
     {
-        _ = seconds;
-        if (MainController.instance.Alive()) MainController.instance.SetBackgroundColor(index);
+        MainController.SetBackgroundColor(index, seconds);
     }
 
     // ---- online layer ----
