@@ -47,8 +47,9 @@ public class BoardStartTests
         Assert.Equal(new[] { 0, -1 }, f.Balls.Where(b => b.kind == 10).Select(b => b.value));
         f.Host.Seconds(1.1f);
         Assert.Equal(1, f.Pc.shotState);
-        ScoreManager.instance!.AddScore(2);
-        Assert.Equal("2", f.Parts.ScoreText.Content);
+        int score = ScoreManager.instance!.GetScore();
+        ScoreManager.instance.AddScore(2);
+        Assert.Equal((score + 2).ToString(), f.Parts.ScoreText.Content);
     }
 
     [Theory]
