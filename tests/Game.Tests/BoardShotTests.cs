@@ -9,23 +9,26 @@ public class BoardShotTests
 {
     static BoardFixture OneBallTable() => new(p => BoardFixture.UseTable(p, 1, 0, new LevelConfigInfo()));
 
-    /// <summary>Select the ball, drag toward the target, set the power, release the slider.</summary>
+    /// <summary>Through the engine's input only: press the ball, drag toward the target, press the power
+    /// slider, drag it to the power and let go.</summary>
     static void Shoot(BoardFixture f, BlockManager ball, Vector3 toward, float power)
     {
-        var at = f.ScreenOfBoard(ball.Transform.LocalPosition);
-        var aim = f.ScreenOfBoard(toward);
-        f.Pointer(at, true);
-        f.Pointer(aim, true);
-        f.Pointer(aim, true);
-        f.Pointer(aim, false);
-        f.Host.Frames(4);
+        var ui = new UiTestDriver(f.Host);
+        ui.PointerDownAt(UiSystem.ScreenToCanvas(f.ScreenOfBoard(ball.Transform.LocalPosition)));
+        ui.DragTo(UiSystem.ScreenToCanvas(f.ScreenOfBoard(toward)), 3);
+        ui.Release();
         Assert.Equal(2, f.Pc.shotState);
         Assert.Same(ball, f.Pc.selectedBall);
-        var fire = f.Parts.PowerSlider.GetComponent<GameFireSlider>()!;
-        fire.OnPointerDown();
-        f.Parts.PowerSlider.Value = power;
+
+        var slider = f.Parts.PowerSlider;
+        var rt = (RectTransform)slider.Transform;
+        var c = UiTestDriver.CenterOf(slider);
+        float left = c.X - rt.Size.X / 2, width = rt.Size.X;
+        ui.PointerDownAt(new Vector2(left + 2, c.Y));
         Assert.Equal(3, f.Pc.shotState);
-        fire.OnPointerUp();
+        ui.DragTo(new Vector2(left + width * power, c.Y), 4);
+        Assert.Equal(power, f.Pc.power, 1);
+        ui.Release();
         Assert.Equal(4, f.Pc.shotState);
     }
 
@@ -120,6 +123,24 @@ public class ShotInputTests
         Assert.True(fwd.X < -0.95f, $"stick points toward the pointer, forward {fwd}");
         Assert.NotEqual(before, f.Pc.stick.Transform.LocalRotation);
         Assert.Equal(0f, fwd.Y, 3);                       // level with its own height
+    }
+
+    [Fact]
+    public void The_stick_does_not_turn_while_the_pointer_is_on_the_interface()
+    {
+        using var f = Ready();
+        var ball = f.Place(4, new Vector3(0, 0, 0));
+        f.Host.Frames(2);
+        f.Pc.selectedBall = ball;
+        f.Pc.SetAimMode(0);
+        var ui = new UiTestDriver(f.Host);
+        ui.MoveTo(UiTestDriver.CenterOf(f.Parts.PowerSlider));
+        var before = f.Pc.stick!.Transform.LocalRotation;
+        f.Pc.AimStickAtTouch();
+        Assert.Equal(before, f.Pc.stick.Transform.LocalRotation);
+        ui.MoveTo(UiSystem.ScreenToCanvas(f.ScreenOfBoard(new Vector3(12, 0, -12))));
+        f.Pc.AimStickAtTouch();
+        Assert.NotEqual(before, f.Pc.stick.Transform.LocalRotation);
     }
 
     [Theory]

@@ -146,6 +146,7 @@ public static class BoardBuilder
         art.SizeDelta = new Vector2(640, 8);
         art.AnchoredPosition = new Vector2(0, 140);
         var aimStateImage = aimImage.AddComponent<Image>();
+        aimStateImage.RaycastTarget = false;
 
         var scoreText = MakeText(canvas.Transform, "ScoreText", new Vector2(0.5f, 1f), new Vector2(0, -80), 64);
         var levelText = MakeText(canvas.Transform, "LevelText", new Vector2(0f, 1f), new Vector2(110, -80), 40);
@@ -258,6 +259,7 @@ public static class BoardBuilder
         rt.AnchoredPosition = pos;
         var text = go.AddComponent<Text>();
         text.FontSize = size;
+        text.RaycastTarget = false;
         return text;
     }
 
