@@ -60,8 +60,8 @@ public sealed class DesktopBackend : IBackend, IDisposable
         Raylib.SetWindowMinSize(this.options.MinWidth, this.options.MinHeight);
         Raylib.SetTargetFPS(this.options.TargetFps);
         cache = new GpuCache(this.options.SphereRings, this.options.SphereSlices);
-        scene = new SceneRenderer(cache);
         fonts = new FontLibrary();
+        scene = new SceneRenderer(cache, fonts);
         ui = new UiRenderer(fonts, cache);
         audio = new RaylibAudioDevice(this.options.Audio);
         measurer = new DesktopTextMeasurer(fonts, () => box.Width / Canvas.ReferenceWidth);
@@ -149,9 +149,13 @@ public sealed class DesktopBackend : IBackend, IDisposable
         CheckThread();
         UpdateLayout();
         Raylib.BeginTextureMode(target);
-        scene.Draw(rt, box.Width, box.Height);
-        ui.Draw(rt, box.Width, box.Height);
-        Raylib.EndTextureMode();
+        try
+        {
+            scene.Draw(rt, box.Width, box.Height);
+            ui.Draw(rt, box.Width, box.Height);
+        }
+        catch (Exception e) { DrawFailures.Report(e, "frame"); }
+        finally { Raylib.EndTextureMode(); }
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(SceneRenderer.ToRl(options.BarColor));
@@ -205,9 +209,13 @@ public sealed class DesktopBackend : IBackend, IDisposable
         var sw = Stopwatch.StartNew();
         double last = 0;
         float dt = 1f / 60f;
+        bool interrupted = false;
+        // Ctrl+C in the terminal ends the loop like closing the window, so settings are still saved.
+        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; interrupted = true; };
+        Console.CancelKeyPress += onCancel;
         try
         {
-            while (!Raylib.WindowShouldClose() && !(stopWhen?.Invoke() ?? false))
+            while (!interrupted && !Raylib.WindowShouldClose() && !(stopWhen?.Invoke() ?? false))
             {
                 rt.Frame(dt);
                 double now = sw.Elapsed.TotalSeconds;
@@ -218,6 +226,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
         }
         finally
         {
+            Console.CancelKeyPress -= onCancel;
             rt.Settings.Save();
             rt.Shutdown();
             Dispose();
@@ -243,6 +252,19 @@ public sealed class DesktopBackend : IBackend, IDisposable
         Raylib.CloseWindow();
         disposed = true;
         Interlocked.Decrement(ref windowsOpen);
+    }
+}
+
+/// <summary>Logs a drawing failure once per kind, so a broken object cannot flood the log every frame.</summary>
+internal static class DrawFailures
+{
+    static readonly HashSet<string> seen = new();
+
+    public static void Report(Exception e, string what)
+    {
+        var key = what + ":" + e.GetType().Name + ":" + e.Message;
+        lock (seen) { if (seen.Count > 200 || !seen.Add(key)) return; }
+        Log.Error($"drawing {what} failed: {e}");
     }
 }
 

@@ -18,11 +18,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     readonly List<(MeshRenderer r, Matrix4x4 model, float dist)> opaque = new(), transparent = new();
     readonly List<ParticleBurst> bursts = new();
+    readonly List<(Component c, Matrix4x4 world, float dist)> flats = new();
+    readonly FontLibrary fonts;
+    readonly List<(string, string?)> runs = new();
     public int DrawCalls { get; private set; }
 
-    public SceneRenderer(GpuCache cache)
+    public SceneRenderer(GpuCache cache, FontLibrary fonts)
     {
         this.cache = cache;
+        this.fonts = fonts;
         shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         if (!Raylib.IsShaderValid(shader)) Log.Error("the lighting shader did not compile; drawing unlit");
         locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
@@ -58,7 +62,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (first || cam.ClearFlags == CameraClearFlags.SolidColor) Raylib.ClearBackground(ToRl(cam.ClearColor));
             else if (cam.ClearFlags == CameraClearFlags.DepthOnly) ClearDepth();
             first = false;
-            DrawCamera(rt, cam, width, height);
+            try { DrawCamera(rt, cam, width, height); }
+            catch (Exception e) { DrawFailures.Report(e, go.Name); }
             rt.CameraRendered(go);
         }
         cache.EndFrame();
@@ -81,20 +86,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var up = ToRl(ct.Up);
         var rlCam = new Camera3D(eye, eye + fwd, up, cam.FieldOfView, CameraProjection.Perspective);
         Raylib.BeginMode3D(rlCam);
+        try { DrawScene(rt, cam, ct, eye, fwd, up, width, height); }
+        finally { Raylib.EndMode3D(); }
+    }
+
+    void DrawScene(Runtime rt, Camera cam, Transform ct, Vector3 eye, Vector3 fwd, Vector3 up, int width, int height)
+    {
         float aspect = height <= 0 ? 1f : width / (float)height;
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(cam.FieldOfView * Maths.Deg2Rad, aspect, Math.Max(1e-4f, cam.Near), Math.Max(cam.Near + 1e-3f, cam.Far)));
         Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(eye, eye + fwd, up));
 
         SetLight(rt, eye);
         Collect(rt, cam);
-        foreach (var (r, model, _) in opaque) DrawRenderer(r, model);
+        foreach (var (r, model, _) in opaque) SafeDraw(r, model);
         if (transparent.Count > 0)
         {
             transparent.Sort((a, b) => b.dist.CompareTo(a.dist));
-            foreach (var (r, model, _) in transparent) DrawRenderer(r, model);
+            foreach (var (r, model, _) in transparent) SafeDraw(r, model);
         }
+        if (flats.Count > 0) DrawFlats();
         if (bursts.Count > 0) DrawBursts(ct);
-        Raylib.EndMode3D();
     }
 
     void SetLight(Runtime rt, Vector3 eye)
@@ -132,7 +143,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void Collect(Runtime rt, Camera cam)
     {
-        opaque.Clear(); transparent.Clear(); bursts.Clear();
+        opaque.Clear(); transparent.Clear(); bursts.Clear(); flats.Clear();
         var camPos = cam.Transform.Position;
         foreach (var scene in rt.Scenes.LoadedScenes)
             foreach (var root in scene.roots) Walk(root, Matrix4x4.Identity, false, cam.CullingMask, camPos);
@@ -156,9 +167,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     if (m.Color.A < 0.999f) transparent.Add(entry); else opaque.Add(entry);
                 }
                 else if (c is ParticleBurst b && b.IsAlive) bursts.Add(b);
+                else if (c is SpriteRenderer or TextMesh)
+                    flats.Add((c, world, Vector3.DistanceSquared(new Vector3(world.M41, world.M42, world.M43), camPos)));
             }
         }
         foreach (var ch in go.Transform.children) Walk(ch.GameObject, world, inCanvas, mask, camPos);
+    }
+
+    void SafeDraw(MeshRenderer r, Matrix4x4 model)
+    {
+        try { DrawRenderer(r, model); }
+        catch (Exception e) { DrawFailures.Report(e, r.Name); }
     }
 
     void DrawRenderer(MeshRenderer r, Matrix4x4 model)
@@ -229,6 +248,116 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         _ = camPos;
+    }
+
+    /// <summary>Sprites and texts placed in the world, back to front, unlit, after the meshes.</summary>
+    void DrawFlats()
+    {
+        flats.Sort((a, b) => b.dist.CompareTo(a.dist));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        foreach (var (c, world, _) in flats)
+        {
+            if (c is SpriteRenderer sr) DrawSprite(sr, world);
+            else if (c is TextMesh tm) DrawTextMesh(tm, world);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>A sprite is 100 of its pixels per world unit, in the object's x-y plane, about its pivot.</summary>
+    void DrawSprite(SpriteRenderer sr, Matrix4x4 world)
+    {
+        if (sr.Sprite is not { } sp || sr.Color.A <= 0) return;
+        var t = cache.Get(sp.Texture);
+        float tw = Math.Max(1, sp.Texture.Width), th = Math.Max(1, sp.Texture.Height);
+        float u0 = sp.Rect.X / tw, u1 = (sp.Rect.X + sp.Rect.Z) / tw, v0 = sp.Rect.Y / th, v1 = (sp.Rect.Y + sp.Rect.W) / th;
+        if (sr.FlipX) (u0, u1) = (u1, u0);
+        if (sr.FlipY) (v0, v1) = (v1, v0);
+        float w = sp.Rect.Z / 100f, h = sp.Rect.W / 100f;
+        float x0 = -sp.Pivot.X * w, y0 = -sp.Pivot.Y * h;
+        WorldQuad(t.Id, world, new Vector4(x0, y0, x0 + w, y0 + h), new Vector4(u0, v0, u1, v1), ToRl(sr.Color));
+    }
+
+    /// <summary>A text in the object's x-y plane: each glyph a quad cut from the font's atlas.</summary>
+    void DrawTextMesh(TextMesh tm, Matrix4x4 world)
+    {
+        if (string.IsNullOrEmpty(tm.Text) || tm.Color.A <= 0) return;
+        const int Px = 64;
+        float unit = tm.CharacterSize * tm.FontSize / Px; // world units per atlas pixel
+        var lines = new List<List<TextSpan>>();
+        var cur = new List<TextSpan>();
+        foreach (var span in RichText.Parse(tm.Text, tm.FontSize, tm.Color, true))
+        {
+            var parts = span.Text.Replace("\r\n", "\n").Split('\n');
+            for (int i = 0; i < parts.Length; i++)
+            {
+                if (i > 0) { lines.Add(cur); cur = new List<TextSpan>(); }
+                if (parts[i].Length > 0) cur.Add(span with { Text = parts[i] });
+            }
+        }
+        lines.Add(cur);
+        float lineH = Px * TextLayout.LineHeightFactor * tm.LineSpacing;
+        var widths = lines.Select(l => l.Sum(s => fonts.MeasurePixels(s.Text, Px, tm.FontName, runs))).ToList();
+        float blockW = widths.Count == 0 ? 0 : widths.Max(), blockH = lineH * lines.Count;
+        int a = (int)tm.Anchor;
+        float left = (a % 3) switch { 0 => 0, 1 => -blockW / 2, _ => -blockW };
+        float top = (a / 3) switch { 0 => 0, 1 => blockH / 2, _ => blockH };
+        for (int li = 0; li < lines.Count; li++)
+        {
+            float x = left + tm.Alignment switch
+            {
+                TextAlignment.Left => 0,
+                TextAlignment.Center => (blockW - widths[li]) / 2,
+                _ => blockW - widths[li],
+            };
+            float lineTop = top - li * lineH;
+            foreach (var span in lines[li])
+            {
+                var tint = ToRl(span.Color);
+                fonts.Runs(span.Text, tm.FontName, runs);
+                foreach (var (run, file) in runs.ToArray())
+                {
+                    var font = fonts.Get(file, Px, run);
+                    float k = Px / (float)Math.Max(1, font.BaseSize);
+                    for (int i = 0; i < run.Length; i++)
+                    {
+                        int cp = run.ConvertToUtf32OrReplacement(ref i);
+                        int gi = Raylib.GetGlyphIndex(font, cp);
+                        var rec = font.Recs[gi];
+                        var g = font.Glyphs[gi];
+                        if (cp != ' ' && rec.Width > 0)
+                        {
+                            float gx = x + (g.OffsetX - font.GlyphPadding) * k, gy = lineTop - (g.OffsetY - font.GlyphPadding) * k;
+                            float gw = (rec.Width + 2 * font.GlyphPadding) * k, gh = (rec.Height + 2 * font.GlyphPadding) * k;
+                            float tw = font.Texture.Width, th = font.Texture.Height;
+                            var uv = new Vector4((rec.X - font.GlyphPadding) / tw, (rec.Y - font.GlyphPadding) / th,
+                                (rec.X + rec.Width + font.GlyphPadding) / tw, (rec.Y + rec.Height + font.GlyphPadding) / th);
+                            WorldQuad(font.Texture.Id, world, new Vector4(gx * unit, (gy - gh) * unit, (gx + gw) * unit, gy * unit), uv, tint);
+                        }
+                        x += (g.AdvanceX == 0 ? rec.Width : g.AdvanceX) * k + FontLibrary.Spacing(file, Px);
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>A textured quad in an object's local x-y plane (x0, y0, x1, y1), texture part (u0, v0 top, u1, v1 bottom).</summary>
+    static void WorldQuad(uint tex, Matrix4x4 world, Vector4 box, Vector4 uv, Raylib_cs.Color c)
+    {
+        Vector3 P(float x, float y) => ToRl(Vector3.Transform(new Vector3(x, y, 0), world));
+        var bl = P(box.X, box.Y); var br = P(box.Z, box.Y); var tr = P(box.Z, box.W); var tl = P(box.X, box.W);
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin(DrawQuads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(uv.X, uv.Y); Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
+        Rlgl.TexCoord2f(uv.X, uv.W); Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
+        Rlgl.TexCoord2f(uv.Z, uv.W); Rlgl.Vertex3f(br.X, br.Y, br.Z);
+        Rlgl.TexCoord2f(uv.Z, uv.Y); Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     void DrawMeshParticles(ParticleBurst b)

@@ -94,12 +94,16 @@ internal sealed class UiRenderer
         foreach (var c in go.Components)
         {
             if (c.destroyed || !c.Enabled) continue;
-            switch (c)
+            try
             {
-                case Image img: DrawImage(img, place); break;
-                case Text txt: DrawText(txt, place); break;
-                case ParticleBurst b when b.IsAlive: DrawBurst(b, place); break;
+                switch (c)
+                {
+                    case Image img: DrawImage(img, place); break;
+                    case Text txt: DrawText(txt, place); break;
+                    case ParticleBurst b when b.IsAlive: DrawBurst(b, place); break;
+                }
             }
+            catch (Exception e) { DrawFailures.Report(e, go.Name); }
         }
         foreach (var ch in go.Transform.children) Walk(ch.GameObject, place, false);
     }

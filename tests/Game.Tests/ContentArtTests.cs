@@ -60,7 +60,11 @@ public class ContentArtTests
             var t = BallArt.Texture(v);
             for (int y = 0; y < 128; y += 3)
                 for (int x = 0; x < 128; x += 3)
-                    Assert.Equal(t.GetPixel(x, y), t.GetPixel(x + 128, y));
+                {
+                    // Within rounding: the two copies sit at different float offsets.
+                    var (a, b) = (t.GetPixel(x, y), t.GetPixel(x + 128, y));
+                    Assert.True(MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B) + MathF.Abs(a.A - b.A) < 0.03f, $"{v} at {x},{y}");
+                }
         }
     }
 

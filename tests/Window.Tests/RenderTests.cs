@@ -246,6 +246,38 @@ public class RenderTests(WindowFixture fixture)
         Assert.Single(hits);
     }
 
+    [WindowFact]
+    public void SpritesAndTextsInTheWorldAreDrawnOverMeshesBehindThem()
+    {
+        using var run = new WindowRun(fixture);
+        var cam = Scenes.Camera(new Vector3(0, 0, -5), Vector3.Zero, Color.Black);
+        Scenes.Shape("Wall", Mesh.Box, new Material { Color = Color.Blue, Lit = false }, new Vector3(0, 0, 2), new Vector3(10, 10, 0.1f));
+        var tex = new Texture("dot", 100, 100);
+        Fill(tex, Color.White);
+        var sprite = new GameObject("Sprite").AddComponent<SpriteRenderer>();
+        sprite.Sprite = new Sprite(tex);
+        sprite.Color = Color.Red;
+        sprite.Transform.Position = new Vector3(-0.7f, 0, 0);  // 1 × 1 world units
+        var text = new GameObject("Text").AddComponent<TextMesh>();
+        text.Text = "MMM";
+        text.FontSize = 10;
+        text.CharacterSize = 0.1f;
+        text.Color = Color.White;
+        text.Transform.Position = new Vector3(0.75f, 0, 0);
+        run.Frames(1);
+
+        var spritePx = run.Pixel(Flat(cam.WorldToScreenPoint(new Vector3(-0.7f, 0, 0))));
+        Assert.True(Colors.Near(spritePx, Color.Red), $"sprite {spritePx}");
+        Assert.True(Colors.Near(run.Pixel(Flat(cam.WorldToScreenPoint(new Vector3(-0.7f, 0.7f, 0)))), Color.Blue), "wall above the sprite");
+        int bright = 0;
+        var a = cam.WorldToScreenPoint(new Vector3(0.2f, -0.5f, 0));
+        var b = cam.WorldToScreenPoint(new Vector3(1.3f, 0.5f, 0));
+        for (int x = (int)a.X; x < b.X; x += 2)
+            for (int y = (int)a.Y; y < b.Y; y += 2)
+                if (Colors.Brightness(run.Pixel(new Vector2(x, y))) > 0.7f) bright++;
+        Assert.True(bright > 30, $"{bright} bright samples of the text");
+    }
+
     sealed class PostRenderProbe : Component
     {
         public List<string> Hits = new();

@@ -7,6 +7,7 @@ namespace Tolva.Game.Content;
 /// <list type="bullet">
 /// <item>"3rd/Ball/Ball_" + value (1, 2, 4 … 2048, 0, -1, -10): a <see cref="Material"/> with the ball's texture.</item>
 /// <item>"3rd/Stick/Stick_" + id (0 … 24) and "Vesk/Prefabs/StickRandom": a template <see cref="GameObject"/> of the stick model (layout in <see cref="StickArt"/>).</item>
+/// <item>"Vesk/Prefabs/LoadScreenImage": a template of a full-screen image (<see cref="UiPrefabs.LoadScreenImageTemplate"/>).</item>
 /// <item>"Vesk/Images/Btn/Btn_" + icon name (every <see cref="UiIcon"/>, among them SoundOn, SoundOff, MusicOff,
 /// WatchAd0, CoinContinue, Done, Arcade), "Vesk/Images/Btn/SpeedFast" (lit bulb) and "Vesk/Images/Btn/SpeedNormal"
 /// (bulb with a plus): icon <see cref="Sprite"/>s.</item>
@@ -23,6 +24,7 @@ public static class ContentRegistry
     public const string BallPrefix = "3rd/Ball/Ball_";
     public const string StickPrefix = "3rd/Stick/Stick_";
     public const string StickRandomPath = "Vesk/Prefabs/StickRandom";
+    public const string LoadScreenImagePath = "Vesk/Prefabs/LoadScreenImage";
     public const string ButtonImagePrefix = "Vesk/Images/Btn/";
     public const string HintReadyPath = "Vesk/Images/Btn/SpeedFast";
     public const string HintBuyPath = "Vesk/Images/Btn/SpeedNormal";
@@ -57,6 +59,7 @@ public static class ContentRegistry
             Resources.Register(StickPath(stick), () => StickArt.CreateTemplate(stick));
             Resources.Register(StickIconPath(stick), () => StickArt.Icon(stick));
         }
+        Resources.Register(LoadScreenImagePath, UiPrefabs.LoadScreenImageTemplate);
         foreach (var icon in Enum.GetValues<UiIcon>())
         {
             var i = icon;
