@@ -66,15 +66,19 @@ internal sealed class LoopFixture : IDisposable
 
     public Text TextOf(string name) => Find(name).GetComponent<Text>()!;
 
-    /// <summary>Clicks a showing button as the pointer would: only an active, interactable button reacts.</summary>
+    /// <summary>Clicks a showing button through the pointer: the press and release go through the user
+    /// interface's hit tests, so a button hidden or covered by another widget gets no click.</summary>
     public void Click(string name)
     {
         var button = Find(name).GetComponent<Button>() ?? throw new Xunit.Sdk.XunitException($"'{name}' is no button");
         Assert.True(button.Interactable, $"'{name}' is not interactable");
         if (button.OnClick.ListenerCount == 0) Host.Frame(); // shown this frame: it starts with the next
-        Assert.True(button.OnClick.ListenerCount > 0, $"'{name}' has no click listener");
-        button.OnClick.Invoke();
-        Host.Frame();
+        bool clicked = false;
+        void Hit() => clicked = true;
+        button.OnClick.AddListener(Hit);
+        new UiTestDriver(Host).Click(button);
+        button.OnClick.RemoveListener(Hit);
+        Assert.True(clicked, $"the click on '{name}' did not reach it");
     }
 
     public void RunUntil(Func<bool> condition, string what, int maxFrames = 2000) =>

@@ -134,6 +134,7 @@ public class LoopTests
         f.RunUntil(() => f.Main.currentState == MainController.StateContinue, "the continue offer", 120);
         Assert.Equal(21, f.Find("ContinueFirst").GetComponent<BtnManager>()!.buttonId);
         Assert.Equal(22, f.Find("ContinueSecond").GetComponent<BtnManager>()!.buttonId);
+        Assert.True(f.Find("ContinueSecond").GetComponent<Button>()!.Interactable);
         ready = false; // the video went away while the offer was up
         f.Click("ContinueFirst");
         Assert.Equal(MainController.StateResult, f.Main.currentState);

@@ -107,7 +107,7 @@ public static class MainSceneBuilder
         SceneKit.Image(bar, L.TopBar);
         SceneKit.Button("HomeButton", bar, new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(130, 130), null, "Home", buttonId: 1);
         var coinIcon = SceneKit.Rect("CoinIcon", bar, new Vector2(1, 0.5f), new Vector2(-300, 0), new Vector2(90, 90));
-        SceneKit.Image(coinIcon, Color.FromHex("#F2C14E"), "Vesk/Images/Icon/Coin");
+        SceneKit.Image(coinIcon, Color.White, "Vesk/Images/Btn/Btn_Coin");
         mc.coinText = SceneKit.Label("CoinText", bar, new Vector2(1, 0.5f), new Vector2(-150, 0), new Vector2(200, 100), "00", 60);
         mc.plusTextTemplate = GameObject.CreateTemplate("PlusText", true);
         var plus = SceneKit.Label("Text", mc.plusTextTemplate.Transform, Center, Vector2.Zero, new Vector2(200, 80), "+0", 56);
@@ -119,6 +119,7 @@ public static class MainSceneBuilder
     static void BuildHome(GameObject panel)
     {
         var t = panel.Transform;
+        SceneKit.Image((RectTransform)t, L.HomeVeil);
         SceneKit.Label("Title", t, Top, new Vector2(0, -300), new Vector2(900, 200), L.Title, 120);
         SceneKit.Button("PlayButton", t, Center, new Vector2(0, 200), L.BigButton, L.Play, "Play", buttonId: 2);
         SceneKit.Button("LevelsButton", t, Center, new Vector2(0, 20), L.BigButton, L.Levels, null, targetId: 3);
@@ -193,7 +194,7 @@ public static class MainSceneBuilder
         mc.coinContinueBar = SceneKit.Image(secondBar, L.ContinueOn);
         mc.coinContinueBar.RaycastTarget = false;
         var mark = SceneKit.Rect("ContinueMark", second.Transform, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(70, 70));
-        mc.continueMark = SceneKit.Image(mark, Color.White, "Vesk/Images/Icon/Coin");
+        mc.continueMark = SceneKit.Image(mark, Color.White, "Vesk/Images/Btn/Btn_Coin");
         mc.continueMark.RaycastTarget = false;
         SceneKit.Label("ContinuePrice", second.Transform, new Vector2(1, 0.5f), new Vector2(-90, 0), new Vector2(150, 70),
             ScreenLinks.continuePrice.ToString(System.Globalization.CultureInfo.InvariantCulture), 48);
@@ -228,6 +229,7 @@ public static class MainSceneBuilder
         SceneKit.Button("ResultShareButton", t, Bottom, new Vector2(90, 120), new Vector2(150, 150), null, "Share", buttonId: 12);
         SceneKit.Button("ResultLeaderboardButton", t, Bottom, new Vector2(270, 120), new Vector2(150, 150), null, "Leaderboard", buttonId: 11);
         var shopHolder = SceneKit.Rect("StickShopHolder", panel.Transform, Bottom, Vector2.Zero, new Vector2(1024, 260));
+        shopHolder.Pivot = new Vector2(0.5f, 0f);
         mc.stickShopButton = SceneKit.Button("StickShopButton", shopHolder, Center, Vector2.Zero, L.WideButton, L.Sticks, null, targetId: 2).GameObject;
     }
 

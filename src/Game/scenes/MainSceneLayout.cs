@@ -56,6 +56,7 @@ public static class MainSceneLayout
     public static readonly Color TopBar = new(0.05f, 0.07f, 0.12f, 0.85f);
     public static readonly Color Dialog = new(0.1f, 0.13f, 0.2f, 0.94f);
     public static readonly Color Overlay = new(0, 0, 0, 0.6f);
+    public static readonly Color HomeVeil = new(0.08f, 0.11f, 0.16f, 0.72f);
     public static readonly Color Win = Color.FromHex("#7BE07B");
     public static readonly Color Lose = Color.FromHex("#FF6B6B");
     public static readonly Color ContinueOn = Color.FromHex("#F2C14E");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tolva.Engine;
+using Tolva.Game.Content;
 using Tolva.Game.Services;
 using Tolva.Game.Screens;
 
@@ -8,7 +9,8 @@ namespace Tolva.Game.Scenes;
 /// <summary>Small helpers with which the scene builders lay out their user interface.</summary>
 public static class SceneKit
 {
-    public static readonly Color ButtonColor = Color.FromHex("#F2A541");
+    /// <summary>The face colour of the menu buttons.</summary>
+    public static readonly Color ButtonColor = UiArt.Tint(UiColor.Orange);
     public static readonly Color PanelColor = new(0.08f, 0.1f, 0.16f, 0.88f);
     public static readonly Color TextColor = Color.White;
 
@@ -46,7 +48,7 @@ public static class SceneKit
     {
         var img = rt.GameObject.AddComponent<Image>();
         img.Color = color;
-        if (sprite != null) img.Sprite = Resources.Load<Sprite>(sprite);
+        if (sprite != null) img.Sprite = ScreenSprites.Load(sprite);
         return img;
     }
 
@@ -74,11 +76,23 @@ public static class SceneKit
         string? labelKey, string? icon = null, int buttonId = 0, int stateId = -1, int targetId = 0, int clickSound = 1, Color? color = null)
     {
         var rt = Rect(name, parent, anchor, offset, size);
-        var bg = Image(rt, color ?? ButtonColor, "Vesk/Images/Btn/Btn_Back");
+        var bg = Image(rt, color ?? Color.White);
+        bg.Sprite = color == null ? UiArt.Button(UiColor.Orange) : UiArt.Button(UiColor.White);
+        bg.Type = ImageType.Sliced;
         var button = rt.GameObject.AddComponent<Button>();
         button.TargetGraphic = bg;
         var iconRt = Fill("Image", rt);
-        var iconImg = Image(iconRt, icon != null ? Color.White : Color.Clear, icon != null ? "Vesk/Images/Btn/Btn_" + icon : null);
+        if (labelKey == null) iconRt.SizeDelta = new Vector2(-size.X * 0.3f, -size.Y * 0.3f);
+        else
+        {
+            // With a label the icon sits at the left end of the button.
+            iconRt.AnchorMin = new Vector2(0, 0.5f); iconRt.AnchorMax = new Vector2(0, 0.5f);
+            iconRt.SizeDelta = new Vector2(size.Y * 0.6f, size.Y * 0.6f);
+            iconRt.AnchoredPosition = new Vector2(size.Y * 0.5f, 0);
+        }
+        var iconImg = iconRt.GameObject.AddComponent<Image>();
+        iconImg.Sprite = icon != null ? ScreenSprites.Button(icon) : null;
+        iconImg.Color = iconImg.Sprite != null ? Color.White : Color.Clear;
         iconImg.RaycastTarget = false;
         iconImg.PreserveAspect = true;
         if (labelKey != null)

@@ -296,7 +296,7 @@ public sealed partial class BtnManager : Component
         var img = FindChildImage();
         if (img == null) return;
         string name = ScreenLinks.soundState == 1 ? "SoundOff" : ScreenLinks.soundState == -1 ? "MusicOff" : "SoundOn";
-        var sprite = Resources.Load<Sprite>("Vesk/Images/Btn/Btn_" + name);
+        var sprite = ScreenSprites.Button(name);
         if (sprite != null) img.Sprite = sprite;
     }
 

@@ -275,8 +275,8 @@ public partial class MainController : Component
         }
         if (countdownBar == null || coinContinueBar == null) return;
         countdownBar.FillAmount = 1f;
-        var watchAd = Resources.Load<Sprite>("Vesk/Images/Btn/Btn_WatchAd0");
-        var coinContinue = Resources.Load<Sprite>("Vesk/Images/Btn/Btn_CoinContinue");
+        var watchAd = ScreenSprites.Load("Vesk/Images/Btn/Btn_WatchAd0");
+        var coinContinue = ScreenSprites.Load("Vesk/Images/Btn/Btn_CoinContinue");
         var first = countdownBar.Transform.Parent?.GameObject;
         var second = coinContinueBar.Transform.Parent?.GameObject;
         SetContinueButton(first, 21, watchAd);

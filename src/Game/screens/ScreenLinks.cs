@@ -1,6 +1,7 @@
 using Tolva.Engine;
 using Tolva.Game.Content;
 using Tolva.Game.Gameplay;
+using Tolva.Game.Content;
 using Tolva.Game.Services;
 
 namespace Tolva.Game.Screens;
@@ -42,7 +43,8 @@ public static class ScreenLinks
     public static Func<bool> RewardedVideoReady = GlobalHelper.IsRewardedVideoReady;
     public static bool IsRewardedVideoReady() => RewardedVideoReady();
     public static void ShowRewardedVideo(int kind) => GlobalHelper.ShowRewardedVideo(kind);
-    public static void ShowInterstitial() => GlobalHelper.ShowInterstitial();
+    /// <summary>Shows an interstitial when one is available (replaceable, so a test can see the calls).</summary>
+    public static Action ShowInterstitial = GlobalHelper.ShowInterstitial;
     public static void ShowBanner() => GlobalHelper.ShowBanner();
     public static void HideBanner() => GlobalHelper.HideBanner();
 
@@ -178,6 +180,7 @@ public static class ScreenLinks
     public static void ResetStandIns()
     {
         RewardedVideoReady = GlobalHelper.IsRewardedVideoReady;
+        ShowInterstitial = GlobalHelper.ShowInterstitial;
         racePhase = 0; searching = false; roomMode = 0; isRoomHost = false; lastRoomId = ""; peerCount = 0;
     }
 }

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Raylib_cs;
+using Tolva.Engine;
+using Tolva.Game.Gameplay;
+using Tolva.Game.Scenes;
+using Tolva.Game.Screens;
+using Tolva.Game.Services;
+using Color = Tolva.Engine.Color;
+
+namespace Tolva.Window.Tests;
+
+/// <summary>Screen captures of the home menu, a level in play and the result, from the launch scene on.</summary>
+[Collection("Window")]
+public class LoopCaptureTests(WindowFixture fixture)
+{
+    /// <summary>A captured frame, read back from its PNG file (rows top down).</summary>
+    sealed class Shot
+    {
+        public readonly int Width, Height;
+        readonly Color[] px;
+
+        public Shot(string path)
+        {
+            var img = Raylib.LoadImage(path);
+            try
+            {
+                Width = img.Width; Height = img.Height;
+                px = new Color[Width * Height];
+                for (int y = 0; y < Height; y++)
+                    for (int x = 0; x < Width; x++)
+                    {
+                        var c = Raylib.GetImageColor(img, x, y);
+                        px[y * Width + x] = Color.FromBytes(c.R, c.G, c.B);
+                    }
+            }
+            finally { Raylib.UnloadImage(img); }
+        }
+
+        /// <summary>The pixel at a point of the game area (origin bottom left, y up).</summary>
+        public Color At(Vector2 p) => px[(Height - 1 - Math.Clamp((int)p.Y, 0, Height - 1)) * Width + Math.Clamp((int)p.X, 0, Width - 1)];
+
+        /// <summary>Share of the pixels inside a game-area rectangle that are near a colour.</summary>
+        public float Share(Vector2 min, Vector2 max, Color c, float tol = 0.08f)
+        {
+            int n = 0, hit = 0;
+            for (int y = (int)min.Y; y < (int)max.Y; y++)
+                for (int x = (int)min.X; x < (int)max.X; x++)
+                {
+                    n++;
+                    if (Near(At(new Vector2(x, y)), c, tol)) hit++;
+                }
+            return n == 0 ? 0 : hit / (float)n;
+        }
+
+        /// <summary>Number of distinct colours, a cheap sign that the frame holds a picture.</summary>
+        public int DistinctColours() => px.Select(c => ((int)(c.R * 31), (int)(c.G * 31), (int)(c.B * 31))).Distinct().Count();
+        public float MeanBrightness() => px.Average(c => (c.R + c.G + c.B) / 3f);
+    }
+
+    static bool Near(Color a, Color b, float tol) => MathF.Abs(a.R - b.R) <= tol && MathF.Abs(a.G - b.G) <= tol && MathF.Abs(a.B - b.B) <= tol;
+
+    static Vector2 Pixels(Vector2 canvas) => canvas * (Screen.Width / Canvas.ReferenceWidth);
+
+    static Vector2 CentreOf(string name) => Pixels(((RectTransform)GameObject.Find(name)!.Transform).CanvasCenter);
+
+    static Shot Capture(WindowRun run, string name)
+    {
+        run.Frames(2);
+        var path = Path.Combine(run.Dir, "captures", name + ".png");
+        Assert.True(run.Backend.CaptureScreen(path), $"capture {name}");
+        var keep = Environment.GetEnvironmentVariable("TOLVA_KEEP_CAPTURES");
+        if (!string.IsNullOrEmpty(keep)) { Directory.CreateDirectory(keep); File.Copy(path, Path.Combine(keep, name + ".png"), true); }
+        var shot = new Shot(path);
+        Assert.True(shot.DistinctColours() > 12, $"{name}: the frame is nearly uniform");
+        Assert.True(shot.MeanBrightness() > 0.04f, $"{name}: the frame is black");
+        return shot;
+    }
+
+    static void RunUntil(WindowRun run, Func<bool> condition, string what)
+    {
+        for (int i = 0; i < 1500 && !condition(); i++) run.Frames();
+        Assert.True(condition(), $"timed out waiting for {what}");
+    }
+
+    static void Press(string name)
+    {
+        var b = GameObject.Find(name)!.GetComponent<Button>()!;
+        Assert.True(b.Interactable);
+        b.OnClick.Invoke();
+    }
+
+    [WindowFact]
+    public void Home_menu_level_and_result_show_what_they_should()
+    {
+        GlobalServices.ResetStatics();
+        LoadSceneManager.instance = null;
+        MainController.instance = null;
+        MainController.pendingCoinPoints = 0;
+        PlayerController.instance = null;
+        PlayerController.level = PlayerController.maxLevel = PlayerController.world = PlayerController.frontierAttempts = 0;
+        // Two balls of 1024: one straight shot wins the level.
+        MainSceneBuilder.ConfigureBoard = parts =>
+        {
+            parts.LevelConfigs.rows = Enumerable.Range(0, 20).Select(_ => new LevelConfigInfo("2")).ToArray();
+            parts.LevelConfigs.totalBalls = 2;
+        };
+        using var run = new WindowRun(fixture);
+        try
+        {
+            SceneCatalog.RegisterAll();
+            run.Runtime.LoadSceneNow(SceneCatalog.LaunchScene);
+            RunUntil(run, () => MainController.instance.Alive() && LoadSceneManager.instance is { isLoading: false }, "the home menu");
+
+            var home = Capture(run, "home");
+            var play = CentreOf("PlayButton");
+            var buttonSize = Pixels(((RectTransform)GameObject.Find("PlayButton")!.Transform).Size);
+            Assert.True(home.Share(play - buttonSize * 0.45f, play + buttonSize * 0.45f, SceneKit.ButtonColor, 0.12f) > 0.4f, "the play button is drawn");
+            Assert.True(home.Share(play - buttonSize * 0.45f, play + buttonSize * 0.45f, Color.Black, 0.25f) > 0.01f, "the play button has its label");
+
+            run.Frames(2);
+            Press("PlayButton");
+            var pc = PlayerController.instance!;
+            RunUntil(run, () => pc.shotState == 1, "the level");
+            var level = Capture(run, "level");
+            var cam = Camera.Main!;
+            var boardColour = pc.background!.GetComponent<MeshRenderer>()!.Material.Color;
+            var ball = pc.balls.First(b => b.value == 1024);
+            var ballPx = cam.WorldToScreenPoint(ball.Transform.Position);
+            var ballColour = level.At(new Vector2(ballPx.X, ballPx.Y));
+            Assert.False(Near(ballColour, boardColour, 0.05f), $"a ball is drawn on the board ({ballColour})");
+            Assert.True(level.Share(Vector2.Zero, new Vector2(level.Width, level.Height), boardColour, 0.12f) > 0.05f, "the board is in view");
+
+            var big = pc.balls.Where(b => b.value == 1024).ToList();
+            MainController.instance!.playPhase = 1;
+            pc.selectedBall = big[0];
+            pc.SetAimMode(0);
+            pc.stick!.Transform.LocalPosition = big[0].Transform.LocalPosition;
+            var target = big[1].Transform.LocalPosition;
+            target.Y = big[0].Transform.LocalPosition.Y;
+            pc.stick.Transform.LookAt(pc.boardRoot!.Transform.TransformPoint(target), Vector3.UnitY);
+            pc.power = 1f;
+            pc.StartCoroutine(pc.FireShot());
+            RunUntil(run, () => MainController.instance.currentState == MainController.StateResult, "the result");
+            run.Frames(150); // the titles fade in
+
+            var result = Capture(run, "result");
+            var title = CentreOf("ResultTitle");
+            var titleSize = Pixels(((RectTransform)GameObject.Find("ResultTitle")!.Transform).Size);
+            Assert.True(result.Share(title - titleSize * 0.5f, title + titleSize * 0.5f, MainController.instance.winColor, 0.15f) > 0.02f,
+                "the title is drawn in the win colour");
+            var dialog = CentreOf("PlayAgainButton");
+            Assert.True(result.Share(dialog - new Vector2(40, 20), dialog + new Vector2(40, 20), SceneKit.ButtonColor, 0.12f) > 0.3f, "the play-again button is drawn");
+            Assert.Equal("2048", GameObject.Find("ResultScore")!.GetComponent<Text>()!.Content);
+        }
+        finally { MainSceneBuilder.ConfigureBoard = null; }
+    }
+}
