@@ -1,5 +1,4 @@
 using Tolva.Engine;
-using Tolva.Game.Content;
 using Tolva.Game.Gameplay;
 using Tolva.Game.Content;
 using Tolva.Game.Services;
