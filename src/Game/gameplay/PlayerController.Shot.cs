@@ -80,8 +80,8 @@ public partial class PlayerController
     {
         var cam = Camera.Main;
         if (cam == null) return;
-        var ray = BoardRay.FromScreen(cam, Input.MousePosition);
-        foreach (var hit in BodyOps.RaycastAll(ray.origin, ray.direction, 100f))
+        var ray = cam.ScreenPointToRay(Input.MousePosition);
+        foreach (var hit in BodyOps.RaycastAll(ray.Origin, ray.Direction, 100f))
         {
             var go = hit.GameObject;
             if (!go.Name.StartsWith("Stone", StringComparison.Ordinal)) continue;
@@ -121,8 +121,8 @@ public partial class PlayerController
         aimPlane.Transform.LocalPosition = selectedBall.Transform.LocalPosition;
         var cam = Camera.Main;
         if (cam == null) return;
-        var ray = BoardRay.FromScreen(cam, Input.MousePosition);
-        foreach (var hit in BodyOps.RaycastAll(ray.origin, ray.direction, 100f))
+        var ray = cam.ScreenPointToRay(Input.MousePosition);
+        foreach (var hit in BodyOps.RaycastAll(ray.Origin, ray.Direction, 100f))
         {
             if (hit.GameObject != aimPlane) continue;
             var root = boardRoot.Transform;
