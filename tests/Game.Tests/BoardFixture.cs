@@ -78,12 +78,8 @@ internal static class BoardFixtureInput
     /// <summary>A world point in screen pixels (origin bottom left) for the main camera.</summary>
     public static Vector2 ScreenOf(this BoardFixture f, Vector3 world)
     {
-        var t = f.Parts.Camera.Transform;
-        var local = t.InverseTransformDirection(world - t.Position);
-        float tan = MathF.Tan(f.Parts.Camera.FieldOfView * 0.5f * Maths.Deg2Rad);
-        float w = Screen.Width, h = Screen.Height;
-        float nx = local.X / (local.Z * tan * (w / h)), ny = local.Y / (local.Z * tan);
-        return new Vector2((nx + 1f) / 2f * w, (ny + 1f) / 2f * h);
+        var p = f.Parts.Camera.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
     }
 
     public static Vector2 ScreenOfBoard(this BoardFixture f, Vector3 boardLocal) =>

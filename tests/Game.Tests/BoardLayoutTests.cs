@@ -70,6 +70,21 @@ public class BoardLayoutTests
         Assert.Equal(32, Assert.Single(f.Balls, b => b.serial == 12).value);
     }
 
+    [Theory]
+    [InlineData(5, false)]
+    [InlineData(6, true)]
+    public void Only_layouts_of_more_than_five_stones_are_doubled(int totalBalls, bool doubled)
+    {
+        using var f = new BoardFixture(p => BoardFixture.UseTable(p, totalBalls, 0, new LevelConfigInfo()));
+        f.StartSeeded("p ", 1, 9);
+        f.Main.playPhase = -1;
+        f.Host.Frame();
+        var values = f.Balls.Select(b => b.value).ToList();
+        int largest = f.Balls.Max(b => b.serial <= totalBalls ? b.value : 0);
+        if (doubled) Assert.All(values, v => Assert.Equal(largest, v));   // target 2028 is out of reach: all reach the cap
+        else Assert.All(values, v => Assert.InRange(v, 1, 2));
+    }
+
     [Fact]
     public void Two_builds_from_the_same_prefix_agree_and_a_changed_space_changes_the_board()
     {
@@ -84,4 +99,78 @@ public class BoardLayoutTests
         Assert.Equal(a, Build("match 77 "));
         Assert.NotEqual(a, Build("match 77"));
     }
+}
+
+public class LayoutCountTests
+{
+    static int[] Counts(int totalBalls, LevelConfigInfo row, string prefix = "p ", int level = 1)
+    {
+        var t = new LevelConfigs { totalBalls = totalBalls, rows = Enumerable.Range(0, 20).Select(_ => row).ToArray() };
+        return t.GetBallCounts(level, prefix);
+    }
+
+    [Fact]
+    public void Large_counts_are_cut_back_to_the_total()
+    {
+        var c = Counts(10, new LevelConfigInfo("3", "9"));
+        Assert.Equal(new[] { 0, 0, 0, 0, 0, 0, 0, 0, 0, 7, 3 }, c);
+    }
+
+    [Fact]
+    public void Empty_row_gives_a_seeded_share_of_twos_and_the_rest_ones()
+    {
+        // "p  LevelConfigs 1" drawn in 0..10 gives 7 (worked out by hand from the hash).
+        Assert.Equal(new[] { 3, 7, 0, 0, 0, 0, 0, 0, 0, 0, 0 }, Counts(10, new LevelConfigInfo()));
+    }
+
+    [Fact]
+    public void A_negative_count_places_nothing_and_lowers_the_running_total()
+    {
+        // "-7" draws -4 in -7..0; the twos then draw in 0..14 (3); the ones take 10 - (-1) = 11.
+        var row = new LevelConfigInfo("", "", "", "", "", "", "", "", "-7");
+        Assert.Equal(new[] { 11, 3, -4, 0, 0, 0, 0, 0, 0, 0, 0 }, Counts(10, row));
+    }
+
+    [Theory]
+    [InlineData("", 0, 0)]
+    [InlineData(" ", 0, 0)]
+    [InlineData("4", 4, 4)]
+    [InlineData("5,2", 5, 5)]
+    [InlineData("2,5", 2, 5)]
+    [InlineData("-1", 0, 1)]
+    [InlineData("-2", 1, 2)]
+    [InlineData("-3", 1, 3)]
+    [InlineData("-4", 2, 4)]
+    [InlineData("-5", 3, 5)]
+    [InlineData("-9,4", -9, 0)]
+    public void Row_texts_give_counts_in_their_ranges(string text, int lo, int hi)
+    {
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 200; i++)
+        {
+            int n = LevelConfigs.CountOf(text, "label " + i);
+            Assert.InRange(n, lo, hi);
+            seen.Add(n);
+        }
+        Assert.Equal(hi - lo + 1, seen.Count);            // every value of the range turns up
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(2, 0)]
+    [InlineData(3, 1)]
+    [InlineData(7, 1)]
+    [InlineData(8, 2)]
+    [InlineData(92, 18)]
+    [InlineData(93, 19)]
+    [InlineData(250, 19)]
+    public void Levels_use_the_row_of_their_nearest_fifth(int level, int row) =>
+        Assert.Equal(row, LevelConfigs.RowIndex(level));
+
+    [Theory]
+    [InlineData(1, 2028f)]
+    [InlineData(100, 48f)]
+    [InlineData(103, -12f)]
+    public void Doubling_target_falls_with_the_level(int level, float target) =>
+        Assert.Equal(target, PlayerController.DoublingTarget(level));
 }

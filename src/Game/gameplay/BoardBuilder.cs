@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tolva.Engine;
+using Tolva.Game.Content;
 
 namespace Tolva.Game.Gameplay;
 
@@ -34,6 +35,7 @@ public static class BoardBuilder
     /// in-game controls on; without one the board makes its own canvas.</summary>
     public static BoardParts Build(Transform? parent = null, Transform? uiParent = null)
     {
+        if (!Resources.Exists(ContentRegistry.BallPath(2))) ContentRegistry.RegisterAll();
         BallLooks.EnsureRegistered();
 
         var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
@@ -144,6 +146,7 @@ public static class BoardBuilder
         art.SizeDelta = new Vector2(640, 8);
         art.AnchoredPosition = new Vector2(0, 140);
         var aimStateImage = aimImage.AddComponent<Image>();
+        aimStateImage.RaycastTarget = false;
 
         var scoreText = MakeText(canvas.Transform, "ScoreText", new Vector2(0.5f, 1f), new Vector2(0, -80), 64);
         var levelText = MakeText(canvas.Transform, "LevelText", new Vector2(0f, 1f), new Vector2(110, -80), 40);
@@ -216,7 +219,7 @@ public static class BoardBuilder
         bodyObject.Transform.SetParent(t.Transform, false);
         var shaft = GameObject.CreateTemplate("Shaft");
         shaft.Transform.SetParent(bodyObject.Transform, false);
-        // The cylinder stands along y; lay it along -z so its tip is at the body's origin.
+        // Until a stick look is put in: the cylinder stands along y; lay it along -z, tip at the body's origin.
         shaft.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
         shaft.Transform.LocalPosition = new Vector3(0, 0, -10f);
         shaft.Transform.LocalScale = new Vector3(0.9f, 10f, 0.9f);
@@ -233,12 +236,17 @@ public static class BoardBuilder
     static GameObject MakeEffect(string name, Color color, float size)
     {
         var t = GameObject.CreateTemplate(name);
-        var fx = GameObject.CreateTemplate("Puff");
-        fx.Transform.SetParent(t.Transform, false);
-        fx.Transform.LocalScale = new Vector3(size * BoardTuning.StoneScale);
-        var r = fx.AddComponent<MeshRenderer>();
-        r.Mesh = Mesh.Sphere;
-        r.SharedMaterial = new Material { Name = name, Color = color, Lit = false };
+        var burst = t.AddComponent<ParticleBurst>();
+        burst.Count = 18;
+        burst.Lifetime = 0.7f;
+        burst.Speed = 2.2f * size;
+        burst.StartSize = 0.3f * size;
+        burst.EndSize = 0.05f;
+        burst.StartColor = color;
+        burst.EndColor = color.WithAlpha(0f);
+        burst.Drag = 2.5f;
+        burst.Gravity = new Vector3(0, -2f, 0);
+        burst.Mesh = Mesh.Sphere;
         return t;
     }
 
@@ -251,6 +259,7 @@ public static class BoardBuilder
         rt.AnchoredPosition = pos;
         var text = go.AddComponent<Text>();
         text.FontSize = size;
+        text.RaycastTarget = false;
         return text;
     }
 

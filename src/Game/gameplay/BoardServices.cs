@@ -104,7 +104,10 @@ public static class BoardServices
 
     // ---- input ----
 
-    public static bool IsPointerOverUI() => GlobalHelper.IsPointerOverUI();
+    /// <summary>Whether the pointer is over the interface: the services' query when one is set, else the
+    /// engine's hit test of the canvases.</summary>
+    public static bool IsPointerOverUI() =>
+        GlobalHelper.PointerOverUiQuery != null ? GlobalHelper.IsPointerOverUI() : UiSystem.IsPointerOverUI;
 
     public static Vector3 PointerInReferenceUnits() => GlobalGameHelper.PointerInReferenceUnits();
 
@@ -112,8 +115,7 @@ public static class BoardServices
 
     public static void SetBackgroundColor(int index, float seconds)
     {
-        _ = seconds;
-        if (MainController.instance.Alive()) MainController.instance.SetBackgroundColor(index);
+        MainController.SetBackgroundColor(index, seconds);
     }
 
     // ---- online layer ----

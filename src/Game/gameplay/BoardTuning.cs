@@ -9,33 +9,34 @@ public static class BoardTuning
     // ---- level table ----
 
     /// <summary>Balls of a generated layout before the doubling passes.</summary>
-    public const int TotalBalls = 12;
+    public const int TotalBalls = 10;
 
-    /// <summary>One row per five levels, fields from 1024 down to 4. Early rows are mostly small balls
-    /// and ranges; later rows hand out big balls so that the doubling passes have less to do.</summary>
+    /// <summary>One row per five levels, fields from 1024 down to 4. Early rows hold a big ball or two,
+    /// so that the doubling passes reach the level's target with a varied board; later rows hold only
+    /// small balls, and as the target falls with the level the boards get harder.</summary>
     public static LevelConfigInfo[] CreateRows() => new[]
     {
-        //                 1024   512    256    128    64     32     16     8      4
-        new LevelConfigInfo("",    "",    "",    "",    "",    "",    "-1",  "-2",  "1,3"),  // levels 1-2
-        new LevelConfigInfo("",    "",    "",    "",    "",    "-1",  "-2",  "1,2",  "1,3"),  // 3-7
-        new LevelConfigInfo("",    "",    "",    "",    "-1",  "-2",  "1,2",  "1,2",  "2"),    // 8-12
-        new LevelConfigInfo("",    "",    "",    "-1",  "-1",  "-2",  "1,2",  "2",    "2"),    // 13-17
-        new LevelConfigInfo("",    "",    "",    "-1",  "-2",  "-2",  "2",    "2",    "1,2"),  // 18-22
-        new LevelConfigInfo("",    "",    "-1",  "-1",  "-2",  "-2",  "2",    "1,2",  "1,2"),  // 23-27
-        new LevelConfigInfo("",    "",    "-1",  "-2",  "-2",  "2",   "1,2",  "1,2",  "1"),    // 28-32
-        new LevelConfigInfo("",    "-1",  "-1",  "-2",  "-2",  "2",   "1,2",  "1",    "1"),    // 33-37
-        new LevelConfigInfo("",    "-1",  "-2",  "-2",  "2",   "1,2", "1,2",  "1",    "1"),    // 38-42
-        new LevelConfigInfo("",    "-1",  "-2",  "-2",  "2",   "2",   "1",    "1",    "1"),    // 43-47
-        new LevelConfigInfo("",    "-1",  "-2",  "2",   "1,2", "1,2", "1",    "1",    "0,1"),  // 48-52
-        new LevelConfigInfo("",    "-2",  "-2",  "2",   "1,2", "1",   "1",    "1",    "0,1"),  // 53-57
-        new LevelConfigInfo("",    "-2",  "2",   "1,2", "1,2", "1",   "1",    "0,1",  "0,1"),  // 58-62
-        new LevelConfigInfo("-1",  "-1",  "2",   "1,2", "1",   "1",   "1",    "0,1",  "0,1"),  // 63-67
-        new LevelConfigInfo("-1",  "-2",  "2",   "1,2", "1",   "1",   "0,1",  "0,1",  "0,1"),  // 68-72
-        new LevelConfigInfo("-1",  "-2",  "2",   "1",   "1",   "1",   "0,1",  "0,1",  ""),     // 73-77
-        new LevelConfigInfo("-1",  "2",   "1,2", "1",   "1",   "0,1", "0,1",  "0,1",  ""),     // 78-82
-        new LevelConfigInfo("-1",  "2",   "1,2", "1",   "1",   "0,1", "0,1",  "",     ""),     // 83-87
-        new LevelConfigInfo("-2",  "2",   "1",   "1",   "1",   "0,1", "0,1",  "",     ""),     // 88-92
-        new LevelConfigInfo("-2",  "2",   "1",   "1",   "0,1", "0,1", "",     "",     ""),     // 93 on
+        //                  1024   512    256    128    64     32     16     8      4
+        new LevelConfigInfo(""   , "1"  , "1"  , "-1" , "1"  , "-1" , "1"  , "-1" , "1"  ),  // levels 1-2
+        new LevelConfigInfo(""   , "1"  , "-1" , "1"  , "-1" , "1"  , "-1" , "1"  , "-1" ),  // 3-7
+        new LevelConfigInfo(""   , "1"  , "-1" , "-1" , "1"  , "-1" , "1"  , "-1" , "1"  ),  // 8-12
+        new LevelConfigInfo(""   , "-1" , "1"  , "-1" , "1"  , "1"  , "-1" , "1"  , "-1" ),  // 13-17
+        new LevelConfigInfo(""   , "-1" , "1"  , "-1" , "-1" , "1"  , "1"  , "-1" , "1"  ),  // 18-22
+        new LevelConfigInfo(""   , "-1" , "-1" , "1"  , "-1" , "1"  , "-1" , "1"  , "1"  ),  // 23-27
+        new LevelConfigInfo(""   , ""   , "1"  , "1"  , "-1" , "1"  , "1"  , "-1" , "1"  ),  // 28-32
+        new LevelConfigInfo(""   , ""   , "1"  , "-1" , "1"  , "-1" , "1"  , "1"  , "-1" ),  // 33-37
+        new LevelConfigInfo(""   , ""   , "-1" , "1"  , "1"  , "-1" , "1"  , "-1" , "1"  ),  // 38-42
+        new LevelConfigInfo(""   , ""   , "-1" , "1"  , "-1" , "1"  , "-1" , "1"  , "1"  ),  // 43-47
+        new LevelConfigInfo(""   , ""   , ""   , "1"  , "1"  , "-1" , "1"  , "1"  , "-1" ),  // 48-52
+        new LevelConfigInfo(""   , ""   , ""   , "1"  , "-1" , "1"  , "1"  , "-1" , "1"  ),  // 53-57
+        new LevelConfigInfo(""   , ""   , ""   , "-1" , "1"  , "1"  , "-1" , "1"  , "1"  ),  // 58-62
+        new LevelConfigInfo(""   , ""   , ""   , "-1" , "1"  , "-1" , "1"  , "1"  , "-2" ),  // 63-67
+        new LevelConfigInfo(""   , ""   , ""   , ""   , "1"  , "1"  , "-1" , "1"  , "-2" ),  // 68-72
+        new LevelConfigInfo(""   , ""   , ""   , ""   , "1"  , "-1" , "1"  , "-1" , "-2" ),  // 73-77
+        new LevelConfigInfo(""   , ""   , ""   , ""   , "-1" , "1"  , "-1" , "1"  , "-2" ),  // 78-82
+        new LevelConfigInfo(""   , ""   , ""   , ""   , "-1" , "-1" , "1"  , "-1" , "-2" ),  // 83-87
+        new LevelConfigInfo(""   , ""   , ""   , ""   , ""   , "-1" , "1"  , "-1" , "-2" ),  // 88-92
+        new LevelConfigInfo(""   , ""   , ""   , ""   , ""   , "-1" , "-1" , "-1" , "-3" ),  // 93 on
     };
 
     // ---- limits and board ----
@@ -82,7 +83,7 @@ public static class BoardTuning
     // ---- camera ----
 
     /// <summary>World pose of the camera: above the near end of the board, looking down the board.</summary>
-    public static readonly Vector3 CameraPosition = new(0f, 17f, 12f);
-    public static readonly Vector3 CameraEuler = new(55f, 180f, 0f);
+    public static readonly Vector3 CameraPosition = new(0f, 19f, 17f);
+    public static readonly Vector3 CameraEuler = new(60f, 180f, 0f);
     public const float CameraFieldOfView = 50f;
 }

@@ -21,17 +21,3 @@ public static class BodyOps
     /// <summary>Lets a frozen body move again.</summary>
     public static void Release(Rigidbody body) => body.Frozen = false;
 }
-
-/// <summary>A ray from a camera through a screen point (pixels, origin bottom left).</summary>
-public static class BoardRay
-{
-    public static (Vector3 origin, Vector3 direction) FromScreen(Camera cam, Vector2 screen)
-    {
-        var t = cam.Transform;
-        float w = Math.Max(1, Screen.Width), h = Math.Max(1, Screen.Height);
-        float nx = screen.X / w * 2f - 1f, ny = screen.Y / h * 2f - 1f;
-        float tan = MathF.Tan(cam.FieldOfView * 0.5f * Maths.Deg2Rad);
-        var dir = t.Forward + t.Right * (nx * tan * (w / h)) + t.Up * (ny * tan);
-        return (t.Position, Vector3.Normalize(dir));
-    }
-}

@@ -136,7 +136,7 @@ public partial class PlayerController
         if (fx == null) return;
         fx.Transform.LocalScale = Vector3.Zero;
         BoardMotion.Scale(fx.Transform, Vector3.One, 0.5f, Ease.OutBounce);
-        BoardMotion.MoveLocalY(fx.Transform, 2f, 1f, 1f, Ease.Default);
+        BoardMotion.MoveLocalY(fx.Transform, 2f, 1f, 1f, Ease.OutQuad);
     }
 
     /// <summary>A copy of an effect template under the board root at a board position, gone after its life.</summary>

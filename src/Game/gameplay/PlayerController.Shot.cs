@@ -80,8 +80,8 @@ public partial class PlayerController
     {
         var cam = Camera.Main;
         if (cam == null) return;
-        var ray = BoardRay.FromScreen(cam, Input.MousePosition);
-        foreach (var hit in BodyOps.RaycastAll(ray.origin, ray.direction, 100f))
+        var ray = cam.ScreenPointToRay(Input.MousePosition);
+        foreach (var hit in BodyOps.RaycastAll(ray.Origin, ray.Direction, 100f))
         {
             var go = hit.GameObject;
             if (!go.Name.StartsWith("Stone", StringComparison.Ordinal)) continue;
@@ -121,8 +121,8 @@ public partial class PlayerController
         aimPlane.Transform.LocalPosition = selectedBall.Transform.LocalPosition;
         var cam = Camera.Main;
         if (cam == null) return;
-        var ray = BoardRay.FromScreen(cam, Input.MousePosition);
-        foreach (var hit in BodyOps.RaycastAll(ray.origin, ray.direction, 100f))
+        var ray = cam.ScreenPointToRay(Input.MousePosition);
+        foreach (var hit in BodyOps.RaycastAll(ray.Origin, ray.Direction, 100f))
         {
             if (hit.GameObject != aimPlane) continue;
             var root = boardRoot.Transform;
@@ -163,8 +163,19 @@ public partial class PlayerController
         stick = Instantiate(stickTemplate, boardRoot.Transform);
         stick.Transform.LocalPosition = stickOffset;
         stickBlock = stick.GetComponent<BlockManager>();
+        ApplyStickLook(stickBlock, stickId);
         stick.SetActive(false);
         return stick;
+    }
+
+    /// <summary>Dresses the stick's moving body in the look of a stick id ("3rd/Stick/Stick_" + id), when there is one.</summary>
+    static void ApplyStickLook(BlockManager? block, int id)
+    {
+        if (block == null || !block.stickBody.Alive()) return;
+        var look = Resources.Load<GameObject>("3rd/Stick/Stick_" + id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (look == null) return;
+        foreach (var child in block.stickBody.Transform.Children.ToArray()) DestroyImmediate(child.GameObject);
+        Instantiate(look, block.stickBody.Transform);
     }
 
     /// <summary>The strike: the stick shoots forward, and half a second later the ball gets its speed.</summary>
