@@ -152,6 +152,13 @@ public class LoopCaptureTests(WindowFixture fixture)
             Assert.True(result.Share(dialog - new Vector2(40, 20), dialog + new Vector2(40, 20), SceneKit.ButtonColor, 0.12f) > 0.3f, "the play-again button is drawn");
             Assert.Equal("2048", GameObject.Find("ResultScore")!.GetComponent<Text>()!.Content);
         }
-        finally { MainSceneBuilder.ConfigureBoard = null; }
+        finally
+        {
+            MainSceneBuilder.ConfigureBoard = null;
+            GlobalServices.ResetStatics();
+            LoadSceneManager.instance = null;
+            MainController.instance = null;
+            PlayerController.instance = null;
+        }
     }
 }
