@@ -202,4 +202,18 @@ public class DispatcherTests
         Assert.False(f.Board.hintStorePanel.ActiveInHierarchy);
         Assert.Equal(new[] { 0, 2 }, f.Shown());
     }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("/usr/bin/xterm")]
+    [InlineData("javascript:alert(1)")]
+    public void Store_link_button_opens_only_web_addresses(string link)
+    {
+        using var f = AtHome();
+        TolvaGlobalConfig.instance!.storeLinks = new() { link, link };
+        Log.ClearRecent();
+        Press(f, buttonId: 13);
+        Assert.True(Log.Contains("link not opened, not a web address"), string.Join(" | ", Log.Recent));
+    }
 }
