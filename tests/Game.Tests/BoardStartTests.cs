@@ -52,6 +52,20 @@ public class BoardStartTests
         Assert.Equal((score + 2).ToString(), f.Parts.ScoreText.Content);
     }
 
+    [Fact]
+    public void Online_start_keeps_the_match_seed_and_plays_at_once()
+    {
+        using var f = Small();
+        PlayerPrefs.SetInt("World", 4);
+        f.StartSeeded("4.1234567890", 7, 9);
+        Assert.Equal("4.1234567890", f.Pc.seedPrefix);
+        Assert.Equal(0, PlayerController.world);          // "World" was not read
+        Assert.Equal(7, PlayerController.level);
+        Assert.Equal(" ", f.Parts.LevelText.Content);
+        Assert.Equal("0", f.Parts.ScoreText.Content);
+        Assert.Equal(1, f.Main.playPhase);
+    }
+
     [Theory]
     [InlineData(1, 0)]
     [InlineData(2, 1)]
