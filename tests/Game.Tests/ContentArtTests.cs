@@ -43,9 +43,9 @@ public class ContentArtTests
         for (int i = 0; i < vals.Count; i++)
             for (int j = i + 1; j < vals.Count; j++)
             {
-                // The ball's corner shows its base colour; compare what is drawn, not the table.
-                var a = BallArt.Texture(vals[i]).GetPixel(2, 2);
-                var b = BallArt.Texture(vals[j]).GetPixel(2, 2);
+                // The equator at u = 0 shows the base colour; compare what is drawn, not the table.
+                var a = BallArt.Texture(vals[i]).GetPixel(2, 64);
+                var b = BallArt.Texture(vals[j]).GetPixel(2, 64);
                 Assert.True(Dist(a, b) > 0.12f, $"{vals[i]} and {vals[j]} look alike");
             }
         var gold = BallArt.BaseColor(2048);
@@ -58,7 +58,8 @@ public class ContentArtTests
         foreach (var v in new[] { 1, 64, 2048, BallArt.BoostValue })
         {
             var t = BallArt.Texture(v);
-            for (int y = 0; y < 128; y += 3)
+            // The equator band; the pole copies face the front only.
+            for (int y = 24; y < 104; y += 3)
                 for (int x = 0; x < 128; x += 3)
                 {
                     // Within rounding: the two copies sit at different float offsets.
@@ -74,21 +75,36 @@ public class ContentArtTests
         var masks = BallArt.AllValues.ToDictionary(v => v, InkMask);
         foreach (var (v, mask) in masks)
         {
-            // Ink near the centre of the front half (u = 0.25, v = 0.5), none near the poles.
-            int central = 0, polar = 0;
+            // Ink near the centre of the front half (u = 0.25, v = 0.5) and on both polar caps.
+            int central = 0, north = 0, south = 0;
             for (int y = 0; y < 128; y++)
                 for (int x = 0; x < 128; x++)
                 {
                     if (!mask[y * 128 + x]) continue;
                     if (MathF.Abs(x - 64) < 45 && MathF.Abs(y - 64) < 32) central++;
-                    if (y < 16 || y > 112) polar++;
+                    if (y < 16) north++;
+                    if (y > 112) south++;
                 }
             Assert.True(central > 150, $"value {v}: only {central} ink pixels at the centre");
-            Assert.Equal(0, polar);
+            Assert.True(north > 20 && south > 20, $"value {v}: poles carry {north} and {south} ink pixels");
         }
         foreach (var a in masks.Keys)
             foreach (var b in masks.Keys.Where(b => b > a))
                 Assert.True(Differences(masks[a], masks[b]) > 200, $"{a} and {b} marks barely differ");
+    }
+
+    [Fact]
+    public void The_pole_copies_keep_clear_of_the_equator_copies()
+    {
+        // Between the caps and the equator badges a band of plain ball colour goes all the way round.
+        foreach (var v in BallArt.AllValues)
+        {
+            var t = BallArt.Texture(v);
+            var baseColor = BallArt.BaseColor(v);
+            bool PlainRow(int y) => Enumerable.Range(0, 256).All(x => Dist(t.GetPixel(x, y), baseColor) < 0.08f);
+            Assert.True(Enumerable.Range(10, 20).Any(PlainRow), $"value {v}: north cap runs into the equator marks");
+            Assert.True(Enumerable.Range(98, 20).Any(PlainRow), $"value {v}: south cap runs into the equator marks");
+        }
     }
 
     [Fact]

@@ -117,6 +117,18 @@ public sealed class ContentRegistryTests : IDisposable
     }
 
     [Fact]
+    public async Task Warming_up_on_a_worker_shares_the_same_assets_with_the_main_thread()
+    {
+        var warm = ContentRegistry.WarmUpAsync();
+        var seen = BallArt.AllValues.Select(BallArt.Texture).ToList();
+        var clip = Sfx.Clip(SoundSlot.LevelMusic);
+        await warm;
+        Assert.Equal(seen, BallArt.AllValues.Select(BallArt.Texture));
+        Assert.Same(clip, Sfx.Clip(SoundSlot.LevelMusic));
+        Assert.Same(UiArt.Icon(UiIcon.Coin), Resources.Load<Sprite>("Vesk/Images/Btn/Btn_Coin"));
+    }
+
+    [Fact]
     public void Stick_looks_differ_and_their_sections_add_up()
     {
         var forearms = new List<Color>();
