@@ -152,6 +152,7 @@ public class LoopTests
         f.Shoot(b[0], b[1]);
         f.RunUntil(() => f.Main.playPhase < 0, "the level to end");
         f.RunUntil(() => f.Main.currentState == MainController.StateResult, "the result", 120);
+        Assert.False(f.Board.hintButton!.GameObject.ActiveSelf);
         Assert.Equal(0, f.Main.startAllowed);
         f.Click("PlayAgainButton");
         Assert.Equal(-1, f.Main.playPhase);
@@ -159,5 +160,7 @@ public class LoopTests
         f.Click("PlayAgainButton");
         Assert.Equal(2, f.Main.playPhase);
         Assert.Equal(1, PlayerController.level);
+        f.Host.Frame();
+        Assert.True(f.Board.hintButton.GameObject.ActiveInHierarchy, "the hint button comes back with the next level");
     }
 }

@@ -36,11 +36,11 @@ public partial class PlayerController
         if (won)
         {
             ShowResultEffect(1, stick);
-            ScreenLinks.PlaySound(ScreenLinks.WinSound);
+            ScreenLinks.PlaySound(ScreenLinks.WinSound, force: true);
         }
         else
         {
-            ScreenLinks.PlaySound(ScreenLinks.LoseSound);
+            ScreenLinks.PlaySound(ScreenLinks.LoseSound, force: true);
             ShowResultEffect(0, stick);
         }
 

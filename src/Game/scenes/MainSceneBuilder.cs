@@ -83,6 +83,9 @@ public static class MainSceneBuilder
             hintAdButtonImage = game.hintAd, firstLevelGuide = game.guide,
         };
         var pc = board.Controller;
+        mcObj.AddComponent<ShowWhilePlaying>().target = game.hintButton;
+        // The board must not take a tap that lands on a button or panel.
+        GlobalHelper.PointerOverUiQuery ??= static () => UiSystem.IsPointerOverUI;
         pc.hintButton = game.hintButton.GetComponent<Button>();
         pc.hintStorePanel = game.hintStore;
         pc.hintCoinButtonImage = game.hintCoin;
