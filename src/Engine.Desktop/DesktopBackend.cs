@@ -77,6 +77,8 @@ public sealed class DesktopBackend : IBackend, IDisposable
     public bool AudioPausedForFocus => audio.FocusPaused;
     /// <summary>Mesh draws of the last frame (all cameras).</summary>
     public int LastDrawCalls => scene.DrawCalls;
+    /// <summary>Font faces loaded now (one per file and load size).</summary>
+    public int LoadedFontFaces => fonts.LoadedFaces;
     /// <summary>True once the user asked to close the window.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
 

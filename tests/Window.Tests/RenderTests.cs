@@ -228,6 +228,25 @@ public class RenderTests(WindowFixture fixture)
     }
 
     [WindowFact]
+    public void AGrowingTextSharesFontFacesInsteadOfLoadingOneAFrame()
+    {
+        using var run = new WindowRun(fixture);
+        Scenes.Camera(new Vector3(0, 0, -5), Vector3.Zero, Color.Black);
+        var c = Scenes.Canvas();
+        var go = GameObject.CreateUI("Label", c.Transform);
+        ((RectTransform)go.Transform).SizeDelta = new Vector2(900, 300);
+        go.AddComponent<Text>().Content = "Level complete";
+        run.Frames(1);
+        int before = run.Backend.LoadedFontFaces;
+        for (int i = 0; i < 60; i++)
+        {
+            go.Transform.LocalScale = new Vector3(1f + i / 40f);
+            run.Frames(1);
+        }
+        Assert.InRange(run.Backend.LoadedFontFaces - before, 1, 10);
+    }
+
+    [WindowFact]
     public void CameraWithDepthOnlyClearDrawsOverTheFirst()
     {
         using var run = new WindowRun(fixture);
