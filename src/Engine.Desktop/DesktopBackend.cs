@@ -215,6 +215,9 @@ public sealed class DesktopBackend : IBackend, IDisposable
         // Ctrl+C in the terminal ends the loop like closing the window, so settings are still saved.
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; interrupted = true; };
         Console.CancelKeyPress += onCancel;
+        // raylib saves a screenshot on F12 into the working directory; keep those in the data folder.
+        try { Directory.SetCurrentDirectory(rt.DataPath); }
+        catch (Exception e) { Log.Warning($"could not enter the data folder {rt.DataPath}: {e.Message}"); }
         try
         {
             while (!interrupted && !Raylib.WindowShouldClose() && !(stopWhen?.Invoke() ?? false))
