@@ -308,4 +308,94 @@ public class PhysicsTests
         ball.SetActive(false);
         Assert.Empty(Physics.RaycastAll(new Vector3(10, 5, 0), -Vector3.UnitY));
     }
+
+    [Theory]
+    [InlineData(1f, false, 2f)]
+    [InlineData(4f, false, 0.5f)]
+    [InlineData(4f, true, 0.5f)] // a trigger collider adds no mass
+    public void An_impulse_changes_the_velocity_by_impulse_over_mass(float mass, bool withTrigger, float speed)
+    {
+        using var f = new PhysicsFixture();
+        Physics.Gravity = Vector3.Zero;
+        var ball = f.Ball("Ball", Vector3.Zero);
+        if (withTrigger)
+        {
+            var zone = ball.AddComponent<SphereCollider>();
+            zone.Radius = 3f;
+            zone.IsTrigger = true;
+        }
+        var rb = ball.GetComponent<Rigidbody>()!;
+        rb.Mass = mass;
+        f.Host.Frame();
+        rb.AddImpulse(new Vector3(2, 0, 0));
+        Assert.Equal(speed, rb.Velocity.X, 4);
+        Assert.Throws<ArgumentOutOfRangeException>(() => rb.Mass = 0);
+    }
+
+    [Fact]
+    public void A_kinematic_body_moves_by_its_velocity_pushes_a_dynamic_one_and_is_not_pushed()
+    {
+        using var f = new PhysicsFixture();
+        f.Floor();
+        var pusher = f.Ball("Pusher", new Vector3(-3, 0.5f, 0));
+        var prb = pusher.GetComponent<Rigidbody>()!;
+        prb.IsKinematic = true;
+        prb.Velocity = new Vector3(2, 0, 0);
+        var ball = f.Ball("Ball", new Vector3(0, 0.5f, 0));
+        var log = ball.AddComponent<ContactLog>();
+
+        f.Host.Frames(75);
+
+        Assert.InRange(pusher.Transform.Position.X, -0.05f, 0.05f);
+        Assert.Equal(0.5f, pusher.Transform.Position.Y, 3);
+        Assert.True(ball.Transform.Position.X > 0.9f, $"{ball.Transform.Position}");
+        Assert.Equal(2f, prb.Velocity.X, 3);
+        Assert.Equal(1, log.ContactsWith(pusher));
+    }
+
+    [Fact]
+    public void A_body_put_to_sleep_stays_asleep_until_woken()
+    {
+        using var f = new PhysicsFixture();
+        Physics.Gravity = Vector3.Zero;
+        var ball = f.Ball("Ball", Vector3.Zero);
+        var rb = ball.GetComponent<Rigidbody>()!;
+        f.Host.Frame();
+        rb.Sleep();
+        f.Host.Frames(2); // the world applies it over its next steps
+        Assert.True(rb.IsSleeping);
+        rb.WakeUp();
+        rb.Velocity = new Vector3(1, 0, 0);
+        f.Host.Frames(5);
+        Assert.False(rb.IsSleeping);
+        Assert.True(ball.Transform.Position.X > 0.05f);
+    }
+
+    [Fact]
+    public void A_body_under_a_collider_object_rests_on_it_and_a_collider_under_the_body_rides_along()
+    {
+        using var f = new PhysicsFixture();
+        var board = f.Floor();
+        var ball = f.Ball("Ball", new Vector3(0, 1, 0));
+        ball.Transform.SetParent(board.Transform);
+        var skirt = new GameObject("Skirt");
+        skirt.Transform.SetParent(ball.Transform, false);
+        skirt.Transform.LocalPosition = new Vector3(0.3f, 0, 0);
+        skirt.AddComponent<SphereCollider>();
+        var log = ball.AddComponent<ContactLog>();
+
+        f.Host.Frames(100);
+
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.InRange(ball.Transform.Position.X, -0.01f, 0.01f);
+        Assert.Equal(new Vector3(0.3f, 0, 0), skirt.Transform.Position - ball.Transform.Position, new Vec3Near(1e-4f));
+        Assert.Equal(1, log.ContactsWith(board));
+        Assert.Equal(0, log.ContactsWith(skirt));
+    }
+}
+
+sealed class Vec3Near(float eps) : IEqualityComparer<Vector3>
+{
+    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= eps;
+    public int GetHashCode(Vector3 v) => 0;
 }

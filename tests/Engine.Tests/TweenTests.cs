@@ -117,12 +117,14 @@ public class TweenTests : IDisposable
         bool completed = false;
         var tw = Tween.Scale(go.Transform, 3f, 1f).OnComplete(() => completed = true);
         var seq = Tween.Sequence().Append(Tween.LocalMoveX(go.Transform, 1, 1)).AppendCallback(() => completed = true);
+        var linked = Tween.Sequence().AppendInterval(1f).AppendCallback(() => completed = true).SetLink(go).SetLoops(-1);
         h.Frame();
         EngineObject.Destroy(go);
         Log.ClearRecent();
         h.Frames(8);
         Assert.False(tw.IsActive);
         Assert.False(seq.IsActive);
+        Assert.False(linked.IsActive);
         Assert.False(completed);
         Assert.DoesNotContain(Log.Recent, l => l.Contains("Exception"));
     }
@@ -151,6 +153,21 @@ public class TweenTests : IDisposable
         Assert.Equal(complete ? 10f : xBefore, a.LocalPosition.X);
         Assert.Equal(complete ? new Vector3(2) : Vector3.One, a.LocalScale);
         Assert.Equal(0, doneB);
+    }
+
+    [Fact]
+    public void Paused_tweens_hold_their_value_and_resume_where_they_stopped()
+    {
+        var h = Host();
+        var t = new GameObject("Bar").Transform;
+        Tween.LocalMoveX(t, 4f, 1f).SetEase(Ease.Linear);
+        h.Frame();
+        Tween.Pause(t);
+        h.Frames(4);
+        Assert.Equal(1f, t.LocalPosition.X);
+        Tween.Play(t);
+        h.Frames(2);
+        Assert.Equal(3f, t.LocalPosition.X);
     }
 
     [Fact]
@@ -224,7 +241,7 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
-    public void Widget_colour_alpha_fill_slider_and_material_tweens_reach_their_ends()
+    public void Widget_sprite_and_material_colour_alpha_fill_and_slider_tweens_reach_their_ends()
     {
         var h = Host();
         var canvas = GameObject.CreateUI("Canvas");
@@ -239,12 +256,14 @@ public class TweenTests : IDisposable
         var changes = new List<float>();
         slider.OnValueChanged.AddListener(changes.Add);
         var material = new Material();
+        var sprite = new GameObject("Sprite").AddComponent<SpriteRenderer>();
 
         Tween.Alpha(image, 0.2f, 0.5f);
         Tween.Fill(image, 0f, 0.5f);
         Tween.Color(text, Color.Red, 0.5f);
         Tween.Color(material, new Color(0, 0, 1, 0.5f), 0.5f);
         Tween.Value(slider, 0f, 0.5f);
+        Tween.Alpha(sprite, 0f, 0.5f);
         Tween.AnchorPosY((RectTransform)ui.Transform, 30f, 0.5f);
         h.Frames(3);
 
@@ -253,8 +272,20 @@ public class TweenTests : IDisposable
         Assert.Equal(Color.Red, text.Color);
         Assert.Equal(new Color(0, 0, 1, 0.5f), material.Color);
         Assert.Equal(0f, slider.Value);
+        Assert.Equal(Color.White.WithAlpha(0f), sprite.Color);
         Assert.Equal(new[] { 0.25f, 0f }, changes); // out-quad: three quarters of the way at half the time
         Assert.Equal(30f, ((RectTransform)ui.Transform).AnchoredPosition.Y);
+    }
+
+    [Fact]
+    public void An_endless_yoyo_goes_back_and_forth()
+    {
+        var h = Host();
+        var t = new GameObject("Blink").Transform;
+        Tween.LocalMoveX(t, 1f, 0.5f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+        var xs = new List<float>();
+        for (int i = 0; i < 8; i++) { h.Frame(); xs.Add(t.LocalPosition.X); }
+        Assert.Equal(new[] { 0.5f, 1f, 0.5f, 0f, 0.5f, 1f, 0.5f, 0f }, xs);
     }
 
     [Fact]

@@ -177,6 +177,32 @@ public class ServicesComponentsTests
     }
 }
 
+public class ServicesShareTextTests
+{
+    [Fact]
+    public void ShareTextFollowsTheGameLanguageAndTheFirstMatchingEntry()
+    {
+        using var f = new I18nFixture("key\tEN\tDE\n^hi\tHi\tHallo\n", system: "de-DE");
+        var go = new GameObject("cfg");
+        var cfg = go.AddComponent<TolvaGlobalConfig>();
+        cfg.defaultShareText = "fallback";
+        Assert.Equal("fallback", cfg.GetLocalizedShareText());
+
+        cfg.shareTexts = new()
+        {
+            new() { language = LanguageCode.FR, txt = "partage" },
+            new() { language = LanguageCode.DE, txt = "teile" },
+            new() { language = LanguageCode.DE, txt = "zweite" },
+        };
+        Assert.Equal("teile", GlobalGameHelper.GetShareText());
+        f.I18n.SetLanguage(LanguageCode.FR);
+        Assert.Equal("partage", cfg.GetLocalizedShareText());
+        f.I18n.SetLanguage(LanguageCode.JP);
+        Assert.Equal("fallback", cfg.GetLocalizedShareText());
+        Assert.Equal("x", TolvaGlobalConfig.PickLocalized(null, "x"));
+    }
+}
+
 public class ServicesScoreTests
 {
     [Fact]

@@ -19,17 +19,13 @@ internal sealed class BodyLink
     public int SyncedVersion = -1;
     public Vector3 BuiltScale;
     public readonly List<(Collider collider, RigidBodyShape shape, ShapeGeometry geometry)> Shapes = new();
-    public int Order;
-
-    public BodyLink(PhysicsWorld world, GameObject go, int order)
+    public BodyLink(PhysicsWorld world, GameObject go)
     {
         World = world;
         Object = go;
-        Order = order;
     }
 
     public bool IsEmpty => Body == null && Colliders.Count == 0;
-    bool Moves => Body != null;
 
     public JVector WrittenPosition;
     public JQuaternion WrittenOrientation;

@@ -4,7 +4,8 @@ namespace Tolva.Engine;
 
 /// <summary>Base of the sphere, box and plane colliders. Sizes are in the object's local units and
 /// follow its world scale. Colliders on an object with a <see cref="Rigidbody"/> move with that body;
-/// colliders on an object without one form a static body that the object's transform places.</summary>
+/// colliders on an object without one form a static body that the object's transform places (under a
+/// moving body's object, such a collider rides along with that body and never touches it).</summary>
 public abstract class Collider : Component
 {
     bool isTrigger;
@@ -31,7 +32,7 @@ public abstract class Collider : Component
     private protected void ShapeChanged() => link?.MarkDirty();
 
     protected override void OnEnable() => Runtime.Current.Physics.Attach(this);
-    protected override void OnDisable() => Runtime.Current.Physics.Detach(this);
+    protected override void OnDisable() => link?.World.Detach(this);
     protected override void OnCloned(Component original) => link = null;
 
     /// <summary>Centre in world space, world rotation, and the half extents of the box (or the radius

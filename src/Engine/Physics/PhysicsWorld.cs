@@ -16,7 +16,6 @@ public sealed class PhysicsWorld : IDisposable
     readonly List<BodyLink> links = new();
     readonly Dictionary<GameObject, BodyLink> byObject = new();
     readonly Dictionary<RigidBodyShape, (Collider collider, BodyLink link)> shapes = new(ReferenceEqualityComparer.Instance);
-    int nextOrder;
     bool linksDirty;
 
     // Contacts and trigger overlaps found during a step, delivered after it.
@@ -33,7 +32,7 @@ public sealed class PhysicsWorld : IDisposable
         this.rt = rt;
         Jitter = new World { SolveMode = SolveMode.Deterministic };
         Jitter.NarrowPhaseFilter = new TriggerFilter(this);
-        Jitter.BroadPhaseFilter = new FamilyFilter();
+        Jitter.BroadPhaseFilter = new FamilyFilter(this);
     }
 
     /// <summary>World gravity in units per second squared; (0, −9.81, 0) unless set.</summary>
@@ -44,14 +43,24 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     /// <summary>Number of objects that have a body in the world.</summary>
-    public int BodyCount => links.Count;
+    public int BodyCount
+    {
+        get
+        {
+            PruneLinks();
+            return links.Count;
+        }
+    }
+
+    bool disposed;
 
     internal void Attach(Component c)
     {
+        if (disposed) return;
         var go = c.GameObject;
         if (!byObject.TryGetValue(go, out var link))
         {
-            link = new BodyLink(this, go, nextOrder++);
+            link = new BodyLink(this, go);
             byObject.Add(go, link);
             links.Add(link);
         }
@@ -68,14 +77,13 @@ public sealed class PhysicsWorld : IDisposable
                 break;
             default: return;
         }
-        link.SaveMotion();
         link.MarkDirty();
     }
 
     internal void Detach(Component c)
     {
         BodyLink? link = c switch { Rigidbody rb => rb.link, Collider col => col.link, _ => null };
-        if (link == null || link.World != this) return;
+        if (link == null || link.World != this || disposed) return;
         link.SaveMotion();
         if (c is Rigidbody r && link.Body == r) { link.Body = null; r.link = null; }
         else if (c is Collider col) { link.Colliders.Remove(col); col.link = null; ForgetOverlaps(col); }
@@ -384,6 +392,8 @@ public sealed class PhysicsWorld : IDisposable
 
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
         foreach (var l in links) l.Destroy();
         links.Clear();
         byObject.Clear();
@@ -410,17 +420,24 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
-    /// <summary>A static collider under a moving body's object (or above it) never touches that body.</summary>
-    sealed class FamilyFilter : IBroadPhaseFilter
+    /// <summary>The nearest body above a static collider's object: the body that collider rides with.</summary>
+    BodyLink? CarrierOf(BodyLink l)
+    {
+        if (l.Body != null) return null;
+        for (var t = l.Object.Transform.parent; t != null; t = t.parent)
+            if (t.gameObjectRef is { } go && byObject.TryGetValue(go, out var up) && up.Body != null) return up;
+        return null;
+    }
+
+    /// <summary>A static collider under a moving body's object is part of that body: the two never touch.</summary>
+    sealed class FamilyFilter(PhysicsWorld w) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
         {
             if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
             if (sa.RigidBody?.Tag is not BodyLink la || sb.RigidBody?.Tag is not BodyLink lb) return true;
-            var ta = la.Object.Transform;
-            var tb = lb.Object.Transform;
-            if (ta.parent == null && tb.parent == null) return true;
-            return !ta.IsChildOf(tb) && !tb.IsChildOf(ta);
+            if (la.Object.Transform.parent == null && lb.Object.Transform.parent == null) return true;
+            return w.CarrierOf(la) != lb && w.CarrierOf(lb) != la;
         }
     }
 }

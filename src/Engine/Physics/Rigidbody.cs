@@ -90,10 +90,11 @@ public sealed class Rigidbody : Component
     /// <summary>True while the physics world has put the body to sleep.</summary>
     public bool IsSleeping => link?.IsSleeping ?? false;
 
+    /// <summary>Asks the world to put the body to sleep; it takes effect over the next steps.</summary>
     public void Sleep() => link?.SetAwake(false);
     public void WakeUp() => link?.SetAwake(true);
 
-    /// <summary>A force in newtons, applied over the next physics step.</summary>
+    /// <summary>A force in newtons, applied over the next physics step (ignored while the component is inactive).</summary>
     public void AddForce(Vector3 force) => link?.AddForce(this, force);
 
     /// <summary>An instant change of momentum (velocity change = impulse / mass).</summary>
@@ -107,7 +108,7 @@ public sealed class Rigidbody : Component
     internal Vector3 StoredAngularVelocity { get => angularVelocity; set => angularVelocity = value; }
 
     protected override void OnEnable() => Runtime.Current.Physics.Attach(this);
-    protected override void OnDisable() => Runtime.Current.Physics.Detach(this);
+    protected override void OnDisable() => link?.World.Detach(this);
 
     protected override void OnCloned(Component original)
     {

@@ -17,7 +17,7 @@ public sealed class Sequence : Tween
         public bool Done;
     }
 
-    internal Sequence(bool onPhysicsStep) : base(0, onPhysicsStep, false) { ease = Ease.Linear; }
+    internal Sequence(bool onPhysicsStep) : base(0, onPhysicsStep) { ease = Ease.Linear; }
 
     /// <summary>Plays <paramref name="tween"/> after everything appended so far.</summary>
     public Sequence Append(Tween tween) => Place(tween, duration);
@@ -88,6 +88,18 @@ public sealed class Sequence : Tween
 
     private protected override void OnLoop()
     {
-        foreach (var i in items) i.Done = false;
+        foreach (var i in items)
+        {
+            i.Done = false;
+            if (i.Tween is Sequence inner) inner.OnLoop();
+        }
     }
+
+    // The settings again, typed for chaining on a sequence.
+    public new Sequence SetDelay(float seconds) { base.SetDelay(seconds); return this; }
+    /// <summary>Repeats the whole sequence; −1 without end. Sequences always restart from the beginning.</summary>
+    public new Sequence SetLoops(int count, LoopType type = LoopType.Restart) { base.SetLoops(count, type); return this; }
+    public new Sequence OnComplete(Action? callback) { base.OnComplete(callback); return this; }
+    public new Sequence SetTarget(object? value) { base.SetTarget(value); return this; }
+    public new Sequence SetLink(EngineObject? obj) { base.SetLink(obj); return this; }
 }

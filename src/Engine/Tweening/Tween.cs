@@ -4,15 +4,16 @@ namespace Tolva.Engine;
 
 public enum LoopType { Restart, Yoyo }
 
-/// <summary>A running tween, timer or sequence. Made by the static methods of <see cref="Tweens"/>;
-/// settings return the handle so that they chain. Timing: a tween's clock starts at its first update
-/// (the runner's next pass); it waits its delay, then captures its start value and moves over its
-/// duration. A tween of length 0 completes at its first update. A tween whose target (or linked
-/// object) is destroyed stops quietly, without its completion callback.</summary>
+/// <summary>A running tween, timer or sequence, made by the static methods of this class (LocalMove,
+/// Scale, Color, Delay, Sequence…); settings return the handle so that they chain.
+/// Timing: a tween runs on game time from the moment it is made (timers made with onPhysicsStep run on
+/// the physics steps' time instead). The runner updates tweens once per frame after the routines, in
+/// creation order, starting with its next pass; at the first update after its delay a tween captures
+/// its start value, then moves over its duration. A tween of length 0 completes at its first update.
+/// A tween whose target (or linked object) is destroyed stops quietly, without its completion callback.</summary>
 public abstract partial class Tween
 {
     internal readonly bool OnPhysicsStep;
-    internal readonly bool Unscaled;
     internal object? target;
     internal EngineObject? link;
     internal Sequence? parent;
@@ -25,11 +26,10 @@ public abstract partial class Tween
     double lastClock, elapsed;
     bool started, paused, active = true;
 
-    private protected Tween(float duration, bool onPhysicsStep, bool unscaled)
+    private protected Tween(float duration, bool onPhysicsStep)
     {
         this.duration = Math.Max(0, duration);
         OnPhysicsStep = onPhysicsStep;
-        Unscaled = unscaled;
         var rt = Runtime.Current;
         lastClock = Clock(rt);
         rt.Tweens.Add(this);
@@ -51,7 +51,7 @@ public abstract partial class Tween
     public Tween SetLoops(int count, LoopType type = LoopType.Restart) { loops = count < 0 ? -1 : Math.Max(1, count); loopType = type; return this; }
     /// <summary>Called once when the tween completes (not when it is killed without completing).</summary>
     public Tween OnComplete(Action? callback) { onComplete = callback; return this; }
-    /// <summary>Sets the target that <see cref="Tweens.Kill"/> looks for.</summary>
+    /// <summary>Sets the target that <see cref="Kill(object, bool)"/> looks for.</summary>
     public Tween SetTarget(object? value) { target = value; return this; }
     /// <summary>The tween stops quietly once <paramref name="obj"/> is destroyed.</summary>
     public Tween SetLink(EngineObject? obj) { link = obj; return this; }
@@ -77,7 +77,7 @@ public abstract partial class Tween
     public void Complete() => Kill(true);
 
     internal double Clock(Runtime rt) =>
-        OnPhysicsStep ? rt.Time.FixedTimeExact : Unscaled ? rt.Time.UnscaledTimeExact : rt.Time.GameTimeExact;
+        OnPhysicsStep ? rt.Time.FixedTimeExact : rt.Time.GameTimeExact;
 
     internal bool Alive()
     {
@@ -115,8 +115,11 @@ public abstract partial class Tween
             if (duration <= 0 || run + eps >= duration)
             {
                 ApplyEnd();
-                if (loops > 0 && ++loopsDone >= loops) { Finish(true); return; }
-                if (!NextLoop()) return;
+                loopsDone++;
+                if (loops > 0 && loopsDone >= loops) { Finish(true); return; }
+                if (loops < 0) loopsDone &= 1; // endless: only the direction matters
+                OnLoop();
+                if (!active) return;
                 if (duration <= 0) return; // an endless loop of length 0 runs once per update
                 run -= duration;
                 elapsed = delay + run;
@@ -137,12 +140,6 @@ public abstract partial class Tween
     private protected virtual void ApplyEnd() => Apply(Reversed ? 0 : 1);
     bool Reversed => loopType == LoopType.Yoyo && (loopsDone & 1) == 1 && this is not Tolva.Engine.Sequence;
 
-    bool NextLoop()
-    {
-        OnLoop();
-        return active;
-    }
-
     private protected virtual void OnLoop() { }
 
     void JumpToEnd() => ApplyEnd();
@@ -151,7 +148,7 @@ public abstract partial class Tween
     {
         if (!active) return;
         active = false;
-        if (!completed) { OnKilled(); return; }
+        if (!completed) return;
         if (onComplete != null)
         {
             try { onComplete(); }
@@ -159,11 +156,7 @@ public abstract partial class Tween
         }
     }
 
-    private protected virtual void OnKilled() { }
-
-    internal bool Started => started;
     internal double TotalLength => delay + duration;
-    internal bool sequenceDone;
 
     /// <summary>Inside a sequence: set the tween to <paramref name="local"/> seconds after its place
     /// in the sequence. True once it has reached its end.</summary>
@@ -202,26 +195,22 @@ internal sealed class ValueTween<T> : Tween where T : struct
     readonly Action<T> set;
     readonly Func<T, T, float, T> lerp;
     readonly Func<T, T, T>? add;
-    readonly Func<bool>? alive;
     readonly T endValue;
     readonly T? fixedStart;
     T from, to;
 
     public ValueTween(object? target, Func<T> get, Action<T> set, T end, float duration, Func<T, T, float, T> lerp,
-        Func<T, T, T>? add = null, T? fixedStart = null, Func<bool>? alive = null, bool onPhysicsStep = false)
-        : base(duration, onPhysicsStep, false)
+        Func<T, T, T>? add = null, T? fixedStart = null)
+        : base(duration, false)
     {
         this.target = target;
         this.get = get;
         this.set = set;
         this.lerp = lerp;
         this.add = add;
-        this.alive = alive;
         endValue = end;
         this.fixedStart = fixedStart;
     }
-
-    private protected override bool TargetAlive() => alive?.Invoke() ?? true;
 
     private protected override void Capture()
     {
@@ -235,7 +224,7 @@ internal sealed class ValueTween<T> : Tween where T : struct
 /// <summary>A one-shot timer: a tween that changes nothing and calls its callback at its end.</summary>
 internal sealed class TimerTween : Tween
 {
-    public TimerTween(float seconds, bool onPhysicsStep, bool unscaled) : base(seconds, onPhysicsStep, unscaled) { ease = Ease.Linear; }
+    public TimerTween(float seconds, bool onPhysicsStep) : base(seconds, onPhysicsStep) { ease = Ease.Linear; }
     private protected override void Capture() { }
     private protected override void Apply(float share) { }
 }
@@ -250,7 +239,7 @@ internal sealed class JumpTween : Tween
     readonly int jumps;
     Vector3 from, to;
 
-    public JumpTween(Transform t, Vector3 end, float height, int jumps, float duration) : base(duration, false, false)
+    public JumpTween(Transform t, Vector3 end, float height, int jumps, float duration) : base(duration, false)
     {
         target = t;
         transform = t;

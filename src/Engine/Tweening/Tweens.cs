@@ -66,12 +66,18 @@ public abstract partial class Tween
     public static Tween Color(Material m, Color to, float duration) =>
         new ValueTween<Color>(m, () => m.Color, v => m.Color = v, to, duration, Engine.Color.Lerp);
 
+    public static Tween Color(SpriteRenderer r, Color to, float duration) =>
+        new ValueTween<Color>(r, () => r.Color, v => r.Color = v, to, duration, Engine.Color.Lerp);
+
     /// <summary>Alpha of a widget's colour, the other channels untouched.</summary>
     public static Tween Alpha(Graphic g, float to, float duration) =>
         new ValueTween<float>(g, () => g.Color.A, v => g.Color = g.Color with { A = v }, to, duration, Lerp1, Add1);
 
     public static Tween Alpha(Material m, float to, float duration) =>
         new ValueTween<float>(m, () => m.Color.A, v => m.Color = m.Color with { A = v }, to, duration, Lerp1, Add1);
+
+    public static Tween Alpha(SpriteRenderer r, float to, float duration) =>
+        new ValueTween<float>(r, () => r.Color.A, v => r.Color = r.Color with { A = v }, to, duration, Lerp1, Add1);
 
     /// <summary>Fill amount of an image.</summary>
     public static Tween Fill(Image image, float to, float duration) =>
@@ -93,7 +99,7 @@ public abstract partial class Tween
     /// <summary>A one-shot timer: <paramref name="callback"/> runs once after <paramref name="seconds"/>
     /// of game time, counted in frames or, with <paramref name="onPhysicsStep"/>, in physics steps.</summary>
     public static Tween Delay(float seconds, Action callback, bool onPhysicsStep = false) =>
-        new TimerTween(seconds, onPhysicsStep, false).OnComplete(callback);
+        new TimerTween(seconds, onPhysicsStep).OnComplete(callback);
 
     /// <summary>An empty sequence; fill it with Append, Join, AppendInterval and AppendCallback.</summary>
     public static Sequence Sequence() => new(false);

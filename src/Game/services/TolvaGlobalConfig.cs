@@ -24,6 +24,7 @@ public partial class TolvaGlobalConfig : Component
     public int bannerMinGamesAtEnd = 15;
     public int interstitialFrequency = 4;
     public string defaultShareText = "";
+    public List<TolvaLanguageStrings> shareTexts = new();
     public List<string> storeLinks = new() { "", "" };
 
     bool activatedOnce;
@@ -53,13 +54,22 @@ public partial class TolvaGlobalConfig : Component
     }
 
     /// <summary>The share text of the current game language, else <see cref="defaultShareText"/>.</summary>
-    public string GetLocalizedShareText()
-    {
-        var text = defaultShareText;
-        LocalizeShareText(ref text);
-        return text;
-    }
+    public string GetLocalizedShareText() => PickLocalized(shareTexts, defaultShareText);
 
-    // The localisation supplies the per-language share texts; without it the default stands.
-    partial void LocalizeShareText(ref string text);
+    /// <summary>The text of the first entry in the current game language, else the fallback.</summary>
+    public static string PickLocalized(List<TolvaLanguageStrings>? entries, string fallback)
+    {
+        if (entries == null || entries.Count == 0) return fallback;
+        var language = I18N.CurrentLanguage;
+        foreach (var e in entries)
+            if (e != null && e.language == language) return e.txt;
+        return fallback;
+    }
+}
+
+/// <summary>A text for one language, set in the scene.</summary>
+public sealed class TolvaLanguageStrings
+{
+    public LanguageCode language;
+    public string txt = "";
 }

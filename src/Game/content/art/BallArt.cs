@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Tolva.Engine;
 
 namespace Tolva.Game.Content;
@@ -11,7 +12,9 @@ namespace Tolva.Game.Content;
 /// runs once around the ball, v (y) from one pole (top row) to the other, so each half of the width
 /// covers half of the ball. The number (or the special's symbol) is drawn twice, upright in v, centred
 /// at u = 0.25 and u = 0.75 and at v = 0.5, so one copy faces the viewer whichever way the ball is
-/// turned about its pole axis. The renderer's sphere mesh must map its texture this way.</summary>
+/// turned about its pole axis. A smaller copy (<see cref="PoleScale"/>) sits on each pole, drawn as if
+/// on a flat disc seen from outside with the front (u = 0.25) toward the viewer, so a ball seen from
+/// above reads too. The renderer's sphere mesh must map its texture this way.</summary>
 public static class BallArt
 {
     public const int TextureWidth = 256;
@@ -19,6 +22,8 @@ public static class BallArt
     public const int IconSize = 128;
     public const float FrontU = 0.25f;
     public const float BackU = 0.75f;
+    /// <summary>Size of the copies on the poles relative to the ones on the equator.</summary>
+    public const float PoleScale = 0.36f;
 
     public const int SplitValue = 0;
     public const int BoostValue = -1;
@@ -122,6 +127,9 @@ public static class BallArt
         }
         foreach (float u in new[] { FrontU, BackU })
             DrawMark(c, value, new Vector2(u * TextureWidth, TextureHeight * 0.5f), 1f, onBadge: true);
+        // Smaller copies on both poles, for a camera that looks down on the board or a ball that rolls over.
+        DrawMark(new PolarCap(c, north: true), value, PolarCap.Centre, PoleScale, onBadge: true);
+        DrawMark(new PolarCap(c, north: false), value, PolarCap.Centre, PoleScale, onBadge: true);
         return c.ToTexture(Name(value));
     }
 
@@ -145,18 +153,18 @@ public static class BallArt
 
     /// <summary>The number or symbol at a centre. On a badge: dark ink on a light stadium; else light
     /// ink with a dark outline straight on the ball colour.</summary>
-    static void DrawMark(PixelCanvas c, int value, Vector2 centre, float scale, bool onBadge)
+    static void DrawMark(ICanvas c, int value, Vector2 centre, float scale, bool onBadge)
     {
         if (value <= 0)
         {
-            float br = 44f * scale;
+            float br = 40f * scale;
             if (onBadge)
             {
-                c.Fill(Shapes.Circle(centre, br + 3f), Palette.Lighter(BaseColor(value), 0.25f));
+                c.Fill(Shapes.Circle(centre, br + 3f * scale), Palette.Lighter(BaseColor(value), 0.25f));
                 c.Fill(Shapes.Circle(centre, br), badge);
             }
-            else c.Fill(Shapes.Circle(centre, br * 0.85f), badge);
-            Symbols.DrawSpecial(c, value, centre, scale * (onBadge ? 1f : 0.8f), TextColor(value));
+            else c.Fill(Shapes.Circle(centre, br * 0.95f), badge);
+            Symbols.DrawSpecial(c, value, centre, scale * (onBadge ? 0.9f : 0.72f), TextColor(value));
             return;
         }
         string text = value.ToString(CultureInfo.InvariantCulture);
@@ -175,7 +183,8 @@ public static class BallArt
             float pad = 11f * scale;
             float halfH = h / 2f + pad;
             float halfW = MathF.Max(w / 2f + pad, halfH);
-            c.Fill(Shapes.RoundRect(centre, new Vector2(halfW + 3f, halfH + 3f), halfH + 3f), Palette.Lighter(BaseColor(value), 0.3f));
+            float ring = 3f * scale;
+            c.Fill(Shapes.RoundRect(centre, new Vector2(halfW + ring, halfH + ring), halfH + ring), Palette.Lighter(BaseColor(value), 0.3f));
             c.Fill(Shapes.RoundRect(centre, new Vector2(halfW, halfH), halfH), badge);
             StrokeFont.Draw(c, text, centre, h, stroke, TextColor(value), squeeze);
         }
@@ -184,6 +193,33 @@ public static class BallArt
             if (w > IconSize * 0.8f) { float k = IconSize * 0.8f / w; h *= k; stroke *= k; }
             StrokeFont.Draw(c, text, centre, h, stroke + 7f * scale, Palette.Darker(BaseColor(value), 0.35f), squeeze);
             StrokeFont.Draw(c, text, centre, h, stroke, Color.White, squeeze);
+        }
+    }
+
+    /// <summary>Draws on a polar cap of the ball texture as on a flat 128-pixel design square whose centre
+    /// is the pole: the design distance from the centre is the angle from the pole (128 design pixels
+    /// per half turn, as on the equator), the front meridian points to the design square's bottom.</summary>
+    sealed class PolarCap(PixelCanvas target, bool north) : ICanvas
+    {
+        public static readonly Vector2 Centre = new(64, 64);
+        const float CapRows = TextureHeight * 0.25f;
+
+        public void Fill(Shape shape, Func<Vector2, Color> paint, Vector4? bounds = null)
+        {
+            var rows = north ? new Vector4(0, 0, TextureWidth, CapRows) : new Vector4(0, TextureHeight - CapRows, TextureWidth, TextureHeight);
+            // One texel of v is one design pixel, so distances keep their scale (u is only squeezed, which
+            // makes the estimate smaller, never larger).
+            target.Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) => shape(ToDesign(p)), p => paint(ToDesign(p)), rows);
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        Vector2 ToDesign(Vector2 p)
+        {
+            float u = p.X / TextureWidth, v = p.Y / TextureHeight;
+            float r = (north ? v : 1f - v) * 128f;
+            float phi = (u - FrontU) * MathF.PI * 2f;
+            float side = north ? 1f : -1f;
+            return Centre + new Vector2(side * r * MathF.Sin(phi), r * MathF.Cos(phi));
         }
     }
 }

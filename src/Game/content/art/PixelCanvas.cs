@@ -7,9 +7,22 @@ namespace Tolva.Game.Content;
 /// <summary>A signed distance in pixels from a point to a shape's edge: negative inside.</summary>
 public delegate float Shape(Vector2 p);
 
+/// <summary>Something shapes can be filled on.</summary>
+public interface ICanvas
+{
+    /// <summary>Fills a shape with a colour that depends on the point (gradients). <paramref name="bounds"/>
+    /// (x0, y0, x1, y1) limits the points looked at.</summary>
+    void Fill(Shape shape, Func<Vector2, Color> paint, Vector4? bounds = null);
+}
+
+public static class CanvasExtensions
+{
+    public static void Fill(this ICanvas canvas, Shape shape, Color c, Vector4? bounds = null) => canvas.Fill(shape, _ => c, bounds);
+}
+
 /// <summary>A float RGBA drawing surface (premultiplied, row 0 at the top). Shapes are filled by their
 /// signed distance, which gives a one-pixel anti-aliased edge without supersampling.</summary>
-public sealed class PixelCanvas
+public sealed class PixelCanvas : ICanvas
 {
     public int Width { get; }
     public int Height { get; }
@@ -34,7 +47,6 @@ public sealed class PixelCanvas
     /// the pixels looked at; without it the whole canvas is.</summary>
     public void Fill(Shape shape, Color c, Vector4? bounds = null) => Fill(shape, _ => c, bounds);
 
-    /// <summary>Fills a shape with a colour that depends on the pixel (gradients).</summary>
     // Generation runs once, early, before tiered compilation would have optimised these loops.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Shape shape, Func<Vector2, Color> paint, Vector4? bounds = null)
@@ -146,12 +158,16 @@ public static class Shapes
     public static Shape Segment(Vector2 a, Vector2 b, float r) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) => SegmentDistance(p, a, b) - r;
 
     /// <summary>A stroked open polyline of half thickness r.</summary>
-    public static Shape Polyline(IReadOnlyList<Vector2> pts, float r) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) =>
+    public static Shape Polyline(IReadOnlyList<Vector2> pts, float r)
     {
-        float d = float.MaxValue;
-        for (int i = 0; i + 1 < pts.Count; i++) d = MathF.Min(d, SegmentDistance(p, pts[i], pts[i + 1]));
-        return d - r;
-    };
+        var v = pts.ToArray();
+        return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) =>
+        {
+            float d2 = float.MaxValue;
+            for (int i = 0; i + 1 < v.Length; i++) d2 = MathF.Min(d2, SegmentDistanceSquared(p, v[i], v[i + 1]));
+            return MathF.Sqrt(d2) - r;
+        };
+    }
 
     /// <summary>A filled polygon (any simple polygon, either winding).</summary>
     public static Shape Polygon(IReadOnlyList<Vector2> v) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) =>
@@ -179,7 +195,7 @@ public static class Shapes
 
     public static List<Vector2> ArcPoints(Vector2 c, float rx, float ry, float a0, float a1, int steps = 0)
     {
-        if (steps <= 0) steps = Math.Max(4, (int)(MathF.Abs(a1 - a0) / 7.5f));
+        if (steps <= 0) steps = Math.Max(4, (int)MathF.Ceiling(MathF.Abs(a1 - a0) / 10f));
         var pts = new List<Vector2>(steps + 1);
         for (int i = 0; i <= steps; i++)
         {
@@ -227,12 +243,15 @@ public static class Shapes
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
-    public static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
+    public static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b) => MathF.Sqrt(SegmentDistanceSquared(p, a, b));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining | MethodImplOptions.AggressiveOptimization)]
+    public static float SegmentDistanceSquared(Vector2 p, Vector2 a, Vector2 b)
     {
         var ab = b - a;
         float len2 = ab.LengthSquared();
         float t = len2 <= 1e-12f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f);
-        return Vector2.Distance(p, a + ab * t);
+        return Vector2.DistanceSquared(p, a + ab * t);
     }
 }
 

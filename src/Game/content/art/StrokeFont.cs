@@ -33,7 +33,7 @@ public static class StrokeFont
 
     /// <summary>Draws a text centred at <paramref name="centre"/>: glyphs <paramref name="height"/> pixels
     /// tall, strokes <paramref name="stroke"/> pixels wide.</summary>
-    public static void Draw(PixelCanvas canvas, string text, Vector2 centre, float height, float stroke, Color colour, float squeeze = 1f)
+    public static void Draw(ICanvas canvas, string text, Vector2 centre, float height, float stroke, Color colour, float squeeze = 1f)
     {
         float unit = height / DesignHeight;
         float x = centre.X - MeasureWidth(text, height, squeeze) / 2f;

@@ -44,7 +44,7 @@ public static class Symbols
         Arrowhead(c + new Vector2(36, 0) * s, new Vector2(1, 0), 16 * s, 13 * s),
         Shapes.Segment(c + new Vector2(0, -26) * s, c + new Vector2(0, 26) * s, 3f * s));
 
-    public static void DrawSpecial(PixelCanvas canvas, int value, Vector2 c, float s, Color colour)
+    public static void DrawSpecial(ICanvas canvas, int value, Vector2 c, float s, Color colour)
     {
         var bounds = new Vector4(c.X - 46 * s, c.Y - 46 * s, c.X + 46 * s, c.Y + 46 * s);
         switch (value)

@@ -32,7 +32,7 @@ public static class UiArt
     {
         UiColor.Green => Palette.Hex("#43B864"),
         UiColor.Blue => Palette.Hex("#3D8FE0"),
-        UiColor.Orange => Palette.Hex("#F39A2D"),
+        UiColor.Orange => Palette.Hex("#F08A24"),
         UiColor.Red => Palette.Hex("#E5534B"),
         UiColor.Purple => Palette.Hex("#8E5BD8"),
         UiColor.Yellow => Palette.Hex("#F5C431"),
