@@ -165,3 +165,29 @@ public class BoardStartTests
         else Assert.Equal(Vector3.Zero, p);
     }
 }
+
+public class BoardMusicTests
+{
+    [Theory]
+    [InlineData(1, false, "menu", 1)]
+    [InlineData(1, true, "level", 0)]   // music already playing in mode 1: left alone
+    [InlineData(2, true, "level", 1)]   // mode 2: the level music starts again from its beginning
+    [InlineData(0, false, null, 0)]     // music off
+    public void First_tap_starts_the_music_by_the_music_mode(int mode, bool levelMusicPlaying, string? expected, int newPlays)
+    {
+        SoundManager sm = null!;
+        using var f = new BoardFixture(p => sm = new GameObject("SoundManager").AddComponent<SoundManager>());
+        var audio = (HeadlessAudioDevice)f.Host.Backend.Audio;
+        sm.musicMode = mode;
+        sm.soundState = 0;
+        sm.StopMusic();
+        if (levelMusicPlaying) sm.PlayMusic(sm.levelMusic, true);
+        f.Host.Frames(3);
+        int plays = audio.PlayCount;
+        f.Pc.StartMusicOnFirstTap();
+        Assert.Equal(newPlays, audio.PlayCount - plays);
+        if (expected == null) return;
+        Assert.Same(expected == "menu" ? sm.menuMusic.clip : sm.levelMusic.clip, sm.musicSource!.Clip);
+        Assert.True(sm.musicSource.IsPlaying);
+    }
+}
