@@ -67,8 +67,6 @@ public static class DemoScene
         var track = Ui.Panel(canvasGo.Transform, "Light", new Color(0.2f, 0.22f, 0.3f, 0.9f), new Vector2(0.5f, 0f), new Vector2(230, 140), new Vector2(380, 40));
         var fill = Ui.Panel(track.Transform, "Fill", new Color(0.4f, 0.8f, 1f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(0, 40));
         fill.RectTransform.AnchorMax = new Vector2(1f, 0.5f);
-        fill.Type = ImageType.Filled;
-        fill.FillAmount = 1f;
         var handle = Ui.Panel(track.Transform, "Handle", Color.White, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(50, 70));
         var slider = track.GameObject.AddComponent<Slider>();
         slider.Handle = handle.RectTransform;
@@ -76,8 +74,6 @@ public static class DemoScene
         slider.SetValueWithoutNotify(1f);
         slider.OnValueChanged.AddListener(v =>
         {
-            fill.FillAmount = v;
-            handle.RectTransform.AnchorMin = handle.RectTransform.AnchorMax = new Vector2(v, 0.5f);
             var light = EngineQuery.All<Light>().FirstOrDefault();
             if (light != null) light.Intensity = 0.2f + v;
         });

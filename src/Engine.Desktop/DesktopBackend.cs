@@ -77,6 +77,8 @@ public sealed class DesktopBackend : IBackend, IDisposable
     public bool AudioPausedForFocus => audio.FocusPaused;
     /// <summary>Mesh draws of the last frame (all cameras).</summary>
     public int LastDrawCalls => scene.DrawCalls;
+    /// <summary>Font faces loaded now (one per file and load size).</summary>
+    public int LoadedFontFaces => fonts.LoadedFaces;
     /// <summary>True once the user asked to close the window.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
 
@@ -213,6 +215,9 @@ public sealed class DesktopBackend : IBackend, IDisposable
         // Ctrl+C in the terminal ends the loop like closing the window, so settings are still saved.
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; interrupted = true; };
         Console.CancelKeyPress += onCancel;
+        // raylib saves a screenshot on F12 into the working directory; keep those in the data folder.
+        try { Directory.SetCurrentDirectory(rt.DataPath); }
+        catch (Exception e) { Log.Warning($"could not enter the data folder {rt.DataPath}: {e.Message}"); }
         try
         {
             while (!interrupted && !Raylib.WindowShouldClose() && !(stopWhen?.Invoke() ?? false))

@@ -29,6 +29,7 @@ internal sealed class FontLibrary : IDisposable
         public int Size;
         public Font Font;
         public bool Loaded;
+        public long LastUsed;
         public readonly HashSet<int> Codepoints = new();
     }
 
@@ -36,6 +37,22 @@ internal sealed class FontLibrary : IDisposable
     readonly Dictionary<string, string?> found = new(StringComparer.OrdinalIgnoreCase);
     readonly string? primary, cjk;
     int defaultFontTextureId = -1;
+    long uses;
+    /// <summary>Faces kept loaded at most; the least recently used goes first.</summary>
+    public const int MaxFaces = 40;
+
+    public int LoadedFaces => faces.Count;
+
+    /// <summary>The size a face is loaded at for a wanted pixel size. Texts drawn at sizes in between
+    /// (a label scaled by a tween) share one face and are scaled when drawn, so a growing text does
+    /// not load a font every frame.</summary>
+    public static int LoadSize(int pixelSize)
+    {
+        pixelSize = Math.Clamp(pixelSize, 4, 512);
+        if (pixelSize <= 24) return pixelSize;
+        if (pixelSize <= 64) return (pixelSize + 3) / 4 * 4;
+        return (pixelSize + 15) / 16 * 16;
+    }
 
     public FontLibrary()
     {
@@ -108,17 +125,20 @@ internal sealed class FontLibrary : IDisposable
         into.Add((sb.ToString(), cur));
     }
 
-    /// <summary>The font for a run at a pixel size, loaded with the run's code points.</summary>
+    /// <summary>The font for a run drawn at a pixel size, loaded with the run's code points (at
+    /// <see cref="LoadSize"/>; draw and measure it at the wanted size).</summary>
     public Font Get(string? file, int pixelSize, string text)
     {
         if (file == null) return Raylib.GetFontDefault();
-        pixelSize = Math.Clamp(pixelSize, 4, 512);
-        if (!faces.TryGetValue((file, pixelSize), out var face))
+        int size = LoadSize(pixelSize);
+        if (!faces.TryGetValue((file, size), out var face))
         {
-            face = new Face { Path = file, Size = pixelSize };
+            if (faces.Count >= MaxFaces) EvictOldest();
+            face = new Face { Path = file, Size = size };
             for (int c = 32; c < 127; c++) face.Codepoints.Add(c);
-            faces[(file, pixelSize)] = face;
+            faces[(file, size)] = face;
         }
+        face.LastUsed = ++uses;
         bool added = false;
         for (int i = 0; i < text.Length; i++)
         {
@@ -127,6 +147,14 @@ internal sealed class FontLibrary : IDisposable
         }
         if (!face.Loaded || added) Load(face);
         return face.Font;
+    }
+
+    void EvictOldest()
+    {
+        var (key, oldest) = faces.MinBy(f => f.Value.LastUsed);
+        Rlgl.DrawRenderBatchActive();
+        if (oldest.Loaded && oldest.Font.Texture.Id != defaultFontTextureId) Raylib.UnloadFont(oldest.Font);
+        faces.Remove(key);
     }
 
     void Load(Face face)

@@ -25,7 +25,8 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     readonly Dictionary<AudioClip, ClipSounds> clips = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<int, Voice> voices = new();
     int next;
-    bool opened, focusPaused;
+    bool opened, focusPaused, warnedThread;
+    readonly int ownerThread = Environment.CurrentManagedThreadId;
 
     public bool IsAvailable { get; }
 
@@ -40,9 +41,17 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public int VoiceCount => voices.Count;
 
+    /// <summary>raylib is not thread-safe: calls from other threads are dropped (and said once).</summary>
+    bool OnOwnerThread()
+    {
+        if (Environment.CurrentManagedThreadId == ownerThread) return true;
+        if (!warnedThread) { warnedThread = true; Log.Error("sound called from a thread other than the window's; ignored"); }
+        return false;
+    }
+
     public int Play(AudioClip clip, float volume, float pitch, bool loop)
     {
-        if (!IsAvailable || clip.Samples.Length == 0 || clip.Channels is < 1 or > 2 || clip.SampleRate <= 0) return 0;
+        if (!IsAvailable || !OnOwnerThread() || clip.Samples.Length == 0 || clip.Channels is < 1 or > 2 || clip.SampleRate <= 0) return 0;
         var cs = Sounds(clip);
         if (cs == null) return 0;
         int slot = FreeSlot(cs);
@@ -95,21 +104,21 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void Stop(int voice)
     {
-        if (!voices.TryGetValue(voice, out var v)) return;
+        if (!OnOwnerThread() || !voices.TryGetValue(voice, out var v)) return;
         Raylib.StopSound(v.Sound);
         Release(voice, v);
     }
 
     public void Pause(int voice)
     {
-        if (!voices.TryGetValue(voice, out var v) || v.Paused) return;
+        if (!OnOwnerThread() || !voices.TryGetValue(voice, out var v) || v.Paused) return;
         v.Paused = true;
         if (!v.FocusPaused) Raylib.PauseSound(v.Sound);
     }
 
     public void Resume(int voice)
     {
-        if (!voices.TryGetValue(voice, out var v) || !v.Paused) return;
+        if (!OnOwnerThread() || !voices.TryGetValue(voice, out var v) || !v.Paused) return;
         v.Paused = false;
         if (!v.FocusPaused) Raylib.ResumeSound(v.Sound);
     }
@@ -118,12 +127,12 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void SetVolume(int voice, float volume)
     {
-        if (voices.TryGetValue(voice, out var v)) Raylib.SetSoundVolume(v.Sound, Math.Clamp(volume, 0f, 1f));
+        if (OnOwnerThread() && voices.TryGetValue(voice, out var v)) Raylib.SetSoundVolume(v.Sound, Math.Clamp(volume, 0f, 1f));
     }
 
     public void SetPitch(int voice, float pitch)
     {
-        if (voices.TryGetValue(voice, out var v)) Raylib.SetSoundPitch(v.Sound, Math.Max(0.01f, pitch));
+        if (OnOwnerThread() && voices.TryGetValue(voice, out var v)) Raylib.SetSoundPitch(v.Sound, Math.Max(0.01f, pitch));
     }
 
     public void Update(float unscaledDelta)

@@ -198,4 +198,21 @@ public class LifecycleTests
         Assert.All(seen, p => Assert.InRange(p, 0f, 0.9f));
         Assert.Equal(1f, op.Progress);
     }
+
+    [Fact]
+    public void Shutting_down_destroys_every_object_so_singletons_of_that_run_read_as_gone()
+    {
+        Recorder kept, plain;
+        using (var f = new EngineFixture())
+        {
+            var k = new GameObject("kept");
+            kept = k.AddComponent<Recorder>();
+            EngineObject.DontDestroyOnLoad(k);
+            plain = new GameObject("plain").AddComponent<Recorder>();
+            f.Host.Frame();
+        }
+        Assert.False(kept.Alive());
+        Assert.False(plain.Alive());
+        Assert.Contains(":OnDestroy", kept.Journal);
+    }
 }

@@ -69,6 +69,10 @@ internal sealed class BoardFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        // Leave no live-looking singletons of this runtime behind for the next test.
+        GlobalServices.ResetStatics();
+        PlayerController.instance = null;
+        MainController.instance = null;
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }

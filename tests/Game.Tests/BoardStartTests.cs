@@ -52,6 +52,20 @@ public class BoardStartTests
         Assert.Equal((score + 2).ToString(), f.Parts.ScoreText.Content);
     }
 
+    [Fact]
+    public void Online_start_keeps_the_match_seed_and_plays_at_once()
+    {
+        using var f = Small();
+        PlayerPrefs.SetInt("World", 4);
+        f.StartSeeded("4.1234567890", 7, 9);
+        Assert.Equal("4.1234567890", f.Pc.seedPrefix);
+        Assert.Equal(0, PlayerController.world);          // "World" was not read
+        Assert.Equal(7, PlayerController.level);
+        Assert.Equal(" ", f.Parts.LevelText.Content);
+        Assert.Equal("0", f.Parts.ScoreText.Content);
+        Assert.Equal(1, f.Main.playPhase);
+    }
+
     [Theory]
     [InlineData(1, 0)]
     [InlineData(2, 1)]
@@ -149,5 +163,31 @@ public class BoardStartTests
         var p = parent.LocalPosition;
         if (moved) Assert.True(Vector3.Distance(target, p) < 1e-3f, $"board at {p}");
         else Assert.Equal(Vector3.Zero, p);
+    }
+}
+
+public class BoardMusicTests
+{
+    [Theory]
+    [InlineData(1, false, "menu", 1)]
+    [InlineData(1, true, "level", 0)]   // music already playing in mode 1: left alone
+    [InlineData(2, true, "level", 1)]   // mode 2: the level music starts again from its beginning
+    [InlineData(0, false, null, 0)]     // music off
+    public void First_tap_starts_the_music_by_the_music_mode(int mode, bool levelMusicPlaying, string? expected, int newPlays)
+    {
+        SoundManager sm = null!;
+        using var f = new BoardFixture(p => sm = new GameObject("SoundManager").AddComponent<SoundManager>());
+        var audio = (HeadlessAudioDevice)f.Host.Backend.Audio;
+        sm.musicMode = mode;
+        sm.soundState = 0;
+        sm.StopMusic();
+        if (levelMusicPlaying) sm.PlayMusic(sm.levelMusic, true);
+        f.Host.Frames(3);
+        int plays = audio.PlayCount;
+        f.Pc.StartMusicOnFirstTap();
+        Assert.Equal(newPlays, audio.PlayCount - plays);
+        if (expected == null) return;
+        Assert.Same(expected == "menu" ? sm.menuMusic.clip : sm.levelMusic.clip, sm.musicSource!.Clip);
+        Assert.True(sm.musicSource.IsPlaying);
     }
 }

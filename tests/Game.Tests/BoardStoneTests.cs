@@ -89,6 +89,33 @@ public class BoardStoneTests
     }
 
     [Fact]
+    public void Ball_rolling_onto_a_return_stone_is_sent_back_through_its_trigger()
+    {
+        using var f = Ready();
+        var rs = f.Parts.ReturnStones[0].Transform.LocalPosition;
+        var ball = f.Place(8, rs + new Vector3(0, 0, 12));
+        f.Host.Frames(2);
+        ball.body!.Velocity = new Vector3(0, 0, -5);
+        Assert.True(f.Host.RunUntil(() => Vector3.Distance(ball.Transform.LocalPosition, f.Pc.spawnPoint) < 1f, 300));
+        Assert.Equal(8, ball.value);
+    }
+
+    [Fact]
+    public void Ball_rolling_into_a_split_stone_splits_through_the_engine_contact()
+    {
+        using var f = Ready();
+        var split = f.Place(0, new Vector3(0, 0, -12), kind: 10);
+        var ball = f.Place(16, new Vector3(0, 0, 0));
+        f.Host.Frames(2);
+        ball.body!.Velocity = new Vector3(0, 0, -5);
+        Assert.True(f.Host.RunUntil(() => ball.value == 8, 200));
+        f.Host.Frames(5);
+        Assert.Equal(3, f.Balls.Count);
+        Assert.Equal(8, f.Balls[^1].value);
+        Assert.Contains(split, f.Balls);
+    }
+
+    [Fact]
     public void Stones_report_no_contacts_while_the_level_is_over()
     {
         using var f = Ready();

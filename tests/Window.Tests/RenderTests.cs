@@ -174,6 +174,27 @@ public class RenderTests(WindowFixture fixture)
     }
 
     [WindowFact]
+    public void RadialFillStartsAtTheTopClockwiseAndRotationTurnsImages()
+    {
+        using var run = new WindowRun(fixture);
+        Scenes.Camera(new Vector3(0, 0, -5), Vector3.Zero, Color.Black);
+        var c = Scenes.Canvas();
+        var pie = Scenes.Image(c.Transform, Color.White, new Vector2(300, 600), new Vector2(300, 300));
+        pie.Type = ImageType.Filled;
+        pie.FillMethod = FillMethod.Radial360;
+        pie.FillAmount = 0.25f;
+        var bar = Scenes.Image(c.Transform, Color.Yellow, new Vector2(750, 600), new Vector2(300, 40));
+        bar.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        run.Frames(1);
+        Color At(float x, float y) => run.Pixel(Scenes.CanvasToPixels(new Vector2(x, y)));
+        Assert.True(Colors.Near(At(360, 660), Color.White), "top right quarter filled");
+        foreach (var (x, y) in new[] { (240f, 660f), (240f, 540f), (360f, 540f) })
+            Assert.True(Colors.Near(At(x, y), Color.Black), $"quarter at {x},{y} empty");
+        Assert.True(Colors.Near(At(750, 720), Color.Yellow), "turned bar reaches up");
+        Assert.True(Colors.Near(At(850, 600), Color.Black), "turned bar no longer reaches right");
+    }
+
+    [WindowFact]
     public void SlicedImageKeepsItsBordersUnscaled()
     {
         using var run = new WindowRun(fixture);
@@ -225,6 +246,25 @@ public class RenderTests(WindowFixture fixture)
         Assert.True(wide.X > narrow.X * 1.5f, $"W {wide.X} i {narrow.X}");
         Assert.InRange(m.Measure("WWWW", 80, null).X / wide.X, 1.85f, 2.15f);
         Assert.Equal(0f, m.Measure("", 40, null).X);
+    }
+
+    [WindowFact]
+    public void AGrowingTextSharesFontFacesInsteadOfLoadingOneAFrame()
+    {
+        using var run = new WindowRun(fixture);
+        Scenes.Camera(new Vector3(0, 0, -5), Vector3.Zero, Color.Black);
+        var c = Scenes.Canvas();
+        var go = GameObject.CreateUI("Label", c.Transform);
+        ((RectTransform)go.Transform).SizeDelta = new Vector2(900, 300);
+        go.AddComponent<Text>().Content = "Level complete";
+        run.Frames(1);
+        int before = run.Backend.LoadedFontFaces;
+        for (int i = 0; i < 60; i++)
+        {
+            go.Transform.LocalScale = new Vector3(1f + i / 40f);
+            run.Frames(1);
+        }
+        Assert.InRange(run.Backend.LoadedFontFaces - before, 1, 10);
     }
 
     [WindowFact]

@@ -41,6 +41,7 @@ public sealed class Runtime
     public UiSystem Ui { get; }
     public RuntimeOptions Options { get; }
     double accumulator;
+    bool shutDown;
 
     /// <summary>Raised after each scene load, once its objects are awake.</summary>
     public event Action<Scene>? SceneLoaded;
@@ -130,9 +131,16 @@ public sealed class Runtime
     /// <summary>The back end calls this after each camera has drawn, for the after-render calls.</summary>
     public void CameraRendered(GameObject cameraObject) => Lifecycle.PostRender(cameraObject);
 
+    /// <summary>Destroys every object (so singletons of this run read as gone) and releases the back end.</summary>
     public void Shutdown()
     {
-        if (current == this) current = null;
+        if (shutDown) return;
+        shutDown = true;
+        var was = current;
+        current = this;
+        foreach (var scene in Scenes.LoadedScenes.ToArray())
+            foreach (var go in scene.RootObjects.ToArray()) Lifecycle.DestroyNow(go);
+        current = was == this ? null : was;
         Backend.Detach();
         Physics.Dispose();
         Log.OpenFile(null);

@@ -125,16 +125,23 @@ public static class BoardBuilder
         srt.AnchoredPosition = new Vector2(0, 90);
         var sliderBack = sliderObject.AddComponent<Image>();
         sliderBack.Color = new Color(0, 0, 0, 0.45f);
+        var track = Resources.Load<Sprite>(ContentRegistry.UiPrefix + "SliderTrack");
+        if (track != null) { sliderBack.Sprite = track; sliderBack.Type = ImageType.Sliced; sliderBack.Color = Color.White; }
         var fill = GameObject.CreateUI("Fill", sliderObject.Transform);
         var frt = (RectTransform)fill.Transform;
         frt.AnchorMin = new Vector2(0, 0); frt.AnchorMax = new Vector2(0, 1); frt.Pivot = new Vector2(0, 0.5f);
         frt.SizeDelta = Vector2.Zero;
-        fill.AddComponent<Image>().Color = new Color(1f, 0.55f, 0.15f, 0.9f);
+        var fillImage = fill.AddComponent<Image>();
+        fillImage.Color = new Color(1f, 0.55f, 0.15f, 0.9f);
+        var fillSprite = Resources.Load<Sprite>(ContentRegistry.BarFillPath(UiColor.Orange));
+        if (fillSprite != null) { fillImage.Sprite = fillSprite; fillImage.Type = ImageType.Sliced; fillImage.Color = Color.White; }
+        fillImage.RaycastTarget = false;
         var handle = GameObject.CreateUI("Handle", sliderObject.Transform);
         var hrt = (RectTransform)handle.Transform;
         hrt.AnchorMin = new Vector2(0, 0.5f); hrt.AnchorMax = new Vector2(0, 0.5f);
         hrt.SizeDelta = new Vector2(60, 90);
-        handle.AddComponent<Image>().Color = Color.White;
+        var handleImage = handle.AddComponent<Image>();
+        handleImage.Sprite = Resources.Load<Sprite>(ContentRegistry.UiPrefix + "SliderHandle");
         var slider = sliderObject.AddComponent<Slider>();
         slider.Handle = hrt;
         slider.Fill = frt;
