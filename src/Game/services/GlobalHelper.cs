@@ -62,9 +62,9 @@ public partial class GlobalHelper : Component
     public static bool IsApplePlatform() => OperatingSystem.IsIOS() || OperatingSystem.IsMacOS() || OperatingSystem.IsMacCatalyst();
 
     /// <summary>Whether the pointer is over a user-interface element; the shot input does not aim then.</summary>
-    public static bool IsPointerOverUI() => PointerOverUiQuery?.Invoke() ?? false;
+    public static bool IsPointerOverUI() => PointerOverUiQuery?.Invoke() ?? UiSystem.IsPointerOverUI;
 
-    /// <summary>Set by the user-interface layer once it can hit-test the pointer.</summary>
+    /// <summary>Replaces the engine's canvas hit test (tests use it).</summary>
     public static Func<bool>? PointerOverUiQuery;
 
     public static List<GameObject> CopyObjectList(List<GameObject> list) => new(list);
