@@ -140,6 +140,22 @@ public class BoardLayoutTests
         else Assert.All(values, v => Assert.InRange(v, 1, 2));
     }
 
+    [Theory]
+    [InlineData(99, 4)]     // target 68: 48, 56, 64, 72
+    [InlineData(100, 1)]    // target 48: reached exactly by the first doubling, which ends the passes
+    [InlineData(101, 0)]    // target 28: ten 4s (40) are past it already
+    public void Doubling_stops_as_soon_as_the_total_reaches_the_target(int level, int doubledStones)
+    {
+        using var f = new BoardFixture(p => BoardFixture.UseTable(p, 10, 19,
+            new LevelConfigInfo("", "", "", "", "", "", "", "", "10")));
+        f.StartSeeded("target ", level, 200);
+        f.Main.playPhase = -1;
+        f.Host.Frame();
+        var values = f.Balls.Where(b => b.kind == 1).Select(b => b.value).ToArray();
+        var want = Enumerable.Range(0, 10).Select(i => i < doubledStones ? 8 : 4).ToArray();
+        Assert.Equal(want, values);
+    }
+
     [Fact]
     public void Two_builds_from_the_same_prefix_agree_and_a_changed_space_changes_the_board()
     {
