@@ -10,7 +10,7 @@ namespace Tolva.Game.Gameplay;
 // The five-step tutorial over panel 7 and the hint button's count and look.
 public partial class PlayerController
 {
-    public const string HintTotalKey = "HintTotal";
+    public const string HintTotalKey = StoredKeys.HintTotal;
     /// <summary>Steps 0 to 4 show; this one or a later one ends the tutorial.</summary>
     public const int TutorialEndStep = 5;
     /// <summary>Height of the marker over the chosen ball, in the board's frame.</summary>
