@@ -287,19 +287,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (string.IsNullOrEmpty(tm.Text) || tm.Color.A <= 0) return;
         const int Px = 64;
         float unit = tm.CharacterSize * tm.FontSize / Px; // world units per atlas pixel
-        var lines = new List<List<TextSpan>>();
-        var cur = new List<TextSpan>();
-        foreach (var span in RichText.Parse(tm.Text, tm.FontSize, tm.Color, true))
+        var lines = new List<List<TextRun>>();
+        var cur = new List<TextRun>();
+        foreach (var span in RichText.Parse(tm.Text, tm.FontSize, tm.Color))
         {
             var parts = span.Text.Replace("\r\n", "\n").Split('\n');
             for (int i = 0; i < parts.Length; i++)
             {
-                if (i > 0) { lines.Add(cur); cur = new List<TextSpan>(); }
+                if (i > 0) { lines.Add(cur); cur = new List<TextRun>(); }
                 if (parts[i].Length > 0) cur.Add(span with { Text = parts[i] });
             }
         }
         lines.Add(cur);
-        float lineH = Px * TextLayout.LineHeightFactor * tm.LineSpacing;
+        float lineH = Px * 1.15f * tm.LineSpacing;
         var widths = lines.Select(l => l.Sum(s => fonts.MeasurePixels(s.Text, Px, tm.FontName, runs))).ToList();
         float blockW = widths.Count == 0 ? 0 : widths.Max(), blockH = lineH * lines.Count;
         int a = (int)tm.Anchor;
