@@ -55,6 +55,43 @@ public class UiInteractionTests(WindowFixture fixture)
     }
 
     [WindowFact]
+    public void ClickedFieldTakesTypedCharactersAndShowsACaret()
+    {
+        using var run = new WindowRun(fixture);
+        var b = run.Backend;
+        Scenes.Camera(new Vector3(0, 0, -5), Vector3.Zero, Color.Black);
+        var canvas = Scenes.Canvas();
+        var box = Scenes.Image(canvas.Transform, new Color(0.2f, 0.2f, 0.2f), new Vector2(512, 600), new Vector2(600, 100));
+        var field = box.GameObject.AddComponent<InputField>();
+        var textGo = GameObject.CreateUI("Text", box.Transform);
+        ((RectTransform)textGo.Transform).SizeDelta = new Vector2(600, 100);
+        var text = textGo.AddComponent<Text>();
+        text.Alignment = TextAnchor.MiddleLeft;
+        text.RaycastTarget = false;
+        field.TextComponent = text;
+        Vector2 Win(float x, float y) => b.Letterbox.GameToWindow(UiSystem.CanvasToScreen(new Vector2(x, y)));
+        try
+        {
+            run.Frames(1);
+            b.InjectPointer(Win(512, 600), held: true); run.Frames(1);
+            b.InjectPointer(Win(512, 600), held: false); run.Frames(1);
+            Assert.True(field.IsFocused);
+            foreach (var ch in "Hi!") run.Runtime.Input.Type(ch);
+            run.Frames(1);
+            Assert.Equal("Hi!", field.Content);
+            Assert.Equal("Hi!", text.Content);
+
+            // The caret sits just after the text's right end, on the field's middle line.
+            float end = 212 + run.Backend.TextMeasurer.Measure("Hi!", text.FontSize, null).X;
+            bool caret = false;
+            for (float x = end - 2; x <= end + 8 && !caret; x += 1)
+                caret = Colors.Brightness(run.Pixel(UiSystem.CanvasToScreen(new Vector2(x, 600)))) > 0.8f;
+            Assert.True(caret, "caret after the text");
+        }
+        finally { b.InjectPointer(null); }
+    }
+
+    [WindowFact]
     public void MaskClipsChildrenToItsRectangle()
     {
         using var run = new WindowRun(fixture);
