@@ -188,7 +188,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (r.Mesh.Kind == MeshKind.Cylinder) model *= CylinderOffset;
         material.Maps[0].Color = ToRl(m.Color);
         material.Maps[0].Texture = m.Texture != null ? cache.Get(m.Texture) : DefaultTexture;
-        SetInt(locUvMode, r.Mesh.Kind == MeshKind.Sphere ? 1 : 0);
+        SetInt(locUvMode, r.Mesh.Kind switch { MeshKind.Sphere => 1, MeshKind.Cylinder => 2, _ => 0 });
         SetInt(locLit, m.Lit ? 1 : 0);
         SetFloat(locSpecular, m.Specular);
         SetVec2(locUvOffset, m.TextureOffset);

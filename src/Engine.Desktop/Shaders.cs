@@ -16,9 +16,11 @@ internal static class Shaders
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec3 fragLocal;
+        out vec3 fragLocalNormal;
         void main()
         {
             fragLocal = vertexPosition;
+            fragLocalNormal = vertexNormal;
             fragTexCoord = vertexTexCoord;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
@@ -29,12 +31,15 @@ internal static class Shaders
     // uvMode 1 (spheres): the texture wraps once around the vertical axis, row 0 at the top pole and
     // x = 0.25 facing the object's -z (toward a camera in front), so a number drawn at x = 0.25 and
     // 0.75 reads on both sides. fragLocal is in raylib's mirrored space, hence -z.
+    // uvMode 2 (cylinders, raylib's from y = 0 to 2): the same ball texture as on a coin: each cap
+    // shows its pole out to 45 degrees, the side the band from 45 to 135 degrees.
     public const string LitFragment = """
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec3 fragLocal;
+        in vec3 fragLocalNormal;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
@@ -55,6 +60,17 @@ internal static class Shaders
                 vec3 p = normalize(vec3(fragLocal.x, fragLocal.y, -fragLocal.z));
                 float theta = atan(p.x, -p.z);
                 uv = vec2(fract(0.25 + theta / 6.2831853), acos(clamp(p.y, -1.0, 1.0)) / 3.14159265);
+            }
+            else if (uvMode == 2)
+            {
+                vec3 e = vec3(fragLocal.x, fragLocal.y - 1.0, -fragLocal.z);
+                float u = fract(0.25 + atan(e.x, -e.z) / 6.2831853);
+                if (abs(fragLocalNormal.y) > 0.5)
+                {
+                    float a = atan(length(e.xz), 0.5) / 3.14159265;
+                    uv = vec2(u, fragLocalNormal.y > 0.0 ? a : 1.0 - a);
+                }
+                else uv = vec2(u, 0.25 + (1.0 - clamp(e.y, -1.0, 1.0)) * 0.25);
             }
             uv = uv * uvScale + uvOffset;
             vec4 base = texture(texture0, uv) * colDiffuse;

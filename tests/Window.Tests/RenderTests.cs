@@ -87,6 +87,29 @@ public class RenderTests(WindowFixture fixture)
     }
 
     [WindowFact]
+    public void TexturedCylinderShowsThePoleOnItsCapAndTheBandOnItsSide()
+    {
+        using var run = new WindowRun(fixture);
+        var cam = Scenes.Camera(new Vector3(0, 6, 0), Vector3.Zero, Color.Black);
+        cam.Transform.LookAt(Vector3.Zero, Vector3.UnitZ);
+        // Top pole area (first quarter of the rows) green, the band white, the bottom pole red.
+        var tex = new Texture("coin", 64, 32);
+        for (int y = 0; y < 32; y++)
+            for (int x = 0; x < 64; x++)
+                tex.SetPixel(x, y, y < 8 ? Color.Green : y >= 24 ? Color.Red : Color.White);
+        var coin = Scenes.Shape("Coin", Mesh.Cylinder, new Material { Texture = tex, Lit = false }, Vector3.Zero, new Vector3(2, 0.2f, 2));
+        run.Frames(1);
+        var top = cam.WorldToScreenPoint(new Vector3(0.3f, 0.2f, 0.2f));
+        Assert.True(Colors.Near(run.Pixel(Flat(top)), Color.Green, 0.1f), $"cap {run.Pixel(Flat(top))}");
+
+        cam.Transform.Position = new Vector3(0, 0, -6);
+        cam.Transform.LookAt(Vector3.Zero);
+        coin.Transform.LocalScale = new Vector3(2, 1, 2);
+        run.Frames(1);
+        Assert.True(Colors.Near(run.Pixel(Flat(cam.WorldToScreenPoint(new Vector3(0, 0, -1)))), Color.White, 0.1f), "side");
+    }
+
+    [WindowFact]
     public void ChangedTexturePixelsAreUploadedAgain()
     {
         using var run = new WindowRun(fixture);
