@@ -1,12 +1,15 @@
 using Tolva.Engine;
 using Tolva.Engine.Desktop;
+using Tolva.Game.Content;
+using Tolva.Game.Scenes;
 
 namespace Tolva.App;
 
 public static class Program
 {
     /// <summary>Opens the window and runs the game. "--frames N" stops after N frames and
-    /// "--capture FILE" writes the last frame to a PNG file (smoke runs).</summary>
+    /// "--capture FILE" writes the last frame to a PNG file (smoke runs); "--demo" shows the
+    /// back end's demo board instead of the game.</summary>
     public static int Main(string[] args)
     {
         if (!DisplayProbe.IsAvailable(out var reason))
@@ -20,8 +23,17 @@ public static class Program
 
         var backend = new DesktopBackend(new DesktopOptions { Title = "Tolva" });
         var runtime = new Runtime(new RuntimeOptions { Backend = backend });
-        DemoScene.Register();
-        runtime.LoadSceneNow(DemoScene.Name);
+        if (args.Contains("--demo"))
+        {
+            DemoScene.Register();
+            runtime.LoadSceneNow(DemoScene.Name);
+        }
+        else
+        {
+            ContentRegistry.RegisterAll();
+            SceneCatalog.RegisterAll();
+            runtime.LoadSceneNow(SceneCatalog.LaunchScene);
+        }
         backend.Run(runtime, () =>
         {
             if (frames <= 0 || runtime.FrameCount < frames) return false;

@@ -134,11 +134,11 @@ public class DispatcherTests
         var view = f.Main.languagePanel!;
         int n = ScreenLinks.fileLanguages.Count;
         Assert.Equal((n + view.itemsPerPage - 1) / view.itemsPerPage, view.pageCount);
-        var rows = view.pages.SelectMany(p => p.GetComponentsInChildren<BtnManager>()).ToList();
+        var rows = view.pages.SelectMany(p => p.GetComponentsInChildren<BtnManager>(true)).ToList();
         Assert.Equal(n, rows.Count);
         Assert.Equal(Enumerable.Range(600, n), rows.Select(r => r.buttonId).OrderBy(x => x));
-        Assert.All(view.pages, p => Assert.NotEmpty(p.GetComponentsInChildren<BtnManager>()));
-        var names = rows.Select(r => r.GetComponentInChildren<Text>()!.Content).ToList();
+        Assert.All(view.pages, p => Assert.NotEmpty(p.GetComponentsInChildren<BtnManager>(true)));
+        var names = rows.Select(r => r.GetComponentInChildren<Text>(true)!.Content).ToList();
         Assert.Contains("DEUTSCH", names);
         Assert.Contains("ENGLISH", names);
         var current = rows.Single(r => r.buttonId == 600 + ScreenLinks.fileLanguages.IndexOf(ScreenLinks.currentLanguage));
@@ -201,5 +201,36 @@ public class DispatcherTests
         Press(f, buttonId: 50);
         Assert.False(f.Board.hintStorePanel.ActiveInHierarchy);
         Assert.Equal(new[] { 0, 2 }, f.Shown());
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("/usr/bin/xterm")]
+    [InlineData("javascript:alert(1)")]
+    public void Store_link_button_opens_only_web_addresses(string link)
+    {
+        using var f = AtHome();
+        TolvaGlobalConfig.instance!.storeLinks = new() { link, link };
+        Log.ClearRecent();
+        Press(f, buttonId: 13);
+        Assert.True(Log.Contains("link not opened, not a web address"), string.Join(" | ", Log.Recent));
+    }
+
+    [Fact]
+    public void Language_rows_outside_the_view_are_hidden_until_scrolled_in()
+    {
+        using var f = AtHome();
+        f.Click("LanguageButton");
+        f.Host.Frames(4);
+        var view = f.Main.languagePanel!;
+        BtnManager Row(int item) => view.pages.SelectMany(p => p.GetComponentsInChildren<BtnManager>(true)).Single(r => r.buttonId == 600 + item);
+        int last = ScreenLinks.fileLanguages.Count - 1;
+        Assert.True(Row(0).GameObject.ActiveInHierarchy);
+        Assert.False(Row(last).GameObject.ActiveInHierarchy);
+        view.ScrollBy(100000);
+        f.Host.Frames(3);
+        Assert.True(Row(last).GameObject.ActiveInHierarchy);
+        Assert.False(Row(0).GameObject.ActiveInHierarchy);
     }
 }

@@ -122,6 +122,8 @@ internal sealed class LoopFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        // The kept service objects outlive the runtime: leave no live-looking instance to the next test.
+        ResetStatics();
         MainSceneBuilder.ConfigureBoard = null;
         if (ownsDir) try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }

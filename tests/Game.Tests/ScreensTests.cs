@@ -105,6 +105,33 @@ public class ScreensLoadingTests
     }
 }
 
+public class ScreensSlideAwayTests
+{
+    [Fact]
+    public void Without_a_progress_screen_a_load_ends_with_a_capture_that_slides_away()
+    {
+        using var f = new LoopFixture(launch: false);
+        SceneManager.Register("BareLaunch", _ =>
+        {
+            var go = GameObject.CreateUI("Loader");
+            go.AddComponent<LoadSceneManager>().firstScene = "IntroScene";
+        });
+        f.Host.Runtime.LoadSceneNow("BareLaunch");
+        var m = LoadSceneManager.instance!;
+        f.RunUntil(() => !m.isLoading && f.Scene == "IntroScene", "the intro scene");
+        f.Host.Frame();
+        var capture = m.Transform.ChildCount > 0 ? m.Transform.GetChild(0).GameObject : null;
+        Assert.NotNull(capture);
+        Assert.NotNull(capture!.GetComponent<Image>()!.Sprite);
+        float startY = capture.Transform.LocalPosition.Y;
+        f.Host.Seconds(0.5f);
+        Assert.True(capture.Transform.LocalPosition.Y > startY, "the capture moves up");
+        f.Host.Seconds(0.7f);
+        Assert.True(capture.IsDestroyed);
+        Assert.Equal(1, m.loadCount);
+    }
+}
+
 public class ScreensListViewTests
 {
     sealed class View : IDisposable

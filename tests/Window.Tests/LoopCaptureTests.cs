@@ -109,6 +109,13 @@ public class LoopCaptureTests(WindowFixture fixture)
         {
             SceneCatalog.RegisterAll();
             run.Runtime.LoadSceneNow(SceneCatalog.LaunchScene);
+            run.Frames(20);
+            var progress = Capture(run, "progress");
+            Assert.True(LoadSceneManager.instance!.isLoading);
+            Assert.True(progress.Share(Vector2.Zero, new Vector2(progress.Width, progress.Height), LaunchSceneLayout.Background, 0.03f) > 0.6f,
+                "the progress screen covers the screen");
+            Assert.True(progress.Share(Vector2.Zero, new Vector2(progress.Width, progress.Height), LaunchSceneLayout.Bar, 0.1f) > 0.002f,
+                "the progress bar is partly filled");
             RunUntil(run, () => MainController.instance.Alive() && LoadSceneManager.instance is { isLoading: false }, "the home menu");
 
             var home = Capture(run, "home");
@@ -152,6 +159,13 @@ public class LoopCaptureTests(WindowFixture fixture)
             Assert.True(result.Share(dialog - new Vector2(40, 20), dialog + new Vector2(40, 20), SceneKit.ButtonColor, 0.12f) > 0.3f, "the play-again button is drawn");
             Assert.Equal("2048", GameObject.Find("ResultScore")!.GetComponent<Text>()!.Content);
         }
-        finally { MainSceneBuilder.ConfigureBoard = null; }
+        finally
+        {
+            MainSceneBuilder.ConfigureBoard = null;
+            GlobalServices.ResetStatics();
+            LoadSceneManager.instance = null;
+            MainController.instance = null;
+            PlayerController.instance = null;
+        }
     }
 }

@@ -250,6 +250,8 @@ public static class MainSceneBuilder
         SceneKit.Image((RectTransform)panel.Transform, L.Overlay);
         var root = SceneKit.Rect("LanguageView", panel.Transform, Center, new Vector2(0, 60), new Vector2(760, L.LanguageViewHeight));
         SceneKit.Image(root, L.Dialog);
+        // Rows of the pages kept around the view stay hidden (clipped, and switched off outside).
+        root.GameObject.AddComponent<RectMask>();
         var content = SceneKit.Rect("Content", root, Top, Vector2.Zero, new Vector2(760, 0));
         content.Pivot = new Vector2(0.5f, 1f);
         var view = root.GameObject.AddComponent<TolvaPanelMaker>();
@@ -264,6 +266,7 @@ public static class MainSceneBuilder
         prt.Pivot = new Vector2(0.5f, 0f);
         view.pageTemplate = page;
         mc.languagePanel = view;
+        root.GameObject.AddComponent<KeepRowsInView>().view = view;
         var row = GameObject.CreateTemplate("LanguageRow", true);
         var rrt = (RectTransform)row.Transform;
         rrt.AnchorMin = rrt.AnchorMax = Bottom;

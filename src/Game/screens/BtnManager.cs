@@ -21,7 +21,7 @@ public sealed partial class BtnManager : Component
     public Button? button;
     bool listening;
 
-    /// <summary>Raised after every click with the button and whether its action ran (for the other scenes' actions).</summary>
+    /// <summary>The actions of the buttons of the other scenes, given the button and its scene's name; nothing until those scenes have actions.</summary>
     public static Action<BtnManager, string> otherSceneAction = static (_, _) => { };
 
     protected override void Awake() => button = GetComponent<Button>();

@@ -51,7 +51,20 @@ public static class ScreenLinks
     public static void ReportScore(int board, int score) => GlobalMarketHelper.ReportScore(board, score);
     public static void ShowLeaderboard() => Log.Info("leaderboard view");
     public static string GetStoreLink(int which) => GlobalGameHelper.GetStoreLink(which);
-    public static void OpenLink(string url) => Log.Info($"open link {url}");
+    /// <summary>Opens a web link in the system browser; anything but an http or https address is refused.</summary>
+    public static void OpenLink(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Warning($"link not opened, not a web address: '{url}'");
+            return;
+        }
+        try { System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true })?.Dispose(); }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            Log.Warning($"link not opened: {e.Message}");
+        }
+    }
     public static void SetupCamera(int mode) => GlobalGameHelper.SetupCamera(mode);
 
     // ---- score ----
