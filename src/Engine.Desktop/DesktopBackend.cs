@@ -203,9 +203,10 @@ public sealed class DesktopBackend : IBackend, IDisposable
         return Color.FromBytes(c.R, c.G, c.B, c.A);
     }
 
-    /// <summary>The frame loop: one engine frame per window frame until the window is closed; then the
-    /// stored settings are saved, the runtime stops and the window closes.</summary>
-    public void Run(Runtime rt, Func<bool>? stopWhen = null)
+    /// <summary>The frame loop: one engine frame per window frame until the window is closed (or
+    /// <paramref name="stopWhen"/> says so); then the runtime stops, the stored settings are saved and
+    /// the window closes (unless <paramref name="closeWindow"/> is false, for tests that share it).</summary>
+    public void Run(Runtime rt, Func<bool>? stopWhen = null, bool closeWindow = true)
     {
         CheckThread();
         var sw = Stopwatch.StartNew();
@@ -216,6 +217,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; interrupted = true; };
         Console.CancelKeyPress += onCancel;
         // raylib saves a screenshot on F12 into the working directory; keep those in the data folder.
+        var startDir = Environment.CurrentDirectory;
         try { Directory.SetCurrentDirectory(rt.DataPath); }
         catch (Exception e) { Log.Warning($"could not enter the data folder {rt.DataPath}: {e.Message}"); }
         try
@@ -232,9 +234,14 @@ public sealed class DesktopBackend : IBackend, IDisposable
         finally
         {
             Console.CancelKeyPress -= onCancel;
-            rt.Settings.Save();
-            rt.Shutdown();
-            Dispose();
+            // Objects are destroyed first, so what their last calls store is saved too.
+            try { rt.Shutdown(); }
+            finally
+            {
+                rt.Settings.Save();
+                try { Directory.SetCurrentDirectory(startDir); } catch (Exception) { }
+                if (closeWindow) Dispose();
+            }
         }
     }
 
