@@ -206,7 +206,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var right = ToRl(camT.Right);
         var up = ToRl(camT.Up);
-        var camPos = camT.Position;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
@@ -247,7 +246,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-        _ = camPos;
     }
 
     /// <summary>Sprites and texts placed in the world, back to front, unlit, after the meshes.</summary>

@@ -183,7 +183,7 @@ public class RenderTests(WindowFixture fixture)
         var half = Scenes.Image(low.Transform, Color.White, new Vector2(500, 800), new Vector2(400, 100));
         half.Type = ImageType.Filled;
         half.FillAmount = 0.5f;
-        var faded = Scenes.Image(low.Transform, new Color(1, 1, 1, 0.5f), new Vector2(500, 1200), new Vector2(200, 200));
+        Scenes.Image(low.Transform, new Color(1, 1, 1, 0.5f), new Vector2(500, 1200), new Vector2(200, 200));
         run.Frames(1);
 
         Color At(float x, float y) => run.Pixel(Scenes.CanvasToPixels(new Vector2(x, y)));
@@ -193,7 +193,6 @@ public class RenderTests(WindowFixture fixture)
         Assert.True(Colors.Near(At(400, 800), Color.White), "filled part");
         Assert.True(Colors.Near(At(600, 800), Color.Black), "unfilled part");
         Assert.True(Colors.Near(At(500, 1200), new Color(0.5f, 0.5f, 0.5f), 0.05f), $"half alpha {At(500, 1200)}");
-        _ = faded;
     }
 
     [WindowFact]

@@ -103,13 +103,12 @@ public class UiInteractionTests(WindowFixture fixture)
         var rt = (RectTransform)content.Transform;
         rt.SizeDelta = new Vector2(600, 600);
         content.AddComponent<Image>().Color = Color.Red;
-        var outside = Scenes.Image(canvas.Transform, Color.Green, new Vector2(512, 200), new Vector2(100, 100));
+        Scenes.Image(canvas.Transform, Color.Green, new Vector2(512, 200), new Vector2(100, 100));
         run.Frames(1);
         Color At(float x, float y) => run.Pixel(UiSystem.CanvasToScreen(new Vector2(x, y)));
         Assert.True(Colors.Near(At(512, 600), Color.Red), "inside the mask");
         Assert.True(Colors.Near(At(512, 760), Color.Black), "child clipped above the mask");
         Assert.True(Colors.Near(At(350, 600), Color.Black), "child clipped left of the mask");
         Assert.True(Colors.Near(At(512, 200), Color.Green), "a graphic outside every mask is not clipped");
-        _ = outside;
     }
 }
