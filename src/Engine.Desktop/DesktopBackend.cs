@@ -139,11 +139,27 @@ public sealed class DesktopBackend : IBackend, IDisposable
         input.PointerHeld = injectedPointer != null ? injectedHeld : Raylib.IsMouseButtonDown(MouseButton.Left);
 
         foreach (var (key, rl) in KeyMap.Pairs) input.SetKey(key, Raylib.IsKeyDown(rl));
-        for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
-        {
-            if (cp < 32 || cp == 127 || cp > 0x10FFFF || cp is >= 0xD800 and <= 0xDFFF) continue;
-            foreach (var ch in char.ConvertFromUtf32(cp)) input.Type(ch);
-        }
+        for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed()) TypeCodepoint(input, cp);
+        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.V)) Paste(input);
+    }
+
+    static void TypeCodepoint(InputState input, int cp)
+    {
+        if (cp < 32 || cp == 127 || cp > 0x10FFFF || cp is >= 0xD800 and <= 0xDFFF) return;
+        foreach (var ch in char.ConvertFromUtf32(cp)) input.Type(ch);
+    }
+
+    /// <summary>Ctrl+V types the clipboard's first line (up to 256 characters) into the focused field.</summary>
+    static void Paste(InputState input)
+    {
+        string text;
+        try { text = Raylib.GetClipboardText_() ?? ""; }
+        catch (Exception) { return; }
+        int cut = text.IndexOfAny(new[] { '\r', '\n' });
+        if (cut >= 0) text = text[..cut];
+        if (text.Length > 256) text = text[..256];
+        for (int i = 0; i < text.Length; i++) TypeCodepoint(input, text.ConvertToUtf32OrReplacement(ref i));
     }
 
     public void Render(Runtime rt)
