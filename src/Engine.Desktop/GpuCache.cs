@@ -48,7 +48,7 @@ internal sealed unsafe class GpuCache : IDisposable
             if (e.Version != t.Version)
             {
                 Rlgl.DrawRenderBatchActive();
-                if (e.Width == t.Width && e.Height == t.Height)
+                if (e.Width == t.Width && e.Height == t.Height && t.Pixels.Length > 0)
                     fixed (byte* p = t.Pixels) Raylib.UpdateTexture(e.Tex, p);
                 else
                 {
@@ -65,15 +65,19 @@ internal sealed unsafe class GpuCache : IDisposable
         return e.Tex;
     }
 
+    static readonly byte[] OnePixel = { 255, 255, 255, 255 };
+
     static Texture2D Upload(Texture t)
     {
-        fixed (byte* p = t.Pixels)
+        // An empty picture would hand raylib no pixels at all; it draws as one white pixel instead.
+        bool empty = t.Width <= 0 || t.Height <= 0 || t.Pixels.Length < t.Width * t.Height * 4;
+        fixed (byte* p = empty ? OnePixel : t.Pixels)
         {
             var img = new Raylib_cs.Image
             {
                 Data = p,
-                Width = Math.Max(1, t.Width),
-                Height = Math.Max(1, t.Height),
+                Width = empty ? 1 : t.Width,
+                Height = empty ? 1 : t.Height,
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };

@@ -160,6 +160,12 @@ public class RenderTests(WindowFixture fixture)
         tex.MarkChanged();
         run.Frames(1);
         Assert.True(Colors.Near(run.Pixel(mid), Color.Blue), $"after the change {run.Pixel(mid)}");
+
+        // An empty picture draws as white rather than handing raylib no pixels.
+        Scenes.Shape("Empty", Mesh.Plane, new Material { Texture = new Texture("empty", 0, 0), Color = Color.Green, Lit = false },
+            new Vector3(0, 0.01f, 0), new Vector3(1));
+        run.Frames(1);
+        Assert.True(Colors.Near(run.Pixel(mid), Color.Green), $"empty texture {run.Pixel(mid)}");
     }
 
     [WindowFact]
