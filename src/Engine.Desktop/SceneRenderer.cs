@@ -187,7 +187,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var m = r.SharedMaterial;
         if (r.Mesh.Kind == MeshKind.Cylinder) model *= CylinderOffset;
         material.Maps[0].Color = ToRl(m.Color);
-        material.Maps[0].Texture = m.Texture != null ? cache.Get(m.Texture) : DefaultTexture;
+        material.Maps[0].Texture = m.Texture != null ? cache.Get(m.Texture, mipmaps: true) : DefaultTexture;
         SetInt(locUvMode, r.Mesh.Kind switch { MeshKind.Sphere => 1, MeshKind.Cylinder => 2, _ => 0 });
         SetInt(locLit, m.Lit ? 1 : 0);
         SetFloat(locSpecular, m.Specular);

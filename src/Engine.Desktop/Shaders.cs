@@ -55,25 +55,43 @@ internal static class Shaders
         void main()
         {
             vec2 uv = fragTexCoord;
-            if (uvMode == 1)
+            // Around the axis u wraps; its derivatives come from whichever of two copies of u has no
+            // wrap here, so mipmaps are not blurred along the seam.
+            bool wraps = false;
+            float du_dx = 0.0, du_dy = 0.0;
+            if (uvMode == 1 || uvMode == 2)
             {
-                vec3 p = normalize(vec3(fragLocal.x, fragLocal.y, -fragLocal.z));
-                float theta = atan(p.x, -p.z);
-                uv = vec2(fract(0.25 + theta / 6.2831853), acos(clamp(p.y, -1.0, 1.0)) / 3.14159265);
-            }
-            else if (uvMode == 2)
-            {
-                vec3 e = vec3(fragLocal.x, fragLocal.y - 1.0, -fragLocal.z);
-                float u = fract(0.25 + atan(e.x, -e.z) / 6.2831853);
-                if (abs(fragLocalNormal.y) > 0.5)
+                vec3 p = vec3(fragLocal.x, uvMode == 2 ? fragLocal.y - 1.0 : fragLocal.y, -fragLocal.z);
+                float t = atan(p.x, -p.z) / 6.2831853;
+                float ua = fract(0.25 + t), ub = fract(0.75 + t);
+                float ax = dFdx(ua), bx = dFdx(ub), ay = dFdy(ua), by = dFdy(ub);
+                du_dx = abs(ax) < abs(bx) ? ax : bx;
+                du_dy = abs(ay) < abs(by) ? ay : by;
+                wraps = true;
+                // Near a pole a texel of u covers less of the surface (by the sine of the angle from
+                // the pole); scaling its derivative by that keeps the pole's picture sharp.
+                float ring = 1.0;
+                if (uvMode == 1)
                 {
-                    float a = atan(length(e.xz), 0.5) / 3.14159265;
-                    uv = vec2(u, fragLocalNormal.y > 0.0 ? a : 1.0 - a);
+                    p = normalize(p);
+                    uv = vec2(ua, acos(clamp(p.y, -1.0, 1.0)) / 3.14159265);
+                    ring = sqrt(max(0.0, 1.0 - p.y * p.y));
                 }
-                else uv = vec2(u, 0.25 + (1.0 - clamp(e.y, -1.0, 1.0)) * 0.25);
+                else if (abs(fragLocalNormal.y) > 0.5)
+                {
+                    float a = atan(length(p.xz), 0.5);
+                    uv = vec2(ua, fragLocalNormal.y > 0.0 ? a / 3.14159265 : 1.0 - a / 3.14159265);
+                    ring = sin(a);
+                }
+                else uv = vec2(ua, 0.25 + (1.0 - clamp(p.y, -1.0, 1.0)) * 0.25);
+                du_dx *= max(ring, 0.02);
+                du_dy *= max(ring, 0.02);
             }
-            uv = uv * uvScale + uvOffset;
-            vec4 base = texture(texture0, uv) * colDiffuse;
+            vec2 suv = uv * uvScale + uvOffset;
+            vec4 tex;
+            if (wraps) tex = textureGrad(texture0, suv, vec2(du_dx, dFdx(uv.y)) * uvScale, vec2(du_dy, dFdy(uv.y)) * uvScale);
+            else tex = texture(texture0, suv);
+            vec4 base = tex * colDiffuse;
             if (lit == 0) { finalColor = base; return; }
             vec3 n = normalize(fragNormal);
             vec3 v = normalize(viewPos - fragPosition);

@@ -87,6 +87,34 @@ public class RenderTests(WindowFixture fixture)
     }
 
     [WindowFact]
+    public void TheTexturesWrapSeamLeavesNoLine()
+    {
+        using var run = new WindowRun(fixture);
+        var cam = Scenes.Camera(new Vector3(0, 0, -5), Vector3.Zero, Color.Black);
+        // Green with a red band at the back; its smallest mipmap is a green-red mix that a badly
+        // chosen level would show along the seam (x = 0, on the ball's -x side).
+        var tex = new Texture("seam", 128, 64);
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 128; x++)
+                tex.SetPixel(x, y, x is >= 80 and < 112 ? Color.Red : Color.Green);
+        var ball = Scenes.Shape("Ball", Mesh.Sphere, new Material { Texture = tex, Lit = false }, Vector3.Zero, new Vector3(2));
+        var a = cam.WorldToScreenPoint(new Vector3(-0.6f, 0, -1));
+        var b = cam.WorldToScreenPoint(new Vector3(0.6f, 0, -1));
+        // The seam faces the camera; a few turns put it inside and between the GPU's 2 × 2 pixel blocks.
+        foreach (var turn in new[] { 268f, 269f, 270f, 271f, 272f, 273f })
+        {
+            ball.Transform.EulerAngles = new Vector3(0, turn, 0);
+            run.Frames(1);
+            for (int x = (int)a.X; x <= b.X; x++)
+                for (int dy = -20; dy <= 20; dy += 10)
+                {
+                    var px = run.Pixel(new Vector2(x, a.Y + dy));
+                    Assert.True(px.R < 0.08f && px.G > 0.9f, $"turn {turn}, pixel {x},{a.Y + dy}: {px}");
+                }
+        }
+    }
+
+    [WindowFact]
     public void TexturedCylinderShowsThePoleOnItsCapAndTheBandOnItsSide()
     {
         using var run = new WindowRun(fixture);
