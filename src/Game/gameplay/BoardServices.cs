@@ -126,5 +126,11 @@ public static class BoardServices
     // ---- help pages ----
 
     /// <summary>Sets the help pages' automatic opening; the help pages plug in here.</summary>
-    public static Action<Component?, int> SetHelpAutoShow = static (_, _) => { };
+    public static Action<Component?, int> SetHelpAutoShow = HelpPageController.SetAutoShow;
+
+    /// <summary>The help pages' automatic opening value (0 opens them when the tutorial ends).</summary>
+    public static Func<Component?, int> GetHelpAutoShow = HelpPageController.GetAutoShow;
+
+    /// <summary>Opens or closes the help pages.</summary>
+    public static Action<Component?> ToggleHelp = HelpPageController.ToggleViewer;
 }

@@ -51,7 +51,6 @@ public static class HelpPagesBuilder
 
         HelpButton("HelpButton", gamePanel, new Vector2(1, 0), new Vector2(-110, 480), new Vector2(130, 130), "Help", 1, 0);
         board.helpPage = viewer;
-        BoardServices.SetHelpAutoShow = HelpPageController.SetAutoShow;
         return viewer;
     }
 

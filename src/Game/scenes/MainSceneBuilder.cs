@@ -95,6 +95,7 @@ public static class MainSceneBuilder
         pc.hintPackText = game.hintPack;
         pc.firstLevelGuide = game.guide;
         pc.tutorialText = tutorialText;
+        TutorialLayerBuilder.Build(panels[7], board);
         HelpPagesBuilder.Build(canvas, panels[2].Transform, pc);
         ConfigureBoard?.Invoke(board);
     }

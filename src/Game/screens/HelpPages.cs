@@ -20,10 +20,17 @@ public sealed class HelpPageController : Component
     public GameObject?[] arrows = new GameObject?[2];
     public GameObject? currentPage;
 
-    /// <summary>The board's hook for the automatic opening lands here.</summary>
+    // The board's hooks land here; without a viewer they do nothing (and read "do not open").
     public static void SetAutoShow(Component? viewer, int value)
     {
         if (viewer is HelpPageController h && h.Alive()) h.autoShow = value;
+    }
+
+    public static int GetAutoShow(Component? viewer) => viewer is HelpPageController h && h.Alive() ? h.autoShow : 100;
+
+    public static void ToggleViewer(Component? viewer)
+    {
+        if (viewer is HelpPageController h && h.Alive()) h.Toggle();
     }
 
     /// <summary>Opens the viewer on page 0 when it is closed, otherwise closes it.</summary>
