@@ -15,6 +15,7 @@ namespace Tolva.Game.Content;
 /// SliderHandle, White: interface <see cref="Sprite"/>s (sliced ones carry their border).</item>
 /// <item>"Vesk/Images/Ball/Ball_" + value: ball icon sprites; "Vesk/Images/Stick/Stick_" + id and
 /// "Vesk/Images/Stick/StickRandom": side views of the sticks.</item>
+/// <item>"Stick/Morvik" + 00 … 95: a template <see cref="GameObject"/> of a sticker model (<see cref="StickerArt"/>).</item>
 /// <item>"Sounds/" + <see cref="SoundSlot"/> name: an <see cref="AudioClip"/>.</item>
 /// </list>
 /// Textures, sprites and clips are made once per process and shared; materials and templates are made per
@@ -67,6 +68,7 @@ public static class ContentRegistry
         }
         Resources.Register(HintReadyPath, () => UiArt.Icon(UiIcon.Hint));
         Resources.Register(HintBuyPath, () => UiArt.Icon(UiIcon.HintOff));
+        StickerArt.RegisterAll();
         foreach (var colour in Enum.GetValues<UiColor>())
         {
             var c = colour;

@@ -97,6 +97,7 @@ public static class MainSceneBuilder
         pc.tutorialText = tutorialText;
         TutorialLayerBuilder.Build(panels[7], board);
         HelpPagesBuilder.Build(canvas, panels[2].Transform, pc);
+        MainSceneDecor.Build(panels, board);
         ConfigureBoard?.Invoke(board);
     }
 
