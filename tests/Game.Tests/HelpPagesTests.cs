@@ -209,8 +209,12 @@ public class HelpPagesTests
         Assert.False(viewer.GameObject.ActiveSelf);
         Assert.Equal(100, viewer.autoShow);
 
-        // The dispatcher's tutorial replay sets the automatic opening back through the board's hook.
+        // The dispatcher's tutorial replay and the tutorial's end reach the viewer through the board's hooks.
         Screens.ScreenLinks.SetHelpAutoShow(0);
         Assert.Equal(0, viewer.autoShow);
+        Assert.Equal(0, BoardServices.GetHelpAutoShow(f.Board.helpPage));
+        BoardServices.ToggleHelp(f.Board.helpPage);
+        Assert.True(viewer.GameObject.ActiveSelf);
+        Assert.Equal(100, BoardServices.GetHelpAutoShow(null));
     }
 }
