@@ -41,7 +41,7 @@ public class MainSceneDecorTests
         Assert.Equal(1f, title.GetComponent<Text>()!.Color.A);
         var goal = f.Find("GoalNumber").GetComponent<TolvaPrefabFont>()!;
         Assert.Equal("2048", string.Concat(goal.BuiltGlyphs.Select(g => g.character)));
-        Assert.InRange(goal.Container!.LocalScale.X * goal.dataSize.X, 0.1f, 4.001f);
+        Assert.InRange(goal.Container!.LocalScale.X * goal.dataSize.X, 1f, Scenes.MainSceneDecorTuning.GoalMaxWidth + 0.001f);
         var water = f.Find("Water").GetComponent<WaveGen>()!;
         var before = water.AnimatedMesh!.Vertices;
         f.Host.Frames(2);

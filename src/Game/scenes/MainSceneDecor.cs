@@ -17,6 +17,14 @@ public static class MainSceneDecorTuning
     public const int StarCount = 24;
     public const float TitleSlide = 0.8f;
     public const float GuideScaleTime = 0.5f;
+    // board-frame units (the frame is scaled by 0.2 into the world)
+    public static readonly Vector3 WaterPosition = new(0f, -12f, 0f);
+    public static readonly Vector3 WaterScale = new(220f, 5f, 220f);
+    public static readonly Vector3 GoalPosition = new(0f, -3f, -36f);
+    public const float GoalScale = 8f;
+    public const float GoalMaxWidth = 24f;
+    // world units
+    public static readonly Vector3 StarsPosition = new(0f, -6f, 0f);
 }
 
 /// <summary>Adds the entrances of the main scene's interface and its 3-D decorations: a rippling water
@@ -27,9 +35,9 @@ public static class MainSceneDecor
     public static void Build(GameObject[] panels, BoardParts board)
     {
         Entrances(panels);
-        Water();
+        Water(board.BoardParent.Transform);
         Stars();
-        GoalNumber();
+        GoalNumber(board.BoardParent.Transform);
     }
 
     static void Entrances(GameObject[] panels)
@@ -59,11 +67,13 @@ public static class MainSceneDecor
         }
     }
 
-    static void Water()
+    // In the board frame (scaled down into the world), so the water stays under the board wherever it is laid out.
+    static void Water(Transform boardFrame)
     {
         var go = new GameObject("Water");
-        go.Transform.LocalPosition = new Vector3(0f, -1.2f, 0f);
-        go.Transform.LocalScale = new Vector3(40f, 1f, 40f);
+        go.Transform.SetParent(boardFrame, false);
+        go.Transform.LocalPosition = MainSceneDecorTuning.WaterPosition;
+        go.Transform.LocalScale = MainSceneDecorTuning.WaterScale;
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = MeshKit.Grid(24, 6f);
         r.SharedMaterial = new Material { Name = "Water", Color = MainSceneDecorTuning.WaterColor, Texture = RippleTexture(), Specular = 0.6f };
@@ -98,7 +108,7 @@ public static class MainSceneDecor
         var root = new GameObject("BgStars");
         root.AddComponent<BgStarManager>();
         root.AddComponent<RotateHomeObj>().spinSpeed = new Vector3(0f, 4f, 0f);
-        root.Transform.LocalPosition = new Vector3(0f, -2.5f, 0f);
+        root.Transform.LocalPosition = MainSceneDecorTuning.StarsPosition;
         var mat = new Material { Name = "Star", Color = MainSceneDecorTuning.StarColor, Lit = false };
         for (int i = 0; i < MainSceneDecorTuning.StarCount; i++)
         {
@@ -114,18 +124,19 @@ public static class MainSceneDecor
         }
     }
 
-    static void GoalNumber()
+    static void GoalNumber(Transform boardFrame)
     {
         var go = new GameObject("GoalNumber");
         go.SetActive(false);
-        go.Transform.LocalPosition = new Vector3(0f, 0.1f, -7.4f);
+        go.Transform.SetParent(boardFrame, false);
+        go.Transform.LocalPosition = MainSceneDecorTuning.GoalPosition;
         go.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
         var font = go.AddComponent<TolvaPrefabFont>();
         font.glyphs = BlockGlyphs.CreateTemplates(new Material { Name = "Glyph", Color = MainSceneDecorTuning.GlyphColor, Specular = 0.8f });
         font.text = MainSceneDecorTuning.GoalText;
         font.spacing = 0.08f;
-        font.textScale = new Vector3(1.5f);
-        font.maxSize = new Vector3(4f, 0f, 0f);
+        font.textScale = new Vector3(MainSceneDecorTuning.GoalScale);
+        font.maxSize = new Vector3(MainSceneDecorTuning.GoalMaxWidth, 0f, 0f);
         go.SetActive(true);
     }
 }
