@@ -282,3 +282,403 @@ public class LevelSceneTests
         }
     }
 }
+
+public class StickSceneTests
+{
+    static StickSceneController Sc => StickSceneController.instance!;
+
+    static LoopFixture OpenSticks(Action? settings = null) => MenuRig.Open("SticksButton", "StickScene", settings);
+
+    /// <summary>Moves the carousel to a stick and lets it come to rest there, as a snap does.</summary>
+    static void ShowStick(LoopFixture f, int stick)
+    {
+        var view = Sc.panelMaker!;
+        view.ScrollBy((stick - view.firstItem) * view.pageWidth - view.scrollPos);
+        view.SnapToPage();
+        f.Host.Frame();
+    }
+
+    /// <summary>Which action button shows: 0 buy, 1 use, 2 in use.</summary>
+    static int ShownButton() => Array.FindIndex(Sc.actionButtons, b => b!.GameObject.ActiveSelf);
+
+    [Fact]
+    public void Fresh_install_opens_on_stick_0_in_use_and_prices_the_locked_ones()
+    {
+        using var f = OpenSticks();
+        Assert.Equal((0, 2), (Sc.GetShownStickIndex(), ShownButton()));
+        Assert.Single(Enumerable.Range(0, 3), i => Sc.actionButtons[i]!.GameObject.ActiveSelf);
+        foreach (var (stick, price) in new[] { (1, "50"), (2, "75"), (3, "100"), (24, "100") })
+        {
+            ShowStick(f, stick);
+            Assert.Equal((stick, 0), (Sc.GetShownStickIndex(), ShownButton()));
+            Assert.Equal(price, Sc.priceText!.Content);
+        }
+        // No model exists past the last skin, so the carousel offers none.
+        Assert.Equal(24, Sc.panelMaker!.lastItem);
+    }
+
+    [Fact]
+    public void A_stick_list_is_read_by_whole_numbers_between_commas()
+    {
+        using var f = OpenSticks(() => { PlayerPrefs.SetString("StickUnlocked", ",0,12,"); PlayerPrefs.SetInt("StickId", 12); });
+        Assert.Equal((12, 2), (Sc.GetShownStickIndex(), ShownButton()));
+        foreach (var (stick, button) in new[] { (0, 1), (1, 0), (2, 0), (12, 2) })
+        {
+            ShowStick(f, stick);
+            Assert.Equal(button, ShownButton());
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(-1, 2)]
+    public void The_random_choice_is_never_priced_and_its_preview_is_the_random_model(int stored, int button)
+    {
+        using var f = OpenSticks(() => PlayerPrefs.SetInt("StickId", stored));
+        Sc.priceText!.Content = "untouched";
+        ShowStick(f, -1);
+        Assert.Equal((-1, button), (Sc.GetShownStickIndex(), ShownButton()));
+        Assert.Equal("untouched", Sc.priceText.Content);
+        Assert.Equal("StickRandom", Sc.previewHolder!.Transform.GetChild(0).GameObject.Name.Replace("(Clone)", ""));
+    }
+
+    [Fact]
+    public void The_preview_is_replaced_only_when_the_stick_changes_and_spins()
+    {
+        using var f = OpenSticks();
+        var first = Sc.previewHolder!.Transform.GetChild(0).GameObject;
+        var spin = first.Transform.GetChild(0).GameObject.GetComponent<RotateHomeObj>()!;
+        Assert.InRange(spin.spinSpeed.X, 0f, 90f);
+        Assert.InRange(spin.spinSpeed.Y, 0f, 90f);
+        var turn = first.Transform.GetChild(0).LocalRotation;
+        f.Host.Frames(5);
+        Assert.NotEqual(turn, first.Transform.GetChild(0).LocalRotation);
+        ShowStick(f, 0);
+        Assert.Same(first, Sc.previewHolder.Transform.GetChild(0).GameObject);
+        ShowStick(f, 3);
+        Assert.True(first.IsDestroyed);
+        Assert.Equal(1, Sc.previewHolder.Transform.ChildCount);
+        Assert.Equal(3, Sc.previewStick);
+    }
+
+    [Fact]
+    public void Buying_pays_appends_the_stick_and_shows_use_then_use_chooses_it_and_returns_home()
+    {
+        using var f = OpenSticks(() => PlayerPrefs.SetInt("COINS", 130));
+        ShowStick(f, 5);
+        f.Click("BuyButton");
+        Assert.Equal(",0,5,", PlayerPrefs.GetString("StickUnlocked"));
+        Assert.Equal(",0,5,", Sc.unlockedSticks);
+        Assert.Equal(30, GlobalHelper.GetCoins());
+        Assert.Equal("0030", Sc.coinText!.Content);
+        Assert.Equal(1, ShownButton());
+        Assert.Equal(0, PlayerPrefs.GetInt("StickId"));
+        Assert.Equal(Vector3.Zero, Sc.actionButtons[1]!.Transform.LocalScale);
+        f.Host.Seconds(0.6f);
+        Assert.Equal(Vector3.One, Sc.actionButtons[1]!.Transform.LocalScale);
+
+        f.Click("UseButton");
+        Assert.Equal(5, PlayerPrefs.GetInt("StickId"));
+        Assert.True(LoadSceneManager.instance!.isLoading);
+        Assert.True(LoadSceneManager.instance.progressScreen!.ActiveInHierarchy);
+        MenuRig.Settle(f, "MainScene");
+        f.PlayFromHome();
+        Assert.Equal(5, f.Board.stickId);
+    }
+
+    [Theory]
+    [InlineData(0, 30, 100, true)]    // the stick's own price
+    [InlineData(5, 30, 100, true)]    // values below 6 keep it
+    [InlineData(6, 30, 6, true)]      // from 6 the button's value is the price
+    [InlineData(0, 99, 100, false)]   // one coin short
+    public void A_buy_charges_the_price_or_the_buttons_value(int buttonValue, int coinsLeftOrKept, int price, bool bought)
+    {
+        int start = bought ? coinsLeftOrKept + price : coinsLeftOrKept;
+        using var f = OpenSticks(() => PlayerPrefs.SetInt("COINS", start));
+        ShowStick(f, 7);
+        f.Find("BuyButton").GetComponent<BtnManager>()!.buttonValue = buttonValue;
+        f.Click("BuyButton");
+        Assert.Equal(coinsLeftOrKept, GlobalHelper.GetCoins());
+        Assert.Equal(bought ? ",0,7," : ",0,", PlayerPrefs.GetString("StickUnlocked", ",0,"));
+        Assert.Equal(bought ? 1 : 0, ShownButton());
+        Assert.Equal(!bought, Sc.popup!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Actions_wait_while_the_carousel_coasts()
+    {
+        using var f = OpenSticks(() => PlayerPrefs.SetInt("COINS", 500));
+        ShowStick(f, 4);
+        Sc.panelMaker!.flingRemaining = 0.5f;
+        Sc.panelMaker.dragEnabled = false;
+        f.Find("BuyButton").GetComponent<BtnManager>()!.HandleClick();
+        Assert.Equal((500, ",0,"), (GlobalHelper.GetCoins(), PlayerPrefs.GetString("StickUnlocked", ",0,")));
+    }
+
+    [Fact]
+    public void A_drag_past_half_a_page_snaps_to_the_next_stick_and_a_short_one_back()
+    {
+        using var f = OpenSticks();
+        var view = Sc.panelMaker!;
+        var drv = new UiTestDriver(f.Host);
+        var at = UiTestDriver.CenterOf(view);
+        drv.PointerDownAt(at);
+        drv.DragTo(at + new Vector2(650, 0), 5);
+        drv.Release();
+        Assert.True(view.flingRemaining > 0);
+        f.Host.Frames(30);
+        Assert.True(view.flingRemaining <= 0f);
+        Assert.Equal((1, view.pageWidth * 2), (Sc.GetShownStickIndex(), view.scrollPos));
+        Assert.Equal(0, ShownButton());
+
+        drv.PointerDownAt(at);
+        drv.DragTo(at + new Vector2(-200, 0), 5);
+        drv.Release();
+        f.Host.Frames(30);
+        Assert.Equal((1, view.pageWidth * 2), (Sc.GetShownStickIndex(), view.scrollPos));
+    }
+
+    [Theory]
+    [InlineData(1, -1, 10, 1)]
+    [InlineData(4, 0, 6, 1)]    // first id 24: only 25 - 24 slots
+    [InlineData(4, 22, 0, 4)]   // first id 22: four slots, ids 22 to 25
+    [InlineData(4, 0, 5, 4)]
+    public void Each_page_gets_one_slot_per_stick_and_none_past_the_end(int perPage, int firstItem, int page, int slots)
+    {
+        using var f = OpenSticks();
+        var view = Sc.panelMaker!;
+        view.itemsPerPage = perPage;
+        view.firstItem = firstItem;
+        var root = GameObject.CreateUI("Page", view.content!.Transform);
+        var fill = Sc.FillStickPage(page, new GameObject?[] { root, null });
+        while (fill.MoveNext()) { }
+        Assert.Equal(slots, root.Transform.ChildCount);
+    }
+}
+
+public sealed class CarouselTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "tolva-carousel-" + Guid.NewGuid().ToString("N"));
+    readonly HeadlessHost host;
+    readonly List<(int page, int count)> reports = new();
+    readonly List<int> filled = new();
+
+    public CarouselTests()
+    {
+        GlobalServices.ResetStatics();
+        host = new HeadlessHost(dir);
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        GlobalServices.ResetStatics();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    /// <summary>27 items (-1 … 25), one per page of 1000 units.</summary>
+    TolvaPanelMakerX View(int direction = -1, int selected = 3, GameObject? overlay = null)
+    {
+        var canvas = Scenes.SceneKit.Canvas("Canvas", 1);
+        var content = Scenes.SceneKit.Rect("Content", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var view = canvas.GameObject.AddComponent<TolvaPanelMakerX>();
+        view.content = content.GameObject;
+        view.overlayContent = overlay;
+        view.pageTemplate = GameObject.CreateTemplate("Page", true);
+        GameObject.CreateUI("Loading", view.pageTemplate.Transform);
+        view.direction = direction;
+        view.firstItem = -1;
+        view.lastItem = 25;
+        view.itemsPerPage = 1;
+        view.selectedItem = selected;
+        view.onPageChanged = (p, n) => reports.Add((p, n));
+        view.onPageCreated = (p, _) => filled.Add(p);
+        view.Build();
+        return view;
+    }
+
+    [Theory]
+    [InlineData(-1, 0f, 26000f, 4000f)]
+    [InlineData(1, -26000f, 0f, -4000f)]
+    public void Build_sets_the_limits_and_starts_on_the_selected_page(int direction, float min, float max, float start)
+    {
+        var view = View(direction);
+        Assert.Equal((27, min, max, 4, start), (view.pageCount, view.scrollMin, view.scrollMax, view.currentPage, view.scrollPos));
+        Assert.Equal(start, ((RectTransform)view.content!.Transform).AnchoredPosition.X);
+        Assert.Empty(reports);
+        host.Frames(3);
+        var page5 = view.pages.Single(p => p.Name == "5");
+        Assert.Equal(1000f * 5 * direction, ((RectTransform)page5.Transform).AnchoredPosition.X);
+    }
+
+    [Theory]
+    [InlineData(2500f, 2)]
+    [InlineData(3500f, 4)]
+    [InlineData(2499f, 2)]
+    [InlineData(2501f, 3)]
+    public void A_snap_goes_to_the_nearest_page_halves_to_even_and_reports_it(float pos, int page)
+    {
+        var view = View();
+        view.ScrollBy(pos - view.scrollPos);
+        Assert.Equal((int)MathF.Floor(pos / 1000f), view.currentPage);
+        view.SnapToPage();
+        Assert.Equal((page, page * 1000f), (view.currentPage, view.scrollPos));
+        Assert.Equal(new[] { (page, 27) }, reports);
+    }
+
+    [Fact]
+    public void Without_snapping_the_report_still_comes_where_it_rests()
+    {
+        var view = View();
+        view.snapToPage = false;
+        view.ScrollBy(-1400f);
+        view.SnapToPage();
+        Assert.Equal((2600f, 2), (view.scrollPos, view.currentPage));
+        Assert.Equal(new[] { (2, 27) }, reports);
+    }
+
+    [Fact]
+    public void A_limit_ends_the_fling_and_a_selection_past_the_end_comes_back_on_the_first_step()
+    {
+        var view = View(selected: 40);
+        Assert.Equal(41000f, view.scrollPos);
+        view.flingRemaining = 1f;
+        view.ScrollBy(0f);
+        Assert.Equal((26000f, 0f), (view.scrollPos, view.flingRemaining));
+        view.flingRemaining = 1f;
+        view.ScrollBy(-26000f);
+        Assert.Equal((0f, 0f), (view.scrollPos, view.flingRemaining));
+    }
+
+    [Fact]
+    public void Only_the_window_exists_built_a_layer_a_frame_and_filled_after()
+    {
+        var overlay = Scenes.SceneKit.Rect("Overlay", Scenes.SceneKit.Canvas("Over", 2), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero).GameObject;
+        var view = View(overlay: overlay);
+        Assert.Equal(new[] { "2", "3", "4", "5", "6" }, view.pages.Select(p => p.Name).OrderBy(n => n));
+        Assert.Equal(0, overlay.Transform.ChildCount);
+        Assert.Empty(filled);
+        host.Frame();
+        Assert.Equal(5, overlay.Transform.ChildCount);
+        Assert.Empty(filled);
+        host.Frames(2);
+        Assert.Equal(new[] { 2, 3, 4, 5, 6 }, filled.OrderBy(p => p));
+        Assert.All(view.pages, p => Assert.Equal(0, p.Transform.ChildCount)); // "Loading" went
+        view.ScrollBy(3000f);
+        host.Frames(3);
+        Assert.Equal(new[] { "5", "6", "7", "8", "9" }, view.pages.Select(p => p.Name).OrderBy(n => n));
+        Assert.Equal(5, Enumerable.Range(0, overlay.Transform.ChildCount).Count(i => !overlay.Transform.GetChild(i).GameObject.IsDestroyed));
+    }
+
+    [Fact]
+    public void A_slow_drag_leaves_the_view_where_it_is_without_a_report()
+    {
+        var view = View();
+        view.dragEnabled = true;
+        var drv = new UiTestDriver(host);
+        drv.PointerDownAt(new Vector2(512, 900));
+        for (int i = 0; i < 10; i++) drv.DragTo(drv.Pointer + new Vector2(0.5f, 0));
+        drv.Release();
+        host.Frames(20);
+        Assert.NotEqual(4000f, view.scrollPos);
+        Assert.Empty(reports);
+    }
+
+    [Theory]
+    [InlineData(0, 0f, 1820.4445f)]
+    [InlineData(1, 1024f, 0f)]
+    [InlineData(2, 0f, -1820.4445f)]
+    [InlineData(3, -1024f, 0f)]
+    [InlineData(7, 0f, 0f)]
+    public void Edge_offsets_follow_the_reference_screen(int side, float x, float y)
+    {
+        host.Backend.ScreenWidth = 1080;
+        host.Backend.ScreenHeight = 1920;
+        GlobalGameHelper.MeasureScreen();
+        var v = EdgeOffsets.EdgeOffset(side);
+        Assert.Equal(x, v.X, 2);
+        Assert.Equal(y, v.Y, 2);
+        Assert.Equal(0f, v.Z);
+    }
+}
+
+public class StoreAndLinkSceneTests
+{
+    [Fact]
+    public void The_store_shows_four_digits_and_each_cloud_button_is_done_after_one_press_changing_nothing()
+    {
+        using var f = MenuRig.Open("StoreButton", "StoreScene", () =>
+        {
+            PlayerPrefs.SetInt("COINS", 7);
+            PlayerPrefs.SetString("StickUnlocked", ",0,3,");
+            PlayerPrefs.SetInt("WorldMax", 2);
+        });
+        Assert.Equal("0007", f.TextOf("CoinText").Content);
+        int total = PlayerPrefs.GetInt("TotalLevel", 0);
+        foreach (var name in new[] { "UploadButton", "DownloadButton" })
+        {
+            var image = f.Find(name).GetComponent<Image>()!;
+            image.Color = image.Color.WithAlpha(0.3f);
+            f.Click(name);
+            f.Host.Frames(10);
+            Assert.Same(Screens.ScreenSprites.Load(StoreSceneCtroller.DoneSprite), image.Sprite);
+            Assert.Equal(1f, image.Color.A, 3);
+        }
+        // The remote store reads empty: the merge keeps every local value.
+        Assert.Equal((",0,3,", 2, 7), (PlayerPrefs.GetString("StickUnlocked"), PlayerPrefs.GetInt("WorldMax"), GlobalHelper.GetCoins()));
+        Assert.Equal(total, PlayerPrefs.GetInt("TotalLevel", 0));
+    }
+
+    [Fact]
+    public void A_second_store_controller_destroys_its_own_object()
+    {
+        using var f = MenuRig.Open("StoreButton", "StoreScene");
+        var first = StoreSceneCtroller.instance;
+        var extra = new GameObject("Extra");
+        extra.AddComponent<StoreSceneCtroller>();
+        f.Host.Frame();
+        Assert.True(extra.IsDestroyed);
+        Assert.Same(first, StoreSceneCtroller.instance);
+    }
+
+    [Fact]
+    public void A_cloud_past_its_end_reenters_with_the_overshoot_and_new_ranges()
+    {
+        using var f = MenuRig.Open("StoreButton", "StoreScene");
+        var cloud = new GameObject("Cloud").AddComponent<CloudManager>();
+        cloud.startPosition = new Vector3(-500, 10, 1);
+        cloud.endPosition = new Vector3(500, 20, 2);
+        cloud.scaleRange = new Vector2(0.5f, 0.8f);
+        cloud.speed = 60f;
+        cloud.Transform.LocalPosition = new Vector3(498f, 15f, 1.5f);
+        f.Host.Frame();
+        var p = cloud.Transform.LocalPosition;
+        Assert.Equal((499f, 15f, 1.5f), (p.X, p.Y, p.Z)); // one frame's step, short of the end
+        cloud.Transform.LocalPosition = new Vector3(502f, 15f, 1.5f);
+        f.Host.Frame();
+        p = cloud.Transform.LocalPosition;
+        Assert.Equal(-500f + 3f, p.X, 2); // 503 is 3 past the end
+        Assert.InRange(p.Y, 10f, 20f);
+        Assert.InRange(p.Z, 1f, 2f);
+        Assert.InRange(cloud.Transform.LocalScale.X, 0.5f, 0.8f);
+        Assert.Equal(cloud.Transform.LocalScale.X, cloud.Transform.LocalScale.Z);
+    }
+
+    [Fact]
+    public void Link_buttons_open_their_configured_pages()
+    {
+        var opened = new List<string>();
+        using var f = MenuRig.Open("LinksButton", "IntroScene");
+        BtnManager.linkOpener = opened.Add;
+        try
+        {
+            TolvaGlobalConfig.instance!.storeLinks = new List<string> { "https://example.org/store", "" };
+            f.Click("RateButton");
+            f.Click("MusicCreditsButton");
+            f.Click("MakerPageButton");
+        }
+        finally { BtnManager.linkOpener = ScreenLinks.OpenLink; }
+        Assert.Equal(new[] { "https://example.org/store", Scenes.IntroSceneLayout.MusicCreditLink, Scenes.IntroSceneLayout.MakerPageLink }, opened);
+        Assert.All(opened, l => Assert.StartsWith("https://", l));
+    }
+}

@@ -65,7 +65,11 @@ public sealed class StickSceneController : Component
         if (panelMaker.Alive())
         {
             panelMaker.onPageCreated = BuildStickPage;
-            panelMaker.lastItem = GlobalGameHelper.stickCount;
+            // One page past the last skin, offered only when a model exists for it: a stick without a
+            // model could be bought but never shown nor played.
+            int last = GlobalGameHelper.stickCount;
+            if (!Resources.Exists(StickPath(last))) last--;
+            panelMaker.lastItem = last;
             panelMaker.selectedItem = selectedStick;
             panelMaker.dragEnabled = true;
             panelMaker.onPageChanged = OnStickPageChanged;
@@ -159,7 +163,7 @@ public sealed class StickSceneController : Component
     /// preview, mode "Y") spinning at random speeds. Runs to its end when started.</summary>
     public IEnumerator LoadStickPreview(int stick, GameObject holder, string mode)
     {
-        string path = stick < 0 ? RandomStickPath : StickPathPrefix + stick.ToString("D1", CultureInfo.InvariantCulture);
+        string path = StickPath(stick);
         var template = Resources.Load<GameObject>(path);
         if (template == null || !holder.Alive()) yield break;
         var model = Instantiate(template);
@@ -170,6 +174,9 @@ public sealed class StickSceneController : Component
         float x = RandomSource.Range(0f, 90f), y = RandomSource.Range(0f, 90f), z = RandomSource.Range(0f, 90f);
         spin.spinSpeed = new Vector3(x, y, z);
     }
+
+    public static string StickPath(int stick) =>
+        stick < 0 ? RandomStickPath : StickPathPrefix + stick.ToString("D1", CultureInfo.InvariantCulture);
 
     public void ShowPopup(int page)
     {
