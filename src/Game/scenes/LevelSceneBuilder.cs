@@ -14,7 +14,6 @@ public static class LevelSceneLayout
     public const string NotEnoughCoins = "^not_enough_coins";
     public const string Video = "^continue_video";
     public const string Close = "^close";
-    public const string Worlds = "^worlds";
 
     public static readonly Color Background = Color.FromHex("#1E2B38");
     public static readonly Color WorldListColor = Color.FromHex("#2E4057");
