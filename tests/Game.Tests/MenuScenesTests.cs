@@ -145,6 +145,13 @@ public class LevelSceneTests
         var video = MenuRig.Child(Lc.popupPages[0]!, "VideoBtn");
         Assert.Equal(videoReady, video.GetComponent<Button>()!.Interactable);
         Assert.Equal(videoReady ? 1f : 0.25f, MenuRig.Child(video, "Image").GetComponent<Image>()!.Color.A, 3);
+        if (videoReady)
+        {
+            // Asked for, the video's button stays off until the scene is built again.
+            f.Click("VideoBtn");
+            Assert.False(video.GetComponent<Button>()!.Interactable);
+            Assert.Equal(0.25f, MenuRig.Child(video, "Image").GetComponent<Image>()!.Color.A, 3);
+        }
         f.Click("PopupClose");
         Assert.False(Lc.popup.ActiveInHierarchy);
     }
@@ -264,6 +271,18 @@ public class LevelSceneTests
         Assert.Equal(0, cell.clickSound);
         Assert.Equal("LevelScene", f.Scene);
         Assert.Equal(new[] { 5, 12, 2 }, GlobalHelper.LoadWorldRecord(3));
+    }
+
+    [Fact]
+    public void The_arcade_entry_stores_world_minus_one_and_goes_to_the_main_scene()
+    {
+        using var f = MenuRig.Open("LevelsButton", "LevelScene");
+        var b = new GameObject("Arcade").AddComponent<BtnManager>();
+        (b.buttonId, b.buttonValue) = (51, -1);
+        b.HandleClick();
+        Assert.Equal(-1, PlayerPrefs.GetInt("World"));
+        MenuRig.Settle(f, "MainScene");
+        Assert.Equal(-1, PlayerController.world);
     }
 
     [Fact]
