@@ -72,3 +72,25 @@ public class LoopAdvertTests
         Assert.Equal(new[] { 1 }, f.Shown());
     }
 }
+
+public class LoopHomeButtonTests
+{
+    [Fact]
+    public void The_leaderboard_and_share_buttons_of_the_home_menu_reach_their_services()
+    {
+        using var f = new LoopFixture();
+        f.ToHome();
+        f.Click("LeaderboardButton");
+        var window = f.Find("MessageCanvas").Transform.GetChild(0).GameObject;
+        var texts = window.GetComponentsInChildren<Text>().Select(t => t.Content).ToList();
+        Assert.Contains("Leaderboard", texts);
+        Assert.Contains("No scores yet.", texts);
+
+        // Headless nothing can be captured: the request ends instead of repeating every frame.
+        Log.ClearRecent();
+        f.Click("ShareButton");
+        f.Host.Frames(3);
+        Assert.Equal(-1, GlobalHelper.screenshotRequest);
+        Assert.Single(Log.Recent, l => l.Contains("cannot be captured", StringComparison.Ordinal));
+    }
+}

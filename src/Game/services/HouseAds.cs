@@ -34,6 +34,7 @@ public static class HouseAds
 
     static HouseAdPanel? panel;
     static Image? banner;
+    static Text? bannerText;
     static Runtime? builtIn;
 
     static HouseAdPanel? Panel => panel.Alive() && builtIn == Runtime.Current && panel.GameObject.ActiveSelf ? panel : null;
@@ -106,6 +107,7 @@ public static class HouseAds
         rt.Pivot = new Vector2(0.5f, top ? 1 : 0);
         rt.AnchoredPosition = Vector2.Zero;
         rt.SizeDelta = new Vector2(0, bannerHeight);
+        if (bannerText != null) bannerText.Content = Localized("^ad_banner");
         strip.GameObject.SetActive(true);
         if (!bannerLoadedOnce)
         {
@@ -147,6 +149,7 @@ public static class HouseAds
         {
             panel = null;
             banner = null;
+            bannerText = null;
         }
         if (panel.Alive()) return (RectTransform)panel.Transform.Parent!;
         builtIn = Runtime.Current;
@@ -179,9 +182,8 @@ public static class HouseAds
         banner = strip.GameObject.AddComponent<Image>();
         banner.Color = BannerColor;
         banner.RaycastTarget = false;
-        var text = Label("HouseBannerText", strip, new Vector2(0.5f, 0.5f), new Vector2(1000, bannerHeight), bannerHeight * 0.55f);
-        text.Color = Color.FromHex("#1D1D1D");
-        text.Content = Localized("^ad_banner");
+        bannerText = Label("HouseBannerText", strip, new Vector2(0.5f, 0.5f), new Vector2(1000, bannerHeight), bannerHeight * 0.55f);
+        bannerText.Color = Color.FromHex("#1D1D1D");
         strip.GameObject.SetActive(false);
         return rt;
     }
@@ -232,6 +234,7 @@ public static class HouseAds
         networkListener = rewardedListener = interstitialListener = bannerListener = null;
         panel = null;
         banner = null;
+        bannerText = null;
         builtIn = null;
     }
 }
