@@ -53,6 +53,20 @@ public class LoopAdvertTests
     }
 
     [Fact]
+    public void A_hint_video_watched_in_play_adds_the_hints_of_one_buy()
+    {
+        using var f = new LoopFixture(board: LoopFixture.Table(2, LoopTests.TwoBig), houseAds: true);
+        f.ToHome();
+        f.PlayFromHome();
+        int before = PlayerPrefs.GetInt("HintTotal", 0);
+        GlobalHelper.ShowRewardedVideo(2);
+        f.Host.Seconds(HouseAds.rewardedSeconds + 0.1f);
+        f.Click("HouseAdClose");
+        Assert.Equal(before + ScreenLinks.hintsPerBuy, PlayerPrefs.GetInt("HintTotal", 0));
+        Assert.Equal(-1, f.Main.currentState); // the level goes on
+    }
+
+    [Fact]
     public void The_first_result_of_a_run_shows_an_interstitial_over_it_and_pops_the_coins()
     {
         using var f = new LoopFixture(board: LoopFixture.Table(2, LoopTests.TwoBig), houseAds: true);
