@@ -51,6 +51,27 @@ internal static class MenuRig
     public static int Played(SoundSlot slot) => SoundManager.instance!.GetSound(slot).simultaneousPlayCount;
 }
 
+public class VideoRewardTests
+{
+    [Theory]
+    [InlineData("LevelsButton", "LevelScene")]
+    [InlineData("SticksButton", "StickScene")]
+    public void A_completed_video_hides_the_popup_and_pays_through_the_screen(string homeButton, string scene)
+    {
+        using var f = MenuRig.Open(homeButton, scene, () => PlayerPrefs.SetInt("COINS", 5));
+        var screen = (Component)GlobalHelper.videoRewardScreen!;
+        var popup = scene == "LevelScene" ? LevelSceneController.instance!.popup! : StickSceneController.instance!.popup!;
+        Assert.Same(scene == "LevelScene" ? LevelSceneController.instance : StickSceneController.instance, screen);
+        popup.SetActive(true);
+        GlobalHelper.OnRewardedVideoResult(false);
+        Assert.True(popup.ActiveSelf);
+        GlobalHelper.OnRewardedVideoResult(true);
+        Assert.False(popup.ActiveSelf);
+        Assert.Equal(25, GlobalHelper.GetCoins());
+        Assert.Equal("0025", f.TextOf("CoinText").Content);
+    }
+}
+
 public class LevelSceneTests
 {
     static LevelSceneController Lc => LevelSceneController.instance!;

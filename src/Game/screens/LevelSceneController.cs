@@ -7,7 +7,7 @@ namespace Tolva.Game.Screens;
 
 /// <summary>World and level selection: a list of worlds (open, the next one for coins, locked) and the
 /// level grid of the chosen world. The buttons act through the dispatcher, which calls back in here.</summary>
-public sealed class LevelSceneController : Component
+public sealed class LevelSceneController : Component, IVideoRewardScreen
 {
     public Image? headerImage;
     public Text? coinText;
@@ -52,16 +52,21 @@ public sealed class LevelSceneController : Component
 
     protected override void Update()
     {
-        if (!instance.Alive()) instance = this;
+        if (instance.Alive()) return;
+        instance = this;
+        GlobalHelper.videoRewardScreen = this;
     }
 
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        if (GlobalHelper.videoRewardScreen == this) GlobalHelper.videoRewardScreen = null;
     }
 
     protected override void Start()
     {
+        // A completed video in this scene pays its coins through this screen.
+        GlobalHelper.videoRewardScreen = this;
         ScreenLinks.HideBanner();
         UpdateCoins(0);
         if (popup.Alive()) popup.SetActive(false);

@@ -10,7 +10,7 @@ namespace Tolva.Game.Screens;
 /// <summary>Cue-stick selection: a carousel with one stick per page, a spinning preview of the stick in
 /// view, its price while locked, and one of three buttons (buy, use, in use). Buying and choosing are
 /// the dispatcher's; it calls back in here.</summary>
-public sealed class StickSceneController : Component
+public sealed class StickSceneController : Component, IVideoRewardScreen
 {
     public const string RandomStickPath = "Vesk/Prefabs/StickRandom";
     public const string StickPathPrefix = "3rd/Stick/Stick_";
@@ -46,17 +46,22 @@ public sealed class StickSceneController : Component
 
     protected override void Update()
     {
-        if (!instance.Alive()) instance = this;
+        if (instance.Alive()) return;
+        instance = this;
+        GlobalHelper.videoRewardScreen = this;
     }
 
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        if (GlobalHelper.videoRewardScreen == this) GlobalHelper.videoRewardScreen = null;
     }
 
     protected override void Start()
     {
         if (Camera.Main is { } cam) cam.ClearColor = backgroundColor;
+        // A completed video in this scene pays its coins through this screen.
+        GlobalHelper.videoRewardScreen = this;
         ScreenLinks.HideBanner();
         UpdateCoins(0);
         if (popup.Alive()) popup.SetActive(false);
