@@ -108,23 +108,6 @@ public sealed class WaveGen : Component
     }
 }
 
-/// <summary>Spins its object at a constant speed about its own axes, optionally drawn at random.</summary>
-public sealed class RotateHomeObj : Component
-{
-    public Vector3 spinSpeed;
-    public Vector3 spinSpeedMax;
-
-    protected override void Start()
-    {
-        if (spinSpeedMax == Vector3.Zero) return;
-        spinSpeed.X = RandomSource.Range(spinSpeed.X, spinSpeedMax.X);
-        spinSpeed.Y = RandomSource.Range(spinSpeed.Y, spinSpeedMax.Y);
-        spinSpeed.Z = RandomSource.Range(spinSpeed.Z, spinSpeedMax.Z);
-    }
-
-    protected override void Update() => Transform.Rotate(spinSpeed * Time.DeltaTime);
-}
-
 /// <summary>Steps an animated object through its states, one per tap; the key 2 replays the current one.</summary>
 public sealed class IconController : Component
 {
