@@ -12,14 +12,7 @@ public static class EntranceRules
         playMode == 1 || (playMode == -1 && GlobalHelper.gamesSinceInterstitial == -1);
 
     /// <summary>One reference screen toward a side: 0 top, 1 right, 2 bottom, 3 left, any other code zero.</summary>
-    public static Vector3 EdgeOffset(int side) => side switch
-    {
-        0 => new Vector3(0f, GlobalGameHelper.refHeight, 0f),
-        1 => new Vector3(GlobalGameHelper.refWidth, 0f, 0f),
-        2 => new Vector3(0f, -GlobalGameHelper.refHeight, 0f),
-        3 => new Vector3(-GlobalGameHelper.refWidth, 0f, 0f),
-        _ => Vector3.Zero,
-    };
+    public static Vector3 EdgeOffset(int side) => EdgeOffsets.EdgeOffset(side);
 
     internal static Vector2 XY(Vector3 v) => new(v.X, v.Y);
 }
