@@ -50,7 +50,7 @@ public class PrefabFontTests
         Assert.Equal(new[] { 0.5f, 1.7f, 2.9f }, f.BuiltGlyphs.Select(g => MathF.Round(g.Transform.LocalPosition.X, 4)).ToArray());
         Assert.Equal("ABC", string.Concat(f.BuiltGlyphs.Select(g => g.character)));
         Assert.Equal(3.4f, f.dataSize.X, Precision);
-        Assert.Equal(new Vector3(1, 1, 1).Y, f.dataSize.Y);
+        Assert.Equal(1f, f.dataSize.Y);
         var c = f.Container!;
         Assert.Equal(TolvaPrefabFont.ContainerName, c.GameObject.Name);
         Assert.Same(f.Transform, c.Parent);
