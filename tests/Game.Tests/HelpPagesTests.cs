@@ -217,4 +217,20 @@ public class HelpPagesTests
         Assert.True(viewer.GameObject.ActiveSelf);
         Assert.Equal(100, BoardServices.GetHelpAutoShow(null));
     }
+
+    [Fact]
+    public void The_first_level_tutorial_end_opens_the_viewer_once_until_it_is_asked_for_again()
+    {
+        using var f = new LoopFixture();
+        f.ToHome();
+        f.PlayFromHome(); // world 0, level 1: the board asks for the automatic opening
+        var viewer = (HelpPageController)f.Board.helpPage!;
+        Assert.Equal(0, viewer.autoShow);
+        f.Board.ShowTutorialStep(PlayerController.TutorialEndStep);
+        Assert.True(viewer.GameObject.ActiveSelf);
+        Assert.Equal(0, viewer.pageIndex);
+        viewer.Toggle();
+        f.Board.ShowTutorialStep(PlayerController.TutorialEndStep);
+        Assert.False(viewer.GameObject.ActiveSelf);
+    }
 }
