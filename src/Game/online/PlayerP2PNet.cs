@@ -36,6 +36,17 @@ public partial class PlayerP2PNet : Component
     /// <summary>Raised on the main thread for each message drained from the inbox.</summary>
     public static event Action<string, int>? MessageDrained;
 
+    TolvaP2PNet? transport;
+    /// <summary>The transport beside this component (on the same object when there is one there).</summary>
+    public TolvaP2PNet? Net
+    {
+        get
+        {
+            if (!transport.Alive()) transport = GetComponent<TolvaP2PNet>() ?? (TolvaP2PNet.instance.Alive() ? TolvaP2PNet.instance : null);
+            return transport;
+        }
+    }
+
     protected override void Awake() => instance = this;
 
     protected override void OnDestroy()
@@ -55,7 +66,7 @@ public partial class PlayerP2PNet : Component
     {
         while (inbox.TryDequeue(out var item))
         {
-            if (!instance.Alive() || !TolvaP2PNet.instance.Alive()) continue;
+            if (!instance.Alive() || !Net.Alive()) continue;
             HandleMessage(item.message, item.sender);
         }
     }
@@ -63,8 +74,7 @@ public partial class PlayerP2PNet : Component
     public void HandleMessage(string message, int sender) => MessageDrained?.Invoke(message, sender);
 
     /// <summary>The stored port, by default the transport's scene port.</summary>
-    public int GetLocalPort() =>
-        PlayerPrefs.GetInt(PortKey, TolvaP2PNet.instance.Alive() ? TolvaP2PNet.instance!.localPort : StoredKeys.P2PPortDefault);
+    public int GetLocalPort() => PlayerPrefs.GetInt(PortKey, Net?.localPort ?? StoredKeys.P2PPortDefault);
 
     /// <summary>Every character that would break a record or rich text becomes a space; the length stays.</summary>
     public static string SanitizeName(string text)
@@ -78,14 +88,14 @@ public partial class PlayerP2PNet : Component
     /// <summary>Sends "003" and this player's name record to the target.</summary>
     public void SendName(int target)
     {
-        if (!TolvaP2PNet.instance.Alive()) return;
+        if (Net is not { } net) return;
         string record = (GlobalMarketHelper.IsSignedIn() ? "1," : "0,") + SanitizeName(userNameInput?.Content ?? "");
-        TolvaP2PNet.instance!.SendToPeersLater("003" + record, target, "");
+        net.SendToPeersLater("003" + record, target, "");
     }
 
     public void ApplyNameRecord(string record, int i)
     {
-        if (TolvaP2PNet.instance.Alive()) ApplyNameRecordTo(TolvaP2PNet.instance!, record, i);
+        if (Net is { } net) ApplyNameRecordTo(net, record, i);
     }
 
     /// <summary>Stores a received name record and applies it to peer i (ignored when malformed).</summary>
