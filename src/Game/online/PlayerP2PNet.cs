@@ -34,7 +34,7 @@ public partial class PlayerP2PNet : Component
     public float startSynced;
 
     /// <summary>Raised on the main thread for each message drained from the inbox.</summary>
-    public static event Action<string, int>? MessageDrained;
+    public event Action<string, int>? MessageDrained;
 
     TolvaP2PNet? transport;
     /// <summary>The transport beside this component (on the same object when there is one there).</summary>
