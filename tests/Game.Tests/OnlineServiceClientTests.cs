@@ -407,4 +407,25 @@ public sealed class OnlineServiceClientTests : IDisposable
         Assert.Null(b.Net.receiveThread);
         Assert.False(b.Net.connected);
     }
+
+    [Fact]
+    public void Host_reopens_its_lobby_with_only_itself()
+    {
+        Reply("102" + "12.123456,127.0.0.1," + clientPort);
+        Net.isRoomHost = true;
+        Net.AddPeer("127.0.0.1,5002");
+        Host.Frame();
+        Assert.Equal(0, Net.peerListDirty);
+        Net.roomRole = 0;
+        Net.sendToAll = false;
+        a.Game.userNameInput!.Content = "Ana|";
+        Net.ReopenRoomAsHost();
+        Assert.Equal(1, Net.roomRole);
+        Assert.True(Net.sendToAll);
+        Assert.Equal(0, Net.selfIndex);
+        Assert.Equal("127.0.0.1," + clientPort, Net.peers.Single().address);
+        Assert.Equal("Ana ", Net.peers[0].displayName);
+        Assert.Equal(1, Net.peerListDirty);
+        Assert.Equal(10, f.Main.currentState);
+    }
 }
