@@ -15,7 +15,14 @@ public partial class PlayerP2PNet
     public void ClearInbox() => inbox.Clear();
 
     /// <summary>Handles a message in the next frame, so messages keep their order.</summary>
-    public void HandleMessage(string message, int sender) => StartCoroutine(HandleMessageRoutine(message, sender));
+    public void HandleMessage(string message, int sender)
+    {
+        MessageDrained?.Invoke(message, sender);
+        StartCoroutine(HandleMessageRoutine(message, sender));
+    }
+
+    /// <summary>Raised on the main thread for each message drained from the inbox.</summary>
+    public static event Action<string, int>? MessageDrained;
 
     void DrainInbox()
     {
@@ -41,8 +48,15 @@ public partial class PlayerP2PNet
     internal void Dispatch(string message, int sender)
     {
         var net = Net;
+        if (net == null) return;
+        // The receive thread may admit a guest meanwhile; the list holds still while a message is handled.
+        lock (net.peersLock) Dispatch(net, message, sender);
+    }
+
+    void Dispatch(TolvaP2PNet net, string message, int sender)
+    {
         var (tag, payload) = M.Split(message);
-        if (net == null || sender < 0 || tag == M.Keepalive || sender >= net.peers.Count) return;
+        if (sender < 0 || tag == M.Keepalive || sender >= net.peers.Count) return;
         var peer = net.peers[sender];
         switch (tag)
         {
@@ -189,7 +203,7 @@ public partial class PlayerP2PNet
             string e = entry;
             bool self = parts.Length >= 3 && parts[2] == "1";
             if (parts.Length >= 3) e = parts[0] + "," + parts[1];
-            if (!TolvaP2PNet.TryParseAddress(e, out var endPoint)) continue;
+            if (!RendezvousProtocol.TryParseAddressText(e, out var endPoint)) continue;
             if (self) net.selfIndex = k;
             if (k < net.peers.Count)
             {

@@ -19,14 +19,14 @@ public partial class PlayerP2PNet
     static string ServiceUserName => "";
 
     /// <summary>The stored local port, or the transport's default.</summary>
-    public int GetLocalPort() => PlayerPrefs.GetInt(PortKey, Net?.localPort ?? TolvaP2PNet.DefaultLocalPort);
+    public int GetLocalPort() => PlayerPrefs.GetInt(PortKey, Net?.localPort ?? StoredKeys.P2PPortDefault);
 
     /// <summary>End of editing of the port field: stores a usable port and reconnects on it.</summary>
     public void OnPortEdited(string? text)
     {
         if (text == null || text.Length < 3 || !M.TryInt(text, out int port) || port <= 0)
         {
-            GlobalHelper.ShowNotice("Port Must Unique and != 0, like: " + M.Int(Net?.localPort ?? TolvaP2PNet.DefaultLocalPort));
+            GlobalHelper.ShowNotice("Port Must Unique and != 0, like: " + M.Int(Net?.localPort ?? StoredKeys.P2PPortDefault));
             return;
         }
         PlayerPrefs.SetInt(PortKey, port);
@@ -34,7 +34,7 @@ public partial class PlayerP2PNet
         if (Net is { } net)
         {
             net.connected = false;
-            StartCoroutine(net.ConnectService());
+            net.ConnectService(this);
         }
     }
 
@@ -78,12 +78,20 @@ public partial class PlayerP2PNet
     /// made safe again here, since the other side may not have done it.</summary>
     public void ApplyNameRecord(string? record, int i)
     {
-        var net = Net;
-        if (net == null || i < 0 || i >= net.peers.Count || record == null || !M.TryReadNameRecord(record, out int signedIn, out string name)) return;
-        net.SetPeerNameAt(i, record);
-        var peer = net.peers[i];
-        peer.signedIn = signedIn;
-        peer.displayName = ShownName(name);
+        if (Net is { } net) ApplyNameRecordTo(net, record, i);
+    }
+
+    /// <summary><see cref="ApplyNameRecord"/> on a given transport (the transport's name refresh calls it).</summary>
+    public static void ApplyNameRecordTo(TolvaP2PNet net, string? record, int i)
+    {
+        lock (net.peersLock)
+        {
+            if (i < 0 || i >= net.peers.Count || !M.TryReadNameRecord(record, out int signedIn, out string name)) return;
+            net.SetPeerNameAt(i, record!);
+            var peer = net.peers[i];
+            peer.signedIn = signedIn;
+            peer.displayName = ShownName(name);
+        }
     }
 
     /// <summary>A received name as shown: safe, and cut to its first 15 characters followed by "..".</summary>
@@ -101,7 +109,9 @@ public partial class PlayerP2PNet
     /// <summary>Sorts the peers and rewrites the scoreboard; those out of the race are shown small and dark.</summary>
     public void RefreshScoreboard()
     {
-        scoreboardOrder = Net is { } net ? new List<P2PPeer>(net.peers) : new List<P2PPeer>();
+        var net = Net;
+        if (net == null) scoreboardOrder = new List<P2PPeer>();
+        else lock (net.peersLock) scoreboardOrder = new List<P2PPeer>(net.peers);
         // A stable sort keeps equal entries in list order.
         var sorted = scoreboardOrder.Select((p, i) => (p, i)).OrderBy(x => x, Comparer<(P2PPeer p, int i)>.Create(
             (x, y) => { int c = CompareForScoreboard(x.p, y.p); return c != 0 ? c : x.i.CompareTo(y.i); })).Select(x => x.p).ToList();

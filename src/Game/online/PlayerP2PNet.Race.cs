@@ -14,7 +14,7 @@ public partial class PlayerP2PNet
         var net = Net;
         if (net == null) return;
         if (net.serviceState < 0) { net.OnServiceUnavailable(); return; }
-        if (net.serviceState == 0) { StartCoroutine(net.ConnectService()); return; }
+        if (net.serviceState == 0) { net.ConnectService(this); return; }
         raceStartTime = 0;
         startSynced = 0;
         ClearInbox();
@@ -50,18 +50,10 @@ public partial class PlayerP2PNet
     /// <summary>The countdown has ended: the race begins.</summary>
     public void BeginRace()
     {
-        if (Main is { } mc)
-        {
-            mc.playPhase = 1;
-            racePhase = 1;
-            isWinner = 0;
-            mc.ShowPanel(MainController.PanelRace);
-        }
-        else
-        {
-            racePhase = 1;
-            isWinner = 0;
-        }
+        if (Main is { } mc) mc.playPhase = 1;
+        racePhase = 1;
+        isWinner = 0;
+        Main?.ShowPanel(MainController.PanelRace);
         SetActive(searchPanel, false);
         SetActive(preRaceOverlay, false);
         SetActive(resultText?.GameObject, false);
@@ -71,7 +63,7 @@ public partial class PlayerP2PNet
         positionSequence = 0;
         if (net != null && !net.duelRandomMatch && net.roomMode == 0)
         {
-            foreach (var p in net.peers) ResetPeer(p);
+            lock (net.peersLock) foreach (var p in net.peers) ResetPeer(p);
             net.RefreshPeerName(net.selfIndex);
             RefreshScoreboard();
         }
@@ -167,8 +159,11 @@ public partial class PlayerP2PNet
     {
         var net = Net;
         if (net == null) return true;
-        for (int i = 0; i < net.peers.Count; i++)
-            if (i != net.selfIndex && net.peers[i].peerState > 0) return false;
+        lock (net.peersLock)
+        {
+            for (int i = 0; i < net.peers.Count; i++)
+                if (i != net.selfIndex && net.peers[i].peerState > 0) return false;
+        }
         return true;
     }
 
@@ -194,7 +189,7 @@ public partial class PlayerP2PNet
     /// <summary>Every peer races again from nothing; the board is laid out from the round's seed.</summary>
     public void ResetPeersForRound()
     {
-        if (Net is { } net) foreach (var p in net.peers) ResetPeer(p);
+        if (Net is { } net) lock (net.peersLock) foreach (var p in net.peers) ResetPeer(p);
         SetActive(searchPanel, false);
         RefreshScoreboard();
         if (Board is { } board) board.StartCoroutine(board.BuildLevel());

@@ -23,7 +23,7 @@ public partial class PlayerP2PNet : Component
     public Text? resultText;
     public Text? scoreboardText;
     public InputField? userNameInput;
-    public static readonly string UserNameKey = "P2PUserName";
+    public const string UserNameKey = StoredKeys.P2PUserName;
     public Text? roomIdText;
     public Text? lobbyListText;
     public Text? roomIdInputText;
@@ -33,11 +33,12 @@ public partial class PlayerP2PNet : Component
     public float positionSendTimer;
     public int positionSequence;
     public InputField? portInput;
-    /// <summary>0 no race; above 2 up to 5 the countdown; 2 its end; 1 racing; above 8 waiting for a rematch answer.</summary>
-    public static float racePhase;
+    /// <summary>0 no race; above 2 up to 5 the countdown; 2 its end; 1 racing; above 8 waiting for a rematch answer.
+    /// The receive thread reads it, so it is volatile.</summary>
+    public static volatile float racePhase;
     public int roundsPlayed;
     public int roundsWon;
-    public static readonly string PortKey = "P2PPort";
+    public const string PortKey = StoredKeys.P2PPort;
     public readonly ConcurrentQueue<(string message, int sender)> inbox = new();
     public float raceStartTime;
     public float startSynced;

@@ -5,7 +5,7 @@ using L = Tolva.Game.Scenes.MainSceneLayout;
 
 namespace Tolva.Game.Scenes;
 
-/// <summary>The online race's object of the main scene and its widgets on the two-player panels.</summary>
+/// <summary>The online race's object of the main scene (transport and game layer) and its widgets on the two-player panels.</summary>
 public static class MainSceneRace
 {
     public const string Searching = "^searching";
@@ -19,6 +19,7 @@ public static class MainSceneRace
     public static PlayerP2PNet Build(GameObject[] panels)
     {
         var net = new GameObject("P2PNet");
+        net.AddComponent<TolvaP2PNet>();
         var race = net.AddComponent<PlayerP2PNet>();
 
         // two-player entry: the local port
