@@ -22,13 +22,13 @@ public partial class PlayerP2PNet
     }
 
     /// <summary>Raised on the main thread for each message drained from the inbox.</summary>
-    public static event Action<string, int>? MessageDrained;
+    public event Action<string, int>? MessageDrained;
 
     void DrainInbox()
     {
         while (inbox.TryDequeue(out var item))
         {
-            if (!instance.Alive() || !TolvaP2PNet.instance.Alive()) continue;
+            if (!instance.Alive() || !Net.Alive()) continue;
             HandleMessage(item.message, item.sender);
         }
     }

@@ -237,7 +237,7 @@ public partial class PlayerP2PNet
 
     public void OnGuestAnnounceTimer() => AnnounceStick();
 
-    static void AnnounceStick() => Send(GameMessages.StickText(Board?.stickId ?? 0), -1);
+    void AnnounceStick() => Send(GameMessages.StickText(Board?.stickId ?? 0), -1);
 
     /// <summary>A guest starts the round on the seed the host sent.</summary>
     public void StartRoomRoundAsGuest()

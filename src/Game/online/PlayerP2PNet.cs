@@ -48,11 +48,18 @@ public partial class PlayerP2PNet : Component
     /// <summary>Where every message of this layer goes out; tests put a recorder here instead of the transport.</summary>
     internal static Action<string, int, string>? sendOverride;
 
-    static TolvaP2PNet? Net => TolvaP2PNet.instance.Alive() ? TolvaP2PNet.instance : null;
+    TolvaP2PNet? transport;
+    /// <summary>The transport beside this component (on the same object when there is one there).</summary>
+    public TolvaP2PNet? Net
+    {
+        get
+        {
+            if (!transport.Alive()) transport = GetComponent<TolvaP2PNet>() ?? (TolvaP2PNet.instance.Alive() ? TolvaP2PNet.instance : null);
+            return transport;
+        }
+    }
     static PlayerController? Board => PlayerController.instance.Alive() ? PlayerController.instance : null;
     static MainController? Main => MainController.instance.Alive() ? MainController.instance : null;
-    static int PeerCount => Net?.peers.Count ?? 0;
-    static bool DuelRandomMatch => Net?.duelRandomMatch ?? true;
     static float Now => Time.GameTime;
 
     /// <summary>The race phase as the board reads it: 0 no race, 1 racing, 2 or more anything else.</summary>
@@ -61,7 +68,6 @@ public partial class PlayerP2PNet : Component
 
     protected override void Awake()
     {
-        if (instance.Alive() && instance != this) { DestroyImmediate(GameObject); return; }
         instance = this;
         BoardServices.RacePhase = RacePhaseForBoard;
     }
@@ -124,7 +130,7 @@ public partial class PlayerP2PNet : Component
     }
 
     /// <summary>Sends one message through the transport (one frame later, by its send rules).</summary>
-    public static void Send(string message, int target, string address = "")
+    public void Send(string message, int target, string address = "")
     {
         if (sendOverride != null) { sendOverride(message, target, address); return; }
         Net?.SendToPeersLater(message, target, address);
@@ -141,7 +147,7 @@ public partial class PlayerP2PNet : Component
     void After(float seconds, Action callback) => Tween.Delay(seconds, callback, onPhysicsStep: true).SetLink(GameObject);
 
     /// <summary>This client's own entry in the peer list, when there is one.</summary>
-    static P2PPeer? Self
+    P2PPeer? Self
     {
         get
         {

@@ -36,9 +36,9 @@ public partial class TolvaP2PNet
                 if (r.Contains(',')) PlayerP2PNet.ApplyNameRecordTo(this, r, i);
                 else { p.signedIn = 0; p.displayName = r; }
             }
-            else
+            else if (OnMainThread)
             {
-                // Only the main thread reaches this branch: the receive thread adds guests, never the own entry.
+                // The own name comes from the name field, which only the main thread may read.
                 p.displayName = OwnSanitizedName();
                 p.signedIn = SignedIn() ? 1 : 0;
             }
@@ -55,7 +55,7 @@ public partial class TolvaP2PNet
             foreach (var p in peers) sb.Append(p.DisplayLabel()).Append('\n');
             count = peers.Count;
         }
-        var game = PlayerP2PNet.instance.Alive() ? PlayerP2PNet.instance : null;
+        var game = Game;
         if (game?.lobbyListText != null) game.lobbyListText.Content = sb.ToString();
         if (game?.lobbyCountText != null) game.lobbyCountText.Content = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }

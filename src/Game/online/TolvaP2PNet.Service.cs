@@ -16,9 +16,9 @@ public partial class TolvaP2PNet
 {
     static bool SignedIn() => GlobalMarketHelper.IsSignedIn();
 
-    static string OwnSanitizedName()
+    string OwnSanitizedName()
     {
-        var game = PlayerP2PNet.instance.Alive() ? PlayerP2PNet.instance : null;
+        var game = Game;
         return PlayerP2PNet.SanitizeName(game?.userNameInput?.Content ?? "");
     }
 
@@ -185,7 +185,7 @@ public partial class TolvaP2PNet
         while (serviceInbox.TryDequeue(out var t)) texts.Add(t);
         foreach (var text in texts)
         {
-            if (!instance.Alive() || !PlayerP2PNet.instance.Alive()) return;
+            if (!instance.Alive() || !Game.Alive()) return;
             if (text.Length < 3) continue;
             if (!HandleServiceReply(text.Substring(0, 3), text.Substring(3))) return;
         }
@@ -228,7 +228,7 @@ public partial class TolvaP2PNet
                 break;
             case "110":
                 roomHostAddress = body;
-                lastRoomId = PlayerP2PNet.instance?.roomIdInputText?.Content ?? "";
+                lastRoomId = Game?.roomIdInputText?.Content ?? "";
                 EnterRoomAsGuest();
                 break;
             case "111":
@@ -266,7 +266,7 @@ public partial class TolvaP2PNet
     {
         var parts = body.Split(',');
         if (parts.Length != 3) return;
-        if (PlayerP2PNet.instance?.roomIdText is { } idText) idText.Content = parts[0];
+        if (Game?.roomIdText is { } idText) idText.Content = parts[0];
         roomMode = 1;
         roomRole = 1;
         ClearPeers();
@@ -284,7 +284,7 @@ public partial class TolvaP2PNet
     public void StartMatch()
     {
         if (PlayerP2PNet.racePhase > 0) return;
-        var game = PlayerP2PNet.instance;
+        var game = Game;
         game?.searchPanel?.SetActive(false);
         searching = false;
         sendToAll = true;
@@ -303,7 +303,7 @@ public partial class TolvaP2PNet
 
     public void OnPingTimer()
     {
-        var game = PlayerP2PNet.instance.Alive() ? PlayerP2PNet.instance : null;
+        var game = Game;
         if (game == null) return;
         if (game.startSynced != 0 || hostIndex == selfIndex) game.SendName(-1);
         else SendToPeersLater("001" + Time.GameTime.ToString("F5", CultureInfo.InvariantCulture), hostIndex, "");
@@ -319,7 +319,7 @@ public partial class TolvaP2PNet
     {
         if (serviceState <= 0) { OnServiceUnavailable(); return; }
         roomMode = 1;
-        if (PlayerP2PNet.instance.Alive() && PlayerP2PNet.instance is { } game)
+        if (Game is { } game)
         {
             if (game.roomIdText != null) game.roomIdText.Content = "";
             if (game.lobbyListText != null) game.lobbyListText.Content = "";
@@ -342,7 +342,7 @@ public partial class TolvaP2PNet
     public void JoinRoom()
     {
         if (serviceState <= 0) { OnServiceUnavailable(); return; }
-        string id = PlayerP2PNet.instance?.roomIdInputText?.Content ?? "";
+        string id = Game?.roomIdInputText?.Content ?? "";
         if (!IsRoomIdForm(id))
         {
             GlobalHelper.ShowNotice(I18N.GetText(OnlineTuning.RoomIdHintKey) + OnlineTuning.RoomIdHintForm);
@@ -355,7 +355,7 @@ public partial class TolvaP2PNet
 
     public void ShareRoomInvite()
     {
-        string id = PlayerP2PNet.instance?.roomIdText?.Content ?? "";
+        string id = Game?.roomIdText?.Content ?? "";
         if (id.Length == 0) return;
         string text = I18N.GetText(OnlineTuning.PlayWithMeKey).Replace("@", GlobalGameHelper.GetShareText()) + " \n\n" + id;
         GlobalHelper.ShareOnAndroid(text, "", null, "");
@@ -398,13 +398,13 @@ public partial class TolvaP2PNet
         }
         if (!sameRoom)
         {
-            if (PlayerP2PNet.instance.Alive() && PlayerP2PNet.instance is { } g) { g.roundsPlayed = 0; g.roundsWon = 0; }
+            if (Game is { } g) { g.roundsPlayed = 0; g.roundsWon = 0; }
             lock (peersLock) peerNames.Clear();
             ClearPeers();
             AddPeer(roomHostAddress);
         }
         phaseTimer = OnlineTuning.LobbyAnnounceSeconds;
-        if (PlayerP2PNet.instance.Alive()) PlayerP2PNet.instance!.OnJoinedRoom();
+        Game?.OnJoinedRoom();
     }
 
     /// <summary>The room roster to one target (a host with an open lobby), or "000" when there is none.</summary>

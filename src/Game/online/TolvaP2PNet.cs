@@ -70,9 +70,27 @@ public partial class TolvaP2PNet : Component
     /// <summary>The game layer's 32-bit online mode, for the receive thread's admission rule.</summary>
     static volatile int onlineModeSeen;
 
+    PlayerP2PNet? gameLayer;
+    /// <summary>Where the receive thread puts peer messages; set on the main thread.</summary>
+    volatile PlayerP2PNet? inboxOwner;
+
+    /// <summary>The game layer beside this transport (on the same object when there is one there).</summary>
+    public PlayerP2PNet? Game
+    {
+        get
+        {
+            if (!gameLayer.Alive()) gameLayer = GetComponent<PlayerP2PNet>() ?? (PlayerP2PNet.instance.Alive() ? PlayerP2PNet.instance : null);
+            return gameLayer;
+        }
+    }
+
+    int mainThreadId;
+    bool OnMainThread => Environment.CurrentManagedThreadId == mainThreadId;
+
     protected override void Awake()
     {
         instance = this;
+        mainThreadId = Environment.CurrentManagedThreadId;
         string storedSalt = PlayerPrefs.GetString(OnlineTuning.SaltKey, "");
         if (storedSalt.Length > 0) salt = storedSalt;
         string storedHost = PlayerPrefs.GetString(OnlineTuning.ServiceHostKey, "");
@@ -84,6 +102,7 @@ public partial class TolvaP2PNet : Component
         nowSeconds = GlobalHelper.UnixTimeSeconds();
         var board = PlayerController.instance.Alive() ? PlayerController.instance : null;
         onlineModeSeen = board?.onlineMode ?? 0;
+        inboxOwner = Game;
         ServiceFrame(board);
     }
 
@@ -96,9 +115,12 @@ public partial class TolvaP2PNet : Component
     // ---- checksum ----
 
     /// <summary>Six decimal digits: the last six of the unsigned xxHash32 of message + salt, left-padded.</summary>
-    public static string PeerChecksum(string message, string salt)
+    public static string PeerChecksum(string message, string salt) => ChecksumOf(GlobalHelper.TextHash32(message + salt));
+
+    /// <summary>The checksum text of a hash: unsigned decimal, left-padded to 6, its last 6 characters.</summary>
+    public static string ChecksumOf(uint hash)
     {
-        string digits = GlobalHelper.TextHash32(message + salt).ToString(CultureInfo.InvariantCulture).PadLeft(6, '0');
+        string digits = hash.ToString(CultureInfo.InvariantCulture).PadLeft(6, '0');
         return digits.Substring(digits.Length - 6);
     }
 
@@ -189,14 +211,14 @@ public partial class TolvaP2PNet : Component
             return;
         }
         socket = s;
+        inboxOwner = Game;
         var stop = new ReceiveStop();
         receiveStop = stop;
         receiveThread = new Thread(() => ReceiveLoop(s, stop)) { IsBackground = true, Name = "tolva p2p receive" };
         receiveThread.Start();
     }
 
-    int LocalPortSetting() => PlayerP2PNet.instance.Alive() ? PlayerP2PNet.instance!.GetLocalPort()
-        : PlayerPrefs.GetInt(PlayerP2PNet.PortKey, localPort);
+    int LocalPortSetting() => Game?.GetLocalPort() ?? PlayerPrefs.GetInt(PlayerP2PNet.PortKey, localPort);
 
     /// <summary>Stops the receive thread and closes the socket; after it returns nothing more is delivered.</summary>
     public void Disconnect()
@@ -262,8 +284,7 @@ public partial class TolvaP2PNet : Component
             }
             if (i == -1) return;
             peers[i].lastHeard = nowSeconds;
-            var game = PlayerP2PNet.instance;
-            game?.EnqueueMessage(message, i);
+            inboxOwner?.EnqueueMessage(message, i);
         }
     }
 
