@@ -4,15 +4,7 @@
 set -uo pipefail
 set -e
 cd "$(dirname "$0")"
-need=()
-command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
-[ -f /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf ] || need+=(fonts-dejavu-core)
-[ -f /usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf ] || need+=(fonts-droid-fallback)
-if [ ${#need[@]} -gt 0 ]; then
-  if [ "$(id -u)" = 0 ]; then SUDO=""; else SUDO="sudo"; fi
-  $SUDO apt-get update -qq >/dev/null 2>&1 || true
-  DEBIAN_FRONTEND=noninteractive $SUDO apt-get install -y -qq "${need[@]}" >/dev/null 2>&1 || echo "warning: could not install ${need[*]}" >&2
-fi
+bash scripts/setup.sh --tests
 export TOLVA_DATA_DIR="${TOLVA_DATA_DIR:-$(mktemp -d)}"
 dotnet build Tolva.slnx -c Release -nologo -v q
 log=$(mktemp)

@@ -25,6 +25,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
     readonly RaylibAudioDevice audio;
     readonly DesktopTextMeasurer measurer;
     RenderTexture2D target;
+    int targetW, targetH, supersample;
     bool hasTarget, rendered, disposed;
     Letterbox box;
     Runtime? runtime;
@@ -64,7 +65,8 @@ public sealed class DesktopBackend : IBackend, IDisposable
         scene = new SceneRenderer(cache, fonts);
         ui = new UiRenderer(fonts, cache);
         audio = new RaylibAudioDevice(this.options.Audio);
-        measurer = new DesktopTextMeasurer(fonts, () => box.Width / Canvas.ReferenceWidth);
+        supersample = Math.Clamp(this.options.Supersample, 1, 4);
+        measurer = new DesktopTextMeasurer(fonts, () => targetW / Canvas.ReferenceWidth);
         UpdateLayout();
     }
 
@@ -107,6 +109,23 @@ public sealed class DesktopBackend : IBackend, IDisposable
         injectedHeld = windowPosition != null && held;
     }
 
+    /// <summary>Samples per pixel along each axis (see <see cref="DesktopOptions.Supersample"/>).</summary>
+    public int Supersample
+    {
+        get => supersample;
+        set
+        {
+            CheckThread();
+            int v = Math.Clamp(value, 1, 4);
+            if (v == supersample) return;
+            supersample = v;
+            hasTargetSizeChanged = true;
+            UpdateLayout();
+        }
+    }
+
+    bool hasTargetSizeChanged;
+
     /// <summary>Asks the window for a new size (as the user's resize would).</summary>
     public void SetWindowSize(int width, int height)
     {
@@ -118,10 +137,17 @@ public sealed class DesktopBackend : IBackend, IDisposable
     void UpdateLayout()
     {
         var next = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), aspect);
-        if (hasTarget && next.Width == box.Width && next.Height == box.Height) { box = next; return; }
+        if (hasTarget && !hasTargetSizeChanged && next.Width == box.Width && next.Height == box.Height) { box = next; return; }
         box = next;
-        if (hasTarget) Raylib.UnloadRenderTexture(target);
-        target = Raylib.LoadRenderTexture(box.Width, box.Height);
+        hasTargetSizeChanged = false;
+        if (hasTarget)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.UnloadRenderTexture(target);
+        }
+        targetW = box.Width * supersample;
+        targetH = box.Height * supersample;
+        target = Raylib.LoadRenderTexture(targetW, targetH);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         hasTarget = true;
         rendered = false;
@@ -139,11 +165,27 @@ public sealed class DesktopBackend : IBackend, IDisposable
         input.PointerHeld = injectedPointer != null ? injectedHeld : Raylib.IsMouseButtonDown(MouseButton.Left);
 
         foreach (var (key, rl) in KeyMap.Pairs) input.SetKey(key, Raylib.IsKeyDown(rl));
-        for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
-        {
-            if (cp < 32 || cp == 127 || cp > 0x10FFFF || cp is >= 0xD800 and <= 0xDFFF) continue;
-            foreach (var ch in char.ConvertFromUtf32(cp)) input.Type(ch);
-        }
+        for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed()) TypeCodepoint(input, cp);
+        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.V)) Paste(input);
+    }
+
+    static void TypeCodepoint(InputState input, int cp)
+    {
+        if (cp < 32 || cp == 127 || cp > 0x10FFFF || cp is >= 0xD800 and <= 0xDFFF) return;
+        foreach (var ch in char.ConvertFromUtf32(cp)) input.Type(ch);
+    }
+
+    /// <summary>Ctrl+V types the clipboard's first line (up to 256 characters) into the focused field.</summary>
+    static void Paste(InputState input)
+    {
+        string text;
+        try { text = Raylib.GetClipboardText_() ?? ""; }
+        catch (Exception) { return; }
+        int cut = text.IndexOfAny(new[] { '\r', '\n' });
+        if (cut >= 0) text = text[..cut];
+        if (text.Length > 256) text = text[..256];
+        for (int i = 0; i < text.Length; i++) TypeCodepoint(input, text.ConvertToUtf32OrReplacement(ref i));
     }
 
     public void Render(Runtime rt)
@@ -153,8 +195,8 @@ public sealed class DesktopBackend : IBackend, IDisposable
         Raylib.BeginTextureMode(target);
         try
         {
-            scene.Draw(rt, box.Width, box.Height);
-            ui.Draw(rt, box.Width, box.Height);
+            scene.Draw(rt, targetW, targetH);
+            ui.Draw(rt, targetW, targetH);
         }
         catch (Exception e) { DrawFailures.Report(e, "frame"); }
         finally { Raylib.EndTextureMode(); }
@@ -162,7 +204,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(SceneRenderer.ToRl(options.BarColor));
         // Render textures are stored bottom-up: a negative source height flips them.
-        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, box.Width, -box.Height),
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, targetW, -targetH),
             new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib.EndDrawing();
         rendered = true;
@@ -180,6 +222,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var img = Raylib.LoadImageFromTexture(target.Texture);
             Raylib.ImageFlipVertical(ref img);
+            if (supersample > 1) Raylib.ImageResize(ref img, box.Width, box.Height);
             bool ok = Raylib.ExportImage(img, full);
             Raylib.UnloadImage(img);
             if (!ok) Log.Error($"could not write the screen capture {full}");
@@ -197,15 +240,17 @@ public sealed class DesktopBackend : IBackend, IDisposable
     {
         CheckThread();
         var img = Raylib.LoadImageFromTexture(target.Texture);
+        if (supersample > 1) Raylib.ImageResize(ref img, box.Width, box.Height);
         // The render texture's first row is the bottom of the picture, which is what y-up wants.
         var c = Raylib.GetImageColor(img, Math.Clamp(x, 0, box.Width - 1), Math.Clamp(y, 0, box.Height - 1));
         Raylib.UnloadImage(img);
         return Color.FromBytes(c.R, c.G, c.B, c.A);
     }
 
-    /// <summary>The frame loop: one engine frame per window frame until the window is closed; then the
-    /// stored settings are saved, the runtime stops and the window closes.</summary>
-    public void Run(Runtime rt, Func<bool>? stopWhen = null)
+    /// <summary>The frame loop: one engine frame per window frame until the window is closed (or
+    /// <paramref name="stopWhen"/> says so); then the runtime stops, the stored settings are saved and
+    /// the window closes (unless <paramref name="closeWindow"/> is false, for tests that share it).</summary>
+    public void Run(Runtime rt, Func<bool>? stopWhen = null, bool closeWindow = true)
     {
         CheckThread();
         var sw = Stopwatch.StartNew();
@@ -216,6 +261,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; interrupted = true; };
         Console.CancelKeyPress += onCancel;
         // raylib saves a screenshot on F12 into the working directory; keep those in the data folder.
+        var startDir = Environment.CurrentDirectory;
         try { Directory.SetCurrentDirectory(rt.DataPath); }
         catch (Exception e) { Log.Warning($"could not enter the data folder {rt.DataPath}: {e.Message}"); }
         try
@@ -232,9 +278,14 @@ public sealed class DesktopBackend : IBackend, IDisposable
         finally
         {
             Console.CancelKeyPress -= onCancel;
-            rt.Settings.Save();
-            rt.Shutdown();
-            Dispose();
+            // Objects are destroyed first, so what their last calls store is saved too.
+            try { rt.Shutdown(); }
+            finally
+            {
+                rt.Settings.Save();
+                try { Directory.SetCurrentDirectory(startDir); } catch (Exception) { }
+                if (closeWindow) Dispose();
+            }
         }
     }
 

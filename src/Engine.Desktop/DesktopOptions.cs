@@ -19,6 +19,9 @@ public sealed class DesktopOptions
     /// <summary>Rings and slices of the sphere mesh.</summary>
     public int SphereRings = 16;
     public int SphereSlices = 32;
+    /// <summary>Draws the frame at this many times the game area's size and scales it down, which
+    /// smooths edges (2 gives four samples a pixel) at that many times the drawing cost; 1 to 4.</summary>
+    public int Supersample = 1;
     /// <summary>Colour of the bars around the game area.</summary>
     public Color BarColor = Color.Black;
 }

@@ -13,6 +13,7 @@ internal sealed unsafe class GpuCache : IDisposable
     sealed class MeshEntry { public Raylib_cs.Mesh Mesh; public int Version; public int LastUsed; }
 
     readonly Dictionary<Texture, TexEntry> textures = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Texture, TexEntry> mipmapped = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Mesh, MeshEntry> meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<MeshKind, Raylib_cs.Mesh> primitives = new();
     readonly int sphereRings, sphereSlices;
@@ -25,7 +26,7 @@ internal sealed unsafe class GpuCache : IDisposable
         this.sphereSlices = sphereSlices;
     }
 
-    public int TextureCount => textures.Count;
+    public int TextureCount => textures.Count + mipmapped.Count;
     public int MeshCount => meshes.Count;
 
     /// <summary>Once a frame: drops entries unused for <see cref="EvictAfterFrames"/> frames.</summary>
@@ -34,51 +35,71 @@ internal sealed unsafe class GpuCache : IDisposable
         frame++;
         if (frame % 120 != 0) return;
         Rlgl.DrawRenderBatchActive();
-        foreach (var (k, e) in textures.ToArray())
-            if (frame - e.LastUsed > EvictAfterFrames) { Raylib.UnloadTexture(e.Tex); textures.Remove(k); }
+        foreach (var set in new[] { textures, mipmapped })
+            foreach (var (k, e) in set.ToArray())
+                if (frame - e.LastUsed > EvictAfterFrames) { Raylib.UnloadTexture(e.Tex); set.Remove(k); }
         foreach (var (k, e) in meshes.ToArray())
             if (frame - e.LastUsed > EvictAfterFrames) { Raylib.UnloadMesh(e.Mesh); meshes.Remove(k); }
     }
 
-    public Texture2D Get(Texture t)
+    /// <summary>The GPU copy of a texture. Meshes ask for <paramref name="mipmaps"/>, so balls far away
+    /// stay smooth; the user interface draws its sprites without, so sliced borders stay crisp.</summary>
+    public Texture2D Get(Texture t, bool mipmaps = false)
     {
-        if (textures.TryGetValue(t, out var e))
+        var set = mipmaps ? mipmapped : textures;
+        if (set.TryGetValue(t, out var e))
         {
             e.LastUsed = frame;
             if (e.Version != t.Version)
             {
                 Rlgl.DrawRenderBatchActive();
-                if (e.Width == t.Width && e.Height == t.Height)
+                if (e.Width == t.Width && e.Height == t.Height && t.Pixels.Length > 0)
+                {
                     fixed (byte* p = t.Pixels) Raylib.UpdateTexture(e.Tex, p);
+                    if (e.Tex.Mipmaps > 1) Raylib.GenTextureMipmaps(ref e.Tex);
+                }
                 else
                 {
                     Raylib.UnloadTexture(e.Tex);
-                    e.Tex = Upload(t);
+                    e.Tex = Upload(t, mipmaps);
                     e.Width = t.Width; e.Height = t.Height;
                 }
                 e.Version = t.Version;
             }
             return e.Tex;
         }
-        e = new TexEntry { Tex = Upload(t), Version = t.Version, Width = t.Width, Height = t.Height, LastUsed = frame };
-        textures[t] = e;
+        e = new TexEntry { Tex = Upload(t, mipmaps), Version = t.Version, Width = t.Width, Height = t.Height, LastUsed = frame };
+        set[t] = e;
         return e.Tex;
     }
 
-    static Texture2D Upload(Texture t)
+    /// <summary>Mipmaps with trilinear and anisotropic filtering, so small balls keep readable numbers.</summary>
+    static void Smooth(ref Texture2D tex)
     {
-        fixed (byte* p = t.Pixels)
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(tex, TextureFilter.Anisotropic8X);
+    }
+
+    static readonly byte[] OnePixel = { 255, 255, 255, 255 };
+
+    static Texture2D Upload(Texture t, bool mipmaps)
+    {
+        // An empty picture would hand raylib no pixels at all; it draws as one white pixel instead.
+        bool empty = t.Width <= 0 || t.Height <= 0 || t.Pixels.Length < t.Width * t.Height * 4;
+        fixed (byte* p = empty ? OnePixel : t.Pixels)
         {
             var img = new Raylib_cs.Image
             {
                 Data = p,
-                Width = Math.Max(1, t.Width),
-                Height = Math.Max(1, t.Height),
+                Width = empty ? 1 : t.Width,
+                Height = empty ? 1 : t.Height,
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             var tex = Raylib.LoadTextureFromImage(img);
-            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            if (mipmaps) Smooth(ref tex);
+            else Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
             return tex;
         }
@@ -169,8 +190,10 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         foreach (var e in textures.Values) Raylib.UnloadTexture(e.Tex);
+        foreach (var e in mipmapped.Values) Raylib.UnloadTexture(e.Tex);
         foreach (var e in meshes.Values) Raylib.UnloadMesh(e.Mesh);
         textures.Clear();
+        mipmapped.Clear();
         meshes.Clear();
     }
 

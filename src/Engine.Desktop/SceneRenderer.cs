@@ -187,8 +187,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var m = r.SharedMaterial;
         if (r.Mesh.Kind == MeshKind.Cylinder) model *= CylinderOffset;
         material.Maps[0].Color = ToRl(m.Color);
-        material.Maps[0].Texture = m.Texture != null ? cache.Get(m.Texture) : DefaultTexture;
-        SetInt(locUvMode, r.Mesh.Kind == MeshKind.Sphere ? 1 : 0);
+        material.Maps[0].Texture = m.Texture != null ? cache.Get(m.Texture, mipmaps: true) : DefaultTexture;
+        SetInt(locUvMode, r.Mesh.Kind switch { MeshKind.Sphere => 1, MeshKind.Cylinder => 2, _ => 0 });
         SetInt(locLit, m.Lit ? 1 : 0);
         SetFloat(locSpecular, m.Specular);
         SetVec2(locUvOffset, m.TextureOffset);
@@ -206,7 +206,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var right = ToRl(camT.Right);
         var up = ToRl(camT.Up);
-        var camPos = camT.Position;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
@@ -247,7 +246,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-        _ = camPos;
     }
 
     /// <summary>Sprites and texts placed in the world, back to front, unlit, after the meshes.</summary>
@@ -287,19 +285,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (string.IsNullOrEmpty(tm.Text) || tm.Color.A <= 0) return;
         const int Px = 64;
         float unit = tm.CharacterSize * tm.FontSize / Px; // world units per atlas pixel
-        var lines = new List<List<TextSpan>>();
-        var cur = new List<TextSpan>();
-        foreach (var span in RichText.Parse(tm.Text, tm.FontSize, tm.Color, true))
+        var lines = new List<List<TextRun>>();
+        var cur = new List<TextRun>();
+        foreach (var span in RichText.Parse(tm.Text, tm.FontSize, tm.Color))
         {
             var parts = span.Text.Replace("\r\n", "\n").Split('\n');
             for (int i = 0; i < parts.Length; i++)
             {
-                if (i > 0) { lines.Add(cur); cur = new List<TextSpan>(); }
+                if (i > 0) { lines.Add(cur); cur = new List<TextRun>(); }
                 if (parts[i].Length > 0) cur.Add(span with { Text = parts[i] });
             }
         }
         lines.Add(cur);
-        float lineH = Px * TextLayout.LineHeightFactor * tm.LineSpacing;
+        float lineH = Px * 1.15f * tm.LineSpacing;
         var widths = lines.Select(l => l.Sum(s => fonts.MeasurePixels(s.Text, Px, tm.FontName, runs))).ToList();
         float blockW = widths.Count == 0 ? 0 : widths.Max(), blockH = lineH * lines.Count;
         int a = (int)tm.Anchor;

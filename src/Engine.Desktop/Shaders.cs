@@ -16,9 +16,11 @@ internal static class Shaders
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec3 fragLocal;
+        out vec3 fragLocalNormal;
         void main()
         {
             fragLocal = vertexPosition;
+            fragLocalNormal = vertexNormal;
             fragTexCoord = vertexTexCoord;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
@@ -29,12 +31,15 @@ internal static class Shaders
     // uvMode 1 (spheres): the texture wraps once around the vertical axis, row 0 at the top pole and
     // x = 0.25 facing the object's -z (toward a camera in front), so a number drawn at x = 0.25 and
     // 0.75 reads on both sides. fragLocal is in raylib's mirrored space, hence -z.
+    // uvMode 2 (cylinders, raylib's from y = 0 to 2): the same ball texture as on a coin: each cap
+    // shows its pole out to 45 degrees, the side the band from 45 to 135 degrees.
     public const string LitFragment = """
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec3 fragLocal;
+        in vec3 fragLocalNormal;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
@@ -50,14 +55,43 @@ internal static class Shaders
         void main()
         {
             vec2 uv = fragTexCoord;
-            if (uvMode == 1)
+            // Around the axis u wraps; its derivatives come from whichever of two copies of u has no
+            // wrap here, so mipmaps are not blurred along the seam.
+            bool wraps = false;
+            float du_dx = 0.0, du_dy = 0.0;
+            if (uvMode == 1 || uvMode == 2)
             {
-                vec3 p = normalize(vec3(fragLocal.x, fragLocal.y, -fragLocal.z));
-                float theta = atan(p.x, -p.z);
-                uv = vec2(fract(0.25 + theta / 6.2831853), acos(clamp(p.y, -1.0, 1.0)) / 3.14159265);
+                vec3 p = vec3(fragLocal.x, uvMode == 2 ? fragLocal.y - 1.0 : fragLocal.y, -fragLocal.z);
+                float t = atan(p.x, -p.z) / 6.2831853;
+                float ua = fract(0.25 + t), ub = fract(0.75 + t);
+                float ax = dFdx(ua), bx = dFdx(ub), ay = dFdy(ua), by = dFdy(ub);
+                du_dx = abs(ax) < abs(bx) ? ax : bx;
+                du_dy = abs(ay) < abs(by) ? ay : by;
+                wraps = true;
+                // Near a pole a texel of u covers less of the surface (by the sine of the angle from
+                // the pole); scaling its derivative by that keeps the pole's picture sharp.
+                float ring = 1.0;
+                if (uvMode == 1)
+                {
+                    p = normalize(p);
+                    uv = vec2(ua, acos(clamp(p.y, -1.0, 1.0)) / 3.14159265);
+                    ring = sqrt(max(0.0, 1.0 - p.y * p.y));
+                }
+                else if (abs(fragLocalNormal.y) > 0.5)
+                {
+                    float a = atan(length(p.xz), 0.5);
+                    uv = vec2(ua, fragLocalNormal.y > 0.0 ? a / 3.14159265 : 1.0 - a / 3.14159265);
+                    ring = sin(a);
+                }
+                else uv = vec2(ua, 0.25 + (1.0 - clamp(p.y, -1.0, 1.0)) * 0.25);
+                du_dx *= max(ring, 0.02);
+                du_dy *= max(ring, 0.02);
             }
-            uv = uv * uvScale + uvOffset;
-            vec4 base = texture(texture0, uv) * colDiffuse;
+            vec2 suv = uv * uvScale + uvOffset;
+            vec4 tex;
+            if (wraps) tex = textureGrad(texture0, suv, vec2(du_dx, dFdx(uv.y)) * uvScale, vec2(du_dy, dFdy(uv.y)) * uvScale);
+            else tex = texture(texture0, suv);
+            vec4 base = tex * colDiffuse;
             if (lit == 0) { finalColor = base; return; }
             vec3 n = normalize(fragNormal);
             vec3 v = normalize(viewPos - fragPosition);

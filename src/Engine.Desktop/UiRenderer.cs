@@ -13,43 +13,26 @@ internal readonly record struct UiPlacement(Matrix3x2 ToCanvas, Vector2 Size)
     public float Scale => MathF.Sqrt(ToCanvas.M11 * ToCanvas.M11 + ToCanvas.M12 * ToCanvas.M12);
     public float AngleDegrees => MathF.Atan2(ToCanvas.M12, ToCanvas.M11) * Maths.Rad2Deg;
 
-    /// <summary>The root canvas: the whole screen in reference units.</summary>
-    public static UiPlacement Root(float referenceHeight) => new(Matrix3x2.Identity, new Vector2(Canvas.ReferenceWidth, referenceHeight));
-
-    /// <summary>A child's placement from its parent's: anchors in the parent's rectangle, the pivot at
-    /// the anchored position, then the child's scale and z rotation about its pivot.</summary>
-    public static UiPlacement Child(Transform t, in UiPlacement parent)
+    /// <summary>A rectangle's placement from the engine's canvas geometry (anchors, pivots, scales and
+    /// rotations up to the root canvas).</summary>
+    public static UiPlacement Of(RectTransform rt)
     {
-        var scale = new Vector2(t.LocalScale.X, t.LocalScale.Y);
-        float angle = ZAngle(t.LocalRotation);
-        if (t is RectTransform rt)
-        {
-            var size = rt.SizeDelta + parent.Size * (rt.AnchorMax - rt.AnchorMin);
-            var pivotInParent = parent.Size * Vector2.Lerp(rt.AnchorMin, rt.AnchorMax, rt.Pivot) + rt.AnchoredPosition;
-            var m = Matrix3x2.CreateTranslation(-rt.Pivot * size) * Matrix3x2.CreateScale(scale) * Matrix3x2.CreateRotation(angle)
-                    * Matrix3x2.CreateTranslation(pivotInParent) * parent.ToCanvas;
-            return new UiPlacement(m, size);
-        }
-        // A plain transform under a canvas: a point at its position from the parent's centre.
-        var p = new Vector2(t.LocalPosition.X, t.LocalPosition.Y) + parent.Size * 0.5f;
-        return new UiPlacement(Matrix3x2.CreateScale(scale) * Matrix3x2.CreateRotation(angle) * Matrix3x2.CreateTranslation(p) * parent.ToCanvas, Vector2.Zero);
-    }
-
-    static float ZAngle(Quaternion q)
-    {
-        if (q.X == 0 && q.Y == 0) return 2f * MathF.Atan2(q.Z, q.W);
-        var r = Vector3.Transform(Vector3.UnitX, q);
-        return MathF.Atan2(r.Y, r.X);
+        var (min, size) = rt.Rect;
+        var m = rt.LocalToCanvasMatrix;
+        var flat = new Matrix3x2(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
+        return new UiPlacement(Matrix3x2.CreateTranslation(min) * flat, size);
     }
 }
 
-/// <summary>Draws canvases over the 3-D picture: lower sort orders first, each canvas's objects in
-/// sibling order (parents before children), so later siblings and higher canvases draw on top.</summary>
+/// <summary>Draws canvases over the 3-D picture in the user interface's draw order: lower sort orders
+/// first, each canvas's objects in sibling order (parents before children), so later siblings and
+/// higher canvases draw on top. Masks clip with the scissor box; a button tints its target graphic.</summary>
 internal sealed class UiRenderer
 {
     readonly FontLibrary fonts;
     readonly GpuCache cache;
-    readonly List<(Canvas canvas, int order)> roots = new();
+    readonly Dictionary<Graphic, Color> tints = new(ReferenceEqualityComparer.Instance);
+    (Vector2 min, Vector2 max)? clip;
     readonly List<(string, string?)> runs = new();
     float k, screenH;
     const int DrawQuads = 0x0007, DrawTriangles = 0x0004;
@@ -64,57 +47,77 @@ internal sealed class UiRenderer
     {
         k = width / Canvas.ReferenceWidth;
         screenH = height;
-        roots.Clear();
-        int n = 0;
-        foreach (var scene in rt.Scenes.LoadedScenes)
-            foreach (var root in scene.roots) FindCanvases(root, ref n);
-        if (roots.Count == 0) return;
-        roots.Sort((a, b) => a.canvas.SortOrder != b.canvas.SortOrder ? a.canvas.SortOrder.CompareTo(b.canvas.SortOrder) : a.order.CompareTo(b.order));
-        float refH = height / (float)Math.Max(1, width) * Canvas.ReferenceWidth;
+        var canvases = rt.Ui.CanvasesInDrawOrder();
+        if (canvases.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        foreach (var (canvas, _) in roots) Walk(canvas.GameObject, UiPlacement.Root(refH), true);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-    }
-
-    void FindCanvases(GameObject go, ref int n)
-    {
-        if (go.destroyed || !go.activeSelf) return;
-        var c = go.GetComponent<Canvas>();
-        if (c != null && c.Enabled) { roots.Add((c, n++)); return; }
-        foreach (var ch in go.Transform.children) FindCanvases(ch.GameObject, ref n);
-    }
-
-    void Walk(GameObject go, UiPlacement place, bool isRoot)
-    {
-        if (go.destroyed || !go.activeSelf) return;
-        if (!isRoot) place = UiPlacement.Child(go.Transform, place);
-        foreach (var c in go.Components)
+        tints.Clear();
+        clip = null;
+        try
         {
-            if (c.destroyed || !c.Enabled) continue;
-            try
-            {
-                switch (c)
-                {
-                    case Image img: DrawImage(img, place); break;
-                    case Text txt: DrawText(txt, place); break;
-                    case ParticleBurst b when b.IsAlive: DrawBurst(b, place); break;
-                }
-            }
-            catch (Exception e) { DrawFailures.Report(e, go.Name); }
+            foreach (var canvas in canvases) Walk(canvas.GameObject);
         }
-        foreach (var ch in go.Transform.children) Walk(ch.GameObject, place, false);
+        finally
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    void Walk(GameObject go)
+    {
+        if (go.destroyed || !go.activeSelf) return;
+        if (go.Transform is RectTransform rt)
+        {
+            var place = UiPlacement.Of(rt);
+            foreach (var c in go.Components)
+                if (c is Button { TargetGraphic: { } target } b && b.IsActiveAndEnabled) tints[target] = b.CurrentTint;
+            foreach (var c in go.Components)
+            {
+                if (c.destroyed || !c.Enabled) continue;
+                try
+                {
+                    switch (c)
+                    {
+                        case Image img: SetClip(img); DrawImage(img, place, Mul(img.Color, TintOf(img))); break;
+                        case Text txt: SetClip(txt); DrawText(txt, place, TintOf(txt)); break;
+                        case InputField f when f.IsFocused && f.TextComponent is { } tc: SetClip(tc); DrawCaret(f, tc); break;
+                        case ParticleBurst b when b.IsAlive: DrawBurst(b, place); break;
+                    }
+                }
+                catch (Exception e) { DrawFailures.Report(e, go.Name); }
+            }
+        }
+        foreach (var ch in go.Transform.children) Walk(ch.GameObject);
+    }
+
+    Color TintOf(Graphic g) => tints.TryGetValue(g, out var t) ? t : Color.White;
+
+    static Color Mul(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    /// <summary>Sets the scissor box to the masks above the graphic (the render texture's rows run
+    /// bottom up, as canvas y does).</summary>
+    void SetClip(Graphic g)
+    {
+        var want = UiSystem.ClipBounds(g);
+        if (want == clip) return;
+        Rlgl.DrawRenderBatchActive();
+        clip = want;
+        if (want is not { } b) { Rlgl.DisableScissorTest(); return; }
+        int x0 = (int)MathF.Floor(b.min.X * k), y0 = (int)MathF.Floor(b.min.Y * k);
+        int x1 = (int)MathF.Ceiling(b.max.X * k), y1 = (int)MathF.Ceiling(b.max.Y * k);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     Vector2 Px(Vector2 canvas) => new(canvas.X * k, screenH - canvas.Y * k);
 
     // ---- images ----
 
-    void DrawImage(Image img, in UiPlacement place)
+    void DrawImage(Image img, in UiPlacement place, Color color)
     {
-        var color = img.Color;
         if (color.A <= 0f || place.Size.X == 0 || place.Size.Y == 0) return;
         uint tex = Rlgl.GetTextureIdDefault();
         Vector4 src = new(0, 0, 1, 1);  // sprite rectangle in texture fractions: u0, v0 (top), u1, v1
@@ -253,63 +256,58 @@ internal sealed class UiRenderer
 
     // ---- texts ----
 
-    void DrawText(Text txt, in UiPlacement place)
+    void DrawText(Text txt, in UiPlacement place, Color tint)
     {
-        if (string.IsNullOrEmpty(txt.Content) || txt.Color.A <= 0f) return;
+        if (string.IsNullOrEmpty(txt.Content) || txt.Color.A * tint.A <= 0f) return;
         float scale = place.Scale;
         if (scale <= 1e-4f) return;
         float pxPerUnit = k * scale;
-        var lines = LayoutText(txt, place.Size, pxPerUnit);
-        float total = TextLayout.TotalHeight(lines);
-        float w = place.Size.X, h = place.Size.Y;
-        int a = (int)txt.Alignment;
-        int col = a % 3, row = a / 3;
-        float top = row switch { 0 => h, 1 => h / 2f + total / 2f, _ => total };
+        var layout = txt.Layout();
+        float h = place.Size.Y;
         float angle = -place.AngleDegrees;
-        foreach (var line in lines)
+        var dir = new Vector2(MathF.Cos(angle * Maths.Deg2Rad), MathF.Sin(angle * Maths.Deg2Rad));
+        foreach (var line in layout.Lines)
         {
-            float x0 = col switch { 0 => 0, 1 => (w - line.Width) / 2f, _ => w - line.Width };
-            float lineTop = top - (line.Height - line.MaxSize) / 2f;
-            foreach (var span in line.Spans)
+            foreach (var pr in line.Runs)
             {
-                int px = Math.Max(1, (int)MathF.Round(span.Size * pxPerUnit));
-                // Mixed sizes share a baseline near 80 % of the tallest.
-                float spanTop = lineTop - (line.MaxSize - span.Size) * 0.8f;
-                var pos = Px(place.Map(new Vector2(x0 + span.X, spanTop)));
-                var tint = SceneRenderer.ToRl(span.Color);
-                fonts.Runs(span.Text, txt.FontName, runs);
-                foreach (var (run, file) in runs)
+                var run = pr.Run;
+                int px = Math.Max(1, (int)MathF.Round(run.Size * pxPerUnit));
+                // Mixed sizes share a baseline near 80 % of the line's height.
+                float top = h - line.Top - (line.Height - run.Size) * 0.8f;
+                var pos = Px(place.Map(new Vector2(line.X + pr.X, top)));
+                var color = SceneRenderer.ToRl(Mul(run.Color, tint));
+                fonts.Runs(run.Text, txt.FontName, runs);
+                foreach (var (piece, file) in runs)
                 {
-                    var font = fonts.Get(file, px, run);
+                    var font = fonts.Get(file, px, piece);
                     float spacing = FontLibrary.Spacing(file, px);
-                    if (angle == 0f) Raylib.DrawTextEx(font, run, pos, px, spacing, tint);
-                    else Raylib.DrawTextPro(font, run, pos, Vector2.Zero, angle, px, spacing, tint);
-                    float adv = Raylib.MeasureTextEx(font, run, px, spacing).X;
-                    pos += new Vector2(MathF.Cos(angle * Maths.Deg2Rad), MathF.Sin(angle * Maths.Deg2Rad)) * adv;
+                    if (angle == 0f) Raylib.DrawTextEx(font, piece, pos, px, spacing, color);
+                    else Raylib.DrawTextPro(font, piece, pos, Vector2.Zero, angle, px, spacing, color);
+                    pos += dir * Raylib.MeasureTextEx(font, piece, px, spacing).X;
                 }
             }
-            top -= line.Height;
         }
     }
 
-    List<TextLine> LayoutText(Text txt, Vector2 box, float pxPerUnit)
+    /// <summary>A blinking bar after the caret's character in a focused text field.</summary>
+    void DrawCaret(InputField f, Text tc)
     {
-        float Measure(string s, float size)
+        if (tc.Transform is not RectTransform rt || ((int)(Time.UnscaledTime * 2f) & 1) == 1) return;
+        var place = UiPlacement.Of(rt);
+        var layout = tc.Layout();
+        var line = layout.Lines.Count > 0 ? layout.Lines[0] : null;
+        string shown = tc.Content ?? "";
+        int caret = Math.Clamp(f.CaretPosition, 0, shown.Length);
+        float size = layout.FontSize > 0 ? layout.FontSize : tc.FontSize;
+        float x = (line?.X ?? 0) + (caret == 0 ? 0 : Runtime.Current.Backend.TextMeasurer.Measure(shown[..caret], size, tc.FontName).X);
+        if (line == null || line.Runs.Count == 0)
         {
-            int px = Math.Max(1, (int)MathF.Round(size * pxPerUnit));
-            return fonts.MeasurePixels(s, px, txt.FontName, runs) / pxPerUnit;
+            int col = (int)tc.Alignment % 3;
+            x = col switch { 0 => 0, 1 => place.Size.X / 2, _ => place.Size.X };
         }
-        float size = txt.FontSize;
-        bool wrap = box.X > 0;
-        var lines = TextLayout.Lay(RichText.Parse(txt.Content, size, txt.Color, txt.RichText), box.X, txt.LineSpacing, wrap, Measure);
-        if (!txt.BestFit) return lines;
-        float min = MathF.Max(4f, txt.FontSize * 0.25f);
-        while (size > min && (TextLayout.TotalHeight(lines) > box.Y + 0.01f || TextLayout.MaxWidth(lines) > box.X + 0.01f))
-        {
-            size = MathF.Max(min, size * 0.9f);
-            lines = TextLayout.Lay(RichText.Parse(txt.Content, size, txt.Color, txt.RichText), box.X, txt.LineSpacing, wrap, Measure);
-        }
-        return lines;
+        float top = place.Size.Y - (line?.Top ?? (place.Size.Y - size) / 2);
+        var white = Rlgl.GetTextureIdDefault();
+        Quad(white, place, new Vector4(x, top - size, x + MathF.Max(2f, size * 0.06f), top), new Vector4(0, 0, 1, 1), SceneRenderer.ToRl(tc.Color));
     }
 
     // ---- particles in a canvas ----

@@ -70,6 +70,61 @@ public class BoardLayoutTests
         Assert.Equal(32, Assert.Single(f.Balls, b => b.serial == 12).value);
     }
 
+    // The single-player path: the prefix comes from the stored world and record, the extents are the
+    // board's own (x ±14, z ±20). Worked out by hand for world 2, level 88 (row 18, target 288) and
+    // salt "tolva.d4ta.s4lt", 12 balls, row { 256: "-1", 64: "-4", 16: "3,1", 8: "1,3", 4: "-2" }:
+    // counts 1:1, 4:2, 8:3, 16:3, 64:3 (256 drew 0), 273 in all; the first pass doubles the 1 and both
+    // 4s (275, 283, 291 ≥ 288) and stops there.
+    static readonly (float x, float z, int value, float ax, float ay)[] singlePlayer =
+    {
+        (-6.618380069732666f, 1.8982601165771484f, 2, 61.677860260009766f, 102.54358673095703f),
+        (13.336809158325195f, 10.72018051147461f, 8, 46.378868103027344f, 287.9692687988281f),
+        (-12.505579948425293f, -4.947139739990234f, 8, 12.288269996643066f, 70.2640609741211f),
+        (-4.160039901733398f, 7.0521697998046875f, 8, 292.71044921875f, 68.2820816040039f),
+        (4.746259689331055f, -15.228700637817383f, 8, 32.94834899902344f, 207.35768127441406f),
+        (3.2361507415771484f, 2.4892807006835938f, 8, 0.5215100049972534f, 51.372108459472656f),
+        (9.441150665283203f, 3.4522705078125f, 16, 193.9454345703125f, 132.65892028808594f),
+        (-4.896889686584473f, -11.503290176391602f, 16, 209.63177490234375f, 236.24111938476562f),
+        (-10.602439880371094f, -11.18925952911377f, 16, 238.1842803955078f, 131.9716339111328f),
+        (-2.6753101348876953f, 4.108709335327148f, 64, 164.0045623779297f, 9.346099853515625f),
+        (5.146339416503906f, -8.413129806518555f, 64, 298.4665222167969f, 93.13458251953125f),
+        (-4.423979759216309f, 4.039670944213867f, 64, 352.5188903808594f, 67.46520233154297f),
+        (-1.4845600128173828f, -6.595390319824219f, 0, 261.58770751953125f, 233.57223510742188f),
+        (0.40625953674316406f, 13.315620422363281f, -1, 204.48196411132812f, 211.1908416748047f),
+    };
+
+    [Fact]
+    public void Single_player_layout_is_built_from_the_stored_world_and_level()
+    {
+        using var f = new BoardFixture(p => BoardFixture.UseTable(p, 12, 18,
+            new LevelConfigInfo("", " ", "-1", "", "-4", "", "3,1", "1,3", "-2")));
+        Tolva.Game.Services.GlobalGameHelper.dataSalt = "tolva.d4ta.s4lt";
+        PlayerPrefs.SetInt("World", 2);
+        Tolva.Game.Services.GlobalHelper.SaveWorldRecord(2, 88, 88, 4, true);
+        f.Main.playPhase = -1;
+        f.Main.startAllowed = 1;
+        f.Pc.StartLevel();
+        Assert.Equal("world: 2, level 88, packId tolva.d4ta.s4lt ", f.Pc.seedPrefix);
+        Assert.Equal("02-88", f.Parts.LevelText.Content);
+        f.Main.playPhase = -1;
+        f.Host.Frame();
+
+        Assert.Equal(singlePlayer.Length, f.Balls.Count);
+        for (int i = 0; i < singlePlayer.Length; i++)
+        {
+            var e = singlePlayer[i];
+            var b = f.Balls[i];
+            Assert.Equal(i + 1, b.serial);
+            Assert.Equal(new Vector3(e.x, 0, e.z), b.Transform.LocalPosition);
+            Assert.Equal(e.value, b.value);
+            var want = Maths.FromEuler(e.ax, e.ay, 0);
+            Assert.True(MathF.Abs(Quaternion.Dot(want, b.Transform.LocalRotation)) > 0.99999f, $"rotation of stone {i + 1}");
+        }
+        // Level 88 is the highest unlocked one: the build counts an attempt in the record.
+        Assert.Equal(5, PlayerController.frontierAttempts);
+        Assert.Equal(5, Tolva.Game.Services.GlobalHelper.LoadWorldRecord(2)[2]);
+    }
+
     [Theory]
     [InlineData(5, false)]
     [InlineData(6, true)]
@@ -83,6 +138,22 @@ public class BoardLayoutTests
         int largest = f.Balls.Max(b => b.serial <= totalBalls ? b.value : 0);
         if (doubled) Assert.All(values, v => Assert.Equal(largest, v));   // target 2028 is out of reach: all reach the cap
         else Assert.All(values, v => Assert.InRange(v, 1, 2));
+    }
+
+    [Theory]
+    [InlineData(99, 4)]     // target 68: 48, 56, 64, 72
+    [InlineData(100, 1)]    // target 48: reached exactly by the first doubling, which ends the passes
+    [InlineData(101, 0)]    // target 28: ten 4s (40) are past it already
+    public void Doubling_stops_as_soon_as_the_total_reaches_the_target(int level, int doubledStones)
+    {
+        using var f = new BoardFixture(p => BoardFixture.UseTable(p, 10, 19,
+            new LevelConfigInfo("", "", "", "", "", "", "", "", "10")));
+        f.StartSeeded("target ", level, 200);
+        f.Main.playPhase = -1;
+        f.Host.Frame();
+        var values = f.Balls.Where(b => b.kind == 1).Select(b => b.value).ToArray();
+        var want = Enumerable.Range(0, 10).Select(i => i < doubledStones ? 8 : 4).ToArray();
+        Assert.Equal(want, values);
     }
 
     [Fact]

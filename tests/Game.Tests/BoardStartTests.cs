@@ -169,6 +169,24 @@ public class BoardStartTests
 public class BoardMusicTests
 {
     [Theory]
+    [InlineData(-1, true)]      // still no game counted since the app started
+    [InlineData(0, false)]
+    public void Every_start_of_the_game_scene_plays_the_start_sound_until_a_game_is_counted(int gamesSinceInterstitial, bool played)
+    {
+        SoundManager? sm = null;
+        using var f = new BoardFixture(p => sm ??= new GameObject("SoundManager").AddComponent<SoundManager>());
+        var audio = (HeadlessAudioDevice)f.Host.Backend.Audio;
+        int Starts() => audio.Played.Count(n => n == sm!.startSound.clip!.Name);
+        f.Host.Frames(2);
+        Assert.Equal(1, Starts());
+
+        GlobalHelper.gamesSinceInterstitial = gamesSinceInterstitial;
+        f.Host.Runtime.LoadSceneNow("MainScene");
+        f.Host.Frames(2);
+        Assert.Equal(played ? 2 : 1, Starts());
+    }
+
+    [Theory]
     [InlineData(1, false, "menu", 1)]
     [InlineData(1, true, "level", 0)]   // music already playing in mode 1: left alone
     [InlineData(2, true, "level", 1)]   // mode 2: the level music starts again from its beginning

@@ -157,7 +157,8 @@ public class DispatcherTests
         f.RunUntil(() => f.Board.shotState == 1, "the rebuilt level");
         Assert.Equal(before, f.Board.balls.Select(b => (b.value, b.Transform.LocalPosition)).ToList());
         Assert.Equal(1, PlayerController.level);
-        Assert.Equal(new[] { 0, 2 }, f.Shown());
+        // A player without finished games gets the tutorial overlay on every level built.
+        Assert.Equal(new[] { 0, 2, MainController.PanelTutorial }, f.Shown());
     }
 
     [Fact]

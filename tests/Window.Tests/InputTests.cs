@@ -13,6 +13,24 @@ public class InputTests(WindowFixture fixture)
             Frames.Add((Input.MousePosition, Input.GetMouseButtonDown(0), Input.GetMouseButton(0), Input.GetMouseButtonUp(0)));
     }
 
+    sealed class LastWords : Component
+    {
+        protected override void Update() => PlayerPrefs.SetInt("frames", Time.FrameCount);
+        protected override void OnDestroy() => PlayerPrefs.SetString("bye", "saved");
+    }
+
+    [WindowFact]
+    public void FrameLoopEndsWithTheStoredSettingsSaved()
+    {
+        using var run = new WindowRun(fixture);
+        new GameObject("Words").AddComponent<LastWords>();
+        run.Backend.Run(run.Runtime, () => run.Runtime.FrameCount >= 5, closeWindow: false);
+        var saved = new StoredSettings(run.Runtime.Settings.FilePath);
+        Assert.Equal(5, saved.GetInt("frames"));
+        Assert.Equal("saved", saved.GetString("bye"));
+        Assert.False(Runtime.HasCurrent);
+    }
+
     [WindowFact]
     public void PointerInAWideWindowMapsIntoTheLetterboxedArea()
     {

@@ -87,6 +87,91 @@ public class RenderTests(WindowFixture fixture)
     }
 
     [WindowFact]
+    public void TheTexturesWrapSeamLeavesNoLine()
+    {
+        using var run = new WindowRun(fixture);
+        var cam = Scenes.Camera(new Vector3(0, 0, -5), Vector3.Zero, Color.Black);
+        // Green with a red band at the back; its smallest mipmap is a green-red mix that a badly
+        // chosen level would show along the seam (x = 0, on the ball's -x side).
+        var tex = new Texture("seam", 128, 64);
+        for (int y = 0; y < 64; y++)
+            for (int x = 0; x < 128; x++)
+                tex.SetPixel(x, y, x is >= 80 and < 112 ? Color.Red : Color.Green);
+        var ball = Scenes.Shape("Ball", Mesh.Sphere, new Material { Texture = tex, Lit = false }, Vector3.Zero, new Vector3(2));
+        var a = cam.WorldToScreenPoint(new Vector3(-0.6f, 0, -1));
+        var b = cam.WorldToScreenPoint(new Vector3(0.6f, 0, -1));
+        // The seam faces the camera; a few turns put it inside and between the GPU's 2 × 2 pixel blocks.
+        foreach (var turn in new[] { 268f, 269f, 270f, 271f, 272f, 273f })
+        {
+            ball.Transform.EulerAngles = new Vector3(0, turn, 0);
+            run.Frames(1);
+            for (int x = (int)a.X; x <= b.X; x++)
+                for (int dy = -20; dy <= 20; dy += 10)
+                {
+                    var px = run.Pixel(new Vector2(x, a.Y + dy));
+                    Assert.True(px.R < 0.08f && px.G > 0.9f, $"turn {turn}, pixel {x},{a.Y + dy}: {px}");
+                }
+        }
+    }
+
+    [WindowFact]
+    public void TexturedCylinderShowsThePoleOnItsCapAndTheBandOnItsSide()
+    {
+        using var run = new WindowRun(fixture);
+        var cam = Scenes.Camera(new Vector3(0, 6, 0), Vector3.Zero, Color.Black);
+        cam.Transform.LookAt(Vector3.Zero, Vector3.UnitZ);
+        // Top pole area (first quarter of the rows) green, the band white, the bottom pole red.
+        var tex = new Texture("coin", 64, 32);
+        for (int y = 0; y < 32; y++)
+            for (int x = 0; x < 64; x++)
+                tex.SetPixel(x, y, y < 8 ? Color.Green : y >= 24 ? Color.Red : Color.White);
+        var coin = Scenes.Shape("Coin", Mesh.Cylinder, new Material { Texture = tex, Lit = false }, Vector3.Zero, new Vector3(2, 0.2f, 2));
+        run.Frames(1);
+        var top = cam.WorldToScreenPoint(new Vector3(0.3f, 0.2f, 0.2f));
+        Assert.True(Colors.Near(run.Pixel(Flat(top)), Color.Green, 0.1f), $"cap {run.Pixel(Flat(top))}");
+
+        cam.Transform.Position = new Vector3(0, 0, -6);
+        cam.Transform.LookAt(Vector3.Zero);
+        coin.Transform.LocalScale = new Vector3(2, 1, 2);
+        run.Frames(1);
+        Assert.True(Colors.Near(run.Pixel(Flat(cam.WorldToScreenPoint(new Vector3(0, 0, -1)))), Color.White, 0.1f), "side");
+    }
+
+    [WindowFact]
+    public void SupersamplingSmoothsEdgesAndKeepsTheCaptureSize()
+    {
+        using var run = new WindowRun(fixture);
+        var cam = Scenes.Camera(new Vector3(0, 0, -5), Vector3.Zero, Color.Black);
+        Scenes.Shape("Ball", Mesh.Sphere, new Material { Color = Color.White, Lit = false }, Vector3.Zero, new Vector3(2));
+        // Along a row through the ball's left edge: how many pixels are neither black nor white.
+        int Blended()
+        {
+            var edge = cam.WorldToScreenPoint(new Vector3(-MathF.Sqrt(1 - 0.35f * 0.35f), 0.35f, 0));
+            int n = 0;
+            for (int x = (int)edge.X - 8; x < edge.X + 8; x++)
+            {
+                float b = Colors.Brightness(run.Pixel(new Vector2(x, edge.Y)));
+                if (b > 0.1f && b < 0.9f) n++;
+            }
+            return n;
+        }
+        try
+        {
+            run.Frames(1);
+            int hard = Blended();
+            run.Backend.Supersample = 2;
+            run.Frames(1);
+            Assert.True(Blended() > hard, $"blended pixels {Blended()} against {hard}");
+            var path = Path.Combine(run.Dir, "smooth.png");
+            Assert.True(run.Backend.CaptureScreen(path));
+            var img = Raylib.LoadImage(path);
+            Assert.Equal((540, 960), (img.Width, img.Height));
+            Raylib.UnloadImage(img);
+        }
+        finally { run.Backend.Supersample = 1; }
+    }
+
+    [WindowFact]
     public void ChangedTexturePixelsAreUploadedAgain()
     {
         using var run = new WindowRun(fixture);
@@ -103,6 +188,12 @@ public class RenderTests(WindowFixture fixture)
         tex.MarkChanged();
         run.Frames(1);
         Assert.True(Colors.Near(run.Pixel(mid), Color.Blue), $"after the change {run.Pixel(mid)}");
+
+        // An empty picture draws as white rather than handing raylib no pixels.
+        Scenes.Shape("Empty", Mesh.Plane, new Material { Texture = new Texture("empty", 0, 0), Color = Color.Green, Lit = false },
+            new Vector3(0, 0.01f, 0), new Vector3(1));
+        run.Frames(1);
+        Assert.True(Colors.Near(run.Pixel(mid), Color.Green), $"empty texture {run.Pixel(mid)}");
     }
 
     [WindowFact]
@@ -160,7 +251,7 @@ public class RenderTests(WindowFixture fixture)
         var half = Scenes.Image(low.Transform, Color.White, new Vector2(500, 800), new Vector2(400, 100));
         half.Type = ImageType.Filled;
         half.FillAmount = 0.5f;
-        var faded = Scenes.Image(low.Transform, new Color(1, 1, 1, 0.5f), new Vector2(500, 1200), new Vector2(200, 200));
+        Scenes.Image(low.Transform, new Color(1, 1, 1, 0.5f), new Vector2(500, 1200), new Vector2(200, 200));
         run.Frames(1);
 
         Color At(float x, float y) => run.Pixel(Scenes.CanvasToPixels(new Vector2(x, y)));
@@ -170,7 +261,6 @@ public class RenderTests(WindowFixture fixture)
         Assert.True(Colors.Near(At(400, 800), Color.White), "filled part");
         Assert.True(Colors.Near(At(600, 800), Color.Black), "unfilled part");
         Assert.True(Colors.Near(At(500, 1200), new Color(0.5f, 0.5f, 0.5f), 0.05f), $"half alpha {At(500, 1200)}");
-        _ = faded;
     }
 
     [WindowFact]

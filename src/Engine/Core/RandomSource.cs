@@ -8,7 +8,7 @@ public static class RandomSource
     /// <summary>A uniform int of [minInclusive, maxExclusive); minInclusive when the range is empty.</summary>
     public static int Range(int minInclusive, int maxExclusive) => maxExclusive <= minInclusive ? minInclusive : R.Next(minInclusive, maxExclusive);
 
-    /// <summary>A uniform float of [min, max].</summary>
+    /// <summary>A uniform float of [min, max) (max itself only through rounding).</summary>
     public static float Range(float min, float max) => min + (float)R.NextDouble() * (max - min);
 
     public static float Value => (float)R.NextDouble();

@@ -111,7 +111,11 @@ public sealed class Mesh
 }
 
 /// <summary>Draws a mesh with a material at the object's transform. Unit primitives: the sphere has
-/// diameter 1, the box and plane side 1 (the plane lies in x-z), the cylinder diameter 1 and height 2.</summary>
+/// diameter 1, the box and plane side 1 (the plane lies in x-z), the cylinder diameter 1 and height 2.
+/// A sphere's texture wraps once around its y axis (x = 0.25 facing −z, x = 0.75 facing +z), row 0
+/// at the top pole; a cylinder takes the same texture like a coin: each cap shows its pole out to
+/// 45°, the side the band from 45° to 135°. Meshes built in code use their own coordinates (v up
+/// from the bottom row).</summary>
 public sealed class MeshRenderer : Component
 {
     public Mesh Mesh = Mesh.Sphere;

@@ -127,4 +127,10 @@ public static class BoardServices
 
     /// <summary>Sets the help pages' automatic opening; the help pages plug in here.</summary>
     public static Action<Component?, int> SetHelpAutoShow = static (_, _) => { };
+
+    /// <summary>The help pages' automatic opening value (0 opens them when the tutorial ends).</summary>
+    public static Func<Component?, int> GetHelpAutoShow = static _ => 100;
+
+    /// <summary>Opens or closes the help pages.</summary>
+    public static Action<Component?> ToggleHelp = static _ => { };
 }

@@ -65,7 +65,7 @@ public sealed class LevelConfigs : Component
                 counts[k + 1] += totalBalls - total;
                 break;
             }
-            string label = seedPrefix + " LevelConfigs " + k;
+            string label = seedPrefix + " LevelConfigs " + k.ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (k >= 2) counts[k] = CountOf(row.FieldFor(k), label);
             else if (k == 1) counts[1] = BoardServices.SeededIntInRange(label, 0, totalBalls - total, 100000);
             else counts[0] = totalBalls - total;

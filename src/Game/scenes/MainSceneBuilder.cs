@@ -96,6 +96,7 @@ public static class MainSceneBuilder
         pc.hintPackText = game.hintPack;
         pc.firstLevelGuide = game.guide;
         pc.tutorialText = tutorialText;
+        TutorialLayerBuilder.Build(panels[7], board);
         ConfigureBoard?.Invoke(board);
     }
 

@@ -152,19 +152,19 @@ public static class ScreenLinks
     public static void ContinueLevel() => Board?.ContinueLevel();
     public static bool CanOfferContinue() => Board?.CanOfferContinue() ?? false;
     public static void CancelSelection() => Board?.CancelSelection();
-    public static void StartTutorial(int step) => Log.Info($"StartTutorial {step}");
+    public static void StartTutorial(int step) => Board?.StartTutorial(step);
     public static void SetHelpAutoShow(int value) => BoardServices.SetHelpAutoShow(Board?.helpPage, value);
-    public static void AddHints(int n) => Log.Info($"AddHints {n}");
-    public static int GetHintTotal() => PlayerPrefs.GetInt("HintTotal", 0);
+    /// <summary>Changes the stored hint count; with a board it also redraws the count and the button.</summary>
+    public static void AddHints(int n)
+    {
+        if (Board is { } b) b.AddHints(n);
+        else PlayerController.ChangeStoredHints(n);
+    }
+    public static int GetHintTotal() => PlayerPrefs.GetInt(PlayerController.HintTotalKey, 0);
     public static void SaveWorldRecord(int w, int current, int reached, int attempts, bool rehash) => GlobalHelper.SaveWorldRecord(w, current, reached, attempts, rehash);
 
-    /// <summary>Removes the board save file of the board's world.</summary>
-    public static void ClearBoardSave(PlayerController board)
-    {
-        try { if (board.savePath.Length > 0 && File.Exists(board.savePath)) File.Delete(board.savePath); }
-        catch (IOException e) { Log.Warning($"board save not removed: {e.Message}"); }
-        board.boardSaved = true;
-    }
+    /// <summary>Empties the board save file of the board's world.</summary>
+    public static void ClearBoardSave(PlayerController board) => board.ClearBoardSave();
 
     // ---- the online race ----
     static TolvaP2PNet? Net => TolvaP2PNet.instance.Alive() ? TolvaP2PNet.instance : null;

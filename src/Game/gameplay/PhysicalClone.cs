@@ -1,0 +1,44 @@
+using Tolva.Engine;
+using Tolva.Game.Screens;
+using Tolva.Game.Services;
+
+namespace Tolva.Game.Gameplay;
+
+/// <summary>Links a ball's component with its view and a physics body kept on a separate object.
+/// Only a scene that uses such proxy bodies places and wires it.</summary>
+public sealed class PhysicalClone : Component
+{
+    public BlockManager? block;
+    /// <summary>The object that shows the ball.</summary>
+    public GameObject? view;
+    /// <summary>The object that carries the ball's body.</summary>
+    public GameObject? proxy;
+}
+
+/// <summary>On a proxy body's object: when two proxies touch, one contact sound, and both balls become
+/// part of the current shot.</summary>
+public sealed class PhysicalCloneRef : Component
+{
+    public PhysicalClone? clone;
+
+    protected override void OnCollisionEnter(Collision collision) => Touch(collision.GameObject);
+
+    /// <summary>The contact rule, also reached directly by tests.</summary>
+    public void Touch(GameObject? otherObject)
+    {
+        var other = otherObject.Alive() ? otherObject!.GetComponent<PhysicalCloneRef>() : null;
+        if (other == null || !other.clone.Alive() || !clone.Alive()) return;
+        var a = other.clone!.block;
+        var b = clone!.block;
+        if (!a.Alive() || !b.Alive()) return;
+        if (a!.shotMark < 0 || b!.shotMark < 0) return;
+        var mc = MainController.instance;
+        if (!mc.Alive() || mc.playPhase <= 0) return;
+        if (a.shotMark != 0 && b.shotMark != 0) return;
+        var sm = SoundManager.instance;
+        if (sm.Alive())
+            sm!.PlaySound(a.kind <= 1 ? sm.splitSound : sm.hitSound, false, true, 1f);
+        if (a.shotMark == 0) a.shotMark = 1;
+        if (b.shotMark == 0) b.shotMark = 1;
+    }
+}

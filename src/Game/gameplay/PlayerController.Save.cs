@@ -1,0 +1,195 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Tolva.Engine;
+using Tolva.Game.Screens;
+using Tolva.Game.Services;
+
+namespace Tolva.Game.Gameplay;
+
+// The board save file of the current world: a 16-character check, then five lines (empty, format,
+// header, every stone on one line, empty). The level in progress comes back from it after a restart.
+public partial class PlayerController
+{
+    /// <summary>Length of the check in front of the body.</summary>
+    public const int SaveCheckLength = 16;
+    const int SaveCheckStart = 5;
+    const int FieldsPerStone = 9;
+    /// <summary>A stone moving faster than this (squared speed) keeps the board from being written.</summary>
+    const float RestingSpeedSquared = 0.01f;
+
+    static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    /// <summary>The check of a body: characters 5 to 20 of the salted digest.</summary>
+    public static string BoardSaveCheck(string body) => GlobalHelper.Md5Hex(BoardServices.DataSalt + body).Substring(SaveCheckStart, SaveCheckLength);
+
+    /// <summary>A float as the save file writes it: at most 7 significant digits, "." decimals.</summary>
+    public static string SaveFloat(float f) => f.ToString("G7", Inv);
+
+    // A race plays with the single-player world and level left over; it must neither overwrite nor
+    // clear nor start from that world's saved board.
+    bool SaveFileInUse => onlineMode == 0 && savePath.Length > 0;
+
+    /// <summary>Writes the board when it has changed and every stone rests.</summary>
+    public void SaveBoardWhenIdle()
+    {
+        var mc = MainController.instance;
+        if (!mc.Alive() || mc.playPhase <= 0 || boardSaved) return;
+        if (!SaveFileInUse) return;
+        foreach (var b in balls)
+        {
+            if (b.Alive() && b.body.Alive() && b.body.Velocity.LengthSquared() > RestingSpeedSquared) return;
+        }
+        string body = BuildBoardSaveBody(mc.playPhase);
+        try
+        {
+            DataFolder.WriteAllTextAtomic(savePath, BoardSaveCheck(body) + body);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Tried again after the next new ball, not in every frame.
+            Log.Warning($"board not saved: {e.Message}");
+        }
+        boardSaved = true;
+    }
+
+    /// <summary>The text after the check: empty line, format, header, stones, empty line.</summary>
+    public string BuildBoardSaveBody(int phase)
+    {
+        var sb = new StringBuilder();
+        sb.Append('\n').Append("1.0,").Append('\n');
+        sb.Append(phase.ToString(Inv)).Append(',')
+          .Append(level.ToString(Inv)).Append(',')
+          .Append(SaveFloat(ContinuesUsed)).Append(',')
+          .Append(BoardServices.GetScore().ToString(Inv)).Append(',')
+          .Append(stoneCounter.ToString(Inv)).Append(',')
+          .Append('\n');
+        foreach (var b in balls)
+        {
+            if (!b.OnBoard) continue;
+            var p = b.Transform.LocalPosition;
+            var e = b.Transform.LocalEulerAngles;
+            sb.Append(b.kind.ToString(Inv)).Append(',')
+              .Append(b.value.ToString(Inv)).Append(',')
+              .Append(b.serial.ToString(Inv)).Append(',');
+            foreach (var f in new[] { p.X, p.Y, p.Z, e.X, e.Y, e.Z }) sb.Append(SaveFloat(f)).Append(',');
+        }
+        sb.Append('\n');
+        return sb.ToString();
+    }
+
+    /// <summary>One stone as the file holds it.</summary>
+    public readonly record struct SavedStone(int kind, int value, int serial, Vector3 position, Vector3 euler);
+
+    /// <summary>A board read back from a file that passed every test.</summary>
+    public sealed record SavedBoard(int phase, int level, int continuesUsed, int score, int stoneCounter, IReadOnlyList<SavedStone> stones);
+
+    /// <summary>Reads a save file's text: null when the level must be generated instead (too short, a
+    /// wrong check, too few lines, no game phase, another level, fewer than three stones, or a field that
+    /// is not a finite number).</summary>
+    public static SavedBoard? ParseBoardSave(string text, int expectedLevel)
+    {
+        if (text.Length < SaveCheckLength + 1) return null;
+        string check = text[..SaveCheckLength];
+        string body = text[SaveCheckLength..];
+        if (!string.Equals(BoardSaveCheck(body), check, StringComparison.Ordinal)) return null;
+        var lines = body.Split('\n');
+        if (lines.Length < 4) return null;
+        var header = lines[2].Split(',');
+        if (!ReadInt(header, 0, out int phase) || phase <= 0) return null;
+        if (!ReadInt(header, 1, out int savedLevel) || savedLevel != expectedLevel) return null;
+        if (!ReadFloat(lines[1].Split(','), 0, out _)) return null;
+        var fields = lines[3].Split(',');
+        if (fields.Length < 27) return null;
+        // Everything is read before anything is built: a file that holds something else than numbers
+        // (only one made outside the game can) is ignored as a whole.
+        if (!ReadInt(header, 2, out int continues) || !ReadInt(header, 3, out int score) || !ReadInt(header, 4, out int counter)) return Damaged();
+        var stones = new List<SavedStone>();
+        int groups = (fields.Length - 1) / FieldsPerStone;
+        for (int g = 0; g < groups; g++)
+        {
+            int i = g * FieldsPerStone;
+            if (!ReadInt(fields, i, out int kind) || !ReadInt(fields, i + 1, out int value) || !ReadInt(fields, i + 2, out int serial)) return Damaged();
+            var f = new float[6];
+            for (int k = 0; k < 6; k++)
+                if (!ReadFloat(fields, i + 3 + k, out f[k])) return Damaged();
+            stones.Add(new SavedStone(kind, value, serial, new Vector3(f[0], f[1], f[2]), new Vector3(f[3], f[4], f[5])));
+        }
+        return new SavedBoard(phase, savedLevel, continues, score, counter, stones);
+
+        static SavedBoard? Damaged()
+        {
+            Log.Warning("board save ignored: a field is not a number");
+            return null;
+        }
+    }
+
+    static bool ReadInt(string[] entries, int index, out int value)
+    {
+        value = 0;
+        return index < entries.Length && int.TryParse(entries[index], NumberStyles.AllowLeadingSign, Inv, out value);
+    }
+
+    static bool ReadFloat(string[] entries, int index, out float value)
+    {
+        value = 0;
+        return index < entries.Length
+            && float.TryParse(entries[index], NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, Inv, out value)
+            && float.IsFinite(value);
+    }
+
+    /// <summary>Rebuilds the saved board: false when it did, true when the level must be generated.</summary>
+    public bool LoadBoardSave()
+    {
+        if (!SaveFileInUse) return true;
+        if ((world == 0 && level == 1) || !File.Exists(savePath))
+        {
+            ClearBoardSave();
+            return true;
+        }
+        string text;
+        try { text = File.ReadAllText(savePath, Encoding.UTF8); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"board save not read: {e.Message}");
+            return true;
+        }
+        var saved = ParseBoardSave(text, level);
+        if (saved == null) return true;
+        if (!stoneTemplate.Alive() || !boardRoot.Alive()) { Log.Error("board has no stone template or root"); return true; }
+
+        var mc = MainController.instance;
+        if (mc.Alive()) mc.playPhase = -1;
+        foreach (var s in saved.stones)
+        {
+            var go = Instantiate(stoneTemplate, boardRoot.Transform);
+            go.Transform.LocalEulerAngles = s.euler;
+            go.Transform.LocalPosition = s.position;
+            var block = go.GetComponent<BlockManager>();
+            if (block == null) { Log.Error("stone template has no BlockManager"); Destroy(go); continue; }
+            block.kind = s.kind;
+            block.value = s.value;
+            block.serial = s.serial;
+            ApplyBallMaterial(block, s.value);
+            if (block.body.Alive()) block.body.Frozen = true;
+            balls.Add(block);
+        }
+        ContinuesUsed = saved.continuesUsed;
+        BoardServices.AddScore(saved.score);
+        stoneCounter = saved.stoneCounter;
+        return false;
+    }
+
+    /// <summary>Empties the save file: no saved board.</summary>
+    public void ClearBoardSave()
+    {
+        // Nothing new to write until the next ball has landed.
+        boardSaved = true;
+        if (!SaveFileInUse) return;
+        try { DataFolder.WriteAllTextAtomic(savePath, ""); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"board save not cleared: {e.Message}");
+        }
+    }
+}

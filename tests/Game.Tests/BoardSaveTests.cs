@@ -1,0 +1,239 @@
+using System.Globalization;
+using System.Numerics;
+using Tolva.Engine;
+using Tolva.Game.Gameplay;
+using Tolva.Game.Screens;
+using Tolva.Game.Services;
+
+namespace Tolva.Game.Tests;
+
+public class BoardSaveTests
+{
+    /// <summary>Check + body for a header and stone line, signed the way the game signs them.</summary>
+    static string Signed(string header, string stones, string format = "1.0,") => Sign("\n" + format + "\n" + header + "\n" + stones + "\n");
+
+    static string Sign(string body) => PlayerController.BoardSaveCheck(body) + body;
+
+    const string ThreeStones = "1,8,3,-4.5,0,12.25,10,20,0,10,-1,7,1E-05,0,-3,0,359,0,1,1024,9,0,0,0,0,0,0,";
+
+    [Fact]
+    public void A_valid_file_reads_back_every_field()
+    {
+        var saved = PlayerController.ParseBoardSave(Signed("1,3,1,37,14,", ThreeStones), 3)!;
+        Assert.Equal((1, 3, 1, 37, 14), (saved.phase, saved.level, saved.continuesUsed, saved.score, saved.stoneCounter));
+        Assert.Equal(3, saved.stones.Count);
+        Assert.Equal(new PlayerController.SavedStone(1, 8, 3, new Vector3(-4.5f, 0, 12.25f), new Vector3(10, 20, 0)), saved.stones[0]);
+        Assert.Equal(new PlayerController.SavedStone(10, -1, 7, new Vector3(1E-05f, 0, -3), new Vector3(0, 359, 0)), saved.stones[1]);
+        Assert.Equal(1024, saved.stones[2].value);
+    }
+
+    public static TheoryData<string, string> Rejected()
+    {
+        string good = Signed("1,3,0,0,4,", ThreeStones);
+        return new TheoryData<string, string>
+        {
+            { "empty file", "" },
+            { "16 characters", good[..16] },
+            { "body changed", good[..20] + (good[20] == '9' ? '8' : '9') + good[21..] },
+            { "check changed", (good[0] == 'a' ? 'b' : 'a') + good[1..] },
+            { "check in capitals", good[..16].ToUpperInvariant() + good[16..] },
+            { "too few lines", Sign("\n1.0,\n1,3,0,0,4,") },
+            { "no game phase", Signed("0,3,0,0,4,", ThreeStones) },
+            { "negative phase", Signed("-1,3,0,0,4,", ThreeStones) },
+            { "another level", Signed("1,5,0,0,4,", ThreeStones) },
+            { "two stones", Signed("1,3,0,0,4,", "1,8,3,0,0,0,0,0,0,1,8,4,6,0,0,0,0,0,") },
+            { "not a number", Signed("1,3,0,0,4,", ThreeStones.Replace("12.25", "12,,25x", StringComparison.Ordinal)) },
+            { "not finite", Signed("1,3,0,0,4,", ThreeStones.Replace("-4.5", "NaN", StringComparison.Ordinal)) },
+            { "short header", Signed("1,3,", ThreeStones) },
+            { "format not a number", Signed("1,3,0,0,4,", ThreeStones, "one,") },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Rejected))]
+    public void Files_that_fail_a_test_are_not_restored(string why, string text)
+    {
+        Assert.True(PlayerController.ParseBoardSave(text, 3) == null, why);
+    }
+
+    [Fact]
+    public void A_last_group_of_fewer_than_nine_fields_makes_no_stone()
+    {
+        var saved = PlayerController.ParseBoardSave(Signed("1,3,0,0,4,", ThreeStones + "1,2,3,4,"), 3)!;
+        Assert.Equal(3, saved.stones.Count);
+    }
+
+    static void UseLevel(BoardFixture f, int world, int level)
+    {
+        PlayerController.world = world;
+        PlayerController.level = level;
+        f.Pc.onlineMode = 0;
+        f.Pc.savePath = Path.Combine(f.DataDir, "LevelWorld_" + world.ToString(CultureInfo.InvariantCulture) + ".txt");
+    }
+
+    [Fact]
+    public void The_reader_leaves_failed_files_alone_but_clears_world_0_level_1_and_a_missing_file()
+    {
+        using var f = new BoardFixture();
+        UseLevel(f, 0, 1);
+        string valid = Signed("1,1,0,0,4,", ThreeStones);
+        File.WriteAllText(f.Pc.savePath, valid);
+        Assert.True(f.Pc.LoadBoardSave());
+        Assert.Equal("", File.ReadAllText(f.Pc.savePath));
+
+        UseLevel(f, 2, 6);
+        Assert.True(f.Pc.LoadBoardSave());
+        Assert.Equal(0, new FileInfo(f.Pc.savePath).Length); // made, empty
+
+        foreach (var text in new[] { "0123456789abcdef", Signed("1,5,0,0,4,", ThreeStones), Signed("1,6,0,0,4,", ThreeStones)[..40] })
+        {
+            File.WriteAllText(f.Pc.savePath, text);
+            Assert.True(f.Pc.LoadBoardSave());
+            Assert.Equal(text, File.ReadAllText(f.Pc.savePath));
+            Assert.Empty(f.Balls);
+        }
+
+        // A race neither starts from nor clears the single-player board of the world.
+        string level6 = Signed("1,6,0,0,4,", ThreeStones);
+        File.WriteAllText(f.Pc.savePath, level6);
+        f.Pc.onlineMode = 1;
+        Assert.True(f.Pc.LoadBoardSave());
+        f.Pc.ClearBoardSave();
+        Assert.Equal(level6, File.ReadAllText(f.Pc.savePath));
+        Assert.Empty(f.Balls);
+    }
+
+    [Fact]
+    public void Restoring_makes_frozen_stones_and_brings_back_score_continues_and_counter()
+    {
+        using var f = new BoardFixture();
+        UseLevel(f, 1, 4);
+        File.WriteAllText(f.Pc.savePath, Signed("1,4,1,37,14,", ThreeStones));
+        f.Main.playPhase = 2;
+        Assert.False(f.Pc.LoadBoardSave());
+        Assert.Equal(-1, f.Main.playPhase);
+        Assert.Equal(new[] { (1, 8, 3), (10, -1, 7), (1, 1024, 9) }, f.Balls.Select(b => (b.kind, b.value, b.serial)));
+        Assert.All(f.Balls, b => Assert.True(b.body!.Frozen));
+        Assert.All(f.Balls, b => Assert.Same(f.Parts.BoardRoot.Transform, b.Transform.Parent));
+        Assert.Equal(new Vector3(-4.5f, 0, 12.25f), f.Balls[0].Transform.LocalPosition);
+        Assert.Equal(37, BoardServices.GetScore());
+        Assert.Equal(1f, f.Pc.ContinuesUsed);
+        Assert.Equal(1f, f.Pc.ContinuesAllowed);
+        Assert.Equal(14, f.Pc.stoneCounter);
+    }
+
+    [Theory]
+    [InlineData(0.11f, false)] // faster than 0.1 units per second: wait
+    [InlineData(0.09f, true)]
+    public void The_writer_waits_until_every_stone_rests(float speed, bool written)
+    {
+        using var f = new BoardFixture();
+        f.ReadyEmptyBoard();
+        UseLevel(f, 1, 1);
+        f.Place(2, new Vector3(-10, 0, 0));
+        var rolling = f.Place(4, new Vector3(10, 0, 0));
+        rolling.body!.Velocity = new Vector3(speed, 0, 0);
+        f.Pc.boardSaved = false;
+        f.Pc.SaveBoardWhenIdle();
+        Assert.Equal(written, File.Exists(f.Pc.savePath));
+        Assert.Equal(written, f.Pc.boardSaved);
+    }
+
+    [Fact]
+    public void The_writer_does_nothing_outside_play_once_saved_or_in_a_race()
+    {
+        using var f = new BoardFixture();
+        f.ReadyEmptyBoard();
+        UseLevel(f, 1, 1);
+        f.Place(2, new Vector3(-10, 0, 0));
+        foreach (var (phase, saved, online) in new[] { (0, false, 0), (-1, false, 0), (1, true, 0), (1, false, 1) })
+        {
+            f.Main.playPhase = phase;
+            f.Pc.boardSaved = saved;
+            f.Pc.onlineMode = online;
+            f.Pc.SaveBoardWhenIdle();
+            Assert.False(File.Exists(f.Pc.savePath), $"phase {phase}, saved {saved}, online {online}");
+        }
+    }
+
+    [Fact]
+    public void A_saved_board_survives_leaving_the_scene_and_a_restart_of_the_game()
+    {
+        using var f = new LoopFixture(board: LoopFixture.Table(4, new LevelConfigInfo("", "", "", "", "", "", "", "2", "2")));
+        f.ToHome();
+        GlobalHelper.SaveWorldRecord(0, 3, 3, 0, true);
+        f.PlayFromHome();
+        var pc = f.Board;
+        Assert.Equal(3, PlayerController.level);
+        f.Main.playPhase = 1; // as the first tap does
+        f.RunUntil(() => pc.boardSaved, "the board to be saved once the new ball has landed");
+        Assert.Contains(pc.balls, b => b.kind == 10 && b.value == -1); // a boost stone is on this board
+        BoardServices.AddScore(37 - BoardServices.GetScore());
+        pc.ContinuesUsed = 1;
+        pc.stoneCounter = 14;
+        var culture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+        try
+        {
+            pc.boardSaved = false;
+            f.Host.Frame();
+        }
+        finally { CultureInfo.CurrentCulture = culture; }
+        Assert.True(pc.boardSaved);
+        var expected = pc.balls.Select(b => (b.kind, b.value, b.serial, b.Transform.LocalPosition, b.Transform.LocalEulerAngles)).ToList();
+
+        string text = File.ReadAllText(pc.savePath);
+        var lines = text[PlayerController.SaveCheckLength..].Split('\n');
+        Assert.Equal(5, lines.Length);
+        Assert.Equal(new[] { "", "1.0,", "1,3,1,37,14," }, lines[..3]);
+        Assert.Equal(9 * expected.Count + 1, lines[3].Split(',').Length);
+        Assert.DoesNotContain(lines[3].Split(','), field => field.Contains(' ', StringComparison.Ordinal));
+        Assert.Equal("", lines[4]);
+        Assert.Matches("^[0-9a-f]{16}$", text[..16]);
+
+        f.Host.Runtime.LoadSceneNow("LevelScene");
+        f.Host.Frames(2);
+        f.Restart(LoopFixture.Table(4, new LevelConfigInfo("", "", "", "", "", "", "", "2", "2")));
+        f.ToHome();
+        f.PlayFromHome();
+        pc = f.Board;
+        var restored = pc.balls.Select(b => (b.kind, b.value, b.serial, b.Transform.LocalPosition, b.Transform.LocalEulerAngles)).ToList();
+        Assert.Equal(expected.Select(e => (e.kind, e.value, e.serial)), restored.Select(r => (r.kind, r.value, r.serial)));
+        for (int i = 0; i < expected.Count; i++)
+        {
+            Assert.True(Vector3.Distance(expected[i].LocalPosition, restored[i].LocalPosition) < 1e-3f, $"stone {i} position");
+            Assert.True(AngleGap(expected[i].LocalEulerAngles, restored[i].LocalEulerAngles) < 0.01f, $"stone {i} angles");
+        }
+        Assert.Equal(37, BoardServices.GetScore());
+        Assert.Equal((1f, 1f, 14), (pc.ContinuesUsed, pc.ContinuesAllowed, pc.stoneCounter));
+        Assert.True(pc.boardSaved);
+        Assert.Equal(2, f.Main.playPhase); // the game phase the level start gave
+        Assert.Equal(text, File.ReadAllText(pc.savePath));
+    }
+
+    static float AngleGap(Vector3 a, Vector3 b)
+    {
+        var qa = Quaternion.CreateFromYawPitchRoll(a.Y * MathF.PI / 180, a.X * MathF.PI / 180, a.Z * MathF.PI / 180);
+        var qb = Quaternion.CreateFromYawPitchRoll(b.Y * MathF.PI / 180, b.X * MathF.PI / 180, b.Z * MathF.PI / 180);
+        return 1f - MathF.Abs(Quaternion.Dot(qa, qb));
+    }
+
+    [Fact]
+    public void A_level_end_and_the_restart_command_empty_the_file()
+    {
+        using var f = new LoopFixture(board: LoopFixture.Table(4, new LevelConfigInfo("", "", "", "", "", "", "", "2", "2")));
+        f.ToHome();
+        GlobalHelper.SaveWorldRecord(0, 3, 3, 0, true);
+        f.PlayFromHome();
+        var pc = f.Board;
+        f.Main.playPhase = 1;
+        f.RunUntil(() => pc.boardSaved && new FileInfo(pc.savePath) is { Exists: true, Length: > 0 }, "the first save");
+        f.Click("RestartButton");
+        Assert.Equal(0, new FileInfo(pc.savePath).Length);
+        f.RunUntil(() => pc.shotState == 1, "the rebuilt level");
+        f.Main.playPhase = 1;
+        f.RunUntil(() => new FileInfo(pc.savePath).Length > 0, "the save of the rebuilt level");
+        pc.StartCoroutine(pc.LevelEnd());
+        Assert.Equal(0, new FileInfo(pc.savePath).Length);
+    }
+}
