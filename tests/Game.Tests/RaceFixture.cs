@@ -13,10 +13,12 @@ internal sealed class RaceFixture : IDisposable
     public readonly LoopFixture Loop;
     public readonly List<(string message, int target)> Sent = new();
 
-    public RaceFixture(Action? presetSettings = null)
+    /// <summary>With <paramref name="realSockets"/> nothing is recorded: the transport connects for real.</summary>
+    public RaceFixture(Action? presetSettings = null, bool realSockets = false)
     {
         Loop = new LoopFixture(presetSettings);
         Loop.ToHome();
+        if (realSockets) return;
         PlayerP2PNet.sendOverride = (m, t, _) => Sent.Add((m, t));
         Net.serviceState = 1;
         Net.connected = true;
