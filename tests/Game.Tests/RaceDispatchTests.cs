@@ -34,6 +34,7 @@ public class RaceDispatchTests
 
     [Theory]
     [InlineData("1007", "Stick_7")]
+    [InlineData("10056", "Stick_0")]   // a valid number without a model in this build
     [InlineData("10099", "Stick_0")]
     [InlineData("100-3", "Stick_0")]
     public void A_stick_number_makes_one_ghost_in_that_model(string message, string model)

@@ -239,7 +239,9 @@ public partial class PlayerP2PNet
         if (g.GetComponent<Rigidbody>() is { } body) DestroyImmediate(body);
         if (g.GetComponent<BoxCollider>() is { } box) DestroyImmediate(box);
         var holder = g.Transform.ChildCount > 0 ? g.Transform.GetChild(0) : g.Transform;
-        var model = Resources.Load<GameObject>(Content.ContentRegistry.StickPrefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // Numbers up to 56 are valid on the wire, but this build may hold fewer models: those show model 0.
+        var model = Resources.Load<GameObject>(Content.ContentRegistry.StickPrefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            ?? Resources.Load<GameObject>(Content.ContentRegistry.StickPrefix + "0");
         if (model != null)
         {
             // The model takes the place of the template's stand-in shaft.
