@@ -252,6 +252,8 @@ public class RaceDispatchTests
     public void Duel_score_lead_decides_only_beyond_the_margin(int opponent, int winner)
     {
         using var f = Racing(self: 0);
+        f.Host.Seconds(1f); // let the new board settle
+        Gameplay.BoardServices.ResetScore();
         Gameplay.BoardServices.AddScore(10);
         f.Receive("110" + opponent + ",0", 1);
         f.Host.Frames(3);

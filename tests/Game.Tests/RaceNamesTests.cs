@@ -101,6 +101,8 @@ public class RaceNamesTests
         f.Peers(3, self: 0);
         f.Race.OnStartRoomPressed();
         f.RunCountdown();
+        f.Host.Seconds(1f);
+        Gameplay.BoardServices.ResetScore();
         Gameplay.BoardServices.AddScore(20);
         f.Net.peers[0].peerScore = 20;
         f.Receive("11015,0", 1);

@@ -16,7 +16,6 @@ public class RaceRoundTests
         Assert.Equal("4242", f.Board.seedPrefix);
         Assert.Equal(1, f.Board.onlineMode);
         Assert.Equal(2, f.Net.peers.Count);
-        Assert.Equal(-1, f.Main.playPhase);
         Assert.False(f.Race.searchPanel!.ActiveInHierarchy);
 
         f.Host.Seconds(2.9f);
@@ -36,6 +35,26 @@ public class RaceRoundTests
         Assert.Equal(1, first.Sequence);
         Assert.True(GameMessages.TryReadStickReport(reports[^1][3..], out var last));
         Assert.Equal(reports.Count, last.Sequence);
+    }
+
+    static List<(int value, float x, float z)> DuelBoard(string leftover, string seed)
+    {
+        using var f = new RaceFixture();
+        f.Board.seedPrefix = leftover; // what an earlier game left behind differs between devices
+        f.StartDuel(self: 0, seed: seed);
+        f.RunCountdown();
+        return f.Board.balls.Select(b => (b.value, MathF.Round(b.Transform.LocalPosition.X, 2), MathF.Round(b.Transform.LocalPosition.Z, 2)))
+            .OrderBy(b => b).ToList();
+    }
+
+    [Fact]
+    public void Both_sides_of_a_match_lay_out_the_same_board_from_the_match_seed()
+    {
+        var a = DuelBoard("left by one device", "4242");
+        var b = DuelBoard("left by another", "4242");
+        Assert.NotEmpty(a);
+        Assert.Equal(a, b);
+        Assert.NotEqual(a, DuelBoard("left by one device", "4243"));
     }
 
     [Theory]

@@ -222,7 +222,7 @@ public partial class PlayerP2PNet
         After(1.5f, OnHostAnnounceTimer);
         racePhase = 5;
         if (Main is { } mc) mc.playPhase = -1;
-        board?.StartLevel();
+        StartLevelOnSeed();
         ResetPeersForRound();
     }
 
@@ -252,8 +252,17 @@ public partial class PlayerP2PNet
         After(1.6f, OnGuestAnnounceTimer);
         racePhase = 5;
         if (Main is { } mc) mc.playPhase = -1;
-        Board?.StartLevel();
+        StartLevelOnSeed();
         ResetPeersForRound();
+    }
+
+    /// <summary>Starts the race's level on the board's current seed. The search or the lobby has already
+    /// used the start flag, so without this the board laid out before the seed came would stay, and each
+    /// client would race on a different board.</summary>
+    public void StartLevelOnSeed()
+    {
+        if (Main is { } mc && mc.playPhase <= 0) mc.startAllowed = 1;
+        Board?.StartLevel();
     }
 
     /// <summary>Asks the host for its clock until its answer has set the countdown.</summary>
