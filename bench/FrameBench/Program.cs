@@ -137,7 +137,13 @@ public static unsafe class Program
             fixed (byte* p = t.Pixels)
             {
                 var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                textures[v] = Raylib.LoadTextureFromImage(img);
+                var tex = Raylib.LoadTextureFromImage(img);
+                // The same filtering the back end gives mesh textures.
+                Raylib.GenTextureMipmaps(ref tex);
+                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+                Raylib.SetTextureFilter(tex, TextureFilter.Anisotropic8X);
+                Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+                textures[v] = tex;
             }
         }
         var balls = Layout(n).Select(b => (Matrix4x4.Transpose(Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(b.pos.X, b.pos.Y, -b.pos.Z)), b.value)).ToArray();

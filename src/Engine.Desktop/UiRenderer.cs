@@ -162,6 +162,12 @@ internal sealed class UiRenderer
         var br = Px(place.Map(new Vector2(box.Z, box.Y)));
         var tr = Px(place.Map(new Vector2(box.Z, box.W)));
         var tl = Px(place.Map(new Vector2(box.X, box.W)));
+        EmitQuad(tex, tl, bl, br, tr, uv, c);
+    }
+
+    /// <summary>One textured quad from its four corners in window pixels (u0, v0 top, u1, v1 bottom).</summary>
+    static void EmitQuad(uint tex, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, Vector4 uv, Raylib_cs.Color c)
+    {
         Rlgl.SetTexture(tex);
         Rlgl.Begin(DrawQuads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -335,15 +341,7 @@ internal sealed class UiRenderer
             var c = SceneRenderer.ToRl(b.ColorOf(p));
             var bl = Px(place.Map(centre - rx - ry)); var br = Px(place.Map(centre + rx - ry));
             var tr = Px(place.Map(centre + rx + ry)); var tl = Px(place.Map(centre - rx + ry));
-            Rlgl.SetTexture(tex);
-            Rlgl.Begin(DrawQuads);
-            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            Rlgl.TexCoord2f(uv.X, uv.Y); Rlgl.Vertex2f(tl.X, tl.Y);
-            Rlgl.TexCoord2f(uv.X, uv.W); Rlgl.Vertex2f(bl.X, bl.Y);
-            Rlgl.TexCoord2f(uv.Z, uv.W); Rlgl.Vertex2f(br.X, br.Y);
-            Rlgl.TexCoord2f(uv.Z, uv.Y); Rlgl.Vertex2f(tr.X, tr.Y);
-            Rlgl.End();
-            Rlgl.SetTexture(0);
+            EmitQuad(tex, tl, bl, br, tr, uv, c);
         }
     }
 }

@@ -13,9 +13,14 @@ internal sealed class LoopFixture : IDisposable
     public readonly string DataDir;
     public HeadlessHost Host = null!;
     readonly bool ownsDir;
+    readonly bool houseAds;
 
-    public LoopFixture(Action? presetSettings = null, Action<BoardParts>? board = null, string? dataDir = null, bool launch = true)
+    /// <summary>With <paramref name="houseAds"/> false (the default) the stored setting turns the house adverts
+    /// off, so no video is ready and no interstitial covers the result.</summary>
+    public LoopFixture(Action? presetSettings = null, Action<BoardParts>? board = null, string? dataDir = null, bool launch = true,
+        bool houseAds = false)
     {
+        this.houseAds = houseAds;
         ownsDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "tolva-loop-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
@@ -26,6 +31,7 @@ internal sealed class LoopFixture : IDisposable
     {
         ResetStatics();
         Host = new HeadlessHost(DataDir);
+        PlayerPrefs.SetInt(GlobalHelper.HouseAdsKey, houseAds ? 1 : 0);
         presetSettings?.Invoke();
         PlayerPrefs.Save();
         MainSceneBuilder.ConfigureBoard = board;

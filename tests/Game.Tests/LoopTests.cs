@@ -8,7 +8,7 @@ namespace Tolva.Game.Tests;
 public class LoopTests
 {
     // Two balls of 1024: one straight shot merges them into 2048.
-    static readonly LevelConfigInfo TwoBig = new("2");
+    internal static readonly LevelConfigInfo TwoBig = new("2");
 
     [Fact]
     public void Win_from_launch_to_home_credits_coins_and_survives_a_restart()
@@ -51,9 +51,9 @@ public class LoopTests
     }
 
     // A pair of 4s to score with; with room for one ball only, the next new ball overflows the board.
-    static readonly LevelConfigInfo Crowded = new("", "", "", "", "", "", "", "", "2");
+    internal static readonly LevelConfigInfo Crowded = new("", "", "", "", "", "", "", "", "2");
 
-    static void ContinueReady()
+    internal static void ContinueReady()
     {
         PlayerPrefs.SetInt("playTimes", 10);
         PlayerPrefs.SetInt("COINS", 50);
@@ -61,7 +61,7 @@ public class LoopTests
     }
 
     /// <summary>Plays the crowded level: merges the two 4s, then the new ball overflows the board.</summary>
-    static void LoseAfterScoring(LoopFixture f)
+    internal static void LoseAfterScoring(LoopFixture f)
     {
         f.ToHome();
         f.PlayFromHome();

@@ -50,6 +50,7 @@ public static class MainSceneBuilder
         BuildTopBar(panels[0], mc);
         BuildHome(panels[1]);
         var board = BoardBuilder.Build(null, panels[2].Transform);
+        board.Camera.GameObject.AddComponent<ScreenShot>();
         var game = BuildGame(panels[2], board);
         BuildContinue(panels[3], mc);
         BuildResult(panels[4], mc);
@@ -119,6 +120,8 @@ public static class MainSceneBuilder
         plus.Color = Color.FromHex("#F2C14E");
         ((RectTransform)mc.plusTextTemplate.Transform).AnchorMin = ((RectTransform)mc.plusTextTemplate.Transform).AnchorMax = TopRight;
         ((RectTransform)mc.plusTextTemplate.Transform).AnchoredPosition = new Vector2(-150, -L.TopBarHeight - 40);
+        mc.earnedCoinsTemplate = EarnedCoinsManager.Template(ScreenSprites.Load("Vesk/Images/Btn/Btn_Coin"));
+        ((RectTransform)mc.earnedCoinsTemplate.Transform).AnchoredPosition = new Vector2(-150, -L.TopBarHeight - 40);
     }
 
     static void BuildHome(GameObject panel)

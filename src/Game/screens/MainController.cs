@@ -351,7 +351,8 @@ public partial class MainController : Component
         if (earnedCoinsTemplate != null)
         {
             var fx = Instantiate(earnedCoinsTemplate, top.Transform);
-            ScreenLinks.SetEarnedAmount(fx, amount);
+            if (fx.GetComponent<EarnedCoinsManager>() is { } popup) popup.SetAmount(amount);
+            else ScreenLinks.SetEarnedAmount(fx, amount);
         }
         else if (plusTextTemplate != null)
         {

@@ -50,7 +50,7 @@ public static class ScreenLinks
 
     // ---- game services, sharing, links ----
     public static void ReportScore(int board, int score) => GlobalMarketHelper.ReportScore(board, score);
-    public static void ShowLeaderboard() => Log.Info("leaderboard view");
+    public static void ShowLeaderboard() => GlobalMarketHelper.ShowLeaderboard();
     public static string GetStoreLink(int which) => GlobalGameHelper.GetStoreLink(which);
     /// <summary>Opens a web link in the system browser; anything but an http or https address is refused.</summary>
     public static void OpenLink(string url)

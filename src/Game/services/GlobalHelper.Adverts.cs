@@ -1,40 +1,127 @@
 using Tolva.Engine;
+using Tolva.Game.Gameplay;
+using Tolva.Game.Screens;
 
 namespace Tolva.Game.Services;
 
 /// <summary>Banner placement handed to the ad network.</summary>
 public sealed record BannerOptions(string position);
 
-/// <summary>Advert control. No ad network is wired in yet: nothing is ever available, so the calls
-/// keep their counters and log, and nothing is shown.</summary>
+/// <summary>A scene screen that pays the coins of a watched video (the level and stick selection screens).</summary>
+public interface IVideoRewardScreen
+{
+    void HidePopup();
+    void UpdateCoins(int amount);
+}
+
+/// <summary>Advert control: the only talker to the ad network (here the house adverts), which turns its
+/// callbacks into rewards, audio muting and the counters of the frequency rules.</summary>
 public partial class GlobalHelper
 {
+    /// <summary>Stored setting: 0 turns the house adverts off altogether.</summary>
+    public const string HouseAdsKey = "HouseAds";
+
+    static Action<string, string>? networkListener, rewardedListener, interstitialListener, bannerListener;
+    /// <summary>Whether the rewarded-video callbacks reach us; without them a shown video could never pay or unmute.</summary>
+    static bool rewardedConnected;
+
+    /// <summary>The level or stick screen of the active scene, which registers itself.</summary>
+    public static IVideoRewardScreen? videoRewardScreen;
+
     /// <summary>Last step of the start-up: start the ad network, fetch, request the banner hidden.</summary>
     internal void StartAdverts()
     {
-        Log.Info("ads: no ad network in this build");
-        if (!adsEnabled) return;
+        HouseAds.enabled = PlayerPrefs.GetInt(HouseAdsKey, 1) != 0;
+        networkListener ??= OnAdNetworkCallback;
+        HouseAds.SetNetworkListener(networkListener);
+        HouseAds.Start(adPublisherId, 1);
+        rewardedListener ??= OnRewardedEvent;
+        rewardedConnected = adsEnabled;
+        if (adsEnabled) HouseAds.SetRewardedListener(rewardedListener);
+        HouseAds.FetchRewarded();
+        if (!adsEnabled)
+        {
+            HouseAds.HideBanner();
+            HouseAds.DestroyBanner();
+            return;
+        }
+        interstitialListener ??= OnInterstitialEvent;
+        HouseAds.SetInterstitialListener(interstitialListener);
+        if (interstitialEnabled) HouseAds.FetchInterstitial();
+        bannerListener ??= OnBannerEvent;
+        HouseAds.SetBannerListener(bannerListener);
         if (bannerEnabled)
         {
             bannerOptions = new BannerOptions(bannerAtBottom ? "bottom" : "top");
+            HouseAds.ShowBanner(bannerOptions);
             ForceHideBanner();
         }
     }
 
-    public static bool IsRewardedVideoReady() => false;
+    public static bool IsRewardedVideoReady() => rewardedConnected && HouseAds.IsRewardedAvailable();
 
     /// <summary>Shows a rewarded video for the reward kind (0 continue, 1 coins, 2 hints) when one is ready.</summary>
     public static void ShowRewardedVideo(int kind)
     {
         if (!IsRewardedVideoReady()) return;
+        SetGameAudioMuted(true);
         videoRewardKind = kind;
+        if (HouseAds.IsRewardedAvailable()) HouseAds.ShowRewarded();
         Log.Info("Ad Show Video");
+    }
+
+    public static void OnRewardedEvent(string evt, string tag)
+    {
+        if (evt == "incentivized_result_complete") OnRewardedVideoResult(true);
+        else if (evt == "incentivized_result_incomplete") OnRewardedVideoResult(false);
     }
 
     public static void OnRewardedVideoResult(bool completed)
     {
+        SetGameAudioMuted(false);
         if (completed) gamesSinceInterstitial = 0;
-        Log.Info($"ads: rewarded video result {completed} for kind {videoRewardKind}");
+        switch (SceneManager.ActiveSceneName)
+        {
+            case LoadSceneManager.MainScene:
+                MainSceneReward(completed);
+                break;
+            case LoadSceneManager.StickScene:
+            case LoadSceneManager.LevelScene:
+                if (completed) PayVideoCoins();
+                break;
+        }
+        HouseAds.FetchRewarded();
+    }
+
+    static void MainSceneReward(bool completed)
+    {
+        var mc = MainController.instance;
+        switch (videoRewardKind)
+        {
+            case 0:
+                if (completed) { if (PlayerController.instance.Alive()) PlayerController.instance.ContinueLevel(); }
+                else if (mc.Alive()) mc.ShowState(MainController.StateResult);
+                break;
+            case 1:
+                if (completed && mc.Alive()) mc.UpdateCoins(GlobalGameHelper.GetVideoRewardCoins());
+                break;
+            case 2:
+                if (completed) ScreenLinks.AddHints(ScreenLinks.hintsPerBuy);
+                break;
+        }
+    }
+
+    /// <summary>The selection screens pay the video's coins whatever kind was asked; without their screen
+    /// the coins still reach the balance.</summary>
+    static void PayVideoCoins()
+    {
+        int coinsWon = GlobalGameHelper.GetVideoRewardCoins();
+        if (videoRewardScreen is Component c && c.Alive())
+        {
+            videoRewardScreen.HidePopup();
+            videoRewardScreen.UpdateCoins(coinsWon);
+        }
+        else AddCoins(coinsWon);
     }
 
     public static void ShowInterstitial()
@@ -44,17 +131,34 @@ public partial class GlobalHelper
             gamesSinceInterstitial = 0;
             return;
         }
-        // No network has called back and none has an interstitial: the counter keeps growing.
-        if (adNetworkCallbacks == 0) return;
-        Log.Info("ads: interstitial requested, none available");
+        // No network has called back, or none has an interstitial: the counter keeps growing.
+        if (adNetworkCallbacks == 0 || !HouseAds.IsInterstitialAvailable()) return;
+        HouseAds.ShowInterstitial();
+        HouseAds.FetchInterstitial();
+        gamesSinceInterstitial = 0;
     }
+
+    public static void OnInterstitialEvent(string evt, string tag)
+    {
+        if (evt == "audio_starting") SetGameAudioMuted(true);
+        else if (evt == "audio_finished") SetGameAudioMuted(false);
+    }
+
+    public static void OnBannerEvent(string evt, string tag)
+    {
+        if (evt != "loaded") return;
+        bannerLoaded = 1;
+        if (bannerHidden) HouseAds.HideBanner();
+    }
+
+    public static void OnAdNetworkCallback(string network, string status) => adNetworkCallbacks += 1;
 
     public static void ShowBanner()
     {
         if (bannerLoaded > 0 && adNetworkCallbacks > 0 && instance.Alive() && instance.adsEnabled && instance.bannerEnabled)
         {
             bannerHidden = false;
-            Log.Info("ads: show banner");
+            HouseAds.ShowBanner(bannerOptions);
         }
     }
 
@@ -68,5 +172,23 @@ public partial class GlobalHelper
     public static void ForceHideBanner()
     {
         bannerHidden = true;
+        HouseAds.HideBanner();
+    }
+
+    /// <summary>Mutes game audio for an advert; unmuting goes back to the player's sound switch, so an
+    /// advert never turns on sound the player turned off.</summary>
+    static void SetGameAudioMuted(bool muted)
+    {
+        var sound = SoundManager.instance;
+        if (!sound.Alive()) return;
+        sound.SetMuted(muted || sound.soundState == SoundManager.SoundOff);
+    }
+
+    static void ResetAdvertStatics()
+    {
+        networkListener = rewardedListener = interstitialListener = bannerListener = null;
+        rewardedConnected = false;
+        videoRewardScreen = null;
+        HouseAds.ResetStatics();
     }
 }

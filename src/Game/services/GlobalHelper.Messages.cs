@@ -1,24 +1,195 @@
+using System.Collections;
+using System.Globalization;
 using Tolva.Engine;
+using Tolva.Game.Content;
+using Tolva.Game.Screens;
 
 namespace Tolva.Game.Services;
 
-/// <summary>The message box and sharing. Until the window and share sheet exist, messages go to the log.</summary>
+/// <summary>The message box, screenshots and sharing. On the desktop a share saves the picture in the
+/// data folder and opens that folder; the text to share goes to the log.</summary>
 public partial class GlobalHelper
 {
+    public const string MessageWindowPath = "Vesk/Prefabs/MsgWindow";
+    public const string ScreenshotName = "ScreenShot.png";
+    public const int MessageCanvasSortOrder = 900;
+    /// <summary>Seconds a capture waits for its file before it gives up.</summary>
+    public const float CaptureWaitSeconds = 5f;
+
+    /// <summary>Writes the last rendered frame to a PNG file; false when nothing can be captured (no window).</summary>
+    public static Func<string, bool> captureScreen = DefaultCapture;
+    /// <summary>Opens a folder in the system's file manager (replaceable, so tests open nothing).</summary>
+    public static Action<string> openFolder = DefaultOpenFolder;
+    /// <summary>The text and image path of the last share, for the screens and tests.</summary>
+    public static (string text, string imagePath)? lastShare;
+
+    static RectTransform? messageCanvas;
+    static Runtime? messageCanvasRuntime;
+
     /// <summary>Shows a message box; a null label means no button, an empty one a button with no text.</summary>
     public static void ShowMessage(string text, string? title = null, string? buttonLabel = null, int buttonAction = 0)
     {
         Log.Info($"message: {(title != null ? title + ": " : "")}{text}");
+        if (!Resources.Exists(MessageWindowPath)) Resources.Register(MessageWindowPath, MessageWindowTemplate);
+        if (Resources.Load<GameObject>(MessageWindowPath) is not { } template) return;
+        var window = Instantiate(template, MessageCanvas());
+        var titleBg = Child(window.Transform, "TitleBg");
+        if (title != null)
+        {
+            if (titleBg != null && Child(titleBg, "Title")?.GameObject.GetComponent<Text>() is { } t) t.Content = title;
+        }
+        else titleBg?.GameObject.SetActive(false);
+        var button = Child(window.Transform, "Button");
+        if (buttonLabel != null)
+        {
+            if (button != null && Child(button, "Text")?.GameObject.GetComponent<Text>() is { } l) l.Content = buttonLabel;
+            if (button?.GameObject.GetComponent<BtnManager>() is { } b) b.buttonId = buttonAction;
+        }
+        else button?.GameObject.SetActive(false);
+        foreach (var t in window.GetComponentsInChildren<Text>())
+        {
+            if (!t.GameObject.ActiveInHierarchy) continue;
+            t.Content = text;
+            break;
+        }
     }
 
     public static void ShowNotice(string text) => ShowMessage(text, null, null, 0);
 
+    /// <summary>The message window's template: the window closes when it or its button is clicked.</summary>
+    public static GameObject MessageWindowTemplate()
+    {
+        var window = UiPrefabs.MessageWindowTemplate();
+        window.AddComponent<Button>();
+        var close = window.AddComponent<BtnManager>();
+        close.targetId = -99;
+        var button = Child(window.Transform, "Button");
+        if (button != null)
+        {
+            var b = button.GameObject.AddComponent<BtnManager>();
+            b.targetId = -100;
+        }
+        return window;
+    }
+
+    static Transform? Child(Transform parent, string name)
+    {
+        for (int i = 0; i < parent.ChildCount; i++)
+            if (parent.GetChild(i).GameObject.Name == name) return parent.GetChild(i);
+        return null;
+    }
+
+    /// <summary>The canvas of the active scene that holds the message windows; they go with the scene.</summary>
+    static RectTransform MessageCanvas()
+    {
+        if (messageCanvasRuntime == Runtime.Current && messageCanvas.Alive()) return messageCanvas;
+        var go = GameObject.CreateUI("MessageCanvas");
+        go.AddComponent<Canvas>().SortOrder = MessageCanvasSortOrder;
+        messageCanvas = (RectTransform)go.Transform;
+        messageCanvasRuntime = Runtime.Current;
+        return messageCanvas;
+    }
+
+    // ---- screenshots and sharing ----
+
+    /// <summary>A new capture routine (the camera's <see cref="ScreenShot"/> starts it).</summary>
+    public static IEnumerator CaptureRoutine() => CaptureScreenshotRoutine();
+
+    public static IEnumerator ShareRoutine(string? text, string? imagePath) => ShareScreenshotRoutine(text, imagePath);
+
+    static IEnumerator CaptureScreenshotRoutine()
+    {
+        if (screenshotRequest < 0) yield break;
+        string folder = Runtime.Current.DataPath;
+        string path = folder + "/" + ScreenshotName;
+        if (screenshotRequest == 2)
+        {
+            screenshotCounter += 1;
+            path = folder + "/ScreenShot_" + screenshotCounter.ToString(CultureInfo.InvariantCulture) + ".png";
+        }
+        // The frame is complete only once every camera has drawn.
+        yield return new WaitForEndOfFrame();
+        if (screenshotRequest < 0) yield break;
+        try { if (File.Exists(path)) File.Delete(path); }
+        catch (IOException e) { Log.Warning($"screenshot: old file not removed: {e.Message}"); }
+        catch (UnauthorizedAccessException e) { Log.Warning($"screenshot: old file not removed: {e.Message}"); }
+        if (!captureScreen(path))
+        {
+            // Nothing can be captured (no window): asking again every frame would never end.
+            Log.Warning("screenshot: the screen cannot be captured");
+            screenshotRequest = -1;
+            yield break;
+        }
+        float capturedAt = Time.UnscaledTime;
+        while (true)
+        {
+            if (File.Exists(path))
+            {
+                if (screenshotRequest == 1 && instance.Alive()) instance.StartCoroutine(ShareRoutine(null, null));
+                screenshotRequest = -1;
+                yield break;
+            }
+            if (Time.UnscaledTime - capturedAt > CaptureWaitSeconds) yield break;
+            yield return null;
+        }
+    }
+
+    static IEnumerator ShareScreenshotRoutine(string? text, string? imagePath)
+    {
+        yield return null;
+        if (string.IsNullOrEmpty(imagePath)) imagePath = Runtime.Current.DataPath + "/" + ScreenshotName;
+        text ??= GlobalGameHelper.GetShareText() + " " + GlobalGameHelper.GetStoreLink(0);
+        ShareOnAndroid(text, imagePath, null, "");
+    }
+
+    /// <summary>Shares a text and, when a path is given, a picture. The desktop has no share sheet: the
+    /// picture's folder is opened and the text and path are logged.</summary>
     public static void ShareOnAndroid(string text, string imagePath, string? ignored, string chooserTitle)
     {
-        Log.Info("share: no share sheet on this platform");
+        _ = (ignored, chooserTitle);
+        lastShare = (text, imagePath ?? "");
+        if (string.IsNullOrEmpty(imagePath))
+        {
+            Log.Info($"share: {text}");
+            return;
+        }
+        Log.Info($"share: {text} | picture saved at {imagePath}");
+        var folder = Path.GetDirectoryName(Path.GetFullPath(imagePath));
+        if (!string.IsNullOrEmpty(folder) && Directory.Exists(folder)) openFolder(folder);
+    }
+
+    static bool DefaultCapture(string path) => Runtime.Current.Backend.CaptureScreen(path);
+
+    static void DefaultOpenFolder(string folder)
+    {
+        // Without a window (tests, tools) nobody would see the folder.
+        if (Runtime.Current.Backend is HeadlessBackend) return;
+        try { System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(folder) { UseShellExecute = true })?.Dispose(); }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            Log.Warning($"share: folder not opened: {e.Message}");
+        }
     }
 
     public static void OnPopupAction() { }
     public static void OnPopupButton() { }
     public static void OnPopupDismiss() { }
+
+    static void ResetMessageStatics()
+    {
+        captureScreen = DefaultCapture;
+        openFolder = DefaultOpenFolder;
+        lastShare = null;
+        messageCanvas = null;
+        messageCanvasRuntime = null;
+    }
+}
+
+/// <summary>On the camera that draws the game: after each rendered frame, starts a capture while one is asked for.</summary>
+public sealed class ScreenShot : Component
+{
+    protected override void OnPostRender()
+    {
+        if (GlobalHelper.screenshotRequest >= 0) StartCoroutine(GlobalHelper.CaptureRoutine());
+    }
 }

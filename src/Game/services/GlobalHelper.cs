@@ -85,5 +85,7 @@ public partial class GlobalHelper : Component
         keptObjects = new();
         screenshotCounter = 0;
         screenshotRequest = -1;
+        ResetAdvertStatics();
+        ResetMessageStatics();
     }
 }

@@ -1,35 +1,193 @@
+using System.Globalization;
+using System.Text;
 using Tolva.Engine;
 
 namespace Tolva.Game.Services;
 
-/// <summary>The facade of the platform's game services (sign-in, leaderboards, a remote key-value
-/// store). No service is reached from this build: reports go to the log and the store is empty.</summary>
+/// <summary>The facade of the game services (sign-in, leaderboards, a remote key-value store). The
+/// desktop has no platform service: the local service keeps the leaderboards in a file of the data
+/// folder under a local profile name. The remote store has no backing service: reads are empty.</summary>
 public class GlobalMarketHelper : Component
 {
-    /// <summary>0 none, 1 the Android service, 2 the Apple service.</summary>
+    /// <summary>0 none, 1 the Android service, 2 the Apple service, 3 the local service of the desktop.</summary>
     public static int serviceKind;
     public static GlobalMarketHelper? instance;
     public string[] leaderboardIds = Array.Empty<string>();
     public string[] achievementIds = Array.Empty<string>();
 
+    public const int ServiceNone = 0, ServiceAndroid = 1, ServiceApple = 2, ServiceLocal = 3;
+
     protected override void Awake() { instance = this; }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start()
+    {
+        // Neither platform service exists in a desktop build: every desktop uses the local one.
+        LocalGameService.SignIn();
+        serviceKind = ServiceLocal;
+    }
 
     public static void ReportScore(int board, int score)
     {
-        Log.Info($"game services: score {score} for {GetLeaderboardId(board)} not sent (no service)");
+        string id = GetLeaderboardId(board);
+        if (serviceKind == ServiceLocal && LocalGameService.signedIn)
+        {
+            LocalGameService.ReportScore(board, score);
+            Log.Info($"game services: score {score} on {id}");
+        }
+        else Log.Info($"game services: score {score} on {id} not sent (not signed in)");
     }
 
-    public static string GetLeaderboardId(int index)
-    {
-        var ids = instance.Alive() ? instance.leaderboardIds : Array.Empty<string>();
-        return index >= 0 && index < ids.Length ? ids[index]
-            : GlobalGameHelper.idPrefix + "l." + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
+    public static string GetLeaderboardId(int index) => PickId(instance.Alive() ? instance.leaderboardIds : null, "l.", index);
+
+    public static string GetAchievementId(int index) => PickId(instance.Alive() ? instance.achievementIds : null, "a.", index);
+
+    static string PickId(string[]? ids, string kind, int index) =>
+        ids != null && index >= 0 && index < ids.Length ? ids[index]
+        : GlobalGameHelper.idPrefix + kind + index.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The remote store has no backing service: every read is empty.</summary>
     public static string CloudGetString(string key) => "";
 
+    /// <summary>The remote store has no backing service: nothing is kept.</summary>
     public static void CloudSetString(string key, string value) { }
 
-    public static bool IsSignedIn() => false;
+    public static bool IsSignedIn() => serviceKind == ServiceLocal && LocalGameService.signedIn;
+
+    /// <summary>Nothing in the game reports achievements; the local service keeps none.</summary>
+    public static void ReportAchievementProgress(int index, float percent)
+    {
+        if (!IsSignedIn()) return;
+        Log.Info($"game services: achievement {GetAchievementId(index)} at {percent.ToString(CultureInfo.InvariantCulture)}%");
+    }
+
+    public static void UnlockAchievement(int index) => ReportAchievementProgress(index, 100f);
+
+    /// <summary>The leaderboard view: the local leaderboards in a message window.</summary>
+    public static void ShowLeaderboard()
+    {
+        var sb = new StringBuilder();
+        string[] heads = { "^lb_best_score", "^lb_best_level", "^lb_levels_won" };
+        for (int board = 0; board < heads.Length; board++)
+        {
+            var top = LocalGameService.Top(board, LocalGameService.ShownRows);
+            if (top.Count == 0) continue;
+            if (sb.Length > 0) sb.Append('\n');
+            sb.Append(I18N.GetText(heads[board])).Append('\n');
+            foreach (var (name, score) in top)
+                sb.Append(name).Append("  ").Append(score.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        }
+        string text = sb.Length > 0 ? sb.ToString().TrimEnd('\n') : I18N.GetText("^lb_empty");
+        GlobalHelper.ShowMessage(text, I18N.GetText("^leaderboard"), null, 0);
+    }
+}
+
+/// <summary>The desktop's own game service: sign-in as a local profile, leaderboards in the file
+/// "Leaderboards.txt" of the data folder (one line per board and player: id, name, best score, tab-separated).</summary>
+public static class LocalGameService
+{
+    public const string FileName = "Leaderboards.txt";
+    public const string DefaultProfile = "Player";
+    public const int ShownRows = 5;
+    public const int MaxNameLength = 24;
+
+    public static bool signedIn;
+    public static string profileName = "";
+
+    static string FilePath => Path.Combine(Runtime.Current.DataPath, FileName);
+
+    /// <summary>Signs in as the player's name of the two-player game, or the default profile.</summary>
+    public static void SignIn()
+    {
+        var name = PlayerPrefs.GetString(StoredKeys.P2PUserName, StoredKeys.P2PUserNameDefault);
+        OnSignedIn(CleanName(name));
+    }
+
+    public static void OnSignedIn(string name)
+    {
+        profileName = name.Length > 0 ? name : DefaultProfile;
+        signedIn = true;
+    }
+
+    /// <summary>Keeps the best score of the profile on the board; a lower score changes nothing.</summary>
+    public static void ReportScore(int board, int score)
+    {
+        if (!signedIn) return;
+        string id = GlobalMarketHelper.GetLeaderboardId(board);
+        var rows = Load();
+        int i = rows.FindIndex(r => r.id == id && r.name == profileName);
+        if (i >= 0)
+        {
+            if (rows[i].score >= score) return;
+            rows[i] = (id, profileName, score);
+        }
+        else rows.Add((id, profileName, score));
+        Save(rows);
+    }
+
+    /// <summary>The best entries of a board, highest first.</summary>
+    public static List<(string name, long score)> Top(int board, int count)
+    {
+        string id = GlobalMarketHelper.GetLeaderboardId(board);
+        return Load().Where(r => r.id == id).OrderByDescending(r => r.score).ThenBy(r => r.name, StringComparer.Ordinal)
+            .Take(count).Select(r => (r.name, r.score)).ToList();
+    }
+
+    /// <summary>The stored rows; a line that does not read is skipped.</summary>
+    static List<(string id, string name, long score)> Load()
+    {
+        var rows = new List<(string, string, long)>();
+        string[] lines;
+        try { lines = File.Exists(FilePath) ? File.ReadAllLines(FilePath, Encoding.UTF8) : Array.Empty<string>(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"leaderboards not read: {e.Message}");
+            return rows;
+        }
+        foreach (var line in lines)
+        {
+            var f = line.Split('\t');
+            if (f.Length != 3 || f[0].Length == 0 || f[1].Length == 0) continue;
+            if (!long.TryParse(f[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var score)) continue;
+            rows.Add((f[0], f[1], score));
+        }
+        return rows;
+    }
+
+    static void Save(List<(string id, string name, long score)> rows)
+    {
+        var sb = new StringBuilder();
+        foreach (var (id, name, score) in rows)
+            sb.Append(id).Append('\t').Append(name).Append('\t').Append(score.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        string tmp = FilePath + ".tmp";
+        try
+        {
+            File.WriteAllText(tmp, sb.ToString(), new UTF8Encoding(false));
+            File.Move(tmp, FilePath, true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"leaderboards not written: {e.Message}");
+        }
+    }
+
+    /// <summary>A name fit for one field of the file: no tabs or line breaks, trimmed, at most 24 characters.</summary>
+    public static string CleanName(string? name)
+    {
+        if (string.IsNullOrWhiteSpace(name)) return "";
+        var sb = new StringBuilder();
+        foreach (var c in name.Trim()) sb.Append(char.IsControl(c) ? ' ' : c);
+        var s = sb.ToString().Trim();
+        return s.Length > MaxNameLength ? s[..MaxNameLength] : s;
+    }
+
+    public static void ResetStatics()
+    {
+        signedIn = false;
+        profileName = "";
+    }
 }

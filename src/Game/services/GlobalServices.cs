@@ -18,6 +18,7 @@ public static class GlobalServices
             Make<GlobalHelper>(parent),
             Make<TolvaGlobalManager>(parent),
             Make<ScoreManager>(parent),
+            Make<GlobalMarketHelper>(parent),
         };
         return made;
     }
@@ -41,5 +42,6 @@ public static class GlobalServices
         ScoreManager.ResetStatics();
         GlobalMarketHelper.instance = null;
         GlobalMarketHelper.serviceKind = 0;
+        LocalGameService.ResetStatics();
     }
 }

@@ -1,0 +1,72 @@
+using Tolva.Engine;
+using Tolva.Game.Services;
+
+namespace Tolva.Game.Tests;
+
+public class LeaderboardTests
+{
+    static string Board(ServicesHost h) => Path.Combine(h.Dir, LocalGameService.FileName);
+
+    [Fact]
+    public void Scores_keep_each_profiles_best_and_survive_a_restart()
+    {
+        var dir = ServicesTemp.Folder();
+        using (var h = new ServicesHost(boot: true, dir: dir, keepDir: true))
+        {
+            Assert.Equal(GlobalMarketHelper.ServiceLocal, GlobalMarketHelper.serviceKind);
+            Assert.True(GlobalMarketHelper.IsSignedIn());
+            Assert.Equal("Player", LocalGameService.profileName);
+            GlobalMarketHelper.ReportScore(0, 900);
+            GlobalMarketHelper.ReportScore(0, 400);  // lower: kept out
+            GlobalMarketHelper.ReportScore(1, 7);
+        }
+        using (var h = new ServicesHost(boot: true, dir: dir, beforeBoot: () => PlayerPrefs.SetString(StoredKeys.P2PUserName, "Ann\tB\nC")))
+        {
+            Assert.Equal("Ann B C", LocalGameService.profileName);
+            GlobalMarketHelper.ReportScore(0, 1200);
+            Assert.Equal(new List<(string, long)> { ("Ann B C", 1200), ("Player", 900) }, LocalGameService.Top(0, 5));
+            Assert.Equal(new List<(string, long)> { ("Player", 7) }, LocalGameService.Top(1, 5));
+            Assert.Empty(LocalGameService.Top(2, 5));
+        }
+    }
+
+    [Fact]
+    public void Unreadable_lines_of_the_file_are_skipped()
+    {
+        using var h = new ServicesHost(boot: true);
+        File.WriteAllText(Board(h), "q37.l.0\tBea\t50\ngarbage\nq37.l.0\tCid\tlots\nq37.l.0\t\t9\nq37.l.0\tDan\t70\n");
+        GlobalMarketHelper.ReportScore(0, 60);
+        Assert.Equal(new List<(string, long)> { ("Dan", 70), ("Player", 60), ("Bea", 50) }, LocalGameService.Top(0, 5));
+    }
+
+    [Fact]
+    public void Leaderboard_ids_use_the_scene_list_then_the_prefix_form()
+    {
+        using var h = new ServicesHost(boot: true);
+        GlobalMarketHelper.instance!.leaderboardIds = new[] { "best.score" };
+        Assert.Equal(new[] { "best.score", "q37.l.1", "q37.l.2" }, Enumerable.Range(0, 3).Select(GlobalMarketHelper.GetLeaderboardId));
+        Assert.Equal("q37.a.0", GlobalMarketHelper.GetAchievementId(0));
+    }
+
+    [Fact]
+    public void The_remote_store_keeps_nothing()
+    {
+        using var h = new ServicesHost(boot: true);
+        GlobalMarketHelper.CloudSetString("WorldMax", "9");
+        Assert.Equal("", GlobalMarketHelper.CloudGetString("WorldMax"));
+        Assert.False(File.Exists(Board(h)));
+    }
+
+    [Fact]
+    public void The_view_lists_the_boards_in_a_message_window()
+    {
+        using var h = new ServicesHost(boot: true);
+        GlobalMarketHelper.ShowLeaderboard();
+        var canvas = GameObject.Find("MessageCanvas")!.Transform;
+        Assert.Contains(canvas.GetChild(0).GameObject.GetComponentsInChildren<Text>(), t => t.Content == "^lb_empty");
+        GlobalMarketHelper.ReportScore(0, 321);
+        GlobalMarketHelper.ShowLeaderboard();
+        var texts = canvas.GetChild(1).GameObject.GetComponentsInChildren<Text>();
+        Assert.Contains(texts, t => t.Content == "^lb_best_score\nPlayer  321");
+    }
+}

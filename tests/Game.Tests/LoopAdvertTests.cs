@@ -1,0 +1,110 @@
+using Tolva.Engine;
+using Tolva.Game.Screens;
+using Tolva.Game.Services;
+
+namespace Tolva.Game.Tests;
+
+/// <summary>The house adverts in the whole game: the video continue and the interstitial of the result.</summary>
+public class LoopAdvertTests
+{
+    static LoopFixture LostWithOffer()
+    {
+        var f = new LoopFixture(LoopTests.ContinueReady, LoopFixture.Table(2, LoopTests.Crowded, maxBalls: 2), houseAds: true);
+        LoopTests.LoseAfterScoring(f);
+        f.RunUntil(() => f.Main.currentState == MainController.StateContinue, "the continue offer", 120);
+        // A video is ready: the first button offers it, the second the coin continue.
+        Assert.Equal(21, f.Find("ContinueFirst").GetComponent<BtnManager>()!.buttonId);
+        Assert.Equal(22, f.Find("ContinueSecond").GetComponent<BtnManager>()!.buttonId);
+        return f;
+    }
+
+    [Fact]
+    public void A_video_watched_to_the_end_continues_the_lost_level()
+    {
+        using var f = LostWithOffer();
+        f.Click("ContinueFirst");
+        Assert.Equal(HouseAds.Rewarded, HouseAds.Showing);
+        Assert.True(SoundManager.instance!.effectsSource!.Mute);
+        // The offer's countdown is stopped while the video plays.
+        f.Host.Seconds(HouseAds.rewardedSeconds + 0.5f);
+        Assert.Equal(MainController.StateContinue, f.Main.currentState);
+        f.Click("HouseAdClose");
+
+        Assert.Equal(HouseAds.None, HouseAds.Showing);
+        Assert.False(SoundManager.instance.effectsSource.Mute);
+        Assert.Equal(1, f.Main.playPhase);
+        Assert.Equal(-1, f.Main.currentState);
+        Assert.Equal(1f, f.Board.ContinuesUsed);
+        Assert.Equal(50, GlobalHelper.GetCoins()); // the video paid, not the coins
+        Assert.Equal(0, GlobalHelper.gamesSinceInterstitial);
+        f.RunUntil(() => f.Board.balls.Count == 1, "the new ball");
+    }
+
+    [Fact]
+    public void A_video_closed_early_ends_the_game_with_the_result()
+    {
+        using var f = LostWithOffer();
+        f.Click("ContinueFirst");
+        f.Host.Seconds(1f);
+        f.Click("HouseAdClose");
+        Assert.Equal(MainController.StateResult, f.Main.currentState);
+        Assert.Equal(0f, f.Board.ContinuesUsed);
+        Assert.Equal("GAME OVER", f.TextOf("ResultTitle").Content);
+    }
+
+    [Fact]
+    public void A_hint_video_watched_in_play_adds_the_hints_of_one_buy()
+    {
+        using var f = new LoopFixture(board: LoopFixture.Table(2, LoopTests.TwoBig), houseAds: true);
+        f.ToHome();
+        f.PlayFromHome();
+        int before = PlayerPrefs.GetInt("HintTotal", 0);
+        GlobalHelper.ShowRewardedVideo(2);
+        f.Host.Seconds(HouseAds.rewardedSeconds + 0.1f);
+        f.Click("HouseAdClose");
+        Assert.Equal(before + ScreenLinks.hintsPerBuy, PlayerPrefs.GetInt("HintTotal", 0));
+        Assert.Equal(-1, f.Main.currentState); // the level goes on
+    }
+
+    [Fact]
+    public void The_first_result_of_a_run_shows_an_interstitial_over_it_and_pops_the_coins()
+    {
+        using var f = new LoopFixture(board: LoopFixture.Table(2, LoopTests.TwoBig), houseAds: true);
+        f.ToHome();
+        f.PlayFromHome();
+        var big = f.Board.balls.Where(b => b.value == 1024).ToList();
+        f.Shoot(big[0], big[1]);
+        f.RunUntil(() => f.Main.currentState == MainController.StateResult, "the result");
+        Assert.Equal(HouseAds.Interstitial, HouseAds.Showing);
+        Assert.Equal(0, GlobalHelper.gamesSinceInterstitial);
+        var popup = Assert.Single(f.Main.panels[MainController.PanelTopBar]!.GetComponentsInChildren<EarnedCoinsManager>());
+        Assert.Equal("+2", popup.coinText!.Content);
+
+        f.Host.Seconds(HouseAds.interstitialSeconds + 0.1f);
+        f.Click("HouseAdClose");
+        f.Click("ResultHomeButton");
+        Assert.Equal(new[] { 1 }, f.Shown());
+    }
+}
+
+public class LoopHomeButtonTests
+{
+    [Fact]
+    public void The_leaderboard_and_share_buttons_of_the_home_menu_reach_their_services()
+    {
+        using var f = new LoopFixture();
+        f.ToHome();
+        f.Click("LeaderboardButton");
+        var window = f.Find("MessageCanvas").Transform.GetChild(0).GameObject;
+        var texts = window.GetComponentsInChildren<Text>().Select(t => t.Content).ToList();
+        Assert.Contains("Leaderboard", texts);
+        Assert.Contains("No scores yet.", texts);
+
+        // Headless nothing can be captured: the request ends instead of repeating every frame.
+        Log.ClearRecent();
+        f.Click("ShareButton");
+        f.Host.Frames(3);
+        Assert.Equal(-1, GlobalHelper.screenshotRequest);
+        Assert.Single(Log.Recent, l => l.Contains("cannot be captured", StringComparison.Ordinal));
+    }
+}
