@@ -258,7 +258,7 @@ public sealed class OnlineServiceClientTests : IDisposable
         Host.Seconds(2.1f);
         var got = roomHost.Drain().Select(d => d.Substring(6)).ToList();
         Assert.Equal(3, got.Count);
-        Assert.All(got, m => Assert.Equal("010" + "0,a b c ", m));
+        Assert.All(got, m => Assert.Equal("010" + (GlobalMarketHelper.IsSignedIn() ? "1," : "0,") + "a b c ", m));
 
         // Back in the same room: the host stays, the others are marked as left until the roster comes.
         Net.AddPeer("127.0.0.1,5002");

@@ -190,7 +190,7 @@ public class RaceDispatchTests
         using var f = Racing(self: 1);
         f.Race.userNameInput!.SetContent("a,b<c>");
         f.Receive("004", 0);
-        Assert.Contains(("0030,a b c ", 0), f.Sent);
+        Assert.Contains(("003" + (Services.GlobalMarketHelper.IsSignedIn() ? "1" : "0") + ",a b c ", 0), f.Sent);
     }
 
     [Fact]

@@ -38,15 +38,27 @@ public class RaceNamesTests
     }
 
     [Fact]
-    public void The_name_is_stored_and_loaded_back()
+    public void The_name_is_stored_and_loaded_back_and_names_the_local_profile()
     {
         using var f = new RaceFixture();
-        Assert.Equal("", f.Race.userNameInput!.Content);
+        Assert.Equal(Services.LocalGameService.DefaultProfile, f.Race.userNameInput!.Content);
         f.Race.OnUserNameEdited("Zoe");
+        Assert.Equal("Zoe", Services.LocalGameService.profileName);
         f.Loop.Restart();
         f.Loop.ToHome();
         Assert.Equal("Zoe", PlayerP2PNet.instance!.userNameInput!.Content);
         Assert.Equal("Zoe", PlayerPrefs.GetString(PlayerP2PNet.UserNameKey));
+    }
+
+    [Fact]
+    public void Without_a_signed_in_service_the_typed_name_is_stored_as_it_is()
+    {
+        using var f = new RaceFixture();
+        Services.GlobalMarketHelper.serviceKind = Services.GlobalMarketHelper.ServiceNone;
+        f.Race.OnUserNameEdited("Zoe ");
+        Assert.Equal("Zoe ", PlayerPrefs.GetString(PlayerP2PNet.UserNameKey));
+        f.Race.LoadUserName();
+        Assert.Equal("Zoe ", f.Race.userNameInput!.Content);
     }
 
     [Theory]
@@ -62,7 +74,7 @@ public class RaceNamesTests
         using var f = new RaceFixture();
         f.Peers(4, self: 0);
         var p = f.Net.peers;
-        (p[0].peerState, p[0].peerScore, p[0].displayName) = (1, 12, "Ann");
+        (p[0].peerState, p[0].peerScore, p[0].displayName, p[0].signedIn) = (1, 12, "Ann", 0);
         (p[1].peerState, p[1].peerScore, p[1].displayName, p[1].signedIn) = (1, 30, "Bob", 1);
         (p[2].peerState, p[2].peerScore) = (-1, 500);
         (p[3].peerState, p[3].peerScore, p[3].displayName) = (-10, 900, "Gone");

@@ -177,7 +177,7 @@ public sealed class RendezvousEndToEndTests : IDisposable
         // The host's hole punch reaches the guest, and the guest's lobby announcements get it admitted.
         Assert.True(Host.Until(() => b.Received.Contains(("000", 0)) && a.Net.peers.Count == 2));
         Assert.Equal(b.LoopbackAddress, a.Net.peers[1].address);
-        Assert.True(Host.Until(() => a.Received.Any(m => m.message == "0100,Ben" && m.sender == 1)));
+        Assert.True(Host.Until(() => a.Received.Any(m => m.message == "010" + (GlobalMarketHelper.IsSignedIn() ? "1," : "0,") + "Ben" && m.sender == 1)));
 
         // A wrong id is refused with the room-not-found message.
         Log.ClearRecent();

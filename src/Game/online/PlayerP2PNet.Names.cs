@@ -15,8 +15,11 @@ public partial class PlayerP2PNet
 
     static bool SignedIn => GlobalMarketHelper.IsSignedIn();
 
-    // The game services hand out no player name in this build.
-    static string ServiceUserName => "";
+    /// <summary>The desktop's local service takes its profile name from this very setting, so there the
+    /// player's own edit is the service's name; a platform service's name cannot be changed here.</summary>
+    static bool NameFromLocalService => GlobalMarketHelper.serviceKind == GlobalMarketHelper.ServiceLocal;
+
+    static string ServiceUserName => SignedIn ? LocalGameService.profileName : "";
 
     /// <summary>The stored local port, or the transport's default.</summary>
     public int GetLocalPort() => PlayerPrefs.GetInt(PortKey, Net?.localPort ?? StoredKeys.P2PPortDefault);
@@ -47,6 +50,14 @@ public partial class PlayerP2PNet
 
     public void OnUserNameEdited(string? text)
     {
+        if (SignedIn && NameFromLocalService)
+        {
+            PlayerPrefs.SetString(UserNameKey, text ?? "");
+            PlayerPrefs.Save();
+            LocalGameService.SignIn();
+            if (userNameInput.Alive()) userNameInput.SetContent(ServiceUserName);
+            return;
+        }
         if (SignedIn)
         {
             if (userNameInput.Alive()) userNameInput.SetContent(ServiceUserName);
