@@ -139,6 +139,29 @@ public class RaceDispatchTests
         Assert.All(f.Sent.Skip(sent), s => Assert.True(s.message == "101?" || s.message.StartsWith("120", StringComparison.Ordinal), s.message));
     }
 
+    [Fact]
+    public void Random_payloads_behind_every_tag_never_throw_from_a_handler()
+    {
+        using var f = new RaceFixture();
+        f.Board.onlineMode = 1;
+        f.Net.roomMode = 1;
+        f.Net.isRoomHost = false;
+        f.Peers(3, self: 1);
+        var rng = new Random(11);
+        const string alphabet = "0123456789.,_-|#<>A?eE ";
+        string[] tags = { "001", "002", "003", "004", "010", "011", "100", "101", "110", "120", "200", "099", "098", "190" };
+        for (int n = 0; n < 40; n++)
+            foreach (var tag in tags)
+            {
+                var chars = new char[rng.Next(0, 40)];
+                for (int i = 0; i < chars.Length; i++) chars[i] = alphabet[rng.Next(alphabet.Length)];
+                f.Race.Dispatch(tag + new string(chars), rng.Next(0, f.Net.peers.Count));
+            }
+        f.Host.Frames(5);
+        Assert.InRange(f.Net.peers.Count, 1, 64);
+        Assert.All(f.Net.peers, p => Assert.DoesNotContain('<', p.displayName));
+    }
+
     [Theory]
     [InlineData(-1)]
     [InlineData(2)]
