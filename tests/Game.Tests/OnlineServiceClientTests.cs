@@ -258,7 +258,8 @@ public sealed class OnlineServiceClientTests : IDisposable
         Host.Seconds(2.1f);
         var got = roomHost.Drain().Select(d => d.Substring(6)).ToList();
         Assert.Equal(3, got.Count);
-        Assert.All(got, m => Assert.Equal("010" + (GlobalMarketHelper.IsSignedIn() ? "1," : "0,") + "a b c ", m));
+        string signedIn = GlobalMarketHelper.IsSignedIn() ? "1," : "0,";
+        Assert.All(got, m => Assert.Equal("010" + signedIn + "a b c ", m));
 
         // Back in the same room: the host stays, the others are marked as left until the roster comes.
         Net.AddPeer("127.0.0.1,5002");
@@ -356,5 +357,55 @@ public sealed class OnlineServiceClientTests : IDisposable
         Host.Settle(15);
         Assert.Single(a.Received);
         Assert.Equal(2, Net.peers.Count);
+    }
+
+    [Fact]
+    public void Garbled_replies_change_nothing_and_throw_nothing()
+    {
+        var errors = new List<string>();
+        void OnLog(LogLevel level, string line) { if (level == LogLevel.Error) errors.Add(line); }
+        Log.Written += OnLog;
+        try
+        {
+            var random = new Random(11);
+            const string Alphabet = "&|,.:0123456789-abc\u00e9\u0000 ";
+            string[] codes = { "003", "004", "102", "110", "112", "001", "002", "000", "-9", "" };
+            for (int i = 0; i < 200; i++)
+            {
+                var chars = new char[random.Next(0, 40)];
+                for (int k = 0; k < chars.Length; k++) chars[k] = Alphabet[random.Next(Alphabet.Length)];
+                Net.serviceInbox.Enqueue(codes[random.Next(codes.Length)] + new string(chars));
+            }
+            Net.serviceInbox.Enqueue("102" + "id,999.1.1.1,5");
+            Net.serviceInbox.Enqueue("110" + "127.0.0.1,99999");
+            Host.Frame();
+            Host.Settle(3);
+        }
+        finally { Log.Written -= OnLog; }
+        Assert.Empty(errors);
+        Assert.All(Net.peers, p => Assert.True(RendezvousProtocol.TryParseAddressText(p.address, out _)));
+    }
+
+    [Fact]
+    public void Connecting_on_another_component_stops_when_the_transport_is_gone()
+    {
+        var b = new OnlineClient("B");
+        b.Net.serviceHost = "127.0.0.1";
+        b.Net.servicePort = service.Port;
+        PlayerPrefs.SetInt(StoredKeys.P2PPort, LoopbackUdp.FreePort());
+        var errors = new List<string>();
+        void OnLog(LogLevel level, string line) { if (level == LogLevel.Error) errors.Add(line); }
+        Log.Written += OnLog;
+        try
+        {
+            f.Main.StartCoroutine(b.Net.ConnectServiceRoutine());
+            EngineObject.DestroyImmediate(b.Net.GameObject);
+            Host.Settle(5);
+        }
+        finally { Log.Written -= OnLog; }
+        Assert.Empty(errors);
+        Assert.Null(b.Net.socket);
+        Assert.Null(b.Net.receiveThread);
+        Assert.False(b.Net.connected);
     }
 }

@@ -30,6 +30,9 @@ public partial class TolvaP2PNet
     {
         if (connected) yield break;
         yield return null;
+        // The routine may run on another component: stop when this transport is gone meanwhile,
+        // so no socket is opened for a destroyed object.
+        if (!this.Alive()) yield break;
         ClearPeers();
         if (!connected)
         {
@@ -38,6 +41,7 @@ public partial class TolvaP2PNet
             // The lookup may be slow: it runs on a worker while frames go on.
             var lookup = Dns.GetHostAddressesAsync(serviceHost);
             while (!lookup.IsCompleted) yield return null;
+            if (!this.Alive()) yield break;
             IPAddress? found = null;
             if (lookup.IsCompletedSuccessfully)
                 found = lookup.Result.FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetwork);

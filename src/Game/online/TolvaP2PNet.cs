@@ -253,7 +253,10 @@ public partial class TolvaP2PNet : Component
             catch (SocketException) { return; }
             catch (ObjectDisposedException) { return; }
             if (from is not IPEndPoint sender) continue;
-            OnDatagram(buffer.AsSpan(0, Math.Min(n, OnlineTuning.MaxDatagram)), sender, stop);
+            // A fault here would end the whole app (an unhandled exception on a thread), so a datagram
+            // that trips one is dropped like any other bad datagram.
+            try { OnDatagram(buffer.AsSpan(0, Math.Min(n, OnlineTuning.MaxDatagram)), sender, stop); }
+            catch (Exception) { }
         }
     }
 
