@@ -46,18 +46,3 @@ public static class LaunchSceneBuilder
         SceneKit.MainCamera(LaunchSceneLayout.Background);
     }
 }
-
-/// <summary>Builds a scene of a later issue: its title and a way back to the main scene.</summary>
-public static class PlainSceneBuilder
-{
-    public static Action<Scene> For(string title) => _ =>
-    {
-        GlobalServices.Build();
-        SceneKit.SceneServices();
-        SceneKit.MainCamera(MainSceneLayout.Background);
-        var canvas = SceneKit.Canvas("Canvas", 10);
-        SceneKit.Panel("Background", canvas, SceneKit.PanelColor);
-        SceneKit.Label("Title", canvas, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(900, 160), title, 90);
-        SceneKit.Button("BackButton", canvas, new Vector2(0.5f, 0.3f), Vector2.Zero, MainSceneLayout.BigButton, MainSceneLayout.Back, null, targetId: 1);
-    };
-}

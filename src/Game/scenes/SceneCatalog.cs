@@ -14,9 +14,9 @@ public static class SceneCatalog
     {
         SceneManager.Register(LaunchScene, LaunchSceneBuilder.Build);
         SceneManager.Register(LoadSceneManager.MainScene, MainSceneBuilder.Build);
-        SceneManager.Register(LoadSceneManager.StickScene, PlainSceneBuilder.For("^sticks"));
-        SceneManager.Register(LoadSceneManager.LevelScene, PlainSceneBuilder.For("^levels"));
-        SceneManager.Register(LoadSceneManager.StoreScene, PlainSceneBuilder.For("^store"));
-        SceneManager.Register(LoadSceneManager.IntroScene, PlainSceneBuilder.For("^about"));
+        SceneManager.Register(LoadSceneManager.StickScene, StickSceneBuilder.Build);
+        SceneManager.Register(LoadSceneManager.LevelScene, LevelSceneBuilder.Build);
+        SceneManager.Register(LoadSceneManager.StoreScene, StoreSceneBuilder.Build);
+        SceneManager.Register(LoadSceneManager.IntroScene, IntroSceneBuilder.Build);
     }
 }

@@ -21,8 +21,8 @@ public sealed partial class BtnManager : Component
     public Button? button;
     bool listening;
 
-    /// <summary>The actions of the buttons of the other scenes, given the button and its scene's name; nothing until those scenes have actions.</summary>
-    public static Action<BtnManager, string> otherSceneAction = static (_, _) => { };
+    /// <summary>The actions of the buttons of the other scenes, given the button and its scene's name.</summary>
+    public static Action<BtnManager, string> otherSceneAction = RunOtherSceneAction;
 
     protected override void Awake() => button = GetComponent<Button>();
 

@@ -1,0 +1,44 @@
+using System.Numerics;
+using Tolva.Engine;
+using Tolva.Game.Screens;
+using Tolva.Game.Services;
+
+namespace Tolva.Game.Scenes;
+
+/// <summary>Texts, links and layout of the link scene.</summary>
+public static class IntroSceneLayout
+{
+    public const string Title = MainSceneLayout.Title;
+    public const string Rate = "^rate";
+    public const string MusicCredits = "^music_credits";
+    public const string MakerPage = "^developer_page";
+    /// <summary>The two web pages the scene links to (configuration).</summary>
+    public const string MakerPageLink = "https://example.org/tolva/";
+    public const string MusicCreditLink = "https://example.org/tolva/music";
+
+    public static readonly Color Background = Color.FromHex("#22303C");
+    public static readonly Vector2 LinkButton = new(620, 150);
+}
+
+/// <summary>Builds "IntroScene": the game's name and three links (store page, music credits, maker's page).</summary>
+public static class IntroSceneBuilder
+{
+    static readonly Vector2 Center = new(0.5f, 0.5f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f);
+
+    public static void Build(Scene scene)
+    {
+        GlobalServices.Build();
+        SceneKit.SceneServices();
+        SceneKit.MainCamera(IntroSceneLayout.Background);
+        BtnManager.makerPageLink = IntroSceneLayout.MakerPageLink;
+        BtnManager.musicCreditLink = IntroSceneLayout.MusicCreditLink;
+        var canvas = SceneKit.Canvas("Canvas", 10);
+        SceneKit.Panel("Background", canvas, IntroSceneLayout.Background);
+        new GameObject("IntroSceneCtroller").AddComponent<IntroSceneCtroller>();
+        SceneKit.Label("Title", canvas, Top, new Vector2(0, -320), new Vector2(900, 200), IntroSceneLayout.Title, 140);
+        SceneKit.Button("RateButton", canvas, Center, new Vector2(0, 180), IntroSceneLayout.LinkButton, IntroSceneLayout.Rate, "Rate", buttonId: 13);
+        SceneKit.Button("MusicCreditsButton", canvas, Center, new Vector2(0, 0), IntroSceneLayout.LinkButton, IntroSceneLayout.MusicCredits, "MusicOn", buttonId: 3);
+        SceneKit.Button("MakerPageButton", canvas, Center, new Vector2(0, -180), IntroSceneLayout.LinkButton, IntroSceneLayout.MakerPage, "Help", buttonId: 2);
+        SceneKit.Button("BackButton", canvas, Bottom, new Vector2(0, 200), MainSceneLayout.WideButton, MainSceneLayout.Back, "Back", targetId: 1);
+    }
+}

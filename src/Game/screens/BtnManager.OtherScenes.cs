@@ -1,0 +1,170 @@
+using System.Numerics;
+using Tolva.Engine;
+using Tolva.Game.Services;
+
+namespace Tolva.Game.Screens;
+
+/// <summary>The actions of the buttons of the link, stick, store and level scenes.</summary>
+public sealed partial class BtnManager
+{
+    /// <summary>The game maker's web page and the music credit page of the link scene (configuration).</summary>
+    public static string makerPageLink = "", musicCreditLink = "";
+    /// <summary>Opens a link from the link scene (replaceable, so a test can see the calls without a browser).</summary>
+    public static Action<string> linkOpener = ScreenLinks.OpenLink;
+
+    /// <summary>Runs the action of a button of a scene other than the main one.</summary>
+    public static void RunOtherSceneAction(BtnManager b, string scene)
+    {
+        switch (scene)
+        {
+            case LoadSceneManager.IntroScene: b.IntroAction(); break;
+            case LoadSceneManager.StickScene: b.StickAction(); break;
+            case LoadSceneManager.StoreScene: b.StoreAction(); break;
+            case LoadSceneManager.LevelScene: b.LevelAction(); break;
+        }
+    }
+
+    void IntroAction()
+    {
+        switch (buttonId)
+        {
+            case 13: linkOpener(ScreenLinks.GetStoreLink(0)); break;
+            case 3: linkOpener(musicCreditLink); break;
+            case 2: linkOpener(makerPageLink); break;
+        }
+    }
+
+    void StickAction()
+    {
+        var sc = StickSceneController.instance;
+        if (buttonId >= 99 && sc.Alive() && !(sc.panelMaker.Alive() && sc.panelMaker.flingRemaining > 0))
+        {
+            ScreenLinks.PlaySound(ScreenLinks.ButtonSound);
+            int s = sc.GetShownStickIndex();
+            int p = StickSceneController.GetStickPrice(s);
+            if (buttonId >= 100)
+            {
+                PlayerPrefs.SetInt(StoredKeys.StickId, s);
+                PlayerPrefs.Save();
+                LoadSceneManager.GoToScene(LoadSceneManager.MainScene);
+                return;
+            }
+            if (buttonId == 99)
+            {
+                int price = buttonValue >= 6 ? buttonValue : p;
+                if (ScreenLinks.GetCoins() < price)
+                {
+                    sc.ShowPopup(0);
+                    return;
+                }
+                sc.UpdateCoins(-price);
+                sc.unlockedSticks = sc.unlockedSticks + s.ToString(System.Globalization.CultureInfo.InvariantCulture) + ",";
+                PlayerPrefs.SetString(StoredKeys.StickUnlocked, sc.unlockedSticks);
+                PlayerPrefs.Save();
+                sc.ShowStickButton(StickSceneController.UseButton, 1);
+                GlobalGameHelper.PushProgressToCloud(0);
+            }
+            return;
+        }
+        if (buttonId == 10) CoinsForAdvert();
+    }
+
+    void StoreAction()
+    {
+        switch (buttonId)
+        {
+            case 3:
+                GlobalGameHelper.PushProgressToCloud(0);
+                GlobalGameHelper.PushProgressToCloud(1);
+                GlobalGameHelper.PushProgressToCloud(2);
+                StoreSceneCtroller.MarkButtonDone(GameObject, true);
+                break;
+            case 2:
+                GlobalGameHelper.MergeCloudProgress();
+                StoreSceneCtroller.MarkButtonDone(GameObject, true);
+                break;
+        }
+    }
+
+    void LevelAction()
+    {
+        var lc = LevelSceneController.instance;
+        switch (buttonId)
+        {
+            case 0:
+                // Refused: the closing step plays the refusal sound, now and on every later tap.
+                clickSound = -1;
+                break;
+            case 1: if (lc.Alive()) lc.SwitchPage(0); break;
+            case 10: CoinsForAdvert(); break;
+            case 49: UnlockWorld(lc); break;
+            case 50:
+                PlayerPrefs.SetInt(StoredKeys.World, buttonValue);
+                PlayerPrefs.Save();
+                LevelSceneController.world = buttonValue;
+                if (lc.Alive()) lc.SwitchPage(1);
+                break;
+            case 51:
+                PlayerPrefs.SetInt(StoredKeys.World, buttonValue);
+                PlayerPrefs.Save();
+                LoadSceneManager.GoToScene(LoadSceneManager.MainScene);
+                break;
+            case 60: ChooseLevel(lc); break;
+        }
+    }
+
+    static bool Coasting(LevelSceneController? lc, int pager) =>
+        lc.Alive() && pager < lc.pagers.Count && lc.pagers[pager] is { } p && p.Alive() && p.flingRemaining > 0;
+
+    void UnlockWorld(LevelSceneController? lc)
+    {
+        if (Coasting(lc, 0))
+        {
+            clickSound = 0;
+            return;
+        }
+        int price = LevelSceneController.GetWorldPrice(buttonValue);
+        if (ScreenLinks.GetCoins() < price)
+        {
+            if (lc.Alive()) lc.ShowPopup(0);
+            return;
+        }
+        PlayerPrefs.SetInt(StoredKeys.World, buttonValue);
+        PlayerPrefs.SetInt(StoredKeys.WorldMax, buttonValue);
+        PlayerPrefs.Save();
+        if (lc.Alive()) lc.UpdateCoins(-price);
+        else ScreenLinks.AddCoins(-price);
+        GlobalGameHelper.PushProgressToCloud(1);
+        if (!lc.Alive()) return;
+        var list = lc.pagers.Count > 0 ? lc.pagers[0] : null;
+        float y0 = ContentY(list);
+        lc.RefreshPage(0);
+        float y1 = ContentY(list);
+        if (list.Alive()) list.ScrollBy(y0 - y1);
+    }
+
+    static float ContentY(TolvaPanelMaker? list) =>
+        list.Alive() && list.content?.Transform is RectTransform rt ? rt.AnchoredPosition.Y : 0f;
+
+    void ChooseLevel(LevelSceneController? lc)
+    {
+        if (buttonValue == 0 || Coasting(lc, 1))
+        {
+            clickSound = 0;
+            return;
+        }
+        LevelSceneController.level = buttonValue;
+        GlobalHelper.SaveWorldRecord(LevelSceneController.world, LevelSceneController.level, LevelSceneController.maxLevel,
+            LevelSceneController.frontierAttempts, true);
+        LoadSceneManager.GoToScene(LoadSceneManager.MainScene);
+    }
+
+    /// <summary>Plays a rewarded video for coins; the button stays off until the scene is built again.</summary>
+    void CoinsForAdvert()
+    {
+        if (button != null) button.Interactable = false;
+        else if (GetComponent<Button>() is { } b) b.Interactable = false;
+        if (FindChildImage() is { } img) img.Color = new Color(1f, 1f, 1f, 0.25f);
+        ScreenLinks.ShowRewardedVideo(0);
+    }
+}

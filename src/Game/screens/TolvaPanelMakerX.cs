@@ -1,0 +1,246 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Tolva.Engine;
+using Tolva.Game.Services;
+
+namespace Tolva.Game.Screens;
+
+/// <summary>Numbered items shown as a horizontal row of pages that comes to rest on whole pages. Only
+/// the pages near the current one exist; dragged along x with the pointer, it coasts after a fast drag
+/// and, when the coast ends, snaps to the nearest page and reports it.</summary>
+public sealed class TolvaPanelMakerX : Component
+{
+    public GameObject? panelRoot;
+    public GameObject? content;
+    public RectTransform? contentRect;
+    public GameObject? overlayContent;
+    public RectTransform? overlayRect;
+    public GameObject? background;
+    public List<GameObject> pages = new();
+    public GameObject? pageTemplate;
+    /// <summary>-1 or 1: page p lies at x = p × pageWidth × direction.</summary>
+    public int direction = -1;
+    public int firstItem;
+    public float pageWidth = 1000f;
+    public int itemsPerPage = 4;
+    public int pagesAround = 2;
+    public float loadingDelay;
+    public float pageHeight = 1024f;
+    public int lastItem;
+    public int selectedItem;
+    public int currentPage;
+    public int pageCount;
+    public float scrollMax;
+    public float scrollMin;
+    public float scrollPos;
+    public Color backgroundColor = Color.Clear;
+    public bool dragEnabled;
+    public Action<int, GameObject?[]> onPageCreated = NoPageFilled;
+    public Action<float>? onScroll;
+    public bool snapToPage = true;
+    public float dragSpeed = 50f;
+    public float flingSpeed = 1f;
+    public float flingDecay = 4f;
+    public float flingRemaining;
+    public float flingSign = 1f;
+    public Action<int, int> onPageChanged = NoPageChanged;
+
+    public static readonly Action<int, GameObject?[]> NoPageFilled = static (_, _) => { };
+    public static readonly Action<int, int> NoPageChanged = static (_, _) => { };
+
+    Vector2 lastPointer;
+    bool hadPointer;
+
+    static string PageName(int p) => p.ToString(CultureInfo.InvariantCulture);
+
+    protected override void OnCloned(Component original) => pages = new List<GameObject>();
+
+    public void Build()
+    {
+        if (direction == 0) direction = 1;
+        contentRect = content?.Transform as RectTransform;
+        if (overlayContent != null) overlayRect = overlayContent.Transform as RectTransform;
+        if (background.Alive() && background.GetComponent<Image>() is { } bg) bg.Color = backgroundColor;
+        pageCount = (int)MathF.Ceiling((lastItem - firstItem + 1) / (float)itemsPerPage);
+        if (pageCount < 1) pageCount = 1;
+        if (direction < 0)
+        {
+            scrollMax = pageWidth * (pageCount - 1);
+            scrollMin = 0f;
+        }
+        else
+        {
+            scrollMax = 0f;
+            scrollMin = pageWidth * (1 - pageCount);
+        }
+        int s = Math.Max(0, (int)MathF.Floor((selectedItem - firstItem) / (float)itemsPerPage));
+        currentPage = s;
+        scrollPos = pageWidth * -s * direction;
+        ApplyScroll();
+        ShowPagesAround(s);
+    }
+
+    /// <summary>Puts the containers at the scroll position along x, keeping their y.</summary>
+    public void ApplyScroll()
+    {
+        if (contentRect != null) contentRect.AnchoredPosition = new Vector2(scrollPos, contentRect.AnchoredPosition.Y);
+        if (overlayRect != null && contentRect != null) overlayRect.AnchoredPosition = new Vector2(scrollPos, contentRect.AnchoredPosition.Y);
+    }
+
+    public void ScrollBy(float delta)
+    {
+        if (onScroll != null)
+        {
+            onScroll(delta);
+            return;
+        }
+        float p = scrollPos + delta;
+        if (p <= scrollMin) { p = scrollMin; flingRemaining = 0; }
+        else if (p >= scrollMax) { p = scrollMax; flingRemaining = 0; }
+        scrollPos = p;
+        ApplyScroll();
+        ShowPagesAround((int)MathF.Floor(scrollPos * -direction / pageWidth));
+    }
+
+    public void ShowPagesAround(int page)
+    {
+        currentPage = page;
+        var wanted = new List<int>();
+        for (int i = page - pagesAround; i <= page + pagesAround; i++)
+            if (i >= 0 && i < pageCount) wanted.Add(i);
+        var present = new bool[wanted.Count];
+        foreach (var obj in GlobalHelper.CopyObjectList(pages))
+        {
+            int idx = obj.Alive() ? wanted.FindIndex(w => PageName(w) == obj.Name) : -1;
+            if (idx >= 0 && !present[idx])
+            {
+                present[idx] = true;
+                continue;
+            }
+            if (overlayContent.Alive() && obj.Alive() && FindChild(overlayContent, obj.Name) is { } twin) Destroy(twin);
+            if (obj.Alive()) Destroy(obj);
+            pages.Remove(obj);
+        }
+        for (int i = 0; i < wanted.Count; i++)
+            if (!present[i]) StartCoroutine(CreatePage(wanted[i]));
+    }
+
+    /// <summary>Moves to the nearest whole page (when snapping is on) and reports the page.</summary>
+    public void SnapToPage()
+    {
+        if (snapToPage)
+        {
+            ShowPagesAround((int)MathF.Round(scrollPos * -direction / pageWidth, MidpointRounding.ToEven));
+            scrollPos = -currentPage * pageWidth * direction;
+            ApplyScroll();
+        }
+        onPageChanged(currentPage, pageCount);
+    }
+
+    /// <summary>The build routine of one page, not started: one layer per frame, then the page callback.</summary>
+    public IEnumerator CreatePage(int page) => new CarouselPageBuildRoutine(this, page).Run();
+
+    internal GameObject? BuildLayer(int layer, GameObject? container, int page, Vector3 position)
+    {
+        if (pageTemplate == null || !container.Alive()) return null;
+        var inst = Instantiate(pageTemplate);
+        inst.Transform.SetParent(container.Transform, false);
+        if (inst.Transform is RectTransform rt)
+        {
+            rt.AnchoredPosition = new Vector2(position.X, 0f);
+            rt.SizeDelta = new Vector2(pageWidth, pageHeight);
+        }
+        inst.Name = PageName(page);
+        if (layer == 0) pages.Add(inst);
+        return inst;
+    }
+
+    internal static GameObject? FindChild(GameObject parent, string name)
+    {
+        var t = parent.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var c = t.GetChild(i).GameObject;
+            if (c.Alive() && c.Name == name) return c;
+        }
+        return null;
+    }
+
+    protected override void Update()
+    {
+        if (!dragEnabled)
+        {
+            hadPointer = false;
+            return;
+        }
+        float f0 = flingRemaining;
+        var pointer = Input.MousePosition;
+        bool held = Input.GetMouseButton(0);
+        bool dragging = held && hadPointer;
+        float a = dragging ? (pointer.X - lastPointer.X) / TolvaPanelMaker.PixelsPerAxisUnit : 0f;
+        hadPointer = held;
+        lastPointer = pointer;
+        if (dragging)
+        {
+            if (MathF.Abs(a) > 0.05f)
+            {
+                flingRemaining = flingSpeed;
+                flingSign = a > 0 ? 1f : -1f;
+            }
+            ScrollBy(a * dragSpeed);
+        }
+        else if (flingRemaining > 0)
+        {
+            flingRemaining -= Time.DeltaTime * flingDecay;
+            ScrollBy(flingRemaining * flingSign);
+        }
+        if (f0 > 0 && flingRemaining <= 0) SnapToPage();
+    }
+}
+
+/// <summary>Builds one page of a carousel: each layer's instance in its own frame, then the page callback.</summary>
+public sealed class CarouselPageBuildRoutine
+{
+    public readonly int page;
+    public readonly Vector3 position;
+    public readonly int layerCount;
+    public readonly GameObject?[] layers;
+    public readonly GameObject?[] instances = new GameObject?[2];
+    public int layerIndex;
+    public GameObject? last;
+    public RectTransform? lastRect;
+    public readonly TolvaPanelMakerX owner;
+
+    public CarouselPageBuildRoutine(TolvaPanelMakerX owner, int page)
+    {
+        this.owner = owner;
+        this.page = page;
+        position = new Vector3(page * owner.pageWidth * owner.direction, 0f, 0f);
+        layers = new[] { owner.content, owner.overlayContent };
+        layerCount = owner.overlayContent != null ? 2 : 1;
+    }
+
+    public IEnumerator Run()
+    {
+        for (layerIndex = 0; layerIndex < layerCount; layerIndex++)
+        {
+            if (layerIndex > 0) DropLoading();
+            last = owner.BuildLayer(layerIndex, layers[layerIndex], page, position);
+            lastRect = last?.Transform as RectTransform;
+            instances[layerIndex] = last;
+            yield return null;
+        }
+        DropLoading();
+        if (instances[0].Alive())
+        {
+            owner.onPageCreated(page, instances);
+            yield return null;
+        }
+    }
+
+    void DropLoading()
+    {
+        if (last.Alive() && TolvaPanelMakerX.FindChild(last, "Loading") is { } loading) EngineObject.Destroy(loading, owner.loadingDelay);
+    }
+}
