@@ -1,40 +1,52 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using System.Numerics;
 using Tolva.Engine;
+using Tolva.Game.Gameplay;
+using Tolva.Game.Screens;
 using Tolva.Game.Services;
 
 namespace Tolva.Game.Online;
 
-/// <summary>The game layer of the online race, beside the transport. This file holds what the
-/// transport calls on: the race phase, the inbox of peer messages, the screen objects it writes,
-/// the port and name settings. The race flow itself lives in the other parts of the class.</summary>
+/// <summary>The game layer of the online race, beside the transport in the main scene: the race phases
+/// (search, countdown, race, result, rematch), room rounds, this player's stick reports, the received
+/// messages and their handlers, names, the port setting and the scoreboard.</summary>
 public partial class PlayerP2PNet : Component
 {
     public static PlayerP2PNet? instance;
-
-    public const string UserNameKey = StoredKeys.P2PUserName;
-    public const string PortKey = StoredKeys.P2PPort;
-
     public GameObject? preRaceOverlay;
     public GameObject? searchPanel;
+    public GameObject? roomRaceHud;
+    public GameObject? duelRaceHud;
+    public int opponentScore;
+    public Text? opponentScoreText;
+    public Text? resultText;
+    public Text? scoreboardText;
     public InputField? userNameInput;
+    public const string UserNameKey = StoredKeys.P2PUserName;
     public Text? roomIdText;
     public Text? lobbyListText;
     public Text? roomIdInputText;
     public Text? lobbyCountText;
-
-    /// <summary>The race phase: 0 none, above 2 countdown, 1 racing, above 8 waiting for a rematch.
-    /// Read by the receive thread, so it is volatile.</summary>
+    public int isWinner;
+    public Vector3 ghostOrigin;
+    public float positionSendTimer;
+    public int positionSequence;
+    public InputField? portInput;
+    /// <summary>0 no race; above 2 up to 5 the countdown; 2 its end; 1 racing; above 8 waiting for a rematch answer.
+    /// The receive thread reads it, so it is volatile.</summary>
     public static volatile float racePhase;
     public int roundsPlayed;
     public int roundsWon;
-    /// <summary>Received peer messages with the sender's peer-list position (receive thread to main thread).</summary>
+    public const string PortKey = StoredKeys.P2PPort;
     public readonly ConcurrentQueue<(string message, int sender)> inbox = new();
     public float raceStartTime;
     public float startSynced;
+    public int scoreMargin = 3;
+    public List<P2PPeer> scoreboardOrder = new();
 
-    /// <summary>Raised on the main thread for each message drained from the inbox.</summary>
-    public event Action<string, int>? MessageDrained;
+    /// <summary>Where every message of this layer goes out; tests put a recorder here instead of the transport.</summary>
+    internal static Action<string, int, string>? sendOverride;
 
     TolvaP2PNet? transport;
     /// <summary>The transport beside this component (on the same object when there is one there).</summary>
@@ -46,78 +58,101 @@ public partial class PlayerP2PNet : Component
             return transport;
         }
     }
+    static PlayerController? Board => PlayerController.instance.Alive() ? PlayerController.instance : null;
+    static MainController? Main => MainController.instance.Alive() ? MainController.instance : null;
+    static float Now => Time.GameTime;
 
-    protected override void Awake() => instance = this;
+    /// <summary>The race phase as the board reads it: 0 no race, 1 racing, 2 or more anything else.</summary>
+    public static int RacePhaseForBoard() =>
+        racePhase == 0 ? 0 : racePhase == 1 ? 1 : Math.Max(2, (int)MathF.Ceiling(racePhase));
+
+    protected override void Awake()
+    {
+        instance = this;
+        BoardServices.RacePhase = RacePhaseForBoard;
+    }
+
+    protected override void Start()
+    {
+        if (preRaceOverlay.Alive()) preRaceOverlay.SetActive(false);
+        if (portInput.Alive())
+        {
+            portInput.OnEndEdit.AddListener(OnPortEdited);
+            portInput.SetContent(GameMessages.Int(GetLocalPort()));
+        }
+        LoadUserName();
+        if (userNameInput.Alive()) userNameInput.OnEndEdit.AddListener(OnUserNameEdited);
+        ghostOrigin = Vector3.Zero;
+    }
 
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }
 
-    protected override void Update() => DrainInbox();
-
-    /// <summary>Receive thread: queues one peer message.</summary>
-    public void EnqueueMessage(string message, int sender) => inbox.Enqueue((message, sender));
-
-    public void ClearInbox() => inbox.Clear();
-
-    /// <summary>Takes every queued message in arrival order while both components live.</summary>
-    public void DrainInbox()
+    protected override void Update()
     {
-        while (inbox.TryDequeue(out var item))
+        if (!instance.Alive()) instance = this;
+        SendStickReport();
+        StepRacePhase();
+        if (racePhase == 2) BeginRace();
+        DrainInbox();
+    }
+
+    void SendStickReport()
+    {
+        if (positionSendTimer > 0)
         {
-            if (!instance.Alive() || !Net.Alive()) continue;
-            HandleMessage(item.message, item.sender);
+            positionSendTimer -= Time.DeltaTime;
+            return;
         }
+        var stick = Board?.stick;
+        if (racePhase != 1 || Main?.playPhase != 1 || !stick.Alive()) return;
+        positionSequence += 1;
+        var t = stick.Transform;
+        Send(GameMessages.StickReportText(t.LocalPosition.X, t.LocalEulerAngles.Y, t.LocalPosition.Z, positionSequence, Now), -1);
+        positionSendTimer += 0.05f;
     }
 
-    public void HandleMessage(string message, int sender) => MessageDrained?.Invoke(message, sender);
-
-    /// <summary>The stored port, by default the transport's scene port.</summary>
-    public int GetLocalPort() => PlayerPrefs.GetInt(PortKey, Net?.localPort ?? StoredKeys.P2PPortDefault);
-
-    /// <summary>Every character that would break a record or rich text becomes a space; the length stays.</summary>
-    public static string SanitizeName(string text)
+    void StepRacePhase()
     {
-        var chars = text.ToCharArray();
-        for (int i = 0; i < chars.Length; i++)
-            if (chars[i] is ',' or '<' or '>' or '#' or '&' or '|' or '\t' or '\n' or '\r') chars[i] = ' ';
-        return new string(chars);
-    }
-
-    /// <summary>Sends "003" and this player's name record to the target.</summary>
-    public void SendName(int target)
-    {
-        if (Net is not { } net) return;
-        string record = (GlobalMarketHelper.IsSignedIn() ? "1," : "0,") + SanitizeName(userNameInput?.Content ?? "");
-        net.SendToPeersLater("003" + record, target, "");
-    }
-
-    public void ApplyNameRecord(string record, int i)
-    {
-        if (Net is { } net) ApplyNameRecordTo(net, record, i);
-    }
-
-    /// <summary>Stores a received name record and applies it to peer i (ignored when malformed).</summary>
-    public static void ApplyNameRecordTo(TolvaP2PNet net, string record, int i)
-    {
-        lock (net.peersLock)
+        if (racePhase > 8)
         {
-            if (record.Length == 0 || !record.Contains(',') || i < 0 || i >= net.peers.Count) return;
-            var fields = record.Split(',');
-            if (!int.TryParse(fields[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int signedIn)) return;
-            net.SetPeerNameAt(i, record);
-            string name = fields[1];
-            if (name.Length > 15) name = name.Substring(0, 15) + "..";
-            net.peers[i].signedIn = signedIn;
-            net.peers[i].displayName = name;
+            racePhase -= Time.DeltaTime;
+            if (racePhase <= 8)
+            {
+                racePhase = 0;
+                Net?.ClearPeers();
+                FindRandomMatch();
+            }
         }
+        else if (racePhase > 2) racePhase = MathF.Max(2, racePhase - Time.DeltaTime);
     }
 
-    /// <summary>A guest has entered a room's lobby.</summary>
-    public void OnJoinedRoom()
+    /// <summary>Sends one message through the transport (one frame later, by its send rules).</summary>
+    public void Send(string message, int target, string address = "")
     {
-        raceStartTime = 0;
-        startSynced = 0;
+        if (sendOverride != null) { sendOverride(message, target, address); return; }
+        Net?.SendToPeersLater(message, target, address);
+    }
+
+    static void SetActive(GameObject? o, bool on) { if (o.Alive()) o.SetActive(on); }
+
+    static void SetText(Text? text, string content) { if (text.Alive()) text.Content = content; }
+
+    /// <summary>A whole number from 0 up to but not including 987654321, in decimal: a fresh level seed.</summary>
+    public static string NewSeed() => RandomSource.Range(0, 987654321).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>A one-shot timer on the physics step that dies with this component's object.</summary>
+    void After(float seconds, Action callback) => Tween.Delay(seconds, callback, onPhysicsStep: true).SetLink(GameObject);
+
+    /// <summary>This client's own entry in the peer list, when there is one.</summary>
+    P2PPeer? Self
+    {
+        get
+        {
+            var net = Net;
+            return net != null && net.selfIndex >= 0 && net.selfIndex < net.peers.Count ? net.peers[net.selfIndex] : null;
+        }
     }
 }

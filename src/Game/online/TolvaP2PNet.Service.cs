@@ -302,7 +302,8 @@ public partial class TolvaP2PNet
         Tween.Delay(1.5f, AnnounceStickId, true).SetLink(GameObject);
         PlayerP2PNet.racePhase = 5;
         if (MainController.instance.Alive()) MainController.instance!.playPhase = -1;
-        board?.StartLevel();
+        if (Game is { } layer) layer.StartLevelOnSeed();
+        else board?.StartLevel();
     }
 
     public void OnPingTimer()

@@ -168,30 +168,32 @@ public static class ScreenLinks
 
     // ---- the online race ----
     static TolvaP2PNet? Net => TolvaP2PNet.instance.Alive() ? TolvaP2PNet.instance : null;
+    static PlayerP2PNet? Race => PlayerP2PNet.instance.Alive() ? PlayerP2PNet.instance : null;
     static bool searchingFallback, isRoomHostFallback;
     static int roomModeFallback;
     static string lastRoomIdFallback = "";
-    public static int racePhase { get => (int)PlayerP2PNet.racePhase; set => PlayerP2PNet.racePhase = value; }
+    public static float racePhase { get => PlayerP2PNet.racePhase; set => PlayerP2PNet.racePhase = value; }
     public static bool searching { get => Net?.searching ?? searchingFallback; set { if (Net is { } n) n.searching = value; else searchingFallback = value; } }
     public static int roomMode { get => Net?.roomMode ?? roomModeFallback; set { if (Net is { } n) n.roomMode = value; else roomModeFallback = value; } }
     public static bool isRoomHost { get => Net?.isRoomHost ?? isRoomHostFallback; set { if (Net is { } n) n.isRoomHost = value; else isRoomHostFallback = value; } }
     public static string lastRoomId { get => Net?.lastRoomId ?? lastRoomIdFallback; set { if (Net is { } n) n.lastRoomId = value; else lastRoomIdFallback = value; } }
     public static int peerCount => Net?.PeerCount ?? 0;
-    public static int scoreMargin = 50;
-    public static int roundsPlayed, roundsWon;
-    public static bool IsRaceWinner() => false;
-    public static void ShowRoundResult() => Log.Info("ShowRoundResult");
-    public static void FindRandomMatch() => Log.Info("FindRandomMatch");
+    public static int scoreMargin => Race?.scoreMargin ?? 3;
+    public static int roundsPlayed => Race?.roundsPlayed ?? 0;
+    public static int roundsWon => Race?.roundsWon ?? 0;
+    public static bool IsRaceWinner() => (Race?.isWinner ?? 0) != 0;
+    public static void ShowRoundResult() => Race?.ShowRoundResult();
+    public static void FindRandomMatch() => Race?.FindRandomMatch();
     public static void ReopenRoomAsHost() => Net?.ReopenRoomAsHost();
     public static void EnterRoomAsGuest() => Net?.EnterRoomAsGuest();
     public static void CreateRoom() => Net?.CreateRoom();
     public static void JoinRoom() => Net?.JoinRoom();
     public static void ShareRoomInvite() => Net?.ShareRoomInvite();
-    public static void OnStartRoomPressed() => Log.Info("OnStartRoomPressed");
-    public static void ShowRoomIdInInput(string id) => Log.Info($"room id {id}");
+    public static void OnStartRoomPressed() => Race?.OnStartRoomPressed();
+    public static void ShowRoomIdInInput(string id) => Race?.ShowRoomIdInInput(id);
     public static void SendToPeersLater(string message, int target, string address) => Net?.SendToPeersLater(message, target, address);
     public static System.Collections.IEnumerator ConnectService() => Net?.ConnectServiceRoutine() ?? Enumerable.Empty<object>().GetEnumerator();
-    public static void LoadUserName() => Log.Info("LoadUserName");
+    public static void LoadUserName() => Race?.LoadUserName();
 
     /// <summary>Puts the stand-in state back to its start values (tests start each run clean).</summary>
     public static void ResetStandIns()
