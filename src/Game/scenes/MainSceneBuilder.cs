@@ -61,6 +61,7 @@ public static class MainSceneBuilder
         BuildPlayerName(panels[9]);
         BuildRoomLobby(panels[10]);
         BuildRace(panels[11]);
+        MainSceneRace.Build(panels);
 
         mc.panels = panels.Cast<GameObject?>().ToList();
         mc.continueOnColor = L.ContinueOn;

@@ -1,6 +1,7 @@
 using Tolva.Engine;
 using Tolva.Game.Gameplay;
 using Tolva.Game.Content;
+using Tolva.Game.Online;
 using Tolva.Game.Services;
 
 namespace Tolva.Game.Screens;
@@ -165,34 +166,40 @@ public static class ScreenLinks
     /// <summary>Empties the board save file of the board's world.</summary>
     public static void ClearBoardSave(PlayerController board) => board.ClearBoardSave();
 
-    // ---- the online race (a later issue: log-only stand-ins under their final names) ----
-    public static int racePhase;
-    public static bool searching;
-    public static int roomMode;
-    public static bool isRoomHost;
-    public static string lastRoomId = "";
-    public static int peerCount;
-    public static int scoreMargin = 50;
-    public static int roundsPlayed, roundsWon;
-    public static bool IsRaceWinner() => false;
-    public static void ShowRoundResult() => Log.Info("ShowRoundResult");
-    public static void FindRandomMatch() => Log.Info("FindRandomMatch");
-    public static void ReopenRoomAsHost() => Log.Info("ReopenRoomAsHost");
-    public static void EnterRoomAsGuest() => Log.Info("EnterRoomAsGuest");
-    public static void CreateRoom() => Log.Info("CreateRoom");
-    public static void JoinRoom() => Log.Info("JoinRoom");
-    public static void ShareRoomInvite() => Log.Info("ShareRoomInvite");
-    public static void OnStartRoomPressed() => Log.Info("OnStartRoomPressed");
-    public static void ShowRoomIdInInput(string id) => Log.Info($"room id {id}");
-    public static void SendToPeersLater(string message, int target, string address) => Log.Info($"send {message} to {target}");
-    public static System.Collections.IEnumerator ConnectService() { Log.Info("ConnectService"); yield break; }
-    public static void LoadUserName() => Log.Info("LoadUserName");
+    // ---- the online race ----
+    static TolvaP2PNet? Net => TolvaP2PNet.instance.Alive() ? TolvaP2PNet.instance : null;
+    static PlayerP2PNet? Race => PlayerP2PNet.instance.Alive() ? PlayerP2PNet.instance : null;
+    static bool searchingFallback, isRoomHostFallback;
+    static int roomModeFallback;
+    static string lastRoomIdFallback = "";
+    public static float racePhase { get => PlayerP2PNet.racePhase; set => PlayerP2PNet.racePhase = value; }
+    public static bool searching { get => Net?.searching ?? searchingFallback; set { if (Net is { } n) n.searching = value; else searchingFallback = value; } }
+    public static int roomMode { get => Net?.roomMode ?? roomModeFallback; set { if (Net is { } n) n.roomMode = value; else roomModeFallback = value; } }
+    public static bool isRoomHost { get => Net?.isRoomHost ?? isRoomHostFallback; set { if (Net is { } n) n.isRoomHost = value; else isRoomHostFallback = value; } }
+    public static string lastRoomId { get => Net?.lastRoomId ?? lastRoomIdFallback; set { if (Net is { } n) n.lastRoomId = value; else lastRoomIdFallback = value; } }
+    public static int peerCount => Net?.PeerCount ?? 0;
+    public static int scoreMargin => Race?.scoreMargin ?? 3;
+    public static int roundsPlayed => Race?.roundsPlayed ?? 0;
+    public static int roundsWon => Race?.roundsWon ?? 0;
+    public static bool IsRaceWinner() => (Race?.isWinner ?? 0) != 0;
+    public static void ShowRoundResult() => Race?.ShowRoundResult();
+    public static void FindRandomMatch() => Race?.FindRandomMatch();
+    public static void ReopenRoomAsHost() => Net?.ReopenRoomAsHost();
+    public static void EnterRoomAsGuest() => Net?.EnterRoomAsGuest();
+    public static void CreateRoom() => Net?.CreateRoom();
+    public static void JoinRoom() => Net?.JoinRoom();
+    public static void ShareRoomInvite() => Net?.ShareRoomInvite();
+    public static void OnStartRoomPressed() => Race?.OnStartRoomPressed();
+    public static void ShowRoomIdInInput(string id) => Race?.ShowRoomIdInInput(id);
+    public static void SendToPeersLater(string message, int target, string address) => Net?.SendToPeersLater(message, target, address);
+    public static System.Collections.IEnumerator ConnectService() => Net?.ConnectServiceRoutine() ?? Enumerable.Empty<object>().GetEnumerator();
+    public static void LoadUserName() => Race?.LoadUserName();
 
     /// <summary>Puts the stand-in state back to its start values (tests start each run clean).</summary>
     public static void ResetStandIns()
     {
         RewardedVideoReady = GlobalHelper.IsRewardedVideoReady;
         ShowInterstitial = GlobalHelper.ShowInterstitial;
-        racePhase = 0; searching = false; roomMode = 0; isRoomHost = false; lastRoomId = ""; peerCount = 0;
+        racePhase = 0; searching = false; roomMode = 0; isRoomHost = false; lastRoomId = "";
     }
 }

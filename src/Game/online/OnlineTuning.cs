@@ -1,0 +1,39 @@
+namespace Tolva.Game.Online;
+
+/// <summary>Defaults of the online mode: the transport's scene values and the stored keys that may
+/// override them. Every client and the rendezvous service must agree on the salt.</summary>
+public static class OnlineTuning
+{
+    public const int LocalPort = 12128;
+    public const int ServicePort = 40000;
+    /// <summary>The rendezvous host when neither the scene nor the stored settings name one.</summary>
+    public const string ServiceHost = "127.0.0.1";
+    /// <summary>Integrity text mixed into peer checksums and request digests (11 characters).</summary>
+    public const string Salt = "tV7q2LmX9pR";
+
+    /// <summary>Stored setting that replaces the built-in salt when not empty.</summary>
+    public const string SaltKey = "P2PSalt";
+    /// <summary>Stored setting that replaces the scene's service host when not empty.</summary>
+    public const string ServiceHostKey = "P2PServiceHost";
+
+    /// <summary>Largest datagram taken from the socket; longer ones are cut.</summary>
+    public const int MaxDatagram = 1024;
+
+    public const float MatchResendSeconds = 2.0f;
+    public const int MatchResendLimit = 4;
+    public const float LobbyAnnounceSeconds = 1.0f;
+
+    // Texts of the mode (fixed, not localised).
+    public const string ServiceUnavailableText = "Service is 404!";
+    public const string ErrorTitle = "Error";
+    public const string PortErrorTitle = "ERROR";
+    public const string PortErrorText = "Can't build service.Please try to reset your port: ";
+    public const string RoomNotCreatedText = "Can't Create Room!";
+    public const string RoomNotFoundKey = "^room_404";
+    public const string RoomIdHintKey = "^room_id";
+    public const string RoomIdHintForm = " \n\n 12.123456";
+    public const string PlayWithMeKey = "^play_with_me";
+    public const string DisconnectLog = "tolva p2p disconnect";
+    public const string BadMatchLog = "msg from service 004 is bad";
+    public const string LookupFailedLog = "Could not get IP for server URL ";
+}

@@ -1,0 +1,284 @@
+using System.Collections;
+using System.Numerics;
+using Tolva.Engine;
+using Tolva.Game.Services;
+using M = Tolva.Game.Online.GameMessages;
+
+namespace Tolva.Game.Online;
+
+// The inbox of received messages and the handler of each message.
+public partial class PlayerP2PNet
+{
+    /// <summary>Receive thread: queues a message from the peer at <paramref name="sender"/>.</summary>
+    public void EnqueueMessage(string message, int sender) => inbox.Enqueue((message, sender));
+
+    public void ClearInbox() => inbox.Clear();
+
+    /// <summary>Handles a message in the next frame, so messages keep their order.</summary>
+    public void HandleMessage(string message, int sender)
+    {
+        MessageDrained?.Invoke(message, sender);
+        StartCoroutine(HandleMessageRoutine(message, sender));
+    }
+
+    /// <summary>Raised on the main thread for each message drained from the inbox.</summary>
+    public event Action<string, int>? MessageDrained;
+
+    void DrainInbox()
+    {
+        while (inbox.TryDequeue(out var item))
+        {
+            if (!instance.Alive() || !Net.Alive()) continue;
+            HandleMessage(item.message, item.sender);
+        }
+    }
+
+    IEnumerator HandleMessageRoutine(string message, int sender)
+    {
+        yield return null;
+        try { Dispatch(message, sender); }
+        catch (Exception e) when (e is FormatException or ArgumentException or IndexOutOfRangeException or InvalidOperationException)
+        {
+            // A peer's message is outside input: whatever it holds, the game goes on without it.
+            Log.Warning($"peer message dropped: {e.Message}");
+        }
+    }
+
+    /// <summary>Acts on one received message (the routine's step after its frame of waiting).</summary>
+    internal void Dispatch(string message, int sender)
+    {
+        var net = Net;
+        if (net == null) return;
+        // The receive thread may admit a guest meanwhile; the list holds still while a message is handled.
+        lock (net.peersLock) Dispatch(net, message, sender);
+    }
+
+    void Dispatch(TolvaP2PNet net, string message, int sender)
+    {
+        var (tag, payload) = M.Split(message);
+        if (sender < 0 || tag == M.Keepalive || sender >= net.peers.Count) return;
+        var peer = net.peers[sender];
+        switch (tag)
+        {
+            case M.Ping:
+                if (net.selfIndex == 0 && M.TryFloat(payload, out _))
+                    Send(M.PingAnswerText(payload, raceStartTime - Now), sender);
+                return;
+            case M.PingAnswer:
+                if (net.selfIndex != 0 && startSynced == 0 && M.TryReadPingAnswer(payload, out var echoed, out var remaining))
+                {
+                    float now = Now;
+                    if (racePhase > 2)
+                    {
+                        remaining -= (now - echoed) * 0.5f;
+                        racePhase = MathF.Max(2, remaining + 2);
+                        raceStartTime = now + remaining;
+                    }
+                    startSynced = 1;
+                }
+                return;
+            case M.Name:
+                ApplyNameRecord(payload, sender);
+                return;
+            case M.AskName:
+                SendName(sender);
+                return;
+            case M.Leave:
+                net.RemovePeer(sender);
+                return;
+            case M.LobbyName:
+                if (racePhase == 0 && net.roomMode == 1 && (Board?.onlineMode ?? 0) > 0)
+                {
+                    ApplyNameRecord(payload, sender);
+                    net.SendRoster(sender);
+                }
+                else Send(M.Keepalive, sender);
+                return;
+            case M.Roster:
+                ApplyRoster(net, payload);
+                return;
+            case M.Stick:
+                if (!peer.ghostStick.Alive() && M.TryInt(payload, out int n)) MakeGhost(peer, n);
+                break;
+            case M.AskStick:
+                Send(M.StickText(Board?.stickId ?? 0), sender);
+                break;
+            case M.Score:
+                if (!M.TryReadScore(payload, out int score)) return;
+                opponentScore = score;
+                if (net.roomMode == 0) SetText(opponentScoreText, score.ToString("D1", System.Globalization.CultureInfo.InvariantCulture));
+                peer.peerScore = score;
+                CheckScoreLead();
+                break;
+            case M.StickReport:
+                MoveGhost(peer, sender, payload);
+                break;
+            case M.Seed:
+                if (racePhase == 0 && !net.isRoomHost && Board is { } board)
+                {
+                    board.seedPrefix = payload;
+                    StartRoomRoundAsGuest();
+                }
+                break;
+            case M.Won:
+                if (peer.ghostStick.Alive())
+                {
+                    Tween.Kill(peer.ghostStick.Transform);
+                    Board?.ShowResultEffect(1, peer.ghostStick);
+                }
+                peer.peerState = 2;
+                break;
+            case M.Lost:
+                if (peer.ghostStick.Alive())
+                {
+                    Tween.Kill(peer.ghostStick.Transform, complete: true);
+                    Board?.ShowResultEffect(0, peer.ghostStick);
+                }
+                peer.peerState = -1;
+                break;
+            case M.Rematch:
+                break;
+            default:
+                return;
+        }
+        ModeResult(net, tag, payload, sender, peer);
+    }
+
+    /// <summary>What a result or a rematch answer means in a room or a random match.</summary>
+    void ModeResult(TolvaP2PNet net, string tag, string payload, int sender, P2PPeer peer)
+    {
+        if (net.roomMode != 0 || !net.duelRandomMatch)
+        {
+            if (tag == M.Won && resultText.Alive())
+            {
+                resultText.Content = I18N.GetText("^winner") + " " + peer.DisplayLabel();
+                resultText.Color = Color.White;
+            }
+            else if (tag == M.Lost)
+            {
+                RefreshScoreboard();
+                if (AllOthersOut())
+                {
+                    if ((Self?.peerState ?? 0) > 0) isWinner = 1;
+                    FinishRound();
+                }
+            }
+            return;
+        }
+        switch (tag)
+        {
+            case M.Rematch:
+                if (racePhase <= 8 || payload.Length == 0) return;
+                string seed;
+                if (payload == M.RematchOffer)
+                {
+                    seed = NewSeed();
+                    Send(M.Rematch + seed, sender);
+                }
+                else seed = payload;
+                racePhase = 0;
+                net.matchSeed = seed;
+                net.StartMatch();
+                break;
+            case M.Won:
+                isWinner = 0;
+                FinishRound();
+                break;
+            case M.Lost:
+                isWinner = 1;
+                FinishRound();
+                break;
+        }
+    }
+
+    /// <summary>A guest takes the host's roster: its own position and every peer's address.</summary>
+    void ApplyRoster(TolvaP2PNet net, string payload)
+    {
+        if (net.isRoomHost || net.roomMode != 1 || (Board?.onlineMode ?? 0) <= 0) return;
+        int k = 0;
+        foreach (var entry in payload.Split('|'))
+        {
+            if (!entry.Contains(',')) continue;
+            var parts = entry.Split(',');
+            string e = entry;
+            bool self = parts.Length >= 3 && parts[2] == "1";
+            if (parts.Length >= 3) e = parts[0] + "," + parts[1];
+            if (!RendezvousProtocol.TryParseAddressText(e, out var endPoint)) continue;
+            if (self) net.selfIndex = k;
+            if (k < net.peers.Count)
+            {
+                var p = net.peers[k];
+                if (p.address != e)
+                {
+                    net.peerEndPoints[k] = endPoint;
+                    p.peerIndex = k;
+                    p.address = e;
+                    p.displayName = "#";
+                }
+                p.peerState = 0;
+            }
+            else net.AddPeer(e);
+            k += 1;
+        }
+        for (int i = 0; i < net.peers.Count; i++)
+        {
+            if (i < k) net.RefreshPeerName(i);
+            else net.peers[i].peerState = -10;
+        }
+        RefreshScoreboard();
+    }
+
+    /// <summary>Puts a ghost of another player's cue stick on this board, in that player's stick model.</summary>
+    void MakeGhost(P2PPeer peer, int n)
+    {
+        var board = Board;
+        if (board == null || !board.stickTemplate.Alive() || !board.boardRoot.Alive()) return;
+        if (n < 0 || n > 56) n = 0;
+        var g = Instantiate(board.stickTemplate);
+        g.Name = "GhostStick";
+        if (g.GetComponent<Rigidbody>() is { } body) DestroyImmediate(body);
+        if (g.GetComponent<BoxCollider>() is { } box) DestroyImmediate(box);
+        var holder = g.Transform.ChildCount > 0 ? g.Transform.GetChild(0) : g.Transform;
+        // Numbers up to 56 are valid on the wire, but this build may hold fewer models: those show model 0.
+        var model = Resources.Load<GameObject>(Content.ContentRegistry.StickPrefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            ?? Resources.Load<GameObject>(Content.ContentRegistry.StickPrefix + "0");
+        if (model != null)
+        {
+            // The model takes the place of the template's stand-in shaft.
+            foreach (var child in holder.Children.ToArray()) DestroyImmediate(child.GameObject);
+            Instantiate(model, holder);
+        }
+        g.Transform.SetParent(board.boardRoot.Transform, false);
+        g.Transform.LocalPosition = ghostOrigin;
+        g.SetActive(true);
+        peer.ghostStick = g;
+    }
+
+    /// <summary>Moves a ghost stick to a stick report, smoothly over the sender's own time between reports.</summary>
+    void MoveGhost(P2PPeer peer, int sender, string payload)
+    {
+        var ghost = peer.ghostStick;
+        if (!ghost.Alive())
+        {
+            Send(M.AskStickText, sender);
+            return;
+        }
+        if (!M.TryReadStickReport(payload, out var pose) || pose.Sequence <= peer.lastSequence) return;
+        float prev = peer.lastStamp;
+        peer.lastSequence = pose.Sequence;
+        peer.lastStamp = pose.Time;
+        var t = ghost.Transform;
+        var position = new Vector3(pose.X, ghostOrigin.Y, pose.Z);
+        var rotation = Maths.FromEuler(0, pose.RotationY, 0);
+        Tween.Kill(t);
+        float seconds = peer.lastStamp - prev;
+        if (prev <= 0 || peer.peerState != 1 || !(seconds > 0))
+        {
+            t.LocalPosition = position;
+            t.LocalRotation = rotation;
+            return;
+        }
+        Tween.LocalMove(t, position, seconds);
+        Tween.LocalRotate(t, rotation, seconds);
+    }
+}

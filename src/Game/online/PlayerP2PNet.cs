@@ -1,0 +1,158 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Numerics;
+using Tolva.Engine;
+using Tolva.Game.Gameplay;
+using Tolva.Game.Screens;
+using Tolva.Game.Services;
+
+namespace Tolva.Game.Online;
+
+/// <summary>The game layer of the online race, beside the transport in the main scene: the race phases
+/// (search, countdown, race, result, rematch), room rounds, this player's stick reports, the received
+/// messages and their handlers, names, the port setting and the scoreboard.</summary>
+public partial class PlayerP2PNet : Component
+{
+    public static PlayerP2PNet? instance;
+    public GameObject? preRaceOverlay;
+    public GameObject? searchPanel;
+    public GameObject? roomRaceHud;
+    public GameObject? duelRaceHud;
+    public int opponentScore;
+    public Text? opponentScoreText;
+    public Text? resultText;
+    public Text? scoreboardText;
+    public InputField? userNameInput;
+    public const string UserNameKey = StoredKeys.P2PUserName;
+    public Text? roomIdText;
+    public Text? lobbyListText;
+    public Text? roomIdInputText;
+    public Text? lobbyCountText;
+    public int isWinner;
+    public Vector3 ghostOrigin;
+    public float positionSendTimer;
+    public int positionSequence;
+    public InputField? portInput;
+    /// <summary>0 no race; above 2 up to 5 the countdown; 2 its end; 1 racing; above 8 waiting for a rematch answer.
+    /// The receive thread reads it, so it is volatile.</summary>
+    public static volatile float racePhase;
+    public int roundsPlayed;
+    public int roundsWon;
+    public const string PortKey = StoredKeys.P2PPort;
+    public readonly ConcurrentQueue<(string message, int sender)> inbox = new();
+    public float raceStartTime;
+    public float startSynced;
+    public int scoreMargin = 3;
+    public List<P2PPeer> scoreboardOrder = new();
+
+    /// <summary>Where every message of this layer goes out; tests put a recorder here instead of the transport.</summary>
+    internal static Action<string, int, string>? sendOverride;
+
+    TolvaP2PNet? transport;
+    /// <summary>The transport beside this component (on the same object when there is one there).</summary>
+    public TolvaP2PNet? Net
+    {
+        get
+        {
+            if (!transport.Alive()) transport = GetComponent<TolvaP2PNet>() ?? (TolvaP2PNet.instance.Alive() ? TolvaP2PNet.instance : null);
+            return transport;
+        }
+    }
+    static PlayerController? Board => PlayerController.instance.Alive() ? PlayerController.instance : null;
+    static MainController? Main => MainController.instance.Alive() ? MainController.instance : null;
+    static float Now => Time.GameTime;
+
+    /// <summary>The race phase as the board reads it: 0 no race, 1 racing, 2 or more anything else.</summary>
+    public static int RacePhaseForBoard() =>
+        racePhase == 0 ? 0 : racePhase == 1 ? 1 : Math.Max(2, (int)MathF.Ceiling(racePhase));
+
+    protected override void Awake()
+    {
+        instance = this;
+        BoardServices.RacePhase = RacePhaseForBoard;
+    }
+
+    protected override void Start()
+    {
+        if (preRaceOverlay.Alive()) preRaceOverlay.SetActive(false);
+        if (portInput.Alive())
+        {
+            portInput.OnEndEdit.AddListener(OnPortEdited);
+            portInput.SetContent(GameMessages.Int(GetLocalPort()));
+        }
+        LoadUserName();
+        if (userNameInput.Alive()) userNameInput.OnEndEdit.AddListener(OnUserNameEdited);
+        ghostOrigin = Vector3.Zero;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Update()
+    {
+        if (!instance.Alive()) instance = this;
+        SendStickReport();
+        StepRacePhase();
+        if (racePhase == 2) BeginRace();
+        DrainInbox();
+    }
+
+    void SendStickReport()
+    {
+        if (positionSendTimer > 0)
+        {
+            positionSendTimer -= Time.DeltaTime;
+            return;
+        }
+        var stick = Board?.stick;
+        if (racePhase != 1 || Main?.playPhase != 1 || !stick.Alive()) return;
+        positionSequence += 1;
+        var t = stick.Transform;
+        Send(GameMessages.StickReportText(t.LocalPosition.X, t.LocalEulerAngles.Y, t.LocalPosition.Z, positionSequence, Now), -1);
+        positionSendTimer += 0.05f;
+    }
+
+    void StepRacePhase()
+    {
+        if (racePhase > 8)
+        {
+            racePhase -= Time.DeltaTime;
+            if (racePhase <= 8)
+            {
+                racePhase = 0;
+                Net?.ClearPeers();
+                FindRandomMatch();
+            }
+        }
+        else if (racePhase > 2) racePhase = MathF.Max(2, racePhase - Time.DeltaTime);
+    }
+
+    /// <summary>Sends one message through the transport (one frame later, by its send rules).</summary>
+    public void Send(string message, int target, string address = "")
+    {
+        if (sendOverride != null) { sendOverride(message, target, address); return; }
+        Net?.SendToPeersLater(message, target, address);
+    }
+
+    static void SetActive(GameObject? o, bool on) { if (o.Alive()) o.SetActive(on); }
+
+    static void SetText(Text? text, string content) { if (text.Alive()) text.Content = content; }
+
+    /// <summary>A whole number from 0 up to but not including 987654321, in decimal: a fresh level seed.</summary>
+    public static string NewSeed() => RandomSource.Range(0, 987654321).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>A one-shot timer on the physics step that dies with this component's object.</summary>
+    void After(float seconds, Action callback) => Tween.Delay(seconds, callback, onPhysicsStep: true).SetLink(GameObject);
+
+    /// <summary>This client's own entry in the peer list, when there is one.</summary>
+    P2PPeer? Self
+    {
+        get
+        {
+            var net = Net;
+            return net != null && net.selfIndex >= 0 && net.selfIndex < net.peers.Count ? net.peers[net.selfIndex] : null;
+        }
+    }
+}

@@ -1,0 +1,433 @@
+using System.Collections;
+using System.Globalization;
+using System.Net;
+using System.Net.NetworkInformation;
+using System.Net.Sockets;
+using System.Text;
+using Tolva.Engine;
+using Tolva.Game.Gameplay;
+using Tolva.Game.Screens;
+using Tolva.Game.Services;
+
+namespace Tolva.Game.Online;
+
+// The rendezvous client: connection, request datagrams, the random-match phases, rooms and replies.
+public partial class TolvaP2PNet
+{
+    static bool SignedIn() => GlobalMarketHelper.IsSignedIn();
+
+    string OwnSanitizedName()
+    {
+        var game = Game;
+        return PlayerP2PNet.SanitizeName(game?.userNameInput?.Content ?? "");
+    }
+
+    /// <summary>Starts the connection routine on a component (this one when none is given).</summary>
+    public void ConnectService(Component? runOn = null) => (runOn ?? this).StartCoroutine(ConnectServiceRoutine());
+
+    /// <summary>Opens the socket for the service: a name lookup, then a fresh socket on the stored port.</summary>
+    public IEnumerator ConnectServiceRoutine()
+    {
+        if (connected) yield break;
+        yield return null;
+        // The routine may run on another component: stop when this transport is gone meanwhile,
+        // so no socket is opened for a destroyed object.
+        if (!this.Alive()) yield break;
+        ClearPeers();
+        if (!connected)
+        {
+            Disconnect();
+            localPort = LocalPortSetting();
+            // The lookup may be slow: it runs on a worker while frames go on.
+            var lookup = Dns.GetHostAddressesAsync(serviceHost);
+            while (!lookup.IsCompleted) yield return null;
+            if (!this.Alive()) yield break;
+            IPAddress? found = null;
+            if (lookup.IsCompletedSuccessfully)
+                found = lookup.Result.FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetwork);
+            if (found != null) serviceIp = found.ToString();
+            else Log.Warning(OnlineTuning.LookupFailedLog + serviceHost);
+            localIp = LocalIPv4(serviceIp, servicePort);
+            if (localPort <= 0 || localIp.Length == 0 || serviceIp.Length == 0 || !RendezvousProtocol.TryParseIPv4(serviceIp, out var serviceAddress))
+                OnServiceUnavailable();
+            else
+            {
+                OpenSocket();
+                if (socket != null)
+                {
+                    serviceState = 1;
+                    connected = true;
+                    serviceEndPoint = new IPEndPoint(serviceAddress, servicePort);
+                }
+            }
+        }
+        yield return null;
+    }
+
+    /// <summary>The local IPv4 address the system would send from to reach the service, else the first
+    /// address of an interface that is up; "" when there is none.</summary>
+    public static string LocalIPv4(string towards, int port)
+    {
+        if (RendezvousProtocol.TryParseIPv4(towards, out var target))
+        {
+            try
+            {
+                using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+                probe.Connect(new IPEndPoint(target, port));
+                if (probe.LocalEndPoint is IPEndPoint local && !local.Address.Equals(IPAddress.Any)) return local.Address.ToString();
+            }
+            catch (SocketException) { }
+        }
+        try
+        {
+            foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
+            {
+                if (nic.OperationalStatus != OperationalStatus.Up || nic.NetworkInterfaceType == NetworkInterfaceType.Loopback) continue;
+                foreach (var a in nic.GetIPProperties().UnicastAddresses)
+                    if (a.Address.AddressFamily == AddressFamily.InterNetwork) return a.Address.ToString();
+            }
+        }
+        catch (NetworkInformationException) { }
+        return "";
+    }
+
+    /// <summary>Sends one checked request with the payload to the service; nothing waits for the answer.</summary>
+    public void SendToService(string payload)
+    {
+        var sock = socket;
+        var to = serviceEndPoint;
+        if (sock == null || to == null) return;
+        int nonce = RandomSource.Range(RendezvousProtocol.NonceMin, RendezvousProtocol.NonceMax + 1);
+        string fields = RendezvousProtocol.RequestFields(roomMode, localIp, localPort, payload);
+        SendDatagram(sock, Encoding.UTF8.GetBytes(RendezvousProtocol.BuildRequest(salt, nonce, fields)), to);
+    }
+
+    void SetMatchPhase(float phase)
+    {
+        if (matchPhase == phase) return;
+        matchPhase = phase;
+        phaseTimer = 0f;
+        phaseRetries = 0;
+    }
+
+    public void RequestRandomMatch()
+    {
+        if (PlayerP2PNet.racePhase != 0 || !searching) return;
+        sendToAll = false;
+        SetMatchPhase(1);
+        ClearPeers();
+        lock (peersLock) peerNames.Clear();
+        SendToService("000");
+    }
+
+    public void OnServiceUnavailable()
+    {
+        serviceState = 0;
+        SetMatchPhase(0);
+        connected = false;
+        searching = false;
+        GlobalHelper.ShowMessage(OnlineTuning.ServiceUnavailableText, OnlineTuning.ErrorTitle, null, 0);
+    }
+
+    void ServiceFrame(PlayerController? board)
+    {
+        if (board == null || board.onlineMode != 1) return;
+        if (roomMode == 1)
+        {
+            if (peerListDirty > 0) RefreshLobbyList();
+            if (roomRole == 2)
+            {
+                if (phaseTimer >= OnlineTuning.LobbyAnnounceSeconds) AnnounceInLobby();
+                else phaseTimer += Time.DeltaTime;
+            }
+        }
+        else if (roomMode == 0 && matchPhase > 0 && searching)
+        {
+            if (phaseTimer >= OnlineTuning.MatchResendSeconds)
+            {
+                if (matchPhase == 1)
+                {
+                    if (phaseRetries >= OnlineTuning.MatchResendLimit) OnServiceUnavailable();
+                    else { RequestRandomMatch(); phaseRetries += 1; }
+                }
+                else if (matchPhase == 2)
+                {
+                    if (phaseRetries >= OnlineTuning.MatchResendLimit) OnServiceUnavailable();
+                    else { SendToService("001A"); phaseRetries += 1; }
+                }
+                else if (matchPhase == 3) SendToService("000");
+                phaseTimer = 0f;
+            }
+            else phaseTimer += Time.DeltaTime;
+        }
+        DrainServiceInbox();
+    }
+
+    /// <summary>A lobby guest's name to the host, and requests for names still missing.</summary>
+    void AnnounceInLobby()
+    {
+        SendToPeersLater("010" + (SignedIn() ? "1," : "0,") + OwnSanitizedName(), 0, "");
+        var ask = new List<int>();
+        lock (peersLock)
+        {
+            if (peers.Count >= 2)
+                for (int i = 0; i < peers.Count; i++)
+                {
+                    if (peers[i].peerState < -9 || peers[i].displayName != "#") continue;
+                    RefreshPeerName(i);
+                    if (i != selfIndex && peers[i].displayName == "#") ask.Add(i);
+                }
+        }
+        foreach (int i in ask) SendToPeersLater("004", i, "");
+        phaseTimer = 0f;
+    }
+
+    void DrainServiceInbox()
+    {
+        if (serviceInbox.IsEmpty) return;
+        var texts = new List<string>();
+        while (serviceInbox.TryDequeue(out var t)) texts.Add(t);
+        foreach (var text in texts)
+        {
+            if (!instance.Alive() || !Game.Alive()) return;
+            if (text.Length < 3) continue;
+            if (!HandleServiceReply(text.Substring(0, 3), text.Substring(3))) return;
+        }
+    }
+
+    /// <summary>Acts on one reply; false when the rest of the frame's replies are to be dropped.</summary>
+    bool HandleServiceReply(string code, string body)
+    {
+        switch (code)
+        {
+            case "-99":
+                OnServiceUnavailable();
+                serviceState = -1;
+                connected = true;
+                return false;
+            case "-98":
+                OnServiceUnavailable();
+                return false;
+            case "001":
+                if (matchPhase != 2) { SendToService("001A"); SetMatchPhase(2); }
+                break;
+            case "002":
+                if (matchPhase != 3) SetMatchPhase(3);
+                break;
+            case "004":
+                sendToAll = true;
+                OnMatchReply(body);
+                break;
+            case "003":
+                OnMatchReply(body);
+                break;
+            case "100":
+                SendToService("101A");
+                break;
+            case "102":
+                OnRoomCreated(body);
+                break;
+            case "103":
+                GlobalHelper.ShowMessage(OnlineTuning.RoomNotCreatedText, OnlineTuning.ErrorTitle, null, 0);
+                break;
+            case "110":
+                roomHostAddress = body;
+                lastRoomId = Game?.roomIdInputText?.Content ?? "";
+                EnterRoomAsGuest();
+                break;
+            case "111":
+                GlobalHelper.ShowMessage(I18N.GetText(OnlineTuning.RoomNotFoundKey), OnlineTuning.ErrorTitle, null, 0);
+                break;
+            case "112":
+                SendToPeersLater("000", -2, body);
+                break;
+        }
+        return true;
+    }
+
+    void OnMatchReply(string body)
+    {
+        SetMatchPhase(0);
+        var parts = body.Split('&');
+        if (parts.Length >= 4
+            && int.TryParse(parts[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int host)
+            && int.TryParse(parts[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int self))
+        {
+            matchSeed = parts[2];
+            hostIndex = host;
+            selfIndex = self;
+            AddPeerList(parts[3]);
+            StartMatch();
+        }
+        else
+        {
+            Log.Warning(OnlineTuning.BadMatchLog);
+            OnServiceUnavailable();
+        }
+    }
+
+    void OnRoomCreated(string body)
+    {
+        var parts = body.Split(',');
+        if (parts.Length != 3) return;
+        if (Game?.roomIdText is { } idText) idText.Content = parts[0];
+        roomMode = 1;
+        roomRole = 1;
+        ClearPeers();
+        sendToAll = true;
+        selfIndex = 0;
+        lock (peersLock)
+        {
+            AddPeer(parts[1] + "," + parts[2]);
+            if (peers.Count > 0) peers[0].displayName = OwnSanitizedName();
+        }
+        peerListDirty += 1;
+    }
+
+    /// <summary>Starts a matched random game: countdown, start timers and a level on the match seed.</summary>
+    public void StartMatch()
+    {
+        if (PlayerP2PNet.racePhase > 0) return;
+        var game = Game;
+        game?.searchPanel?.SetActive(false);
+        searching = false;
+        sendToAll = true;
+        var board = PlayerController.instance.Alive() ? PlayerController.instance : null;
+        if (board != null) board.seedPrefix = matchSeed;
+        SendToPeersLater("000", -1, "");
+        if (game != null) game.raceStartTime = Time.GameTime + 3f;
+        Tween.Delay(0.6f, OnPingTimer, true).SetLink(GameObject);
+        Tween.Delay(1.2f, OnPingTimer, true).SetLink(GameObject);
+        Tween.Delay(1.8f, OnPingTimer, true).SetLink(GameObject);
+        Tween.Delay(1.5f, AnnounceStickId, true).SetLink(GameObject);
+        PlayerP2PNet.racePhase = 5;
+        if (MainController.instance.Alive()) MainController.instance!.playPhase = -1;
+        if (Game is { } layer) layer.StartLevelOnSeed();
+        else board?.StartLevel();
+    }
+
+    public void OnPingTimer()
+    {
+        var game = Game;
+        if (game == null) return;
+        if (game.startSynced != 0 || hostIndex == selfIndex) game.SendName(-1);
+        else SendToPeersLater("001" + Time.GameTime.ToString("F5", CultureInfo.InvariantCulture), hostIndex, "");
+    }
+
+    public void AnnounceStickId()
+    {
+        int stick = PlayerController.instance.Alive() ? PlayerController.instance!.stickId : 0;
+        SendToPeersLater("100" + stick.ToString(CultureInfo.InvariantCulture), -1, "");
+    }
+
+    public void CreateRoom()
+    {
+        if (serviceState <= 0) { OnServiceUnavailable(); return; }
+        roomMode = 1;
+        if (Game is { } game)
+        {
+            if (game.roomIdText != null) game.roomIdText.Content = "";
+            if (game.lobbyListText != null) game.lobbyListText.Content = "";
+            game.roundsPlayed = 0;
+            game.roundsWon = 0;
+        }
+        roomRole = 0;
+        isRoomHost = true;
+        lock (peersLock) peerNames.Clear();
+        SendToService("100");
+    }
+
+    /// <summary>The room id the player typed must hold a "." after its first character.</summary>
+    public static bool IsRoomIdForm(string id)
+    {
+        int dot = id.IndexOf('.');
+        return dot > 0;
+    }
+
+    public void JoinRoom()
+    {
+        if (serviceState <= 0) { OnServiceUnavailable(); return; }
+        string id = Game?.roomIdInputText?.Content ?? "";
+        if (!IsRoomIdForm(id))
+        {
+            GlobalHelper.ShowNotice(I18N.GetText(OnlineTuning.RoomIdHintKey) + OnlineTuning.RoomIdHintForm);
+            return;
+        }
+        roomMode = 1;
+        isRoomHost = false;
+        SendToService("110" + id);
+    }
+
+    public void ShareRoomInvite()
+    {
+        string id = Game?.roomIdText?.Content ?? "";
+        if (id.Length == 0) return;
+        string text = I18N.GetText(OnlineTuning.PlayWithMeKey).Replace("@", GlobalGameHelper.GetShareText()) + " \n\n" + id;
+        GlobalHelper.ShareOnAndroid(text, "", null, "");
+    }
+
+    public void ReopenRoomAsHost()
+    {
+        string a;
+        lock (peersLock) a = peers.Count > 0 ? peers[0].address : "";
+        roomMode = 1;
+        roomRole = 1;
+        ClearPeers();
+        sendToAll = true;
+        selfIndex = 0;
+        lock (peersLock)
+        {
+            AddPeer(a);
+            if (peers.Count > 0) peers[0].displayName = OwnSanitizedName();
+        }
+        peerListDirty += 1;
+        if (MainController.instance.Alive()) MainController.instance!.ShowState(10);
+    }
+
+    public void EnterRoomAsGuest()
+    {
+        sendToAll = true;
+        roomMode = 1;
+        roomRole = 2;
+        isRoomHost = false;
+        phaseTimer = 0f;
+        bool sameRoom;
+        lock (peersLock)
+        {
+            sameRoom = peers.Count > 0 && peers[0].address == roomHostAddress;
+            if (sameRoom)
+            {
+                peers[0].peerState = 0;
+                for (int i = 1; i < peers.Count; i++) { peers[i].peerState = -10; peers[i].peerScore = 0; }
+            }
+        }
+        if (!sameRoom)
+        {
+            if (Game is { } g) { g.roundsPlayed = 0; g.roundsWon = 0; }
+            lock (peersLock) peerNames.Clear();
+            ClearPeers();
+            AddPeer(roomHostAddress);
+        }
+        phaseTimer = OnlineTuning.LobbyAnnounceSeconds;
+        Game?.OnJoinedRoom();
+    }
+
+    /// <summary>The room roster to one target (a host with an open lobby), or "000" when there is none.</summary>
+    public void SendRoster(int target)
+    {
+        var sb = new StringBuilder();
+        if (isRoomHost && PlayerP2PNet.racePhase == 0 && roomRole == 1)
+        {
+            lock (peersLock)
+                for (int i = 0; i < peers.Count; i++)
+                {
+                    sb.Append(peers[i].address);
+                    if (i == target) sb.Append(",1");
+                    sb.Append('|');
+                }
+        }
+        if (sb.Length == 0) { SendToPeersLater("000", target, ""); return; }
+        SendToPeersLater("011" + sb, target, "");
+        if (target >= 0) peerListDirty += 1;
+    }
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Tolva.Engine;
+using Tolva.Game.Online;
+using L = Tolva.Game.Scenes.MainSceneLayout;
+
+namespace Tolva.Game.Scenes;
+
+/// <summary>The online race's object of the main scene (transport and game layer) and its widgets on the two-player panels.</summary>
+public static class MainSceneRace
+{
+    public const string Searching = "^searching";
+    public const string GetReady = "^get_ready";
+    public const string Port = "^port";
+    public static readonly Color ResultShadow = new(0, 0, 0, 0.55f);
+
+    static readonly Vector2 Center = new(0.5f, 0.5f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f);
+
+    /// <summary>Adds the race layer to the built panels (indices as the main controller numbers them).</summary>
+    public static PlayerP2PNet Build(GameObject[] panels)
+    {
+        var net = new GameObject("P2PNet");
+        net.AddComponent<TolvaP2PNet>();
+        var race = net.AddComponent<PlayerP2PNet>();
+
+        // two-player entry: the local port
+        var entry = panels[8].Transform;
+        SceneKit.Label("PortLabel", entry, Bottom, new Vector2(-170, 380), new Vector2(300, 100), Port, 48);
+        race.portInput = Field("PortInput", entry, Bottom, new Vector2(150, 380), new Vector2(300, 110));
+        race.portInput.CharacterLimit = 5;
+        race.portInput.ContentType = InputContentType.IntegerNumber;
+
+        // name panel: the name and the typed room id already exist
+        race.userNameInput = Child(panels[9], "NameInput")?.GetComponent<InputField>();
+        race.roomIdInputText = Child(panels[9], "RoomIdInput")?.GetComponent<InputField>()?.TextComponent;
+
+        // room lobby
+        race.roomIdText = Child(panels[10], "RoomIdText")?.GetComponent<Text>();
+        race.lobbyListText = Child(panels[10], "PlayersText")?.GetComponent<Text>();
+        race.lobbyCountText = SceneKit.Label("PlayerCount", panels[10].Transform, Top, new Vector2(0, -580), new Vector2(900, 80), "0", 48);
+
+        // race display
+        var t = panels[11].Transform;
+        var overlay = SceneKit.Fill("PreRaceOverlay", t);
+        SceneKit.Image(overlay, L.Overlay).RaycastTarget = false;
+        SceneKit.Label("GetReady", overlay, Center, new Vector2(0, 320), new Vector2(900, 120), GetReady, 72);
+        race.preRaceOverlay = overlay.GameObject;
+
+        var search = SceneKit.Rect("SearchPanel", t, Center, new Vector2(0, 120), new Vector2(900, 200));
+        SceneKit.Image(search, L.Dialog).RaycastTarget = false;
+        SceneKit.Label("SearchText", search, Center, Vector2.Zero, new Vector2(860, 180), Searching, 52);
+        race.searchPanel = search.GameObject;
+
+        var room = SceneKit.Rect("RoomRaceHud", t, Top, new Vector2(0, -L.TopBarHeight - 500), new Vector2(900, 520));
+        race.scoreboardText = SceneKit.Label("Scoreboard", room, Center, Vector2.Zero, new Vector2(880, 500), "", 40);
+        race.roomRaceHud = room.GameObject;
+
+        var duel = SceneKit.Rect("DuelRaceHud", t, Top, new Vector2(300, -L.TopBarHeight - 180), new Vector2(300, 90));
+        race.opponentScoreText = SceneKit.Label("OpponentScore", duel, Center, Vector2.Zero, new Vector2(280, 80), "0", 48);
+        race.duelRaceHud = duel.GameObject;
+
+        race.resultText = SceneKit.Label("RaceResult", t, Center, new Vector2(0, 420), new Vector2(1000, 180), "", 110);
+        race.resultText.GameObject.SetActive(false);
+        overlay.GameObject.SetActive(false);
+        search.GameObject.SetActive(false);
+        return race;
+    }
+
+    static InputField Field(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        var rt = SceneKit.Rect(name, parent, anchor, offset, size);
+        SceneKit.Image(rt, Color.White);
+        var field = rt.GameObject.AddComponent<InputField>();
+        field.TextComponent = SceneKit.Label("Text", rt, Center, Vector2.Zero, size - new Vector2(20, 10), "", 52);
+        field.TextComponent.Color = Color.Black;
+        return field;
+    }
+
+    static GameObject? Child(GameObject panel, string name)
+    {
+        foreach (var c in panel.Transform.Children)
+            if (c.GameObject.Name == name) return c.GameObject;
+        return null;
+    }
+}

@@ -1,0 +1,188 @@
+extern alias rendezvous;
+using System.Net;
+using rendezvous::Tolva.Rendezvous;
+using Tolva.Engine;
+using Tolva.Game.Online;
+using Tolva.Game.Services;
+
+namespace Tolva.Game.Tests;
+
+/// <summary>Our rendezvous service: its pairing and room rules alone, then with real game clients on loopback.</summary>
+public sealed class RendezvousServiceTests
+{
+    const string Salt = OnlineTuning.Salt;
+    static readonly DateTime T0 = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
+    static readonly IPEndPoint A = new(IPAddress.Loopback, 5001), B = new(IPAddress.Loopback, 5002), C = new(IPAddress.Loopback, 5003);
+
+    static string Req(string payload, int roomMode = 0) =>
+        RendezvousProtocol.BuildRequest(Salt, 321, RendezvousProtocol.RequestFields(roomMode, "192.168.0.9", 12128, payload));
+
+    static string[] To(List<Outgoing> o, IPEndPoint who) => o.Where(x => x.To.Equals(who)).Select(x => x.Text).ToArray();
+
+    [Fact]
+    public void Two_searchers_are_paired_with_one_seed_the_first_as_host()
+    {
+        var s = new RendezvousService(Salt, n => n - 1);
+        Assert.Equal(new[] { "001" }, To(s.Handle(Req("000"), A, T0), A));
+        Assert.Equal(new[] { "002" }, To(s.Handle(Req("001A"), A, T0), A));
+        // Still waiting: a search repeat is answered "002", not a new "001".
+        Assert.Equal(new[] { "002" }, To(s.Handle(Req("000"), A, T0.AddSeconds(2)), A));
+        Assert.Equal(new[] { "001" }, To(s.Handle(Req("000"), B, T0.AddSeconds(3)), B));
+        var o = s.Handle(Req("001A"), B, T0.AddSeconds(3));
+        const string list = "127.0.0.1,5001|127.0.0.1,5002|";
+        Assert.Equal(new[] { "0040&0&987654320&" + list }, To(o, A));
+        Assert.Equal(new[] { "002", "0040&1&987654320&" + list }, To(o, B));
+        Assert.Equal(0, s.WaitingCount);
+    }
+
+    [Fact]
+    public void A_searcher_not_heard_for_a_while_is_not_paired()
+    {
+        var s = new RendezvousService(Salt);
+        s.Handle(Req("000"), A, T0);
+        s.Handle(Req("001A"), A, T0);
+        s.Handle(Req("000"), B, T0.AddSeconds(20));
+        var o = s.Handle(Req("001A"), B, T0.AddSeconds(20));
+        Assert.Equal(new[] { "002" }, To(o, B));
+        Assert.Empty(To(o, A));
+        // A confirmation that was never asked for is ignored.
+        Assert.Empty(s.Handle(Req("001A"), C, T0.AddSeconds(20)));
+    }
+
+    [Fact]
+    public void Room_is_made_after_the_asked_answer_and_found_by_its_id()
+    {
+        var s = new RendezvousService(Salt, n => n / 2);
+        Assert.Empty(s.Handle(Req("101A", 1), A, T0));
+        Assert.Equal(new[] { "100" }, To(s.Handle(Req("100", 1), A, T0), A));
+        var made = To(s.Handle(Req("101A", 1), A, T0), A).Single();
+        Assert.Equal("102" + "50.500000,127.0.0.1,5001", made);
+
+        var join = s.Handle(Req("110" + "50.500000", 1), B, T0);
+        Assert.Equal(new[] { "110127.0.0.1,5001" }, To(join, B));
+        Assert.Equal(new[] { "112127.0.0.1,5002" }, To(join, A));
+        Assert.Equal(new[] { "111" }, To(s.Handle(Req("110" + "50.500001", 1), B, T0), B));
+
+        // A new room of the same host replaces its old one.
+        s.Handle(Req("100", 1), A, T0);
+        s.Handle(Req("101A", 1), A, T0);
+        Assert.Equal(1, s.RoomCount);
+    }
+
+    [Fact]
+    public void Unchecked_or_garbled_requests_get_no_answer()
+    {
+        var s = new RendezvousService(Salt);
+        var random = new Random(3);
+        var cases = new List<string>
+        {
+            "", "000", RendezvousProtocol.BuildRequest("other-salt!", 321, "0&x&1&000"),
+            Req("000")[..^1] + "1", new string('a', 29) + "500" + "0&1.2.3.4&5&000",
+        };
+        for (int i = 0; i < 200; i++)
+        {
+            var chars = new char[random.Next(0, 80)];
+            for (int k = 0; k < chars.Length; k++) chars[k] = (char)random.Next(1, 0x3000);
+            cases.Add(new string(chars));
+        }
+        foreach (var c in cases) Assert.Empty(s.Handle(c, A, T0));
+        // Checked but unknown requests are ignored too.
+        Assert.Empty(s.Handle(Req("999"), A, T0));
+    }
+}
+
+/// <summary>Game clients meeting through our rendezvous service on loopback.</summary>
+public sealed class RendezvousEndToEndTests : IDisposable
+{
+    readonly BoardFixture f;
+    readonly RendezvousServer server;
+    readonly OnlineClient a, b;
+    HeadlessHost Host => f.Host;
+
+    public RendezvousEndToEndTests()
+    {
+        OnlinePump.ResetOnlineStatics();
+        f = new BoardFixture();
+        server = new RendezvousServer(new IPEndPoint(IPAddress.Loopback, 0), OnlineTuning.Salt);
+        a = new OnlineClient("A");
+        b = new OnlineClient("B");
+        // The clients share one settings store, so each connects with its own port in turn.
+        Connect(a);
+        Connect(b);
+        // After the components' start, which fills the name fields from the stored settings.
+        a.Game.userNameInput!.Content = "Ana";
+        b.Game.userNameInput!.Content = "Ben";
+        f.Pc.onlineMode = 1;
+        Host.Frame();
+    }
+
+    void Connect(OnlineClient c)
+    {
+        c.Net.serviceHost = "127.0.0.1";
+        c.Net.servicePort = server.LocalEndPoint.Port;
+        PlayerPrefs.SetInt(StoredKeys.P2PPort, LoopbackUdp.FreePort());
+        c.Net.ConnectService();
+        Assert.True(Host.Until(() => c.Net.connected));
+    }
+
+    public void Dispose()
+    {
+        f.Dispose();
+        server.Dispose();
+        OnlinePump.ResetOnlineStatics();
+    }
+
+    [Fact]
+    public void Random_match_pairs_two_clients_who_then_talk_directly()
+    {
+        a.Net.searching = b.Net.searching = true;
+        a.Net.RequestRandomMatch();
+        b.Net.RequestRandomMatch();
+        Assert.True(Host.Until(() => a.Net.peers.Count == 2 && b.Net.peers.Count == 2));
+
+        Assert.Equal(a.Net.matchSeed, b.Net.matchSeed);
+        Assert.NotEqual("", a.Net.matchSeed);
+        Assert.Equal((0, 0), (a.Net.hostIndex, a.Net.selfIndex));
+        Assert.Equal((0, 1), (b.Net.hostIndex, b.Net.selfIndex));
+        Assert.Equal(new[] { a.LoopbackAddress, b.LoopbackAddress }, a.Net.peers.Select(p => p.address));
+        Assert.Equal(a.Net.peers.Select(p => p.address), b.Net.peers.Select(p => p.address));
+        Assert.True(a.Net.sendToAll && b.Net.sendToAll);
+        Assert.False(a.Net.searching);
+        Assert.Equal(a.Net.matchSeed, f.Pc.seedPrefix);
+        Assert.True(PlayerP2PNet.racePhase > 2, "the countdown runs");
+
+        // The race phase is one value per process, so only the first client here starts its match;
+        // its start signal reaches the other. Then a result goes each way.
+        Assert.True(Host.Until(() => b.Received.Contains(("000", 0))));
+        a.Net.SendToPeersNow("0990", -1);
+        b.Net.SendToPeersNow("0980", -1);
+        Assert.True(Host.Until(() => b.Received.Contains(("0990", 0)) && a.Received.Contains(("0980", 1))));
+    }
+
+    [Fact]
+    public void Room_is_created_joined_and_the_guest_admitted_by_the_host()
+    {
+        a.Net.CreateRoom();
+        Assert.True(Host.Until(() => a.Net.roomRole == 1));
+        string id = a.Game.roomIdText!.Content;
+        Assert.Matches(@"^\d+\.\d{6}$", id);
+        Assert.Equal(a.LoopbackAddress, a.Net.peers.Single().address);
+
+        b.Game.roomIdInputText!.Content = id;
+        b.Net.JoinRoom();
+        Assert.True(Host.Until(() => b.Net.roomRole == 2));
+        Assert.Equal(a.LoopbackAddress, b.Net.roomHostAddress);
+        Assert.Equal(id, b.Net.lastRoomId);
+
+        // The host's hole punch reaches the guest, and the guest's lobby announcements get it admitted.
+        Assert.True(Host.Until(() => b.Received.Contains(("000", 0)) && a.Net.peers.Count == 2));
+        Assert.Equal(b.LoopbackAddress, a.Net.peers[1].address);
+        Assert.True(Host.Until(() => a.Received.Any(m => m.message == "010" + (GlobalMarketHelper.IsSignedIn() ? "1," : "0,") + "Ben" && m.sender == 1)));
+
+        // A wrong id is refused with the room-not-found message.
+        Log.ClearRecent();
+        b.Game.roomIdInputText.Content = id + "9";
+        b.Net.JoinRoom();
+        Assert.True(Host.Until(() => Log.Contains(I18N.GetText("^room_404"))));
+    }
+}
