@@ -173,7 +173,11 @@ public static class MainSceneBuilder
         var pack = SceneKit.Label("HintPackText", store, Bottom, new Vector2(0, 60), new Vector2(400, 60), "x10", 44);
         SceneKit.Button("HintStoreClose", store, TopRight, new Vector2(-50, -50), new Vector2(90, 90), null, "Close", buttonId: 50);
         store.GameObject.SetActive(false);
-        var guide = SceneKit.Label("FirstLevelGuide", t, Center, new Vector2(0, -500), new Vector2(900, 120), L.TutorialText, 44).GameObject;
+        // Kept left of the help button, and shrunk to fit where a language runs long.
+        var guideText = SceneKit.Label("FirstLevelGuide", t, Center, new Vector2(-60, -500), new Vector2(760, 120), L.TutorialText, 44);
+        guideText.BestFit = true;
+        guideText.MinFontSize = 26f;
+        var guide = guideText.GameObject;
         guide.SetActive(false);
         return (hintCount, price, pack, hint.GameObject, store.GameObject, coin.GetComponent<Image>()!, ad.GetComponent<Image>()!, guide);
     }
