@@ -113,6 +113,7 @@ public static class SceneKit
     {
         new GameObject("I18N").AddComponent<I18N>();
         new GameObject("SoundManager").AddComponent<SoundManager>();
+        new GameObject("EscapeBack").AddComponent<EscapeBack>();
     }
 
     /// <summary>A camera looking at the board from above and in front.</summary>
