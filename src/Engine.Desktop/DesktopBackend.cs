@@ -25,6 +25,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
     readonly FontLibrary fonts;
     readonly RaylibAudioDevice audio;
     readonly DesktopTextMeasurer measurer;
+    readonly HashSet<int> pressedThisFrame = new();
     RenderTexture2D target;
     int targetW, targetH, supersample;
     bool hasTarget, rendered, disposed;
@@ -165,7 +166,10 @@ public sealed class DesktopBackend : IBackend, IDisposable
         input.PointerPosition = box.WindowToGame(window);
         input.PointerHeld = injectedPointer != null ? injectedHeld : Raylib.IsMouseButtonDown(MouseButton.Left);
 
-        foreach (var (key, rl) in KeyMap.Pairs) input.SetKey(key, Raylib.IsKeyDown(rl));
+        // A tap shorter than a frame is pressed and released within one poll: only the queue keeps it.
+        pressedThisFrame.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) pressedThisFrame.Add(k);
+        foreach (var (key, rl) in KeyMap.Pairs) input.SetKey(key, Raylib.IsKeyDown(rl) || pressedThisFrame.Contains((int)rl));
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed()) TypeCodepoint(input, cp);
         bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         if (ctrl && Raylib.IsKeyPressed(KeyboardKey.V)) Paste(input);

@@ -48,3 +48,19 @@ public class EscapeBackTests
         f.ToHome();
     }
 }
+
+public class EscapeBackStoreTests
+{
+    [Fact]
+    public void Escape_leaves_the_store_after_an_upload()
+    {
+        using var f = MenuRig.Open("StoreButton", "StoreScene");
+        f.Click("UploadButton");
+        f.Host.Frames(30);
+        Assert.Equal("BackButton", EscapeBack.ShownBackButton()?.GameObject.Name);
+        f.Host.Backend.Script.Enqueue(s => s.SetKey(Key.Escape, true));
+        f.Host.Frames(1);
+        f.Host.Backend.Script.Enqueue(s => s.SetKey(Key.Escape, false));
+        f.ToHome();
+    }
+}
