@@ -100,8 +100,8 @@ internal static class Shaders
             vec3 l = normalize(lightDir);
             float diff = max(dot(n, l), 0.0);
             vec3 h = normalize(l + v);
-            float spec = pow(max(dot(n, h), 0.0), 32.0) * specular;
-            finalColor = vec4(base.rgb * (ambient + lightColor * diff) + lightColor * spec, base.a);
+            float shine = pow(max(dot(n, h), 0.0), 32.0) * specular;
+            finalColor = vec4(base.rgb * (ambient + lightColor * diff) + lightColor * shine, base.a);
         }
         """;
 }
