@@ -9,7 +9,8 @@ public static class Program
 {
     /// <summary>Opens the window and runs the game. "--frames N" stops after N frames and
     /// "--capture FILE" writes the last frame to a PNG file (smoke runs); "--demo" shows the
-    /// back end's demo board instead of the game.</summary>
+    /// back end's demo board instead of the game. "--capture-every K DIR" writes every K-th frame
+    /// to DIR as frame-NNNNNN.png, to look through a session driven from outside.</summary>
     public static int Main(string[] args)
     {
         if (!DisplayProbe.IsAvailable(out var reason))
@@ -19,6 +20,9 @@ public static class Program
         }
         int frames = IntArg(args, "--frames", 0);
         string? capture = StringArg(args, "--capture");
+        int every = IntArg(args, "--capture-every", 0);
+        string? everyDir = every > 0 ? ArgAfter(args, "--capture-every", 2) : null;
+        if (everyDir != null) everyDir = Path.GetFullPath(everyDir);
         Log.ToConsole = true;
 
         var backend = new DesktopBackend(new DesktopOptions { Title = "Tolva" });
@@ -36,6 +40,8 @@ public static class Program
         }
         backend.Run(runtime, () =>
         {
+            if (everyDir != null && runtime.FrameCount % every == 0)
+                backend.CaptureScreen(Path.Combine(everyDir, $"frame-{runtime.FrameCount:D6}.png"));
             if (frames <= 0 || runtime.FrameCount < frames) return false;
             if (capture != null) backend.CaptureScreen(capture);
             return true;
@@ -49,9 +55,11 @@ public static class Program
         return s != null && int.TryParse(s, out var v) ? v : fallback;
     }
 
-    static string? StringArg(string[] args, string name)
+    static string? StringArg(string[] args, string name) => ArgAfter(args, name, 1);
+
+    static string? ArgAfter(string[] args, string name, int offset)
     {
         int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+        return i >= 0 && i + offset < args.Length ? args[i + offset] : null;
     }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Tolva.Engine.Desktop;
@@ -260,6 +261,8 @@ public sealed class DesktopBackend : IBackend, IDisposable
         // Ctrl+C in the terminal ends the loop like closing the window, so settings are still saved.
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; interrupted = true; };
         Console.CancelKeyPress += onCancel;
+        // So does a polite kill (logout, shutdown, a process manager).
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; interrupted = true; });
         // raylib saves a screenshot on F12 into the working directory; keep those in the data folder.
         var startDir = Environment.CurrentDirectory;
         try { Directory.SetCurrentDirectory(rt.DataPath); }

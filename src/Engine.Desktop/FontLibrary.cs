@@ -6,15 +6,16 @@ namespace Tolva.Engine.Desktop;
 
 /// <summary>TrueType fonts found on the system, loaded per pixel size with only the code points that
 /// were asked for (reloaded when new ones appear). Latin, Greek and Cyrillic come from DejaVu Sans,
-/// Chinese, Japanese and Korean from Droid Sans Fallback; raylib's built-in font stands in when
-/// neither file is found. Main thread only.</summary>
+/// Chinese and Japanese from Droid Sans Fallback, Hangul from Nanum Gothic (Droid Sans Fallback has
+/// none); raylib's built-in font stands in when no file is found. Main thread only.</summary>
 internal sealed class FontLibrary : IDisposable
 {
     public const string PrimaryFile = "DejaVuSans.ttf";
     public const string CjkFile = "DroidSansFallbackFull.ttf";
+    public const string HangulFile = "NanumGothic.ttf";
     static readonly string[] SearchDirs =
     {
-        "/usr/share/fonts/truetype/dejavu", "/usr/share/fonts/truetype/droid", "/usr/share/fonts/TTF",
+        "/usr/share/fonts/truetype/dejavu", "/usr/share/fonts/truetype/droid", "/usr/share/fonts/truetype/nanum", "/usr/share/fonts/TTF",
         "/usr/share/fonts/dejavu", "/usr/share/fonts/droid", "/usr/share/fonts/google-droid",
         "/usr/local/share/fonts", "/usr/share/fonts",
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local/share/fonts"),
@@ -35,7 +36,7 @@ internal sealed class FontLibrary : IDisposable
 
     readonly Dictionary<(string file, int size), Face> faces = new();
     readonly Dictionary<string, string?> found = new(StringComparer.OrdinalIgnoreCase);
-    readonly string? primary, cjk;
+    readonly string? primary, cjk, hangul;
     int defaultFontTextureId = -1;
     long uses;
     /// <summary>Faces kept loaded at most; the least recently used goes first.</summary>
@@ -58,8 +59,10 @@ internal sealed class FontLibrary : IDisposable
     {
         primary = FindFile(PrimaryFile);
         cjk = FindFile(CjkFile);
+        hangul = FindFile(HangulFile);
         if (primary == null) Log.Warning($"font {PrimaryFile} not found (install fonts-dejavu-core); using the built-in font");
         if (cjk == null) Log.Info($"font {CjkFile} not found (install fonts-droid-fallback); Chinese, Japanese and Korean text will not show");
+        if (hangul == null) Log.Info($"font {HangulFile} not found (install fonts-nanum); Korean text will not show");
     }
 
     public bool HasPrimary => primary != null;
@@ -94,14 +97,19 @@ internal sealed class FontLibrary : IDisposable
         cp is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF
             or >= 0xFF00 and <= 0xFFEF or >= 0x1100 and <= 0x11FF or >= 0x20000 and <= 0x2FA1F;
 
+    public static bool IsHangul(int cp) =>
+        cp is >= 0xAC00 and <= 0xD7AF or >= 0x1100 and <= 0x11FF or >= 0x3130 and <= 0x318F or >= 0xA960 and <= 0xA97F;
+
     /// <summary>The font file for a code point and a requested font name; null means the built-in font.</summary>
     string? FileFor(int cp, string? fontName)
     {
+        if (IsHangul(cp) && hangul != null) return hangul;
         if (IsCjk(cp) && cjk != null) return cjk;
         if (!string.IsNullOrEmpty(fontName))
         {
             var named = FindFile(fontName.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) ? fontName : fontName + ".ttf");
-            if (named != null) return named;
+            // The CJK face has no Latin letters or digits: those still come from the primary face.
+            if (named != null && named != cjk && named != hangul) return named;
         }
         return primary;
     }

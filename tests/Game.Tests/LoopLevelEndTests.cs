@@ -66,4 +66,26 @@ public class LoopLevelEndTests
         pc.ContinueLevel();               // while the game runs: nothing
         Assert.Equal(1f, pc.ContinuesUsed);
     }
+
+    [Fact]
+    public void The_first_level_guide_and_the_help_button_stay_off_the_level_end_and_come_back_with_a_continue()
+    {
+        using var f = new LoopFixture();
+        f.ToHome();
+        f.PlayFromHome();
+        var guide = f.Board.firstLevelGuide!;
+        var help = GameObject.Find("HelpButton")!;
+        Assert.True(guide.ActiveInHierarchy);
+        Assert.True(help.ActiveInHierarchy);
+
+        f.Board.StartCoroutine(f.Board.LevelEnd());
+        f.RunUntil(() => f.Main.currentState is MainController.StateResult or MainController.StateContinue, "the level's end");
+        Assert.False(guide.ActiveInHierarchy);
+        Assert.False(help.ActiveInHierarchy);
+
+        f.Board.ContinueLevel();
+        f.Host.Frame();
+        Assert.True(guide.ActiveInHierarchy);
+        Assert.True(help.ActiveInHierarchy);
+    }
 }

@@ -338,6 +338,36 @@ public class RenderTests(WindowFixture fixture)
         Assert.Equal(0f, m.Measure("", 40, null).X);
     }
 
+    [WindowTheory]
+    [InlineData("2", "DroidSansFallbackFull")] // digits in a text set in the CJK face
+    [InlineData("AB", "DroidSansFallbackFull")]
+    [InlineData("한국어", null)]
+    [InlineData("한국어", "DroidSansFallbackFull")]
+    public void EveryScriptShowsWhateverFaceTheTextAsksFor(string content, string? fontName)
+    {
+        using var run = new WindowRun(fixture);
+        Scenes.Camera(new Vector3(0, 0, -5), Vector3.Zero, Color.Black);
+        var c = Scenes.Canvas();
+        var go = GameObject.CreateUI("Label", c.Transform);
+        var rt = (RectTransform)go.Transform;
+        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
+        rt.AnchoredPosition = new Vector2(512, 900);
+        rt.SizeDelta = new Vector2(800, 200);
+        var text = go.AddComponent<Text>();
+        text.Content = content;
+        text.FontName = fontName;
+        text.FontSize = 120;
+        run.Frames(1);
+
+        int lit = 0;
+        var min = Scenes.CanvasToPixels(new Vector2(112, 800));
+        var max = Scenes.CanvasToPixels(new Vector2(912, 1000));
+        for (int x = (int)min.X; x < max.X; x += 2)
+            for (int y = (int)min.Y; y < max.Y; y += 2)
+                if (Colors.Brightness(run.Pixel(new Vector2(x, y))) > 0.6f) lit++;
+        Assert.True(lit > 20, $"{lit} bright samples for \"{content}\"");
+    }
+
     [WindowFact]
     public void AGrowingTextSharesFontFacesInsteadOfLoadingOneAFrame()
     {

@@ -13,6 +13,15 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of window cases; skipped (not failed) when there is no display.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!DisplayProbe.IsAvailable(out var reason)) Skip = $"needs a display ({reason})";
+    }
+}
+
 /// <summary>The one hidden window of the test process, shared by every window test.</summary>
 public sealed class WindowFixture : IDisposable
 {

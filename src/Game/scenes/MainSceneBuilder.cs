@@ -98,7 +98,8 @@ public static class MainSceneBuilder
         pc.firstLevelGuide = game.guide;
         pc.tutorialText = tutorialText;
         TutorialLayerBuilder.Build(panels[7], board);
-        HelpPagesBuilder.Build(canvas, panels[2].Transform, pc);
+        // The help button goes with the play controls, hidden while the level's end is shown.
+        HelpPagesBuilder.Build(canvas, board.PlayControls.Transform, pc);
         MainSceneDecor.Build(panels, board);
         ConfigureBoard?.Invoke(board);
     }
@@ -173,7 +174,12 @@ public static class MainSceneBuilder
         var pack = SceneKit.Label("HintPackText", store, Bottom, new Vector2(0, 60), new Vector2(400, 60), "x10", 44);
         SceneKit.Button("HintStoreClose", store, TopRight, new Vector2(-50, -50), new Vector2(90, 90), null, "Close", buttonId: 50);
         store.GameObject.SetActive(false);
-        var guide = SceneKit.Label("FirstLevelGuide", t, Center, new Vector2(0, -500), new Vector2(900, 120), L.TutorialText, 44).GameObject;
+        // Kept left of the help button, and shrunk to fit where a language runs long; it goes with
+        // the play controls, so it does not show through the continue offer and the result.
+        var guideText = SceneKit.Label("FirstLevelGuide", controls.Transform, Center, new Vector2(-60, -500), new Vector2(760, 120), L.TutorialText, 44);
+        guideText.BestFit = true;
+        guideText.MinFontSize = 26f;
+        var guide = guideText.GameObject;
         guide.SetActive(false);
         return (hintCount, price, pack, hint.GameObject, store.GameObject, coin.GetComponent<Image>()!, ad.GetComponent<Image>()!, guide);
     }

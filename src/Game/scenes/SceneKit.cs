@@ -97,8 +97,14 @@ public static class SceneKit
         iconImg.PreserveAspect = true;
         if (labelKey != null)
         {
-            var label = Label("Label", rt, new Vector2(0.5f, 0.5f), Vector2.Zero, size, labelKey, MathF.Min(56f, size.Y * 0.45f));
+            // Beside an icon the label keeps to the space right of it, and shrinks where a language runs long.
+            bool besideIcon = iconImg.Sprite != null;
+            var labelSize = besideIcon ? new Vector2(size.X - size.Y * 1.05f, size.Y) : size;
+            var labelOffset = besideIcon ? new Vector2(size.Y * 0.325f, 0) : Vector2.Zero;
+            var label = Label("Label", rt, new Vector2(0.5f, 0.5f), labelOffset, labelSize, labelKey, MathF.Min(56f, size.Y * 0.45f));
             label.Color = Color.FromHex("#1D1D1D");
+            label.BestFit = besideIcon;
+            label.MinFontSize = 24f;
         }
         var b = rt.GameObject.AddComponent<BtnManager>();
         b.buttonId = buttonId;
@@ -113,6 +119,7 @@ public static class SceneKit
     {
         new GameObject("I18N").AddComponent<I18N>();
         new GameObject("SoundManager").AddComponent<SoundManager>();
+        new GameObject("EscapeBack").AddComponent<EscapeBack>();
     }
 
     /// <summary>A camera looking at the board from above and in front.</summary>
