@@ -353,6 +353,45 @@ public class ScreensControllerTests
     }
 
     [Fact]
+    public void Background_colour_fades_to_the_new_colour_over_the_given_time()
+    {
+        using var f = Home();
+        var colours = ScreenLinks.themeColors;
+        var board = f.Board.background!.GetComponent<MeshRenderer>()!;
+        MainController.SetBackgroundColor(0, 0);
+        MainController.SetBackgroundColor(2, 3f);
+        f.Host.Seconds(1.5f);
+        var half = board.Material.Color.ToVector4();
+        Assert.True(Vector4.Distance(half, colours[0].ToVector4()) > 0.01f, "still at the old colour");
+        Assert.True(Vector4.Distance(half, colours[2].ToVector4()) > 0.01f, "already at the new colour");
+        f.Host.Seconds(1.7f);
+        Assert.True(Vector4.Distance(board.Material.Color.ToVector4(), colours[2].ToVector4()) < 1e-4f);
+    }
+
+    [Theory]
+    [InlineData(500, true)]
+    [InlineData(0, false)]
+    public void Stick_shop_row_slides_up_into_the_result_and_jumps_when_a_stick_is_affordable(int coins, bool jumps)
+    {
+        using var f = Home();
+        GlobalHelper.AddCoins(coins);
+        var button = f.Main.stickShopButton!.Transform;
+        var row = (RectTransform)button.Parent!;
+        row.AnchoredPosition = new Vector2(50, 0);
+        f.Main.ShowState(MainController.StateResult);
+        Assert.Equal(new Vector2(0, -row.Size.Y), row.AnchoredPosition);
+        f.Host.Seconds(0.85f);
+        Assert.Equal(0f, row.AnchoredPosition.Y, 3);
+        float highest = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            f.Host.Frame();
+            highest = MathF.Max(highest, button.LocalPosition.Y - f.Main.stickShopHome.Y);
+        }
+        Assert.Equal(jumps, highest > 10f);
+    }
+
+    [Fact]
     public void A_payment_redraws_the_balance_without_an_effect()
     {
         using var f = Home();

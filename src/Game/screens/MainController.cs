@@ -177,11 +177,8 @@ public partial class MainController : Component
                 case StateRoomLobby: ShowPanel(PanelRoomLobby); break;
             }
         }
-        bool overlay = state == StatePopup || state == StateLanguages || state == 7;
-        bool wasResult = currentState == StateResult;
-        if (!overlay) currentState = state;
-        if (state == StateResult) CountResult(wasResult);
-        if (overlay && Panel(state) is { } p)
+        if (state != StatePopup && state != StateLanguages && state != 7) currentState = state;
+        if ((state == StatePopup || state == StateLanguages) && Panel(state) is { } p)
         {
             ScreenTween.Stop(p.Transform);
             p.Transform.LocalScale = Vector3.Zero;
@@ -227,6 +224,8 @@ public partial class MainController : Component
         }
         if (resultScoreText != null) resultScoreText.Content = score.ToString(CultureInfo.InvariantCulture);
         if (resultBestText != null) resultBestText.Content = Math.Max(best, score).ToString(CultureInfo.InvariantCulture);
+        // currentState still holds the state before this one here.
+        CountResult(currentState == StateResult);
         if (stickShopButton.Alive())
         {
             var t = stickShopButton.Transform;
@@ -235,7 +234,7 @@ public partial class MainController : Component
             if (t.Parent is RectTransform pr)
             {
                 ScreenTween.Stop(pr);
-                pr.AnchoredPosition = new Vector2(pr.AnchoredPosition.X, -pr.Size.Y);
+                pr.AnchoredPosition = new Vector2(0f, -pr.Size.Y);
                 ScreenTween.AnchoredY(pr, 0f, 0.5f, 0.25f);
             }
             if (ScreenLinks.GetCoins() >= ScreenLinks.nextStickPrice) ScreenTween.JumpForever(t, 30f, 1f);
@@ -383,7 +382,13 @@ public partial class MainController : Component
             if (seconds <= 0) img.Color = target;
             else ScreenTween.ColorTo(img, target, seconds);
         }
-        else if (bg.Alive() && bg.GetComponent<MeshRenderer>() is { } mr) mr.Material.Color = target;
+        else if (bg.Alive() && bg.GetComponent<MeshRenderer>() is { } mr)
+        {
+            ScreenTween.Stop(bg.Transform);
+            var from = mr.Material.Color;
+            if (seconds <= 0) mr.Material.Color = target;
+            else ScreenTween.Run(bg.Transform, seconds, k => mr.Material.Color = Color.Lerp(from, target, k));
+        }
     }
 
     public void ShowRulesPopup(int page)
