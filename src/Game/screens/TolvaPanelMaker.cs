@@ -214,10 +214,21 @@ public sealed class TolvaPanelMaker : Component
             hadPointer = false;
             return;
         }
+        if (DragOrFling(ref lastPointer, ref hadPointer, ref flingRemaining, ref flingSign, true,
+                flingSpeed, flingDecay, dragSpeed) is float step)
+            ScrollBy(step);
+    }
+
+    /// <summary>One frame of dragging along one pointer axis, or of coasting after it: the scroll to
+    /// apply this frame, or null when the list rests. The paged list and the carousel share it.</summary>
+    internal static float? DragOrFling(ref Vector2 lastPointer, ref bool hadPointer, ref float flingRemaining,
+        ref float flingSign, bool vertical, float flingSpeed, float flingDecay, float dragSpeed)
+    {
         var pointer = Input.MousePosition;
         bool held = Input.GetMouseButton(0);
         bool dragging = held && hadPointer;
-        float a = dragging ? (pointer.Y - lastPointer.Y) / PixelsPerAxisUnit : 0f;
+        float moved = vertical ? pointer.Y - lastPointer.Y : pointer.X - lastPointer.X;
+        float a = dragging ? moved / PixelsPerAxisUnit : 0f;
         hadPointer = held;
         lastPointer = pointer;
         if (dragging)
@@ -227,12 +238,13 @@ public sealed class TolvaPanelMaker : Component
                 flingRemaining = flingSpeed;
                 flingSign = a > 0 ? 1f : -1f;
             }
-            ScrollBy(a * dragSpeed);
+            return a * dragSpeed;
         }
-        else if (flingRemaining > 0)
+        if (flingRemaining > 0)
         {
             flingRemaining -= Time.DeltaTime * flingDecay;
-            ScrollBy(flingRemaining * flingSign);
+            return flingRemaining * flingSign;
         }
+        return null;
     }
 }

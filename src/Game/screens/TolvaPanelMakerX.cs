@@ -175,26 +175,9 @@ public sealed class TolvaPanelMakerX : Component
             return;
         }
         float f0 = flingRemaining;
-        var pointer = Input.MousePosition;
-        bool held = Input.GetMouseButton(0);
-        bool dragging = held && hadPointer;
-        float a = dragging ? (pointer.X - lastPointer.X) / TolvaPanelMaker.PixelsPerAxisUnit : 0f;
-        hadPointer = held;
-        lastPointer = pointer;
-        if (dragging)
-        {
-            if (MathF.Abs(a) > 0.05f)
-            {
-                flingRemaining = flingSpeed;
-                flingSign = a > 0 ? 1f : -1f;
-            }
-            ScrollBy(a * dragSpeed);
-        }
-        else if (flingRemaining > 0)
-        {
-            flingRemaining -= Time.DeltaTime * flingDecay;
-            ScrollBy(flingRemaining * flingSign);
-        }
+        if (TolvaPanelMaker.DragOrFling(ref lastPointer, ref hadPointer, ref flingRemaining, ref flingSign, false,
+                flingSpeed, flingDecay, dragSpeed) is float step)
+            ScrollBy(step);
         if (f0 > 0 && flingRemaining <= 0) SnapToPage();
     }
 }
