@@ -234,17 +234,17 @@ public class RaceDispatchTests
         f.Net.isRoomHost = false;
         f.Peers(2, self: 0);
         f.Net.AddPeer("127.0.0.1,49999");
-        f.Net.SetPeerName("10.0.0.5,5000", "1,Ana");
-        f.Receive("011" + RaceFixture.Address(0) + "|not-an-address|10.0.0.5,5000|10.0.0.6,6000,1|", 0);
+        f.Net.SetPeerName("127.0.0.5,5000", "1,Ana");
+        f.Receive("011" + RaceFixture.Address(0) + "|not-an-address|127.0.0.5,5000|127.0.0.6,6000,1|", 0);
         Assert.Equal(2, f.Net.selfIndex);
-        Assert.Equal(new[] { RaceFixture.Address(0), "10.0.0.5,5000", "10.0.0.6,6000" }, f.Net.peers.Take(3).Select(p => p.address));
+        Assert.Equal(new[] { RaceFixture.Address(0), "127.0.0.5,5000", "127.0.0.6,6000" }, f.Net.peers.Take(3).Select(p => p.address));
         Assert.Equal("Ana", f.Net.peers[1].displayName);
         Assert.Equal(1, f.Net.peers[1].signedIn);
         Assert.Equal(0, f.Net.peers[1].peerState);
         Assert.Equal(new[] { 0, 0, 0 }, f.Net.peers.Select(p => p.peerState));
-        Assert.Equal("10.0.0.6", f.Net.peerEndPoints[2].Address.ToString());
+        Assert.Equal("127.0.0.6", f.Net.peerEndPoints[2].Address.ToString());
 
-        f.Receive("011" + RaceFixture.Address(0) + "|10.0.0.6,6000,1|", 0);
+        f.Receive("011" + RaceFixture.Address(0) + "|127.0.0.6,6000,1|", 0);
         Assert.Equal(1, f.Net.selfIndex);
         Assert.Equal(-10, f.Net.peers[2].peerState);
     }
