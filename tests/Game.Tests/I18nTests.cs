@@ -203,3 +203,19 @@ public class I18nLanguageChoiceTests
         Assert.Equal(LanguageCode.DE, I18N.CurrentLanguage);
     }
 }
+
+public class I18nDisplayCaseTests
+{
+    [Theory]
+    [InlineData("Τέλος παιχνιδιού", "ΤΕΛΟΣ ΠΑΙΧΝΙΔΙΟΥ")]
+    [InlineData("Ελληνικά", "ΕΛΛΗΝΙΚΑ")]
+    [InlineData("προϊόν ΐ", "ΠΡΟΪΟΝ Ϊ")]
+    [InlineData("Réussi !", "RÉUSSI !")]
+    [InlineData("Готово", "ГОТОВО")]
+    [InlineData("", "")]
+    public void Greek_capitals_drop_their_accents_and_other_scripts_keep_theirs(string text, string shown)
+    {
+        Assert.Equal(shown, I18N.ToDisplayUpper(text));
+    }
+}
+

@@ -110,7 +110,7 @@ public partial class PlayerP2PNet
         {
             if (resultText.Alive())
             {
-                resultText.Content = I18N.GetText("^winner").ToUpperInvariant();
+                resultText.Content = I18N.ToDisplayUpper(I18N.GetText("^winner"));
                 resultText.Color = Color.Yellow;
                 resultText.Transform.LocalScale = Vector3.Zero;
                 Tween.Scale(resultText.Transform, 1f, 0.5f).SetEase(Ease.OutBounce);
@@ -123,7 +123,7 @@ public partial class PlayerP2PNet
             RefreshScoreboard();
             if (resultText.Alive())
             {
-                resultText.Content = I18N.GetText("^failed").ToUpperInvariant();
+                resultText.Content = I18N.ToDisplayUpper(I18N.GetText("^failed"));
                 resultText.Color = Color.Red;
             }
         }

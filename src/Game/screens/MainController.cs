@@ -211,7 +211,7 @@ public partial class MainController : Component
                 ScreenTween.Stop(resultTitleText.Transform);
                 resultTitleText.Color = title;
                 ScreenTween.Fade(resultTitleText, 1f, 1.5f);
-                resultTitleText.Content = ScreenLinks.Localize(won ? "^success" : "^game_over").ToUpperInvariant();
+                resultTitleText.Content = I18N.ToDisplayUpper(ScreenLinks.Localize(won ? "^success" : "^game_over"));
             }
         }
         else
@@ -436,7 +436,7 @@ public partial class MainController : Component
             var row = Instantiate(languageButtonTemplate, holder.Transform);
             if (row.Transform is RectTransform rt) rt.AnchoredPosition = new Vector2(0, view.pageHeight - a * languageRowSpacing);
             row.Name = "Lang" + item.ToString(CultureInfo.InvariantCulture);
-            string name = ScreenLinks.LocalizeIn(ScreenLinks.fileLanguages[item], "^language_name").ToUpperInvariant();
+            string name = I18N.ToDisplayUpper(ScreenLinks.LocalizeIn(ScreenLinks.fileLanguages[item], "^language_name"));
             foreach (var t in row.GetComponentsInChildren<Text>(true)) t.Content = name;
             if (row.GetComponent<BtnManager>() is { } b) b.buttonId = 600 + item;
             if (item == view.selectedItem)

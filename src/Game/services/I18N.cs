@@ -67,6 +67,29 @@ public sealed class I18N : Component
     /// the scene has none.</summary>
     public static string GetText(string key, params object?[]? args) => instance?.GetValue(key, args) ?? key;
 
+    /// <summary>Upper case for display: Greek capitals drop their accent marks (keeping the
+    /// diaeresis), as Greek typography writes them.</summary>
+    public static string ToDisplayUpper(string text)
+    {
+        var upper = text.ToUpperInvariant();
+        bool greek = false;
+        foreach (var c in upper) if (c >= '\u0370' && c <= '\u03FF') { greek = true; break; }
+        if (!greek) return upper;
+        var d = upper.Normalize(System.Text.NormalizationForm.FormD);
+        var sb = new System.Text.StringBuilder(d.Length);
+        bool onGreek = false;
+        foreach (var c in d)
+        {
+            bool mark = System.Globalization.CharUnicodeInfo.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.NonSpacingMark;
+            if (!mark) onGreek = c >= '\u0370' && c <= '\u03FF';
+            // The acute (tonos) and the circumflex on a Greek letter go; the diaeresis stays.
+            else if (onGreek && (c == '\u0301' || c == '\u0342')) continue;
+            sb.Append(c);
+        }
+        // Letters with no capital of their own (ΐ) have one once the accent is gone.
+        return sb.ToString().Normalize(System.Text.NormalizationForm.FormC).ToUpperInvariant();
+    }
+
     /// <summary>The current language: the scene localiser's, else the stored choice, else English.</summary>
     public static LanguageCode CurrentLanguage
     {

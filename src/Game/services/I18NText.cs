@@ -18,7 +18,7 @@ public sealed class I18NText : I18NTextBinder<Text, TextAnchor>
 
     protected override string Styled(string text) => _textLetterStyle switch
     {
-        1 => text.ToUpperInvariant(),
+        1 => I18N.ToDisplayUpper(text),
         2 => text.ToLowerInvariant(),
         _ => text,
     };
