@@ -215,4 +215,39 @@ public class LifecycleTests
         Assert.False(plain.Alive());
         Assert.Contains(":OnDestroy", kept.Journal);
     }
+
+    sealed class Holder : Component
+    {
+        public readonly Dictionary<string, int> counts = new(StringComparer.OrdinalIgnoreCase);
+        public HashSet<int> seen = new();
+        public Queue<string> pending = new();
+        public Stack<int> trail = new();
+    }
+
+    [Fact]
+    public void Copies_get_their_own_collections_with_the_same_contents_and_order()
+    {
+        using var f = new EngineFixture();
+        var template = GameObject.CreateTemplate("t");
+        var h = template.AddComponent<Holder>();
+        h.counts["a"] = 1;
+        h.seen.Add(5);
+        h.pending.Enqueue("x");
+        h.pending.Enqueue("y");
+        h.trail.Push(1);
+        h.trail.Push(2);
+        var c = EngineObject.Instantiate(template).GetComponent<Holder>()!;
+        c.counts["b"] = 2;
+        c.seen.Add(6);
+        c.pending.Enqueue("z");
+        c.trail.Push(3);
+        Assert.Single(h.counts);
+        Assert.Equal(2, c.counts["B"]); // the comparer came along
+        Assert.Equal(new[] { 5 }, h.seen);
+        Assert.Equal(new[] { "x", "y" }, h.pending);
+        Assert.Equal(new[] { "x", "y", "z" }, c.pending);
+        Assert.Equal(new[] { 2, 1 }, h.trail);
+        Assert.Equal(new[] { 3, 2, 1 }, c.trail);
+    }
 }
+

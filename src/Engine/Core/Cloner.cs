@@ -123,12 +123,49 @@ internal static class Cloner
             return copy;
         }
         var type = v.GetType();
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        if (!type.IsGenericType) return v;
+        var def = type.GetGenericTypeDefinition();
+        if (def == typeof(List<>))
         {
             var list = (IList)Activator.CreateInstance(type)!;
             foreach (var e in (IList)v) list.Add(e == null ? null : Remap(e, map));
             return list;
         }
+        // Other collections get a copy of their own too, or every copy would share one (their
+        // elements are not remapped).
+        if (def == typeof(Dictionary<,>) || def == typeof(HashSet<>) || def == typeof(Queue<>)
+            || def == typeof(System.Collections.Concurrent.ConcurrentQueue<>) || def == typeof(SortedDictionary<,>))
+            return CopyWithComparer(v, type);
+        if (def == typeof(Stack<>))
+            return Activator.CreateInstance(type, ((IEnumerable)v).Cast<object?>().Reverse().ToArray().CastTo(type.GetGenericArguments()[0]))!;
         return v;
+    }
+
+    static object CopyWithComparer(object v, Type type)
+    {
+        var comparer = type.GetProperty("Comparer")?.GetValue(v);
+        if (comparer != null)
+        {
+            foreach (var ctor in type.GetConstructors())
+            {
+                var ps = ctor.GetParameters();
+                if (ps.Length == 2 && ps[0].ParameterType.IsInstanceOfType(v) && ps[1].ParameterType.IsInstanceOfType(comparer))
+                    return ctor.Invoke(new[] { v, comparer });
+            }
+        }
+        foreach (var ctor in type.GetConstructors())
+        {
+            var ps = ctor.GetParameters();
+            if (ps.Length == 1 && ps[0].ParameterType != typeof(int) && ps[0].ParameterType.IsInstanceOfType(v))
+                return ctor.Invoke(new[] { v });
+        }
+        return v;
+    }
+
+    static Array CastTo(this object?[] items, Type elementType)
+    {
+        var arr = Array.CreateInstance(elementType, items.Length);
+        for (int i = 0; i < items.Length; i++) arr.SetValue(items[i], i);
+        return arr;
     }
 }
