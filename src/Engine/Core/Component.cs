@@ -57,6 +57,21 @@ public abstract class Component : EngineObject
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
     public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
 
+    /// <summary>The one-live-copy rule of manager components: the first copy becomes
+    /// <paramref name="instance"/> (kept across scene loads when asked); a later copy destroys its own
+    /// object at once, and false comes back.</summary>
+    protected bool ClaimSingleton<T>(ref T? instance, bool keepAcrossScenes = false) where T : Component
+    {
+        if (instance.Alive() && !ReferenceEquals(instance, this))
+        {
+            DestroyImmediate(GameObject);
+            return false;
+        }
+        instance = (T)this;
+        if (keepAcrossScenes) DontDestroyOnLoad(GameObject);
+        return true;
+    }
+
     /// <summary>Starts a timed routine on this component. Its first step runs inside this call.</summary>
     public Routine StartCoroutine(IEnumerator routine) => Runtime.Current.Routines.Start(this, routine);
 

@@ -96,12 +96,7 @@ public partial class PlayerController : Component
 
     protected override void Awake()
     {
-        if (instance.Alive() && instance != this)
-        {
-            DestroyImmediate(GameObject);
-            return;
-        }
-        instance = this;
+        if (!ClaimSingleton(ref instance)) return;
     }
 
     protected override void OnDestroy()

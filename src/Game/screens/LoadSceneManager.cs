@@ -30,13 +30,7 @@ public sealed class LoadSceneManager : Component
 
     protected override void Awake()
     {
-        if (instance.Alive() && instance != this)
-        {
-            DestroyImmediate(GameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(GameObject);
+        if (!ClaimSingleton(ref instance, keepAcrossScenes: true)) return;
     }
 
     protected override void Start() => LoadScene(firstScene);

@@ -64,8 +64,7 @@ public partial class MainController : Component
 
     protected override void Awake()
     {
-        if (instance.Alive() && instance != this) { DestroyImmediate(GameObject); return; }
-        instance = this;
+        if (!ClaimSingleton(ref instance)) return;
     }
 
     protected override void Start()

@@ -36,12 +36,7 @@ public sealed class StickSceneController : Component, IVideoRewardScreen
 
     protected override void Awake()
     {
-        if (instance.Alive() && instance != this)
-        {
-            DestroyImmediate(GameObject);
-            return;
-        }
-        instance = this;
+        if (!ClaimSingleton(ref instance)) return;
     }
 
     protected override void Update()

@@ -13,12 +13,7 @@ public sealed class StoreSceneCtroller : Component
 
     protected override void Awake()
     {
-        if (instance.Alive() && instance != this)
-        {
-            DestroyImmediate(GameObject);
-            return;
-        }
-        instance = this;
+        if (!ClaimSingleton(ref instance)) return;
     }
 
     protected override void Start()

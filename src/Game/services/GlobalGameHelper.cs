@@ -26,12 +26,8 @@ public partial class GlobalGameHelper : Component
 
     protected override void Awake()
     {
-        if (instance.Alive() && instance != this) DestroyImmediate(GameObject);
-        else
-        {
-            instance = this;
-            DontDestroyOnLoad(GameObject);
-        }
+        // A later copy still measures the screen before its object goes (that trace is wanted).
+        ClaimSingleton(ref instance, keepAcrossScenes: true);
         dataSalt = SelectConfigString(StoredKeys.DataSaltConfigKey);
         MeasureScreen();
     }

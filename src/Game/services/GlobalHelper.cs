@@ -36,9 +36,7 @@ public partial class GlobalHelper : Component
 
     protected override void Awake()
     {
-        if (instance.Alive() && instance != this) { DestroyImmediate(GameObject); return; }
-        instance = this;
-        DontDestroyOnLoad(GameObject);
+        if (!ClaimSingleton(ref instance, keepAcrossScenes: true)) return;
         recordSalt = PlayerPrefs.GetString(StoredKeys.RecordSalt, recordSalt);
     }
 

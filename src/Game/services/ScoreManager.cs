@@ -26,9 +26,7 @@ public class ScoreManager : Component
 
     protected override void Awake()
     {
-        if (instance.Alive() && instance != this) { DestroyImmediate(GameObject); return; }
-        instance = this;
-        DontDestroyOnLoad(GameObject);
+        if (!ClaimSingleton(ref instance, keepAcrossScenes: true)) return;
     }
 
     protected override void Start()

@@ -31,9 +31,7 @@ public partial class TolvaGlobalConfig : Component
 
     protected override void Awake()
     {
-        if (instance.Alive() && instance != this) { DestroyImmediate(GameObject); return; }
-        instance = this;
-        DontDestroyOnLoad(GameObject);
+        if (!ClaimSingleton(ref instance, keepAcrossScenes: true)) return;
         dataSaltText = PlayerPrefs.GetString(StoredKeys.DataSalt, dataSaltText);
     }
 

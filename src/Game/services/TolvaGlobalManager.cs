@@ -9,9 +9,7 @@ public class TolvaGlobalManager : Component
 
     protected override void Awake()
     {
-        if (instance.Alive() && instance != this) { DestroyImmediate(GameObject); return; }
-        instance = this;
-        DontDestroyOnLoad(GameObject);
+        if (!ClaimSingleton(ref instance, keepAcrossScenes: true)) return;
     }
 
     protected override void Update()
