@@ -94,10 +94,7 @@ public partial class PlayerController : Component
     public int LevelStartSerial { get; private set; }
     int buildClaimedFor = -1;
 
-    protected override void Awake()
-    {
-        if (!ClaimSingleton(ref instance)) return;
-    }
+    protected override void Awake() => ClaimSingleton(ref instance);
 
     protected override void OnDestroy()
     {

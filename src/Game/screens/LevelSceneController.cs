@@ -40,10 +40,7 @@ public sealed class LevelSceneController : Component, IVideoRewardScreen
 
     static string D(int v) => v.ToString(CultureInfo.InvariantCulture);
 
-    protected override void Awake()
-    {
-        if (!ClaimSingleton(ref instance)) return;
-    }
+    protected override void Awake() => ClaimSingleton(ref instance);
 
     protected override void Update()
     {

@@ -28,10 +28,7 @@ public sealed class LoadSceneManager : Component
 
     const float Threshold = 0.9f;
 
-    protected override void Awake()
-    {
-        if (!ClaimSingleton(ref instance, keepAcrossScenes: true)) return;
-    }
+    protected override void Awake() => ClaimSingleton(ref instance, keepAcrossScenes: true);
 
     protected override void Start() => LoadScene(firstScene);
 

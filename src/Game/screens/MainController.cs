@@ -62,10 +62,7 @@ public partial class MainController : Component
     /// <summary>Coins earned by the game just shown ("+{0}").</summary>
     public Text? resultCoinsText;
 
-    protected override void Awake()
-    {
-        if (!ClaimSingleton(ref instance)) return;
-    }
+    protected override void Awake() => ClaimSingleton(ref instance);
 
     protected override void Start()
     {

@@ -34,10 +34,7 @@ public sealed class StickSceneController : Component, IVideoRewardScreen
     public GameObject? popup;
     public List<GameObject?> popupPages = new();
 
-    protected override void Awake()
-    {
-        if (!ClaimSingleton(ref instance)) return;
-    }
+    protected override void Awake() => ClaimSingleton(ref instance);
 
     protected override void Update()
     {

@@ -11,10 +11,7 @@ public sealed class StoreSceneCtroller : Component
 
     public const string DoneSprite = "Vesk/Images/Btn/Btn_Done";
 
-    protected override void Awake()
-    {
-        if (!ClaimSingleton(ref instance)) return;
-    }
+    protected override void Awake() => ClaimSingleton(ref instance);
 
     protected override void Start()
     {

@@ -24,10 +24,7 @@ public class ScoreManager : Component
     /// <summary>Called with the new all-time best whenever <see cref="AddScore"/> raises it.</summary>
     public static Action<int> highScoreChanged { get => highScoreChangedHandler; set => highScoreChangedHandler = value ?? Nothing; }
 
-    protected override void Awake()
-    {
-        if (!ClaimSingleton(ref instance, keepAcrossScenes: true)) return;
-    }
+    protected override void Awake() => ClaimSingleton(ref instance, keepAcrossScenes: true);
 
     protected override void Start()
     {

@@ -7,10 +7,7 @@ public class TolvaGlobalManager : Component
 {
     public static TolvaGlobalManager? instance;
 
-    protected override void Awake()
-    {
-        if (!ClaimSingleton(ref instance, keepAcrossScenes: true)) return;
-    }
+    protected override void Awake() => ClaimSingleton(ref instance, keepAcrossScenes: true);
 
     protected override void Update()
     {
