@@ -147,13 +147,16 @@ public sealed class RendezvousEndToEndTests : IDisposable
         Assert.Equal(new[] { a.LoopbackAddress, b.LoopbackAddress }, a.Net.peers.Select(p => p.address));
         Assert.Equal(a.Net.peers.Select(p => p.address), b.Net.peers.Select(p => p.address));
         Assert.True(a.Net.sendToAll && b.Net.sendToAll);
-        Assert.False(a.Net.searching);
         Assert.Equal(a.Net.matchSeed, f.Pc.seedPrefix);
         Assert.True(PlayerP2PNet.racePhase > 2, "the countdown runs");
 
-        // The race phase is one value per process, so only the first client here starts its match;
-        // its start signal reaches the other. Then a result goes each way.
-        Assert.True(Host.Until(() => b.Received.Contains(("000", 0))));
+        // The race phase is one value per process, so only the client whose match reply is handled
+        // first starts its match here (the two receive threads decide which). Its first start signal may
+        // beat the other's peer list and be dropped, but its repeated clock or name messages get through.
+        // Then a result goes each way.
+        var (starter, other, starterIndex) = a.Net.searching ? (b, a, 1) : (a, b, 0);
+        Assert.False(starter.Net.searching);
+        Assert.True(Host.Until(() => other.Received.Any(m => m.sender == starterIndex && m.message.Length > 0)));
         a.Net.SendToPeersNow("0990", -1);
         b.Net.SendToPeersNow("0980", -1);
         Assert.True(Host.Until(() => b.Received.Contains(("0990", 0)) && a.Received.Contains(("0980", 1))));
@@ -174,8 +177,9 @@ public sealed class RendezvousEndToEndTests : IDisposable
         Assert.Equal(a.LoopbackAddress, b.Net.roomHostAddress);
         Assert.Equal(id, b.Net.lastRoomId);
 
-        // The host's hole punch reaches the guest, and the guest's lobby announcements get it admitted.
-        Assert.True(Host.Until(() => b.Received.Contains(("000", 0)) && a.Net.peers.Count == 2));
+        // The guest's lobby announcements get it admitted, and the host is heard: its one hole punch, or
+        // (when that beat the guest's own peer list) its answers to the announcements.
+        Assert.True(Host.Until(() => b.Received.Any(m => m.sender == 0) && a.Net.peers.Count == 2));
         Assert.Equal(b.LoopbackAddress, a.Net.peers[1].address);
         Assert.True(Host.Until(() => a.Received.Any(m => m.message == "010" + (GlobalMarketHelper.IsSignedIn() ? "1," : "0,") + "Ben" && m.sender == 1)));
 
