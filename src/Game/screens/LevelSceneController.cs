@@ -7,7 +7,7 @@ namespace Tolva.Game.Screens;
 
 /// <summary>World and level selection: a list of worlds (open, the next one for coins, locked) and the
 /// level grid of the chosen world. The buttons act through the dispatcher, which calls back in here.</summary>
-public sealed class LevelSceneController : Component, IVideoRewardScreen
+public sealed class LevelSceneController : VideoRewardScreen<LevelSceneController>
 {
     public Image? headerImage;
     public Text? coinText;
@@ -29,7 +29,6 @@ public sealed class LevelSceneController : Component, IVideoRewardScreen
     public static int level;
     public static int maxLevel;
     public static int frontierAttempts;
-    public static LevelSceneController? instance;
     public int runningTweens;
     public GameObject? popup;
     public List<GameObject?> popupPages = new();
@@ -39,21 +38,6 @@ public sealed class LevelSceneController : Component, IVideoRewardScreen
     public const string ArcadeSprite = "Vesk/Images/Btn/Btn_Arcade";
 
     static string D(int v) => v.ToString(CultureInfo.InvariantCulture);
-
-    protected override void Awake() => ClaimSingleton(ref instance);
-
-    protected override void Update()
-    {
-        if (instance.Alive()) return;
-        instance = this;
-        GlobalHelper.videoRewardScreen = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-        if (GlobalHelper.videoRewardScreen == this) GlobalHelper.videoRewardScreen = null;
-    }
 
     protected override void Start()
     {
@@ -71,13 +55,13 @@ public sealed class LevelSceneController : Component, IVideoRewardScreen
 
     public static int GetWorldPrice(int n) => GlobalGameHelper.WorldUnlockPrice(n);
 
-    public void UpdateCoins(int amount)
+    public override void UpdateCoins(int amount)
     {
         ScreenLinks.AddCoins(amount);
         if (coinText.Alive()) coinText.Content = ScreenLinks.GetCoins().ToString("D4", CultureInfo.InvariantCulture);
     }
 
-    public void HidePopup()
+    public override void HidePopup()
     {
         if (popup.Alive()) popup.SetActive(false);
     }

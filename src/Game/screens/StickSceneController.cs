@@ -10,7 +10,7 @@ namespace Tolva.Game.Screens;
 /// <summary>Cue-stick selection: a carousel with one stick per page, a spinning preview of the stick in
 /// view, its price while locked, and one of three buttons (buy, use, in use). Buying and choosing are
 /// the dispatcher's; it calls back in here.</summary>
-public sealed class StickSceneController : Component, IVideoRewardScreen
+public sealed class StickSceneController : VideoRewardScreen<StickSceneController>
 {
     public const string RandomStickPath = "Vesk/Prefabs/StickRandom";
     public const string StickPathPrefix = "3rd/Stick/Stick_";
@@ -30,24 +30,8 @@ public sealed class StickSceneController : Component, IVideoRewardScreen
     public GameObject? previewHolder;
     public TolvaPanelMakerX? panelMaker;
     public int previewStick = -10000;
-    public static StickSceneController? instance;
     public GameObject? popup;
     public List<GameObject?> popupPages = new();
-
-    protected override void Awake() => ClaimSingleton(ref instance);
-
-    protected override void Update()
-    {
-        if (instance.Alive()) return;
-        instance = this;
-        GlobalHelper.videoRewardScreen = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-        if (GlobalHelper.videoRewardScreen == this) GlobalHelper.videoRewardScreen = null;
-    }
 
     protected override void Start()
     {
@@ -84,7 +68,7 @@ public sealed class StickSceneController : Component, IVideoRewardScreen
     public static bool IsUnlocked(string unlocked, int stick) =>
         unlocked.Contains("," + stick.ToString(CultureInfo.InvariantCulture) + ",", StringComparison.Ordinal);
 
-    public void UpdateCoins(int amount)
+    public override void UpdateCoins(int amount)
     {
         ScreenLinks.AddCoins(amount);
         if (coinText.Alive()) coinText.Content = ScreenLinks.GetCoins().ToString("D4", CultureInfo.InvariantCulture);
@@ -183,7 +167,7 @@ public sealed class StickSceneController : Component, IVideoRewardScreen
         LevelSceneController.ShowPopupPage(popupPages, page);
     }
 
-    public void HidePopup()
+    public override void HidePopup()
     {
         if (popup.Alive()) popup.SetActive(false);
     }
