@@ -30,7 +30,6 @@ public sealed class DesktopBackend : IBackend, IDisposable
     int targetW, targetH, supersample;
     bool hasTarget, rendered, disposed;
     Letterbox box;
-    Runtime? runtime;
     Vector2? injectedPointer;
     bool injectedHeld;
     bool focused = true;
@@ -86,11 +85,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
     /// <summary>True once the user asked to close the window.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
 
-    public void Attach(Runtime rt)
-    {
-        CheckThread();
-        runtime = rt;
-    }
+    public void Attach(Runtime rt) => CheckThread();
 
     /// <summary>Drops the GPU copies of the runtime's textures and meshes; the window stays.</summary>
     public void Detach()
@@ -98,7 +93,6 @@ public sealed class DesktopBackend : IBackend, IDisposable
         if (disposed) return;
         CheckThread();
         cache.Clear();
-        runtime = null;
         injectedPointer = null;
         injectedHeld = false;
     }

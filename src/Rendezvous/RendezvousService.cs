@@ -70,7 +70,7 @@ public sealed class RendezvousService
         {
             waiting[i] = (from, now);
             outgoing.Add(new Outgoing(from, "002"));
-            TryPair(now, outgoing);
+            TryPair(outgoing);
             return;
         }
         if (unconfirmed.Count >= MaxWaiting && !unconfirmed.ContainsKey(from)) { outgoing.Add(new Outgoing(from, "-98")); return; }
@@ -89,11 +89,11 @@ public sealed class RendezvousService
         }
         else waiting[i] = (from, now);
         outgoing.Add(new Outgoing(from, "002"));
-        TryPair(now, outgoing);
+        TryPair(outgoing);
     }
 
     /// <summary>Pairs the two longest-waiting searchers: the first is the host (index 0).</summary>
-    void TryPair(DateTime now, List<Outgoing> outgoing)
+    void TryPair(List<Outgoing> outgoing)
     {
         while (waiting.Count >= 2)
         {

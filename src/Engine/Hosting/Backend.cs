@@ -37,7 +37,6 @@ public sealed class EstimatedTextMeasurer : ITextMeasurer
 /// so the frame order matches the window's.</summary>
 public sealed class HeadlessBackend : IBackend
 {
-    Runtime? rt;
     public int ScreenWidth { get; set; } = 540;
     public int ScreenHeight { get; set; } = 960;
     public IAudioDevice Audio { get; } = new HeadlessAudioDevice();
@@ -45,8 +44,8 @@ public sealed class HeadlessBackend : IBackend
     /// <summary>Input that tests want to arrive with the next frames.</summary>
     public InputScript Script { get; } = new();
 
-    public void Attach(Runtime runtime) => rt = runtime;
-    public void Detach() => rt = null;
+    public void Attach(Runtime runtime) { }
+    public void Detach() { }
     public void PollInput(InputState input) => Script.Apply(input);
 
     public void Render(Runtime runtime)
