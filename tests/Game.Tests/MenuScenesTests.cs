@@ -455,6 +455,66 @@ public class StickSceneTests
         Assert.Equal((500, ",0,"), (GlobalHelper.GetCoins(), PlayerPrefs.GetString("StickUnlocked", ",0,")));
     }
 
+    /// <summary>Presses on the carousel, moves a fraction of a pixel to the left and lets go.</summary>
+    static void Jitter(LoopFixture f, float pixels)
+    {
+        var drv = new UiTestDriver(f.Host);
+        var at = UiTestDriver.CenterOf(Sc.panelMaker!);
+        drv.PointerDownAt(at);
+        drv.DragTo(at - new Vector2(pixels / UiSystem.PixelsPerUnit, 0));
+        drv.Release();
+        f.Host.Frames(3);
+    }
+
+    // (owned sticks, stick shown, button pressed, coins) → what the press must leave.
+    [Theory]
+    [InlineData(",0,2,", 2, "UseButton", 0, 2, ",0,2,", 0)]       // use: the stick shown, not its neighbour
+    [InlineData(",0,5,", 6, "BuyButton", 100, 0, ",0,5,6,", 0)]   // buy: the locked stick shown, not an owned one
+    public void After_a_jitter_too_slow_to_coast_the_buttons_act_on_the_stick_shown(string owned, int shown, string button, int coins,
+        int stickId, string ownedAfter, int coinsAfter)
+    {
+        using var f = OpenSticks(() => { PlayerPrefs.SetString("StickUnlocked", owned); PlayerPrefs.SetInt("COINS", coins); });
+        ShowStick(f, shown);
+        var view = Sc.panelMaker!;
+        Jitter(f, 0.8f);
+        Assert.Equal((shown, (shown - view.firstItem) * view.pageWidth), (Sc.GetShownStickIndex(), view.scrollPos));
+        f.Click(button);
+        Assert.Equal((stickId, ownedAfter, coinsAfter),
+            (PlayerPrefs.GetInt("StickId", 0), PlayerPrefs.GetString("StickUnlocked", ",0,"), GlobalHelper.GetCoins()));
+    }
+
+    [Fact]
+    public void A_press_on_use_that_slides_a_pixel_does_not_drag_the_carousel()
+    {
+        using var f = OpenSticks(() => { PlayerPrefs.SetString("StickUnlocked", ",0,3,"); PlayerPrefs.SetInt("StickId", 3); });
+        ShowStick(f, 0);
+        var view = Sc.panelMaker!;
+        float rest = view.scrollPos;
+        var drv = new UiTestDriver(f.Host);
+        var at = UiTestDriver.CenterOf(f.Find("UseButton").GetComponent<Button>()!);
+        drv.PointerDownAt(at);
+        drv.DragTo(at - new Vector2(1f / UiSystem.PixelsPerUnit, 0));
+        Assert.Equal(rest, view.scrollPos);
+        drv.Release();
+        Assert.Equal(0, PlayerPrefs.GetInt("StickId", -5));
+    }
+
+    [Theory]
+    [InlineData(100)]
+    [InlineData(99)]
+    public void A_locked_stick_never_becomes_the_one_in_use_and_an_owned_one_is_never_bought_again(int code)
+    {
+        using var f = OpenSticks(() => { PlayerPrefs.SetString("StickUnlocked", ",0,4,"); PlayerPrefs.SetInt("COINS", 500); });
+        // Whatever button a scene puts in reach, the stick shown decides.
+        ShowStick(f, code == 100 ? 6 : 4);
+        var b = Sc.actionButtons[StickSceneController.UseButton]!.GetComponent<BtnManager>()!;
+        b.buttonId = code;
+        b.HandleClick();
+        f.Host.Frames(3);
+        Assert.Equal((0, ",0,4,", 500), (PlayerPrefs.GetInt("StickId", 0), PlayerPrefs.GetString("StickUnlocked"), GlobalHelper.GetCoins()));
+        Assert.Equal("StickScene", f.Scene);
+    }
+
     [Fact]
     public void A_drag_past_half_a_page_snaps_to_the_next_stick_and_a_short_one_back()
     {
@@ -611,17 +671,20 @@ public sealed class CarouselTests : IDisposable
     }
 
     [Fact]
-    public void A_slow_drag_leaves_the_view_where_it_is_without_a_report()
+    public void A_slow_drag_follows_the_finger_and_comes_to_rest_on_a_whole_page_when_released()
     {
         var view = View();
         view.dragEnabled = true;
         var drv = new UiTestDriver(host);
         drv.PointerDownAt(new Vector2(512, 900));
-        for (int i = 0; i < 10; i++) drv.DragTo(drv.Pointer + new Vector2(0.5f, 0));
+        for (int i = 0; i < 10; i++) drv.DragTo(drv.Pointer - new Vector2(0.5f, 0));
+        Assert.True(view.scrollPos < 4000f, $"{view.scrollPos}");
+        Assert.Equal((0f, 3), (view.flingRemaining, view.currentPage));
+        Assert.Empty(reports);
         drv.Release();
         host.Frames(20);
-        Assert.NotEqual(4000f, view.scrollPos);
-        Assert.Empty(reports);
+        Assert.Equal((4000f, 4), (view.scrollPos, view.currentPage));
+        Assert.Equal(new[] { (4, 27) }, reports);
     }
 
     [Theory]

@@ -42,8 +42,11 @@ public sealed partial class BtnManager
             ScreenLinks.PlaySound(ScreenLinks.ButtonSound);
             int s = sc.GetShownStickIndex();
             int p = StickSceneController.GetStickPrice(s);
+            bool owned = s < 0 || StickSceneController.IsUnlocked(sc.unlockedSticks, s);
             if (buttonId >= 100)
             {
+                // A locked stick is never the one in use.
+                if (!owned) return;
                 PlayerPrefs.SetInt(StoredKeys.StickId, s);
                 PlayerPrefs.Save();
                 LoadSceneManager.GoToScene(LoadSceneManager.MainScene);
@@ -51,6 +54,8 @@ public sealed partial class BtnManager
             }
             if (buttonId == 99)
             {
+                // Only a locked stick is for sale: a stick is bought once.
+                if (owned) return;
                 int price = buttonValue >= 6 ? buttonValue : p;
                 if (ScreenLinks.GetCoins() < price)
                 {

@@ -62,8 +62,11 @@ public sealed class StickSceneController : VideoRewardScreen<StickSceneControlle
 
     public static int GetStickPrice(int n) => GlobalGameHelper.StickPrice(n);
 
-    /// <summary>The stick in view.</summary>
-    public int GetShownStickIndex() => panelMaker.Alive() ? panelMaker.currentPage + panelMaker.firstItem : 0;
+    /// <summary>The stick whose button and price are shown: the one of the page the carousel last came
+    /// to rest on. While a drag is under way the carousel's current page already follows the finger.</summary>
+    public int GetShownStickIndex() => shownStick;
+
+    int shownStick;
 
     public static bool IsUnlocked(string unlocked, int stick) =>
         unlocked.Contains("," + stick.ToString(CultureInfo.InvariantCulture) + ",", StringComparison.Ordinal);
@@ -92,6 +95,7 @@ public sealed class StickSceneController : VideoRewardScreen<StickSceneControlle
     public void OnStickPageChanged(int page, int pageCount)
     {
         int s = page + (panelMaker.Alive() ? panelMaker.firstItem : 0);
+        shownStick = s;
         int button;
         if (s < 0) button = s == selectedStick ? InUseButton : UseButton;
         else if (!IsUnlocked(unlockedSticks, s))

@@ -50,7 +50,7 @@ public sealed class TolvaPanelMakerX : Component
     public static readonly Action<int, int> NoPageChanged = static (_, _) => { };
 
     Vector2 lastPointer;
-    bool hadPointer;
+    bool hadPointer, pressIgnored, dragMoved;
 
     static string PageName(int p) => p.ToString(CultureInfo.InvariantCulture);
 
@@ -172,13 +172,42 @@ public sealed class TolvaPanelMakerX : Component
         if (!dragEnabled)
         {
             hadPointer = false;
+            pressIgnored = false;
+            dragMoved = false;
             return;
         }
-        float f0 = flingRemaining;
+        bool held = Input.GetMouseButton(0);
+        // A press on a button outside the view (use, buy, back) is that button's, not a drag.
+        if (held && !hadPointer) pressIgnored = PressIsOnOtherButton();
+        if (pressIgnored)
+        {
+            if (!held) pressIgnored = false;
+            lastPointer = Input.MousePosition;
+            hadPointer = held;
+            return;
+        }
+        float f0 = flingRemaining, before = scrollPos;
+        bool wasHeld = hadPointer;
         if (TolvaPanelMaker.DragOrFling(ref lastPointer, ref hadPointer, ref flingRemaining, ref flingSign, false,
                 flingSpeed, flingDecay, dragSpeed) is float step)
             ScrollBy(step);
+        if (held && scrollPos != before) dragMoved = true;
         if (f0 > 0 && flingRemaining <= 0) SnapToPage();
+        else if (wasHeld && !held)
+        {
+            // A slow drag leaves no coast behind: the view still comes to rest on a whole page.
+            if (dragMoved && flingRemaining <= 0) SnapToPage();
+            dragMoved = false;
+        }
+        if (!held && flingRemaining <= 0) dragMoved = false;
+    }
+
+    bool PressIsOnOtherButton()
+    {
+        var target = UiSystem.Current.CurrentPress?.ClickTarget;
+        if (target == null) return false;
+        var inside = content.Alive() ? content.Transform : Transform;
+        return !target.Transform.IsChildOf(inside);
     }
 }
 
