@@ -204,6 +204,23 @@ public class DispatcherTests
         Assert.Equal(new[] { 0, 2 }, f.Shown());
     }
 
+    [Fact]
+    public void A_hints_level_unlock_survives_a_restart()
+    {
+        using var f = AtHome(() => PlayerPrefs.SetInt("HintTotal", 3));
+        GlobalHelper.SaveWorldRecord(0, 6, 6, 1, true);
+        f.PlayFromHome();
+        f.RunUntil(() => f.Board.shotState == 1, "the level to be ready");
+        f.Board.shotState = 0;
+        Press(f, buttonId: 50);
+        Assert.Equal(new[] { 6, 7, 0 }, GlobalHelper.LoadWorldRecord(0));
+        Assert.Equal(2, PlayerPrefs.GetInt("HintTotal"));
+        Press(f, buttonId: 81);
+        f.RunUntil(() => f.Board.shotState == 1, "the restarted level to be ready");
+        Assert.Equal(new[] { 6, 7, 0 }, GlobalHelper.LoadWorldRecord(0));
+        Assert.Equal(7, PlayerController.maxLevel);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("file:///etc/passwd")]

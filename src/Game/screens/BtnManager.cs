@@ -241,7 +241,11 @@ public sealed partial class BtnManager : Component
         ScreenLinks.hintActive = 1;
         if (!free) ScreenLinks.AddHints(-1);
         if (ScreenLinks.level == ScreenLinks.maxLevel)
+        {
             ScreenLinks.SaveWorldRecord(ScreenLinks.world, ScreenLinks.level, ScreenLinks.level + 1, 0, true);
+            // The board writes its own copy back on a restart or a level end: it must hold the unlock too.
+            ScreenLinks.SetBoardReach(ScreenLinks.level + 1, 0);
+        }
     }
 
     static void HintsForCoins(MainController mc)

@@ -138,6 +138,12 @@ public static class ScreenLinks
     public static int world => PlayerController.world;
     public static int level => PlayerController.level;
     public static int maxLevel => PlayerController.maxLevel;
+    /// <summary>The board's highest level reached and its attempts there.</summary>
+    public static void SetBoardReach(int reached, int attempts)
+    {
+        PlayerController.maxLevel = reached;
+        PlayerController.frontierAttempts = attempts;
+    }
     public static int reached2048 => Board?.reached2048 ?? 0;
     public static int shotState => Board?.shotState ?? -1;
     public static int hintActive { get => PlayerController.hintActive; set => PlayerController.hintActive = value; }
