@@ -274,22 +274,33 @@ public class LevelSceneTests
         Assert.Equal(Enumerable.Range(81, 20).Select(i => i.ToString()), Items(1, 4).Select(MenuRig.TextOf));
     }
 
-    [Fact]
-    public void Taps_on_a_coasting_list_or_an_empty_cell_do_nothing_and_stay_silent()
+    [Theory]
+    [InlineData(0, 4, 49)] // the next world, for coins
+    [InlineData(0, 3, 50)] // an open world
+    [InlineData(1, 6, 60)] // a level
+    public void Taps_on_a_coasting_list_or_an_empty_cell_do_nothing_and_stay_silent(int pager, int item, int code)
     {
         using var f = MenuRig.Open("LevelsButton", "LevelScene", () => { PlayerPrefs.SetInt("COINS", 500); PresetWorld3(); }, RecordWorld3);
         WaitForPage(f, 0, 0);
-        var row = Items(0, 0)[4].GetComponent<BtnManager>()!;
-        Lc.pagers[0]!.flingRemaining = 1f;
-        row.HandleClick();
-        Assert.Equal((0, 3, 500), (row.clickSound, PlayerPrefs.GetInt("WorldMax"), GlobalHelper.GetCoins()));
+        if (pager == 1)
+        {
+            Lc.SwitchPage(1);
+            WaitForPage(f, 1, 0);
+        }
+        f.Host.Seconds(2f);
+        var row = Items(pager, 0)[item].GetComponent<BtnManager>()!;
+        Assert.Equal(code, row.buttonId);
+        Lc.pagers[pager]!.flingRemaining = 5f;
+        MenuRig.Click(f, row);
+        Assert.Equal((0, 0), (MenuRig.Played(SoundSlot.Button), MenuRig.Played(SoundSlot.Return)));
+        Assert.Equal((3, 500, pager), (PlayerPrefs.GetInt("WorldMax"), GlobalHelper.GetCoins(), Lc.shownPage));
 
         var cell = new GameObject("Cell").AddComponent<BtnManager>();
         cell.buttonId = 60;
         cell.buttonValue = 0;
         cell.HandleClick();
         f.Host.Frames(3);
-        Assert.Equal(0, cell.clickSound);
+        Assert.Equal(0, MenuRig.Played(SoundSlot.Button));
         Assert.Equal("LevelScene", f.Scene);
         Assert.Equal(new[] { 5, 12, 2 }, GlobalHelper.LoadWorldRecord(3));
     }
@@ -310,9 +321,10 @@ public class LevelSceneTests
     public void A_refused_entry_plays_the_refusal_sound_on_every_tap_and_the_click_only_never_after()
     {
         using var f = MenuRig.Open("LevelsButton", "LevelScene");
-        var b = new GameObject("Refused").AddComponent<BtnManager>();
-        b.buttonId = 0;
-        b.clickSound = -1;
+        WaitForPage(f, 0, 0);
+        // A locked row as the list built it.
+        var b = Items(0, 0)[5].GetComponent<BtnManager>()!;
+        Assert.Equal(0, b.buttonId);
         for (int tap = 0; tap < 2; tap++)
         {
             f.Host.Seconds(2f);

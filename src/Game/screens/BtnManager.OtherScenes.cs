@@ -97,7 +97,7 @@ public sealed partial class BtnManager
         switch (buttonId)
         {
             case 0:
-                // Refused: the closing step plays the refusal sound, now and on every later tap.
+                // Refused (the click sound was already turned into the refusal sound that follows).
                 clickSound = -1;
                 break;
             case 1: if (lc.Alive()) lc.SwitchPage(0); break;
@@ -115,6 +115,33 @@ public sealed partial class BtnManager
                 LoadSceneManager.GoToScene(LoadSceneManager.MainScene);
                 break;
             case 60: ChooseLevel(lc); break;
+        }
+    }
+
+    /// <summary>Decided before the click sound: a tap on a world row or a level cell while its list still
+    /// coasts, or on an empty cell, is ignored without a sound; a refused entry never clicks, it only
+    /// plays the refusal sound after the action.</summary>
+    bool LevelTapIgnored()
+    {
+        var lc = LevelSceneController.instance;
+        switch (buttonId)
+        {
+            case 0:
+                clickSound = -1;
+                return false;
+            case 49:
+                if (!Coasting(lc, 0)) return false;
+                clickSound = 0;
+                return true;
+            case 50:
+            case 51:
+                return Coasting(lc, 0);
+            case 60:
+                if (buttonValue != 0 && !Coasting(lc, 1)) return false;
+                clickSound = 0;
+                return true;
+            default:
+                return false;
         }
     }
 

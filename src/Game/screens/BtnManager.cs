@@ -45,6 +45,7 @@ public sealed partial class BtnManager : Component
 
     public void HandleClick()
     {
+        if (SceneName == LoadSceneManager.LevelScene && LevelTapIgnored()) return;
         if (clickSound == 1) ScreenLinks.PlaySound(ScreenLinks.ButtonSound);
         ScreenLinks.inputCooldown = 3;
         string scene = SceneName;
