@@ -243,6 +243,21 @@ public class LevelSceneTests
         Assert.False(Lc.pagers[1]!.dragEnabled);
     }
 
+    [Fact]
+    public void The_header_has_the_colour_of_the_list_shown_on_the_first_visit_and_after_a_switch()
+    {
+        using var f = MenuRig.Open("LevelsButton", "LevelScene");
+        WaitForPage(f, 0, 0);
+        var first = Lc.headerImage!.Color;
+        Assert.Equal(Lc.pagers[0]!.backgroundColor, first);
+        Lc.SwitchPage(1);
+        f.Host.Frames(3);
+        Assert.Equal(Lc.pagers[1]!.backgroundColor, Lc.headerImage.Color);
+        Lc.SwitchPage(0);
+        f.Host.Frames(3);
+        Assert.Equal(first, Lc.headerImage.Color);
+    }
+
     static TolvaPanelMaker GridOfWorld0(LoopFixture f)
     {
         WaitForPage(f, 0, 0);

@@ -17,6 +17,8 @@ public static class LevelSceneLayout
 
     public static readonly Color Background = Color.FromHex("#1E2B38");
     public static readonly Color WorldListColor = Color.FromHex("#2E4057");
+    /// <summary>Opacity of a list's background, which the header above it takes too.</summary>
+    public const float ListAlpha = 0.35f;
     public static readonly Color LevelGridColor = Color.FromHex("#3C6E71");
     public static readonly Color CurrentWorld = Color.FromHex("#F2C14E");
     public static readonly Color CurrentLevel = Color.FromHex("#F2C14E");
@@ -57,7 +59,7 @@ public static class LevelSceneBuilder
         var lc = new GameObject("LevelSceneController").AddComponent<LevelSceneController>();
 
         var bar = SceneKit.Rect("TopBar", canvas, Top, new Vector2(0, -LevelSceneLayout.TopBarHeight / 2), new Vector2(1024, LevelSceneLayout.TopBarHeight));
-        lc.headerImage = SceneKit.Image(bar, LevelSceneLayout.WorldListColor);
+        lc.headerImage = SceneKit.Image(bar, LevelSceneLayout.WorldListColor.WithAlpha(LevelSceneLayout.ListAlpha));
         SceneKit.Button("BackButton", bar, LeftMiddle, new Vector2(90, 0), new Vector2(130, 130), null, "Home", targetId: 1);
         var coin = SceneKit.Rect("CoinIcon", bar, new Vector2(1, 0.5f), new Vector2(-300, 0), new Vector2(90, 90));
         SceneKit.Image(coin, Color.White, "Vesk/Images/Btn/Btn_Coin").RaycastTarget = false;
@@ -110,7 +112,7 @@ public static class LevelSceneBuilder
     {
         var strip = Slider(name, canvas, x);
         var root = SceneKit.Rect("Frame", strip, Top, new Vector2(0, top - viewHeight / 2), new Vector2(LevelSceneLayout.ListWidth, viewHeight));
-        var back = SceneKit.Image(root, color.WithAlpha(0.35f));
+        var back = SceneKit.Image(root, color.WithAlpha(LevelSceneLayout.ListAlpha));
         back.RaycastTarget = true;
         root.GameObject.AddComponent<RectMask>();
         var content = SceneKit.Rect("Content", root, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(LevelSceneLayout.ListWidth, 0));
@@ -119,7 +121,7 @@ public static class LevelSceneBuilder
         view.panelRoot = strip.GameObject;
         view.content = content.GameObject;
         view.background = root.GameObject;
-        view.backgroundColor = color.WithAlpha(0.35f);
+        view.backgroundColor = color.WithAlpha(LevelSceneLayout.ListAlpha);
         view.itemsPerPage = perPage;
         view.pageHeight = pageHeight;
         view.pageWidth = LevelSceneLayout.ListWidth;

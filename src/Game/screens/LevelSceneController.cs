@@ -49,6 +49,8 @@ public sealed class LevelSceneController : VideoRewardScreen<LevelSceneControlle
         if (Pager(0) is { } worlds) worlds.onPageCreated = BuildWorldPage;
         if (Pager(1) is { } levels) levels.onPageCreated = BuildLevelPage;
         RefreshPage(0);
+        // The header wears the colour of the list shown, from the first visit on (a switch does the same).
+        if (headerImage.Alive() && Pager(0) is { } shown) headerImage.Color = shown.backgroundColor;
     }
 
     TolvaPanelMaker? Pager(int k) => k < pagers.Count && pagers[k].Alive() ? pagers[k] : null;
