@@ -37,7 +37,7 @@ internal sealed unsafe class GpuCache : IDisposable
         Rlgl.DrawRenderBatchActive();
         foreach (var set in new[] { textures, mipmapped })
             foreach (var (k, e) in set.ToArray())
-                if (frame - e.LastUsed > EvictAfterFrames) { Raylib.UnloadTexture(e.Tex); set.Remove(k); }
+                if (k.IsDestroyed || frame - e.LastUsed > EvictAfterFrames) { Raylib.UnloadTexture(e.Tex); set.Remove(k); }
         foreach (var (k, e) in meshes.ToArray())
             if (frame - e.LastUsed > EvictAfterFrames) { Raylib.UnloadMesh(e.Mesh); meshes.Remove(k); }
     }
@@ -47,6 +47,16 @@ internal sealed unsafe class GpuCache : IDisposable
     public Texture2D Get(Texture t, bool mipmaps = false)
     {
         var set = mipmaps ? mipmapped : textures;
+        if (t.IsDestroyed)
+        {
+            // A destroyed texture draws as nothing, and its copy goes at once.
+            if (set.Remove(t, out var gone))
+            {
+                Rlgl.DrawRenderBatchActive();
+                Raylib.UnloadTexture(gone.Tex);
+            }
+            return ClearTexture();
+        }
         if (set.TryGetValue(t, out var e))
         {
             e.LastUsed = frame;
@@ -82,6 +92,10 @@ internal sealed unsafe class GpuCache : IDisposable
     }
 
     static readonly byte[] OnePixel = { 255, 255, 255, 255 };
+    static readonly Texture ClearPixel = new("Clear", 1, 1);
+    Texture2D? clear;
+
+    Texture2D ClearTexture() => clear ??= Upload(ClearPixel, false);
 
     static Texture2D Upload(Texture t, bool mipmaps)
     {
@@ -202,5 +216,7 @@ internal sealed unsafe class GpuCache : IDisposable
         Clear();
         foreach (var m in primitives.Values) Raylib.UnloadMesh(m);
         primitives.Clear();
+        if (clear is { } c) Raylib.UnloadTexture(c);
+        clear = null;
     }
 }

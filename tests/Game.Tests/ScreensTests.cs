@@ -122,13 +122,17 @@ public class ScreensSlideAwayTests
         f.Host.Frame();
         var capture = m.Transform.ChildCount > 0 ? m.Transform.GetChild(0).GameObject : null;
         Assert.NotNull(capture);
-        Assert.NotNull(capture!.GetComponent<Image>()!.Sprite);
+        var texture = capture!.GetComponent<Image>()!.Sprite!.Texture;
         float startY = capture.Transform.LocalPosition.Y;
         f.Host.Seconds(0.5f);
         Assert.True(capture.Transform.LocalPosition.Y > startY, "the capture moves up");
         f.Host.Seconds(0.7f);
         Assert.True(capture.IsDestroyed);
         Assert.Equal(1, m.loadCount);
+        // The screen's copy goes too, a while after the picture that showed it.
+        Assert.False(texture.IsDestroyed);
+        f.Host.Seconds(2f);
+        Assert.True(texture.IsDestroyed);
     }
 }
 

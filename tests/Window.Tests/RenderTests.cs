@@ -307,6 +307,26 @@ public class RenderTests(WindowFixture fixture)
     }
 
     [WindowFact]
+    public void ADestroyedTextureDrawsAsNothing()
+    {
+        using var run = new WindowRun(fixture);
+        Scenes.Camera(new Vector3(0, 0, -5), Vector3.Zero, Color.Black);
+        var c = Scenes.Canvas();
+        var tex = new Texture("capture", 8, 8);
+        for (int y = 0; y < 8; y++)
+            for (int x = 0; x < 8; x++)
+                tex.SetPixel(x, y, Color.Red);
+        var img = Scenes.Image(c.Transform, Color.White, new Vector2(512, 600), new Vector2(400, 400));
+        img.Sprite = new Sprite(tex);
+        run.Frames(1);
+        var at = Scenes.CanvasToPixels(new Vector2(512, 600));
+        Assert.True(Colors.Near(run.Pixel(at), Color.Red, 0.05f), "drawn while alive");
+        tex.Destroy();
+        run.Frames(1);
+        Assert.True(Colors.Near(run.Pixel(at), Color.Black, 0.05f), $"drawn after destruction: {run.Pixel(at)}");
+    }
+
+    [WindowFact]
     public void TextIsDrawnAndMeasuredWithARealFont()
     {
         using var run = new WindowRun(fixture);

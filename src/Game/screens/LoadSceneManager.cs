@@ -129,7 +129,13 @@ public sealed class LoadSceneManager : Component
         img.Sprite = new Sprite(texture, null, Vector2.Zero);
         image.Transform.SetParent(parent.Transform, false);
         callback?.Invoke(image);
+        // A whole screen's pixels: free them once the picture has had its time.
+        yield return new WaitForSeconds(TextureLifeSeconds);
+        texture.Destroy();
     }
+
+    /// <summary>How long a capture's texture lives (its picture goes after one second).</summary>
+    public const float TextureLifeSeconds = 3.1f;
 
     public static void PlayCaptureTransition()
     {
