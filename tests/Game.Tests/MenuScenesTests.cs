@@ -734,8 +734,10 @@ public sealed class CarouselTests : IDisposable
 
 public class StoreAndLinkSceneTests
 {
+    static GameObject? DoneMark(GameObject button) => LevelSceneController.Child(button, StoreSceneCtroller.DoneMarkName);
+
     [Fact]
-    public void The_store_shows_four_digits_and_each_cloud_button_is_done_after_one_press_changing_nothing()
+    public void Without_a_cloud_store_the_buttons_say_so_and_never_show_success()
     {
         using var f = MenuRig.Open("StoreButton", "StoreScene", () =>
         {
@@ -747,16 +749,45 @@ public class StoreAndLinkSceneTests
         int total = PlayerPrefs.GetInt("TotalLevel", 0);
         foreach (var name in new[] { "UploadButton", "DownloadButton" })
         {
-            var image = f.Find(name).GetComponent<Image>()!;
+            var button = f.Find(name);
+            var picture = button.GetComponent<Image>()!.Sprite;
+            f.Click(name);
+            f.Host.Frames(10);
+            var canvas = GameObject.Find("MessageCanvas")!.Transform;
+            var window = canvas.GetChild(canvas.ChildCount - 1).GameObject;
+            Assert.Equal(I18N.GetText("^cloud_none"), window.GetComponentsInChildren<Text>()[0].Content);
+            Assert.DoesNotContain("Translation missing", window.GetComponentsInChildren<Text>()[0].Content);
+            Assert.Same(picture, button.GetComponent<Image>()!.Sprite);
+            Assert.Null(DoneMark(button));
+            EngineObject.Destroy(window);
+            f.Host.Frame();
+        }
+        Assert.Equal((",0,3,", 2, 7), (PlayerPrefs.GetString("StickUnlocked"), PlayerPrefs.GetInt("WorldMax"), GlobalHelper.GetCoins()));
+        Assert.Equal(total, PlayerPrefs.GetInt("TotalLevel", 0));
+    }
+
+    [Fact]
+    public void With_a_cloud_store_each_button_is_marked_done_beside_its_label_after_one_press()
+    {
+        using var f = MenuRig.Open("StoreButton", "StoreScene");
+        GlobalMarketHelper.hasCloudStore = true;
+        foreach (var name in new[] { "UploadButton", "DownloadButton" })
+        {
+            var button = f.Find(name);
+            var image = button.GetComponent<Image>()!;
+            var picture = image.Sprite;
             image.Color = image.Color.WithAlpha(0.3f);
             f.Click(name);
             f.Host.Frames(10);
-            Assert.Same(Screens.ScreenSprites.Load(StoreSceneCtroller.DoneSprite), image.Sprite);
+            Assert.Same(picture, image.Sprite);
             Assert.Equal(1f, image.Color.A, 3);
+            var mark = DoneMark(button)!.GetComponent<Image>()!;
+            Assert.Same(Screens.ScreenSprites.Load(StoreSceneCtroller.DoneSprite), mark.Sprite);
+            var r = (RectTransform)mark.Transform;
+            Assert.True(r.SizeDelta.X < ((RectTransform)button.Transform).SizeDelta.X / 2, "a mark, not the background");
+            Assert.Equal(new Vector2(1f, 0.5f), r.AnchorMin); // at the right end, clear of the icon and the label's middle
         }
-        // The remote store reads empty: the merge keeps every local value.
-        Assert.Equal((",0,3,", 2, 7), (PlayerPrefs.GetString("StickUnlocked"), PlayerPrefs.GetInt("WorldMax"), GlobalHelper.GetCoins()));
-        Assert.Equal(total, PlayerPrefs.GetInt("TotalLevel", 0));
+        Assert.Null(GameObject.Find("MessageCanvas"));
     }
 
     [Fact]
@@ -795,20 +826,39 @@ public class StoreAndLinkSceneTests
     }
 
     [Fact]
-    public void Link_buttons_open_their_configured_pages()
+    public void Link_buttons_open_the_project_page_through_the_web_address_check()
     {
         var opened = new List<string>();
-        using var f = MenuRig.Open("LinksButton", "IntroScene");
-        BtnManager.linkOpener = opened.Add;
-        try
+        using var f = MenuRig.Open("LinksButton", "IntroScene", () => PlayerPrefs.SetString("ProjectPage", "https://example.org/tolva"));
+        ScreenLinks.browser = opened.Add;
+        f.Click("RateButton");
+        f.Click("MakerPageButton");
+        Assert.Equal(new[] { "https://example.org/tolva", "https://example.org/tolva" }, opened);
+        // The music is the game's own: no credit page, no button.
+        Assert.Null(GameObject.Find("MusicCreditsButton"));
+        // Whatever reaches the buttons, only a web address gets to the browser.
+        foreach (var bad in new[] { "file:///etc/passwd", "/usr/bin/xterm", "javascript:alert(1)", "" })
         {
-            TolvaGlobalConfig.instance!.storeLinks = new List<string> { "https://example.org/store", "" };
+            TolvaGlobalConfig.instance!.storeLinks = new List<string> { bad, bad };
+            BtnManager.makerPageLink = bad;
             f.Click("RateButton");
-            f.Click("MusicCreditsButton");
             f.Click("MakerPageButton");
         }
-        finally { BtnManager.linkOpener = ScreenLinks.OpenLink; }
-        Assert.Equal(new[] { "https://example.org/store", Scenes.IntroSceneLayout.MusicCreditLink, Scenes.IntroSceneLayout.MakerPageLink }, opened);
-        Assert.All(opened, l => Assert.StartsWith("https://", l));
+        Assert.Equal(2, opened.Count);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("ftp://example.org/tolva")]
+    public void Without_a_web_address_for_the_project_page_its_buttons_are_left_out(string page)
+    {
+        using var f = MenuRig.Open("LinksButton", "IntroScene", () => PlayerPrefs.SetString("ProjectPage", page));
+        Assert.Null(GameObject.Find("RateButton"));
+        Assert.Null(GameObject.Find("MakerPageButton"));
+        Assert.NotNull(GameObject.Find("BackButton"));
+        f.Click("BackButton");
+        MenuRig.Settle(f, "MainScene");
+        Assert.Null(GameObject.Find("RateButton"));
     }
 }

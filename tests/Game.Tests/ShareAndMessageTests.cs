@@ -118,12 +118,14 @@ public class MessageBoxTests
         return null;
     }
 
+    // Without a label the one button is the default one, labelled "O.O", with action 0.
     [Theory]
-    [InlineData("Error", null, true, false)]
-    [InlineData(null, "", false, true)]   // an empty label still shows the button, with no text
-    [InlineData("Note", "Fine", true, true)]
-    [InlineData(null, null, false, false)]
-    public void The_window_shows_the_title_and_button_only_when_given(string? title, string? label, bool titleShown, bool buttonShown)
+    [InlineData("Error", null, true, "O.O", 0)]
+    [InlineData(null, "", false, "", 7)]   // an empty label is a label: the button shows no text
+    [InlineData("Note", "Fine", true, "Fine", 7)]
+    [InlineData(null, null, false, "O.O", 0)]
+    public void The_window_shows_the_title_only_when_given_and_always_one_button(string? title, string? label, bool titleShown,
+        string shownLabel, int action)
     {
         using var h = new SceneServicesHost(scene: "MainScene");
         GlobalHelper.ShowMessage("Service is 404!", title, label, 7);
@@ -131,23 +133,21 @@ public class MessageBoxTests
         var titleBg = ChildOf(window, "TitleBg")!;
         var button = ChildOf(window, "Button")!;
         Assert.Equal(titleShown, titleBg.ActiveSelf);
-        Assert.Equal(buttonShown, button.ActiveSelf);
+        Assert.True(button.ActiveSelf);
         Assert.Equal("Service is 404!", ChildOf(window, "Message")!.GetComponent<Text>()!.Content);
         if (titleShown) Assert.Equal(title, ChildOf(titleBg, "Title")!.GetComponent<Text>()!.Content);
-        if (buttonShown)
-        {
-            Assert.Equal(label, ChildOf(button, "Text")!.GetComponent<Text>()!.Content);
-            Assert.Equal(7, button.GetComponent<BtnManager>()!.buttonId);
-        }
+        Assert.Equal(shownLabel, ChildOf(button, "Text")!.GetComponent<Text>()!.Content);
+        Assert.Equal(action, button.GetComponent<BtnManager>()!.buttonId);
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_click_on_the_button_or_on_a_notice_closes_the_window(bool withButton)
+    [InlineData("button")]          // the caller's button
+    [InlineData("default button")]  // a notice's default button
+    [InlineData("window")]          // a click anywhere on a notice
+    public void A_click_on_the_button_or_on_a_notice_closes_the_window(string where)
     {
         using var h = new SceneServicesHost(scene: "MainScene");
-        if (withButton) GlobalHelper.ShowMessage("Can't Create Room!", "Error", "OK", 0);
+        if (where == "button") GlobalHelper.ShowMessage("Can't Create Room!", "Error", "OK", 0);
         else GlobalHelper.ShowNotice("Name too short");
         GlobalHelper.ShowNotice("A second window");
         var canvas = GameObject.Find("MessageCanvas")!.Transform;
@@ -158,9 +158,38 @@ public class MessageBoxTests
         new UiTestDriver(h.Host).Click(canvas.GetChild(1).GameObject.GetComponent<Image>()!);
         h.Host.Frame();
         Assert.Equal(1, canvas.ChildCount);
-        var target = withButton ? ChildOf(first, "Button")!.GetComponent<Image>()! : first.GetComponent<Image>()!;
+        var target = where == "window" ? first.GetComponent<Image>()! : ChildOf(first, "Button")!.GetComponent<Image>()!;
         new UiTestDriver(h.Host).Click(target);
         h.Host.Frame();
         Assert.Equal(0, canvas.ChildCount);
+    }
+}
+
+public class ShareTextTests
+{
+    [Theory]
+    [InlineData("https://example.org/tolva", " https://example.org/tolva")]
+    [InlineData("", "")]
+    public void The_game_shares_its_own_text_in_the_current_language_and_the_project_page(string page, string tail)
+    {
+        using var f = new LoopFixture(() => PlayerPrefs.SetString("ProjectPage", page));
+        f.ToHome();
+        GlobalHelper.openFolder = _ => { };
+        var texts = new List<string>();
+        foreach (var lang in new[] { LanguageCode.EN, LanguageCode.DE, LanguageCode.JP })
+        {
+            ScreenLinks.SetLanguage(lang);
+            string share = GlobalGameHelper.GetShareText();
+            Assert.Equal(I18N.GetText("^share_text"), share);
+            Assert.False(string.IsNullOrWhiteSpace(share) || share.StartsWith('^') || share.StartsWith("Translation missing"), share);
+            texts.Add(share);
+            GlobalHelper.instance!.StartCoroutine(GlobalHelper.ShareRoutine(null, null));
+            f.Host.Frames(2);
+            Assert.Equal(share + tail, GlobalHelper.lastShare!.Value.text);
+            // The room invitation puts the share text in place of its at sign.
+            string invite = I18N.GetText("^play_with_me").Replace("@", share);
+            Assert.DoesNotContain("  ", invite);
+        }
+        Assert.Equal(3, texts.Distinct().Count());
     }
 }

@@ -10,11 +10,9 @@ public static class IntroSceneLayout
 {
     public const string Title = MainSceneLayout.Title;
     public const string Rate = "^rate";
-    public const string MusicCredits = "^music_credits";
     public const string MakerPage = "^developer_page";
-    /// <summary>The two web pages the scene links to (configuration).</summary>
-    public const string MakerPageLink = "https://example.org/tolva/";
-    public const string MusicCreditLink = "https://example.org/tolva/music";
+    /// <summary>The music is made by the game itself: there is no credit page to link to.</summary>
+    public const string MusicCreditLink = "";
 
     public static readonly Color Background = Color.FromHex("#22303C");
     public static readonly Vector2 LinkButton = new(620, 150);
@@ -30,15 +28,20 @@ public static class IntroSceneBuilder
         GlobalServices.Build();
         SceneKit.SceneServices();
         SceneKit.MainCamera(IntroSceneLayout.Background);
-        BtnManager.makerPageLink = IntroSceneLayout.MakerPageLink;
+        // The store page and the maker's page are both the project's page; without one the buttons are left out.
+        string page = TolvaGlobalConfig.ProjectPage();
+        bool hasPage = ScreenLinks.IsWebLink(page);
+        BtnManager.makerPageLink = page;
         BtnManager.musicCreditLink = IntroSceneLayout.MusicCreditLink;
         var canvas = SceneKit.Canvas("Canvas", 10);
         SceneKit.Panel("Background", canvas, IntroSceneLayout.Background);
         new GameObject("IntroSceneCtroller").AddComponent<IntroSceneCtroller>();
         SceneKit.Label("Title", canvas, Top, new Vector2(0, -320), new Vector2(900, 200), IntroSceneLayout.Title, 140);
-        SceneKit.Button("RateButton", canvas, Center, new Vector2(0, 180), IntroSceneLayout.LinkButton, IntroSceneLayout.Rate, "Rate", buttonId: 13);
-        SceneKit.Button("MusicCreditsButton", canvas, Center, new Vector2(0, 0), IntroSceneLayout.LinkButton, IntroSceneLayout.MusicCredits, "MusicOn", buttonId: 3);
-        SceneKit.Button("MakerPageButton", canvas, Center, new Vector2(0, -180), IntroSceneLayout.LinkButton, IntroSceneLayout.MakerPage, "Help", buttonId: 2);
+        if (hasPage)
+        {
+            SceneKit.Button("RateButton", canvas, Center, new Vector2(0, 90), IntroSceneLayout.LinkButton, IntroSceneLayout.Rate, "Rate", buttonId: 13);
+            SceneKit.Button("MakerPageButton", canvas, Center, new Vector2(0, -90), IntroSceneLayout.LinkButton, IntroSceneLayout.MakerPage, "Help", buttonId: 2);
+        }
         SceneKit.Button("BackButton", canvas, Bottom, new Vector2(0, 200), MainSceneLayout.WideButton, MainSceneLayout.Back, "Back", targetId: 1);
     }
 }

@@ -148,7 +148,9 @@ public static class MainSceneBuilder
         }
         SceneKit.Button("StoreButton", t, Bottom, new Vector2(-250, 170), L.WideButton, L.Store, null, targetId: 4);
         SceneKit.Button("LinksButton", t, Bottom, new Vector2(250, 170), L.WideButton, L.Links, null, targetId: 5);
-        SceneKit.Button("RateButton", t, BottomRight, new Vector2(-100, 560), new Vector2(130, 130), null, "Rate", buttonId: 13);
+        // The rate button opens the project's page; without one it is left out.
+        if (ScreenLinks.IsWebLink(TolvaGlobalConfig.ProjectPage()))
+            SceneKit.Button("RateButton", t, BottomRight, new Vector2(-100, 560), new Vector2(130, 130), null, "Rate", buttonId: 13);
         SceneKit.Button("PopupButton", t, BottomLeft, new Vector2(100, 560), new Vector2(130, 130), null, "Info", buttonId: 10);
     }
 

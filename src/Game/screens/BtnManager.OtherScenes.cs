@@ -7,10 +7,10 @@ namespace Tolva.Game.Screens;
 /// <summary>The actions of the buttons of the link, stick, store and level scenes.</summary>
 public sealed partial class BtnManager
 {
+    public const string NoCloudStoreKey = "^cloud_none", CloudTitleKey = "^cloud", CloseKey = "^close";
+
     /// <summary>The game maker's web page and the music credit page of the link scene (configuration).</summary>
     public static string makerPageLink = "", musicCreditLink = "";
-    /// <summary>Opens a link from the link scene (replaceable, so a test can see the calls without a browser).</summary>
-    public static Action<string> linkOpener = ScreenLinks.OpenLink;
 
     /// <summary>Runs the action of a button of a scene other than the main one.</summary>
     public static void RunOtherSceneAction(BtnManager b, string scene)
@@ -28,9 +28,9 @@ public sealed partial class BtnManager
     {
         switch (buttonId)
         {
-            case 13: linkOpener(ScreenLinks.GetStoreLink(0)); break;
-            case 3: linkOpener(musicCreditLink); break;
-            case 2: linkOpener(makerPageLink); break;
+            case 13: ScreenLinks.OpenLink(ScreenLinks.GetStoreLink(0)); break;
+            case 3: ScreenLinks.OpenLink(musicCreditLink); break;
+            case 2: ScreenLinks.OpenLink(makerPageLink); break;
         }
     }
 
@@ -76,6 +76,12 @@ public sealed partial class BtnManager
 
     void StoreAction()
     {
+        if ((buttonId == 2 || buttonId == 3) && !GlobalMarketHelper.hasCloudStore)
+        {
+            // Nothing would be saved or loaded: say so, and never show the done mark.
+            GlobalHelper.ShowMessage(I18N.GetText(NoCloudStoreKey), I18N.GetText(CloudTitleKey), I18N.GetText(CloseKey), 0);
+            return;
+        }
         switch (buttonId)
         {
             case 3:

@@ -52,15 +52,33 @@ public static class ScreenLinks
     public static void ReportScore(int board, int score) => GlobalMarketHelper.ReportScore(board, score);
     public static void ShowLeaderboard() => GlobalMarketHelper.ShowLeaderboard();
     public static string GetStoreLink(int which) => GlobalGameHelper.GetStoreLink(which);
+    /// <summary>Whether a text is an absolute http or https address.</summary>
+    public static bool IsWebLink(string? url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
     /// <summary>Opens a web link in the system browser; anything but an http or https address is refused.</summary>
     public static void OpenLink(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!IsWebLink(url))
         {
             Log.Warning($"link not opened, not a web address: '{url}'");
             return;
         }
-        try { System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true })?.Dispose(); }
+        browser(new Uri(url).AbsoluteUri);
+    }
+
+    /// <summary>Hands a checked web address to the system browser (replaceable, so tests open none).</summary>
+    public static Action<string> browser = DefaultBrowser;
+
+    static void DefaultBrowser(string url)
+    {
+        // Without a window (tests, tools) nobody would see the page.
+        if (Runtime.Current.Backend is HeadlessBackend)
+        {
+            Log.Info($"link: {url}");
+            return;
+        }
+        try { System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(url) { UseShellExecute = true })?.Dispose(); }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
             Log.Warning($"link not opened: {e.Message}");
@@ -206,6 +224,7 @@ public static class ScreenLinks
     {
         RewardedVideoReady = GlobalHelper.IsRewardedVideoReady;
         ShowInterstitial = GlobalHelper.ShowInterstitial;
+        browser = DefaultBrowser;
         racePhase = 0; searching = false; roomMode = 0; isRoomHost = false; lastRoomId = "";
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Tolva.Engine;
 
 namespace Tolva.Game.Screens;
@@ -36,7 +37,11 @@ public sealed class StoreSceneCtroller : Component
             instance.coinText.Content = ScreenLinks.GetCoins().ToString("D4", CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Stops the button's animations, fades its image fully in and, when asked, shows the done picture.</summary>
+    /// <summary>The done mark's child on a button, at its right end.</summary>
+    public const string DoneMarkName = "DoneMark";
+
+    /// <summary>Stops the button's animations, fades its image fully in and, when asked, shows the done
+    /// picture as a mark beside the label (the button keeps its own picture).</summary>
     public static void MarkButtonDone(GameObject button, bool withDonePicture)
     {
         if (!button.Alive()) return;
@@ -44,7 +49,22 @@ public sealed class StoreSceneCtroller : Component
         var image = button.GetComponent<Image>();
         if (image == null) return;
         ScreenTween.Fade(image, 1f, 0.1f);
-        if (withDonePicture && ScreenSprites.Load(DoneSprite) is { } done) image.Sprite = done;
+        if (withDonePicture && ScreenSprites.Load(DoneSprite) is { } done) DoneMark(button).Sprite = done;
+    }
+
+    static Image DoneMark(GameObject button)
+    {
+        if (LevelSceneController.Child(button, DoneMarkName)?.GetComponent<Image>() is { } mark) return mark;
+        var go = GameObject.CreateUI(DoneMarkName, button.Transform);
+        var rt = (RectTransform)go.Transform;
+        float side = button.Transform is RectTransform b ? b.SizeDelta.Y * 0.6f : 80f;
+        rt.AnchorMin = rt.AnchorMax = new Vector2(1f, 0.5f);
+        rt.SizeDelta = new Vector2(side, side);
+        rt.AnchoredPosition = new Vector2(-side * 0.8f, 0f);
+        var img = go.AddComponent<Image>();
+        img.RaycastTarget = false;
+        img.PreserveAspect = true;
+        return img;
     }
 }
 

@@ -26,7 +26,8 @@ public partial class GlobalHelper
     static RectTransform? messageCanvas;
     static Runtime? messageCanvasRuntime;
 
-    /// <summary>Shows a message box; a null label means no button, an empty one a button with no text.</summary>
+    /// <summary>Shows a message box. Its button carries the label given (also an empty one) and the action;
+    /// with no label it is the one default button, labelled <see cref="defaultButtonText"/>.</summary>
     public static void ShowMessage(string text, string? title = null, string? buttonLabel = null, int buttonAction = 0)
     {
         Log.Info($"message: {(title != null ? title + ": " : "")}{text}");
@@ -40,12 +41,10 @@ public partial class GlobalHelper
         }
         else titleBg?.GameObject.SetActive(false);
         var button = Child(window.Transform, "Button");
-        if (buttonLabel != null)
-        {
-            if (button != null && Child(button, "Text")?.GameObject.GetComponent<Text>() is { } l) l.Content = buttonLabel;
-            if (button?.GameObject.GetComponent<BtnManager>() is { } b) b.buttonId = buttonAction;
-        }
-        else button?.GameObject.SetActive(false);
+        // The desktop's box is a popup of its own: it always has a button to close it by.
+        string label = buttonLabel ?? (instance.Alive() ? instance.defaultButtonText : DefaultButtonText);
+        if (button != null && Child(button, "Text")?.GameObject.GetComponent<Text>() is { } l) l.Content = label;
+        if (button?.GameObject.GetComponent<BtnManager>() is { } b) b.buttonId = buttonLabel != null ? buttonAction : 0;
         foreach (var t in window.GetComponentsInChildren<Text>())
         {
             if (!t.GameObject.ActiveInHierarchy) continue;
@@ -138,7 +137,11 @@ public partial class GlobalHelper
     {
         yield return null;
         if (string.IsNullOrEmpty(imagePath)) imagePath = Runtime.Current.DataPath + "/" + ScreenshotName;
-        text ??= GlobalGameHelper.GetShareText() + " " + GlobalGameHelper.GetStoreLink(0);
+        if (text == null)
+        {
+            string link = GlobalGameHelper.GetStoreLink(0);
+            text = link.Length > 0 ? GlobalGameHelper.GetShareText() + " " + link : GlobalGameHelper.GetShareText();
+        }
         ShareOnAndroid(text, imagePath, null, "");
     }
 

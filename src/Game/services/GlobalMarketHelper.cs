@@ -50,6 +50,10 @@ public class GlobalMarketHelper : Component
         ids != null && index >= 0 && index < ids.Length ? ids[index]
         : GlobalGameHelper.idPrefix + kind + index.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>Whether a remote store backs the cloud calls. None does on the desktop, so the store
+    /// scene's cloud buttons say so instead of claiming success (settable for tests).</summary>
+    public static bool hasCloudStore;
+
     /// <summary>The remote store has no backing service: every read is empty.</summary>
     public static string CloudGetString(string key) => "";
 

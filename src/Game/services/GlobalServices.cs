@@ -42,6 +42,7 @@ public static class GlobalServices
         ScoreManager.ResetStatics();
         GlobalMarketHelper.instance = null;
         GlobalMarketHelper.serviceKind = 0;
+        GlobalMarketHelper.hasCloudStore = false;
         LocalGameService.ResetStatics();
     }
 }

@@ -23,9 +23,19 @@ public partial class TolvaGlobalConfig : Component
     public int bannerMinGames = 30;
     public int bannerMinGamesAtEnd = 15;
     public int interstitialFrequency = 4;
-    public string defaultShareText = "";
+    /// <summary>The game's own share text: a key of the localisation table, so every language has it.</summary>
+    public string defaultShareText = ShareTextKey;
     public List<TolvaLanguageStrings> shareTexts = new();
-    public List<string> storeLinks = new() { "", "" };
+    /// <summary>[0] desktop and Apple, [1] Android: both the project's page (the stored "ProjectPage").</summary>
+    public List<string> storeLinks = new() { ProjectPage(), ProjectPage() };
+
+    public const string ShareTextKey = "^share_text";
+    /// <summary>The stored setting that holds the project's web page: the rate and developer-page
+    /// buttons open it, and they are left out while it holds no http or https address.</summary>
+    public const string ProjectPageKey = "ProjectPage";
+    public const string ProjectPageDefault = "";
+
+    public static string ProjectPage() => PlayerPrefs.GetString(ProjectPageKey, ProjectPageDefault);
 
     bool activatedOnce;
 
@@ -52,7 +62,11 @@ public partial class TolvaGlobalConfig : Component
     }
 
     /// <summary>The share text of the current game language, else <see cref="defaultShareText"/>.</summary>
-    public string GetLocalizedShareText() => PickLocalized(shareTexts, defaultShareText);
+    public string GetLocalizedShareText()
+    {
+        var text = PickLocalized(shareTexts, defaultShareText);
+        return text.StartsWith('^') ? I18N.GetText(text) : text;
+    }
 
     /// <summary>The text of the first entry in the current game language, else the fallback.</summary>
     public static string PickLocalized(List<TolvaLanguageStrings>? entries, string fallback)
