@@ -58,6 +58,29 @@ public class ServicesHashTests
     }
 
     [Fact]
+    public void md5_digests_made_on_several_threads_at_once_stay_right()
+    {
+        // One shared digest object keeps state during a call; calls at once must not mix.
+        const int threads = 8, each = 3000;
+        var wrong = new int[threads];
+        var workers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
+        {
+            for (int i = 0; i < each; i++)
+            {
+                string text = "record " + t + "," + i + "," + new string('x', i % 97);
+                string want = Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(System.Text.Encoding.UTF8.GetBytes(text)));
+                string got;
+                try { got = GlobalHelper.Md5Hex(text); }
+                catch (Exception) { got = ""; }
+                if (got != want) wrong[t]++;
+            }
+        })).ToList();
+        workers.ForEach(w => w.Start());
+        Assert.All(workers, w => Assert.True(w.Join(TimeSpan.FromSeconds(60)), "a worker did not finish"));
+        Assert.Equal(new int[threads], wrong);
+    }
+
+    [Fact]
     public void Md5HexIsLowercaseHexOfUtf8()
     {
         Assert.Equal("d41d8cd98f00b204e9800998ecf8427e", GlobalHelper.Md5Hex(""));
@@ -78,6 +101,20 @@ public class ServicesSeededDrawTests
         Assert.Equal(268.79327392578125f, GlobalHelper.SeededFloatInRange("abc", 359f, 0f, 100000));
         Assert.Equal(7, GlobalHelper.SeededIntInRange("anything", 7, 7, 0));
         Assert.Equal(2.5f, GlobalHelper.SeededFloatInRange("anything", 2.5f, 2.5f, -3));
+    }
+
+    // Draws whose single-precision division differs from a double one in the last bit: every client
+    // must lay out the same board, so the rounding is part of the result.
+    [Theory]
+    [InlineData("NewBall 17", 0f, 359f, 189.54495f)]
+    [InlineData("seed 42", 0f, 359f, 265.5579f)]
+    [InlineData("abc", -4.5f, 4.5f, -1.7067299f)]
+    [InlineData("hello", -2.2f, 2.2f, 0.91929007f)]
+    [InlineData("tolva", -2.2f, 2.2f, -0.079050064f)]
+    public void seeded_float_draws_keep_their_single_precision_rounding(string label, float a, float b, float expected)
+    {
+        float v = GlobalHelper.SeededFloatInRange(label, a, b, 100000);
+        Assert.Equal(BitConverter.SingleToInt32Bits(expected), BitConverter.SingleToInt32Bits(v));
     }
 
     [Fact]
