@@ -136,14 +136,43 @@ public class I18nBinderTests
         Assert.Equal(("Title", TextAlignment.Center, 20), (copy.Text, copy.Alignment, copy.FontSize));
     }
 
+    /// <summary>Handlers on one of the localisation's static events.</summary>
+    static int Listeners(string eventName) =>
+        (typeof(I18N).GetField(eventName, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+            .GetValue(null) as Delegate)?.GetInvocationList().Length ?? 0;
+
     [Fact]
     public void Destroyed_binders_stop_listening()
     {
         using var f = new I18nFixture(Table);
+        int languages = Listeners("LanguageChanged"), fonts = Listeners("FontChanged");
         var (go, text, _) = MakeText("^title");
+        Assert.Equal((languages + 1, fonts + 1), (Listeners("LanguageChanged"), Listeners("FontChanged")));
         EngineObject.DestroyImmediate(go);
+        Assert.Equal((languages, fonts), (Listeners("LanguageChanged"), Listeners("FontChanged")));
         f.I18n.SetLanguage(LanguageCode.DE);
         Assert.Equal("Title", text.Content);
+    }
+
+    [Theory]
+    [InlineData("image")]
+    [InlineData("sprite")]
+    [InlineData("audio")]
+    public void Destroyed_media_binders_stop_listening(string kind)
+    {
+        using var f = new I18nFixture(Table);
+        int before = Listeners("LanguageChanged");
+        var tmpl = GameObject.CreateTemplate("Media", ui: kind == "image");
+        switch (kind)
+        {
+            case "image": tmpl.AddComponent<Image>(); tmpl.AddComponent<I18NImage>(); break;
+            case "sprite": tmpl.AddComponent<SpriteRenderer>(); tmpl.AddComponent<I18NSprite>(); break;
+            default: tmpl.AddComponent<AudioSource>(); tmpl.AddComponent<I18NAudioSource>(); break;
+        }
+        var go = EngineObject.Instantiate(tmpl);
+        Assert.Equal(before + 1, Listeners("LanguageChanged"));
+        EngineObject.DestroyImmediate(go);
+        Assert.Equal(before, Listeners("LanguageChanged"));
     }
 
     [Fact]
