@@ -18,9 +18,20 @@ public class NoiseTests
         Assert.True(max - min > 0.5f, $"noise spread {min}..{max} is too flat");
         Assert.Equal(0.5f, Noise.Perlin(3, -7), 5);
         Assert.Equal(0.5f, Noise.Perlin(0, 0), 5);
-        Assert.Equal(Noise.Perlin(1.25f, 9.5f), Noise.Perlin(1.25f, 9.5f));
         // Repeats every 256 lattice cells.
         Assert.Equal(Noise.Perlin(1.25f, 9.5f), Noise.Perlin(257.25f, 9.5f), 4);
+    }
+
+    // Fixed points of the noise: a changed gradient table, hash or fade curve moves them.
+    [Theory]
+    [InlineData(1.25f, 9.5f, 0.26940918f)]
+    [InlineData(0.5f, 0.5f, 0.5625f)]
+    [InlineData(-3.7f, 2.2f, 0.36874658f)]
+    [InlineData(10.1f, -4.9f, 0.60302913f)]
+    [InlineData(100.3f, 77.7f, 0.49069133f)]
+    public void Noise_gives_its_known_values(float x, float y, float expected)
+    {
+        Assert.Equal(expected, Noise.Perlin(x, y), 6);
     }
 
     [Fact]

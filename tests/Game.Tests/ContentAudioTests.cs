@@ -50,11 +50,18 @@ public class ContentAudioTests
         Assert.True(rms > 0.01f, $"last half second rms {rms}");
     }
 
-    [Fact]
-    public void Synthesis_repeats_exactly()
+    // The PCM of a few slots, pinned by digest: the synthesis repeats exactly, run after run.
+    [Theory]
+    [InlineData(SoundSlot.Shot, 9702, "8e84b49a6b6cd6b0c2573a80fec9ebf952c8452d1eccbc396292e298f010a19d")]
+    [InlineData(SoundSlot.Return, 22050, "b3d08999b4f5cfb87ab7f91713d8f1c75be87ffb0b21a10759f15debc21a9423")]
+    [InlineData(SoundSlot.LevelMusic, 441000, "63e4c2f0b78385ed0ca3d8dde741d6e72e839dcd1f8cb709a95e3e8d9ebfe708")]
+    public void Synthesis_repeats_exactly(SoundSlot slot, int samples, string sha256)
     {
-        foreach (var slot in new[] { SoundSlot.Shot, SoundSlot.Return, SoundSlot.LevelMusic })
-            Assert.Equal(Sfx.Render(slot), Sfx.Render(slot));
+        var pcm = Synth.ToPcm16(Sfx.Render(slot));
+        var bytes = new byte[pcm.Length * 2];
+        Buffer.BlockCopy(pcm, 0, bytes, 0, bytes.Length);
+        Assert.Equal((samples, sha256), (pcm.Length, Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes))));
+        Assert.Equal(pcm, Sfx.Clip(slot).Samples);
     }
 
     [Fact]
