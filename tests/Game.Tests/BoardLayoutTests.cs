@@ -140,6 +140,22 @@ public class BoardLayoutTests
         else Assert.All(values, v => Assert.InRange(v, 1, 2));
     }
 
+    [Fact]
+    public void A_largest_ball_of_1024_is_the_cap_itself_so_the_build_never_makes_2048()
+    {
+        // One 1024 and seven small balls at level 1 (target 2028): doubling 1024 would win at once.
+        using var f = new BoardFixture(p => BoardFixture.UseTable(p, 8, 0, new LevelConfigInfo("1")));
+        f.StartSeeded("p ", 1, 9);
+        f.Main.playPhase = -1;
+        f.Host.Frame();
+        var plain = f.Balls.Where(b => b.kind == 1).Select(b => b.value).ToList();
+        Assert.Equal(8, plain.Count);
+        Assert.Contains(1024, plain);
+        Assert.All(plain, v => Assert.InRange(v, 1, 1024));
+        // The small balls were doubled all the same, the 1024 ball never.
+        Assert.Equal(7, plain.Count(v => v >= 4 && v < 1024));
+    }
+
     [Theory]
     [InlineData(99, 4)]     // target 68: 48, 56, 64, 72
     [InlineData(100, 1)]    // target 48: reached exactly by the first doubling, which ends the passes

@@ -95,9 +95,18 @@ public class BoardStoneTests
         var rs = f.Parts.ReturnStones[0].Transform.LocalPosition;
         var ball = f.Place(8, rs + new Vector3(0, 0, 12));
         f.Host.Frames(2);
+        Log.ClearRecent();
         ball.body!.Velocity = new Vector3(0, 0, -5);
-        Assert.True(f.Host.RunUntil(() => Vector3.Distance(ball.Transform.LocalPosition, f.Pc.spawnPoint) < 1f, 300));
+        float highest = 0f;
+        Assert.True(f.Host.RunUntil(() =>
+        {
+            highest = MathF.Max(highest, ball.Transform.LocalPosition.Y);
+            return Vector3.Distance(ball.Transform.LocalPosition, f.Pc.spawnPoint) < 1f;
+        }, 300));
         Assert.Equal(8, ball.value);
+        // Carried over its turning point by the return, not dropped off the edge and put back.
+        Assert.True(highest > 1f, $"highest {highest}");
+        Assert.False(Log.Contains("ball drop out!"), string.Join(" | ", Log.Recent));
     }
 
     [Fact]

@@ -17,18 +17,22 @@ public class MergeRulesTests
 
     static int Score => ScoreManager.instance!.GetScore();
 
+    // boosted: 0 neither ball, 1 the ball that goes, 2 the ball that stays.
     [Theory]
-    [InlineData(8, false, 16)]
-    [InlineData(8, true, 32)]
-    [InlineData(1024, false, 2048)]
-    [InlineData(512, true, 2048)]
-    [InlineData(1024, true, 2048)]   // four-fold is capped at 2048
-    public void Equal_balls_merge_into_double_or_four_fold_and_score_the_new_value(int value, bool boosted, int expected)
+    [InlineData(8, 0, 16)]
+    [InlineData(8, 1, 32)]
+    [InlineData(8, 2, 32)]           // the survivor's own boost ends with the merge: charges 0, scale 6
+    [InlineData(1024, 0, 2048)]
+    [InlineData(512, 1, 2048)]
+    [InlineData(1024, 1, 2048)]      // four-fold is capped at 2048
+    [InlineData(1024, 2, 2048)]
+    public void Equal_balls_merge_into_double_or_four_fold_and_score_the_new_value(int value, int boosted, int expected)
     {
         using var f = Ready();
         var a = f.Place(value, new Vector3(-10, 0, -10));
         var b = f.Place(value, new Vector3(10, 0, 10));
-        if (boosted) { b.boostCharges = 3; b.Transform.LocalScale = new Vector3(9); }
+        var charged = boosted == 1 ? b : boosted == 2 ? a : null;
+        if (charged != null) { charged.boostCharges = 3; charged.Transform.LocalScale = new Vector3(9); }
         int before = Score;
 
         f.Pc.OnBallsTouch(a, b);
@@ -80,6 +84,22 @@ public class MergeRulesTests
         Assert.False(c.MergedAway);
         Assert.Contains(c, f.Balls);
         Assert.Equal(before, Score);       // resting stones: no hard hit either
+    }
+
+    [Fact]
+    public void A_ball_that_merged_away_is_neither_split_nor_boosted()
+    {
+        using var f = Ready();
+        var a = f.Place(16, new Vector3(-10, 0, -10));
+        var b = f.Place(16, new Vector3(10, 0, 10));
+        var split = f.Place(0, new Vector3(-10, 0, 10), kind: 10);
+        var boost = f.Place(-1, new Vector3(10, 0, -10), kind: 10);
+        f.Pc.OnBallsTouch(a, b);           // b goes, at the end of the frame
+        int stones = f.Balls.Count;
+        f.Pc.OnBallsTouch(b, split);
+        f.Pc.OnBallsTouch(b, boost);
+        Assert.Equal((16, 0, stones), (b.value, b.boostCharges, f.Balls.Count));
+        Assert.Equal(new Vector3(6), b.Transform.LocalScale);
     }
 
     [Fact]
@@ -172,6 +192,9 @@ public class MergeRulesTests
 
     [Theory]
     [InlineData(0.5f, 0.5f, 0)]
+    [InlineData(1f, 0f, 0)]          // a squared speed of exactly 1 is no hard hit
+    [InlineData(0f, 1f, 0)]
+    [InlineData(1.01f, 0f, 1)]
     [InlineData(3f, 0f, 1)]
     [InlineData(0f, 3f, 1)]
     public void Contact_of_different_values_scores_one_point_only_when_fast(float speedA, float speedB, int points)
