@@ -13,7 +13,8 @@ public partial class TolvaGlobalConfig : Component
 
     /// <summary>The configuration text that becomes the data salt (the stored "DataSalt" overrides it).</summary>
     public string dataSaltText = StoredKeys.DataSaltDefault;
-    /// <summary>-1 never, -2 system, 0 NOT set.</summary>
+    /// <summary>-1 never, -2 system, 0 NOT set. Only recorded on the desktop: the window library has no
+    /// way to keep the screen from blanking.</summary>
     public int sleepTimeout = -1;
     public int videoRewardCoins = 20;
     public int continuePrice = 20;
