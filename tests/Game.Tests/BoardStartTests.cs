@@ -127,6 +127,20 @@ public class BoardStartTests
         Assert.False(f.Pc.shotTaken);
     }
 
+    [Theory]
+    [InlineData(",0,5,", 5, 5)]
+    [InlineData(",0,5,", 6, 0)]    // a locked stick stored as the one in use plays as stick 0, and the setting is mended
+    [InlineData(",0,12,", 1, 0)]
+    public void Only_an_unlocked_stick_is_played(string unlocked, int stored, int played)
+    {
+        using var f = Small();
+        PlayerPrefs.SetInt("StickId", stored);
+        f.Pc.unlockedSticks = unlocked;
+        f.Pc.unlockedStickIds = unlocked.Split(',');
+        Assert.Equal(played, f.Pc.ChooseStickId());
+        Assert.Equal(played, PlayerPrefs.GetInt("StickId", -5));
+    }
+
     [Fact]
     public void Cycling_stick_choice_uses_every_unlocked_stick_before_repeating_and_survives_a_bad_entry()
     {

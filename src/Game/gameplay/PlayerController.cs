@@ -224,6 +224,13 @@ public partial class PlayerController : Component
     public int ChooseStickId()
     {
         selectedStick = PlayerPrefs.GetInt("StickId", 0);
+        if (selectedStick >= 0 && !unlockedSticks.Contains("," + selectedStick.ToString(CultureInfo.InvariantCulture) + ",", StringComparison.Ordinal))
+        {
+            // A stick that is not owned is never the one in use.
+            selectedStick = 0;
+            PlayerPrefs.SetInt("StickId", 0);
+            PlayerPrefs.Save();
+        }
         if (selectedStick != -1)
         {
             stickId = selectedStick;
