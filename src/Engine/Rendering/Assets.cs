@@ -105,17 +105,6 @@ public sealed class Mesh
 
     public void MarkChanged() => Version++;
 
-    /// <summary>Set by <see cref="Destroy"/>: the back end drops its copy and draws the texture as nothing.</summary>
-    public bool IsDestroyed { get; private set; }
-
-    /// <summary>Releases the texture for good (its GPU copy goes at the back end's next frame).</summary>
-    public void Destroy()
-    {
-        if (IsDestroyed) return;
-        IsDestroyed = true;
-        Version++;
-    }
-
     /// <summary>Recomputes smooth normals from the triangles.</summary>
     public void RecalculateNormals()
     {

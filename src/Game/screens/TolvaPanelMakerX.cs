@@ -193,12 +193,8 @@ public sealed class TolvaPanelMakerX : Component
             ScrollBy(step);
         if (held && scrollPos != before) dragMoved = true;
         if (f0 > 0 && flingRemaining <= 0) SnapToPage();
-        else if (wasHeld && !held)
-        {
-            // A slow drag leaves no coast behind: the view still comes to rest on a whole page.
-            if (dragMoved && flingRemaining <= 0) SnapToPage();
-            dragMoved = false;
-        }
+        // A slow drag leaves no coast behind: the view still comes to rest on a whole page.
+        else if (wasHeld && !held && dragMoved && flingRemaining <= 0) SnapToPage();
         if (!held && flingRemaining <= 0) dragMoved = false;
     }
 
