@@ -779,13 +779,21 @@ public class StoreAndLinkSceneTests
             image.Color = image.Color.WithAlpha(0.3f);
             f.Click(name);
             f.Host.Frames(10);
+            f.Click(name);   // a second press marks nothing twice
+            f.Host.Frames(2);
             Assert.Same(picture, image.Sprite);
             Assert.Equal(1f, image.Color.A, 3);
             var mark = DoneMark(button)!.GetComponent<Image>()!;
             Assert.Same(Screens.ScreenSprites.Load(StoreSceneCtroller.DoneSprite), mark.Sprite);
             var r = (RectTransform)mark.Transform;
             Assert.True(r.SizeDelta.X < ((RectTransform)button.Transform).SizeDelta.X / 2, "a mark, not the background");
-            Assert.Equal(new Vector2(1f, 0.5f), r.AnchorMin); // at the right end, clear of the icon and the label's middle
+            Assert.Equal(new Vector2(1f, 0.5f), r.AnchorMin);
+            // Beside the label: the mark's left edge is right of the label's right edge.
+            var label = (RectTransform)LevelSceneController.Child(button, "Label")!.Transform;
+            float w = ((RectTransform)button.Transform).SizeDelta.X;
+            Assert.True(label.AnchoredPosition.X + label.SizeDelta.X / 2 <= w / 2 + r.AnchoredPosition.X - r.SizeDelta.X / 2 + 0.01f,
+                "the mark overlaps the label");
+            Assert.Single(Enumerable.Range(0, button.Transform.ChildCount), i => button.Transform.GetChild(i).GameObject.Name == StoreSceneCtroller.DoneMarkName);
         }
         Assert.Null(GameObject.Find("MessageCanvas"));
     }

@@ -64,6 +64,12 @@ public sealed class StoreSceneCtroller : Component
         var img = go.AddComponent<Image>();
         img.RaycastTarget = false;
         img.PreserveAspect = true;
+        // The label gives up the room the mark takes.
+        if (LevelSceneController.Child(button, "Label")?.Transform is RectTransform label)
+        {
+            label.SizeDelta -= new Vector2(side, 0f);
+            label.AnchoredPosition -= new Vector2(side / 2f, 0f);
+        }
         return img;
     }
 }
