@@ -17,6 +17,9 @@ public sealed class RendezvousService
     public static readonly TimeSpan WaitingTimeout = TimeSpan.FromSeconds(8);
     public static readonly TimeSpan PendingTimeout = TimeSpan.FromSeconds(10);
     public static readonly TimeSpan RoomTimeout = TimeSpan.FromHours(2);
+    /// <summary>How long a pairing is remembered: a client whose match reply was lost keeps asking
+    /// (search keep-alive or confirm, every two seconds) and is answered with the same reply again.</summary>
+    public static readonly TimeSpan PairingHold = TimeSpan.FromSeconds(10);
 
     readonly string salt;
     readonly Func<int, int> randomBelow;
@@ -27,6 +30,8 @@ public sealed class RendezvousService
     readonly List<(IPEndPoint who, DateTime seen)> waiting = new();
     readonly Dictionary<IPEndPoint, DateTime> pendingCreates = new();
     readonly Dictionary<string, (IPEndPoint host, DateTime made)> rooms = new(StringComparer.Ordinal);
+    /// <summary>Recently paired clients with the match reply each was sent.</summary>
+    readonly Dictionary<IPEndPoint, (string reply, DateTime made)> paired = new();
 
     public RendezvousService(string salt, Func<int, int>? randomBelow = null)
     {
@@ -58,19 +63,29 @@ public sealed class RendezvousService
         waiting.RemoveAll(w => now - w.seen > WaitingTimeout);
         foreach (var k in unconfirmed.Where(p => now - p.Value > PendingTimeout).Select(p => p.Key).ToList()) unconfirmed.Remove(k);
         foreach (var k in pendingCreates.Where(p => now - p.Value > PendingTimeout).Select(p => p.Key).ToList()) pendingCreates.Remove(k);
+        foreach (var k in paired.Where(p => now - p.Value.made >= PairingHold).Select(p => p.Key).ToList()) paired.Remove(k);
         foreach (var k in rooms.Where(p => now - p.Value.made > RoomTimeout).Select(p => p.Key).ToList()) rooms.Remove(k);
     }
 
     int WaitingIndex(IPEndPoint who) => waiting.FindIndex(w => w.who.Equals(who));
 
+    /// <summary>A paired client still searching or confirming missed its match reply: send it again.</summary>
+    bool RepeatMatch(IPEndPoint from, List<Outgoing> outgoing)
+    {
+        if (!paired.TryGetValue(from, out var p)) return false;
+        outgoing.Add(new Outgoing(from, p.reply));
+        return true;
+    }
+
     void OnSearch(IPEndPoint from, DateTime now, List<Outgoing> outgoing)
     {
+        if (RepeatMatch(from, outgoing)) return;
         int i = WaitingIndex(from);
         if (i >= 0)
         {
             waiting[i] = (from, now);
             outgoing.Add(new Outgoing(from, "002"));
-            TryPair(outgoing);
+            TryPair(now, outgoing);
             return;
         }
         if (unconfirmed.Count >= MaxWaiting && !unconfirmed.ContainsKey(from)) { outgoing.Add(new Outgoing(from, "-98")); return; }
@@ -80,6 +95,7 @@ public sealed class RendezvousService
 
     void OnConfirm(IPEndPoint from, DateTime now, List<Outgoing> outgoing)
     {
+        if (RepeatMatch(from, outgoing)) return;
         int i = WaitingIndex(from);
         if (i < 0)
         {
@@ -89,11 +105,11 @@ public sealed class RendezvousService
         }
         else waiting[i] = (from, now);
         outgoing.Add(new Outgoing(from, "002"));
-        TryPair(outgoing);
+        TryPair(now, outgoing);
     }
 
     /// <summary>Pairs the two longest-waiting searchers: the first is the host (index 0).</summary>
-    void TryPair(List<Outgoing> outgoing)
+    void TryPair(DateTime now, List<Outgoing> outgoing)
     {
         while (waiting.Count >= 2)
         {
@@ -102,8 +118,11 @@ public sealed class RendezvousService
             waiting.RemoveRange(0, 2);
             string seed = randomBelow(987654321).ToString(CultureInfo.InvariantCulture);
             string list = RendezvousProtocol.AddressText(a) + "|" + RendezvousProtocol.AddressText(b) + "|";
-            outgoing.Add(new Outgoing(a, "0040&0&" + seed + "&" + list));
-            outgoing.Add(new Outgoing(b, "0040&1&" + seed + "&" + list));
+            string forA = "0040&0&" + seed + "&" + list, forB = "0040&1&" + seed + "&" + list;
+            paired[a] = (forA, now);
+            paired[b] = (forB, now);
+            outgoing.Add(new Outgoing(a, forA));
+            outgoing.Add(new Outgoing(b, forB));
         }
     }
 

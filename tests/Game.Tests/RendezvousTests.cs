@@ -36,6 +36,33 @@ public sealed class RendezvousServiceTests
     }
 
     [Fact]
+    public void A_paired_client_asking_again_gets_its_match_reply_again_until_the_pairing_lapses()
+    {
+        var s = new RendezvousService(Salt, n => n - 1);
+        foreach (var who in new[] { A, B })
+        {
+            s.Handle(Req("000"), who, T0);
+            s.Handle(Req("001A"), who, T0);
+        }
+        const string list = "127.0.0.1,5001|127.0.0.1,5002|";
+        string forA = "0040&0&987654320&" + list, forB = "0040&1&987654320&" + list;
+        // C waits meanwhile: a repeat from a paired client must not pair it again.
+        s.Handle(Req("000"), C, T0.AddSeconds(1));
+        s.Handle(Req("001A"), C, T0.AddSeconds(1));
+
+        // Each lost reply is recovered by the client's own retry: its search keep-alive or its confirm.
+        Assert.Equal(new[] { forA }, To(s.Handle(Req("000"), A, T0.AddSeconds(2)), A));
+        var again = s.Handle(Req("001A"), B, T0.AddSeconds(2));
+        Assert.Equal(new[] { forB }, again.Select(o => o.Text));
+        Assert.Equal(new[] { B }, again.Select(o => o.To));
+        Assert.Equal(1, s.WaitingCount);
+        Assert.Equal(new[] { forA }, To(s.Handle(Req("000"), A, T0.AddSeconds(8)), A));
+
+        // Once the pairing has lapsed a search is a new one.
+        Assert.Equal(new[] { "001" }, To(s.Handle(Req("000"), B, T0.AddSeconds(2) + RendezvousService.PairingHold), B));
+    }
+
+    [Fact]
     public void A_searcher_not_heard_for_a_while_is_not_paired()
     {
         var s = new RendezvousService(Salt);
