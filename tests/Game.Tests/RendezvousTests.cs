@@ -369,3 +369,69 @@ public sealed class RendezvousEndToEndTests : IDisposable
         Assert.True(Host.Until(() => Log.Contains(I18N.GetText("^room_404"))));
     }
 }
+
+/// <summary>The service on real sockets, spoken to from bare loopback sockets.</summary>
+public sealed class RendezvousServerTests
+{
+    static string Req(string payload) =>
+        RendezvousProtocol.BuildRequest(OnlineTuning.Salt, 321, RendezvousProtocol.RequestFields(0, "127.0.0.3", 12128, payload));
+
+    sealed class Probe : IDisposable
+    {
+        readonly System.Net.Sockets.Socket socket = new(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp);
+        public Probe(IPAddress bind)
+        {
+            socket.Bind(new IPEndPoint(bind, 0));
+            socket.ReceiveTimeout = 3000;
+        }
+        public void Send(IPEndPoint to, string text) => socket.SendTo(System.Text.Encoding.UTF8.GetBytes(text), to);
+        public (IPEndPoint from, string text) Receive()
+        {
+            var buffer = new byte[2048];
+            EndPoint from = new IPEndPoint(IPAddress.Any, 0);
+            int n = socket.ReceiveFrom(buffer, ref from);
+            return ((IPEndPoint)from, System.Text.Encoding.UTF8.GetString(buffer, 0, n));
+        }
+        public void Dispose() => socket.Dispose();
+    }
+
+    [Fact]
+    public void Each_client_is_answered_from_the_address_it_sent_to()
+    {
+        var first = IPAddress.Loopback;
+        var second = IPAddress.Parse("127.0.0.2");
+        using var server = new RendezvousServer([new IPEndPoint(first, 0), new IPEndPoint(second, 0)], OnlineTuning.Salt);
+        var one = new IPEndPoint(first, server.LocalEndPoint.Port);
+        var two = new IPEndPoint(second, server.LocalEndPoint.Port);
+        Assert.Equal(new[] { one, two }, server.LocalEndPoints);
+        using var x = new Probe(IPAddress.Parse("127.0.0.3"));
+        using var y = new Probe(IPAddress.Parse("127.0.0.3"));
+
+        y.Send(two, Req("000"));
+        Assert.Equal((two, "001"), y.Receive());
+        x.Send(one, Req("000"));
+        Assert.Equal((one, "001"), x.Receive());
+        x.Send(one, Req("001A"));
+        Assert.Equal((one, "002"), x.Receive());
+        // The confirm through the second address pairs them: each hears its match from its own address.
+        y.Send(two, Req("001A"));
+        Assert.Equal((two, "002"), y.Receive());
+        var (fromY, matchY) = y.Receive();
+        var (fromX, matchX) = x.Receive();
+        Assert.Equal((two, one), (fromY, fromX));
+        Assert.StartsWith("0040&1&", matchY);
+        Assert.StartsWith("0040&0&", matchX);
+    }
+
+    [Fact]
+    public void Serving_every_address_binds_each_local_address_on_one_port()
+    {
+        using var server = new RendezvousServer(new IPEndPoint(IPAddress.Any, 0), OnlineTuning.Salt);
+        Assert.Contains(new IPEndPoint(IPAddress.Loopback, server.LocalEndPoint.Port), server.LocalEndPoints);
+        Assert.All(server.LocalEndPoints, e => Assert.Equal(server.LocalEndPoint.Port, e.Port));
+        Assert.DoesNotContain(server.LocalEndPoints, e => e.Address.Equals(IPAddress.Any));
+        using var x = new Probe(IPAddress.Loopback);
+        x.Send(new IPEndPoint(IPAddress.Loopback, server.LocalEndPoint.Port), Req("000"));
+        Assert.Equal((new IPEndPoint(IPAddress.Loopback, server.LocalEndPoint.Port), "001"), x.Receive());
+    }
+}
