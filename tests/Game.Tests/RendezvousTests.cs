@@ -53,13 +53,114 @@ public sealed class RendezvousServiceTests
         // Each lost reply is recovered by the client's own retry: its search keep-alive or its confirm.
         Assert.Equal(new[] { forA }, To(s.Handle(Req("000"), A, T0.AddSeconds(2)), A));
         var again = s.Handle(Req("001A"), B, T0.AddSeconds(2));
-        Assert.Equal(new[] { forB }, again.Select(o => o.Text));
-        Assert.Equal(new[] { B }, again.Select(o => o.To));
+        Assert.Equal(new[] { "002", forB }, again.Select(o => o.Text));
+        Assert.All(again, o => Assert.Equal(B, o.To));
         Assert.Equal(1, s.WaitingCount);
         Assert.Equal(new[] { forA }, To(s.Handle(Req("000"), A, T0.AddSeconds(8)), A));
 
         // Once the pairing has lapsed a search is a new one.
         Assert.Equal(new[] { "001" }, To(s.Handle(Req("000"), B, T0.AddSeconds(2) + RendezvousService.PairingHold), B));
+    }
+
+    /// <summary>A searching client as the game runs one: it resends its search every two seconds, four
+    /// times, then gives up; confirms each "001" and resends the confirm the same way; keeps searching
+    /// every two seconds once the service has it, and starts on the first match reply.</summary>
+    sealed class SimulatedSearcher(IPEndPoint endPoint, Action<SimulatedSearcher, string> send, Action<double, Action> after)
+    {
+        public readonly IPEndPoint EndPoint = endPoint;
+        public string? Match;
+        public bool Failed;
+        int phase, retries, epoch;
+
+        public void Search() { SetPhase(1); send(this, "000"); }
+
+        void SetPhase(int p)
+        {
+            if (p == phase) return;
+            phase = p;
+            retries = 0;
+            int mine = ++epoch;
+            if (p > 0) after(OnlineTuning.MatchResendSeconds, () => Tick(mine));
+        }
+
+        void Tick(int mine)
+        {
+            if (mine != epoch || Match != null || Failed) return;
+            if (phase is 1 or 2 && retries >= OnlineTuning.MatchResendLimit) { Failed = true; phase = 0; return; }
+            if (phase is 1 or 2) retries++;
+            send(this, phase == 2 ? "001A" : "000");
+            after(OnlineTuning.MatchResendSeconds, () => Tick(mine));
+        }
+
+        public void OnReply(string text)
+        {
+            if (Match != null || Failed) return;
+            switch (text[..3])
+            {
+                case "001" when phase != 2: send(this, "001A"); SetPhase(2); break;
+                case "002" when phase != 3: SetPhase(3); break;
+                case "004": Match = text; SetPhase(0); break;
+                case "-98": Failed = true; SetPhase(0); break;
+            }
+        }
+    }
+
+    [Fact]
+    public void Under_loss_and_jitter_matches_start_on_both_sides()
+    {
+        // 400 searchers arriving over five minutes; every datagram either way is lost one time in five
+        // and delayed 10 to 110 ms.
+        // SplitMix64: the seeded System.Random lags behind itself, which the fixed two-second timers
+        // of many clients turn into runs of losses on one client.
+        ulong state = 14;
+        double Next()
+        {
+            ulong z = state += 0x9E3779B97F4A7C15UL;
+            z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+            z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+            return ((z ^ (z >> 31)) >> 11) * (1.0 / (1UL << 53));
+        }
+        var service = new RendezvousService(Salt, n => (int)(Next() * n));
+        var events = new PriorityQueue<Action, (double, long)>();
+        long order = 0;
+        double now = 0;
+        void After(double seconds, Action action) => events.Enqueue(action, (now + seconds, order++));
+        void Carry(Action deliver) { if (Next() >= 0.2) After(0.01 + Next() * 0.1, deliver); }
+        var byEndPoint = new Dictionary<IPEndPoint, SimulatedSearcher>();
+        void Send(SimulatedSearcher from, string payload) => Carry(() =>
+        {
+            foreach (var o in service.Handle(Req(payload), from.EndPoint, T0.AddSeconds(now)))
+                Carry(() => byEndPoint[o.To].OnReply(o.Text));
+        });
+        for (int i = 0; i < 400; i++)
+        {
+            var c = new SimulatedSearcher(Port(1 + i / 4, 6000 + i), Send, After);
+            byEndPoint[c.EndPoint] = c;
+            After(Next() * 300, c.Search);
+        }
+        for (int steps = 0; steps < 1_000_000 && events.TryDequeue(out var action, out var when); steps++)
+        {
+            now = when.Item1;
+            action();
+        }
+
+        var started = byEndPoint.Values.Where(c => c.Match != null).ToList();
+        int alone = 0;
+        foreach (var c in started)
+        {
+            var parts = c.Match!.Split('&');
+            var list = parts[3].Split('|', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Contains(RendezvousProtocol.AddressText(c.EndPoint), list);
+            RendezvousProtocol.TryParseAddressText(list.Single(a => a != RendezvousProtocol.AddressText(c.EndPoint)), out var other);
+            var partner = byEndPoint[other];
+            if (partner.Match == null) { alone++; continue; }
+            Assert.Equal(parts[2], partner.Match.Split('&')[2]);
+            Assert.Equal(parts[3], partner.Match.Split('&')[3]);
+        }
+        // Without the kept pairing about a quarter of the matches start on one side only. What is left is a
+        // client paired on its last confirm resend that loses every answer after it: it gives up itself.
+        Assert.InRange(alone, 0, 1);
+        Assert.InRange(started.Count, 360, 400);
     }
 
     [Fact]
