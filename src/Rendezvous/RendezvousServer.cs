@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Net;
 using System.Net.NetworkInformation;
@@ -21,6 +22,10 @@ public sealed class RendezvousServer : IDisposable
     readonly DateTime started = DateTime.UtcNow;
     readonly Stopwatch clock = Stopwatch.StartNew();
     volatile bool stopping;
+    long handled;
+
+    /// <summary>Datagrams taken from the sockets and handed to the service so far.</summary>
+    public long DatagramsHandled => Interlocked.Read(ref handled);
 
     /// <summary>The first bound address; every address has the same port.</summary>
     public IPEndPoint LocalEndPoint => LocalEndPoints[0];
@@ -112,26 +117,51 @@ public sealed class RendezvousServer : IDisposable
         var buffer = new byte[2048];
         var send = new byte[4096];
         var outgoing = new List<Outgoing>();
-        EndPoint from = new IPEndPoint(IPAddress.Any, 0);
+        // The sender's address is read into one reused buffer, and its endpoint object is reused while it
+        // keeps talking: the socket calls then allocate nothing for the common case.
+        var received = new SocketAddress(AddressFamily.InterNetwork);
+        var senders = new Dictionary<ulong, IPEndPoint>();
         while (!stopping)
         {
             int n;
-            try { n = socket.ReceiveFrom(buffer, ref from); }
+            try { n = socket.ReceiveFrom(buffer.AsSpan(), SocketFlags.None, received); }
             catch (SocketException e) when (e.SocketErrorCode is SocketError.ConnectionReset or SocketError.MessageSize) { continue; }
             catch (SocketException) { return; }
             catch (ObjectDisposedException) { return; }
-            if (from is not IPEndPoint sender || n > OnlineTuning.MaxDatagram) continue;
+            if (n > OnlineTuning.MaxDatagram || SenderOf(received, senders) is not { } sender) continue;
             outgoing.Clear();
-            lock (service) service.Handle(buffer.AsSpan(0, n), sender, Now(), outgoing, via);
+            lock (service)
+            {
+                service.Handle(buffer.AsSpan(0, n), sender, Now(), outgoing, via);
+                handled++;
+            }
             foreach (var r in outgoing)
             {
                 int length = Encoding.UTF8.GetBytes(r.Text, send);
-                try { sockets[r.Via].SendTo(send.AsSpan(0, length), SocketFlags.None, r.To); }
+                try
+                {
+                    if (ReferenceEquals(r.To, sender) && r.Via == via) sockets[via].SendTo(send.AsSpan(0, length), SocketFlags.None, received);
+                    else sockets[r.Via].SendTo(send.AsSpan(0, length), SocketFlags.None, r.To);
+                }
                 catch (SocketException) { }
                 catch (ObjectDisposedException) { return; }
                 log?.Invoke($"{r.To} <- {r.Text}");
             }
         }
+    }
+
+    static IPEndPoint? SenderOf(SocketAddress address, Dictionary<ulong, IPEndPoint> senders)
+    {
+        if (address.Family != AddressFamily.InterNetwork || address.Size < 8) return null;
+        var bytes = address.Buffer.Span;
+        int port = bytes[2] << 8 | bytes[3];
+        ulong key = (ulong)BinaryPrimitives.ReadUInt32BigEndian(bytes[4..8]) << 16 | (uint)port;
+        if (senders.TryGetValue(key, out var known)) return known;
+        // Only a cache: forgetting it all now and then bounds it.
+        if (senders.Count >= 65536) senders.Clear();
+        var endPoint = new IPEndPoint(new IPAddress(bytes[4..8]), port);
+        senders[key] = endPoint;
+        return endPoint;
     }
 
     public void Dispose()
