@@ -36,6 +36,134 @@ public sealed class RendezvousServiceTests
     }
 
     [Fact]
+    public void A_paired_client_asking_again_gets_its_match_reply_again_until_the_pairing_lapses()
+    {
+        var s = new RendezvousService(Salt, n => n - 1);
+        foreach (var who in new[] { A, B })
+        {
+            s.Handle(Req("000"), who, T0);
+            s.Handle(Req("001A"), who, T0);
+        }
+        const string list = "127.0.0.1,5001|127.0.0.1,5002|";
+        string forA = "0040&0&987654320&" + list, forB = "0040&1&987654320&" + list;
+        // C waits meanwhile: a repeat from a paired client must not pair it again.
+        s.Handle(Req("000"), C, T0.AddSeconds(1));
+        s.Handle(Req("001A"), C, T0.AddSeconds(1));
+
+        // Each lost reply is recovered by the client's own retry: its search keep-alive or its confirm.
+        Assert.Equal(new[] { forA }, To(s.Handle(Req("000"), A, T0.AddSeconds(2)), A));
+        var again = s.Handle(Req("001A"), B, T0.AddSeconds(2));
+        Assert.Equal(new[] { "002", forB }, again.Select(o => o.Text));
+        Assert.All(again, o => Assert.Equal(B, o.To));
+        Assert.Equal(1, s.WaitingCount);
+        Assert.Equal(new[] { forA }, To(s.Handle(Req("000"), A, T0.AddSeconds(8)), A));
+
+        // Once the pairing has lapsed a search is a new one.
+        Assert.Equal(new[] { "001" }, To(s.Handle(Req("000"), B, T0.AddSeconds(2) + RendezvousService.PairingHold), B));
+    }
+
+    /// <summary>A searching client as the game runs one: it resends its search every two seconds, four
+    /// times, then gives up; confirms each "001" and resends the confirm the same way; keeps searching
+    /// every two seconds once the service has it, and starts on the first match reply.</summary>
+    sealed class SimulatedSearcher(IPEndPoint endPoint, Action<SimulatedSearcher, string> send, Action<double, Action> after)
+    {
+        public readonly IPEndPoint EndPoint = endPoint;
+        public string? Match;
+        public bool Failed;
+        int phase, retries, epoch;
+
+        public void Search() { SetPhase(1); send(this, "000"); }
+
+        void SetPhase(int p)
+        {
+            if (p == phase) return;
+            phase = p;
+            retries = 0;
+            int mine = ++epoch;
+            if (p > 0) after(OnlineTuning.MatchResendSeconds, () => Tick(mine));
+        }
+
+        void Tick(int mine)
+        {
+            if (mine != epoch || Match != null || Failed) return;
+            if (phase is 1 or 2 && retries >= OnlineTuning.MatchResendLimit) { Failed = true; phase = 0; return; }
+            if (phase is 1 or 2) retries++;
+            send(this, phase == 2 ? "001A" : "000");
+            after(OnlineTuning.MatchResendSeconds, () => Tick(mine));
+        }
+
+        public void OnReply(string text)
+        {
+            if (Match != null || Failed) return;
+            switch (text[..3])
+            {
+                case "001" when phase != 2: send(this, "001A"); SetPhase(2); break;
+                case "002" when phase != 3: SetPhase(3); break;
+                case "004": Match = text; SetPhase(0); break;
+                case "-98": Failed = true; SetPhase(0); break;
+            }
+        }
+    }
+
+    [Fact]
+    public void Under_loss_and_jitter_matches_start_on_both_sides()
+    {
+        // 400 searchers arriving over five minutes; every datagram either way is lost one time in five
+        // and delayed 10 to 110 ms.
+        // SplitMix64: the seeded System.Random lags behind itself, which the fixed two-second timers
+        // of many clients turn into runs of losses on one client.
+        ulong state = 14;
+        double Next()
+        {
+            ulong z = state += 0x9E3779B97F4A7C15UL;
+            z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+            z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+            return ((z ^ (z >> 31)) >> 11) * (1.0 / (1UL << 53));
+        }
+        var service = new RendezvousService(Salt, n => (int)(Next() * n));
+        var events = new PriorityQueue<Action, (double, long)>();
+        long order = 0;
+        double now = 0;
+        void After(double seconds, Action action) => events.Enqueue(action, (now + seconds, order++));
+        void Carry(Action deliver) { if (Next() >= 0.2) After(0.01 + Next() * 0.1, deliver); }
+        var byEndPoint = new Dictionary<IPEndPoint, SimulatedSearcher>();
+        void Send(SimulatedSearcher from, string payload) => Carry(() =>
+        {
+            foreach (var o in service.Handle(Req(payload), from.EndPoint, T0.AddSeconds(now)))
+                Carry(() => byEndPoint[o.To].OnReply(o.Text));
+        });
+        for (int i = 0; i < 400; i++)
+        {
+            var c = new SimulatedSearcher(Port(1 + i / 4, 6000 + i), Send, After);
+            byEndPoint[c.EndPoint] = c;
+            After(Next() * 300, c.Search);
+        }
+        for (int steps = 0; steps < 1_000_000 && events.TryDequeue(out var action, out var when); steps++)
+        {
+            now = when.Item1;
+            action();
+        }
+
+        var started = byEndPoint.Values.Where(c => c.Match != null).ToList();
+        int alone = 0;
+        foreach (var c in started)
+        {
+            var parts = c.Match!.Split('&');
+            var list = parts[3].Split('|', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Contains(RendezvousProtocol.AddressText(c.EndPoint), list);
+            RendezvousProtocol.TryParseAddressText(list.Single(a => a != RendezvousProtocol.AddressText(c.EndPoint)), out var other);
+            var partner = byEndPoint[other];
+            if (partner.Match == null) { alone++; continue; }
+            Assert.Equal(parts[2], partner.Match.Split('&')[2]);
+            Assert.Equal(parts[3], partner.Match.Split('&')[3]);
+        }
+        // Without the kept pairing about a quarter of the matches start on one side only. What is left is a
+        // client paired on its last confirm resend that loses every answer after it: it gives up itself.
+        Assert.InRange(alone, 0, 1);
+        Assert.InRange(started.Count, 360, 400);
+    }
+
+    [Fact]
     public void A_searcher_not_heard_for_a_while_is_not_paired()
     {
         var s = new RendezvousService(Salt);
@@ -47,6 +175,113 @@ public sealed class RendezvousServiceTests
         Assert.Empty(To(o, A));
         // A confirmation that was never asked for is ignored.
         Assert.Empty(s.Handle(Req("001A"), C, T0.AddSeconds(20)));
+    }
+
+    /// <summary>A searcher confirms at 0 and sends its keep-alive searches at the given times (in
+    /// periods of the client's own search keep-alive); does a partner that confirms later pair with it?</summary>
+    [Theory]
+    [InlineData(new double[0], 1.4, true)]
+    [InlineData(new double[0], 1.6, false)]
+    [InlineData(new[] { 1.0, 2.0 }, 3.4, true)]
+    [InlineData(new[] { 1.0 }, 2.6, false)]
+    public void A_waiting_searcher_is_dropped_just_past_one_missed_keep_alive(double[] keepAlives, double partnerAt, bool paired)
+    {
+        double period = OnlineTuning.MatchResendSeconds;
+        DateTime At(double periods) => T0.AddSeconds(periods * period);
+        var s = new RendezvousService(Salt);
+        s.Handle(Req("000"), A, T0);
+        s.Handle(Req("001A"), A, T0);
+        foreach (var k in keepAlives) Assert.Equal(new[] { "002" }, To(s.Handle(Req("000"), A, At(k)), A));
+        s.Handle(Req("000"), B, At(partnerAt));
+        var o = s.Handle(Req("001A"), B, At(partnerAt));
+        Assert.Equal(paired, To(o, A).Any(t => t.StartsWith("004", StringComparison.Ordinal)));
+        // A dropped searcher that is still there is taken in again by its next search.
+        if (!paired) Assert.Equal(new[] { "001" }, To(s.Handle(Req("000"), A, At(partnerAt)), A));
+    }
+
+    static IPEndPoint Port(int address, int port) => new(new IPAddress(new byte[] { 10, 0, 0, (byte)address }), port);
+
+    [Fact]
+    public void One_address_cannot_fill_the_searcher_table()
+    {
+        var s = new RendezvousService(Salt);
+        var answers = Enumerable.Range(1, 300).Select(p => To(s.Handle(Req("000"), Port(9, p), T0), Port(9, p)).Single()).ToList();
+        Assert.Equal(RendezvousService.MaxSearchersPerAddress, answers.Count(a => a == "001"));
+        Assert.All(answers.Skip(RendezvousService.MaxSearchersPerAddress), a => Assert.Equal("-98", a));
+        // Everyone else still searches.
+        Assert.Equal(new[] { "001" }, To(s.Handle(Req("000"), Port(10, 1), T0), Port(10, 1)));
+
+        // Slots come back once a pair of that address is made, and once its unconfirmed searches lapse.
+        s.Handle(Req("001A"), Port(9, 1), T0);
+        s.Handle(Req("001A"), Port(9, 2), T0);
+        Assert.Equal(new[] { "001", "001", "-98" }, new[] { 301, 302, 303 }.Select(p => To(s.Handle(Req("000"), Port(9, p), T0), Port(9, p)).Single()));
+        var later = T0 + RendezvousService.PendingTimeout + TimeSpan.FromSeconds(1);
+        Assert.Equal(new[] { "001" }, To(s.Handle(Req("000"), Port(9, 304), later), Port(9, 304)));
+    }
+
+    /// <summary>Makes a room for the host; its id, or null when the service refused it.</summary>
+    static string? MakeRoom(RendezvousService s, IPEndPoint host, DateTime now)
+    {
+        s.Handle(Req("100", 1), host, now);
+        var made = To(s.Handle(Req("101A", 1), host, now), host).Single();
+        return made.StartsWith("102", StringComparison.Ordinal) ? made[3..].Split(',')[0] : null;
+    }
+
+    [Fact]
+    public void One_address_cannot_fill_the_room_table_and_idle_lobbies_close()
+    {
+        var s = new RendezvousService(Salt);
+        var ids = Enumerable.Range(1, 1200).Select(p => MakeRoom(s, Port(9, p), T0)).ToList();
+        Assert.Equal(RendezvousService.MaxRoomsPerAddress, ids.Count(id => id != null));
+        string? other = MakeRoom(s, Port(10, 1), T0);
+        Assert.NotNull(other);
+
+        // A lobby that someone joins stays; one nobody joins closes after the idle time.
+        var nearly = T0 + RendezvousService.RoomIdleTimeout - TimeSpan.FromSeconds(1);
+        Assert.Equal(new[] { "110" + "10.0.0.10,1" }, To(s.Handle(Req("110" + other, 1), Port(20, 1), nearly), Port(20, 1)));
+        var past = T0 + RendezvousService.RoomIdleTimeout + TimeSpan.FromSeconds(1);
+        Assert.Equal(new[] { "111" }, To(s.Handle(Req("110" + ids.First(id => id != null), 1), Port(20, 1), past), Port(20, 1)));
+        Assert.Equal(1, s.RoomCount);
+        Assert.NotNull(MakeRoom(s, Port(9, 2000), past));
+    }
+
+    [Fact]
+    public void Room_id_guesses_are_throttled_per_address_and_a_throttled_guess_finds_nothing()
+    {
+        var s = new RendezvousService(Salt);
+        string id = MakeRoom(s, A, T0)!;
+        string wrong = id == "1.000000" ? "1.000001" : "1.000000";
+        // Guesses from many ports of one address share one allowance.
+        for (int i = 0; i < RendezvousService.JoinBurst; i++)
+            Assert.Equal(new[] { "111" }, To(s.Handle(Req("110" + wrong, 1), Port(9, 100 + i), T0), Port(9, 100 + i)));
+        var o = s.Handle(Req("110" + id, 1), Port(9, 1), T0);
+        Assert.Equal(new[] { "111" }, o.Select(x => x.Text));
+        Assert.Empty(To(o, A));
+
+        // Another address joins at once; a found room costs no guess.
+        for (int i = 0; i < RendezvousService.JoinBurst + 2; i++)
+            Assert.Equal(new[] { "110127.0.0.1,5001" }, To(s.Handle(Req("110" + id, 1), Port(10, 1), T0), Port(10, 1)));
+        // The throttled address gets one guess back per refill time.
+        var next = T0 + RendezvousService.JoinRefill;
+        Assert.Equal(new[] { "110127.0.0.1,5001" }, To(s.Handle(Req("110" + id, 1), Port(9, 1), next), Port(9, 1)));
+        Assert.Equal(new[] { "111" }, To(s.Handle(Req("110" + wrong, 1), Port(9, 1), next), Port(9, 1)));
+        Assert.Equal(new[] { "111" }, To(s.Handle(Req("110" + id, 1), Port(9, 1), next), Port(9, 1)));
+    }
+
+    [Fact]
+    public void Each_client_is_answered_through_the_socket_it_speaks_to()
+    {
+        var s = new RendezvousService(Salt);
+        s.Handle(Req("000"), A, T0, via: 0);
+        s.Handle(Req("001A"), A, T0, via: 0);
+        s.Handle(Req("000"), B, T0, via: 1);
+        var pair = s.Handle(Req("001A"), B, T0, via: 1);
+        Assert.All(pair, o => Assert.Equal(o.To.Equals(A) ? 0 : 1, o.Via));
+        Assert.Equal(3, pair.Count);
+
+        string id = MakeRoom(s, C, T0)!;
+        var join = s.Handle(Req("110" + id, 1), Port(9, 1), T0, via: 2);
+        Assert.Equal(new[] { (Port(9, 1), 2), (C, 0) }, join.Select(o => (o.To, o.Via)));
     }
 
     [Fact]
@@ -67,6 +302,51 @@ public sealed class RendezvousServiceTests
         s.Handle(Req("100", 1), A, T0);
         s.Handle(Req("101A", 1), A, T0);
         Assert.Equal(1, s.RoomCount);
+    }
+
+    [Fact]
+    public void The_datagram_reader_gives_the_verdict_and_payload_of_the_text_reader()
+    {
+        static byte[] Bytes(string text) => System.Text.Encoding.UTF8.GetBytes(text);
+        string Build(string fields, int nonce = 500) => RendezvousProtocol.BuildRequest(Salt, nonce, fields);
+        var cases = new List<byte[]>();
+        foreach (var payload in new[] { "000", "001A", "100", "101A", "11012.123456", "110", "1101.2&3&x", "", "ünï©ødé 𝄞" })
+            cases.Add(Bytes(Req(payload)));
+        foreach (var fields in new[] { "+1&ip&12128&000", " 0&ip& 5 &000", "-0&&-7&000", "1x&ip&5&000", "0&ip&5x&000", "0&ip&5", "0&ip", "&&&", "2147483648&ip&5&000", "0\u00a0&ip&5&000" })
+            cases.Add(Bytes(Build(fields)));
+        cases.Add(Bytes(Build("0&ip&5&000", 100)));
+        cases.Add(Bytes(Build("0&ip&5&000", 998)));
+        cases.Add(Bytes(RendezvousProtocol.RequestCheck(Salt, 999, "0&ip&5&000") + "999" + "0&ip&5&000"));
+        // Bad UTF-8 reads as the replacement character: a check made over that text passes either way.
+        var replaced = Bytes(Build("0&ip&5&110\uFFFD"));
+        int at = replaced.AsSpan().IndexOf(new byte[] { 0xEF, 0xBF, 0xBD });
+        byte[] badUtf8 = [.. replaced[..at], 0xFF, .. replaced[(at + 3)..]];
+        cases.Add(badUtf8);
+        cases.Add([.. replaced[..at], 0xC3, .. replaced[(at + 3)..]]);
+        var upper = Bytes(Req("000"));
+        upper[3] = (byte)char.ToUpperInvariant((char)upper[3]);
+        cases.Add(upper);
+        var accent = Bytes(Req("000"));
+        cases.Add([0xC3, 0xA9, .. accent[2..]]);
+        var random = new Random(7);
+        for (int i = 0; i < 300; i++)
+        {
+            var b = Bytes(Req("000"));
+            b[random.Next(b.Length)] = (byte)random.Next(256);
+            cases.Add(b);
+        }
+        using var reader = new RequestReader(Salt);
+        int passed = 0;
+        foreach (var c in cases)
+        {
+            string? expected = RendezvousProtocol.ParseRequest(Salt, System.Text.Encoding.UTF8.GetString(c))?.Payload;
+            bool ok = reader.TryRead(c, out var payload);
+            Assert.Equal(expected, ok ? System.Text.Encoding.UTF8.GetString(payload) : null);
+            if (ok) passed++;
+        }
+        Assert.InRange(passed, 20, 60);
+        Assert.True(reader.TryRead(badUtf8, out var read));
+        Assert.Equal("110\uFFFD", System.Text.Encoding.UTF8.GetString(read));
     }
 
     [Fact]
@@ -188,5 +468,71 @@ public sealed class RendezvousEndToEndTests : IDisposable
         b.Game.roomIdInputText.Content = id + "9";
         b.Net.JoinRoom();
         Assert.True(Host.Until(() => Log.Contains(I18N.GetText("^room_404"))));
+    }
+}
+
+/// <summary>The service on real sockets, spoken to from bare loopback sockets.</summary>
+public sealed class RendezvousServerTests
+{
+    static string Req(string payload) =>
+        RendezvousProtocol.BuildRequest(OnlineTuning.Salt, 321, RendezvousProtocol.RequestFields(0, "127.0.0.3", 12128, payload));
+
+    sealed class Probe : IDisposable
+    {
+        readonly System.Net.Sockets.Socket socket = new(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp);
+        public Probe(IPAddress bind)
+        {
+            socket.Bind(new IPEndPoint(bind, 0));
+            socket.ReceiveTimeout = 3000;
+        }
+        public void Send(IPEndPoint to, string text) => socket.SendTo(System.Text.Encoding.UTF8.GetBytes(text), to);
+        public (IPEndPoint from, string text) Receive()
+        {
+            var buffer = new byte[2048];
+            EndPoint from = new IPEndPoint(IPAddress.Any, 0);
+            int n = socket.ReceiveFrom(buffer, ref from);
+            return ((IPEndPoint)from, System.Text.Encoding.UTF8.GetString(buffer, 0, n));
+        }
+        public void Dispose() => socket.Dispose();
+    }
+
+    [Fact]
+    public void Each_client_is_answered_from_the_address_it_sent_to()
+    {
+        var first = IPAddress.Loopback;
+        var second = IPAddress.Parse("127.0.0.2");
+        using var server = new RendezvousServer([new IPEndPoint(first, 0), new IPEndPoint(second, 0)], OnlineTuning.Salt);
+        var one = new IPEndPoint(first, server.LocalEndPoint.Port);
+        var two = new IPEndPoint(second, server.LocalEndPoint.Port);
+        Assert.Equal(new[] { one, two }, server.LocalEndPoints);
+        using var x = new Probe(IPAddress.Parse("127.0.0.3"));
+        using var y = new Probe(IPAddress.Parse("127.0.0.3"));
+
+        y.Send(two, Req("000"));
+        Assert.Equal((two, "001"), y.Receive());
+        x.Send(one, Req("000"));
+        Assert.Equal((one, "001"), x.Receive());
+        x.Send(one, Req("001A"));
+        Assert.Equal((one, "002"), x.Receive());
+        // The confirm through the second address pairs them: each hears its match from its own address.
+        y.Send(two, Req("001A"));
+        Assert.Equal((two, "002"), y.Receive());
+        var (fromY, matchY) = y.Receive();
+        var (fromX, matchX) = x.Receive();
+        Assert.Equal((two, one), (fromY, fromX));
+        Assert.StartsWith("0040&1&", matchY);
+        Assert.StartsWith("0040&0&", matchX);
+    }
+
+    [Fact]
+    public void Serving_every_address_binds_each_local_address_on_one_port()
+    {
+        using var server = new RendezvousServer(new IPEndPoint(IPAddress.Any, 0), OnlineTuning.Salt);
+        Assert.Contains(new IPEndPoint(IPAddress.Loopback, server.LocalEndPoint.Port), server.LocalEndPoints);
+        Assert.All(server.LocalEndPoints, e => Assert.Equal(server.LocalEndPoint.Port, e.Port));
+        Assert.DoesNotContain(server.LocalEndPoints, e => e.Address.Equals(IPAddress.Any));
+        using var x = new Probe(IPAddress.Loopback);
+        x.Send(new IPEndPoint(IPAddress.Loopback, server.LocalEndPoint.Port), Req("000"));
+        Assert.Equal((new IPEndPoint(IPAddress.Loopback, server.LocalEndPoint.Port), "001"), x.Receive());
     }
 }
