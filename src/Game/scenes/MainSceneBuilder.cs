@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tolva.Engine;
+using Tolva.Game.Content;
 using Tolva.Game.Services;
 using Tolva.Game.Gameplay;
 using Tolva.Game.Screens;
@@ -204,17 +205,32 @@ public static class MainSceneBuilder
         mc.countdownBar = SceneKit.Image(bar, Color.FromHex("#4CD964"));
         mc.countdownBar.Type = ImageType.Filled;
         mc.countdownBar.RaycastTarget = false;
+        ContinueLabel(first.Transform);
         var second = SceneKit.Button("ContinueSecond", dialog, Center, new Vector2(0, -110), new Vector2(600, 170), null, "CoinContinue", buttonId: 22);
         var secondBar = SceneKit.Fill("CoinContinueBar", second.Transform);
         secondBar.SetAsFirstSibling();
         mc.coinContinueBar = SceneKit.Image(secondBar, L.ContinueOn);
+        mc.coinContinueBar.Sprite = UiArt.Button(UiColor.White);
+        mc.coinContinueBar.Type = ImageType.Sliced;
         mc.coinContinueBar.RaycastTarget = false;
-        var mark = SceneKit.Rect("ContinueMark", second.Transform, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(70, 70));
+        var mark = SceneKit.Rect("ContinueMark", second.Transform, new Vector2(1, 0.5f), new Vector2(-56, 0), new Vector2(56, 56));
         mc.continueMark = SceneKit.Image(mark, Color.White, "Vesk/Images/Btn/Btn_Coin");
         mc.continueMark.RaycastTarget = false;
-        SceneKit.Label("ContinuePrice", second.Transform, new Vector2(1, 0.5f), new Vector2(-90, 0), new Vector2(150, 70),
-            ScreenLinks.continuePrice.ToString(System.Globalization.CultureInfo.InvariantCulture), 48);
+        ContinueLabel(second.Transform);
         SceneKit.Button("DeclineButton", dialog, Bottom, new Vector2(0, 110), L.WideButton, L.NoThanks, null, buttonId: 20);
+    }
+
+    /// <summary>The label of a continue choice, right of its icon; the controller writes it when the offer opens.</summary>
+    static void ContinueLabel(Transform button)
+    {
+        var icon = (RectTransform)button.Find("Image")!;
+        icon.AnchorMin = icon.AnchorMax = new Vector2(0, 0.5f);
+        icon.SizeDelta = new Vector2(110, 110);
+        icon.AnchoredPosition = new Vector2(80, 0);
+        var label = SceneKit.Label("Label", button, Center, new Vector2(45, 0), new Vector2(380, 130), "", 44);
+        label.Color = Color.FromHex("#1D1D1D");
+        label.BestFit = true;
+        label.MinFontSize = 24f;
     }
 
     static void BuildResult(GameObject panel, MainController mc)
