@@ -12,7 +12,7 @@ namespace Tolva.Game.Content;
 /// WatchAd0, CoinContinue, Done, Arcade), "Vesk/Images/Btn/SpeedFast" (lit bulb) and "Vesk/Images/Btn/SpeedNormal"
 /// (bulb with a plus): icon <see cref="Sprite"/>s.</item>
 /// <item>"Vesk/Images/Ui/" + Button_, RoundButton_, BarFill_ + colour name, and Panel, PanelDark, BarBack, SliderTrack,
-/// SliderHandle, White, Cloud, Finger: interface <see cref="Sprite"/>s (sliced ones carry their border).</item>
+/// SliderHandle, White, Cloud, Finger, AdBackdrop: interface <see cref="Sprite"/>s (sliced ones carry their border).</item>
 /// <item>"Vesk/Images/Ball/Ball_" + value: ball icon sprites; "Vesk/Images/Stick/Stick_" + id and
 /// "Vesk/Images/Stick/StickRandom": side views of the sticks.</item>
 /// <item>"Stick/Morvik" + 00 … 95: a template <see cref="GameObject"/> of a sticker model (<see cref="StickerArt"/>).</item>
@@ -85,6 +85,7 @@ public static class ContentRegistry
         Resources.Register(UiPrefix + "SliderHandle", UiArt.SliderHandle);
         Resources.Register(UiPrefix + "White", UiArt.White);
         Resources.Register(CloudPath, UiArt.Cloud);
+        Resources.Register(UiPrefix + "AdBackdrop", UiArt.AdBackdrop);
         Resources.Register(FingerPath, UiArt.Finger);
         foreach (var slot in Sfx.Slots)
         {

@@ -190,6 +190,21 @@ public static class UiArt
         return new Sprite(c.ToTexture("Finger"));
     });
 
+    /// <summary>The house advert's full-screen backdrop (128 × 256, stretched): deep blue, lighter behind
+    /// the middle of the card, darker at the foot.</summary>
+    public static Sprite AdBackdrop() => Cached("AdBackdrop", () =>
+    {
+        var c = new PixelCanvas(128, 256);
+        c.Fill(Rect(0, 0, 128, 256), p =>
+        {
+            float t = Math.Clamp(p.Y / 256f, 0f, 1f);
+            var baseColor = Color.Lerp(Palette.Hex("#2C4A8C"), Palette.Hex("#0E1630"), t);
+            float glow = MathF.Max(0f, 1f - Vector2.Distance(p, V(64, 92)) / 90f);
+            return Color.Lerp(baseColor, Palette.Hex("#4F7BD1"), glow * glow * 0.6f);
+        });
+        return new Sprite(c.ToTexture("AdBackdrop"));
+    });
+
     /// <summary>A plain white square for flat rectangles and tinted fills.</summary>
     public static Sprite White() => Cached("White", () =>
     {
