@@ -23,6 +23,7 @@ public partial class PlayerController
         if (!mc.Alive() || SceneManager.ActiveSceneName != "MainScene" || mc.playPhase < 1) return;
 
         if (!shotTaken && shotState >= 0 && balls.Count > FirstShotBallCap) TrimBeforeFirstShot();
+        OpenHelpPagesWhenStill();
 
         if (Input.GetMouseButtonDown(0))
         {
@@ -41,7 +42,9 @@ public partial class PlayerController
             else
             {
                 AimStickAtTouch();
-                if (tutorialActive && tutorialStep == 1 && stick.Alive() && stick.Transform.LocalEulerAngles != Vector3.Zero)
+                // The tap that picked the ball already turned the stick toward it: this step wants a drag.
+                if (tutorialActive && tutorialStep == 1 && stick.Alive() && stick.Transform.LocalEulerAngles != Vector3.Zero
+                    && stick.Transform.LocalRotation != tutorialAimRotation)
                     ShowTutorialStep(-1);
                 lastPointer = currentPointer;
             }

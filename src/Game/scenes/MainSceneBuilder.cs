@@ -267,7 +267,7 @@ public static class MainSceneBuilder
 
     static void BuildPopup(GameObject panel)
     {
-        SceneKit.Image((RectTransform)panel.Transform, L.Overlay);
+        SceneKit.Image((RectTransform)panel.Transform, L.DialogOverlay);
         var dialog = SceneKit.Rect("Dialog", panel.Transform, Center, Vector2.Zero, new Vector2(820, 700));
         SceneKit.Image(dialog, L.Dialog);
         SceneKit.Label("PopupText", dialog, Center, new Vector2(0, 80), new Vector2(760, 400), L.PopupText, 48);
@@ -276,9 +276,11 @@ public static class MainSceneBuilder
 
     static void BuildLanguages(GameObject panel, MainController mc)
     {
-        SceneKit.Image((RectTransform)panel.Transform, L.Overlay);
-        var root = SceneKit.Rect("LanguageView", panel.Transform, Center, new Vector2(0, 60), new Vector2(760, L.LanguageViewHeight));
-        SceneKit.Image(root, L.Dialog);
+        SceneKit.Image((RectTransform)panel.Transform, L.DialogOverlay);
+        // One dialog holds the list and, below it, its close button: nothing of the menu under it shows.
+        var frame = SceneKit.Rect("LanguageDialog", panel.Transform, Center, new Vector2(0, L.LanguageDialogY), L.LanguageDialogSize);
+        SceneKit.Image(frame, L.Dialog).RaycastTarget = true;
+        var root = SceneKit.Rect("LanguageView", frame, Top, new Vector2(0, -20 - L.LanguageViewHeight / 2), new Vector2(760, L.LanguageViewHeight));
         // Rows of the pages kept around the view stay hidden (clipped, and switched off outside).
         root.GameObject.AddComponent<RectMask>();
         var content = SceneKit.Rect("Content", root, Top, Vector2.Zero, new Vector2(760, 0));
@@ -302,6 +304,8 @@ public static class MainSceneBuilder
         rrt.Pivot = new Vector2(0.5f, 1f);
         rrt.SizeDelta = new Vector2(600, 130);
         var img = row.AddComponent<Image>();
+        img.Sprite = UiArt.Button(UiColor.White);
+        img.Type = ImageType.Sliced;
         img.Color = SceneKit.ButtonColor;
         row.AddComponent<Button>().TargetGraphic = img;
         var label = GameObject.CreateUI("Text", row.Transform).AddComponent<Text>();
@@ -312,7 +316,7 @@ public static class MainSceneBuilder
         label.RaycastTarget = false;
         row.AddComponent<BtnManager>();
         mc.languageButtonTemplate = row;
-        SceneKit.Button("LanguageClose", panel.Transform, Bottom, new Vector2(0, 170), L.WideButton, L.Close, null, buttonId: 599);
+        SceneKit.Button("LanguageClose", frame, Bottom, new Vector2(0, 30 + L.WideButton.Y / 2), L.WideButton, L.Close, null, buttonId: 599);
     }
 
     static Text BuildTutorial(GameObject panel)
@@ -333,7 +337,7 @@ public static class MainSceneBuilder
         SceneKit.Button("TwoPlayerBack", t, Bottom, new Vector2(0, 200), L.WideButton, L.Back, null, stateId: 0);
         // The rules popup lies over the whole screen, outside the two-player panel, since it shows first.
         var popup = SceneKit.Fill("RulesPopup", t.Parent!);
-        SceneKit.Image(popup, L.Overlay);
+        SceneKit.Image(popup, L.DialogOverlay);
         var dialog = SceneKit.Rect("RulesDialog", popup, Center, Vector2.Zero, new Vector2(860, 900));
         SceneKit.Image(dialog, L.Dialog);
         var page0 = SceneKit.Fill("RulesPage0", dialog).GameObject;

@@ -194,8 +194,8 @@ public static class HouseAds
         title.Color = TitleColor;
         for (int i = 0; i < CardBalls.Length; i++)
         {
-            float x = (i - (CardBalls.Length - 1) / 2f) * 175f;
-            var ball = Rect("HouseAdBall" + i, veil, new Vector2(0.5f, 0.62f), new Vector2(150 + i * 12, 150 + i * 12));
+            float x = (i - (CardBalls.Length - 1) / 2f) * 186f;
+            var ball = Rect("HouseAdBall" + i, veil, new Vector2(0.5f, 0.62f), new Vector2(140 + i * 10, 140 + i * 10));
             ball.AnchoredPosition = new Vector2(x, -40f + i * 22f);
             var img = ball.GameObject.AddComponent<Image>();
             img.Sprite = Resources.Load<Sprite>("Vesk/Images/Ball/Ball_" + CardBalls[i].ToString(CultureInfo.InvariantCulture));
