@@ -266,6 +266,36 @@ public class HintButtonTests
     }
 
     [Fact]
+    public void Using_a_hint_shows_on_the_button_and_a_refused_press_shakes_it()
+    {
+        using var f = new LoopFixture();
+        f.ToHome();
+        f.PlayFromHome();                                   // world 0 level 1: the hint is free
+        var pc = f.Board;
+        f.Main.playPhase = 1;
+        var button = pc.hintButton!.Transform;
+        var icon = button.Find("Image")!.GameObject.GetComponent<Image>()!;
+        var home = button.LocalPosition;
+
+        pc.shotState = 1;                                   // not between a strike and the next ball
+        f.Click("HintButton");
+        Assert.Equal(0, PlayerController.hintActive);
+        f.Host.Frames(5);
+        Assert.NotEqual(home.X, button.LocalPosition.X);    // shaking
+        f.Host.Seconds(BtnManager.HintFeedbackSeconds + 0.1f);
+        Assert.Equal(home, button.LocalPosition);
+
+        pc.shotState = 0;
+        f.Click("HintButton");
+        Assert.Equal(1, PlayerController.hintActive);
+        f.Host.Frames(5);
+        Assert.True(button.LocalScale.X > 1.05f, "the button swells");
+        f.Host.Seconds(BtnManager.HintFeedbackSeconds + 0.1f);
+        Assert.Equal(1f, button.LocalScale.X, 3);
+        Assert.Equal(BtnManager.HintUsedAlpha, icon.Color.A, 3);  // used for this run
+    }
+
+    [Fact]
     public void Buying_with_coins_then_using_the_hint_outside_the_free_levels()
     {
         using var f = new LoopFixture();
