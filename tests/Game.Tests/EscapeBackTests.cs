@@ -1,5 +1,6 @@
 using Tolva.Engine;
 using Tolva.Game.Screens;
+using Tolva.Game.Services;
 
 namespace Tolva.Game.Tests;
 
@@ -30,6 +31,41 @@ public class EscapeBackTests
         f.PlayFromHome();
         Escape(f);
         f.RunUntil(() => f.PanelShown(MainController.PanelHome), "the home menu after the game");
+    }
+
+    [Fact]
+    public void The_leaderboard_view_has_a_close_button_and_escape_closes_it_first()
+    {
+        using var f = new LoopFixture();
+        f.ToHome();
+        f.Click("LeaderboardButton");
+        var canvas = f.Find(EscapeBack.MessageCanvasName).Transform;
+        var window = canvas.GetChild(0).GameObject;
+        var close = window.Transform.Find("Button")!.GameObject;
+        Assert.True(close.ActiveInHierarchy);
+        Assert.Contains(I18N.GetText("^close"), close.GetComponentsInChildren<Text>().Select(t => t.Content));
+        Escape(f);
+        f.Host.Frames(2);
+        Assert.True(window.IsDestroyed);
+        Assert.True(f.PanelShown(MainController.PanelHome));   // Esc closed the view, not the menu under it
+
+        f.Click("LeaderboardButton");
+        f.Click("Button");
+        f.Host.Frames(2);
+        Assert.Equal(0, canvas.Children.Count(c => !c.GameObject.IsDestroyed));
+    }
+
+    [Fact]
+    public void Escape_on_the_two_player_rules_goes_back_to_the_home_menu_at_once()
+    {
+        using var f = new LoopFixture();
+        f.ToHome();
+        f.Click("TwoPlayerButton");                             // first visit: the rules come first
+        Assert.True(f.Main.rulesPopup!.ActiveInHierarchy);
+        Escape(f);
+        Assert.False(f.Main.rulesPopup.ActiveInHierarchy);
+        Assert.True(f.PanelShown(MainController.PanelHome));
+        Assert.Equal(MainController.StateHome, f.Main.currentState);
     }
 
     [Fact]

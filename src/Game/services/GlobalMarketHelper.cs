@@ -82,7 +82,8 @@ public class GlobalMarketHelper : Component
                 sb.Append(name).Append("  ").Append(score.ToString(CultureInfo.InvariantCulture)).Append('\n');
         }
         string text = sb.Length > 0 ? sb.ToString().TrimEnd('\n') : I18N.GetText("^lb_empty");
-        GlobalHelper.ShowMessage(text, I18N.GetText("^leaderboard"), null, 0);
+        // The view has a close button of its own (Esc clicks it too).
+        GlobalHelper.ShowMessage(text, I18N.GetText("^leaderboard"), I18N.GetText("^close"), 0);
     }
 }
 
