@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tolva.Engine;
 using Tolva.Game.Screens;
 using Tolva.Game.Services;
@@ -98,5 +99,37 @@ public class EscapeBackStoreTests
         f.Host.Frames(1);
         f.Host.Backend.Script.Enqueue(s => s.SetKey(Key.Escape, false));
         f.ToHome();
+    }
+}
+
+public class LanguageListTests
+{
+    [Fact]
+    public void The_list_stops_at_its_last_row_and_reopens_at_the_language_in_use()
+    {
+        using var f = new LoopFixture();
+        f.ToHome();
+        f.Click("LanguageButton");
+        var view = f.Main.languagePanel!;
+        var frame = (RectTransform)view.panelRoot!.Transform;
+        f.Host.Frames(3);
+        float start = view.scrollPos;
+        view.ScrollBy(100000f);                                // far past the end, as a long fling would go
+        f.Host.Frames(3);
+        var last = f.Find("Lang" + (ScreenLinks.fileLanguages.Count - 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var (rowMin, _) = ((RectTransform)last.Transform).GetCanvasBounds();
+        var (viewMin, _) = frame.GetCanvasBounds();
+        // The last row may lift off the bottom by the list's margin and less than one row: no screen of empty space.
+        Assert.InRange(rowMin.Y - viewMin.Y, -1f, TolvaPanelMaker.EdgeMargin + f.Main.languageRowSpacing);
+
+        // Dragged away and flung, closed, then opened again: it starts at the language in use.
+        var ui = new UiTestDriver(f.Host);
+        var c = UiTestDriver.CenterOf(frame.GameObject.GetComponent<Image>() ?? (Component)frame);
+        ui.Drag(c, c + new Vector2(0, -400), 4);
+        f.Click("LanguageClose");
+        f.Host.Frames(10);
+        f.Click("LanguageButton");
+        f.Host.Frames(30);
+        Assert.Equal(start, view.scrollPos, 1);
     }
 }

@@ -426,6 +426,7 @@ public partial class MainController : Component
         view.firstItem = 0;
         view.lastItem = ScreenLinks.fileLanguages.Count - 1;
         view.pageHeight = languageRowSpacing * view.itemsPerPage;
+        view.itemPitch = languageRowSpacing;
         int pos = ScreenLinks.fileLanguages.IndexOf(ScreenLinks.currentLanguage);
         if (pos >= 0) view.selectedItem = pos;
         if (view.panelRoot.Alive() && view.panelRoot.Transform is RectTransform r) view.viewHeight = r.Size.Y;
