@@ -177,7 +177,8 @@ public static class MainSceneBuilder
         store.GameObject.SetActive(false);
         // Kept left of the help button, and shrunk to fit where a language runs long; it goes with
         // the play controls, so it does not show through the continue offer and the result.
-        var guideText = SceneKit.Label("FirstLevelGuide", controls.Transform, Center, new Vector2(-60, -500), new Vector2(760, 120), L.TutorialText, 44);
+        // Between the restart row and the help button, with room to spare on each side in every language.
+        var guideText = SceneKit.Label("FirstLevelGuide", controls.Transform, Center, new Vector2(-72, -450), new Vector2(730, 120), L.TutorialText, 44);
         guideText.BestFit = true;
         guideText.MinFontSize = 26f;
         var guide = guideText.GameObject;
