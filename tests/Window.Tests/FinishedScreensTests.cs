@@ -146,6 +146,8 @@ public class FinishedScreensTests(WindowFixture fixture)
                 }
             Assert.True(white > 100 && dark > 40, $"the hand is drawn white with a dark outline ({white} white, {dark} dark)");
 
+            // The level is won as by the merge into 2048, with the points of such a game.
+            ScoreManager.instance!.AddScore(2736);
             pc.reached2048 = 1;
             pc.StartCoroutine(pc.LevelEnd());
             RunUntil(run, () => MainController.instance.currentState == MainController.StateResult, "the result");
@@ -171,6 +173,22 @@ public class FinishedScreensTests(WindowFixture fixture)
             Assert.True(ready.Share("HouseAdClose", Tolva.Game.Content.UiArt.Tint(Tolva.Game.Content.UiColor.Green), 0.15f) > 0.2f,
                 "once the seconds are over the card's button is lit");
             HouseAds.Close();
+
+            // The continue offer: both choices say what they do.
+            MainController.instance.ShowState(MainController.StateContinue);
+            run.Frames(45);                                   // slid in
+            var offer = Capture(run, "continue");
+            foreach (var button in new[] { "ContinueFirst", "ContinueSecond" })
+            {
+                var label = (RectTransform)GameObject.Find(button)!.Transform.Find("Label")!;
+                Assert.False(string.IsNullOrEmpty(label.GameObject.GetComponent<Text>()!.Content));
+                var (lMin, lMax) = label.GetCanvasBounds();
+                int ink = 0;
+                for (float y = lMin.Y; y < lMax.Y; y += 2)
+                    for (float x = lMin.X; x < lMax.X; x += 2)
+                        if (offer.At(Pixels(new Vector2(x, y))) is var c && c.R + c.G + c.B < 0.5f) ink++;
+                Assert.True(ink > 30, $"{button} shows its label ({ink} dark pixels)");
+            }
 
             LoadSceneManager.GoToScene(LoadSceneManager.StoreScene);
             RunUntil(run, () => SceneManager.ActiveSceneName == LoadSceneManager.StoreScene, "the store");

@@ -214,9 +214,6 @@ public static class MainSceneBuilder
         mc.coinContinueBar.Sprite = UiArt.Button(UiColor.White);
         mc.coinContinueBar.Type = ImageType.Sliced;
         mc.coinContinueBar.RaycastTarget = false;
-        var mark = SceneKit.Rect("ContinueMark", second.Transform, new Vector2(1, 0.5f), new Vector2(-56, 0), new Vector2(56, 56));
-        mc.continueMark = SceneKit.Image(mark, Color.White, "Vesk/Images/Btn/Btn_Coin");
-        mc.continueMark.RaycastTarget = false;
         ContinueLabel(second.Transform);
         SceneKit.Button("DeclineButton", dialog, Bottom, new Vector2(0, 110), L.WideButton, L.NoThanks, null, buttonId: 20);
     }
