@@ -15,53 +15,9 @@ namespace Tolva.Window.Tests;
 [Collection("Window")]
 public class FinishedScreensTests(WindowFixture fixture)
 {
-    sealed class Shot
-    {
-        public readonly int Width, Height;
-        readonly Color[] px;
+    static bool Near(Color a, Color b, float tol) => Shot.Near(a, b, tol);
 
-        public Shot(string path)
-        {
-            var img = Raylib.LoadImage(path);
-            try
-            {
-                Width = img.Width; Height = img.Height;
-                px = new Color[Width * Height];
-                for (int y = 0; y < Height; y++)
-                    for (int x = 0; x < Width; x++)
-                    {
-                        var c = Raylib.GetImageColor(img, x, y);
-                        px[y * Width + x] = Color.FromBytes(c.R, c.G, c.B);
-                    }
-            }
-            finally { Raylib.UnloadImage(img); }
-        }
-
-        /// <summary>The pixel at a point of the game area (origin bottom left, y up).</summary>
-        public Color At(Vector2 p) => px[(Height - 1 - Math.Clamp((int)p.Y, 0, Height - 1)) * Width + Math.Clamp((int)p.X, 0, Width - 1)];
-
-        /// <summary>Share of the pixels of a widget's rectangle near a colour.</summary>
-        public float Share(string widget, Color c, float tol = 0.1f, float shrink = 0.1f)
-        {
-            var rt = (RectTransform)GameObject.Find(widget)!.Transform;
-            var (min, max) = rt.GetCanvasBounds();
-            var size = max - min;
-            min = Pixels(min + size * shrink);
-            max = Pixels(max - size * shrink);
-            int n = 0, hit = 0;
-            for (int y = (int)min.Y; y < (int)max.Y; y++)
-                for (int x = (int)min.X; x < (int)max.X; x++)
-                {
-                    n++;
-                    if (Near(At(new Vector2(x, y)), c, tol)) hit++;
-                }
-            return n == 0 ? 0 : hit / (float)n;
-        }
-    }
-
-    static bool Near(Color a, Color b, float tol) => MathF.Abs(a.R - b.R) <= tol && MathF.Abs(a.G - b.G) <= tol && MathF.Abs(a.B - b.B) <= tol;
-
-    static Vector2 Pixels(Vector2 canvas) => canvas * (Screen.Width / Canvas.ReferenceWidth);
+    static Vector2 Pixels(Vector2 canvas) => Shot.Pixels(canvas);
 
     /// <summary>Captures the frame; <paramref name="docs"/> marks the ones the README shows.</summary>
     static Shot Capture(WindowRun run, string name, bool docs = true)
@@ -84,7 +40,8 @@ public class FinishedScreensTests(WindowFixture fixture)
         Assert.True(condition(), $"timed out waiting for {what}");
     }
 
-    static void Reset()
+    /// <summary>Leaves no state of an earlier game run behind (the services' statics outlive a runtime).</summary>
+    internal static void Reset()
     {
         GlobalServices.ResetStatics();
         LoadSceneManager.instance = null;

@@ -11,22 +11,13 @@ namespace Tolva.Window.Tests;
 [Collection("Window")]
 public class PowerSliderWindowTests(WindowFixture fixture)
 {
-    static void Reset()
-    {
-        GlobalServices.ResetStatics();
-        LoadSceneManager.instance = null;
-        MainController.instance = null;
-        PlayerController.instance = null;
-        PlayerController.level = PlayerController.maxLevel = PlayerController.world = PlayerController.frontierAttempts = 0;
-    }
-
     [WindowTheory]
     [InlineData(0.04f)]
     [InlineData(0.07f)]
     [InlineData(0.5f)]
     public void A_short_or_long_pull_strikes_and_the_knob_comes_home(float share)
     {
-        Reset();
+        FinishedScreensTests.Reset();
         using var run = new WindowRun(fixture);
         var b = run.Backend;
         Vector2 Win(Vector2 canvas) => b.Letterbox.GameToWindow(UiSystem.CanvasToScreen(canvas));
@@ -65,7 +56,7 @@ public class PowerSliderWindowTests(WindowFixture fixture)
         finally
         {
             b.InjectPointer(null);
-            Reset();
+            FinishedScreensTests.Reset();
         }
     }
 }
