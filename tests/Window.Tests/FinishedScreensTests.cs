@@ -103,6 +103,16 @@ public class FinishedScreensTests(WindowFixture fixture)
                 }
             Assert.True(white > 100 && dark > 40, $"the hand is drawn white with a dark outline ({white} white, {dark} dark)");
 
+            // The next step points at the power slider; the whole hand stays on the screen as it pulls.
+            pc.ShowTutorialStep(2);
+            for (int i = 0; i < 6; i++)
+            {
+                run.Frames(14);
+                var (hMin, hMax) = finger.GetCanvasBounds();
+                Assert.True(hMin.X >= 0 && hMin.Y >= 0 && hMax.X <= Canvas.ReferenceWidth, $"the hand ({hMin}–{hMax}) is on the screen");
+            }
+            Capture(run, "level-power", docs: false);
+
             // The level is won as by the merge into 2048, with the points of such a game.
             ScoreManager.instance!.AddScore(2736);
             pc.reached2048 = 1;

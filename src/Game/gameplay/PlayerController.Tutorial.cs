@@ -51,10 +51,13 @@ public partial class PlayerController
         }
         if (tutorialMarker.Alive()) tutorialMarker.SetActive(false);
 
+        if (tutorialFinger.Alive()) tutorialFinger.Transform.LocalRotation = Quaternion.Identity;
         if (step == 2 && tutorialFinger.Alive())
         {
             tutorialFinger.SetActive(true);
             if (powerSlider.Alive()) tutorialFinger.Transform.Position = powerSlider.Transform.Position;
+            // The slider sits low on the screen: the hand points down at it from above, so all of it shows.
+            tutorialFinger.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
             anim?.Play(FingerAnimation.PowerClip);
         }
         else if (step == 1 && tutorialFinger.Alive())
