@@ -92,6 +92,26 @@ public class LoopAdvertTests
     }
 }
 
+public class LoopAdvertTimingTests
+{
+    [Fact]
+    public void An_interstitial_still_waiting_when_the_next_level_starts_never_covers_the_board()
+    {
+        using var f = new LoopFixture(board: LoopFixture.Table(2, LoopTests.TwoBig), houseAds: true);
+        f.ToHome();
+        f.PlayFromHome();
+        var big = f.Board.balls.Where(b => b.value == 1024).ToList();
+        f.Shoot(big[0], big[1]);
+        f.RunUntil(() => f.Main.currentState == MainController.StateResult, "the result");
+        f.Host.Seconds(0.5f);
+        f.Click("PlayAgainButton");                          // at once, before the advert's turn
+        f.Host.Seconds(HouseAds.interstitialDelaySeconds + 1f);
+        Assert.Equal(HouseAds.None, HouseAds.Showing);
+        Assert.False(HouseAds.InterstitialPending);
+        Assert.True(HouseAds.IsInterstitialAvailable());    // the next one waits for the next result
+    }
+}
+
 public class LoopHomeButtonTests
 {
     [Fact]

@@ -29,6 +29,9 @@ public static class HouseAds
 
     public const int None = 0, Rewarded = 1, Interstitial = 2;
 
+    /// <summary>Whether a waiting interstitial may cover the screen now (the game says no while a level is played).</summary>
+    public static Func<bool> mayCoverScreen = static () => true;
+
     /// <summary>False when the stored setting turns the house adverts off: nothing is then ever available
     /// and the network never calls back.</summary>
     public static bool enabled = true;
@@ -87,7 +90,8 @@ public static class HouseAds
     /// <summary>Opens the interstitial that was waiting (the clock calls it when the delay is over).</summary>
     internal static void OpenPendingInterstitial()
     {
-        if (Showing != None) return;
+        // Another advert on screen, or a game under way by now: this one is dropped.
+        if (Showing != None || !mayCoverScreen()) return;
         Open(Interstitial, interstitialSeconds);
         interstitialListener?.Invoke("show", Tag);
         interstitialListener?.Invoke("audio_starting", Tag);
@@ -282,6 +286,7 @@ public static class HouseAds
         enabled = true;
         started = rewardedFetched = interstitialFetched = bannerLoadedOnce = false;
         networkListener = rewardedListener = interstitialListener = bannerListener = null;
+        mayCoverScreen = static () => true;
         panel = null;
         clock = null;
         banner = null;
