@@ -222,7 +222,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
             var img = Raylib.LoadImageFromTexture(target.Texture);
             Raylib.ImageFlipVertical(ref img);
             if (supersample > 1) Raylib.ImageResize(ref img, box.Width, box.Height);
-            bool ok = Raylib.ExportImage(img, full);
+            bool ok = ExportOpaque(ref img, full);
             Raylib.UnloadImage(img);
             if (!ok) Log.Error($"could not write the screen capture {full}");
             return ok && File.Exists(full);
@@ -232,6 +232,14 @@ public sealed class DesktopBackend : IBackend, IDisposable
             Log.Error($"could not write the screen capture {path}: {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>Writes the picture without its alpha: the frame's see-through interface leaves alpha
+    /// below 1 in the target, which viewers would show washed out over their own background.</summary>
+    static bool ExportOpaque(ref Raylib_cs.Image img, string path)
+    {
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
+        return Raylib.ExportImage(img, path);
     }
 
     /// <summary>Reads one pixel of the last frame's game area (origin bottom left, y up), for tests.</summary>

@@ -82,6 +82,23 @@ public class UiTextLayoutTests
         Assert.Equal(expected, Lay(text, width).Lines.Select(l => l.Text));
     }
 
+    // Widths of 10 a character, 40 a line: a closing mark that would open a line takes the character before it along.
+    [Theory]
+    [InlineData("一二三四。", new[] { "一二三", "四。" })]
+    [InlineData("一二三四，五六", new[] { "一二三", "四，五六" })]
+    [InlineData("一二三四」。", new[] { "一二三", "四」。" })]
+    [InlineData("一二三」。", new[] { "一二", "三」。" })]
+    [InlineData("一二三四！五", new[] { "一二三", "四！五" })]
+    [InlineData("abcd.", new[] { "abc", "d." })]
+    [InlineData("一二三四五", new[] { "一二三四", "五" })]                  // nothing to keep together
+    [InlineData("。。。。。", new[] { "。。。。", "。" })]                  // only marks: broken as they come
+    public void No_line_starts_with_closing_punctuation(string text, string[] expected)
+    {
+        var lines = Lay(text, 40f).Lines.Select(l => l.Text).ToArray();
+        Assert.Equal(expected, lines);
+        Assert.All(lines, l => Assert.True(l.Length * 10 <= 40, $"'{l}' fits"));
+    }
+
     [Fact]
     public void Runs_of_other_sizes_are_measured_and_wrapped_with_their_size()
     {

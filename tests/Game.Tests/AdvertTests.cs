@@ -149,8 +149,13 @@ public class AdvertTests
         using var h = new SceneServicesHost();
         GlobalHelper.gamesSinceInterstitial = 4;
         GlobalHelper.ShowInterstitial();
-        Assert.Equal(HouseAds.Interstitial, HouseAds.Showing);
         Assert.Equal(0, GlobalHelper.gamesSinceInterstitial);
+        // It waits a moment before it covers the screen, and cannot be asked for twice meanwhile.
+        Assert.Equal(HouseAds.None, HouseAds.Showing);
+        Assert.False(HouseAds.IsInterstitialAvailable());
+        Assert.False(SceneServicesHost.Muted);
+        h.Host.Seconds(HouseAds.interstitialDelaySeconds + 0.05f);
+        Assert.Equal(HouseAds.Interstitial, HouseAds.Showing);
         Assert.True(SceneServicesHost.Muted);
         var close = GameObject.Find("HouseAdClose")!.GetComponent<Button>()!;
         h.Host.Frame();

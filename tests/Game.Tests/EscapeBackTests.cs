@@ -1,5 +1,7 @@
+using System.Numerics;
 using Tolva.Engine;
 using Tolva.Game.Screens;
+using Tolva.Game.Services;
 
 namespace Tolva.Game.Tests;
 
@@ -33,6 +35,41 @@ public class EscapeBackTests
     }
 
     [Fact]
+    public void The_leaderboard_view_has_a_close_button_and_escape_closes_it_first()
+    {
+        using var f = new LoopFixture();
+        f.ToHome();
+        f.Click("LeaderboardButton");
+        var canvas = f.Find(EscapeBack.MessageCanvasName).Transform;
+        var window = canvas.GetChild(0).GameObject;
+        var close = window.Transform.Find("Button")!.GameObject;
+        Assert.True(close.ActiveInHierarchy);
+        Assert.Contains(I18N.GetText("^close"), close.GetComponentsInChildren<Text>().Select(t => t.Content));
+        Escape(f);
+        f.Host.Frames(2);
+        Assert.True(window.IsDestroyed);
+        Assert.True(f.PanelShown(MainController.PanelHome));   // Esc closed the view, not the menu under it
+
+        f.Click("LeaderboardButton");
+        f.Click("Button");
+        f.Host.Frames(2);
+        Assert.Equal(0, canvas.Children.Count(c => !c.GameObject.IsDestroyed));
+    }
+
+    [Fact]
+    public void Escape_on_the_two_player_rules_goes_back_to_the_home_menu_at_once()
+    {
+        using var f = new LoopFixture();
+        f.ToHome();
+        f.Click("TwoPlayerButton");                             // first visit: the rules come first
+        Assert.True(f.Main.rulesPopup!.ActiveInHierarchy);
+        Escape(f);
+        Assert.False(f.Main.rulesPopup.ActiveInHierarchy);
+        Assert.True(f.PanelShown(MainController.PanelHome));
+        Assert.Equal(MainController.StateHome, f.Main.currentState);
+    }
+
+    [Fact]
     public void Escape_steps_back_from_a_world_level_list_to_the_worlds_then_to_the_main_scene()
     {
         using var f = new LoopFixture();
@@ -62,5 +99,37 @@ public class EscapeBackStoreTests
         f.Host.Frames(1);
         f.Host.Backend.Script.Enqueue(s => s.SetKey(Key.Escape, false));
         f.ToHome();
+    }
+}
+
+public class LanguageListTests
+{
+    [Fact]
+    public void The_list_stops_at_its_last_row_and_reopens_at_the_language_in_use()
+    {
+        using var f = new LoopFixture();
+        f.ToHome();
+        f.Click("LanguageButton");
+        var view = f.Main.languagePanel!;
+        var frame = (RectTransform)view.panelRoot!.Transform;
+        f.Host.Frames(3);
+        float start = view.scrollPos;
+        view.ScrollBy(100000f);                                // far past the end, as a long fling would go
+        f.Host.Frames(3);
+        var last = f.Find("Lang" + (ScreenLinks.fileLanguages.Count - 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var (rowMin, _) = ((RectTransform)last.Transform).GetCanvasBounds();
+        var (viewMin, _) = frame.GetCanvasBounds();
+        // The last row may lift off the bottom by the list's margin and less than one row: no screen of empty space.
+        Assert.InRange(rowMin.Y - viewMin.Y, -1f, TolvaPanelMaker.EdgeMargin + f.Main.languageRowSpacing);
+
+        // Dragged away and flung, closed, then opened again: it starts at the language in use.
+        var ui = new UiTestDriver(f.Host);
+        var c = UiTestDriver.CenterOf(frame.GameObject.GetComponent<Image>() ?? (Component)frame);
+        ui.Drag(c, c + new Vector2(0, -400), 4);
+        f.Click("LanguageClose");
+        f.Host.Frames(10);
+        f.Click("LanguageButton");
+        f.Host.Frames(30);
+        Assert.Equal(start, view.scrollPos, 1);
     }
 }

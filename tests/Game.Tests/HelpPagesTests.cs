@@ -227,10 +227,11 @@ public class HelpPagesTests
         var viewer = (HelpPageController)f.Board.helpPage!;
         Assert.Equal(0, viewer.autoShow);
         f.Board.ShowTutorialStep(PlayerController.TutorialEndStep);
-        Assert.True(viewer.GameObject.ActiveSelf);
+        f.RunUntil(() => viewer.GameObject.ActiveSelf, "the help pages once the board is still", 300);
         Assert.Equal(0, viewer.pageIndex);
         viewer.Toggle();
         f.Board.ShowTutorialStep(PlayerController.TutorialEndStep);
+        f.Host.Frames(60);
         Assert.False(viewer.GameObject.ActiveSelf);
     }
 }

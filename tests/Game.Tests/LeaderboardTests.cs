@@ -1,3 +1,4 @@
+using Tolva.Game.Screens;
 using Tolva.Engine;
 using Tolva.Game.Services;
 
@@ -67,6 +68,23 @@ public class LeaderboardTests
         GlobalMarketHelper.ReportScore(0, 321);
         GlobalMarketHelper.ShowLeaderboard();
         var texts = canvas.GetChild(1).GameObject.GetComponentsInChildren<Text>();
-        Assert.Contains(texts, t => t.Content == "^lb_best_score\nPlayer  321");
+        Assert.Contains(texts, t => t.Content == "^lb_best_score\n^lb_player  321");   // the unnamed profile by its key
+    }
+
+    [Theory]
+    [InlineData(LanguageCode.GR, "Παίκτης")]
+    [InlineData(LanguageCode.DE, "Spieler")]
+    [InlineData(LanguageCode.EN, "Player")]
+    public void The_unnamed_profile_shows_in_the_players_language(LanguageCode lang, string shown)
+    {
+        using var f = new LoopFixture();
+        f.ToHome();
+        ScreenLinks.SetLanguage(lang);
+        GlobalMarketHelper.ReportScore(0, 321);
+        GlobalMarketHelper.ShowLeaderboard();
+        var window = f.Find("MessageCanvas").Transform.GetChild(0).GameObject;
+        var body = window.GetComponentsInChildren<Text>().Select(t => t.Content).Single(c => c.Contains("321", StringComparison.Ordinal));
+        Assert.Contains(shown + "  321", body);
+        if (lang != LanguageCode.EN) Assert.DoesNotContain("Player", body);
     }
 }

@@ -67,7 +67,7 @@ public class LoopAdvertTests
     }
 
     [Fact]
-    public void The_first_result_of_a_run_shows_an_interstitial_over_it_and_pops_the_coins()
+    public void The_first_result_of_a_run_is_seen_before_an_interstitial_covers_it_and_pops_the_coins()
     {
         using var f = new LoopFixture(board: LoopFixture.Table(2, LoopTests.TwoBig), houseAds: true);
         f.ToHome();
@@ -75,8 +75,13 @@ public class LoopAdvertTests
         var big = f.Board.balls.Where(b => b.value == 1024).ToList();
         f.Shoot(big[0], big[1]);
         f.RunUntil(() => f.Main.currentState == MainController.StateResult, "the result");
-        Assert.Equal(HouseAds.Interstitial, HouseAds.Showing);
         Assert.Equal(0, GlobalHelper.gamesSinceInterstitial);
+        // The result shows first; the advert covers it only once its title has faded in.
+        f.Host.Seconds(HouseAds.interstitialDelaySeconds - 0.3f);
+        Assert.Equal(HouseAds.None, HouseAds.Showing);
+        Assert.Equal(1f, f.TextOf("ResultTitle").Color.A, 2);
+        f.Host.Seconds(0.4f);
+        Assert.Equal(HouseAds.Interstitial, HouseAds.Showing);
         var popup = Assert.Single(f.Main.panels[MainController.PanelTopBar]!.GetComponentsInChildren<EarnedCoinsManager>());
         Assert.Equal("+2", popup.coinText!.Content);
 
@@ -84,6 +89,26 @@ public class LoopAdvertTests
         f.Click("HouseAdClose");
         f.Click("ResultHomeButton");
         Assert.Equal(new[] { 1 }, f.Shown());
+    }
+}
+
+public class LoopAdvertTimingTests
+{
+    [Fact]
+    public void An_interstitial_still_waiting_when_the_next_level_starts_never_covers_the_board()
+    {
+        using var f = new LoopFixture(board: LoopFixture.Table(2, LoopTests.TwoBig), houseAds: true);
+        f.ToHome();
+        f.PlayFromHome();
+        var big = f.Board.balls.Where(b => b.value == 1024).ToList();
+        f.Shoot(big[0], big[1]);
+        f.RunUntil(() => f.Main.currentState == MainController.StateResult, "the result");
+        f.Host.Seconds(0.5f);
+        f.Click("PlayAgainButton");                          // at once, before the advert's turn
+        f.Host.Seconds(HouseAds.interstitialDelaySeconds + 1f);
+        Assert.Equal(HouseAds.None, HouseAds.Showing);
+        Assert.False(HouseAds.InterstitialPending);
+        Assert.True(HouseAds.IsInterstitialAvailable());    // the next one waits for the next result
     }
 }
 

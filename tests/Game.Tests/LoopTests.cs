@@ -111,9 +111,12 @@ public class LoopTests
         f.RunUntil(() => f.Main.currentState == MainController.StateContinue, "the continue offer", 120);
         if (how == "countdown")
         {
-            f.Host.Seconds(4.5f);
+            f.Host.Seconds(MainController.ContinueSlideSeconds + 0.05f);
+            Assert.InRange(f.Main.countdownBar!.FillAmount, 0.97f, 1f);   // the count starts once the dialog is in
+            f.Host.Seconds(4.85f);
             Assert.Equal(MainController.StateContinue, f.Main.currentState);
-            f.Host.Seconds(1f);
+            Assert.InRange(f.Main.countdownBar.FillAmount, 0.001f, 0.1f);
+            f.Host.Seconds(0.3f);
         }
         else f.Click(how);
         Assert.Equal(MainController.StateResult, f.Main.currentState);
@@ -122,6 +125,29 @@ public class LoopTests
         Assert.Equal(50, GlobalHelper.GetCoins());
         Assert.Equal(11, GlobalHelper.GetPlayTimes());
         Assert.Equal("+0", f.TextOf("ResultCoins").Content);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Both_continue_choices_say_what_they_do_in_the_players_language(bool video)
+    {
+        using var f = new LoopFixture(ContinueReady, LoopFixture.Table(2, Crowded, maxBalls: 2));
+        ScreenLinks.RewardedVideoReady = () => video;
+        f.ToHome();
+        foreach (var lang in new[] { LanguageCode.EN, LanguageCode.GR, LanguageCode.ZH })
+        {
+            ScreenLinks.SetLanguage(lang);
+            f.Main.ShowState(MainController.StateContinue);
+            string Label(string button) => f.Find(button).Transform.Find("Label")!.GameObject.GetComponent<Text>()!.Content;
+            string videoText = I18N.GetText(MainController.ContinueVideoLabel);
+            string coinsText = string.Format(I18N.GetText(MainController.ContinueCoinsLabel), ScreenLinks.continuePrice);
+            Assert.DoesNotContain("^", videoText + coinsText);
+            Assert.Contains(ScreenLinks.continuePrice.ToString(System.Globalization.CultureInfo.InvariantCulture), coinsText);
+            // Without a video the roles swap, and the labels with them.
+            Assert.Equal(video ? videoText : coinsText, Label("ContinueFirst"));
+            Assert.Equal(video ? coinsText : videoText, Label("ContinueSecond"));
+        }
     }
 
     [Fact]

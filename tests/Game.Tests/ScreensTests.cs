@@ -8,7 +8,7 @@ namespace Tolva.Game.Tests;
 public class ScreensLoadingTests
 {
     [Fact]
-    public void First_load_counts_from_minus_one_and_holds_after_the_scene_is_ready()
+    public void First_load_counts_up_from_zero_and_holds_after_the_scene_is_ready()
     {
         using var f = new LoopFixture();
         var m = LoadSceneManager.instance!;
@@ -23,8 +23,8 @@ public class ScreensLoadingTests
             if (readyAt == null) whileLoading.Add(int.Parse(labels[^1].TrimEnd('%')));
             Assert.True(labels.Count < 500);
         }
-        Assert.Equal("-1%", labels[0]);
-        Assert.All(whileLoading, v => Assert.InRange(v, -1, 88));
+        Assert.Equal("0%", labels[0]);   // never "-1%" while nothing has loaded yet
+        Assert.All(whileLoading, v => Assert.InRange(v, 0, 88));
         Assert.Equal("100%", labels[^1]);
         Assert.False(m.progressScreen!.ActiveInHierarchy);
         Assert.False(m.hideOnLoadEnd!.ActiveInHierarchy);

@@ -193,3 +193,27 @@ public class ShareTextTests
         Assert.Equal(3, texts.Distinct().Count());
     }
 }
+
+public class ShareConfirmationTests
+{
+    [Theory]
+    [InlineData(LanguageCode.EN, "Picture saved")]
+    [InlineData(LanguageCode.GR, "Η εικόνα αποθηκεύτηκε")]
+    public void A_shared_picture_is_confirmed_with_where_it_went_then_the_line_goes(LanguageCode lang, string words)
+    {
+        using var f = new LoopFixture();
+        f.ToHome();
+        ScreenLinks.SetLanguage(lang);
+        GlobalHelper.openFolder = _ => { };
+        var path = Path.Combine(f.DataDir, GlobalHelper.ScreenshotName);
+        GlobalHelper.ShareOnAndroid("text", path, null, "");
+        var line = f.Find(GlobalHelper.ToastName).GetComponentsInChildren<Text>()[0].Content;
+        Assert.Contains(words, line);
+        Assert.Contains(Path.GetFullPath(path), line);
+        f.Host.Seconds(GlobalHelper.ToastSeconds + 0.2f);
+        Assert.Null(GameObject.Find(GlobalHelper.ToastName));
+
+        GlobalHelper.ShareOnAndroid("text only", "", null, "");   // an invitation shares no picture: nothing to confirm
+        Assert.Null(GameObject.Find(GlobalHelper.ToastName));
+    }
+}

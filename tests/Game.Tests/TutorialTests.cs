@@ -108,7 +108,52 @@ public class TutorialTests
         Assert.Equal(5, pc.tutorialStep);
         Assert.False(f.PanelShown(MainController.PanelTutorial));
         Assert.Equal("", pc.tutorialText.Content);
-        Assert.Equal(1, help.toggles); // the help pages open after the first level's tutorial
+        f.RunUntil(() => help.toggles == 1, "the help pages after the first level's tutorial", 600);
+    }
+
+    [Fact]
+    public void A_tap_held_on_the_ball_leaves_the_turn_the_cue_step_to_a_drag()
+    {
+        using var help = new HelpPagesProbe();
+        using var f = new LoopFixture(board: LoopFixture.Table(3, new LevelConfigInfo("", "", "", "", "", "", "", "", "3")));
+        f.ToHome();
+        f.PlayFromHome();
+        var pc = f.Board;
+        var ball = pc.balls[0];
+        var at = ScreenOfBoard(pc, ball.Transform.LocalPosition);
+        for (int i = 0; i < 4; i++) Pointer(f, at, true);   // a tap that rests on the ball for a few frames
+        Pointer(f, at, false);
+        f.Host.Frames(6);
+        Assert.Same(ball, pc.selectedBall);
+        Assert.Equal(1, pc.tutorialStep);
+
+        var side = ScreenOfBoard(pc, ball.Transform.LocalPosition + new Vector3(-15, 0, 0));
+        Pointer(f, side, true);
+        Pointer(f, side, true);
+        Pointer(f, side, false);
+        f.Host.Frames(3);
+        Assert.Equal(2, pc.tutorialStep);
+    }
+
+    [Fact]
+    public void The_help_pages_wait_until_the_last_tutorial_shot_has_played_out()
+    {
+        using var help = new HelpPagesProbe();
+        using var f = new LoopFixture(board: LoopFixture.Table(3, new LevelConfigInfo("", "", "", "", "", "", "", "", "3")));
+        f.ToHome();
+        f.PlayFromHome();
+        var pc = f.Board;
+        Assert.Equal(0, help.autoShow);
+        pc.ShowTutorialStep(4);
+        var plain = pc.balls.Where(b => b.kind == 1).ToList();
+        f.Shoot(plain[0], plain[1]);
+        f.RunUntil(() => !pc.tutorialActive, "the end of the tutorial");
+        Assert.Equal(0, help.toggles);                       // not while the struck ball rolls
+        f.RunUntil(() => help.toggles == 1, "the help pages", 600);
+        Assert.Equal(1, pc.shotState);                       // the next ball is on the board
+        Assert.All(pc.balls, b => Assert.True(b.body!.Velocity.Length() < 0.5f, "the board is at rest"));
+        f.Host.Frames(30);
+        Assert.Equal(1, help.toggles);
     }
 
     static BoardFixture TutorialBoard()
@@ -218,6 +263,36 @@ public class HintButtonTests
         Assert.Equal(new Color(1, 1, 1, 0.2f), own.Color);
         Assert.Equal(1f, own.FillAmount);
         Assert.True(f.Pc.hintButton.Enabled);
+    }
+
+    [Fact]
+    public void Using_a_hint_shows_on_the_button_and_a_refused_press_shakes_it()
+    {
+        using var f = new LoopFixture();
+        f.ToHome();
+        f.PlayFromHome();                                   // world 0 level 1: the hint is free
+        var pc = f.Board;
+        f.Main.playPhase = 1;
+        var button = pc.hintButton!.Transform;
+        var icon = button.Find("Image")!.GameObject.GetComponent<Image>()!;
+        var home = button.LocalPosition;
+
+        pc.shotState = 1;                                   // not between a strike and the next ball
+        f.Click("HintButton");
+        Assert.Equal(0, PlayerController.hintActive);
+        f.Host.Frames(5);
+        Assert.NotEqual(home.X, button.LocalPosition.X);    // shaking
+        f.Host.Seconds(BtnManager.HintFeedbackSeconds + 0.1f);
+        Assert.Equal(home, button.LocalPosition);
+
+        pc.shotState = 0;
+        f.Click("HintButton");
+        Assert.Equal(1, PlayerController.hintActive);
+        f.Host.Frames(5);
+        Assert.True(button.LocalScale.X > 1.05f, "the button swells");
+        f.Host.Seconds(BtnManager.HintFeedbackSeconds + 0.1f);
+        Assert.Equal(1f, button.LocalScale.X, 3);
+        Assert.Equal(BtnManager.HintUsedAlpha, icon.Color.A, 3);  // used for this run
     }
 
     [Fact]

@@ -13,53 +13,9 @@ namespace Tolva.Window.Tests;
 [Collection("Window")]
 public class LoopCaptureTests(WindowFixture fixture)
 {
-    /// <summary>A captured frame, read back from its PNG file (rows top down).</summary>
-    sealed class Shot
-    {
-        public readonly int Width, Height;
-        readonly Color[] px;
+    static bool Near(Color a, Color b, float tol) => Shot.Near(a, b, tol);
 
-        public Shot(string path)
-        {
-            var img = Raylib.LoadImage(path);
-            try
-            {
-                Width = img.Width; Height = img.Height;
-                px = new Color[Width * Height];
-                for (int y = 0; y < Height; y++)
-                    for (int x = 0; x < Width; x++)
-                    {
-                        var c = Raylib.GetImageColor(img, x, y);
-                        px[y * Width + x] = Color.FromBytes(c.R, c.G, c.B);
-                    }
-            }
-            finally { Raylib.UnloadImage(img); }
-        }
-
-        /// <summary>The pixel at a point of the game area (origin bottom left, y up).</summary>
-        public Color At(Vector2 p) => px[(Height - 1 - Math.Clamp((int)p.Y, 0, Height - 1)) * Width + Math.Clamp((int)p.X, 0, Width - 1)];
-
-        /// <summary>Share of the pixels inside a game-area rectangle that are near a colour.</summary>
-        public float Share(Vector2 min, Vector2 max, Color c, float tol = 0.08f)
-        {
-            int n = 0, hit = 0;
-            for (int y = (int)min.Y; y < (int)max.Y; y++)
-                for (int x = (int)min.X; x < (int)max.X; x++)
-                {
-                    n++;
-                    if (Near(At(new Vector2(x, y)), c, tol)) hit++;
-                }
-            return n == 0 ? 0 : hit / (float)n;
-        }
-
-        /// <summary>Number of distinct colours, a cheap sign that the frame holds a picture.</summary>
-        public int DistinctColours() => px.Select(c => ((int)(c.R * 31), (int)(c.G * 31), (int)(c.B * 31))).Distinct().Count();
-        public float MeanBrightness() => px.Average(c => (c.R + c.G + c.B) / 3f);
-    }
-
-    static bool Near(Color a, Color b, float tol) => MathF.Abs(a.R - b.R) <= tol && MathF.Abs(a.G - b.G) <= tol && MathF.Abs(a.B - b.B) <= tol;
-
-    static Vector2 Pixels(Vector2 canvas) => canvas * (Screen.Width / Canvas.ReferenceWidth);
+    static Vector2 Pixels(Vector2 canvas) => Shot.Pixels(canvas);
 
     static Vector2 CentreOf(string name) => Pixels(((RectTransform)GameObject.Find(name)!.Transform).CanvasCenter);
 

@@ -213,20 +213,35 @@ public static class TextLayout
         foreach (var r in word)
             foreach (var ch in r.Text) chars.Add(r with { Text = ch.ToString() });
         var pieces = new List<List<TextRun>>();
-        var cur = new List<TextRun>();
+        var cur = new List<TextRun>();   // one run a character until the piece is done
         foreach (var c in chars)
         {
-            var cand = Merge(cur, new List<TextRun> { c });
-            if (cur.Count > 0 && Place(cand, font, m, baseSize).Width > width)
+            var cand = new List<TextRun>(cur) { c };
+            if (cur.Count > 0 && Place(Merge(new List<TextRun>(), cand), font, m, baseSize).Width > width)
             {
-                pieces.Add(cur);
-                cur = new List<TextRun> { c };
+                // A closing mark may not open a line: the last character that is not one comes down with it.
+                int cut = cur.Count;
+                if (IsClosingPunctuation(c.Text))
+                {
+                    int k = cur.Count - 1;
+                    while (k > 0 && IsClosingPunctuation(cur[k].Text)) k--;
+                    if (k > 0) cut = k;
+                }
+                pieces.Add(Merge(new List<TextRun>(), cur.GetRange(0, cut)));
+                cur = cur.GetRange(cut, cur.Count - cut);
+                cur.Add(c);
             }
             else cur = cand;
         }
-        rest = cur;
+        rest = Merge(new List<TextRun>(), cur);
         return pieces;
     }
+
+    /// <summary>Marks that close a sentence or a clause, and closing brackets and quotes: never at the
+    /// start of a line.</summary>
+    public static bool IsClosingPunctuation(string ch) => ch.Length == 1 && ClosingPunctuation.Contains(ch[0]);
+
+    const string ClosingPunctuation = "。，、．！？：；）」』】〉》〕］｝〙〗”’.,!?:;)]}%‰·・ー～…‥ぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ";
 
     static List<TextRun> Merge(List<TextRun> a, List<TextRun> b)
     {

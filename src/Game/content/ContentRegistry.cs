@@ -12,7 +12,7 @@ namespace Tolva.Game.Content;
 /// WatchAd0, CoinContinue, Done, Arcade), "Vesk/Images/Btn/SpeedFast" (lit bulb) and "Vesk/Images/Btn/SpeedNormal"
 /// (bulb with a plus): icon <see cref="Sprite"/>s.</item>
 /// <item>"Vesk/Images/Ui/" + Button_, RoundButton_, BarFill_ + colour name, and Panel, PanelDark, BarBack, SliderTrack,
-/// SliderHandle, White: interface <see cref="Sprite"/>s (sliced ones carry their border).</item>
+/// SliderHandle, White, Cloud, Finger, AdBackdrop: interface <see cref="Sprite"/>s (sliced ones carry their border).</item>
 /// <item>"Vesk/Images/Ball/Ball_" + value: ball icon sprites; "Vesk/Images/Stick/Stick_" + id and
 /// "Vesk/Images/Stick/StickRandom": side views of the sticks.</item>
 /// <item>"Stick/Morvik" + 00 … 95: a template <see cref="GameObject"/> of a sticker model (<see cref="StickerArt"/>).</item>
@@ -30,6 +30,8 @@ public static class ContentRegistry
     public const string HintReadyPath = "Vesk/Images/Btn/SpeedFast";
     public const string HintBuyPath = "Vesk/Images/Btn/SpeedNormal";
     public const string UiPrefix = "Vesk/Images/Ui/";
+    public const string CloudPath = "Vesk/Images/Ui/Cloud";
+    public const string FingerPath = "Vesk/Images/Ui/Finger";
     public const string BallIconPrefix = "Vesk/Images/Ball/Ball_";
     public const string StickIconPrefix = "Vesk/Images/Stick/";
 
@@ -82,6 +84,9 @@ public static class ContentRegistry
         Resources.Register(UiPrefix + "SliderTrack", UiArt.SliderTrack);
         Resources.Register(UiPrefix + "SliderHandle", UiArt.SliderHandle);
         Resources.Register(UiPrefix + "White", UiArt.White);
+        Resources.Register(CloudPath, UiArt.Cloud);
+        Resources.Register(UiPrefix + "AdBackdrop", UiArt.AdBackdrop);
+        Resources.Register(FingerPath, UiArt.Finger);
         foreach (var slot in Sfx.Slots)
         {
             var s = slot;

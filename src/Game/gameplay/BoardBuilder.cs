@@ -145,6 +145,7 @@ public static class BoardBuilder
         var slider = sliderObject.AddComponent<Slider>();
         slider.Handle = hrt;
         slider.Fill = frt;
+        slider.Interactable = false;   // live only while a ball is picked
         sliderObject.AddComponent<GameFireSlider>();
 
         var aimImage = GameObject.CreateUI("AimState", controls.Transform);

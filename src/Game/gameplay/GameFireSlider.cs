@@ -31,6 +31,9 @@ public sealed class GameFireSlider : Component
     public void OnPointerUp()
     {
         var pc = PlayerController.instance;
-        if (pc.Alive() && pc.shotState == 3 && IsActiveAndEnabled) pc.BeginStrike(this);
+        if (!pc.Alive()) return;
+        if (pc.shotState == 3 && IsActiveAndEnabled) pc.BeginStrike(this);
+        // A release that strikes nothing still lets the knob go home, so the next press finds it at the left end.
+        else if (slider != null && pc.shotState != 4) BoardMotion.SliderTo(slider, 0f, PlayerController.KnobReturnSeconds);
     }
 }

@@ -10,6 +10,9 @@ public partial class PlayerController
     /// <summary>Most plain balls before the first strike; the rest, smallest first, are removed.</summary>
     public const int FirstShotBallCap = 20;
 
+    /// <summary>How long the power knob takes to spring back to the left end.</summary>
+    public const float KnobReturnSeconds = 0.6f;
+
     /// <summary>The running strike and the component it runs on (the slider's).</summary>
     Routine? pendingShot;
 
@@ -20,6 +23,7 @@ public partial class PlayerController
         if (!mc.Alive() || SceneManager.ActiveSceneName != "MainScene" || mc.playPhase < 1) return;
 
         if (!shotTaken && shotState >= 0 && balls.Count > FirstShotBallCap) TrimBeforeFirstShot();
+        OpenHelpPagesWhenStill();
 
         if (Input.GetMouseButtonDown(0))
         {
@@ -38,7 +42,9 @@ public partial class PlayerController
             else
             {
                 AimStickAtTouch();
-                if (tutorialActive && tutorialStep == 1 && stick.Alive() && stick.Transform.LocalEulerAngles != Vector3.Zero)
+                // The tap that picked the ball already turned the stick toward it: this step wants a drag.
+                if (tutorialActive && tutorialStep == 1 && stick.Alive() && stick.Transform.LocalEulerAngles != Vector3.Zero
+                    && stick.Transform.LocalRotation != tutorialAimRotation)
                     ShowTutorialStep(-1);
                 lastPointer = currentPointer;
             }
@@ -106,11 +112,19 @@ public partial class PlayerController
             stick.SetActive(true);
             PlaceStickByPower();
             AimStickAtTouch();
+            SetPowerSliderLive(true);
             return;
         }
         if (shotState >= 2) shotState = 1;
         if (aimStateImage.Alive()) aimStateImage.Color = idleColor;
         stick.SetActive(false);
+        SetPowerSliderLive(false);
+    }
+
+    /// <summary>The power slider takes a pull only while a ball is picked.</summary>
+    void SetPowerSliderLive(bool live)
+    {
+        if (powerSlider.Alive()) powerSlider.Interactable = live;
     }
 
     /// <summary>Turns the stick at the selected ball toward the pointer on the aim plane.</summary>
@@ -185,6 +199,7 @@ public partial class PlayerController
     {
         int serial = LevelStartSerial;
         shotState = 4;
+        SetPowerSliderLive(false);
         // The ball selected at the release is the one struck, or none when it has merged away meanwhile.
         var ball = selectedBall;
         if (ball == null || !ball.OnBoard)
@@ -204,7 +219,7 @@ public partial class PlayerController
             BoardMotion.CompleteTweens(bodyT);
             BoardMotion.MoveLocalZ(bodyT, stickOffset.X, wait + 0.1f, Ease.OutCubic);
         }
-        if (powerSlider.Alive()) BoardMotion.SliderTo(powerSlider, 0f, wait + 0.1f);
+        if (powerSlider.Alive()) BoardMotion.SliderTo(powerSlider, 0f, KnobReturnSeconds);
         yield return new WaitForSeconds(wait);
 
         if (serial != LevelStartSerial || !this.Alive()) yield break;

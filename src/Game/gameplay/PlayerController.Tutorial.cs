@@ -51,10 +51,13 @@ public partial class PlayerController
         }
         if (tutorialMarker.Alive()) tutorialMarker.SetActive(false);
 
+        if (tutorialFinger.Alive()) tutorialFinger.Transform.LocalRotation = Quaternion.Identity;
         if (step == 2 && tutorialFinger.Alive())
         {
             tutorialFinger.SetActive(true);
             if (powerSlider.Alive()) tutorialFinger.Transform.Position = powerSlider.Transform.Position;
+            // The slider sits low on the screen: the hand points down at it from above, so all of it shows.
+            tutorialFinger.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
             anim?.Play(FingerAnimation.PowerClip);
         }
         else if (step == 1 && tutorialFinger.Alive())
@@ -62,17 +65,35 @@ public partial class PlayerController
             tutorialFinger.SetActive(true);
             anim?.Play(FingerAnimation.AimClip);
         }
+        if (step == 1 && stick.Alive()) tutorialAimRotation = stick.Transform.LocalRotation;
         else if (step == 0) ShowMarkerOverTopBall();
 
         if (tutorialText.Alive()) ShowTutorialText(step < TutorialEndStep ? "^help_" + step.ToString(CultureInfo.InvariantCulture) : "");
 
         if (step >= TutorialEndStep)
         {
-            if (BoardServices.GetHelpAutoShow(helpPage) == 0) BoardServices.ToggleHelp(helpPage);
+            // The help pages open once the shot that ended the tutorial has played out, not over it.
+            if (BoardServices.GetHelpAutoShow(helpPage) == 0) helpPagesWaiting = true;
             tutorialActive = false;
             var mc = MainController.instance;
             if (mc.Alive()) mc.HidePanel(MainController.PanelTutorial);
         }
+    }
+
+    /// <summary>The stick's turn when the "turn the cue" step was shown.</summary>
+    Quaternion tutorialAimRotation;
+    /// <summary>The tutorial ended and the help pages are to open when the board is still.</summary>
+    bool helpPagesWaiting;
+
+    /// <summary>Opens the help pages the tutorial's end asked for, once the next ball is ready and
+    /// every stone rests.</summary>
+    void OpenHelpPagesWhenStill()
+    {
+        if (!helpPagesWaiting || shotState != 1) return;
+        foreach (var b in balls)
+            if (b.Alive() && b.body.Alive() && b.body.Velocity.LengthSquared() > RestingSpeedSquared) return;
+        helpPagesWaiting = false;
+        if (BoardServices.GetHelpAutoShow(helpPage) == 0) BoardServices.ToggleHelp(helpPage);
     }
 
     void ShowMarkerOverTopBall()

@@ -158,6 +158,7 @@ public partial class PlayerController : Component
         LevelStartSerial++;
         StopAllCoroutines();
         StopPendingShot();
+        helpPagesWaiting = false;
 
         if (onlineMode == 0) LoadLevelInfo();
         idleTimer = 0;

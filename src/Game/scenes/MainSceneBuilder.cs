@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tolva.Engine;
+using Tolva.Game.Content;
 using Tolva.Game.Services;
 using Tolva.Game.Gameplay;
 using Tolva.Game.Screens;
@@ -178,7 +179,8 @@ public static class MainSceneBuilder
         store.GameObject.SetActive(false);
         // Kept left of the help button, and shrunk to fit where a language runs long; it goes with
         // the play controls, so it does not show through the continue offer and the result.
-        var guideText = SceneKit.Label("FirstLevelGuide", controls.Transform, Center, new Vector2(-60, -500), new Vector2(760, 120), L.TutorialText, 44);
+        // Between the restart row and the help button, with room to spare on each side in every language.
+        var guideText = SceneKit.Label("FirstLevelGuide", controls.Transform, Center, new Vector2(-72, -450), new Vector2(730, 120), L.TutorialText, 44);
         guideText.BestFit = true;
         guideText.MinFontSize = 26f;
         var guide = guideText.GameObject;
@@ -206,17 +208,29 @@ public static class MainSceneBuilder
         mc.countdownBar = SceneKit.Image(bar, Color.FromHex("#4CD964"));
         mc.countdownBar.Type = ImageType.Filled;
         mc.countdownBar.RaycastTarget = false;
+        ContinueLabel(first.Transform);
         var second = SceneKit.Button("ContinueSecond", dialog, Center, new Vector2(0, -110), new Vector2(600, 170), null, "CoinContinue", buttonId: 22);
         var secondBar = SceneKit.Fill("CoinContinueBar", second.Transform);
         secondBar.SetAsFirstSibling();
         mc.coinContinueBar = SceneKit.Image(secondBar, L.ContinueOn);
+        mc.coinContinueBar.Sprite = UiArt.Button(UiColor.White);
+        mc.coinContinueBar.Type = ImageType.Sliced;
         mc.coinContinueBar.RaycastTarget = false;
-        var mark = SceneKit.Rect("ContinueMark", second.Transform, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(70, 70));
-        mc.continueMark = SceneKit.Image(mark, Color.White, "Vesk/Images/Btn/Btn_Coin");
-        mc.continueMark.RaycastTarget = false;
-        SceneKit.Label("ContinuePrice", second.Transform, new Vector2(1, 0.5f), new Vector2(-90, 0), new Vector2(150, 70),
-            ScreenLinks.continuePrice.ToString(System.Globalization.CultureInfo.InvariantCulture), 48);
+        ContinueLabel(second.Transform);
         SceneKit.Button("DeclineButton", dialog, Bottom, new Vector2(0, 110), L.WideButton, L.NoThanks, null, buttonId: 20);
+    }
+
+    /// <summary>The label of a continue choice, right of its icon; the controller writes it when the offer opens.</summary>
+    static void ContinueLabel(Transform button)
+    {
+        var icon = (RectTransform)button.Find("Image")!;
+        icon.AnchorMin = icon.AnchorMax = new Vector2(0, 0.5f);
+        icon.SizeDelta = new Vector2(110, 110);
+        icon.AnchoredPosition = new Vector2(80, 0);
+        var label = SceneKit.Label("Label", button, Center, new Vector2(45, 0), new Vector2(380, 130), "", 44);
+        label.Color = Color.FromHex("#1D1D1D");
+        label.BestFit = true;
+        label.MinFontSize = 24f;
     }
 
     static void BuildResult(GameObject panel, MainController mc)
@@ -253,7 +267,7 @@ public static class MainSceneBuilder
 
     static void BuildPopup(GameObject panel)
     {
-        SceneKit.Image((RectTransform)panel.Transform, L.Overlay);
+        SceneKit.Image((RectTransform)panel.Transform, L.DialogOverlay);
         var dialog = SceneKit.Rect("Dialog", panel.Transform, Center, Vector2.Zero, new Vector2(820, 700));
         SceneKit.Image(dialog, L.Dialog);
         SceneKit.Label("PopupText", dialog, Center, new Vector2(0, 80), new Vector2(760, 400), L.PopupText, 48);
@@ -262,9 +276,11 @@ public static class MainSceneBuilder
 
     static void BuildLanguages(GameObject panel, MainController mc)
     {
-        SceneKit.Image((RectTransform)panel.Transform, L.Overlay);
-        var root = SceneKit.Rect("LanguageView", panel.Transform, Center, new Vector2(0, 60), new Vector2(760, L.LanguageViewHeight));
-        SceneKit.Image(root, L.Dialog);
+        SceneKit.Image((RectTransform)panel.Transform, L.DialogOverlay);
+        // One dialog holds the list and, below it, its close button: nothing of the menu under it shows.
+        var frame = SceneKit.Rect("LanguageDialog", panel.Transform, Center, new Vector2(0, L.LanguageDialogY), L.LanguageDialogSize);
+        SceneKit.Image(frame, L.Dialog).RaycastTarget = true;
+        var root = SceneKit.Rect("LanguageView", frame, Top, new Vector2(0, -20 - L.LanguageViewHeight / 2), new Vector2(760, L.LanguageViewHeight));
         // Rows of the pages kept around the view stay hidden (clipped, and switched off outside).
         root.GameObject.AddComponent<RectMask>();
         var content = SceneKit.Rect("Content", root, Top, Vector2.Zero, new Vector2(760, 0));
@@ -288,6 +304,8 @@ public static class MainSceneBuilder
         rrt.Pivot = new Vector2(0.5f, 1f);
         rrt.SizeDelta = new Vector2(600, 130);
         var img = row.AddComponent<Image>();
+        img.Sprite = UiArt.Button(UiColor.White);
+        img.Type = ImageType.Sliced;
         img.Color = SceneKit.ButtonColor;
         row.AddComponent<Button>().TargetGraphic = img;
         var label = GameObject.CreateUI("Text", row.Transform).AddComponent<Text>();
@@ -298,7 +316,7 @@ public static class MainSceneBuilder
         label.RaycastTarget = false;
         row.AddComponent<BtnManager>();
         mc.languageButtonTemplate = row;
-        SceneKit.Button("LanguageClose", panel.Transform, Bottom, new Vector2(0, 170), L.WideButton, L.Close, null, buttonId: 599);
+        SceneKit.Button("LanguageClose", frame, Bottom, new Vector2(0, 30 + L.WideButton.Y / 2), L.WideButton, L.Close, null, buttonId: 599);
     }
 
     static Text BuildTutorial(GameObject panel)
@@ -319,7 +337,7 @@ public static class MainSceneBuilder
         SceneKit.Button("TwoPlayerBack", t, Bottom, new Vector2(0, 200), L.WideButton, L.Back, null, stateId: 0);
         // The rules popup lies over the whole screen, outside the two-player panel, since it shows first.
         var popup = SceneKit.Fill("RulesPopup", t.Parent!);
-        SceneKit.Image(popup, L.Overlay);
+        SceneKit.Image(popup, L.DialogOverlay);
         var dialog = SceneKit.Rect("RulesDialog", popup, Center, Vector2.Zero, new Vector2(860, 900));
         SceneKit.Image(dialog, L.Dialog);
         var page0 = SceneKit.Fill("RulesPage0", dialog).GameObject;

@@ -54,8 +54,10 @@ public static class MainSceneLayout
     // colours
     public static readonly Color Background = Color.FromHex("#22303C");
     public static readonly Color TopBar = new(0.05f, 0.07f, 0.12f, 0.85f);
-    public static readonly Color Dialog = new(0.1f, 0.13f, 0.2f, 0.94f);
+    public static readonly Color Dialog = new(0.1f, 0.13f, 0.2f, 1f);
     public static readonly Color Overlay = new(0, 0, 0, 0.6f);
+    /// <summary>Behind a dialog: dark enough that the menu under it reads as background, not as buttons.</summary>
+    public static readonly Color DialogOverlay = new(0.02f, 0.03f, 0.06f, 0.85f);
     public static readonly Color HomeVeil = new(0.08f, 0.11f, 0.16f, 0.72f);
     public static readonly Color Win = Color.FromHex("#7BE07B");
     public static readonly Color Lose = Color.FromHex("#FF6B6B");
@@ -73,4 +75,7 @@ public static class MainSceneLayout
     public const float RowSpacing = 160f;
     public const int LanguagesPerPage = 6;
     public const float LanguageViewHeight = 1000f;
+    /// <summary>The language dialog: the list, and its close button under it, inside one frame.</summary>
+    public static readonly Vector2 LanguageDialogSize = new(800, LanguageViewHeight + 40 + 30 + 130 + 30);
+    public const float LanguageDialogY = 20f;
 }

@@ -23,7 +23,7 @@ public static class StoreSceneLayout
     public static readonly Vector2 CloudScale = new(0.7f, 1.3f);
     public static readonly float[] CloudSpeeds = { 40f, 25f, 60f };
     public static readonly Vector2 CloudSize = new(300, 150);
-    public static readonly Color Cloud = new(1f, 1f, 1f, 0.8f);
+    public static readonly Color Cloud = new(1f, 1f, 1f, 0.92f);
 }
 
 /// <summary>Builds "StoreScene": drifting clouds, the coin balance and the upload and download buttons.</summary>
@@ -42,7 +42,7 @@ public static class StoreSceneBuilder
         for (int i = 0; i < StoreSceneLayout.CloudSpeeds.Length; i++)
         {
             var rt = SceneKit.Rect("Cloud" + i, clouds, Center, Vector2.Zero, StoreSceneLayout.CloudSize);
-            SceneKit.Image(rt, StoreSceneLayout.Cloud, "Vesk/Images/Ui/Panel").RaycastTarget = false;
+            SceneKit.Image(rt, StoreSceneLayout.Cloud, ContentRegistry.CloudPath).RaycastTarget = false;
             var cloud = rt.GameObject.AddComponent<CloudManager>();
             cloud.startPosition = StoreSceneLayout.CloudStart;
             cloud.endPosition = StoreSceneLayout.CloudEnd;

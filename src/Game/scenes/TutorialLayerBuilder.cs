@@ -17,8 +17,10 @@ public static class TutorialLayerBuilder
     public static void Build(GameObject tutorialPanel, BoardParts board)
     {
         var finger = SceneKit.Rect("TutorialFinger", tutorialPanel.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, FingerSize);
-        var fingerImage = SceneKit.Image(finger, new Color(1f, 1f, 1f, 0.85f));
-        fingerImage.Sprite = UiArt.RoundButton(UiColor.White);
+        // The fingertip, not the middle of the hand, sits on the point the finger shows.
+        finger.Pivot = UiArt.FingerTip;
+        var fingerImage = SceneKit.Image(finger, Color.White);
+        fingerImage.Sprite = Resources.Load<Sprite>(ContentRegistry.FingerPath) ?? UiArt.Finger();
         fingerImage.RaycastTarget = false;
         finger.GameObject.AddComponent<FingerAnimation>();
         finger.GameObject.SetActive(false);

@@ -225,7 +225,12 @@ public sealed partial class BtnManager : Component
             CloseOverlay();
             return;
         }
-        if (mc.playPhase < 1 || ScreenLinks.shotState != 0 || ScreenLinks.hintActive > 0) return;
+        if (mc.playPhase < 1 || ScreenLinks.shotState != 0 || ScreenLinks.hintActive > 0)
+        {
+            // Not now (a hint is taken between a strike and the next ball) or used up: say so.
+            if (mc.playPhase >= 1) HintFeedback(used: false);
+            return;
+        }
         bool free = ScreenLinks.world == 0 && ScreenLinks.level < 5;
         if (!free && ScreenLinks.GetHintTotal() < 1)
         {
@@ -241,6 +246,7 @@ public sealed partial class BtnManager : Component
         clickSound = 2;
         ScreenLinks.hintActive = 1;
         if (!free) ScreenLinks.AddHints(-1);
+        HintFeedback(used: true);
         if (ScreenLinks.level == ScreenLinks.maxLevel)
         {
             ScreenLinks.SaveWorldRecord(ScreenLinks.world, ScreenLinks.level, ScreenLinks.level + 1, 0, true);
@@ -248,6 +254,25 @@ public sealed partial class BtnManager : Component
             ScreenLinks.SetBoardReach(ScreenLinks.level + 1, 0);
         }
     }
+
+    /// <summary>How long the hint button's pop and shake take, and how far the icon dims once used.</summary>
+    public const float HintFeedbackSeconds = 0.4f, HintUsedAlpha = 0.4f;
+
+    /// <summary>A used hint swells the button once and leaves its icon dimmed for the rest of the run;
+    /// a refused press shakes it.</summary>
+    void HintFeedback(bool used)
+    {
+        if (hintFeedback is { IsDone: false }) return;
+        if (!used)
+        {
+            hintFeedback = ScreenTween.Shake(Transform, 14f, HintFeedbackSeconds);
+            return;
+        }
+        hintFeedback = ScreenTween.Pop(Transform, 0.25f, HintFeedbackSeconds);
+        if (Transform.Find("Image")?.GameObject.GetComponent<Image>() is { } icon) icon.Color = icon.Color.WithAlpha(HintUsedAlpha);
+    }
+
+    Routine? hintFeedback;
 
     static void HintsForCoins(MainController mc)
     {

@@ -15,26 +15,61 @@ public sealed class EscapeBack : Component
         "WorldsButton", "BackButton",
     };
 
+    /// <summary>The canvas of the message windows (over every dialog but an advert).</summary>
+    public const string MessageCanvasName = "MessageCanvas";
+
     protected override void Update()
     {
         if (!Input.GetKeyDown(Key.Escape)) return;
         var button = ShownBackButton();
-        if (button != null && button.Interactable) button.OnClick.Invoke();
+        if (button == null || !button.Interactable) return;
+        bool rules = button.GameObject.Name == "RulesClose";
+        button.OnClick.Invoke();
+        // The rules come before the two-player screen: leaving them by Esc goes back where the player
+        // came from, not to an empty screen.
+        var mc = MainController.instance;
+        if (rules && mc.Alive() && mc.panels.ElementAtOrDefault(MainController.PanelTwoPlayer) is { ActiveSelf: false })
+            mc.ShowState(MainController.StateHome);
     }
 
     /// <summary>The back button Esc would click now, or null.</summary>
     public static Button? ShownBackButton()
     {
+        if (GameObject.Find("HouseAdClose") is { ActiveInHierarchy: true }) return Shown("HouseAdClose");
+        if (TopMessageWindowClose() is { } message) return message;
         foreach (var name in BackButtons)
         {
-            var go = GameObject.Find(name);
-            if (go == null || !go.ActiveInHierarchy || go.GetComponent<Button>() is not { } b) continue;
-            // Panels slid out of view stay active; only a button on the screen counts.
-            if (go.Transform is not RectTransform rt) continue;
-            var (min, max) = rt.GetScreenRect();
-            float cx = (min.X + max.X) / 2, cy = (min.Y + max.Y) / 2;
-            if (cx >= 0 && cx <= Screen.Width && cy >= 0 && cy <= Screen.Height) return b;
+            if (Shown(name) is { } b) return b;
         }
         return null;
+    }
+
+    /// <summary>The close of the newest message window: its button when it has one, else the window,
+    /// which a click closes.</summary>
+    static Button? TopMessageWindowClose()
+    {
+        var canvas = GameObject.Find(MessageCanvasName);
+        if (canvas == null || !canvas.ActiveInHierarchy) return null;
+        var t = canvas.Transform;
+        for (int i = t.ChildCount - 1; i >= 0; i--)
+        {
+            var window = t.GetChild(i).GameObject;
+            if (!window.ActiveInHierarchy || window.IsDestroyed) continue;
+            var button = window.Transform.Find("Button");
+            if (button != null && button.GameObject.ActiveInHierarchy && button.GameObject.GetComponent<Button>() is { } b) return b;
+            return window.GetComponent<Button>();
+        }
+        return null;
+    }
+
+    static Button? Shown(string name)
+    {
+        var go = GameObject.Find(name);
+        if (go == null || !go.ActiveInHierarchy || go.GetComponent<Button>() is not { } b) return null;
+        // Panels slid out of view stay active; only a button on the screen counts.
+        if (go.Transform is not RectTransform rt) return null;
+        var (min, max) = rt.GetScreenRect();
+        float cx = (min.X + max.X) / 2, cy = (min.Y + max.Y) / 2;
+        return cx >= 0 && cx <= Screen.Width && cy >= 0 && cy <= Screen.Height ? b : null;
     }
 }

@@ -73,7 +73,8 @@ public sealed class LoadSceneManager : Component
         {
             if (progressFill != null) progressFill.FillAmount = op.Progress / Threshold;
             float p = op.Progress;
-            float shown = p < Threshold ? p * 100f - 1f : p / Threshold * 100f - 1f;
+            // The label counts one below the progress, but never shows a negative share.
+            float shown = MathF.Max(0f, p < Threshold ? p * 100f - 1f : p / Threshold * 100f - 1f);
             if (progressText != null) progressText.Content = ((int)shown).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
             yield return null;
         }

@@ -266,7 +266,7 @@ public partial class MainController : Component
         {
             ScreenTween.Stop(p3.Transform);
             p3.Transform.LocalPosition = new Vector3(-1024f, 0, 0);
-            ScreenTween.MoveLocalX(p3.Transform, 0f, 0.5f, ScreenTween.EaseOutBack);
+            ScreenTween.MoveLocalX(p3.Transform, 0f, ContinueSlideSeconds, ScreenTween.EaseOutBack);
         }
         if (countdownBar == null || coinContinueBar == null) return;
         countdownBar.FillAmount = 1f;
@@ -298,8 +298,16 @@ public partial class MainController : Component
         ScreenTween.Stop(countdownBar.Transform);
         ScreenTween.Stop(countdownBar);
         countdownBar.StartCoroutine(ContinueCountdown());
-        ScreenTween.Fill(countdownBar, 1f, 0f, 5f);
+        // The count starts once the dialog has slid in, so the player sees all of it.
+        var countdown = countdownBar;
+        ScreenTween.Run(countdown.Transform, ContinueSeconds, k => countdown.FillAmount = 1f - k, null, ContinueSlideSeconds);
     }
+
+    /// <summary>The continue dialog's slide in, and the time the offer then stays up.</summary>
+    public const float ContinueSlideSeconds = 0.5f, ContinueSeconds = 5f;
+
+    /// <summary>Labels of the two continue choices: a video (code 21) and paying coins (code 22).</summary>
+    public const string ContinueVideoLabel = "^continue_video", ContinueCoinsLabel = "^continue_coins";
 
     static void SetContinueButton(GameObject? button, int code, Sprite? sprite)
     {
@@ -307,14 +315,20 @@ public partial class MainController : Component
         if (button.GetComponent<BtnManager>() is { } b) b.buttonId = code;
         var t = button.Transform;
         for (int i = 0; i < t.ChildCount; i++)
-            if (t.GetChild(i).GameObject.Name == "Image" && t.GetChild(i).GameObject.GetComponent<Image>() is { } img && sprite != null)
-                img.Sprite = sprite;
+        {
+            var child = t.GetChild(i).GameObject;
+            if (child.Name == "Image" && child.GetComponent<Image>() is { } img && sprite != null) img.Sprite = sprite;
+            // The label follows the button's role, which swaps when no video is ready.
+            if (child.Name == "Label" && child.GetComponent<Text>() is { } label)
+                label.Content = code == 21 ? ScreenLinks.Localize(ContinueVideoLabel)
+                    : string.Format(CultureInfo.InvariantCulture, ScreenLinks.Localize(ContinueCoinsLabel), ScreenLinks.continuePrice);
+        }
     }
 
-    /// <summary>The continue offer's countdown, not started: five seconds, then the offer closes.</summary>
+    /// <summary>The continue offer's countdown, not started: the slide in and five seconds, then the offer closes.</summary>
     public IEnumerator ContinueCountdown()
     {
-        yield return new WaitForSeconds(5f);
+        yield return new WaitForSeconds(ContinueSlideSeconds + ContinueSeconds);
         EndContinueOffer();
     }
 
@@ -412,6 +426,7 @@ public partial class MainController : Component
         view.firstItem = 0;
         view.lastItem = ScreenLinks.fileLanguages.Count - 1;
         view.pageHeight = languageRowSpacing * view.itemsPerPage;
+        view.itemPitch = languageRowSpacing;
         int pos = ScreenLinks.fileLanguages.IndexOf(ScreenLinks.currentLanguage);
         if (pos >= 0) view.selectedItem = pos;
         if (view.panelRoot.Alive() && view.panelRoot.Transform is RectTransform r) view.viewHeight = r.Size.Y;

@@ -53,6 +53,20 @@ public static class ScreenTween
         return Run(t, seconds, k => t.LocalScale = Vector3.Lerp(from, to, k), ease);
     }
 
+    /// <summary>A quick swell and settle back to the scale it had, as feedback for a press.</summary>
+    public static Routine? Pop(Transform t, float by, float seconds)
+    {
+        var from = t.LocalScale;
+        return Run(t, seconds, k => t.LocalScale = from * (1f + by * MathF.Sin(MathF.PI * k)));
+    }
+
+    /// <summary>A short sideways shake about where it stands: the press was refused.</summary>
+    public static Routine? Shake(Transform t, float distance, float seconds)
+    {
+        var home = t.LocalPosition;
+        return Run(t, seconds, k => t.LocalPosition = home with { X = home.X + distance * (1f - k) * MathF.Sin(k * MathF.PI * 6f) });
+    }
+
     public static Routine? MoveLocalX(Transform t, float x, float seconds, Func<float, float>? ease = null)
     {
         var start = t.LocalPosition;

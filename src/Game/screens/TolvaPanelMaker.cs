@@ -57,9 +57,18 @@ public sealed class TolvaPanelMaker : Component
         pages = new List<GameObject>();
     }
 
+    /// <summary>How far past its first or last row the list may be pulled.</summary>
+    public const float EdgeMargin = 100f;
+
+    /// <summary>Distance between two rows, for a list of single rows (0: the list ends with its last page).</summary>
+    public float itemPitch;
+
     public void Build()
     {
         if (direction == 0) direction = 1;
+        // A list built afresh starts at rest where its owner puts it, whatever a last fling was doing.
+        flingRemaining = 0;
+        hadPointer = false;
         contentRect = content?.Transform as RectTransform;
         if (overlayContent != null) overlayRect = overlayContent.Transform as RectTransform;
         if (viewHeight < 1f) viewHeight = Canvas.ReferenceHeight - viewMargin;
@@ -69,7 +78,9 @@ public sealed class TolvaPanelMaker : Component
         if (direction < 0)
         {
             edgeB = viewHeight - pageHeight;
-            edgeA = MathF.Min(viewHeight - pageCount * pageHeight - 100f, -100f);
+            // With a row pitch the list ends at its last row, not at the foot of a part-filled last page.
+            float stack = itemPitch > 0f ? (lastItem - firstItem + 1) * itemPitch : pageCount * pageHeight;
+            edgeA = MathF.Min(viewHeight - stack - EdgeMargin, -EdgeMargin);
         }
         else
         {

@@ -33,6 +33,8 @@ public partial class GlobalHelper
     {
         HouseAds.enabled = PlayerPrefs.GetInt(HouseAdsKey, 1) != 0;
         networkListener ??= OnAdNetworkCallback;
+        // An interstitial held back for the result must not land on a level the player has started meanwhile.
+        HouseAds.mayCoverScreen = static () => MainController.instance is not { } mc || !mc.Alive() || mc.playPhase <= 0;
         HouseAds.SetNetworkListener(networkListener);
         HouseAds.Start(adPublisherId, 1);
         rewardedListener ??= OnRewardedEvent;

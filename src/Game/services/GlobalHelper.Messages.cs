@@ -157,11 +157,47 @@ public partial class GlobalHelper
             return;
         }
         Log.Info($"share: {text} | picture saved at {imagePath}");
+        // Without a table (a scene opened on its own) the path alone is still worth saying.
+        var saved = I18N.GetText(ShareSavedKey);
+        if (!saved.Contains("{0}", StringComparison.Ordinal)) saved = "{0}";
+        ShowToast(string.Format(CultureInfo.InvariantCulture, saved, Path.GetFullPath(imagePath)));
         var folder = Path.GetDirectoryName(Path.GetFullPath(imagePath));
         if (!string.IsNullOrEmpty(folder) && Directory.Exists(folder)) openFolder(folder);
     }
 
     static bool DefaultCapture(string path) => Runtime.Current.Backend.CaptureScreen(path);
+
+    public const string ToastName = "Toast", ShareSavedKey = "^share_saved";
+    /// <summary>How long a short confirmation stays on screen.</summary>
+    public const float ToastSeconds = 3f;
+
+    /// <summary>A short line at the foot of the screen that goes by itself, over everything but an advert.</summary>
+    public static void ShowToast(string text)
+    {
+        var canvas = MessageCanvas();
+        if (canvas.Find(ToastName) is { } old) DestroyImmediate(old.GameObject);
+        var toast = (RectTransform)GameObject.CreateUI(ToastName, canvas).Transform;
+        toast.AnchorMin = toast.AnchorMax = new System.Numerics.Vector2(0.5f, 0f);
+        toast.AnchoredPosition = new System.Numerics.Vector2(0, 180);
+        toast.SizeDelta = new System.Numerics.Vector2(960, 150);
+        var back = toast.GameObject.AddComponent<Image>();
+        back.Sprite = UiArt.PanelDark();
+        back.Type = ImageType.Sliced;
+        back.RaycastTarget = false;
+        var label = (RectTransform)GameObject.CreateUI("Text", toast).Transform;
+        label.AnchorMin = System.Numerics.Vector2.Zero;
+        label.AnchorMax = System.Numerics.Vector2.One;
+        label.SizeDelta = new System.Numerics.Vector2(-40, -20);
+        var t = label.GameObject.AddComponent<Text>();
+        t.Content = text;
+        t.FontSize = 36;
+        t.BestFit = true;
+        t.MinFontSize = 18;
+        t.RichText = false;
+        t.Color = Color.White;
+        t.RaycastTarget = false;
+        Destroy(toast.GameObject, ToastSeconds);
+    }
 
     static void DefaultOpenFolder(string folder)
     {

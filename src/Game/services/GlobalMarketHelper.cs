@@ -71,6 +71,9 @@ public class GlobalMarketHelper : Component
 
     public static void UnlockAchievement(int index) => ReportAchievementProgress(index, 100f);
 
+    /// <summary>A leaderboard name as shown: the unnamed local profile in the player's language.</summary>
+    public static string ShownName(string name) => name == LocalGameService.DefaultProfile ? I18N.GetText("^lb_player") : name;
+
     /// <summary>The leaderboard view: the local leaderboards in a message window.</summary>
     public static void ShowLeaderboard()
     {
@@ -83,10 +86,11 @@ public class GlobalMarketHelper : Component
             if (sb.Length > 0) sb.Append('\n');
             sb.Append(I18N.GetText(heads[board])).Append('\n');
             foreach (var (name, score) in top)
-                sb.Append(name).Append("  ").Append(score.ToString(CultureInfo.InvariantCulture)).Append('\n');
+                sb.Append(ShownName(name)).Append("  ").Append(score.ToString(CultureInfo.InvariantCulture)).Append('\n');
         }
         string text = sb.Length > 0 ? sb.ToString().TrimEnd('\n') : I18N.GetText("^lb_empty");
-        GlobalHelper.ShowMessage(text, I18N.GetText("^leaderboard"), null, 0);
+        // The view has a close button of its own (Esc clicks it too).
+        GlobalHelper.ShowMessage(text, I18N.GetText("^leaderboard"), I18N.GetText("^close"), 0);
     }
 }
 

@@ -13,14 +13,24 @@ public static class HouseAds
     // Tuning values of the house adverts.
     public static float rewardedSeconds = 5f;
     public static float interstitialSeconds = 3f;
+    /// <summary>An interstitial waits this long (real time) before it covers the screen, so the result
+    /// under it is seen first.</summary>
+    public static float interstitialDelaySeconds = 2.5f;
     public static float bannerHeight = 64f;
     public const int CanvasSortOrder = 950;
     public const string Tag = "house";
     public const string NetworkName = "house";
     public static readonly Color Veil = new(0.05f, 0.06f, 0.1f, 0.96f);
+    public const string Title = "TOLVA";
+    /// <summary>The balls shown on the card, left to right.</summary>
+    public static readonly int[] CardBalls = { 2, 16, 128, 1024, 2048 };
+    public static readonly Color TitleColor = Color.FromHex("#FFD54A");
     public static readonly Color BannerColor = Color.FromHex("#F2A541");
 
     public const int None = 0, Rewarded = 1, Interstitial = 2;
+
+    /// <summary>Whether a waiting interstitial may cover the screen now (the game says no while a level is played).</summary>
+    public static Func<bool> mayCoverScreen = static () => true;
 
     /// <summary>False when the stored setting turns the house adverts off: nothing is then ever available
     /// and the network never calls back.</summary>
@@ -33,6 +43,7 @@ public static class HouseAds
     public static int Showing => Panel is { } p ? p.kind : None;
 
     static HouseAdPanel? panel;
+    static HouseAdClock? clock;
     static Image? banner;
     static Text? bannerText;
     static Runtime? builtIn;
@@ -55,7 +66,10 @@ public static class HouseAds
     public static void FetchRewarded() { if (enabled && started) rewardedFetched = true; }
     public static void FetchInterstitial() { if (enabled && started) interstitialFetched = true; }
     public static bool IsRewardedAvailable() => enabled && rewardedFetched && Showing == None;
-    public static bool IsInterstitialAvailable() => enabled && interstitialFetched && Showing == None;
+    public static bool IsInterstitialAvailable() => enabled && interstitialFetched && Showing == None && !InterstitialPending;
+
+    /// <summary>An interstitial asked for and waiting to cover the screen.</summary>
+    public static bool InterstitialPending => clock.Alive() && builtIn == Runtime.Current && clock.pending > 0f;
 
     public static void ShowRewarded()
     {
@@ -69,6 +83,15 @@ public static class HouseAds
     {
         if (!IsInterstitialAvailable()) return;
         interstitialFetched = false;
+        Canvas();
+        clock!.pending = MathF.Max(interstitialDelaySeconds, 1e-4f);
+    }
+
+    /// <summary>Opens the interstitial that was waiting (the clock calls it when the delay is over).</summary>
+    internal static void OpenPendingInterstitial()
+    {
+        // Another advert on screen, or a game under way by now: this one is dropped.
+        if (Showing != None || !mayCoverScreen()) return;
         Open(Interstitial, interstitialSeconds);
         interstitialListener?.Invoke("show", Tag);
         interstitialListener?.Invoke("audio_starting", Tag);
@@ -148,6 +171,7 @@ public static class HouseAds
         if (builtIn != Runtime.Current || !panel.Alive())
         {
             panel = null;
+            clock = null;
             banner = null;
             bannerText = null;
         }
@@ -158,14 +182,44 @@ public static class HouseAds
         EngineObject.DontDestroyOnLoad(root);
         var rt = (RectTransform)root.Transform;
 
+        clock = root.AddComponent<HouseAdClock>();
         var veil = Fill("HouseAd", rt);
         var veilImage = veil.GameObject.AddComponent<Image>();
-        veilImage.Color = Veil;
+        veilImage.Color = Color.White;
+        veilImage.Sprite = Resources.Load<Sprite>("Vesk/Images/Ui/AdBackdrop");
+        if (veilImage.Sprite == null) veilImage.Color = Veil;
         veilImage.RaycastTarget = true;
         var p = veil.GameObject.AddComponent<HouseAdPanel>();
-        p.title = Label("HouseAdTitle", veil, new Vector2(0.5f, 0.6f), new Vector2(900, 400), 64);
-        p.countdown = Label("HouseAdCountdown", veil, new Vector2(0.5f, 0.4f), new Vector2(400, 160), 120);
-        var close = Rect("HouseAdClose", veil, new Vector2(0.5f, 0.2f), new Vector2(360, 120));
+
+        // The card: the game's title, a rising row of balls, the line that asks the player in, then the
+        // countdown badge and the close button.
+        var title = Label("HouseAdName", veil, new Vector2(0.5f, 0.8f), new Vector2(900, 220), 190);
+        title.Content = Title;
+        title.Color = TitleColor;
+        for (int i = 0; i < CardBalls.Length; i++)
+        {
+            float x = (i - (CardBalls.Length - 1) / 2f) * 186f;
+            var ball = Rect("HouseAdBall" + i, veil, new Vector2(0.5f, 0.62f), new Vector2(140 + i * 10, 140 + i * 10));
+            ball.AnchoredPosition = new Vector2(x, -40f + i * 22f);
+            var img = ball.GameObject.AddComponent<Image>();
+            img.Sprite = Resources.Load<Sprite>("Vesk/Images/Ball/Ball_" + CardBalls[i].ToString(CultureInfo.InvariantCulture));
+            img.Color = img.Sprite != null ? Color.White : Color.Clear;
+            img.PreserveAspect = true;
+            img.RaycastTarget = false;
+        }
+        p.title = Label("HouseAdTitle", veil, new Vector2(0.5f, 0.45f), new Vector2(880, 260), 60);
+        p.title.BestFit = true;
+        p.title.MinFontSize = 30f;
+        var badge = Rect("HouseAdBadge", veil, new Vector2(0.5f, 0.3f), new Vector2(170, 170));
+        var badgeImage = badge.GameObject.AddComponent<Image>();
+        badgeImage.Sprite = Resources.Load<Sprite>("Vesk/Images/Ui/RoundButton_Blue");
+        badgeImage.Color = badgeImage.Sprite != null ? Color.White : Color.Clear;
+        badgeImage.RaycastTarget = false;
+        p.countdown = Label("HouseAdCountdown", veil, new Vector2(0.5f, 0.3f), new Vector2(600, 160), 84);
+        p.countdown.BestFit = true;
+        p.countdown.MinFontSize = 30f;
+        p.badge = badgeImage;
+        var close = Rect("HouseAdClose", veil, new Vector2(0.5f, 0.15f), new Vector2(460, 140));
         var closeImage = close.GameObject.AddComponent<Image>();
         closeImage.Color = Color.White;
         closeImage.Sprite = Resources.Load<Sprite>("Vesk/Images/Ui/Button_Green");
@@ -173,7 +227,7 @@ public static class HouseAds
         p.close = close.GameObject.AddComponent<Button>();
         p.close.TargetGraphic = closeImage;
         p.close.OnClick.AddListener(Close);
-        p.closeLabel = Label("Text", close, new Vector2(0.5f, 0.5f), new Vector2(340, 100), 48);
+        p.closeLabel = Label("Text", close, new Vector2(0.5f, 0.5f), new Vector2(420, 110), 52);
         p.closeLabel.Color = Color.FromHex("#1D1D1D");
         veil.GameObject.SetActive(false);
         panel = p;
@@ -232,10 +286,27 @@ public static class HouseAds
         enabled = true;
         started = rewardedFetched = interstitialFetched = bannerLoadedOnce = false;
         networkListener = rewardedListener = interstitialListener = bannerListener = null;
+        mayCoverScreen = static () => true;
         panel = null;
+        clock = null;
         banner = null;
         bannerText = null;
         builtIn = null;
+    }
+}
+
+/// <summary>Holds back an interstitial that was asked for until its delay is over (real time).</summary>
+public sealed class HouseAdClock : Component
+{
+    public float pending;
+
+    protected override void Update()
+    {
+        if (pending <= 0f) return;
+        pending -= Time.UnscaledDeltaTime;
+        if (pending > 0f) return;
+        pending = 0f;
+        HouseAds.OpenPendingInterstitial();
     }
 }
 
@@ -247,6 +318,7 @@ public sealed class HouseAdPanel : Component
     public float remaining;
     public Text title = null!, countdown = null!, closeLabel = null!;
     public Button close = null!;
+    public Image? badge;
 
     protected override void Update()
     {
@@ -260,5 +332,7 @@ public sealed class HouseAdPanel : Component
         countdown.Content = remaining > 0f ? MathF.Ceiling(remaining).ToString(CultureInfo.InvariantCulture)
             : kind == HouseAds.Rewarded ? I18N.GetText("^ad_reward_ready") : "";
         close.Interactable = kind == HouseAds.Rewarded || remaining <= 0f;
+        // The badge rings the seconds; once they are over only the words stay.
+        if (badge != null) badge.Enabled = remaining > 0f;
     }
 }

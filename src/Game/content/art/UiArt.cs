@@ -149,6 +149,62 @@ public static class UiArt
         return new Sprite(c.ToTexture("SliderHandle"));
     });
 
+    /// <summary>A drifting cloud (256 × 128): white puffs on a flat base, shaded blue-grey underneath.</summary>
+    public static Sprite Cloud() => Cached("Cloud", () =>
+    {
+        var c = new PixelCanvas(256, 128);
+        var body = Union(
+            RoundRect(V(128, 94), V(104, 22), 22),
+            Circle(V(70, 80), 34), Circle(V(118, 58), 46), Circle(V(170, 66), 38), Circle(V(206, 86), 24));
+        c.Fill(Offset(body, V(0, 4)), new Color(0.2f, 0.3f, 0.45f, 0.18f));
+        c.Fill(body, p =>
+        {
+            float t = Math.Clamp((p.Y - 40f) / 76f, 0f, 1f);
+            return Color.Lerp(Palette.Hex("#FFFFFF"), Palette.Hex("#D6E2EF"), t * t);
+        });
+        c.Fill(Intersect(body, Circle(V(108, 48), 26)), new Color(1, 1, 1, 0.7f));
+        return new Sprite(c.ToTexture("Cloud"));
+    });
+
+    /// <summary>Where the pointing fingertip of <see cref="Finger"/> lies, as a pivot (0 … 1, y up).</summary>
+    public static readonly Vector2 FingerTip = new(52f / 128f, 1f - 8f / 128f);
+
+    /// <summary>A hand pointer (128 × 128): the index finger points up, the other fingers folded, with
+    /// a dark outline so it reads on a light board as well as a dark one.</summary>
+    public static Sprite Finger() => Cached("Finger", () =>
+    {
+        var c = new PixelCanvas(IconSize, IconSize);
+        var hand = Union(
+            Segment(V(52, 20), V(52, 70), 12),                       // index finger
+            RoundRect(V(68, 92), V(28, 26), 14),                     // palm
+            Segment(V(72, 64), V(72, 76), 11), Segment(V(88, 68), V(88, 80), 10), Segment(V(100, 74), V(100, 86), 8.5f),
+            Segment(V(44, 90), V(30, 72), 9));                       // thumb
+        c.Fill(Offset(Grow(hand, 5f), V(0, 4)), new Color(0, 0, 0, 0.3f));
+        c.Fill(Grow(hand, 4f), Palette.Hex("#2A2F3A"));
+        c.Fill(hand, p =>
+        {
+            float t = Math.Clamp((p.Y - 10f) / 110f, 0f, 1f);
+            return Color.Lerp(Palette.Hex("#FFFFFF"), Palette.Hex("#E4E8EF"), t);
+        });
+        c.Fill(Segment(V(46, 26), V(46, 50), 2.5f), new Color(1, 1, 1, 0.9f));
+        return new Sprite(c.ToTexture("Finger"));
+    });
+
+    /// <summary>The house advert's full-screen backdrop (128 × 256, stretched): deep blue, lighter behind
+    /// the middle of the card, darker at the foot.</summary>
+    public static Sprite AdBackdrop() => Cached("AdBackdrop", () =>
+    {
+        var c = new PixelCanvas(128, 256);
+        c.Fill(Rect(0, 0, 128, 256), p =>
+        {
+            float t = Math.Clamp(p.Y / 256f, 0f, 1f);
+            var baseColor = Color.Lerp(Palette.Hex("#2C4A8C"), Palette.Hex("#0E1630"), t);
+            float glow = MathF.Max(0f, 1f - Vector2.Distance(p, V(64, 92)) / 90f);
+            return Color.Lerp(baseColor, Palette.Hex("#4F7BD1"), glow * glow * 0.6f);
+        });
+        return new Sprite(c.ToTexture("AdBackdrop"));
+    });
+
     /// <summary>A plain white square for flat rectangles and tinted fills.</summary>
     public static Sprite White() => Cached("White", () =>
     {

@@ -1,0 +1,20 @@
+#!/usr/bin/env bash
+# Takes the screenshots shown in the README (docs/*.png): the game runs in a hidden 540 x 960 window
+# under Xvfb on a fake clock with a fixed seed and a fresh data folder, so every run draws the same
+# screens. Needs the .NET 10 SDK; installs the fonts and Xvfb with apt when missing.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+bash scripts/setup.sh --tests
+dotnet build Tolva.slnx -c Release -nologo -v q
+TOLVA_DATA_DIR="$(mktemp -d)"
+export TOLVA_DATA_DIR
+export TOLVA_DOCS_DIR="$PWD/docs"
+mkdir -p "$TOLVA_DOCS_DIR"
+run() { dotnet test tests/Window.Tests -c Release --no-build -nologo -v q --filter "FullyQualifiedName~FinishedScreensTests"; }
+if [ -z "${DISPLAY:-}" ]; then
+  xvfb-run -a -s "-screen 0 1280x1024x24" bash -c "$(declare -f run); run"
+else
+  run
+fi
+rm -rf "$TOLVA_DATA_DIR"
+ls -1 "$TOLVA_DOCS_DIR"/*.png
