@@ -94,11 +94,20 @@ public class EscapeBackStoreTests
         using var f = MenuRig.Open("StoreButton", "StoreScene");
         f.Click("UploadButton");
         f.Host.Frames(30);
+        // With no cloud store the upload says so in a message window: Esc closes that first.
+        Assert.NotEqual("BackButton", EscapeBack.ShownBackButton()?.GameObject.Name);
+        PressEscape(f);
+        f.Host.Frames(30);
         Assert.Equal("BackButton", EscapeBack.ShownBackButton()?.GameObject.Name);
+        PressEscape(f);
+        f.ToHome();
+    }
+
+    static void PressEscape(LoopFixture f)
+    {
         f.Host.Backend.Script.Enqueue(s => s.SetKey(Key.Escape, true));
         f.Host.Frames(1);
         f.Host.Backend.Script.Enqueue(s => s.SetKey(Key.Escape, false));
-        f.ToHome();
     }
 }
 
