@@ -207,4 +207,25 @@ public class StoredDataTests
         Assert.Single(Log.Recent, l => l.Contains($"\"{key}\"", StringComparison.Ordinal) && l.Contains("damaged", StringComparison.Ordinal));
         Assert.True(File.Exists(Settings(dir) + StoredSettings.DamagedSuffix));
     }
+
+    [Fact]
+    public void A_new_best_score_is_written_after_the_frame_not_in_the_merge_that_makes_it()
+    {
+        using var h = new ServicesHost(boot: true);
+        var settings = h.Host.Runtime.Settings;
+        h.Host.Seconds(1f);
+        int writes = settings.WriteCount;
+        var scores = ScoreManager.instance!;
+        scores.Reset();
+        for (int i = 0; i < 20; i++)
+        {
+            scores.AddScore(8); // each one a new best, as merges in a row are
+            Assert.Equal(writes, settings.WriteCount);
+            h.Host.Frame();
+        }
+        Assert.Equal(writes, settings.WriteCount); // 20 frames is less than the quiet time
+        h.Host.Seconds(1f);
+        Assert.Equal(writes + 1, settings.WriteCount);
+        Assert.Equal(160, new StoredSettings(settings.FilePath).GetInt(StoredKeys.HighScore));
+    }
 }
