@@ -26,29 +26,27 @@ public static class DataFolder
     /// <summary>The runtime's data folder (created on first use).</summary>
     public static string Current => Runtime.Current.DataPath;
 
-    /// <summary>Writes a file by writing a temporary file beside it, flushing it to the disk and
-    /// renaming it over the old one: at every moment the file is the old one or the new one, whole.</summary>
-    public static void WriteAllTextAtomic(string path, string text) =>
-        WriteAllBytesAtomic(path, new System.Text.UTF8Encoding(false).GetBytes(text));
+    /// <summary>Writes a file by writing a temporary file beside it and renaming it over the old one:
+    /// at every moment the file is the old one or the new one, whole, whenever the process dies.
+    /// With <paramref name="durable"/> the new file is on the disk before it takes the old one's place
+    /// (for the few writes that must survive a power cut too; it costs a wait for the disk).</summary>
+    public static void WriteAllTextAtomic(string path, string text, bool durable = false) =>
+        WriteAllBytesAtomic(path, new System.Text.UTF8Encoding(false).GetBytes(text), durable);
 
-    public static void WriteAllBytesAtomic(string path, byte[] bytes)
+    public static void WriteAllBytesAtomic(string path, byte[] bytes, bool durable = false)
     {
         var tmp = TemporaryFor(path);
         try
         {
-            WriteDurable(tmp, bytes);
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                if (durable) fs.Flush(true);
+            }
             File.Move(tmp, path, true);
         }
         finally { if (File.Exists(tmp)) File.Delete(tmp); }
-    }
-
-    /// <summary>Writes a whole file and waits until it is on the disk.</summary>
-    public static void WriteDurable(string path, byte[] bytes)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
-        fs.Write(bytes);
-        fs.Flush(true);
     }
 
     const string TemporaryExtension = ".tmp";

@@ -175,8 +175,9 @@ public sealed class StoredSettings
         Dirty = true;
     }
 
-    /// <summary>Writes the values now if any wait; false when the write failed.</summary>
-    public bool Flush() => !Dirty || Write();
+    /// <summary>Writes the values now if any wait; false when the write failed. With durable the
+    /// file is on the disk when this returns.</summary>
+    public bool Flush(bool durable = false) => !Dirty || Write(durable);
 
     /// <summary>Writes the values now whether or not any wait.</summary>
     public bool SaveNow() => Write();
@@ -194,7 +195,7 @@ public sealed class StoredSettings
         }
     }
 
-    bool Write()
+    bool Write(bool durable = false)
     {
         var root = new JsonObject();
         foreach (var (key, (kind, value)) in values.OrderBy(k => k.Key, StringComparer.Ordinal))
@@ -209,7 +210,7 @@ public sealed class StoredSettings
         try
         {
             KeepDamagedCopy();
-            DataFolder.WriteAllTextAtomic(FilePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            DataFolder.WriteAllTextAtomic(FilePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }), durable);
             WriteCount++;
             Dirty = false;
             dirtySince = null;
@@ -239,5 +240,5 @@ public static class PlayerPrefs
     /// <summary>Marks the settings for writing at the next safe point (never inside the frame's work).</summary>
     public static void Save() => S.Save();
     /// <summary>Writes the settings now, for saves that must be on disk before the caller goes on.</summary>
-    public static bool Flush() => S.Flush();
+    public static bool Flush(bool durable = false) => S.Flush(durable);
 }

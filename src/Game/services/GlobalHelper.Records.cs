@@ -97,12 +97,21 @@ public partial class GlobalHelper
         }
 
         var parts = text.Split(',');
-        if (parts.Length <= 3) return result;
+        if (parts.Length <= 3)
+        {
+            // An empty slot or setting is a world never played; anything else there is damage.
+            if (text.AsSpan().ContainsAnyExcept('\0')) Log.Warning($"world record {world} ignored: not a record");
+            return result;
+        }
         if (settingsMode)
         {
             var digits = parts[3];
             var body = text[..^digits.Length];
-            if (digits != RecordCheckDigits(body)) return result;
+            if (digits != RecordCheckDigits(body))
+            {
+                Log.Warning($"world record {world} ignored: its check digits do not match");
+                return result;
+            }
         }
         var values = ParseRecord(parts);
         if (values == null)
@@ -203,11 +212,11 @@ public partial class GlobalHelper
         string previous = PlayerPrefs.GetString(StoredKeys.LevelDataHash, StoredKeys.LevelDataHashDefault);
         try
         {
-            DataFolder.WriteAllBytesAtomic(pending, data);
+            DataFolder.WriteAllBytesAtomic(pending, data, durable: true);
             var text = File.ReadAllText(pending, Utf8);
             PlayerPrefs.SetString(StoredKeys.LevelDataHash, LevelFileDigest(text));
             PlayerPrefs.Save();
-            if (!PlayerPrefs.Flush())
+            if (!PlayerPrefs.Flush(durable: true))
             {
                 PlayerPrefs.SetString(StoredKeys.LevelDataHash, previous);
                 File.Delete(pending);
@@ -258,7 +267,7 @@ public partial class GlobalHelper
         if (text == null) return;
         PlayerPrefs.SetString(StoredKeys.LevelDataHash, LevelFileDigest(text));
         PlayerPrefs.Save();
-        PlayerPrefs.Flush();
+        PlayerPrefs.Flush(durable: true);
     }
 
     /// <summary>True when the file matches the stored digest. Otherwise, with wipeIfBad, it is emptied
