@@ -108,7 +108,8 @@ public class SettingsTests
         Assert.Equal("abc", s.GetString("LevelDataHash"));
         Assert.Equal(0.5f, s.GetFloat("Volume"));
         Assert.Single(Log.Recent, l => l.StartsWith("E ", StringComparison.Ordinal) && l.Contains("damaged", StringComparison.Ordinal)
-            && (l.Contains("\"HIGHSCORE\"", StringComparison.Ordinal) || l.Contains("readable entries", StringComparison.Ordinal)));
+            && l.Contains("\"HIGHSCORE\"", StringComparison.Ordinal));
+        Assert.DoesNotContain(Log.Recent, l => l.Contains("\"COINS\"", StringComparison.Ordinal));
         Assert.Equal(damaged, File.ReadAllText(s.DamagedCopyPath));
 
         s.SetInt("COINS", 1);
@@ -119,7 +120,7 @@ public class SettingsTests
         Assert.Equal("abc", t.GetString("LevelDataHash"));
         Assert.Empty(t.DamagedKeys);
         Assert.Equal(damaged, File.ReadAllText(s.DamagedCopyPath));
-        _ = why;
+        Assert.True(s.DamagedKeys.Contains("HIGHSCORE"), why);
     }
 
     [Theory]

@@ -78,15 +78,16 @@ public class FuzzTests(ITestOutputHelper output)
             var s = new StoredSettings(path);
             StoredKeys.RejectImpossibleValues(s);
             var log = Log.Recent;
-            bool wholeFileLogged = log.Any(l => l.Contains("readable entries kept", StringComparison.Ordinal) || l.Contains("using defaults", StringComparison.Ordinal));
+            var text = Encoding.UTF8.GetString(bytes);
             foreach (var key in SeedSettings)
             {
                 if (s.HasKey(key)) continue;
                 entriesLost++;
-                // A lost entry is named in the log, or the whole file was reported, or its name itself was damaged.
+                // A lost entry is named in the log, unless its name itself was damaged (then it reads
+                // as another key, which no store can tell from a real one).
                 bool named = log.Any(l => l.Contains($"\"{key}\"", StringComparison.Ordinal));
-                bool keyNameGone = !Encoding.UTF8.GetString(bytes).Contains($"\"{key}\"", StringComparison.Ordinal);
-                Assert.True(named || wholeFileLogged || keyNameGone, $"file {i}: \"{key}\" lost without a log line");
+                bool nameThere = System.Text.RegularExpressions.Regex.IsMatch(text, "\"" + key + "\"\\s*:\\s*\\{");
+                Assert.True(named || !nameThere, $"file {i}: \"{key}\" lost without a log line");
             }
             bool anyDamage = s.FileDamaged || s.DamagedKeys.Count > 0;
             if (anyDamage)

@@ -51,13 +51,13 @@ public sealed class StoredSettings
         try
         {
             loadedBytes = File.ReadAllBytes(FilePath);
-            text = new System.Text.UTF8Encoding(false, true).GetString(loadedBytes);
+            // Bytes that are not UTF-8 become replacement characters: the entries around them still read.
+            text = new System.Text.UTF8Encoding(false, false).GetString(loadedBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.DecoderFallbackException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             FileDamaged = true;
-            Log.Error($"stored settings in {FilePath} are damaged, using defaults: {e.Message}");
-            if (loadedBytes != null) KeepDamagedCopy();
+            Log.Error($"stored settings in {FilePath} are unreadable, using defaults: {e.Message}");
             return;
         }
         try { ReadWhole(text); }
@@ -83,6 +83,8 @@ public sealed class StoredSettings
         "\"((?:[^\"\\\\]|\\\\.)*)\"\\s*:\\s*(\\{\\s*\"t\"\\s*:\\s*\"[^\"]*\"\\s*,\\s*\"v\"\\s*:\\s*(?:\"(?:[^\"\\\\]|\\\\.)*\"|[-+0-9.eE]+|true|false|null)\\s*\\})",
         RegexOptions.CultureInvariant);
 
+    static readonly Regex KeyPattern = new("\"((?:[^\"\\\\]|\\\\.)*)\"\\s*:\\s*\\{", RegexOptions.CultureInvariant);
+
     int Salvage(string text)
     {
         foreach (Match m in EntryPattern.Matches(text))
@@ -96,6 +98,14 @@ public sealed class StoredSettings
             values.Remove(key);
             damagedKeys.Remove(key);
             ReadEntry(key, node);
+        }
+        // Entries whose name is still there but whose value is not are named in the log too.
+        foreach (Match m in KeyPattern.Matches(text))
+        {
+            string key;
+            try { key = JsonSerializer.Deserialize<string>("\"" + m.Groups[1].Value + "\"") ?? ""; }
+            catch (JsonException) { continue; }
+            if (!values.ContainsKey(key) && !damagedKeys.Contains(key)) Reject(key, "cut or broken");
         }
         return values.Count;
     }
