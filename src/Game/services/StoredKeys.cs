@@ -101,6 +101,7 @@ public static class StoredKeys
         [P2PUserName] = (StoredKind.Text, 0, 0),
         [RecordSalt] = (StoredKind.Text, 0, 0),
         [DataSalt] = (StoredKind.Text, 0, 0),
+        [GlobalHelper.HouseAdsKey] = (StoredKind.Int, int.MinValue, int.MaxValue),
     };
 
     /// <summary>Drops every stored value of a known key that has the wrong kind or lies outside what
