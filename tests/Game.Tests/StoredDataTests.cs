@@ -133,10 +133,33 @@ public class StoredDataTests
         Assert.Equal(new[] { 4, 9, 2 }, RecordAfterStart(dir, 0));
     }
 
+    [Theory]
+    [InlineData("the digest's first digit changed", true, false)]
+    [InlineData("the copy's first digit changed", false, true)]
+    [InlineData("the digest's name damaged", true, false)]
+    public void One_damaged_copy_of_the_digest_keeps_the_progress(string why, bool damageDigest, bool damageCopy)
+    {
+        var dir = ServicesTemp.Folder();
+        var file = Slots("4,9,2,");
+        File.WriteAllBytes(LevelFile(dir), file);
+        var good = Md5(Encoding.UTF8.GetString(file));
+        var bad = (good[0] == '0' ? '1' : '0') + good[1..];
+        string digestKey = why.Contains("name", StringComparison.Ordinal) ? "LevelDataHsh" : "LevelDataHash";
+        WriteSettings(dir,
+            Entry(digestKey, "s", "\"" + (damageDigest && digestKey == "LevelDataHash" ? bad : good) + "\""),
+            Entry(StoredKeys.LevelDataHashCopy, "s", "\"" + (damageCopy ? bad : good) + "\""));
+        Assert.True(new[] { 4, 9, 2 }.SequenceEqual(RecordAfterStart(dir, 0)), why);
+        // Both copies are whole again after that start.
+        var after = new StoredSettings(Settings(dir));
+        Assert.Equal((good, good), (after.GetString(StoredKeys.LevelDataHash), after.GetString(StoredKeys.LevelDataHashCopy)));
+        Assert.False(File.Exists(LevelFile(dir) + GlobalHelper.RejectedSuffix));
+    }
+
     public static TheoryData<string, string[], string[]> Refused() => new()
     {
         // A digest that is there and disagrees: the file was changed outside the game.
         { "edited file", new[] { Entry("LevelDataHash", "s", "\"" + Md5("something else") + "\"") }, new[] { "4,9,2," } },
+        { "edited file, both copies", new[] { Entry("LevelDataHash", "s", "\"" + Md5("else") + "\""), Entry("LevelDataHashCopy", "s", "\"" + Md5("else") + "\"") }, new[] { "4,9,2," } },
         // No digest in a settings file that reads whole: removed by hand, not lost.
         { "digest removed", new[] { Entry("COINS", "i", "5") }, new[] { "4,9,2," } },
         // Lost with damaged settings, but the file holds what the game never writes.

@@ -209,16 +209,15 @@ public partial class GlobalHelper
     static void WriteSigned(byte[] data)
     {
         var pending = PendingPath;
-        string previous = PlayerPrefs.GetString(StoredKeys.LevelDataHash, StoredKeys.LevelDataHashDefault);
+        var (previous, previousCopy) = StoredDigests();
         try
         {
             DataFolder.WriteAllBytesAtomic(pending, data, durable: true);
-            var text = File.ReadAllText(pending, Utf8);
-            PlayerPrefs.SetString(StoredKeys.LevelDataHash, LevelFileDigest(text));
-            PlayerPrefs.Save();
+            StoreDigest(LevelFileDigest(File.ReadAllText(pending, Utf8)));
             if (!PlayerPrefs.Flush(durable: true))
             {
                 PlayerPrefs.SetString(StoredKeys.LevelDataHash, previous);
+                PlayerPrefs.SetString(StoredKeys.LevelDataHashCopy, previousCopy);
                 File.Delete(pending);
                 Log.Error("world record not stored: its digest could not be saved");
                 return;
@@ -260,13 +259,33 @@ public partial class GlobalHelper
 
     static string LevelFileDigest(string text) => Md5Hex(GlobalGameHelper.dataSalt + text);
 
+    static (string digest, string copy) StoredDigests() =>
+        (PlayerPrefs.GetString(StoredKeys.LevelDataHash, StoredKeys.LevelDataHashDefault),
+         PlayerPrefs.GetString(StoredKeys.LevelDataHashCopy, StoredKeys.LevelDataHashDefault));
+
+    // The digest goes into both entries; the caller decides when the store is written.
+    static void StoreDigest(string digest)
+    {
+        PlayerPrefs.SetString(StoredKeys.LevelDataHash, digest);
+        PlayerPrefs.SetString(StoredKeys.LevelDataHashCopy, digest);
+        PlayerPrefs.Save();
+    }
+
+    // True when the text matches either stored copy of the digest (a copy that is missing matches nothing).
+    static bool MatchesStoredDigest(string? text)
+    {
+        if (text == null) return false;
+        var (digest, copy) = StoredDigests();
+        var d = LevelFileDigest(text);
+        return d == digest || d == copy;
+    }
+
     /// <summary>Stores the digest of the current file, on disk before it returns.</summary>
     public static void UpdateLevelFileDigest()
     {
         var text = ReadLevelFileText();
         if (text == null) return;
-        PlayerPrefs.SetString(StoredKeys.LevelDataHash, LevelFileDigest(text));
-        PlayerPrefs.Save();
+        StoreDigest(LevelFileDigest(text));
         PlayerPrefs.Flush(durable: true);
     }
 
@@ -277,10 +296,15 @@ public partial class GlobalHelper
     public static bool VerifyLevelFile(bool wipeIfBad)
     {
         var text = ReadLevelFileText();
-        var stored = PlayerPrefs.GetString(StoredKeys.LevelDataHash, StoredKeys.LevelDataHashDefault);
-        if (text != null && stored == LevelFileDigest(text)) return true;
+        var (digest, copy) = StoredDigests();
+        if (MatchesStoredDigest(text))
+        {
+            // One copy damaged: the other one vouches for the file and repairs it.
+            if (wipeIfBad && (digest != copy || digest != LevelFileDigest(text!))) StoreDigest(LevelFileDigest(text!));
+            return true;
+        }
         if (!wipeIfBad) return false;
-        if (text != null && stored.Length == 0 && DigestLostWithSettings() && HoldsOnlyRecords(text))
+        if (text != null && digest.Length == 0 && copy.Length == 0 && DigestLostWithSettings() && HoldsOnlyRecords(text))
         {
             Log.Warning("level data file kept: its digest was lost with the damaged settings; signed again");
             UpdateLevelFileDigest();
@@ -305,8 +329,8 @@ public partial class GlobalHelper
     static bool DigestLostWithSettings()
     {
         var settings = Runtime.Current.Settings;
-        return settings.DamagedKeys.Contains(StoredKeys.LevelDataHash)
-            || (settings.FileDamaged && !settings.HasKey(StoredKeys.LevelDataHash));
+        return settings.DamagedKeys.Contains(StoredKeys.LevelDataHash) || settings.DamagedKeys.Contains(StoredKeys.LevelDataHashCopy)
+            || (settings.FileDamaged && !settings.HasKey(StoredKeys.LevelDataHash) && !settings.HasKey(StoredKeys.LevelDataHashCopy));
     }
 
     // Every slot empty or a record within the level table, and no more slots than worlds.
@@ -339,10 +363,8 @@ public partial class GlobalHelper
         if (!File.Exists(pending)) return;
         try
         {
-            var stored = PlayerPrefs.GetString(StoredKeys.LevelDataHash, StoredKeys.LevelDataHashDefault);
-            var current = ReadLevelFileText();
-            bool currentGood = current != null && stored == LevelFileDigest(current);
-            if (!currentGood && stored == LevelFileDigest(File.ReadAllText(pending, Utf8)))
+            bool currentGood = MatchesStoredDigest(ReadLevelFileText());
+            if (!currentGood && MatchesStoredDigest(File.ReadAllText(pending, Utf8)))
             {
                 File.Move(pending, LevelFileFullPath, true);
                 Log.Info("level data file: finished a save that was cut short");

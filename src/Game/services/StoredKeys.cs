@@ -18,6 +18,10 @@ public static class StoredKeys
     public const string LevelDataHash = "LevelDataHash";
     public const string LevelDataHashDefault = "";
 
+    /// <summary>text, default empty: a second copy of "LevelDataHash", written with it, so that damage
+    /// to one of the two entries does not cost the progress.</summary>
+    public const string LevelDataHashCopy = "LevelDataHashCopy";
+
     /// <summary>text, default empty: a world's record in settings mode; the key is this prefix + the world number.</summary>
     public const string WorldRecordPrefix = "DATA:LEVEL:";
     public const string WorldRecordDefault = "";
@@ -87,6 +91,7 @@ public static class StoredKeys
         [Coins] = (StoredKind.Int, int.MinValue, int.MaxValue),
         [PlayTimes] = (StoredKind.Int, 0, int.MaxValue),
         [LevelDataHash] = (StoredKind.Text, 0, 0),
+        [LevelDataHashCopy] = (StoredKind.Text, 0, 0),
         [World] = (StoredKind.Int, 0, GlobalHelper.MaxWorldRecords - 1),
         [WorldMax] = (StoredKind.Int, 0, GlobalHelper.MaxWorldRecords - 1),
         [StickUnlocked] = (StoredKind.Text, 0, 0),
@@ -115,6 +120,7 @@ public static class StoredKeys
             else if (!Rules.TryGetValue(key, out rule)) continue;
             var kind = settings.KindOf(key);
             if (kind != rule.kind) settings.Reject(key, $"a {kind} where a {rule.kind} belongs");
+            else if (key is LevelDataHash or LevelDataHashCopy && !IsDigest(settings.GetString(key))) settings.Reject(key, "not a digest");
             else if (kind == StoredKind.Int)
             {
                 int v = settings.GetInt(key);
@@ -123,6 +129,10 @@ public static class StoredKeys
             }
         }
     }
+
+    // What the game stores as a digest: 32 lowercase hexadecimal digits (or nothing yet).
+    static bool IsDigest(string s) =>
+        s.Length == 0 || (s.Length == 32 && s.All(c => c is >= '0' and <= '9' or >= 'a' and <= 'f'));
 
     public static string WorldRecordKey(int world) =>
         WorldRecordPrefix + world.ToString(System.Globalization.CultureInfo.InvariantCulture);
