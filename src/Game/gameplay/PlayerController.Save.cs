@@ -92,7 +92,7 @@ public partial class PlayerController
     /// <summary>How far a saved stone may lie from the board's centre: the plane and a stone's width
     /// beyond it, no lower than where a stone drops out, and not high above the board.</summary>
     static readonly Vector3 SavedPositionLimit = new(BoardTuning.BoardHalfSize.X + BoardTuning.StoneScale / 2, 30f, BoardTuning.BoardHalfSize.Y + BoardTuning.StoneScale / 2);
-    const float SavedLowest = -2f;
+    const float SavedLowest = BlockManager.FallOutHeight;
 
     /// <summary>Reads a save file's text: null when the level must be generated instead (too short, a
     /// wrong check, too few lines, no game phase, another level, fewer than three stones, or anything

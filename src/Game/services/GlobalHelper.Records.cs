@@ -341,7 +341,7 @@ public partial class GlobalHelper
         for (int offset = 0; offset < bytes.Length; offset += RecordSlotBytes)
         {
             var slot = bytes.AsSpan(offset, Math.Min(RecordSlotBytes, bytes.Length - offset));
-            if (!slot.ContainsAnyExcept((byte)0) ) continue;
+            if (!slot.ContainsAnyExcept((byte)0)) continue;
             var parts = Utf8.GetString(slot).Split(',');
             if (parts.Length <= 3 || ParseRecord(parts) == null) return false;
         }
