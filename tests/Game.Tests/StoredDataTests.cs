@@ -40,34 +40,23 @@ public class StoredDataTests
         return GlobalHelper.LoadWorldRecord(world);
     }
 
-    [Fact]
-    public void A_save_cut_short_before_its_digest_was_stored_keeps_the_old_progress()
+    [Theory]
+    [InlineData(false)] // killed before the new digest was stored: the old progress stays
+    [InlineData(true)]  // killed after it: the next start finishes the save
+    public void A_save_cut_short_leaves_the_old_or_the_new_progress_whole(bool digestStored)
     {
         var dir = ServicesTemp.Folder();
         var old = Slots("4,9,2,");
         var next = Slots("5,9,0,");
         File.WriteAllBytes(LevelFile(dir), old);
         File.WriteAllBytes(LevelFile(dir) + GlobalHelper.PendingSuffix, next);
-        WriteSettings(dir, Entry("LevelDataHash", "s", "\"" + Md5(Encoding.UTF8.GetString(old)) + "\""));
+        WriteSettings(dir, Entry("LevelDataHash", "s", "\"" + Md5(Encoding.UTF8.GetString(digestStored ? next : old)) + "\""));
 
-        Assert.Equal(new[] { 4, 9, 2 }, RecordAfterStart(dir, 0));
+        var expected = digestStored ? new[] { 5, 9, 0 } : new[] { 4, 9, 2 };
+        Assert.Equal(expected, RecordAfterStart(dir, 0));
+        Assert.Equal(digestStored ? next : old, File.ReadAllBytes(LevelFile(dir)));
         Assert.False(File.Exists(LevelFile(dir) + GlobalHelper.PendingSuffix));
-        Assert.Equal(new[] { 4, 9, 2 }, RecordAfterStart(dir, 0));
-    }
-
-    [Fact]
-    public void A_save_cut_short_after_its_digest_was_stored_is_finished_at_the_next_start()
-    {
-        var dir = ServicesTemp.Folder();
-        var old = Slots("4,9,2,");
-        var next = Slots("5,9,0,");
-        File.WriteAllBytes(LevelFile(dir), old);
-        File.WriteAllBytes(LevelFile(dir) + GlobalHelper.PendingSuffix, next);
-        WriteSettings(dir, Entry("LevelDataHash", "s", "\"" + Md5(Encoding.UTF8.GetString(next)) + "\""));
-
-        Assert.Equal(new[] { 5, 9, 0 }, RecordAfterStart(dir, 0));
-        Assert.Equal(next, File.ReadAllBytes(LevelFile(dir)));
-        Assert.False(File.Exists(LevelFile(dir) + GlobalHelper.PendingSuffix));
+        Assert.Equal(expected, RecordAfterStart(dir, 0));
     }
 
     [Fact]
