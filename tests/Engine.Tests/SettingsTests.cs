@@ -7,20 +7,26 @@ public class SettingsTests
     static string Folder() => Directory.CreateTempSubdirectory("tolva-settings-").FullName;
 
     [Fact]
-    public void Values_reach_the_file_only_when_flushed_and_keep_their_types()
+    public void Values_reach_the_file_only_when_saved_and_keep_their_types()
     {
         var dir = Folder();
         var path = Path.Combine(dir, "settings.json");
-        var s = new StoredSettings(path);
+        var s = new StoredSettings(path) { DeferWrites = true };
         s.SetInt("COINS", 120);
         s.SetFloat("Volume", 0.25f);
         s.SetString("P2PUserName", "Zoë \"x\"");
         Assert.True(s.Flush()); // nothing saved yet: nothing written
         Assert.False(File.Exists(path));
         s.Save();
-        Assert.False(File.Exists(path));
+        Assert.False(File.Exists(path)); // deferred, as inside a frame
         Assert.True(s.Flush());
         Assert.Equal(1, s.WriteCount);
+        s.DeferWrites = false;
+        s.SetInt("COINS", 121);
+        s.Save();
+        Assert.Equal(121, new StoredSettings(path).GetInt("COINS"));
+        s.SetInt("COINS", 120);
+        s.Save();
         var t = new StoredSettings(path);
         Assert.Equal(120, t.GetInt("COINS"));
         Assert.Equal(0.25f, t.GetFloat("Volume"));
@@ -36,17 +42,31 @@ public class SettingsTests
         Assert.False(File.Exists(t.DamagedCopyPath));
     }
 
+    /// <summary>Stores a value and saves once in its next frame call, as game code does.</summary>
+    sealed class SavesInItsFrame : Component
+    {
+        public int? value;
+        protected override void Update()
+        {
+            if (value is not int v) return;
+            PlayerPrefs.SetInt("HIGHSCORE", v);
+            PlayerPrefs.Save();
+            Assert.True(Runtime.Current.Settings.Dirty);
+            value = null;
+        }
+    }
+
     [Fact]
     public void Saves_in_the_frame_are_written_once_after_a_quiet_time_a_scene_change_or_shutdown()
     {
         using var f = new EngineFixture();
         var s = f.Runtime.Settings;
         var path = s.FilePath;
+        var saver = new GameObject("saver").AddComponent<SavesInItsFrame>();
         f.Host.Frame();
         for (int i = 0; i < 10; i++)
         {
-            PlayerPrefs.SetInt("HIGHSCORE", i);
-            PlayerPrefs.Save();
+            saver.value = i;
             f.Host.Frame();
         }
         Assert.False(File.Exists(path));
@@ -54,17 +74,19 @@ public class SettingsTests
         Assert.Equal(1, s.WriteCount);
         Assert.Equal(9, new StoredSettings(path).GetInt("HIGHSCORE"));
 
-        PlayerPrefs.SetInt("HIGHSCORE", 10);
-        PlayerPrefs.Save();
-        SceneManager.Register("Other", _ => { });
+        saver.value = 10;
+        f.Host.Frame();
+        Assert.Equal(9, new StoredSettings(path).GetInt("HIGHSCORE"));
+        SceneManager.Register("Other", _ => { new GameObject("saver").AddComponent<SavesInItsFrame>().value = 11; });
         f.Runtime.LoadSceneNow("Other");
         f.Host.Frame();
-        Assert.Equal(10, new StoredSettings(path).GetInt("HIGHSCORE"));
-
-        PlayerPrefs.SetInt("HIGHSCORE", 11);
-        PlayerPrefs.Save();
-        f.Runtime.Shutdown();
         Assert.Equal(11, new StoredSettings(path).GetInt("HIGHSCORE"));
+
+        saver = GameObject.Find("saver")!.GetComponent<SavesInItsFrame>()!;
+        saver.value = 12;
+        f.Host.Frame();
+        f.Runtime.Shutdown();
+        Assert.Equal(12, new StoredSettings(path).GetInt("HIGHSCORE"));
         Assert.Equal(3, s.WriteCount);
     }
 

@@ -160,7 +160,6 @@ public class I18nLanguageChoiceTests
             Assert.Equal(LanguageCode.EN, f.I18n._gameLang);
             Assert.Equal("EN", PlayerPrefs.GetString(I18N.LanguageKey));
             PlayerPrefs.Save();
-            PlayerPrefs.Flush();
             dir = Path.Combine(Path.GetTempPath(), "tolva-i18n-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(dir);
             File.Copy(Path.Combine(f.Dir, "settings.json"), Path.Combine(dir, "settings.json"));

@@ -51,16 +51,22 @@ public static class SaveChild
         int n = GlobalHelper.LoadWorldRecord(0)[2];
         using var progress = new FileStream(progressFile, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
         var scores = ScoreManager.instance!;
+        var frame = new GameObject("in frame").AddComponent<StoredDataTests.InFrame>();
         while (true)
         {
             n++;
             var r = RecordOf(n);
-            GlobalHelper.SaveWorldRecord(0, r[0], r[1], r[2], true);
-            GlobalHelper.AddCoins(n - GlobalHelper.GetCoins());
-            scores.Reset();
-            scores.AddScore(n);
-            PlayerController.WriteBoardSave(BoardPath(dir), BoardBody(n));
-            // The settings go out at the frame's safe point, as in the game.
+            int state = n;
+            // Inside a frame, as in the game: the settings go out at the frame's safe point.
+            frame.step = () =>
+            {
+                GlobalHelper.SaveWorldRecord(0, r[0], r[1], r[2], true);
+                GlobalHelper.AddCoins(state - GlobalHelper.GetCoins());
+                scores.Reset();
+                scores.AddScore(state);
+                PlayerController.WriteBoardSave(BoardPath(dir), BoardBody(state));
+            };
+            host.Frame();
             host.Seconds(0.6f);
             progress.Write(Encoding.ASCII.GetBytes(n.ToString(CultureInfo.InvariantCulture) + "\n"));
             progress.Flush();

@@ -220,20 +220,38 @@ public class StoredDataTests
         Assert.True(File.Exists(Settings(dir) + StoredSettings.DamagedSuffix));
     }
 
+    /// <summary>Runs a step in its next frame call, where game code runs.</summary>
+    internal sealed class InFrame : Component
+    {
+        public Action? step;
+        protected override void Update()
+        {
+            var s = step;
+            step = null;
+            s?.Invoke();
+        }
+    }
+
     [Fact]
     public void A_new_best_score_is_written_after_the_frame_not_in_the_merge_that_makes_it()
     {
         using var h = new ServicesHost(boot: true);
         var settings = h.Host.Runtime.Settings;
+        var frame = new GameObject("in frame").AddComponent<InFrame>();
         h.Host.Seconds(1f);
         int writes = settings.WriteCount;
         var scores = ScoreManager.instance!;
         scores.Reset();
         for (int i = 0; i < 20; i++)
         {
-            scores.AddScore(8); // each one a new best, as merges in a row are
-            Assert.Equal(writes, settings.WriteCount);
+            // Each one a new best, as merges in a row are.
+            frame.step = () =>
+            {
+                scores.AddScore(8);
+                Assert.Equal(writes, settings.WriteCount);
+            };
             h.Host.Frame();
+            Assert.Null(frame.step);
         }
         Assert.Equal(writes, settings.WriteCount); // 20 frames is less than the quiet time
         h.Host.Seconds(1f);

@@ -88,6 +88,7 @@ public sealed class Runtime
     public void Frame(float unscaledDelta)
     {
         if (current != this) current = this;
+        Settings.DeferWrites = true;
         var t = Time;
         t.FrameCount++;
         t.UnscaledDeltaTime = unscaledDelta;
@@ -133,6 +134,7 @@ public sealed class Runtime
         Scenes.FlushLoads();
         // Stored settings are written here, after the frame's work, never from inside it.
         Settings.FlushIfDue(t.UnscaledTimeExact, sceneChanged);
+        Settings.DeferWrites = false;
         sceneChanged = false;
         Input.EndFrame();
     }

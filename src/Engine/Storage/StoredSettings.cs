@@ -8,8 +8,10 @@ namespace Tolva.Engine;
 public enum StoredKind { Int, Float, Text }
 
 /// <summary>Integer, float and text values by key, kept in one JSON file in the data folder.
-/// <see cref="Save"/> only marks the values for writing: the file is written once at a safe point (the
-/// end of a frame after a short quiet time, a scene change, shutdown) or at once by <see cref="Flush"/>.
+/// <see cref="Save"/> writes the file at once, except while <see cref="DeferWrites"/> is on (the
+/// runtime turns it on during each frame): then it only marks the values, and the file is written once
+/// at a safe point (the end of a frame after a short quiet time, a scene change, shutdown) or by
+/// <see cref="Flush"/>.
 /// Every write replaces the file whole. A damaged file loses only its damaged entries: each one is
 /// logged by key, and the file as it was is kept beside it before anything is written over it.</summary>
 public sealed class StoredSettings
@@ -30,6 +32,9 @@ public sealed class StoredSettings
     public int WriteCount { get; private set; }
     /// <summary>Values wait to be written.</summary>
     public bool Dirty { get; private set; }
+    /// <summary>Saves only mark the values for writing (during a frame, so that no write lands in the
+    /// middle of the frame's work).</summary>
+    public bool DeferWrites { get; set; }
     /// <summary>Seconds a saved change waits for more changes before the file is written.</summary>
     public double DebounceSeconds { get; set; } = 0.5;
     /// <summary>The file was there but did not read as a whole (its entries were salvaged one by one).</summary>
@@ -178,11 +183,12 @@ public sealed class StoredSettings
     public void DeleteKey(string key) => values.Remove(key);
     public void DeleteAll() => values.Clear();
 
-    /// <summary>Marks the values for writing; the file follows at the next safe point.</summary>
+    /// <summary>Writes the values, or while writes are deferred marks them for the next safe point.</summary>
     public void Save()
     {
         SaveCount++;
         Dirty = true;
+        if (!DeferWrites) Write();
     }
 
     /// <summary>Writes the values now if any wait; false when the write failed. With durable the
@@ -247,7 +253,7 @@ public static class PlayerPrefs
     public static bool HasKey(string key) => S.HasKey(key);
     public static void DeleteKey(string key) => S.DeleteKey(key);
     public static void DeleteAll() => S.DeleteAll();
-    /// <summary>Marks the settings for writing at the next safe point (never inside the frame's work).</summary>
+    /// <summary>Stores the settings; inside a frame they are written at the frame's safe point.</summary>
     public static void Save() => S.Save();
     /// <summary>Writes the settings now, for saves that must be on disk before the caller goes on.</summary>
     public static bool Flush(bool durable = false) => S.Flush(durable);
