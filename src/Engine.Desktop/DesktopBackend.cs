@@ -291,7 +291,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
             try { rt.Shutdown(); }
             finally
             {
-                rt.Settings.Save();
+                rt.Settings.SaveNow();
                 try { Directory.SetCurrentDirectory(startDir); } catch (Exception) { }
                 if (closeWindow) Dispose();
             }

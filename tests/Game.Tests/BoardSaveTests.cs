@@ -46,6 +46,19 @@ public class BoardSaveTests
             { "not finite", Signed("1,3,0,0,4,", ThreeStones.Replace("-4.5", "NaN", StringComparison.Ordinal)) },
             { "short header", Signed("1,3,", ThreeStones) },
             { "format not a number", Signed("1,3,0,0,4,", ThreeStones, "one,") },
+            { "two stones and a part", Signed("1,3,0,0,4,", "1,8,3,0,0,0,0,0,0,1,8,4,6,0,0,0,0,0,1,2,3,4,5,6,7,8,") },
+            { "a value no merge makes", Signed("1,3,0,0,4,", ThreeStones.Replace("1,1024,9,", "1,3,9,", StringComparison.Ordinal)) },
+            { "a value beyond 2048", Signed("1,3,0,0,4,", ThreeStones.Replace("1,1024,9,", "1,4096,9,", StringComparison.Ordinal)) },
+            { "a huge value", Signed("1,3,0,0,4,", ThreeStones.Replace("1,1024,9,", "1,999999,9,", StringComparison.Ordinal)) },
+            { "a special of no kind", Signed("1,3,0,0,4,", ThreeStones.Replace("10,-1,7,", "10,-5,7,", StringComparison.Ordinal)) },
+            { "an unknown kind", Signed("1,3,0,0,4,", ThreeStones.Replace("1,8,3,", "5,8,3,", StringComparison.Ordinal)) },
+            { "far off the board", Signed("1,3,0,0,4,", ThreeStones.Replace("-4.5,0,12.25", "-400,0,12.25", StringComparison.Ordinal)) },
+            { "below the drop-out height", Signed("1,3,0,0,4,", ThreeStones.Replace("-4.5,0,12.25", "-4.5,-50,12.25", StringComparison.Ordinal)) },
+            { "more stones than a board holds", Signed("1,3,0,0,4,", string.Concat(Enumerable.Repeat("1,4,1,0,0,0,0,0,0,", PlayerController.MaxSavedStones + 1))) },
+            { "3000 stones", Signed("1,3,0,0,4,", string.Concat(Enumerable.Repeat("1,999999,1,0,0,0,0,0,0,", 3000))) },
+            { "a negative score", Signed("1,3,0,-5,4,", ThreeStones) },
+            { "seven continues", Signed("1,3,7,0,4,", ThreeStones) },
+            { "a negative counter", Signed("1,3,0,0,-4,", ThreeStones) },
         };
     }
 
@@ -54,6 +67,60 @@ public class BoardSaveTests
     public void Files_that_fail_a_test_are_not_restored(string why, string text)
     {
         Assert.True(PlayerController.ParseBoardSave(text, 3) == null, why);
+    }
+
+    [Fact]
+    public void A_full_board_at_the_edges_of_the_limits_is_restored()
+    {
+        string stones = string.Concat(Enumerable.Range(0, PlayerController.MaxSavedStones).Select(i =>
+            i % 3 == 0 ? "1,2048,1,21.9,0,-33.9,0,0,0," : i % 3 == 1 ? "1,1,2,-21.9,29,33.9,0,0,0," : "10,-10,3,0,-2,0,0,0,0,"));
+        var saved = PlayerController.ParseBoardSave(Signed("1,3,1,2147483647,0,", stones), 3)!;
+        Assert.Equal(PlayerController.MaxSavedStones, saved.stones.Count);
+    }
+
+    // A board of three stones written by the game with the shipped salt: the whole file, byte for byte.
+    const string PinnedFile =
+        "9828a4cb7b837161\n1.0,\n1,7,1,37,14,\n1,8,12,-4.5,0,12.25,0,0,0,1,1024,13,0.3333333,0,-3,0,0,0,1,2,14,1E-05,0.1,7,0,0,0,10,-1,15,10,0,-20,0,0,0,\n";
+
+    [Fact]
+    public void The_writer_gives_this_exact_file_for_a_fixed_board()
+    {
+        using var f = new BoardFixture();
+        GlobalGameHelper.dataSalt = StoredKeys.DataSaltDefault;
+        f.ReadyEmptyBoard();
+        UseLevel(f, 1, 7);
+        foreach (var (value, p) in new[] { (8, new Vector3(-4.5f, 0, 12.25f)), (1024, new Vector3(1f / 3f, 0, -3)), (2, new Vector3(1E-05f, 0.1f, 7)) })
+            f.Place(value, p).Transform.LocalEulerAngles = Vector3.Zero;
+        f.Place(-1, new Vector3(10, 0, -20), kind: 10).Transform.LocalEulerAngles = Vector3.Zero;
+        BoardServices.AddScore(37 - BoardServices.GetScore());
+        f.Pc.ContinuesUsed = 1;
+        f.Pc.stoneCounter = 14;
+        f.Main.playPhase = 1;
+        f.Pc.boardSaved = false;
+        try
+        {
+            f.Pc.SaveBoardWhenIdle();
+            Assert.Equal(PinnedFile, File.ReadAllText(f.Pc.savePath));
+        }
+        finally { GlobalGameHelper.dataSalt = ""; }
+    }
+
+    [Fact]
+    public void This_exact_file_reads_back_as_the_fixed_board()
+    {
+        GlobalGameHelper.dataSalt = StoredKeys.DataSaltDefault;
+        try
+        {
+            var saved = PlayerController.ParseBoardSave(PinnedFile, 7)!;
+            Assert.Equal((1, 7, 1, 37, 14), (saved.phase, saved.level, saved.continuesUsed, saved.score, saved.stoneCounter));
+            Assert.Equal(new[] { (1, 8), (1, 1024), (1, 2), (10, -1) }, saved.stones.Select(s => (s.kind, s.value)));
+            Assert.Equal(new Vector3(0.3333333f, 0, -3), saved.stones[1].position); // seven digits, not the float written
+            Assert.Equal(new Vector3(1E-05f, 0.1f, 7), saved.stones[2].position);
+            // Any other salt, or the salt after the body, gives another check.
+            GlobalGameHelper.dataSalt = "";
+            Assert.Null(PlayerController.ParseBoardSave(PinnedFile, 7));
+        }
+        finally { GlobalGameHelper.dataSalt = ""; }
     }
 
     [Fact]

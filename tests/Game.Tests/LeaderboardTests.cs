@@ -32,12 +32,17 @@ public class LeaderboardTests
     }
 
     [Fact]
-    public void Unreadable_lines_of_the_file_are_skipped()
+    public void Unreadable_lines_of_the_file_are_skipped_but_kept_in_it()
     {
         using var h = new ServicesHost(boot: true);
-        File.WriteAllText(Board(h), "q37.l.0\tBea\t50\ngarbage\nq37.l.0\tCid\tlots\nq37.l.0\t\t9\nq37.l.0\tDan\t70\n");
+        var unreadable = new[] { "garbage", "q37.l.0\tCid\tlots", "q37.l.0\t\t9", "q37.l.0\tEve\t99999999999999999999" };
+        File.WriteAllText(Board(h), "q37.l.0\tBea\t50\n" + string.Join("\n", unreadable.Take(3)) + "\nq37.l.0\tDan\t70\n" + unreadable[3] + "\n");
         GlobalMarketHelper.ReportScore(0, 60);
         Assert.Equal(new List<(string, long)> { ("Dan", 70), ("Player", 60), ("Bea", 50) }, LocalGameService.Top(0, 5));
+        GlobalMarketHelper.ReportScore(0, 80);
+        var lines = File.ReadAllLines(Board(h));
+        Assert.All(unreadable, line => Assert.Single(lines, line));
+        Assert.Equal(3 + unreadable.Length, lines.Length);
     }
 
     [Fact]

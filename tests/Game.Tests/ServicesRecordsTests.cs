@@ -160,7 +160,9 @@ public class ServicesLevelFileTests
             CultureInfo.CurrentCulture = odd;
             GlobalHelper.SaveWorldRecord(0, 12, 34, -1, true);
             Assert.Equal("12,34,-1,", File.ReadAllText(h.LevelFile));
-            Assert.Equal(new[] { 12, 34, -1 }, GlobalHelper.LoadWorldRecord(0));
+            Assert.Equal(new[] { 1, 1, 0 }, GlobalHelper.LoadWorldRecord(0)); // no record has negative attempts
+            GlobalHelper.SaveWorldRecord(0, 12, 34, 1000, true);
+            Assert.Equal(new[] { 12, 34, 1000 }, GlobalHelper.LoadWorldRecord(0));
         }
         finally { CultureInfo.CurrentCulture = saved; }
     }
@@ -196,11 +198,12 @@ public class ServicesSettingsRecordTests
         Assert.Equal(GlobalHelper.TextHash32("1,1,0,Tv7#q2k").ToString(CultureInfo.InvariantCulture)[..3],
             GlobalHelper.RecordCheckDigits("1,1,0,"));
 
-        // This record's salted hash is 36: two check digits, and the record still reads back.
+        // These records' salted hashes are 36 and 739: two and three check digits.
         Assert.Equal("36", GlobalHelper.RecordCheckDigits("7,776591902,0,"));
+        Assert.Equal("739", GlobalHelper.RecordCheckDigits("7,9,2859464,"));
         helper.useLevelFile = false;
-        GlobalHelper.SaveWorldRecord(0, 7, 776591902, 0, false);
-        Assert.Equal(new[] { 7, 776591902, 0 }, GlobalHelper.LoadWorldRecord(0));
+        GlobalHelper.SaveWorldRecord(0, 7, 9, 2859464, false);
+        Assert.Equal(new[] { 7, 9, 2859464 }, GlobalHelper.LoadWorldRecord(0));
 
         helper.recordSalt = "other";
         Assert.Equal(new[] { 1, 1, 0 }, GlobalHelper.LoadWorldRecord(0));

@@ -18,7 +18,7 @@ public sealed class RuntimeOptions
 /// One runtime is current at a time; hosts create it and call <see cref="Frame"/> once per frame.
 /// Frame order: time → input → starts → physics steps (fixed, with contact and trigger events) →
 /// starts → user-interface events → frame calls → routines and tweens → late calls → render and
-/// after-render calls → end-of-frame routines → end-of-frame destroys and scene loads.</summary>
+/// after-render calls → end-of-frame routines → end-of-frame destroys and scene loads → stored settings.</summary>
 public sealed class Runtime
 {
     static Runtime? current;
@@ -42,6 +42,7 @@ public sealed class Runtime
     public RuntimeOptions Options { get; }
     double accumulator;
     bool shutDown;
+    bool sceneChanged;
 
     /// <summary>Raised after each scene load, once its objects are awake.</summary>
     public event Action<Scene>? SceneLoaded;
@@ -60,6 +61,7 @@ public sealed class Runtime
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineRunner(this);
         Scenes = new SceneRegistry(this);
+        DataFolder.RemoveStaleTemporaries(DataPath);
         Settings = new StoredSettings(Path.Combine(DataPath, "settings.json"));
         Physics = new PhysicsWorld(this);
         Tweens = new TweenRunner(this);
@@ -76,12 +78,17 @@ public sealed class Runtime
     /// <summary>Builds the named scene now (as at the end of a frame). Hosts use it for the first scene.</summary>
     public void LoadSceneNow(string name) => Scenes.LoadNow(name);
 
-    internal void OnSceneLoaded(Scene scene) => SceneLoaded?.Invoke(scene);
+    internal void OnSceneLoaded(Scene scene)
+    {
+        sceneChanged = true;
+        SceneLoaded?.Invoke(scene);
+    }
 
     /// <summary>Runs one frame that took <paramref name="unscaledDelta"/> seconds of wall time.</summary>
     public void Frame(float unscaledDelta)
     {
         if (current != this) current = this;
+        Settings.DeferWrites = true;
         var t = Time;
         t.FrameCount++;
         t.UnscaledDeltaTime = unscaledDelta;
@@ -125,6 +132,10 @@ public sealed class Runtime
         Routines.Tick(RoutineRunner.PhaseEndOfFrame);
         Lifecycle.FlushDestroys();
         Scenes.FlushLoads();
+        // Stored settings are written here, after the frame's work, never from inside it.
+        Settings.FlushIfDue(t.UnscaledTimeExact, sceneChanged);
+        Settings.DeferWrites = false;
+        sceneChanged = false;
         Input.EndFrame();
     }
 
@@ -141,6 +152,7 @@ public sealed class Runtime
         foreach (var scene in Scenes.LoadedScenes.ToArray())
             foreach (var go in scene.RootObjects.ToArray()) Lifecycle.DestroyNow(go);
         current = was == this ? null : was;
+        Settings.Flush();
         Backend.Detach();
         Physics.Dispose();
         Log.OpenFile(null);

@@ -26,30 +26,76 @@ public static class DataFolder
     /// <summary>The runtime's data folder (created on first use).</summary>
     public static string Current => Runtime.Current.DataPath;
 
-    /// <summary>Writes a file by writing a temporary file beside it and renaming it over the old one.</summary>
-    public static void WriteAllTextAtomic(string path, string text)
+    /// <summary>Writes a file by writing a temporary file beside it and renaming it over the old one:
+    /// at every moment the file is the old one or the new one, whole, whenever the process dies.
+    /// With <paramref name="durable"/> the new file is on the disk before it takes the old one's place
+    /// (for the few writes that must survive a power cut too; it costs a wait for the disk).</summary>
+    public static void WriteAllTextAtomic(string path, string text, bool durable = false) =>
+        WriteAllBytesAtomic(path, new System.Text.UTF8Encoding(false).GetBytes(text), durable);
+
+    public static void WriteAllBytesAtomic(string path, byte[] bytes, bool durable = false)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
-        var tmp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Environment.ProcessId + ".tmp");
+        var tmp = TemporaryFor(path);
         try
         {
-            File.WriteAllText(tmp, text, new System.Text.UTF8Encoding(false));
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                if (durable) fs.Flush(true);
+            }
             File.Move(tmp, path, true);
         }
         finally { if (File.Exists(tmp)) File.Delete(tmp); }
     }
 
-    public static void WriteAllBytesAtomic(string path, byte[] bytes)
+    const string TemporaryExtension = ".tmp";
+
+    /// <summary>The temporary file of this process for a write of path.</summary>
+    public static string TemporaryFor(string path)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
-        var tmp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Environment.ProcessId + ".tmp");
+        var full = Path.GetFullPath(path);
+        return Path.Combine(Path.GetDirectoryName(full)!, "." + Path.GetFileName(full) + "." + Environment.ProcessId + TemporaryExtension);
+    }
+
+    /// <summary>Removes the temporary files that interrupted writes left in a folder: those of processes
+    /// that no longer run, and any older than a minute. The files they were meant to replace are still
+    /// whole, since a temporary file only ever takes their place by a rename. Returns how many went.</summary>
+    public static int RemoveStaleTemporaries(string folder)
+    {
+        int removed = 0;
+        string[] files;
+        try { files = Directory.GetFiles(folder, "." + "*" + TemporaryExtension); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
+        foreach (var file in files)
+        {
+            var name = Path.GetFileName(file);
+            var stem = name[..^TemporaryExtension.Length];
+            int dot = stem.LastIndexOf('.');
+            if (dot <= 0 || !int.TryParse(stem[(dot + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pid)) continue;
+            try
+            {
+                bool old = DateTime.UtcNow - File.GetLastWriteTimeUtc(file) > TimeSpan.FromMinutes(1);
+                if (pid != Environment.ProcessId && !old && ProcessRuns(pid)) continue;
+                File.Delete(file);
+                removed++;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"could not remove the leftover {file}: {e.Message}");
+            }
+        }
+        if (removed > 0) Log.Info($"removed {removed} leftover temporary files of interrupted saves");
+        return removed;
+    }
+
+    static bool ProcessRuns(int pid)
+    {
         try
         {
-            File.WriteAllBytes(tmp, bytes);
-            File.Move(tmp, path, true);
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
         }
-        finally { if (File.Exists(tmp)) File.Delete(tmp); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception) { return false; }
     }
 }

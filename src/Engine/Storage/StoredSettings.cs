@@ -1,17 +1,47 @@
-using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
 
 namespace Tolva.Engine;
 
-/// <summary>Integer, float and text values by key. Values live in memory until <see cref="Save"/>, which
-/// writes one JSON file in the data folder atomically. A damaged file is logged and the defaults used.</summary>
+/// <summary>The kinds of value the store keeps.</summary>
+public enum StoredKind { Int, Float, Text }
+
+/// <summary>Integer, float and text values by key, kept in one JSON file in the data folder.
+/// <see cref="Save"/> writes the file at once, except while <see cref="DeferWrites"/> is on (the
+/// runtime turns it on during each frame): then it only marks the values, and the file is written once
+/// at a safe point (the end of a frame after a short quiet time, a scene change, shutdown) or by
+/// <see cref="Flush"/>.
+/// Every write replaces the file whole. A damaged file loses only its damaged entries: each one is
+/// logged by key, and the file as it was is kept beside it before anything is written over it.</summary>
 public sealed class StoredSettings
 {
-    enum Kind { Int, Float, Text }
-    readonly Dictionary<string, (Kind kind, object value)> values = new(StringComparer.Ordinal);
+    /// <summary>Suffix of the copy kept of a file that did not read whole.</summary>
+    public const string DamagedSuffix = ".damaged";
+
+    readonly Dictionary<string, (StoredKind kind, object value)> values = new(StringComparer.Ordinal);
+    readonly HashSet<string> damagedKeys = new(StringComparer.Ordinal);
+    byte[]? loadedBytes;
+    bool damagedCopyKept;
+    double? dirtySince;
+
     public string FilePath { get; }
+    /// <summary>Calls of <see cref="Save"/>.</summary>
     public int SaveCount { get; private set; }
+    /// <summary>Times the file was actually written.</summary>
+    public int WriteCount { get; private set; }
+    /// <summary>Values wait to be written.</summary>
+    public bool Dirty { get; private set; }
+    /// <summary>Saves only mark the values for writing (during a frame, so that no write lands in the
+    /// middle of the frame's work).</summary>
+    public bool DeferWrites { get; set; }
+    /// <summary>Seconds a saved change waits for more changes before the file is written.</summary>
+    public double DebounceSeconds { get; set; } = 0.5;
+    /// <summary>The file was there but did not read as a whole (its entries were salvaged one by one).</summary>
+    public bool FileDamaged { get; private set; }
+    /// <summary>Keys whose stored entries could not be used and fell back to their defaults.</summary>
+    public IReadOnlyCollection<string> DamagedKeys => damagedKeys;
+    public string DamagedCopyPath => FilePath + DamagedSuffix;
 
     public StoredSettings(string filePath)
     {
@@ -22,68 +52,192 @@ public sealed class StoredSettings
     void Load()
     {
         if (!File.Exists(FilePath)) return;
+        string text;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject
-                ?? throw new FormatException("not a JSON object");
-            foreach (var (key, node) in root)
-            {
-                if (node is not JsonObject o) continue;
-                var t = (string?)o["t"];
-                var v = o["v"];
-                if (v == null) continue;
-                switch (t)
-                {
-                    case "i": values[key] = (Kind.Int, v.GetValue<int>()); break;
-                    case "f": values[key] = (Kind.Float, v.GetValue<float>()); break;
-                    case "s": values[key] = (Kind.Text, v.GetValue<string>()); break;
-                }
-            }
+            loadedBytes = File.ReadAllBytes(FilePath);
+            // Bytes that are not UTF-8 become replacement characters: the entries around them still read.
+            text = new System.Text.UTF8Encoding(false, false).GetString(loadedBytes);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            FileDamaged = true;
+            Log.Error($"stored settings in {FilePath} are unreadable, using defaults: {e.Message}");
+            return;
+        }
+        try { ReadWhole(text); }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException)
         {
             values.Clear();
-            Log.Error($"stored settings in {FilePath} are damaged, using defaults: {e.Message}");
+            damagedKeys.Clear();
+            FileDamaged = true;
+            int kept = Salvage(text);
+            Log.Error($"stored settings in {FilePath} are damaged ({e.Message}); {kept} readable entries kept, the rest use their defaults");
+        }
+        if (FileDamaged || damagedKeys.Count > 0) KeepDamagedCopy();
+    }
+
+    void ReadWhole(string text)
+    {
+        var root = JsonNode.Parse(text) as JsonObject ?? throw new FormatException("not a JSON object");
+        foreach (var (key, node) in root) ReadEntry(key, node);
+    }
+
+    // Entries as this store writes them, found one by one when the file as a whole is not JSON.
+    static readonly Regex EntryPattern = new(
+        "\"((?:[^\"\\\\]|\\\\.)*)\"\\s*:\\s*(\\{\\s*\"t\"\\s*:\\s*\"[^\"]*\"\\s*,\\s*\"v\"\\s*:\\s*(?:\"(?:[^\"\\\\]|\\\\.)*\"|[-+0-9.eE]+|true|false|null)\\s*\\})",
+        RegexOptions.CultureInvariant);
+
+    static readonly Regex KeyPattern = new("\"((?:[^\"\\\\]|\\\\.)*)\"\\s*:\\s*\\{", RegexOptions.CultureInvariant);
+
+    int Salvage(string text)
+    {
+        foreach (Match m in EntryPattern.Matches(text))
+        {
+            string key;
+            try { key = JsonSerializer.Deserialize<string>("\"" + m.Groups[1].Value + "\"") ?? ""; }
+            catch (JsonException) { continue; }
+            JsonNode? node;
+            try { node = JsonNode.Parse(m.Groups[2].Value); }
+            catch (JsonException) { node = null; }
+            values.Remove(key);
+            damagedKeys.Remove(key);
+            ReadEntry(key, node);
+        }
+        // Entries whose name is still there but whose value is not are named in the log too.
+        foreach (Match m in KeyPattern.Matches(text))
+        {
+            string key;
+            try { key = JsonSerializer.Deserialize<string>("\"" + m.Groups[1].Value + "\"") ?? ""; }
+            catch (JsonException) { continue; }
+            if (!values.ContainsKey(key) && !damagedKeys.Contains(key)) Reject(key, "cut or broken");
+        }
+        return values.Count;
+    }
+
+    void ReadEntry(string key, JsonNode? node)
+    {
+        if (node is not JsonObject o) { Reject(key, "not an entry"); return; }
+        if (o["t"] is not JsonValue tag || !tag.TryGetValue<string>(out var t)) { Reject(key, "no type tag"); return; }
+        if (o["v"] is not JsonValue v) { Reject(key, "no value"); return; }
+        switch (t)
+        {
+            case "i":
+                if (v.TryGetValue<int>(out var i)) values[key] = (StoredKind.Int, i);
+                else Reject(key, "not a whole number in range");
+                break;
+            case "f":
+                if (v.TryGetValue<float>(out var f) && float.IsFinite(f)) values[key] = (StoredKind.Float, f);
+                else Reject(key, "not a finite number");
+                break;
+            case "s":
+                if (v.TryGetValue<string>(out var s)) values[key] = (StoredKind.Text, s);
+                else Reject(key, "not a text");
+                break;
+            default: Reject(key, $"unknown type tag \"{t}\""); break;
+        }
+    }
+
+    /// <summary>Drops a stored entry that cannot be used, so its key reads as its default; logs one line
+    /// naming the key, and keeps the file as it was read beside the new one.</summary>
+    public void Reject(string key, string why)
+    {
+        values.Remove(key);
+        damagedKeys.Add(key);
+        Log.Error($"stored setting \"{key}\" in {FilePath} is damaged ({why}); it falls back to its default");
+        KeepDamagedCopy();
+    }
+
+    void KeepDamagedCopy()
+    {
+        if (damagedCopyKept || loadedBytes == null) return;
+        try
+        {
+            DataFolder.WriteAllBytesAtomic(DamagedCopyPath, loadedBytes);
+            damagedCopyKept = true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"could not keep the damaged settings as {DamagedCopyPath}: {e.Message}");
         }
     }
 
     public int GetInt(string key, int defaultValue = 0) =>
-        values.TryGetValue(key, out var e) && e.kind == Kind.Int ? (int)e.value : defaultValue;
+        values.TryGetValue(key, out var e) && e.kind == StoredKind.Int ? (int)e.value : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
-        values.TryGetValue(key, out var e) && e.kind == Kind.Float ? (float)e.value : defaultValue;
+        values.TryGetValue(key, out var e) && e.kind == StoredKind.Float ? (float)e.value : defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
-        values.TryGetValue(key, out var e) && e.kind == Kind.Text ? (string)e.value : defaultValue;
+        values.TryGetValue(key, out var e) && e.kind == StoredKind.Text ? (string)e.value : defaultValue;
 
-    public void SetInt(string key, int value) => values[key] = (Kind.Int, value);
-    public void SetFloat(string key, float value) => values[key] = (Kind.Float, value);
-    public void SetString(string key, string value) => values[key] = (Kind.Text, value ?? "");
+    /// <summary>The kind of the stored value, or null when the key has none.</summary>
+    public StoredKind? KindOf(string key) => values.TryGetValue(key, out var e) ? e.kind : null;
+
+    public IEnumerable<string> Keys => values.Keys;
+
+    public void SetInt(string key, int value) => values[key] = (StoredKind.Int, value);
+    public void SetFloat(string key, float value) => values[key] = (StoredKind.Float, value);
+    public void SetString(string key, string value) => values[key] = (StoredKind.Text, value ?? "");
     public bool HasKey(string key) => values.ContainsKey(key);
     public void DeleteKey(string key) => values.Remove(key);
     public void DeleteAll() => values.Clear();
 
+    /// <summary>Writes the values, or while writes are deferred marks them for the next safe point.</summary>
     public void Save()
+    {
+        SaveCount++;
+        Dirty = true;
+        if (!DeferWrites) Write();
+    }
+
+    /// <summary>Writes the values now if any wait; false when the write failed. With durable the
+    /// file is on the disk when this returns.</summary>
+    public bool Flush(bool durable = false) => !Dirty || Write(durable);
+
+    /// <summary>Writes the values now whether or not any wait.</summary>
+    public bool SaveNow() => Write();
+
+    /// <summary>The per-frame safe point: writes once a saved change has waited the quiet time
+    /// (<paramref name="now"/> in seconds), or at once with <paramref name="force"/> (a scene change).</summary>
+    public void FlushIfDue(double now, bool force = false)
+    {
+        if (!Dirty) { dirtySince = null; return; }
+        dirtySince ??= now;
+        if (force || now - dirtySince.Value >= DebounceSeconds)
+        {
+            // A failed write waits a full quiet time before the next try.
+            if (!Write()) dirtySince = now;
+        }
+    }
+
+    bool Write(bool durable = false)
     {
         var root = new JsonObject();
         foreach (var (key, (kind, value)) in values.OrderBy(k => k.Key, StringComparer.Ordinal))
         {
             root[key] = kind switch
             {
-                Kind.Int => new JsonObject { ["t"] = "i", ["v"] = (int)value },
-                Kind.Float => new JsonObject { ["t"] = "f", ["v"] = (float)value },
+                StoredKind.Int => new JsonObject { ["t"] = "i", ["v"] = (int)value },
+                StoredKind.Float => new JsonObject { ["t"] = "f", ["v"] = (float)value },
                 _ => new JsonObject { ["t"] = "s", ["v"] = (string)value },
             };
         }
         try
         {
-            DataFolder.WriteAllTextAtomic(FilePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-            SaveCount++;
+            KeepDamagedCopy();
+            DataFolder.WriteAllTextAtomic(FilePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }), durable);
+            WriteCount++;
+            Dirty = false;
+            dirtySince = null;
+            return true;
         }
-        catch (Exception e) { Log.Error($"could not save settings to {FilePath}: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"could not save settings to {FilePath}: {e.Message}");
+            return false;
+        }
     }
-
-
 }
 
 /// <summary>The runtime's stored settings, for components.</summary>
@@ -99,5 +253,8 @@ public static class PlayerPrefs
     public static bool HasKey(string key) => S.HasKey(key);
     public static void DeleteKey(string key) => S.DeleteKey(key);
     public static void DeleteAll() => S.DeleteAll();
+    /// <summary>Stores the settings; inside a frame they are written at the frame's safe point.</summary>
     public static void Save() => S.Save();
+    /// <summary>Writes the settings now, for saves that must be on disk before the caller goes on.</summary>
+    public static bool Flush(bool durable = false) => S.Flush(durable);
 }

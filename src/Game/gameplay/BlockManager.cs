@@ -30,7 +30,7 @@ public sealed class BlockManager : Component
 
     public const float NormalScale = 6f;
     const float UpwardDivisor = 10f;
-    const float FallOutHeight = -2f;
+    internal const float FallOutHeight = -2f;
 
     /// <summary>On the board and not merged away.</summary>
     public bool OnBoard => this.Alive() && !MergedAway && !GameObject.IsDestroyed;

@@ -43,7 +43,7 @@ public partial class PlayerController
         string body = BuildBoardSaveBody(mc.playPhase);
         try
         {
-            DataFolder.WriteAllTextAtomic(savePath, BoardSaveCheck(body) + body);
+            WriteBoardSave(savePath, body);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -52,6 +52,9 @@ public partial class PlayerController
         }
         boardSaved = true;
     }
+
+    /// <summary>Writes check + body over the file, whole: a kill leaves the old file or the new one.</summary>
+    public static void WriteBoardSave(string path, string body) => DataFolder.WriteAllTextAtomic(path, BoardSaveCheck(body) + body);
 
     /// <summary>The text after the check: empty line, format, header, stones, empty line.</summary>
     public string BuildBoardSaveBody(int phase)
@@ -84,9 +87,17 @@ public partial class PlayerController
     /// <summary>A board read back from a file that passed every test.</summary>
     public sealed record SavedBoard(int phase, int level, int continuesUsed, int score, int stoneCounter, IReadOnlyList<SavedStone> stones);
 
+    /// <summary>Most stones a saved board can hold: one more than a board keeps before its level is lost.</summary>
+    public const int MaxSavedStones = BoardTuning.MaxBalls + 1;
+    /// <summary>How far a saved stone may lie from the board's centre: the plane and a stone's width
+    /// beyond it, no lower than where a stone drops out, and not high above the board.</summary>
+    static readonly Vector3 SavedPositionLimit = new(BoardTuning.BoardHalfSize.X + BoardTuning.StoneScale / 2, 30f, BoardTuning.BoardHalfSize.Y + BoardTuning.StoneScale / 2);
+    const float SavedLowest = BlockManager.FallOutHeight;
+
     /// <summary>Reads a save file's text: null when the level must be generated instead (too short, a
-    /// wrong check, too few lines, no game phase, another level, fewer than three stones, or a field that
-    /// is not a finite number).</summary>
+    /// wrong check, too few lines, no game phase, another level, fewer than three stones, or anything
+    /// the game cannot have written: a field that is not a finite number, too many stones, a value no
+    /// merge makes, a stone off the board).</summary>
     public static SavedBoard? ParseBoardSave(string text, int expectedLevel)
     {
         if (text.Length < SaveCheckLength + 1) return null;
@@ -100,29 +111,44 @@ public partial class PlayerController
         if (!ReadInt(header, 1, out int savedLevel) || savedLevel != expectedLevel) return null;
         if (!ReadFloat(lines[1].Split(','), 0, out _)) return null;
         var fields = lines[3].Split(',');
-        if (fields.Length < 27) return null;
-        // Everything is read before anything is built: a file that holds something else than numbers
-        // (only one made outside the game can) is ignored as a whole.
-        if (!ReadInt(header, 2, out int continues) || !ReadInt(header, 3, out int score) || !ReadInt(header, 4, out int counter)) return Damaged();
-        var stones = new List<SavedStone>();
+        // Whole stones only: a last group of fewer than nine fields makes none.
         int groups = (fields.Length - 1) / FieldsPerStone;
+        if (groups < 3) return null;
+        // Everything is read and checked before anything is built: a file that holds what the game
+        // never writes (only one made outside the game can) is ignored as a whole.
+        if (groups > MaxSavedStones) return Refused($"{groups} stones");
+        if (!ReadInt(header, 2, out int continues) || !ReadInt(header, 3, out int score) || !ReadInt(header, 4, out int counter))
+            return Refused("a header field is not a number");
+        if (continues < 0 || continues > 1 || score < 0 || counter < 0) return Refused("a header field is out of range");
+        var stones = new List<SavedStone>(groups);
         for (int g = 0; g < groups; g++)
         {
             int i = g * FieldsPerStone;
-            if (!ReadInt(fields, i, out int kind) || !ReadInt(fields, i + 1, out int value) || !ReadInt(fields, i + 2, out int serial)) return Damaged();
+            if (!ReadInt(fields, i, out int kind) || !ReadInt(fields, i + 1, out int value) || !ReadInt(fields, i + 2, out int serial))
+                return Refused("a field is not a number");
             var f = new float[6];
             for (int k = 0; k < 6; k++)
-                if (!ReadFloat(fields, i + 3 + k, out f[k])) return Damaged();
-            stones.Add(new SavedStone(kind, value, serial, new Vector3(f[0], f[1], f[2]), new Vector3(f[3], f[4], f[5])));
+                if (!ReadFloat(fields, i + 3 + k, out f[k])) return Refused("a field is not a number");
+            if (!IsStone(kind, value)) return Refused($"a stone of kind {kind} and value {value}");
+            var position = new Vector3(f[0], f[1], f[2]);
+            if (MathF.Abs(position.X) > SavedPositionLimit.X || MathF.Abs(position.Z) > SavedPositionLimit.Z
+                || position.Y < SavedLowest || position.Y > SavedPositionLimit.Y)
+                return Refused("a stone off the board");
+            stones.Add(new SavedStone(kind, value, serial, position, new Vector3(f[3], f[4], f[5])));
         }
         return new SavedBoard(phase, savedLevel, continues, score, counter, stones);
 
-        static SavedBoard? Damaged()
+        static SavedBoard? Refused(string what)
         {
-            Log.Warning("board save ignored: a field is not a number");
+            Log.Warning($"board save ignored: {what}");
             return null;
         }
     }
+
+    // Balls hold a power of two up to 2048; special stones split (0), boost (−1) or return (−10).
+    static bool IsStone(int kind, int value) =>
+        kind == 1 ? value >= 1 && value <= 2048 && (value & (value - 1)) == 0
+        : kind == 10 && value is 0 or -1 or -10;
 
     static bool ReadInt(string[] entries, int index, out int value)
     {

@@ -97,17 +97,42 @@ public partial class GlobalHelper
         }
 
         var parts = text.Split(',');
-        if (parts.Length <= 3) return result;
+        if (parts.Length <= 3)
+        {
+            // An empty slot or setting is a world never played; anything else there is damage.
+            if (text.AsSpan().ContainsAnyExcept('\0')) Log.Warning($"world record {world} ignored: not a record");
+            return result;
+        }
         if (settingsMode)
         {
             var digits = parts[3];
             var body = text[..^digits.Length];
-            if (digits != RecordCheckDigits(body)) return result;
+            if (digits != RecordCheckDigits(body))
+            {
+                Log.Warning($"world record {world} ignored: its check digits do not match");
+                return result;
+            }
         }
+        var values = ParseRecord(parts);
+        if (values == null)
+        {
+            Log.Warning($"world record {world} ignored: not a record the game can make");
+            return result;
+        }
+        return values;
+    }
+
+    /// <summary>The record in the first three parts, or null when they are not numbers or lie outside
+    /// the level table: a current level from 1 to the levels of a world, a level reached up to one
+    /// past the last (the world is finished), attempts not negative.</summary>
+    static int[]? ParseRecord(string[] parts)
+    {
         var values = new int[3];
         for (int i = 0; i < 3; i++)
             if (!int.TryParse(parts[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out values[i]))
-                return result;
+                return null;
+        int perWorld = GlobalGameHelper.levelsPerWorld;
+        if (values[0] < 1 || values[0] > perWorld || values[1] < 1 || values[1] > perWorld + 1 || values[2] < 0) return null;
         return values;
     }
 
@@ -123,8 +148,10 @@ public partial class GlobalHelper
         var text = string.Format(CultureInfo.InvariantCulture, "{0},{1},{2},", currentLevel, levelReached, attempts);
         if (UseLevelFile)
         {
-            if (!WriteSlot(world, Utf8.GetBytes(text))) return;
-            if (rehash) UpdateLevelFileDigest();
+            var data = FileWithSlot(world, Utf8.GetBytes(text));
+            if (data == null) return;
+            if (rehash) WriteSigned(data);
+            else WriteLevelFile(data);
         }
         else
         {
@@ -133,11 +160,18 @@ public partial class GlobalHelper
         }
     }
 
-    // The whole file is rewritten through a temporary file, so a crash never leaves it half written.
-    static bool WriteSlot(int world, byte[] bytes)
+    /// <summary>Suffix of the next level data file while its digest is being stored.</summary>
+    public const string PendingSuffix = ".new";
+    /// <summary>Suffix of a level data file that failed its check, kept instead of thrown away.</summary>
+    public const string RejectedSuffix = ".rejected";
+
+    static string PendingPath => LevelFileFullPath + PendingSuffix;
+
+    // The whole file with one slot replaced; a record text never reaches the next slot.
+    static byte[]? FileWithSlot(int world, byte[] bytes)
     {
         var path = LevelFileFullPath;
-        if (BlockedByFolder(path)) return false;
+        if (BlockedByFolder(path)) return null;
         try
         {
             byte[] old = File.Exists(path) ? File.ReadAllBytes(path) : Array.Empty<byte>();
@@ -145,13 +179,54 @@ public partial class GlobalHelper
             var data = new byte[Math.Max(old.Length, offset + bytes.Length)];
             old.CopyTo(data, 0);
             bytes.CopyTo(data, offset);
-            DataFolder.WriteAllBytesAtomic(path, data);
+            return data;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"could not read the level data file: {e.Message}");
+            return null;
+        }
+    }
+
+    // The file is rewritten whole through a temporary file, so a crash never leaves it half written.
+    static bool WriteLevelFile(byte[] data)
+    {
+        try
+        {
+            DataFolder.WriteAllBytesAtomic(LevelFileFullPath, data);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"could not write the level data file: {e.Message}");
             return false;
+        }
+    }
+
+    // The new file and its digest must never be apart on disk: the new file waits beside the old one
+    // until its digest is stored, and only then takes its place. A start-up after a kill finds either
+    // the old file with the old digest, or the waiting file with the new digest and finishes the swap.
+    static void WriteSigned(byte[] data)
+    {
+        var pending = PendingPath;
+        var (previous, previousCopy) = StoredDigests();
+        try
+        {
+            DataFolder.WriteAllBytesAtomic(pending, data, durable: true);
+            StoreDigest(LevelFileDigest(File.ReadAllText(pending, Utf8)));
+            if (!PlayerPrefs.Flush(durable: true))
+            {
+                PlayerPrefs.SetString(StoredKeys.LevelDataHash, previous);
+                PlayerPrefs.SetString(StoredKeys.LevelDataHashCopy, previousCopy);
+                File.Delete(pending);
+                Log.Error("world record not stored: its digest could not be saved");
+                return;
+            }
+            File.Move(pending, LevelFileFullPath, true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"could not write the level data file: {e.Message}");
         }
     }
 
@@ -184,29 +259,126 @@ public partial class GlobalHelper
 
     static string LevelFileDigest(string text) => Md5Hex(GlobalGameHelper.dataSalt + text);
 
+    static (string digest, string copy) StoredDigests() =>
+        (PlayerPrefs.GetString(StoredKeys.LevelDataHash, StoredKeys.LevelDataHashDefault),
+         PlayerPrefs.GetString(StoredKeys.LevelDataHashCopy, StoredKeys.LevelDataHashDefault));
+
+    // The digest goes into both entries; the caller decides when the store is written.
+    static void StoreDigest(string digest)
+    {
+        PlayerPrefs.SetString(StoredKeys.LevelDataHash, digest);
+        PlayerPrefs.SetString(StoredKeys.LevelDataHashCopy, digest);
+        PlayerPrefs.Save();
+    }
+
+    // True when the text matches either stored copy of the digest (a copy that is missing matches nothing).
+    static bool MatchesStoredDigest(string? text)
+    {
+        if (text == null) return false;
+        var (digest, copy) = StoredDigests();
+        var d = LevelFileDigest(text);
+        return d == digest || d == copy;
+    }
+
+    /// <summary>Stores the digest of the current file, on disk before it returns.</summary>
     public static void UpdateLevelFileDigest()
     {
         var text = ReadLevelFileText();
         if (text == null) return;
-        PlayerPrefs.SetString(StoredKeys.LevelDataHash, LevelFileDigest(text));
-        PlayerPrefs.Save();
+        StoreDigest(LevelFileDigest(text));
+        PlayerPrefs.Flush(durable: true);
     }
 
-    /// <summary>True when the file matches the stored digest; otherwise, with wipeIfBad, it is emptied
-    /// and every world falls back to the default record.</summary>
+    /// <summary>True when the file matches the stored digest. Otherwise, with wipeIfBad, it is emptied
+    /// (the refused file kept beside it) and every world falls back to the default record, unless the
+    /// digest was lost with a damaged settings file and the file holds only records the game can
+    /// make: it is then kept and signed again.</summary>
     public static bool VerifyLevelFile(bool wipeIfBad)
     {
         var text = ReadLevelFileText();
-        var stored = PlayerPrefs.GetString(StoredKeys.LevelDataHash, StoredKeys.LevelDataHashDefault);
-        if (text != null && stored == LevelFileDigest(text)) return true;
-        if (wipeIfBad) WriteEmptyLevelFile();
+        var (digest, copy) = StoredDigests();
+        if (MatchesStoredDigest(text))
+        {
+            // One copy damaged: the other one vouches for the file and repairs it.
+            if (wipeIfBad && (digest != copy || digest != LevelFileDigest(text!))) StoreDigest(LevelFileDigest(text!));
+            return true;
+        }
+        if (!wipeIfBad) return false;
+        if (text != null && digest.Length == 0 && copy.Length == 0 && DigestLostWithSettings() && HoldsOnlyRecords(text))
+        {
+            Log.Warning("level data file kept: its digest was lost with the damaged settings; signed again");
+            UpdateLevelFileDigest();
+            return true;
+        }
+        if (text is { Length: > 0 })
+        {
+            try
+            {
+                DataFolder.WriteAllBytesAtomic(LevelFileFullPath + RejectedSuffix, File.ReadAllBytes(LevelFileFullPath));
+                Log.Warning($"level data file does not match its digest; emptied, kept as {LevelFileName + RejectedSuffix}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"could not keep the refused level data file: {e.Message}");
+            }
+        }
+        WriteEmptyLevelFile();
         return false;
     }
 
+    static bool DigestLostWithSettings()
+    {
+        var settings = Runtime.Current.Settings;
+        return settings.DamagedKeys.Contains(StoredKeys.LevelDataHash) || settings.DamagedKeys.Contains(StoredKeys.LevelDataHashCopy)
+            || (settings.FileDamaged && !settings.HasKey(StoredKeys.LevelDataHash) && !settings.HasKey(StoredKeys.LevelDataHashCopy));
+    }
+
+    // Every slot empty or a record within the level table, and no more slots than worlds.
+    static bool HoldsOnlyRecords(string text)
+    {
+        var bytes = Utf8.GetBytes(text);
+        if (bytes.Length > MaxWorldRecords * RecordSlotBytes) return false;
+        for (int offset = 0; offset < bytes.Length; offset += RecordSlotBytes)
+        {
+            var slot = bytes.AsSpan(offset, Math.Min(RecordSlotBytes, bytes.Length - offset));
+            if (!slot.ContainsAnyExcept((byte)0)) continue;
+            var parts = Utf8.GetString(slot).Split(',');
+            if (parts.Length <= 3 || ParseRecord(parts) == null) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Creates the level data file, or checks it. A save cut short is finished first when its
+    /// new file waits whole beside the old one with its digest stored, and dropped otherwise.</summary>
     public static void EnsureLevelFile()
     {
+        FinishInterruptedSave();
         if (File.Exists(LevelFileFullPath)) VerifyLevelFile(true);
         else WriteEmptyLevelFile();
+    }
+
+    static void FinishInterruptedSave()
+    {
+        var pending = PendingPath;
+        if (!File.Exists(pending)) return;
+        try
+        {
+            bool currentGood = MatchesStoredDigest(ReadLevelFileText());
+            if (!currentGood && MatchesStoredDigest(File.ReadAllText(pending, Utf8)))
+            {
+                File.Move(pending, LevelFileFullPath, true);
+                Log.Info("level data file: finished a save that was cut short");
+            }
+            else
+            {
+                File.Delete(pending);
+                Log.Info("level data file: dropped the new file of a save that was cut short before its digest was stored");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"could not finish the cut-short save of the level data file: {e.Message}");
+        }
     }
 
     static void WriteEmptyLevelFile()

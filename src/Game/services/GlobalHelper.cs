@@ -46,6 +46,7 @@ public partial class GlobalHelper : Component
     protected override void Start()
     {
         levelFilePath = Runtime.Current.DataPath + "/" + LevelFileName;
+        StoredKeys.RejectImpossibleValues(Runtime.Current.Settings);
         EnsureLevelFile();
         GetPlayTimes();
         gamesSinceInterstitial = -1;

@@ -111,6 +111,9 @@ public static class LocalGameService
     /// <summary>Signs in as the player's name of the two-player game, or the default profile.</summary>
     public static void SignIn()
     {
+        // Earlier versions wrote through this one temporary file; a cut-short write left it behind.
+        try { File.Delete(FilePath + ".tmp"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         var name = PlayerPrefs.GetString(StoredKeys.P2PUserName, StoredKeys.P2PUserNameDefault);
         OnSignedIn(CleanName(name));
     }
@@ -126,7 +129,7 @@ public static class LocalGameService
     {
         if (!signedIn) return;
         string id = GlobalMarketHelper.GetLeaderboardId(board);
-        var rows = Load();
+        var (rows, unreadable) = Load();
         int i = rows.FindIndex(r => r.id == id && r.name == profileName);
         if (i >= 0)
         {
@@ -134,48 +137,55 @@ public static class LocalGameService
             rows[i] = (id, profileName, score);
         }
         else rows.Add((id, profileName, score));
-        Save(rows);
+        Save(rows, unreadable);
     }
 
     /// <summary>The best entries of a board, highest first.</summary>
     public static List<(string name, long score)> Top(int board, int count)
     {
         string id = GlobalMarketHelper.GetLeaderboardId(board);
-        return Load().Where(r => r.id == id).OrderByDescending(r => r.score).ThenBy(r => r.name, StringComparer.Ordinal)
+        return Load().rows.Where(r => r.id == id).OrderByDescending(r => r.score).ThenBy(r => r.name, StringComparer.Ordinal)
             .Take(count).Select(r => (r.name, r.score)).ToList();
     }
 
-    /// <summary>The stored rows; a line that does not read is skipped.</summary>
-    static List<(string id, string name, long score)> Load()
+    /// <summary>The stored rows, and the lines that do not read as one: those are not shown, but they
+    /// stay in the file as they are.</summary>
+    static (List<(string id, string name, long score)> rows, List<string> unreadable) Load()
     {
         var rows = new List<(string, string, long)>();
+        var unreadable = new List<string>();
         string[] lines;
         try { lines = File.Exists(FilePath) ? File.ReadAllLines(FilePath, Encoding.UTF8) : Array.Empty<string>(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"leaderboards not read: {e.Message}");
-            return rows;
+            return (rows, unreadable);
         }
         foreach (var line in lines)
         {
+            if (line.Length == 0) continue;
             var f = line.Split('\t');
-            if (f.Length != 3 || f[0].Length == 0 || f[1].Length == 0) continue;
-            if (!long.TryParse(f[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var score)) continue;
+            if (f.Length != 3 || f[0].Length == 0 || f[1].Length == 0
+                || !long.TryParse(f[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var score))
+            {
+                unreadable.Add(line);
+                continue;
+            }
             rows.Add((f[0], f[1], score));
         }
-        return rows;
+        return (rows, unreadable);
     }
 
-    static void Save(List<(string id, string name, long score)> rows)
+    static void Save(List<(string id, string name, long score)> rows, List<string> unreadable)
     {
         var sb = new StringBuilder();
         foreach (var (id, name, score) in rows)
             sb.Append(id).Append('\t').Append(name).Append('\t').Append(score.ToString(CultureInfo.InvariantCulture)).Append('\n');
-        string tmp = FilePath + ".tmp";
+        foreach (var line in unreadable) sb.Append(line).Append('\n');
+        if (unreadable.Count > 0) Log.Warning($"leaderboards: {unreadable.Count} unreadable lines kept as they are");
         try
         {
-            File.WriteAllText(tmp, sb.ToString(), new UTF8Encoding(false));
-            File.Move(tmp, FilePath, true);
+            DataFolder.WriteAllTextAtomic(FilePath, sb.ToString());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

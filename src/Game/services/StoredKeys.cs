@@ -1,3 +1,5 @@
+using Tolva.Engine;
+
 namespace Tolva.Game.Services;
 
 /// <summary>Every stored-setting key of the game, with its type and default. Writers save the store
@@ -15,6 +17,10 @@ public static class StoredKeys
     /// <summary>text, default empty: salted digest of the level data file.</summary>
     public const string LevelDataHash = "LevelDataHash";
     public const string LevelDataHashDefault = "";
+
+    /// <summary>text, default empty: a second copy of "LevelDataHash", written with it, so that damage
+    /// to one of the two entries does not cost the progress.</summary>
+    public const string LevelDataHashCopy = "LevelDataHashCopy";
 
     /// <summary>text, default empty: a world's record in settings mode; the key is this prefix + the world number.</summary>
     public const string WorldRecordPrefix = "DATA:LEVEL:";
@@ -78,6 +84,55 @@ public static class StoredKeys
 
     /// <summary>The key under which the configuration text of the data salt is looked up.</summary>
     public const string DataSaltConfigKey = "tolva.dataSalt";
+
+    // The kind every key must have and, for whole numbers, the range the game can store.
+    static readonly Dictionary<string, (StoredKind kind, long min, long max)> Rules = new(StringComparer.Ordinal)
+    {
+        [Coins] = (StoredKind.Int, int.MinValue, int.MaxValue),
+        [PlayTimes] = (StoredKind.Int, 0, int.MaxValue),
+        [LevelDataHash] = (StoredKind.Text, 0, 0),
+        [LevelDataHashCopy] = (StoredKind.Text, 0, 0),
+        [World] = (StoredKind.Int, 0, GlobalHelper.MaxWorldRecords - 1),
+        [WorldMax] = (StoredKind.Int, 0, GlobalHelper.MaxWorldRecords - 1),
+        [StickUnlocked] = (StoredKind.Text, 0, 0),
+        [StickId] = (StoredKind.Int, -1, GlobalGameHelper.stickCount - 1),
+        [TotalLevel] = (StoredKind.Int, 0, int.MaxValue),
+        [HintTotal] = (StoredKind.Int, 0, int.MaxValue),
+        [HelpP2PRuleReaded] = (StoredKind.Int, int.MinValue, int.MaxValue),
+        [Sound] = (StoredKind.Int, int.MinValue, int.MaxValue),
+        [GameLanguage] = (StoredKind.Text, 0, 0),
+        [HighScore] = (StoredKind.Int, 0, int.MaxValue),
+        [P2PPort] = (StoredKind.Int, 0, 65535),
+        [P2PUserName] = (StoredKind.Text, 0, 0),
+        [RecordSalt] = (StoredKind.Text, 0, 0),
+        [DataSalt] = (StoredKind.Text, 0, 0),
+        [GlobalHelper.HouseAdsKey] = (StoredKind.Int, int.MinValue, int.MaxValue),
+    };
+
+    /// <summary>Drops every stored value of a known key that has the wrong kind or lies outside what
+    /// the game can store, so that key reads as its own default; each is logged by key.</summary>
+    public static void RejectImpossibleValues(StoredSettings settings)
+    {
+        foreach (var key in settings.Keys.ToArray())
+        {
+            (StoredKind kind, long min, long max) rule;
+            if (key.StartsWith(WorldRecordPrefix, StringComparison.Ordinal)) rule = (StoredKind.Text, 0, 0);
+            else if (!Rules.TryGetValue(key, out rule)) continue;
+            var kind = settings.KindOf(key);
+            if (kind != rule.kind) settings.Reject(key, $"a {kind} where a {rule.kind} belongs");
+            else if (key is LevelDataHash or LevelDataHashCopy && !IsDigest(settings.GetString(key))) settings.Reject(key, "not a digest");
+            else if (kind == StoredKind.Int)
+            {
+                int v = settings.GetInt(key);
+                if (v < rule.min || v > rule.max)
+                    settings.Reject(key, string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} is outside {1} to {2}", v, rule.min, rule.max));
+            }
+        }
+    }
+
+    // What the game stores as a digest: 32 lowercase hexadecimal digits (or nothing yet).
+    static bool IsDigest(string s) =>
+        s.Length == 0 || (s.Length == 32 && s.All(c => c is >= '0' and <= '9' or >= 'a' and <= 'f'));
 
     public static string WorldRecordKey(int world) =>
         WorldRecordPrefix + world.ToString(System.Globalization.CultureInfo.InvariantCulture);
