@@ -56,6 +56,20 @@ public sealed class OnlineServiceClientTests : IDisposable
         return list;
     }
 
+    /// <summary>A room request in flight, as the create button makes it (its request is drained).</summary>
+    void CreatingRoom()
+    {
+        Net.CreateRoom();
+        Assert.Equal(new[] { "100" }, Requests());
+    }
+
+    void JoiningRoom(string id)
+    {
+        a.Game.roomIdInputText!.Content = id;
+        Net.JoinRoom();
+        Assert.Equal(new[] { "110" + id }, Requests());
+    }
+
     void Reply(params string[] texts)
     {
         foreach (var t in texts) Net.serviceInbox.Enqueue(t);
@@ -151,6 +165,10 @@ public sealed class OnlineServiceClientTests : IDisposable
         Host.Settle(3);
         Assert.Same(socket, Net.socket);
 
+        Net.OnServiceUnavailable();
+        Net.ConnectService();
+        Assert.True(Host.Until(() => Net.connected && Net.serviceState == 1));
+        CreatingRoom();
         f.Pc.onlineMode = 0;
         Reply("100");
         Host.Settle(3);
@@ -218,6 +236,7 @@ public sealed class OnlineServiceClientTests : IDisposable
     [Fact]
     public void Room_replies_create_join_and_punch()
     {
+        CreatingRoom();
         Reply("102" + "12.123456,127.0.0.1,5000");
         Assert.Equal("12.123456", a.Game.roomIdText!.Content);
         Assert.Equal(1, Net.roomMode);
@@ -226,17 +245,21 @@ public sealed class OnlineServiceClientTests : IDisposable
         Assert.Equal("127.0.0.1,5000", Net.peers.Single().address);
         Assert.Equal("a b c ", Net.peers[0].displayName);
         Host.Frame();
-        Assert.Equal("#a b c \n", a.Game.lobbyListText!.Content);
+        Assert.Equal((GlobalMarketHelper.IsSignedIn() ? "" : "#") + "a b c \n", a.Game.lobbyListText!.Content);
         Assert.Equal("1", a.Game.lobbyCountText!.Content);
         Assert.Equal(0, Net.peerListDirty);
 
         Reply("102" + "12.1,127.0.0.1");
         Assert.Equal("12.123456", a.Game.roomIdText.Content);
 
+        CreatingRoom();
         Reply("103");
         Assert.True(Shown("Can't Create Room!"));
+        JoiningRoom("12.99");
         Reply("111");
         Assert.True(Shown(I18N.GetText("^room_404")));
+        CreatingRoom();
+        Reply("102" + "12.123456,127.0.0.1,5000");
 
         using var guest = new LoopbackUdp();
         Reply("112" + guest.AddressText, "112" + "not an address");
@@ -248,7 +271,7 @@ public sealed class OnlineServiceClientTests : IDisposable
     public void Guest_enters_the_lobby_and_announces_its_name_every_second()
     {
         using var roomHost = new LoopbackUdp();
-        a.Game.roomIdInputText!.Content = "12.123456";
+        JoiningRoom("12.123456");
         Reply("110" + roomHost.AddressText);
         Assert.Equal("12.123456", Net.lastRoomId);
         Assert.Equal(2, Net.roomRole);
@@ -319,6 +342,7 @@ public sealed class OnlineServiceClientTests : IDisposable
     {
         using var g1 = new LoopbackUdp();
         using var g2 = new LoopbackUdp();
+        CreatingRoom();
         Reply("102" + "12.123456,127.0.0.1," + clientPort);
         Net.AddPeer(g1.AddressText);
         Net.AddPeer(g2.AddressText);
@@ -340,9 +364,11 @@ public sealed class OnlineServiceClientTests : IDisposable
     public void Host_with_an_open_lobby_admits_a_new_sender_and_no_one_else_does()
     {
         using var guest = new LoopbackUdp();
+        CreatingRoom();
         Reply("102" + "12.123456,127.0.0.1," + clientPort);
         Net.isRoomHost = true;
         Host.Frame();
+        Reply("112" + guest.AddressText);
         guest.SendTo(clientPort, TolvaP2PNet.BuildPeerDatagram("010" + "0,Zoë", Net.salt));
         Assert.True(Host.Until(() => a.Received.Count == 1));
         Assert.Equal(("0100,Zoë", 1), a.Received[0]);
@@ -411,6 +437,7 @@ public sealed class OnlineServiceClientTests : IDisposable
     [Fact]
     public void Host_reopens_its_lobby_with_only_itself()
     {
+        CreatingRoom();
         Reply("102" + "12.123456,127.0.0.1," + clientPort);
         Net.isRoomHost = true;
         Net.AddPeer("127.0.0.1,5002");

@@ -51,9 +51,9 @@ public sealed class OnlineTransportTests : IDisposable
         Assert.Equal(("0990", 0), b.Received[0]);
         Assert.Equal(("0030,Zoë", 1), a.Received[0]);
 
-        // The stamp of the last good datagram is the frame's clock.
+        // The stamp of the last good datagram is the frame's reading of the engine's clock.
         Assert.Equal(TolvaP2PNet.nowSeconds, b.Net.peers[0].lastHeard);
-        Assert.InRange(TolvaP2PNet.nowSeconds, GlobalHelper.UnixTimeSeconds() - 5, GlobalHelper.UnixTimeSeconds());
+        Assert.Equal(TolvaP2PNet.ClockSeconds(), TolvaP2PNet.nowSeconds);
 
         // A later send waits one frame.
         a.Net.SendToPeersLater("0980", -1, "");
@@ -139,6 +139,7 @@ public sealed class OnlineTransportTests : IDisposable
         using var service = new LoopbackUdp();
         using var impostor = new LoopbackUdp();
         b.Net.serviceEndPoint = service.EndPoint;
+        b.Net.searching = true; // a search waits for the service's replies
         service.SendTo(b.BoundPort, "00");
         service.SendTo(b.BoundPort, "001");
         impostor.SendTo(b.BoundPort, "002");
@@ -248,12 +249,15 @@ public sealed class OnlineTransportTests : IDisposable
         a.Net.OpenSocket();
         Assert.Null(a.Net.socket);
         Assert.Null(a.Net.receiveThread);
-        Assert.True(Log.Contains("ERROR: Can't build service.Please try to reset your port: " + busy));
+        Assert.True(Log.Contains("ERROR: Can't build service. Please try to reset your port: " + busy));
 
+        // A port stored out of range is not tried: the transport's own port serves (here any free one).
         PlayerPrefs.SetInt(StoredKeys.P2PPort, 70000);
+        a.Net.localPort = 0;
         a.Net.OpenSocket();
-        Assert.Null(a.Net.socket);
-        Assert.True(Log.Contains("reset your port: 70000"));
+        Assert.NotNull(a.Net.socket);
+        Assert.False(Log.Contains("reset your port: 70000"));
+        a.Net.Disconnect();
     }
 
     [Fact]

@@ -25,6 +25,8 @@ public partial class PlayerP2PNet : Component
     public InputField? userNameInput;
     public const string UserNameKey = StoredKeys.P2PUserName;
     public Text? roomIdText;
+    /// <summary>Id of the room this client created ("" while there is none).</summary>
+    public string roomId = "";
     public Text? lobbyListText;
     public Text? roomIdInputText;
     public Text? lobbyCountText;
@@ -39,7 +41,9 @@ public partial class PlayerP2PNet : Component
     public int roundsPlayed;
     public int roundsWon;
     public const string PortKey = StoredKeys.P2PPort;
-    public readonly ConcurrentQueue<(string message, int sender)> inbox = new();
+    /// <summary>Received messages with the address text of their sender; the sender's place in the peer
+    /// list is looked up when the message is handled, since the list may change meanwhile.</summary>
+    public readonly ConcurrentQueue<(string message, string sender)> inbox = new();
     public float raceStartTime;
     public float startSynced;
     public int scoreMargin = 3;
@@ -94,8 +98,11 @@ public partial class PlayerP2PNet : Component
     {
         if (!instance.Alive()) instance = this;
         SendStickReport();
+        ReportScoreChanges();
         StepRacePhase();
         if (racePhase == 2) BeginRace();
+        CheckSilentPeers();
+        RepeatRoundMessages();
         DrainInbox();
     }
 
@@ -139,6 +146,13 @@ public partial class PlayerP2PNet : Component
     static void SetActive(GameObject? o, bool on) { if (o.Alive()) o.SetActive(on); }
 
     static void SetText(Text? text, string content) { if (text.Alive()) text.Content = content; }
+
+    /// <summary>Keeps the created room's id and shows it in the lobby.</summary>
+    public void ShowRoomId(string id)
+    {
+        roomId = id;
+        SetText(roomIdText, id);
+    }
 
     /// <summary>A whole number from 0 up to but not including 987654321, in decimal: a fresh level seed.</summary>
     public static string NewSeed() => RandomSource.Range(0, 987654321).ToString(CultureInfo.InvariantCulture);

@@ -28,6 +28,8 @@ public static class MainSceneRace
         race.portInput = Field("PortInput", entry, Bottom, new Vector2(150, 380), new Vector2(300, 110));
         race.portInput.CharacterLimit = 5;
         race.portInput.ContentType = InputContentType.IntegerNumber;
+        race.portInput.Placeholder = SceneKit.Label("Hint", race.portInput.Transform, Center, Vector2.Zero, new Vector2(280, 100), PlayerP2PNet.PortHint, 44);
+        race.portInput.Placeholder.Color = new Color(0.45f, 0.45f, 0.45f);
 
         // name panel: the name and the typed room id already exist
         race.userNameInput = Child(panels[9], "NameInput")?.GetComponent<InputField>();
