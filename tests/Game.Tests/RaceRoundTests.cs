@@ -37,10 +37,11 @@ public class RaceRoundTests
         Assert.Equal(reports.Count, last.Sequence);
     }
 
-    static List<(int value, float x, float z)> DuelBoard(string leftover, string seed)
+    static List<(int value, float x, float z)> DuelBoard(string leftover, string seed, int ownLevel = 1)
     {
         using var f = new RaceFixture();
         f.Board.seedPrefix = leftover; // what an earlier game left behind differs between devices
+        Gameplay.PlayerController.level = ownLevel; // and so does the player's own progress
         f.StartDuel(self: 0, seed: seed);
         f.RunCountdown();
         return f.Board.balls.Select(b => (b.value, MathF.Round(b.Transform.LocalPosition.X, 2), MathF.Round(b.Transform.LocalPosition.Z, 2)))
@@ -55,6 +56,15 @@ public class RaceRoundTests
         Assert.NotEmpty(a);
         Assert.Equal(a, b);
         Assert.NotEqual(a, DuelBoard("left by one device", "4243"));
+    }
+
+    [Fact]
+    public void Players_at_different_levels_of_their_own_get_the_same_race_board()
+    {
+        var a = DuelBoard("left by one device", "4242", ownLevel: 1);
+        var b = DuelBoard("left by another", "4242", ownLevel: 8);
+        Assert.NotEmpty(a);
+        Assert.Equal(a, b);
     }
 
     [Theory]

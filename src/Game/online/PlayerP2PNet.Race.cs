@@ -425,7 +425,7 @@ public partial class PlayerP2PNet
         if (net == null) return;
         bool inRound = racePhase != 0 || (Main?.playPhase ?? 0) > 0;
         if ((Board?.onlineMode ?? 0) > 0 && inRound && net.PeerCount > 0)
-            net.SendToPeersNow(GameMessages.Leave, -1);
+            SendNow(GameMessages.Leave, -1);
         EndRoundMessages();
         net.CancelSearch();
         racePhase = 0;

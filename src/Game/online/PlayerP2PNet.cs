@@ -136,6 +136,13 @@ public partial class PlayerP2PNet : Component
         else if (racePhase > 2) racePhase = MathF.Max(2, racePhase - Time.DeltaTime);
     }
 
+    /// <summary>Sends one message at once, for a moment after which this component may not run again.</summary>
+    void SendNow(string message, int target)
+    {
+        if (sendOverride != null) { sendOverride(message, target, ""); return; }
+        Net?.SendToPeersNow(message, target);
+    }
+
     /// <summary>Sends one message through the transport (one frame later, by its send rules).</summary>
     public void Send(string message, int target, string address = "")
     {
