@@ -126,6 +126,98 @@ public sealed class OnlineServiceClientTests : IDisposable
     }
 
     [Fact]
+    public void A_cancelled_search_starts_the_next_one_from_the_beginning()
+    {
+        StartSearch();
+        Host.Seconds(8.5f); // four resends made: the next would fail
+        Net.searching = false;
+        Requests();
+        StartSearch();
+        Host.Seconds(9.9f);
+        Assert.False(Shown("Service is 404!"));
+        Assert.Equal(Enumerable.Repeat("000", 5), Requests());
+    }
+
+    [Fact]
+    public void Late_and_unsolicited_replies_do_nothing()
+    {
+        using var other = new LoopbackUdp();
+        string match = "0&1&4242&" + other.AddressText + "|127.0.0.1," + clientPort;
+        // A match for a search that was cancelled, and one nobody asked for.
+        StartSearch();
+        Net.searching = false;
+        Assert.Equal(new[] { "000" }, Requests());
+        Reply("004" + match, "003" + match);
+        // Room replies without a room request, and a hole punch without an open lobby.
+        Reply("102" + "12.123456,127.0.0.1,5000", "110" + other.AddressText, "112" + other.AddressText, "100");
+        Host.Settle(3);
+        Assert.Equal(0f, PlayerP2PNet.racePhase);
+        Assert.Empty(Net.peers);
+        Assert.Equal(0, Net.roomMode);
+        Assert.Equal(0, Net.roomRole);
+        Assert.Empty(other.Drain());
+        Assert.Empty(Requests());
+
+        // A host with a room but no lobby open does not take a match either.
+        CreatingRoom();
+        Reply("102" + "12.123456,127.0.0.1," + clientPort);
+        Reply("004" + match);
+        Assert.Single(Net.peers);
+        Assert.Equal(0f, PlayerP2PNet.racePhase);
+    }
+
+    [Fact]
+    public void Replies_nobody_waits_for_are_dropped_on_arrival_and_the_inbox_is_bounded()
+    {
+        var transport = Net.Transport!;
+        long before = transport.Handled;
+        for (int i = 0; i < 300; i++) service.SendTo(clientPort, "001");
+        Assert.True(Host.Until(() => transport.Handled >= before + 300), "the datagrams were not all taken");
+        Assert.Empty(Net.serviceInbox);
+
+        f.Pc.onlineMode = 0; // replies wait while the board is closed, up to the bound
+        Net.searching = true;
+        before = transport.Handled;
+        for (int i = 0; i < 300; i++) service.SendTo(clientPort, "001");
+        Assert.True(Host.Until(() => transport.Handled >= before + 300), "the datagrams were not all taken");
+        Assert.Equal(OnlineTuning.ServiceInboxLimit, Net.serviceInbox.Count);
+
+        // A new connection starts with an empty inbox.
+        Net.Disconnect();
+        Assert.Empty(Net.serviceInbox);
+    }
+
+    [Fact]
+    public void Only_one_connection_routine_runs_and_a_failed_open_leaves_no_connection()
+    {
+        Net.Disconnect();
+        Net.ConnectService();
+        Net.ConnectService();
+        Assert.True(Host.Until(() => Net.connected));
+        Host.Settle(3);
+        var first = Net.socket;
+        Net.ConnectService();
+        Host.Settle(3);
+        Assert.Same(first, Net.socket);
+
+        // The port is taken: the error is shown and the state goes back, so no lobby opens without a socket.
+        using var holder = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp);
+        holder.Bind(new IPEndPoint(IPAddress.Any, 0));
+        PlayerPrefs.SetInt(StoredKeys.P2PPort, ((IPEndPoint)holder.LocalEndPoint!).Port);
+        Net.connected = false;
+        Net.ConnectService();
+        Assert.True(Host.Until(() => !Net.connecting));
+        Assert.Null(Net.socket);
+        Assert.Equal(0, Net.serviceState);
+        Assert.False(Net.connected);
+        Assert.True(Log.Contains("Can't build service. Please try to reset your port: "));
+        Log.ClearRecent();
+        Net.CreateRoom();
+        Assert.True(Shown("Service is 404!"));
+        Assert.Equal(0, Net.roomRole);
+    }
+
+    [Fact]
     public void Search_phases_follow_the_replies()
     {
         StartSearch();
@@ -368,6 +460,19 @@ public sealed class OnlineServiceClientTests : IDisposable
         Reply("102" + "12.123456,127.0.0.1," + clientPort);
         Net.isRoomHost = true;
         Host.Frame();
+
+        // Strangers the service has not named get nothing, however many they are.
+        var strangers = Enumerable.Range(0, 20).Select(_ => new LoopbackUdp()).ToList();
+        long before = Net.Transport!.Handled;
+        foreach (var s in strangers) s.SendTo(clientPort, TolvaP2PNet.BuildPeerDatagram("010" + "0,X", Net.salt));
+        guest.SendTo(clientPort, TolvaP2PNet.BuildPeerDatagram("010" + "0,Zoë", Net.salt)); // not named yet either
+        Assert.True(Host.Until(() => Net.Transport!.Handled >= before + 21));
+        Host.Frames(3);
+        Assert.Single(Net.peers);
+        Assert.Empty(a.Received);
+        foreach (var s in strangers) { Assert.Empty(s.Drain(20)); s.Dispose(); }
+        Assert.Empty(guest.Drain(20));
+
         Reply("112" + guest.AddressText);
         guest.SendTo(clientPort, TolvaP2PNet.BuildPeerDatagram("010" + "0,Zoë", Net.salt));
         Assert.True(Host.Until(() => a.Received.Count == 1));
