@@ -1,142 +1,314 @@
+using System.Buffers.Binary;
 using System.Globalization;
 using System.Net;
+using System.Net.Sockets;
 using System.Security.Cryptography;
+using System.Text;
 using Tolva.Game.Online;
 
 namespace Tolva.Rendezvous;
 
-/// <summary>One datagram to send: where to and what.</summary>
-public readonly record struct Outgoing(IPEndPoint To, string Text);
+/// <summary>One datagram to send: where to, what, and through which of the server's sockets (the one
+/// the addressee speaks to, whose address it takes for the service's).</summary>
+public readonly record struct Outgoing(IPEndPoint To, string Text, int Via = 0);
 
 /// <summary>The pairing and room logic of the rendezvous service, without sockets: each checked
 /// request gives the replies to send. Clients are known by the endpoint their datagrams come from,
-/// which is the address the other players must use.</summary>
+/// which is the address the other players must use. Not thread-safe: one caller at a time.</summary>
 public sealed class RendezvousService
 {
-    public const int MaxWaiting = 256, MaxRooms = 1024, MaxPendingCreates = 256;
-    public static readonly TimeSpan WaitingTimeout = TimeSpan.FromSeconds(8);
+    /// <summary>Searchers (asked or confirmed, not yet paired), over all and from one source address.</summary>
+    public const int MaxSearchers = 16384, MaxSearchersPerAddress = 8;
+    /// <summary>Room requests waiting for their "101A", over all and from one source address.</summary>
+    public const int MaxPendingCreates = 4096, MaxPendingCreatesPerAddress = 8;
+    /// <summary>Open rooms, over all and hosted from one source address.</summary>
+    public const int MaxRooms = 16384, MaxRoomsPerAddress = 8;
+    /// <summary>Pairings remembered for repeats; the oldest is forgotten first when full.</summary>
+    public const int MaxPairings = 32768;
+    /// <summary>Room-id misses an address may make at once; one more comes back every
+    /// <see cref="JoinRefill"/>. Addresses tracked at once, the least recent forgotten first.</summary>
+    public const int JoinBurst = 6, MaxJoinAddresses = 65536;
+    public static readonly TimeSpan JoinRefill = TimeSpan.FromSeconds(2);
+
+    /// <summary>A waiting searcher sends its search every <see cref="OnlineTuning.MatchResendSeconds"/>;
+    /// it is dropped once one of those is half a period overdue, so a client that stopped searching is
+    /// not paired long after.</summary>
+    public static readonly TimeSpan WaitingTimeout = TimeSpan.FromSeconds(OnlineTuning.MatchResendSeconds * 1.5);
+    /// <summary>A search not yet confirmed, or a room request not yet answered: the client retries every
+    /// two seconds, four times.</summary>
     public static readonly TimeSpan PendingTimeout = TimeSpan.FromSeconds(10);
-    public static readonly TimeSpan RoomTimeout = TimeSpan.FromHours(2);
+    /// <summary>A lobby nobody has joined for this long is closed; the host does not talk to the service
+    /// while it plays, so joining is the only sign of life a room gives.</summary>
+    public static readonly TimeSpan RoomIdleTimeout = TimeSpan.FromMinutes(10);
+    /// <summary>How long a pairing is remembered: a client whose match reply was lost keeps asking
+    /// (search keep-alive or confirm, every two seconds) and is answered with the same reply again.</summary>
+    public static readonly TimeSpan PairingHold = TimeSpan.FromSeconds(10);
+
+    readonly record struct Client(IPEndPoint EndPoint, int Via);
+    sealed record Room(string Id, ulong HostKey, Client Host);
+    sealed class JoinBucket { public double Tokens; public DateTime Refilled; }
+    sealed class AddressUse { public int Searchers, PendingCreates, Rooms; }
 
     readonly string salt;
     readonly Func<int, int> randomBelow;
+    readonly RequestReader reader;
 
     /// <summary>Clients that asked for a match and have not confirmed yet.</summary>
-    readonly Dictionary<IPEndPoint, DateTime> unconfirmed = new();
-    /// <summary>Confirmed searchers in arrival order, with the time they were last heard.</summary>
-    readonly List<(IPEndPoint who, DateTime seen)> waiting = new();
-    readonly Dictionary<IPEndPoint, DateTime> pendingCreates = new();
-    readonly Dictionary<string, (IPEndPoint host, DateTime made)> rooms = new(StringComparer.Ordinal);
+    readonly TouchList<ulong, Client> unconfirmed = new();
+    /// <summary>Confirmed searchers. Two are paired as soon as they are both here, so at most one waits
+    /// between requests and the front is always the one that has waited longer.</summary>
+    readonly TouchList<ulong, Client> waiting = new();
+    /// <summary>Recently paired clients with the match reply each was sent, oldest pairing first.</summary>
+    readonly TouchList<ulong, string> paired = new();
+    readonly TouchList<ulong, Client> pendingCreates = new();
+    /// <summary>Open rooms by id, least recently created or joined first.</summary>
+    readonly TouchList<string, Room> rooms = new(StringComparer.Ordinal);
+    readonly Dictionary<ulong, string> roomOfHost = new();
+    readonly TouchList<uint, JoinBucket> joinBuckets = new();
+    readonly Dictionary<uint, AddressUse> use = new();
+    DateTime clock = DateTime.MinValue;
 
     public RendezvousService(string salt, Func<int, int>? randomBelow = null)
     {
         this.salt = salt;
         this.randomBelow = randomBelow ?? RandomNumberGenerator.GetInt32;
+        reader = new RequestReader(salt);
     }
 
+    public string Salt => salt;
     public int WaitingCount => waiting.Count;
+    public int SearcherCount => waiting.Count + unconfirmed.Count;
+    public int PairingCount => paired.Count;
+    public int PendingCreateCount => pendingCreates.Count;
     public int RoomCount => rooms.Count;
 
-    /// <summary>The replies to one received datagram; none for anything that is not a checked request.</summary>
-    public List<Outgoing> Handle(string text, IPEndPoint from, DateTime now)
+    /// <summary>The replies to one received text; none for anything that is not a checked request.</summary>
+    public List<Outgoing> Handle(string text, IPEndPoint from, DateTime now, int via = 0)
     {
         var outgoing = new List<Outgoing>();
-        var request = RendezvousProtocol.ParseRequest(salt, text);
-        if (request == null) return outgoing;
-        Expire(now);
-        string payload = request.Payload;
-        if (payload == "000") OnSearch(from, now, outgoing);
-        else if (payload == "001A") OnConfirm(from, now, outgoing);
-        else if (payload == "100") OnCreate(from, now, outgoing);
-        else if (payload == "101A") OnCreateAnswer(from, outgoing);
-        else if (payload.StartsWith("110", StringComparison.Ordinal)) OnJoin(payload.Substring(3), from, outgoing);
+        Handle(Encoding.UTF8.GetBytes(text), from, now, outgoing, via);
         return outgoing;
     }
 
+    /// <summary>Adds the replies to one received datagram that came in through socket <paramref name="via"/>.</summary>
+    public void Handle(ReadOnlySpan<byte> datagram, IPEndPoint from, DateTime now, List<Outgoing> outgoing, int via = 0)
+    {
+        if (!TryKey(from, out ulong key)) return;
+        if (!reader.TryRead(datagram, out var payload)) return;
+        // A clock that steps back (a host clock change) must not reorder the tables.
+        if (now < clock) now = clock;
+        clock = now;
+        Expire(now);
+        if (payload.SequenceEqual("000"u8)) OnSearch(key, from, via, now, outgoing);
+        else if (payload.SequenceEqual("001A"u8)) OnConfirm(key, from, via, now, outgoing);
+        else if (payload.SequenceEqual("100"u8)) OnCreate(key, from, via, now, outgoing);
+        else if (payload.SequenceEqual("101A"u8)) OnCreateAnswer(key, from, via, now, outgoing);
+        else if (payload.StartsWith("110"u8)) OnJoin(Encoding.UTF8.GetString(payload[3..]), key, from, via, now, outgoing);
+    }
+
+    /// <summary>An IPv4 endpoint as one number: address in the high bits, port in the low 16.</summary>
+    static bool TryKey(IPEndPoint endPoint, out ulong key)
+    {
+        key = 0;
+        var address = endPoint.Address;
+        if (address.IsIPv4MappedToIPv6) address = address.MapToIPv4();
+        if (address.AddressFamily != AddressFamily.InterNetwork) return false;
+        Span<byte> bytes = stackalloc byte[4];
+        if (!address.TryWriteBytes(bytes, out int written) || written != 4) return false;
+        key = ((ulong)BinaryPrimitives.ReadUInt32BigEndian(bytes) << 16) | (ushort)endPoint.Port;
+        return true;
+    }
+
+    static uint AddressOf(ulong key) => (uint)(key >> 16);
+
+    /// <summary>The endpoint to keep: the caller may reuse the one it passed.</summary>
+    static Client Keep(IPEndPoint from, int via) => new(new IPEndPoint(from.Address, from.Port), via);
+
+    AddressUse UseOf(uint address)
+    {
+        if (!use.TryGetValue(address, out var u)) use[address] = u = new AddressUse();
+        return u;
+    }
+
+    int Used(uint address, Func<AddressUse, int> count) => use.TryGetValue(address, out var u) ? count(u) : 0;
+
+    void Release(uint address, Action<AddressUse> change)
+    {
+        if (!use.TryGetValue(address, out var u)) return;
+        change(u);
+        if (u.Searchers <= 0 && u.PendingCreates <= 0 && u.Rooms <= 0) use.Remove(address);
+    }
+
+    void ReleaseSearcher(ulong key) => Release(AddressOf(key), static u => u.Searchers--);
+
     void Expire(DateTime now)
     {
-        waiting.RemoveAll(w => now - w.seen > WaitingTimeout);
-        foreach (var k in unconfirmed.Where(p => now - p.Value > PendingTimeout).Select(p => p.Key).ToList()) unconfirmed.Remove(k);
-        foreach (var k in pendingCreates.Where(p => now - p.Value > PendingTimeout).Select(p => p.Key).ToList()) pendingCreates.Remove(k);
-        foreach (var k in rooms.Where(p => now - p.Value.made > RoomTimeout).Select(p => p.Key).ToList()) rooms.Remove(k);
+        while (waiting.TryTakeOlderThan(now - WaitingTimeout, out ulong k, out _)) ReleaseSearcher(k);
+        while (unconfirmed.TryTakeOlderThan(now - PendingTimeout, out ulong k, out _)) ReleaseSearcher(k);
+        while (paired.TryTakeOlderThan(now - PairingHold, out _, out _)) { }
+        while (pendingCreates.TryTakeOlderThan(now - PendingTimeout, out ulong k, out _))
+            Release(AddressOf(k), static u => u.PendingCreates--);
+        while (rooms.TryTakeOlderThan(now - RoomIdleTimeout, out _, out var room)) ForgetRoom(room);
+        // A bucket left alone this long has filled up again: it is no different from a new one.
+        while (joinBuckets.TryTakeOlderThan(now - JoinRefill * JoinBurst, out _, out _)) { }
     }
 
-    int WaitingIndex(IPEndPoint who) => waiting.FindIndex(w => w.who.Equals(who));
-
-    void OnSearch(IPEndPoint from, DateTime now, List<Outgoing> outgoing)
+    void ForgetRoom(Room room)
     {
-        int i = WaitingIndex(from);
-        if (i >= 0)
+        roomOfHost.Remove(room.HostKey);
+        Release(AddressOf(room.HostKey), static u => u.Rooms--);
+    }
+
+    /// <summary>A paired client still searching or confirming missed its match reply: send it again.</summary>
+    bool RepeatMatch(ulong key, IPEndPoint from, int via, List<Outgoing> outgoing)
+    {
+        if (!paired.TryGetValue(key, out var reply)) return false;
+        outgoing.Add(new Outgoing(from, reply, via));
+        return true;
+    }
+
+    void OnSearch(ulong key, IPEndPoint from, int via, DateTime now, List<Outgoing> outgoing)
+    {
+        if (RepeatMatch(key, from, via, outgoing)) return;
+        if (waiting.TryGetValue(key, out var w))
         {
-            waiting[i] = (from, now);
-            outgoing.Add(new Outgoing(from, "002"));
-            TryPair(outgoing);
+            waiting.Set(key, w with { Via = via }, now);
+            outgoing.Add(new Outgoing(from, "002", via));
+            TryPair(now, outgoing);
             return;
         }
-        if (unconfirmed.Count >= MaxWaiting && !unconfirmed.ContainsKey(from)) { outgoing.Add(new Outgoing(from, "-98")); return; }
-        unconfirmed[from] = now;
-        outgoing.Add(new Outgoing(from, "001"));
+        if (unconfirmed.TryGetValue(key, out var u))
+        {
+            unconfirmed.Set(key, u with { Via = via }, now);
+            outgoing.Add(new Outgoing(from, "001", via));
+            return;
+        }
+        uint address = AddressOf(key);
+        if (SearcherCount >= MaxSearchers || Used(address, static u => u.Searchers) >= MaxSearchersPerAddress)
+        {
+            outgoing.Add(new Outgoing(from, "-98", via));
+            return;
+        }
+        unconfirmed.Set(key, Keep(from, via), now);
+        UseOf(address).Searchers++;
+        outgoing.Add(new Outgoing(from, "001", via));
     }
 
-    void OnConfirm(IPEndPoint from, DateTime now, List<Outgoing> outgoing)
+    void OnConfirm(ulong key, IPEndPoint from, int via, DateTime now, List<Outgoing> outgoing)
     {
-        int i = WaitingIndex(from);
-        if (i < 0)
+        if (RepeatMatch(key, from, via, outgoing)) return;
+        if (waiting.TryGetValue(key, out var w)) waiting.Set(key, w with { Via = via }, now);
+        else
         {
-            if (!unconfirmed.Remove(from)) return;
-            if (waiting.Count >= MaxWaiting) { outgoing.Add(new Outgoing(from, "-98")); return; }
-            waiting.Add((from, now));
+            // A confirmation that was never asked for is ignored. The searcher keeps its place in the
+            // count of its address: it only moves from one table to the other.
+            if (!unconfirmed.Remove(key, out var u)) return;
+            waiting.Set(key, u with { Via = via }, now);
         }
-        else waiting[i] = (from, now);
-        outgoing.Add(new Outgoing(from, "002"));
-        TryPair(outgoing);
+        outgoing.Add(new Outgoing(from, "002", via));
+        TryPair(now, outgoing);
     }
 
     /// <summary>Pairs the two longest-waiting searchers: the first is the host (index 0).</summary>
-    void TryPair(List<Outgoing> outgoing)
+    void TryPair(DateTime now, List<Outgoing> outgoing)
     {
         while (waiting.Count >= 2)
         {
-            var a = waiting[0].who;
-            var b = waiting[1].who;
-            waiting.RemoveRange(0, 2);
+            waiting.TryPeekOldest(out ulong ka, out var a);
+            waiting.Remove(ka, out _);
+            waiting.TryPeekOldest(out ulong kb, out var b);
+            waiting.Remove(kb, out _);
+            ReleaseSearcher(ka);
+            ReleaseSearcher(kb);
             string seed = randomBelow(987654321).ToString(CultureInfo.InvariantCulture);
-            string list = RendezvousProtocol.AddressText(a) + "|" + RendezvousProtocol.AddressText(b) + "|";
-            outgoing.Add(new Outgoing(a, "0040&0&" + seed + "&" + list));
-            outgoing.Add(new Outgoing(b, "0040&1&" + seed + "&" + list));
+            string list = RendezvousProtocol.AddressText(a.EndPoint) + "|" + RendezvousProtocol.AddressText(b.EndPoint) + "|";
+            string forA = "0040&0&" + seed + "&" + list, forB = "0040&1&" + seed + "&" + list;
+            Remember(ka, forA, now);
+            Remember(kb, forB, now);
+            outgoing.Add(new Outgoing(a.EndPoint, forA, a.Via));
+            outgoing.Add(new Outgoing(b.EndPoint, forB, b.Via));
         }
     }
 
-    void OnCreate(IPEndPoint from, DateTime now, List<Outgoing> outgoing)
+    void Remember(ulong key, string reply, DateTime now)
     {
-        if (pendingCreates.Count >= MaxPendingCreates && !pendingCreates.ContainsKey(from)) { outgoing.Add(new Outgoing(from, "103")); return; }
-        pendingCreates[from] = now;
-        // Asking back proves the host's address answers before a room is made for it.
-        outgoing.Add(new Outgoing(from, "100"));
+        if (paired.Count >= MaxPairings && !paired.ContainsKey(key) && paired.TryPeekOldest(out ulong oldest, out _))
+            paired.Remove(oldest, out _);
+        paired.Set(key, reply, now);
     }
 
-    void OnCreateAnswer(IPEndPoint from, List<Outgoing> outgoing)
+    void OnCreate(ulong key, IPEndPoint from, int via, DateTime now, List<Outgoing> outgoing)
     {
-        if (!pendingCreates.Remove(from, out var asked)) return;
+        if (pendingCreates.TryGetValue(key, out var p)) pendingCreates.Set(key, p with { Via = via }, now);
+        else
+        {
+            uint address = AddressOf(key);
+            if (pendingCreates.Count >= MaxPendingCreates || Used(address, static u => u.PendingCreates) >= MaxPendingCreatesPerAddress)
+            {
+                outgoing.Add(new Outgoing(from, "103", via));
+                return;
+            }
+            pendingCreates.Set(key, Keep(from, via), now);
+            UseOf(address).PendingCreates++;
+        }
+        // Asking back proves the host's address answers before a room is made for it.
+        outgoing.Add(new Outgoing(from, "100", via));
+    }
+
+    void OnCreateAnswer(ulong key, IPEndPoint from, int via, DateTime now, List<Outgoing> outgoing)
+    {
+        if (!pendingCreates.Remove(key, out var host)) return;
+        uint address = AddressOf(key);
+        Release(address, static u => u.PendingCreates--);
         // One open room per host: a new one replaces the old.
-        foreach (var k in rooms.Where(p => p.Value.host.Equals(from)).Select(p => p.Key).ToList()) rooms.Remove(k);
-        if (rooms.Count >= MaxRooms) { outgoing.Add(new Outgoing(from, "103")); return; }
+        if (roomOfHost.TryGetValue(key, out var old) && rooms.Remove(old, out var oldRoom)) ForgetRoom(oldRoom);
+        if (rooms.Count >= MaxRooms || Used(address, static u => u.Rooms) >= MaxRoomsPerAddress)
+        {
+            outgoing.Add(new Outgoing(from, "103", via));
+            return;
+        }
         string id;
         int tries = 0;
         do
         {
             id = (1 + randomBelow(99)).ToString(CultureInfo.InvariantCulture) + "." + randomBelow(1000000).ToString("D6", CultureInfo.InvariantCulture);
         } while (rooms.ContainsKey(id) && ++tries < 50);
-        if (rooms.ContainsKey(id)) { outgoing.Add(new Outgoing(from, "103")); return; }
-        rooms[id] = (from, asked);
-        outgoing.Add(new Outgoing(from, "102" + id + "," + RendezvousProtocol.AddressText(from)));
+        if (rooms.ContainsKey(id)) { outgoing.Add(new Outgoing(from, "103", via)); return; }
+        rooms.Set(id, new Room(id, key, host with { Via = via }), now);
+        roomOfHost[key] = id;
+        UseOf(address).Rooms++;
+        outgoing.Add(new Outgoing(from, "102" + id + "," + RendezvousProtocol.AddressText(from), via));
     }
 
-    void OnJoin(string id, IPEndPoint from, List<Outgoing> outgoing)
+    void OnJoin(string id, ulong key, IPEndPoint from, int via, DateTime now, List<Outgoing> outgoing)
     {
-        if (!rooms.TryGetValue(id, out var room)) { outgoing.Add(new Outgoing(from, "111")); return; }
-        outgoing.Add(new Outgoing(from, "110" + RendezvousProtocol.AddressText(room.host)));
+        var bucket = JoinBucketOf(AddressOf(key), now);
+        // An address out of guesses gets the same answer as a wrong guess, and no room is looked up.
+        if (bucket.Tokens < 1 || !rooms.TryGetValue(id, out var room))
+        {
+            if (bucket.Tokens >= 1) bucket.Tokens -= 1;
+            outgoing.Add(new Outgoing(from, "111", via));
+            return;
+        }
+        // A join is the lobby's sign of life.
+        rooms.Touch(id, now);
+        outgoing.Add(new Outgoing(from, "110" + RendezvousProtocol.AddressText(room.Host.EndPoint), via));
         // The host sends a datagram towards the guest so that its router lets the guest's traffic in.
-        outgoing.Add(new Outgoing(room.host, "112" + RendezvousProtocol.AddressText(from)));
+        outgoing.Add(new Outgoing(room.Host.EndPoint, "112" + RendezvousProtocol.AddressText(from), room.Host.Via));
+    }
+
+    JoinBucket JoinBucketOf(uint address, DateTime now)
+    {
+        if (joinBuckets.TryGetValue(address, out var bucket))
+        {
+            bucket.Tokens = Math.Min(JoinBurst, bucket.Tokens + (now - bucket.Refilled) / JoinRefill);
+            bucket.Refilled = now;
+            joinBuckets.Touch(address, now);
+            return bucket;
+        }
+        if (joinBuckets.Count >= MaxJoinAddresses && joinBuckets.TryPeekOldest(out uint oldest, out _)) joinBuckets.Remove(oldest, out _);
+        bucket = new JoinBucket { Tokens = JoinBurst, Refilled = now };
+        joinBuckets.Set(address, bucket, now);
+        return bucket;
     }
 }

@@ -36,6 +36,33 @@ public sealed class RendezvousServiceTests
     }
 
     [Fact]
+    public void A_paired_client_asking_again_gets_its_match_reply_again_until_the_pairing_lapses()
+    {
+        var s = new RendezvousService(Salt, n => n - 1);
+        foreach (var who in new[] { A, B })
+        {
+            s.Handle(Req("000"), who, T0);
+            s.Handle(Req("001A"), who, T0);
+        }
+        const string list = "127.0.0.1,5001|127.0.0.1,5002|";
+        string forA = "0040&0&987654320&" + list, forB = "0040&1&987654320&" + list;
+        // C waits meanwhile: a repeat from a paired client must not pair it again.
+        s.Handle(Req("000"), C, T0.AddSeconds(1));
+        s.Handle(Req("001A"), C, T0.AddSeconds(1));
+
+        // Each lost reply is recovered by the client's own retry: its search keep-alive or its confirm.
+        Assert.Equal(new[] { forA }, To(s.Handle(Req("000"), A, T0.AddSeconds(2)), A));
+        var again = s.Handle(Req("001A"), B, T0.AddSeconds(2));
+        Assert.Equal(new[] { forB }, again.Select(o => o.Text));
+        Assert.Equal(new[] { B }, again.Select(o => o.To));
+        Assert.Equal(1, s.WaitingCount);
+        Assert.Equal(new[] { forA }, To(s.Handle(Req("000"), A, T0.AddSeconds(8)), A));
+
+        // Once the pairing has lapsed a search is a new one.
+        Assert.Equal(new[] { "001" }, To(s.Handle(Req("000"), B, T0.AddSeconds(2) + RendezvousService.PairingHold), B));
+    }
+
+    [Fact]
     public void A_searcher_not_heard_for_a_while_is_not_paired()
     {
         var s = new RendezvousService(Salt);
@@ -47,6 +74,113 @@ public sealed class RendezvousServiceTests
         Assert.Empty(To(o, A));
         // A confirmation that was never asked for is ignored.
         Assert.Empty(s.Handle(Req("001A"), C, T0.AddSeconds(20)));
+    }
+
+    /// <summary>A searcher confirms at 0 and sends its keep-alive searches at the given times (in
+    /// periods of the client's own search keep-alive); does a partner that confirms later pair with it?</summary>
+    [Theory]
+    [InlineData(new double[0], 1.4, true)]
+    [InlineData(new double[0], 1.6, false)]
+    [InlineData(new[] { 1.0, 2.0 }, 3.4, true)]
+    [InlineData(new[] { 1.0 }, 2.6, false)]
+    public void A_waiting_searcher_is_dropped_just_past_one_missed_keep_alive(double[] keepAlives, double partnerAt, bool paired)
+    {
+        double period = OnlineTuning.MatchResendSeconds;
+        DateTime At(double periods) => T0.AddSeconds(periods * period);
+        var s = new RendezvousService(Salt);
+        s.Handle(Req("000"), A, T0);
+        s.Handle(Req("001A"), A, T0);
+        foreach (var k in keepAlives) Assert.Equal(new[] { "002" }, To(s.Handle(Req("000"), A, At(k)), A));
+        s.Handle(Req("000"), B, At(partnerAt));
+        var o = s.Handle(Req("001A"), B, At(partnerAt));
+        Assert.Equal(paired, To(o, A).Any(t => t.StartsWith("004", StringComparison.Ordinal)));
+        // A dropped searcher that is still there is taken in again by its next search.
+        if (!paired) Assert.Equal(new[] { "001" }, To(s.Handle(Req("000"), A, At(partnerAt)), A));
+    }
+
+    static IPEndPoint Port(int address, int port) => new(new IPAddress(new byte[] { 10, 0, 0, (byte)address }), port);
+
+    [Fact]
+    public void One_address_cannot_fill_the_searcher_table()
+    {
+        var s = new RendezvousService(Salt);
+        var answers = Enumerable.Range(1, 300).Select(p => To(s.Handle(Req("000"), Port(9, p), T0), Port(9, p)).Single()).ToList();
+        Assert.Equal(RendezvousService.MaxSearchersPerAddress, answers.Count(a => a == "001"));
+        Assert.All(answers.Skip(RendezvousService.MaxSearchersPerAddress), a => Assert.Equal("-98", a));
+        // Everyone else still searches.
+        Assert.Equal(new[] { "001" }, To(s.Handle(Req("000"), Port(10, 1), T0), Port(10, 1)));
+
+        // Slots come back once a pair of that address is made, and once its unconfirmed searches lapse.
+        s.Handle(Req("001A"), Port(9, 1), T0);
+        s.Handle(Req("001A"), Port(9, 2), T0);
+        Assert.Equal(new[] { "001", "001", "-98" }, new[] { 301, 302, 303 }.Select(p => To(s.Handle(Req("000"), Port(9, p), T0), Port(9, p)).Single()));
+        var later = T0 + RendezvousService.PendingTimeout + TimeSpan.FromSeconds(1);
+        Assert.Equal(new[] { "001" }, To(s.Handle(Req("000"), Port(9, 304), later), Port(9, 304)));
+    }
+
+    /// <summary>Makes a room for the host; its id, or null when the service refused it.</summary>
+    static string? MakeRoom(RendezvousService s, IPEndPoint host, DateTime now)
+    {
+        s.Handle(Req("100", 1), host, now);
+        var made = To(s.Handle(Req("101A", 1), host, now), host).Single();
+        return made.StartsWith("102", StringComparison.Ordinal) ? made[3..].Split(',')[0] : null;
+    }
+
+    [Fact]
+    public void One_address_cannot_fill_the_room_table_and_idle_lobbies_close()
+    {
+        var s = new RendezvousService(Salt);
+        var ids = Enumerable.Range(1, 1200).Select(p => MakeRoom(s, Port(9, p), T0)).ToList();
+        Assert.Equal(RendezvousService.MaxRoomsPerAddress, ids.Count(id => id != null));
+        string? other = MakeRoom(s, Port(10, 1), T0);
+        Assert.NotNull(other);
+
+        // A lobby that someone joins stays; one nobody joins closes after the idle time.
+        var nearly = T0 + RendezvousService.RoomIdleTimeout - TimeSpan.FromSeconds(1);
+        Assert.Equal(new[] { "110" + "10.0.0.10,1" }, To(s.Handle(Req("110" + other, 1), Port(20, 1), nearly), Port(20, 1)));
+        var past = T0 + RendezvousService.RoomIdleTimeout + TimeSpan.FromSeconds(1);
+        Assert.Equal(new[] { "111" }, To(s.Handle(Req("110" + ids.First(id => id != null), 1), Port(20, 1), past), Port(20, 1)));
+        Assert.Equal(1, s.RoomCount);
+        Assert.NotNull(MakeRoom(s, Port(9, 2000), past));
+    }
+
+    [Fact]
+    public void Room_id_guesses_are_throttled_per_address_and_a_throttled_guess_finds_nothing()
+    {
+        var s = new RendezvousService(Salt);
+        string id = MakeRoom(s, A, T0)!;
+        string wrong = id == "1.000000" ? "1.000001" : "1.000000";
+        // Guesses from many ports of one address share one allowance.
+        for (int i = 0; i < RendezvousService.JoinBurst; i++)
+            Assert.Equal(new[] { "111" }, To(s.Handle(Req("110" + wrong, 1), Port(9, 100 + i), T0), Port(9, 100 + i)));
+        var o = s.Handle(Req("110" + id, 1), Port(9, 1), T0);
+        Assert.Equal(new[] { "111" }, o.Select(x => x.Text));
+        Assert.Empty(To(o, A));
+
+        // Another address joins at once; a found room costs no guess.
+        for (int i = 0; i < RendezvousService.JoinBurst + 2; i++)
+            Assert.Equal(new[] { "110127.0.0.1,5001" }, To(s.Handle(Req("110" + id, 1), Port(10, 1), T0), Port(10, 1)));
+        // The throttled address gets one guess back per refill time.
+        var next = T0 + RendezvousService.JoinRefill;
+        Assert.Equal(new[] { "110127.0.0.1,5001" }, To(s.Handle(Req("110" + id, 1), Port(9, 1), next), Port(9, 1)));
+        Assert.Equal(new[] { "111" }, To(s.Handle(Req("110" + wrong, 1), Port(9, 1), next), Port(9, 1)));
+        Assert.Equal(new[] { "111" }, To(s.Handle(Req("110" + id, 1), Port(9, 1), next), Port(9, 1)));
+    }
+
+    [Fact]
+    public void Each_client_is_answered_through_the_socket_it_speaks_to()
+    {
+        var s = new RendezvousService(Salt);
+        s.Handle(Req("000"), A, T0, via: 0);
+        s.Handle(Req("001A"), A, T0, via: 0);
+        s.Handle(Req("000"), B, T0, via: 1);
+        var pair = s.Handle(Req("001A"), B, T0, via: 1);
+        Assert.All(pair, o => Assert.Equal(o.To.Equals(A) ? 0 : 1, o.Via));
+        Assert.Equal(3, pair.Count);
+
+        string id = MakeRoom(s, C, T0)!;
+        var join = s.Handle(Req("110" + id, 1), Port(9, 1), T0, via: 2);
+        Assert.Equal(new[] { (Port(9, 1), 2), (C, 0) }, join.Select(o => (o.To, o.Via)));
     }
 
     [Fact]
@@ -67,6 +201,51 @@ public sealed class RendezvousServiceTests
         s.Handle(Req("100", 1), A, T0);
         s.Handle(Req("101A", 1), A, T0);
         Assert.Equal(1, s.RoomCount);
+    }
+
+    [Fact]
+    public void The_datagram_reader_gives_the_verdict_and_payload_of_the_text_reader()
+    {
+        static byte[] Bytes(string text) => System.Text.Encoding.UTF8.GetBytes(text);
+        string Build(string fields, int nonce = 500) => RendezvousProtocol.BuildRequest(Salt, nonce, fields);
+        var cases = new List<byte[]>();
+        foreach (var payload in new[] { "000", "001A", "100", "101A", "11012.123456", "110", "1101.2&3&x", "", "ünï©ødé 𝄞" })
+            cases.Add(Bytes(Req(payload)));
+        foreach (var fields in new[] { "+1&ip&12128&000", " 0&ip& 5 &000", "-0&&-7&000", "1x&ip&5&000", "0&ip&5x&000", "0&ip&5", "0&ip", "&&&", "2147483648&ip&5&000", "0\u00a0&ip&5&000" })
+            cases.Add(Bytes(Build(fields)));
+        cases.Add(Bytes(Build("0&ip&5&000", 100)));
+        cases.Add(Bytes(Build("0&ip&5&000", 998)));
+        cases.Add(Bytes(RendezvousProtocol.RequestCheck(Salt, 999, "0&ip&5&000") + "999" + "0&ip&5&000"));
+        // Bad UTF-8 reads as the replacement character: a check made over that text passes either way.
+        var replaced = Bytes(Build("0&ip&5&110\uFFFD"));
+        int at = replaced.AsSpan().IndexOf(new byte[] { 0xEF, 0xBF, 0xBD });
+        byte[] badUtf8 = [.. replaced[..at], 0xFF, .. replaced[(at + 3)..]];
+        cases.Add(badUtf8);
+        cases.Add([.. replaced[..at], 0xC3, .. replaced[(at + 3)..]]);
+        var upper = Bytes(Req("000"));
+        upper[3] = (byte)char.ToUpperInvariant((char)upper[3]);
+        cases.Add(upper);
+        var accent = Bytes(Req("000"));
+        cases.Add([0xC3, 0xA9, .. accent[2..]]);
+        var random = new Random(7);
+        for (int i = 0; i < 300; i++)
+        {
+            var b = Bytes(Req("000"));
+            b[random.Next(b.Length)] = (byte)random.Next(256);
+            cases.Add(b);
+        }
+        using var reader = new RequestReader(Salt);
+        int passed = 0;
+        foreach (var c in cases)
+        {
+            string? expected = RendezvousProtocol.ParseRequest(Salt, System.Text.Encoding.UTF8.GetString(c))?.Payload;
+            bool ok = reader.TryRead(c, out var payload);
+            Assert.Equal(expected, ok ? System.Text.Encoding.UTF8.GetString(payload) : null);
+            if (ok) passed++;
+        }
+        Assert.InRange(passed, 20, 60);
+        Assert.True(reader.TryRead(badUtf8, out var read));
+        Assert.Equal("110\uFFFD", System.Text.Encoding.UTF8.GetString(read));
     }
 
     [Fact]
