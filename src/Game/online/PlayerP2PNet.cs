@@ -15,6 +15,8 @@ public partial class PlayerP2PNet : Component
 {
     public static PlayerP2PNet? instance;
     public GameObject? preRaceOverlay;
+    /// <summary>The "get ready" line of the overlay: shown only while the countdown runs.</summary>
+    public GameObject? getReadyLabel;
     public GameObject? searchPanel;
     public GameObject? roomRaceHud;
     public GameObject? duelRaceHud;
@@ -104,6 +106,7 @@ public partial class PlayerP2PNet : Component
         CheckSilentPeers();
         RepeatRoundMessages();
         DrainInbox();
+        if (getReadyLabel.Alive()) getReadyLabel.SetActive(racePhase > 2 && racePhase <= 5);
     }
 
     void SendStickReport()
