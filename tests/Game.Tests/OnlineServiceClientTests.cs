@@ -170,16 +170,24 @@ public sealed class OnlineServiceClientTests : IDisposable
     public void Replies_nobody_waits_for_are_dropped_on_arrival_and_the_inbox_is_bounded()
     {
         var transport = Net.Transport!;
-        long before = transport.Handled;
-        for (int i = 0; i < 300; i++) service.SendTo(clientPort, "001");
-        Assert.True(Host.Until(() => transport.Handled >= before + 300), "the datagrams were not all taken");
+        // One at a time, each waited for, so the system drops none on a busy machine.
+        void SendReplies(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                long before = transport.Handled;
+                service.SendTo(clientPort, "001");
+                var until = DateTime.UtcNow.AddSeconds(2);
+                while (transport.Handled == before && DateTime.UtcNow < until) Thread.Sleep(1);
+                Assert.True(transport.Handled > before, "a reply was not taken");
+            }
+        }
+        SendReplies(100);
         Assert.Empty(Net.serviceInbox);
 
         f.Pc.onlineMode = 0; // replies wait while the board is closed, up to the bound
         Net.searching = true;
-        before = transport.Handled;
-        for (int i = 0; i < 300; i++) service.SendTo(clientPort, "001");
-        Assert.True(Host.Until(() => transport.Handled >= before + 300), "the datagrams were not all taken");
+        SendReplies(OnlineTuning.ServiceInboxLimit + 40);
         Assert.Equal(OnlineTuning.ServiceInboxLimit, Net.serviceInbox.Count);
 
         // A new connection starts with an empty inbox.

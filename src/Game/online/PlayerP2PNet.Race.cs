@@ -401,7 +401,7 @@ public partial class PlayerP2PNet
         if (i < 0 || i >= net.peers.Count || i == net.selfIndex) return;
         if (racePhase <= 0 || racePhase > 5) return;
         var peer = net.peers[i];
-        GlobalHelper.ShowNotice(string.Format(System.Globalization.CultureInfo.InvariantCulture, I18N.GetText(PeerLeftKey), peer.DisplayLabel()));
+        GlobalHelper.ShowNotice(I18N.GetText(PeerLeftKey, peer.DisplayLabel()));
         if (net.roomMode == 0 && net.duelRandomMatch)
         {
             isWinner = 1;

@@ -58,10 +58,11 @@ public static class MainSceneRace
         Fit(SceneKit.Label("SearchText", search, Center, Vector2.Zero, new Vector2(860, 180), Searching, 52));
         race.searchPanel = search.GameObject;
 
-        // The room's scoreboard sits in the corner under the race bar, clear of the board's middle.
-        var room = SceneKit.Rect("RoomRaceHud", t, Top, new Vector2(300, -L.TopBarHeight - 340), new Vector2(400, 240));
+        // The room's scoreboard takes the right half of the race bar (free in a room) and the strip below
+        // it, above the board's far edge, so it never stands over the balls.
+        var room = SceneKit.Rect("RoomRaceHud", t, Top, new Vector2(262, -L.TopBarHeight - 255), new Vector2(500, 240));
         SceneKit.Image(room, ResultShadow).RaycastTarget = false;
-        race.scoreboardText = SceneKit.Label("Scoreboard", room, Center, Vector2.Zero, new Vector2(380, 230), "", 32);
+        race.scoreboardText = SceneKit.Label("Scoreboard", room, Center, Vector2.Zero, new Vector2(480, 230), "", 30);
         race.scoreboardText.Alignment = TextAnchor.UpperRight;
         Fit(race.scoreboardText);
         race.roomRaceHud = room.GameObject;
