@@ -150,12 +150,13 @@ public sealed class OnlineServiceClientTests : IDisposable
         Reply("004" + match, "003" + match);
         // Room replies without a room request, and a hole punch without an open lobby.
         Reply("102" + "12.123456,127.0.0.1,5000", "110" + other.AddressText, "112" + other.AddressText, "100");
-        Host.Settle(3);
+        Host.Frames(3);
         Assert.Equal(0f, PlayerP2PNet.racePhase);
         Assert.Empty(Net.peers);
         Assert.Equal(0, Net.roomMode);
         Assert.Equal(0, Net.roomRole);
-        Assert.Empty(other.Drain());
+        a.Mark(other);
+        Assert.Empty(other.DrainUntilMarker());
         Assert.Empty(Requests());
 
         // A host with a room but no lobby open does not take a match either.
@@ -474,12 +475,13 @@ public sealed class OnlineServiceClientTests : IDisposable
         long before = Net.Transport!.Handled;
         foreach (var s in strangers) s.SendTo(clientPort, TolvaP2PNet.BuildPeerDatagram("010" + "0,X", Net.salt));
         guest.SendTo(clientPort, TolvaP2PNet.BuildPeerDatagram("010" + "0,Zoë", Net.salt)); // not named yet either
-        Assert.True(Host.Until(() => Net.Transport!.Handled >= before + 21));
+        Assert.True(a.Took(before, 21), "the datagrams were not all taken");
         Host.Frames(3);
         Assert.Single(Net.peers);
         Assert.Empty(a.Received);
-        foreach (var s in strangers) { Assert.Empty(s.Drain(20)); s.Dispose(); }
-        Assert.Empty(guest.Drain(20));
+        foreach (var s in strangers) { a.Mark(s); Assert.Empty(s.DrainUntilMarker()); s.Dispose(); }
+        a.Mark(guest);
+        Assert.Empty(guest.DrainUntilMarker());
 
         Reply("112" + guest.AddressText);
         guest.SendTo(clientPort, TolvaP2PNet.BuildPeerDatagram("010" + "0,Zoë", Net.salt));
@@ -488,13 +490,28 @@ public sealed class OnlineServiceClientTests : IDisposable
         Assert.Equal(guest.AddressText, Net.peers[1].address);
         Assert.Equal(1, Net.peers[1].peerIndex);
 
-        // Lobby closed for the start: a stranger's datagram is dropped.
+        // Named guests fill the lobby up to its size; one more is not let in.
+        var more = Enumerable.Range(0, OnlineTuning.MaxRoomPeers - 1).Select(_ => new LoopbackUdp()).ToList();
+        foreach (var g in more) Reply("112" + g.AddressText);
+        before = Net.Transport!.Handled;
+        foreach (var g in more) g.SendTo(clientPort, TolvaP2PNet.BuildPeerDatagram("010" + "0,G", Net.salt));
+        Assert.True(a.Took(before, more.Count), "the datagrams were not all taken");
+        Assert.Equal(OnlineTuning.MaxRoomPeers, Net.peers.Count);
+        Assert.DoesNotContain(more[^1].AddressText, Net.peers.Select(p => p.address));
+        foreach (var g in more) g.Dispose();
+        Net.RemovePeer(Net.peers.Count - 1);
+
+        // Lobby closed for the start: even a named guest's datagram is dropped.
         Net.roomRole = 10;
         using var late = new LoopbackUdp();
+        Reply("112" + late.AddressText);
+        int received = a.Received.Count;
+        before = Net.Transport!.Handled;
         late.SendTo(clientPort, TolvaP2PNet.BuildPeerDatagram("010" + "0,Late", Net.salt));
-        Host.Settle(15);
-        Assert.Single(a.Received);
-        Assert.Equal(2, Net.peers.Count);
+        Assert.True(a.Took(before, 1), "the datagram was not taken");
+        Host.Frames(3);
+        Assert.Equal(received, a.Received.Count);
+        Assert.Equal(OnlineTuning.MaxRoomPeers - 1, Net.peers.Count);
     }
 
     [Fact]

@@ -50,6 +50,11 @@ public class RaceFaultTests
         f.Receive("200" + "31337", 0);
         Assert.InRange(PlayerP2PNet.racePhase, 4.9f, 5f);
         Assert.Equal("31337", f.Board.seedPrefix);
+        // Nor does another guest's clock set the countdown.
+        f.Receive(GameMessages.PingAnswerText(GameMessages.F5(Time.GameTime), 0.5f), 2);
+        Assert.Equal(0f, f.Race.startSynced);
+        f.Receive(GameMessages.PingAnswerText(GameMessages.F5(Time.GameTime), 2.5f), 0);
+        Assert.Equal(1f, f.Race.startSynced);
     }
 
     [Fact]

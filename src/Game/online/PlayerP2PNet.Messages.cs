@@ -105,7 +105,9 @@ public partial class PlayerP2PNet
                     Send(M.PingAnswerText(payload, raceStartTime - Now), sender);
                 return;
             case M.PingAnswer:
-                if (net.selfIndex != 0 && startSynced == 0 && M.TryReadPingAnswer(payload, out var echoed, out var remaining))
+                // Only the host's clock sets the countdown.
+                if (net.selfIndex != 0 && startSynced == 0 && sender == (net.roomMode == 1 ? 0 : net.hostIndex)
+                    && M.TryReadPingAnswer(payload, out var echoed, out var remaining))
                 {
                     float now = Now;
                     if (racePhase > 2 && racePhase <= 5)
