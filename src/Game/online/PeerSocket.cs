@@ -28,9 +28,6 @@ public sealed class PeerSocket : IDisposable
     /// that sends a last datagram can wait for this count instead of waiting for a quiet spell.</summary>
     public long Handled => Interlocked.Read(ref handled);
 
-    /// <summary>Raised on the receive thread after each datagram has been handled.</summary>
-    public event Action? DatagramHandled;
-
     PeerSocket(Socket socket, DatagramHandler handler)
     {
         this.socket = socket;
@@ -58,20 +55,9 @@ public sealed class PeerSocket : IDisposable
         catch (ObjectDisposedException) { }
     }
 
-    /// <summary>True once <see cref="Dispose"/> has begun; the handler runs under the same lock, so a
-    /// datagram that is being handled finishes before Dispose returns and none is handled after.</summary>
+    /// <summary>True once <see cref="Dispose"/> has begun. The handler runs under the same lock, so a
+    /// datagram that is being handled finishes before Dispose returns, and none is handled after.</summary>
     public bool Stopped { get { lock (stopLock) return stopped; } }
-
-    /// <summary>Runs the action unless the socket is stopped, holding the stop lock meanwhile.</summary>
-    public bool WhileOpen(Action action)
-    {
-        lock (stopLock)
-        {
-            if (stopped) return false;
-            action();
-            return true;
-        }
-    }
 
     void ReceiveLoop()
     {
@@ -106,7 +92,6 @@ public sealed class PeerSocket : IDisposable
                 catch (Exception e) { LogOnce(e.GetType().Name, e); }
             }
             Interlocked.Increment(ref handled);
-            DatagramHandled?.Invoke();
         }
     }
 
