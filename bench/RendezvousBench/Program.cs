@@ -30,6 +30,9 @@ public static class Program
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {rooms,5} rooms held, datagrams     : {Throughput(rooms, seconds, rounds, bytes: true),9:F0} requests/s"));
 #endif
         }
+#if !OLD_SERVICE
+        Sockets(seconds);
+#endif
         return 0;
     }
 
@@ -115,6 +118,92 @@ public static class Program
         results.Sort();
         return results[results.Count / 2];
     }
+
+#if !OLD_SERVICE
+    /// <summary>The real server on 127.0.0.1 with 1,024 rooms held, flooded from 512 loopback sockets
+    /// (64 source addresses): datagrams handled per second of the receiving thread's own processor
+    /// time (read from /proc, so Linux only), and per second of wall time.</summary>
+    static void Sockets(double seconds)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var server = new RendezvousServer(new IPEndPoint(IPAddress.Loopback, 0), Salt);
+        var service = server.LocalEndPoint;
+        var roomIds = new List<string>();
+        var buffer = new byte[2048];
+        for (int i = 0; i < 1024 && roomIds.Count == i; i++)
+        {
+            using var host = Bound(new IPAddress(new byte[] { 127, 3, (byte)(i / 8 >> 8), (byte)(i / 8) }));
+            host.SendTo(Encoding.UTF8.GetBytes(Request("100", 1)), service);
+            if (!Answer(host, buffer).StartsWith("100", StringComparison.Ordinal)) break;
+            host.SendTo(Encoding.UTF8.GetBytes(Request("101A", 1)), service);
+            string made = Answer(host, buffer);
+            if (made.StartsWith("102", StringComparison.Ordinal)) roomIds.Add(made[3..].Split(',')[0]);
+        }
+        if (roomIds.Count != 1024) { Console.WriteLine("  sockets: rooms not made"); return; }
+
+        var senders = new List<(System.Net.Sockets.Socket socket, byte[][] datagrams)>();
+        for (int k = 0; k < 256; k++)
+        {
+            var searcher = Bound(new IPAddress(new byte[] { 127, 1, 0, (byte)(1 + k / 8) }));
+            var guest = Bound(new IPAddress(new byte[] { 127, 2, 0, (byte)(1 + k / 8) }));
+            senders.Add((searcher, new[] { "000", "001A", "000" }.Select(p => Encoding.UTF8.GetBytes(Request(p, 0))).ToArray()));
+            senders.Add((guest, new[] { Encoding.UTF8.GetBytes(Request("110" + roomIds[k % roomIds.Count], 1)) }));
+        }
+        int tid = ThreadId(server);
+        var stop = false;
+        var flood = new Thread(() =>
+        {
+            for (long round = 0; !Volatile.Read(ref stop) && round < 100_000_000; round++)
+                foreach (var (socket, datagrams) in senders)
+                    try { socket.SendTo(datagrams[round % datagrams.Length], service); } catch (System.Net.Sockets.SocketException) { }
+        }) { IsBackground = true };
+        flood.Start();
+        Thread.Sleep(300);
+        long handled0 = server.DatagramsHandled;
+        double cpu0 = ThreadCpuSeconds(tid);
+        var watch = Stopwatch.StartNew();
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        long handled = server.DatagramsHandled - handled0;
+        double cpu = ThreadCpuSeconds(tid) - cpu0;
+        double wall = watch.Elapsed.TotalSeconds;
+        Volatile.Write(ref stop, true);
+        flood.Join(2000);
+        foreach (var (socket, _) in senders) socket.Dispose();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  sockets, 1024 rooms held   : {handled / cpu,9:F0} requests per second of the service thread ({cpu / wall * 100:F0} % busy), {handled / wall:F0} requests/s wall"));
+    }
+
+    static System.Net.Sockets.Socket Bound(IPAddress address)
+    {
+        var s = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp);
+        s.Bind(new IPEndPoint(address, 0));
+        s.ReceiveTimeout = 2000;
+        return s;
+    }
+
+    static string Answer(System.Net.Sockets.Socket s, byte[] buffer)
+    {
+        try { return Encoding.UTF8.GetString(buffer, 0, s.Receive(buffer)); }
+        catch (System.Net.Sockets.SocketException) { return ""; }
+    }
+
+    /// <summary>The system's id of the server's receiving thread, found by its name.</summary>
+    static int ThreadId(RendezvousServer server)
+    {
+        string name = ("rendezvous " + server.LocalEndPoint)[..15];
+        foreach (var dir in Directory.GetDirectories("/proc/self/task"))
+            if (File.ReadAllText(Path.Combine(dir, "comm")).Trim() == name) return int.Parse(Path.GetFileName(dir), CultureInfo.InvariantCulture);
+        throw new InvalidOperationException("server thread not found");
+    }
+
+    static double ThreadCpuSeconds(int tid)
+    {
+        // Fields 14 and 15 of stat, after the name in parentheses: user and system time in clock ticks.
+        string stat = File.ReadAllText($"/proc/self/task/{tid}/stat");
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
+    }
+#endif
 
     static long Settled()
     {

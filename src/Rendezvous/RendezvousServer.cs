@@ -1,58 +1,148 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
 using System.Net;
+using System.Net.NetworkInformation;
 using System.Net.Sockets;
 using System.Text;
+using Tolva.Game.Online;
 
 namespace Tolva.Rendezvous;
 
-/// <summary>The rendezvous service on a UDP socket: one thread receives, asks the service for the
-/// replies and sends them.</summary>
+/// <summary>The rendezvous service on UDP: one socket per local address, all on one port, each with a
+/// thread that receives, asks the service for the replies and sends them. A client takes only the
+/// service's address it asked as the service, so every reply leaves through the socket of the address
+/// its addressee speaks to; a socket bound to every address would answer from whichever address the
+/// system picks.</summary>
 public sealed class RendezvousServer : IDisposable
 {
-    readonly Socket socket;
+    readonly Socket[] sockets;
+    readonly Thread[] threads;
     readonly RendezvousService service;
-    readonly Thread thread;
     readonly Action<string>? log;
+    readonly DateTime started = DateTime.UtcNow;
+    readonly Stopwatch clock = Stopwatch.StartNew();
     volatile bool stopping;
+    long handled;
 
-    public IPEndPoint LocalEndPoint { get; }
+    /// <summary>Datagrams taken from the sockets and handed to the service so far.</summary>
+    public long DatagramsHandled => Interlocked.Read(ref handled);
 
-    public RendezvousServer(IPEndPoint bind, string salt, Action<string>? log = null)
+    /// <summary>The first bound address; every address has the same port.</summary>
+    public IPEndPoint LocalEndPoint => LocalEndPoints[0];
+    public IReadOnlyList<IPEndPoint> LocalEndPoints { get; }
+
+    public RendezvousServer(IPEndPoint bind, string salt, Action<string>? log = null) : this([bind], salt, log) { }
+
+    /// <summary>Binds every given address (0.0.0.0 stands for each local IPv4 address) on one port: the
+    /// given one, or, when it is 0, one the system picks for the first address.</summary>
+    public RendezvousServer(IReadOnlyList<IPEndPoint> binds, string salt, Action<string>? log = null)
     {
         this.log = log;
         service = new RendezvousService(salt);
-        socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        try
+        var addresses = Expand(binds.Select(b => b.Address)).ToList();
+        if (addresses.Count == 0) throw new ArgumentException("no address to bind", nameof(binds));
+        int port = binds[0].Port;
+        sockets = BindAll(addresses, port);
+        LocalEndPoints = sockets.Select(s => (IPEndPoint)s.LocalEndPoint!).ToArray();
+        threads = new Thread[sockets.Length];
+        for (int i = 0; i < sockets.Length; i++)
         {
-            socket.Bind(bind);
+            int via = i;
+            threads[i] = new Thread(() => Loop(via)) { IsBackground = true, Name = "rendezvous " + LocalEndPoints[i] };
+            threads[i].Start();
         }
-        catch
-        {
-            socket.Dispose();
-            throw;
-        }
-        LocalEndPoint = (IPEndPoint)socket.LocalEndPoint!;
-        thread = new Thread(Loop) { IsBackground = true, Name = "rendezvous" };
-        thread.Start();
     }
 
-    void Loop()
+    /// <summary>The IPv4 addresses of this machine's interfaces, loopback included. An address added
+    /// later is served after a restart.</summary>
+    public static IReadOnlyList<IPAddress> LocalAddresses()
     {
+        var found = new List<IPAddress>();
+        try
+        {
+            foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
+                foreach (var a in nic.GetIPProperties().UnicastAddresses)
+                    if (a.Address.AddressFamily == AddressFamily.InterNetwork && !found.Contains(a.Address)) found.Add(a.Address);
+        }
+        catch (NetworkInformationException) { }
+        if (!found.Contains(IPAddress.Loopback)) found.Insert(0, IPAddress.Loopback);
+        return found;
+    }
+
+    static IEnumerable<IPAddress> Expand(IEnumerable<IPAddress> addresses)
+    {
+        var seen = new HashSet<IPAddress>();
+        foreach (var a in addresses)
+            foreach (var one in a.Equals(IPAddress.Any) ? LocalAddresses() : [a])
+                if (seen.Add(one)) yield return one;
+    }
+
+    static Socket[] BindAll(List<IPAddress> addresses, int port)
+    {
+        // A port the system picked for the first address may be taken on another: pick again.
+        for (int attempt = 0; ; attempt++)
+        {
+            var bound = new List<Socket>();
+            try
+            {
+                int p = port;
+                foreach (var address in addresses)
+                {
+                    var s = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+                    bound.Add(s);
+                    // Bursts of requests queue in the kernel rather than being dropped.
+                    try { s.ReceiveBufferSize = 1 << 20; } catch (SocketException) { }
+                    s.Bind(new IPEndPoint(address, p));
+                    p = ((IPEndPoint)s.LocalEndPoint!).Port;
+                }
+                return bound.ToArray();
+            }
+            catch (SocketException e) when (port == 0 && attempt < 20 && e.SocketErrorCode == SocketError.AddressAlreadyInUse)
+            {
+                foreach (var s in bound) s.Dispose();
+            }
+            catch
+            {
+                foreach (var s in bound) s.Dispose();
+                throw;
+            }
+        }
+    }
+
+    DateTime Now() => started + clock.Elapsed;
+
+    void Loop(int via)
+    {
+        var socket = sockets[via];
         var buffer = new byte[2048];
-        EndPoint from = new IPEndPoint(IPAddress.Any, 0);
+        var send = new byte[4096];
+        var outgoing = new List<Outgoing>();
+        // The sender's address is read into one reused buffer, and its endpoint object is reused while it
+        // keeps talking: the socket calls then allocate nothing for the common case.
+        var received = new SocketAddress(AddressFamily.InterNetwork);
+        var senders = new Dictionary<ulong, IPEndPoint>();
         while (!stopping)
         {
             int n;
-            try { n = socket.ReceiveFrom(buffer, ref from); }
+            try { n = socket.ReceiveFrom(buffer.AsSpan(), SocketFlags.None, received); }
             catch (SocketException e) when (e.SocketErrorCode is SocketError.ConnectionReset or SocketError.MessageSize) { continue; }
             catch (SocketException) { return; }
             catch (ObjectDisposedException) { return; }
-            if (from is not IPEndPoint sender || n > 1024) continue;
-            string text = Encoding.UTF8.GetString(buffer, 0, n);
-            List<Outgoing> replies;
-            lock (service) replies = service.Handle(text, new IPEndPoint(sender.Address, sender.Port), DateTime.UtcNow);
-            foreach (var r in replies)
+            if (n > OnlineTuning.MaxDatagram || SenderOf(received, senders) is not { } sender) continue;
+            outgoing.Clear();
+            lock (service)
             {
-                try { socket.SendTo(Encoding.UTF8.GetBytes(r.Text), r.To); }
+                service.Handle(buffer.AsSpan(0, n), sender, Now(), outgoing, via);
+                handled++;
+            }
+            foreach (var r in outgoing)
+            {
+                int length = Encoding.UTF8.GetBytes(r.Text, send);
+                try
+                {
+                    if (ReferenceEquals(r.To, sender) && r.Via == via) sockets[via].SendTo(send.AsSpan(0, length), SocketFlags.None, received);
+                    else sockets[r.Via].SendTo(send.AsSpan(0, length), SocketFlags.None, r.To);
+                }
                 catch (SocketException) { }
                 catch (ObjectDisposedException) { return; }
                 log?.Invoke($"{r.To} <- {r.Text}");
@@ -60,10 +150,25 @@ public sealed class RendezvousServer : IDisposable
         }
     }
 
+    static IPEndPoint? SenderOf(SocketAddress address, Dictionary<ulong, IPEndPoint> senders)
+    {
+        if (address.Family != AddressFamily.InterNetwork || address.Size < 8) return null;
+        var bytes = address.Buffer.Span;
+        int port = bytes[2] << 8 | bytes[3];
+        ulong key = (ulong)BinaryPrimitives.ReadUInt32BigEndian(bytes[4..8]) << 16 | (uint)port;
+        if (senders.TryGetValue(key, out var known)) return known;
+        // Only a cache: forgetting it all now and then bounds it.
+        if (senders.Count >= 65536) senders.Clear();
+        var endPoint = new IPEndPoint(new IPAddress(bytes[4..8]), port);
+        senders[key] = endPoint;
+        return endPoint;
+    }
+
     public void Dispose()
     {
         stopping = true;
-        socket.Dispose();
-        if (thread != Thread.CurrentThread) thread.Join(2000);
+        foreach (var s in sockets) s.Dispose();
+        foreach (var t in threads)
+            if (t != Thread.CurrentThread) t.Join(2000);
     }
 }

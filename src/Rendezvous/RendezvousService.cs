@@ -41,8 +41,9 @@ public sealed class RendezvousService
     /// while it plays, so joining is the only sign of life a room gives.</summary>
     public static readonly TimeSpan RoomIdleTimeout = TimeSpan.FromMinutes(10);
     /// <summary>How long a pairing is remembered: a client whose match reply was lost keeps asking
-    /// (search keep-alive or confirm, every two seconds) and is answered with the same reply again.</summary>
-    public static readonly TimeSpan PairingHold = TimeSpan.FromSeconds(10);
+    /// (search keep-alive or confirm) and is answered with the same reply again. Ten keep-alive periods:
+    /// with one datagram in five lost each way a round trip fails 36 % of the time, ten in a row 0.004 %.</summary>
+    public static readonly TimeSpan PairingHold = TimeSpan.FromSeconds(OnlineTuning.MatchResendSeconds * 10);
 
     readonly record struct Client(IPEndPoint EndPoint, int Via);
     sealed record Room(string Id, ulong HostKey, Client Host);
@@ -159,17 +160,21 @@ public sealed class RendezvousService
         Release(AddressOf(room.HostKey), static u => u.Rooms--);
     }
 
-    /// <summary>A paired client still searching or confirming missed its match reply: send it again.</summary>
-    bool RepeatMatch(ulong key, IPEndPoint from, int via, List<Outgoing> outgoing)
+    /// <summary>A paired client still searching or confirming missed its match reply: it gets the same
+    /// answer as the first time, a confirm its "002" as well. That takes a client stuck resending its
+    /// confirm (which it gives up after four resends) on to searching, which it repeats for as long as
+    /// the pairing is kept.</summary>
+    bool RepeatMatch(ulong key, IPEndPoint from, int via, bool confirm, List<Outgoing> outgoing)
     {
         if (!paired.TryGetValue(key, out var reply)) return false;
+        if (confirm) outgoing.Add(new Outgoing(from, "002", via));
         outgoing.Add(new Outgoing(from, reply, via));
         return true;
     }
 
     void OnSearch(ulong key, IPEndPoint from, int via, DateTime now, List<Outgoing> outgoing)
     {
-        if (RepeatMatch(key, from, via, outgoing)) return;
+        if (RepeatMatch(key, from, via, confirm: false, outgoing)) return;
         if (waiting.TryGetValue(key, out var w))
         {
             waiting.Set(key, w with { Via = via }, now);
@@ -196,7 +201,7 @@ public sealed class RendezvousService
 
     void OnConfirm(ulong key, IPEndPoint from, int via, DateTime now, List<Outgoing> outgoing)
     {
-        if (RepeatMatch(key, from, via, outgoing)) return;
+        if (RepeatMatch(key, from, via, confirm: true, outgoing)) return;
         if (waiting.TryGetValue(key, out var w)) waiting.Set(key, w with { Via = via }, now);
         else
         {

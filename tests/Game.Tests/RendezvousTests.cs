@@ -53,13 +53,114 @@ public sealed class RendezvousServiceTests
         // Each lost reply is recovered by the client's own retry: its search keep-alive or its confirm.
         Assert.Equal(new[] { forA }, To(s.Handle(Req("000"), A, T0.AddSeconds(2)), A));
         var again = s.Handle(Req("001A"), B, T0.AddSeconds(2));
-        Assert.Equal(new[] { forB }, again.Select(o => o.Text));
-        Assert.Equal(new[] { B }, again.Select(o => o.To));
+        Assert.Equal(new[] { "002", forB }, again.Select(o => o.Text));
+        Assert.All(again, o => Assert.Equal(B, o.To));
         Assert.Equal(1, s.WaitingCount);
         Assert.Equal(new[] { forA }, To(s.Handle(Req("000"), A, T0.AddSeconds(8)), A));
 
         // Once the pairing has lapsed a search is a new one.
         Assert.Equal(new[] { "001" }, To(s.Handle(Req("000"), B, T0.AddSeconds(2) + RendezvousService.PairingHold), B));
+    }
+
+    /// <summary>A searching client as the game runs one: it resends its search every two seconds, four
+    /// times, then gives up; confirms each "001" and resends the confirm the same way; keeps searching
+    /// every two seconds once the service has it, and starts on the first match reply.</summary>
+    sealed class SimulatedSearcher(IPEndPoint endPoint, Action<SimulatedSearcher, string> send, Action<double, Action> after)
+    {
+        public readonly IPEndPoint EndPoint = endPoint;
+        public string? Match;
+        public bool Failed;
+        int phase, retries, epoch;
+
+        public void Search() { SetPhase(1); send(this, "000"); }
+
+        void SetPhase(int p)
+        {
+            if (p == phase) return;
+            phase = p;
+            retries = 0;
+            int mine = ++epoch;
+            if (p > 0) after(OnlineTuning.MatchResendSeconds, () => Tick(mine));
+        }
+
+        void Tick(int mine)
+        {
+            if (mine != epoch || Match != null || Failed) return;
+            if (phase is 1 or 2 && retries >= OnlineTuning.MatchResendLimit) { Failed = true; phase = 0; return; }
+            if (phase is 1 or 2) retries++;
+            send(this, phase == 2 ? "001A" : "000");
+            after(OnlineTuning.MatchResendSeconds, () => Tick(mine));
+        }
+
+        public void OnReply(string text)
+        {
+            if (Match != null || Failed) return;
+            switch (text[..3])
+            {
+                case "001" when phase != 2: send(this, "001A"); SetPhase(2); break;
+                case "002" when phase != 3: SetPhase(3); break;
+                case "004": Match = text; SetPhase(0); break;
+                case "-98": Failed = true; SetPhase(0); break;
+            }
+        }
+    }
+
+    [Fact]
+    public void Under_loss_and_jitter_matches_start_on_both_sides()
+    {
+        // 400 searchers arriving over five minutes; every datagram either way is lost one time in five
+        // and delayed 10 to 110 ms.
+        // SplitMix64: the seeded System.Random lags behind itself, which the fixed two-second timers
+        // of many clients turn into runs of losses on one client.
+        ulong state = 14;
+        double Next()
+        {
+            ulong z = state += 0x9E3779B97F4A7C15UL;
+            z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+            z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+            return ((z ^ (z >> 31)) >> 11) * (1.0 / (1UL << 53));
+        }
+        var service = new RendezvousService(Salt, n => (int)(Next() * n));
+        var events = new PriorityQueue<Action, (double, long)>();
+        long order = 0;
+        double now = 0;
+        void After(double seconds, Action action) => events.Enqueue(action, (now + seconds, order++));
+        void Carry(Action deliver) { if (Next() >= 0.2) After(0.01 + Next() * 0.1, deliver); }
+        var byEndPoint = new Dictionary<IPEndPoint, SimulatedSearcher>();
+        void Send(SimulatedSearcher from, string payload) => Carry(() =>
+        {
+            foreach (var o in service.Handle(Req(payload), from.EndPoint, T0.AddSeconds(now)))
+                Carry(() => byEndPoint[o.To].OnReply(o.Text));
+        });
+        for (int i = 0; i < 400; i++)
+        {
+            var c = new SimulatedSearcher(Port(1 + i / 4, 6000 + i), Send, After);
+            byEndPoint[c.EndPoint] = c;
+            After(Next() * 300, c.Search);
+        }
+        for (int steps = 0; steps < 1_000_000 && events.TryDequeue(out var action, out var when); steps++)
+        {
+            now = when.Item1;
+            action();
+        }
+
+        var started = byEndPoint.Values.Where(c => c.Match != null).ToList();
+        int alone = 0;
+        foreach (var c in started)
+        {
+            var parts = c.Match!.Split('&');
+            var list = parts[3].Split('|', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Contains(RendezvousProtocol.AddressText(c.EndPoint), list);
+            RendezvousProtocol.TryParseAddressText(list.Single(a => a != RendezvousProtocol.AddressText(c.EndPoint)), out var other);
+            var partner = byEndPoint[other];
+            if (partner.Match == null) { alone++; continue; }
+            Assert.Equal(parts[2], partner.Match.Split('&')[2]);
+            Assert.Equal(parts[3], partner.Match.Split('&')[3]);
+        }
+        // Without the kept pairing about a quarter of the matches start on one side only. What is left is a
+        // client paired on its last confirm resend that loses every answer after it: it gives up itself.
+        Assert.InRange(alone, 0, 1);
+        Assert.InRange(started.Count, 360, 400);
     }
 
     [Fact]
@@ -367,5 +468,71 @@ public sealed class RendezvousEndToEndTests : IDisposable
         b.Game.roomIdInputText.Content = id + "9";
         b.Net.JoinRoom();
         Assert.True(Host.Until(() => Log.Contains(I18N.GetText("^room_404"))));
+    }
+}
+
+/// <summary>The service on real sockets, spoken to from bare loopback sockets.</summary>
+public sealed class RendezvousServerTests
+{
+    static string Req(string payload) =>
+        RendezvousProtocol.BuildRequest(OnlineTuning.Salt, 321, RendezvousProtocol.RequestFields(0, "127.0.0.3", 12128, payload));
+
+    sealed class Probe : IDisposable
+    {
+        readonly System.Net.Sockets.Socket socket = new(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp);
+        public Probe(IPAddress bind)
+        {
+            socket.Bind(new IPEndPoint(bind, 0));
+            socket.ReceiveTimeout = 3000;
+        }
+        public void Send(IPEndPoint to, string text) => socket.SendTo(System.Text.Encoding.UTF8.GetBytes(text), to);
+        public (IPEndPoint from, string text) Receive()
+        {
+            var buffer = new byte[2048];
+            EndPoint from = new IPEndPoint(IPAddress.Any, 0);
+            int n = socket.ReceiveFrom(buffer, ref from);
+            return ((IPEndPoint)from, System.Text.Encoding.UTF8.GetString(buffer, 0, n));
+        }
+        public void Dispose() => socket.Dispose();
+    }
+
+    [Fact]
+    public void Each_client_is_answered_from_the_address_it_sent_to()
+    {
+        var first = IPAddress.Loopback;
+        var second = IPAddress.Parse("127.0.0.2");
+        using var server = new RendezvousServer([new IPEndPoint(first, 0), new IPEndPoint(second, 0)], OnlineTuning.Salt);
+        var one = new IPEndPoint(first, server.LocalEndPoint.Port);
+        var two = new IPEndPoint(second, server.LocalEndPoint.Port);
+        Assert.Equal(new[] { one, two }, server.LocalEndPoints);
+        using var x = new Probe(IPAddress.Parse("127.0.0.3"));
+        using var y = new Probe(IPAddress.Parse("127.0.0.3"));
+
+        y.Send(two, Req("000"));
+        Assert.Equal((two, "001"), y.Receive());
+        x.Send(one, Req("000"));
+        Assert.Equal((one, "001"), x.Receive());
+        x.Send(one, Req("001A"));
+        Assert.Equal((one, "002"), x.Receive());
+        // The confirm through the second address pairs them: each hears its match from its own address.
+        y.Send(two, Req("001A"));
+        Assert.Equal((two, "002"), y.Receive());
+        var (fromY, matchY) = y.Receive();
+        var (fromX, matchX) = x.Receive();
+        Assert.Equal((two, one), (fromY, fromX));
+        Assert.StartsWith("0040&1&", matchY);
+        Assert.StartsWith("0040&0&", matchX);
+    }
+
+    [Fact]
+    public void Serving_every_address_binds_each_local_address_on_one_port()
+    {
+        using var server = new RendezvousServer(new IPEndPoint(IPAddress.Any, 0), OnlineTuning.Salt);
+        Assert.Contains(new IPEndPoint(IPAddress.Loopback, server.LocalEndPoint.Port), server.LocalEndPoints);
+        Assert.All(server.LocalEndPoints, e => Assert.Equal(server.LocalEndPoint.Port, e.Port));
+        Assert.DoesNotContain(server.LocalEndPoints, e => e.Address.Equals(IPAddress.Any));
+        using var x = new Probe(IPAddress.Loopback);
+        x.Send(new IPEndPoint(IPAddress.Loopback, server.LocalEndPoint.Port), Req("000"));
+        Assert.Equal((new IPEndPoint(IPAddress.Loopback, server.LocalEndPoint.Port), "001"), x.Receive());
     }
 }
