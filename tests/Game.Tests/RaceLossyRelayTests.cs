@@ -11,7 +11,9 @@ using Tolva.Game.Services;
 namespace Tolva.Game.Tests;
 
 /// <summary>A race over loopback in which every datagram to and from the second client passes an
-/// in-process relay that drops a fifth of them and delays the rest by up to 100 ms.</summary>
+/// in-process relay that drops a fifth of them and delays the rest by up to 100 ms. On top of the draw,
+/// the first copy of the match reply and of each result is always lost, so the race only ends well when
+/// the service and the clients send them again.</summary>
 public class RaceLossyRelayTests
 {
     /// <summary>The second client's only socket: what it sends and what reaches it each pass the loss and
@@ -25,6 +27,24 @@ public class RaceLossyRelayTests
         volatile bool stopped;
         public readonly ConcurrentQueue<(byte[] data, IPEndPoint from)> Arrived = new();
         public int Dropped;
+        /// <summary>Messages whose first copy is lost whatever the draw (each way), so the test does not
+        /// depend on the draw to lose the one datagram a round cannot do without.</summary>
+        public readonly HashSet<string> LoseFirst = new();
+        readonly HashSet<string> lostOnce = new();
+
+        bool LosesFirstCopy(byte[] data)
+        {
+            if (data.Length < 6) return false;
+            string text = Encoding.UTF8.GetString(data);
+            // A service reply has no checksum in front; a peer message has six digits.
+            string message = text.StartsWith("003", StringComparison.Ordinal) || text.StartsWith("004", StringComparison.Ordinal) ? "match reply" : text[6..];
+            lock (lostOnce)
+            {
+                if (!LoseFirst.Contains(message) || !lostOnce.Add(message)) return false;
+            }
+            Interlocked.Increment(ref Dropped);
+            return true;
+        }
 
         public LossyRelay(int seed)
         {
@@ -50,7 +70,7 @@ public class RaceLossyRelayTests
 
         public void Send(byte[] data, IPEndPoint to)
         {
-            if (Lost(out int delay)) return;
+            if (LosesFirstCopy(data) || Lost(out int delay)) return;
             _ = Task.Delay(delay).ContinueWith(_ =>
             {
                 if (stopped) return;
@@ -70,7 +90,7 @@ public class RaceLossyRelayTests
                 catch (ObjectDisposedException) { return; }
                 var data = buffer.AsSpan(0, n).ToArray();
                 var sender = (IPEndPoint)from;
-                if (Lost(out int delay)) continue;
+                if (LosesFirstCopy(data) || Lost(out int delay)) continue;
                 _ = Task.Delay(delay).ContinueWith(_ => Arrived.Enqueue((data, sender)));
             }
         }
@@ -169,6 +189,9 @@ public class RaceLossyRelayTests
         using var f = new RaceFixture(() => PlayerPrefs.SetInt(StoredKeys.P2PPort, port), realSockets: true);
         using var server = new RendezvousServer(new IPEndPoint(IPAddress.Loopback, 0), f.Net.salt);
         using var relay = new LossyRelay(seed: 20);
+        relay.LoseFirst.Add("0980"); // this player's result to the other racer
+        relay.LoseFirst.Add("0990"); // and the other racer's answer
+        relay.LoseFirst.Add("match reply"); // the service's match reply to the other racer
         var racer = new RelayRacer(relay, f.Net.salt, server.LocalEndPoint);
         f.Net.serviceHost = "127.0.0.1";
         f.Net.servicePort = server.LocalEndPoint.Port;
