@@ -158,6 +158,33 @@ public class RaceFaultTests
     }
 
     [Fact]
+    public void Going_home_mid_race_tells_the_others()
+    {
+        using var f = Racing(self: 0);
+        f.Loop.Click("HomeButton");
+        Assert.Equal(new[] { "-10" }, f.SentWith("-10"));
+        Assert.Equal(0f, PlayerP2PNet.racePhase);
+    }
+
+    [Fact]
+    public void A_rematch_seed_is_repeated_until_the_offerer_is_heard_from()
+    {
+        using var f = Racing(self: 0);
+        f.LoseOwnLevel();
+        f.Host.Frames(5);
+        PlayerP2PNet.racePhase = 10;
+        f.Receive("190A", 1);
+        string answer = f.SentWith("190").Single();
+        f.Host.Seconds(1f);
+        int repeats = f.SentWith("190").Count;
+        Assert.True(repeats >= 3, $"the seed went out {repeats} times");
+        Assert.All(f.SentWith("190"), m => Assert.Equal(answer, m));
+        f.Receive("0030,Ben", 1); // the offerer has started on it
+        f.Host.Seconds(1f);
+        Assert.Equal(repeats, f.SentWith("190").Count);
+    }
+
+    [Fact]
     public void Leaving_a_race_tells_the_others()
     {
         using var f = Racing(self: 0);
