@@ -100,4 +100,78 @@ public class RaceCaptureTests(WindowFixture fixture)
             PlayerP2PNet.racePhase = 0;
         }
     }
+
+    /// <summary>Laid out with the window's fonts, the text fits its own box.</summary>
+    static void AssertFits(Text? text, string what, List<string> misfits)
+    {
+        Assert.NotNull(text);
+        var size = ((RectTransform)text!.Transform).Size;
+        var layout = TextLayout.Layout(text);
+        if (layout.Width > size.X + 0.5f || layout.Height > size.Y + 0.5f)
+            misfits.Add($"{I18N.CurrentLanguage} {what}: {layout.Width:F0}x{layout.Height:F0} in {size.X:F0}x{size.Y:F0} \"{text.Content}\"");
+    }
+
+    /// <summary>The text on the named object under a panel, or on its child (a button's label); shown or not.</summary>
+    static Text Label(GameObject panel, string name)
+    {
+        var go = panel.GetComponentsInChildren<Tolva.Engine.Transform>(true).Single(t => t.GameObject.Name == name).GameObject;
+        return go.GetComponent<Text>() ?? go.GetComponentsInChildren<Text>(true).Single();
+    }
+
+    [WindowFact]
+    public void Every_online_text_fits_its_place_in_every_language()
+    {
+        GlobalServices.ResetStatics();
+        LoadSceneManager.instance = null;
+        MainController.instance = null;
+        PlayerController.instance = null;
+        TolvaP2PNet.instance = null;
+        PlayerP2PNet.instance = null;
+        PlayerP2PNet.racePhase = 0;
+        using var run = new WindowRun(fixture);
+        try
+        {
+            SceneCatalog.RegisterAll();
+            run.Runtime.LoadSceneNow(SceneCatalog.LaunchScene);
+            RunUntil(run, () => MainController.instance.Alive() && LoadSceneManager.instance is { isLoading: false }, "the home menu");
+            var net = TolvaP2PNet.instance!;
+            var race = PlayerP2PNet.instance!;
+            // A full room of long names, and the longest ids and scores the screens show.
+            for (int i = 0; i < OnlineTuning.MaxRoomPeers; i++)
+            {
+                net.AddPeer("203.0.113." + (200 + i) + "," + (60000 + i));
+                net.peers[i].displayName = PlayerP2PNet.ShownName(new string('W', 20));
+                net.peers[i].peerScore = 99999;
+                net.peers[i].peerState = 1;
+            }
+            var misfits = new List<string>();
+            foreach (var lang in ScreenLinks.fileLanguages)
+            {
+                ScreenLinks.SetLanguage(lang);
+                run.Frames(3);
+                race.ShowRoomId("987.654321");
+                net.RefreshLobbyList();
+                race.RefreshScoreboard();
+                var lobby = race.lobbyListText!.Transform.Parent!.GameObject;
+                AssertFits(Label(race.searchPanel!, "SearchText"), "search", misfits);
+                AssertFits(race.getReadyLabel!.GetComponent<Text>(), "get ready", misfits);
+                AssertFits(Label(lobby, "InviteButton"), "invite", misfits);
+                AssertFits(Label(lobby, "StartRoomButton"), "start", misfits);
+                AssertFits(race.roomIdText, "room id", misfits);
+                AssertFits(race.lobbyListText, "lobby list", misfits);
+                AssertFits(race.scoreboardText, "scoreboard", misfits);
+                AssertFits(Label(race.portInput!.Transform.Parent!.GameObject, "PortLabel"), "port", misfits);
+                race.resultText!.Content = I18N.GetText("^winner") + " " + net.peers[1].DisplayLabel();
+                AssertFits(race.resultText, "winner banner", misfits);
+                race.resultText.Content = I18N.ToDisplayUpper(I18N.GetText("^failed"));
+                AssertFits(race.resultText, "failed banner", misfits);
+            }
+            Assert.Empty(misfits);
+        }
+        finally
+        {
+            ScreenLinks.SetLanguage(LanguageCode.EN);
+            PlayerP2PNet.racePhase = 0;
+        }
+    }
 }
