@@ -144,6 +144,16 @@ public class RaceFaultTests
     }
 
     [Fact]
+    public void A_racer_without_stick_reports_still_says_it_is_there()
+    {
+        using var f = Racing(self: 0);
+        f.Main.playPhase = 2; // the board holds still: no stick reports go out
+        int before = f.Sent.Count(s => s.message == "000");
+        f.Host.Seconds(2.5f);
+        Assert.InRange(f.Sent.Count(s => s.message == "000") - before, 2, 3);
+    }
+
+    [Fact]
     public void A_room_race_is_resolved_when_the_last_other_racer_leaves()
     {
         using var f = OpenLobby(3);

@@ -32,6 +32,8 @@ public static class OnlineTuning
 
     /// <summary>A racing peer not heard for this long (it sends a stick report every 0.05 s) has left.</summary>
     public const int PeerSilenceSeconds = 6;
+    /// <summary>How often a racer whose stick sends no report says it is still there.</summary>
+    public const float KeepAliveSeconds = 1f;
     /// <summary>How often a one-shot round message (a result, a rematch seed) goes out again until answered.</summary>
     public const float RepeatSeconds = 0.3f;
     /// <summary>How long a one-shot round message is repeated at most.</summary>

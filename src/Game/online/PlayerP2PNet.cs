@@ -35,6 +35,7 @@ public partial class PlayerP2PNet : Component
     public int isWinner;
     public Vector3 ghostOrigin;
     public float positionSendTimer;
+    float keepAliveTimer;
     public int positionSequence;
     public InputField? portInput;
     /// <summary>0 no race; above 2 up to 5 the countdown; 2 its end; 1 racing; above 8 waiting for a rematch answer.
@@ -117,7 +118,17 @@ public partial class PlayerP2PNet : Component
             return;
         }
         var stick = Board?.stick;
-        if (racePhase != 1 || Main?.playPhase != 1 || !stick.Alive()) return;
+        if (racePhase != 1) return;
+        if (Main?.playPhase != 1 || !stick.Alive())
+        {
+            // No report while the board holds still, but the others must still hear this player:
+            // a racer silent for long is taken to have left.
+            if ((keepAliveTimer -= Time.DeltaTime) > 0) return;
+            keepAliveTimer = OnlineTuning.KeepAliveSeconds;
+            Send(GameMessages.Keepalive, -1);
+            return;
+        }
+        keepAliveTimer = OnlineTuning.KeepAliveSeconds;
         positionSequence += 1;
         var t = stick.Transform;
         Send(GameMessages.StickReportText(t.LocalPosition.X, t.LocalEulerAngles.Y, t.LocalPosition.Z, positionSequence, Now), -1);
