@@ -46,11 +46,10 @@ public sealed class RendezvousService
     public static readonly TimeSpan PairingHold = TimeSpan.FromSeconds(OnlineTuning.MatchResendSeconds * 10);
 
     readonly record struct Client(IPEndPoint EndPoint, int Via);
-    sealed record Room(string Id, ulong HostKey, Client Host);
+    sealed record Room(ulong HostKey, Client Host);
     sealed class JoinBucket { public double Tokens; public DateTime Refilled; }
     sealed class AddressUse { public int Searchers, PendingCreates, Rooms; }
 
-    readonly string salt;
     readonly Func<int, int> randomBelow;
     readonly RequestReader reader;
 
@@ -71,16 +70,12 @@ public sealed class RendezvousService
 
     public RendezvousService(string salt, Func<int, int>? randomBelow = null)
     {
-        this.salt = salt;
         this.randomBelow = randomBelow ?? RandomNumberGenerator.GetInt32;
         reader = new RequestReader(salt);
     }
 
-    public string Salt => salt;
     public int WaitingCount => waiting.Count;
     public int SearcherCount => waiting.Count + unconfirmed.Count;
-    public int PairingCount => paired.Count;
-    public int PendingCreateCount => pendingCreates.Count;
     public int RoomCount => rooms.Count;
 
     /// <summary>The replies to one received text; none for anything that is not a checked request.</summary>
@@ -279,7 +274,7 @@ public sealed class RendezvousService
             id = (1 + randomBelow(99)).ToString(CultureInfo.InvariantCulture) + "." + randomBelow(1000000).ToString("D6", CultureInfo.InvariantCulture);
         } while (rooms.ContainsKey(id) && ++tries < 50);
         if (rooms.ContainsKey(id)) { outgoing.Add(new Outgoing(from, "103", via)); return; }
-        rooms.Set(id, new Room(id, key, host with { Via = via }), now);
+        rooms.Set(id, new Room(key, host with { Via = via }), now);
         roomOfHost[key] = id;
         UseOf(address).Rooms++;
         outgoing.Add(new Outgoing(from, "102" + id + "," + RendezvousProtocol.AddressText(from), via));

@@ -3,7 +3,7 @@ namespace Tolva.Rendezvous;
 /// <summary>A table whose entries stay in the order they were last touched. The service's clock never
 /// runs backwards, so the least recently touched entry is always at the front and expiry only ever
 /// looks there, whatever the size of the table.</summary>
-public sealed class TouchList<TKey, TValue> where TKey : notnull
+internal sealed class TouchList<TKey, TValue> where TKey : notnull
 {
     sealed class Node
     {
