@@ -33,7 +33,7 @@ public class I18nAuthoredTableTests
         [
             "^success", "^game_over", "^high_score", "^high_score_now", "^language_name",
             "^help_0", "^help_1", "^help_2", "^help_3", "^help_4",
-            "^room_id", "^room_404", "^play_with_me", "^winner", "^failed",
+            "^room_id", "^room_404", "^play_with_me", "^winner", "^failed", "^invite", "^peer_left", "^ok",
             "^ad_house", "^ad_reward_ready", "^ad_banner", "^close", "^leaderboard",
             "^lb_best_score", "^lb_best_level", "^lb_levels_won", "^lb_empty",
         ];

@@ -56,6 +56,20 @@ public sealed class OnlineServiceClientTests : IDisposable
         return list;
     }
 
+    /// <summary>A room request in flight, as the create button makes it (its request is drained).</summary>
+    void CreatingRoom()
+    {
+        Net.CreateRoom();
+        Assert.Equal(new[] { "100" }, Requests());
+    }
+
+    void JoiningRoom(string id)
+    {
+        a.Game.roomIdInputText!.Content = id;
+        Net.JoinRoom();
+        Assert.Equal(new[] { "110" + id }, Requests());
+    }
+
     void Reply(params string[] texts)
     {
         foreach (var t in texts) Net.serviceInbox.Enqueue(t);
@@ -112,6 +126,107 @@ public sealed class OnlineServiceClientTests : IDisposable
     }
 
     [Fact]
+    public void A_cancelled_search_starts_the_next_one_from_the_beginning()
+    {
+        StartSearch();
+        Host.Seconds(8.5f); // four resends made: the next would fail
+        Net.searching = false;
+        Requests();
+        StartSearch();
+        Host.Seconds(9.9f);
+        Assert.False(Shown("Service is 404!"));
+        Assert.Equal(Enumerable.Repeat("000", 5), Requests());
+    }
+
+    [Fact]
+    public void Late_and_unsolicited_replies_do_nothing()
+    {
+        using var other = new LoopbackUdp();
+        string match = "0&1&4242&" + other.AddressText + "|127.0.0.1," + clientPort;
+        // A match for a search that was cancelled, and one nobody asked for.
+        StartSearch();
+        Net.searching = false;
+        Assert.Equal(new[] { "000" }, Requests());
+        Reply("004" + match, "003" + match);
+        // Room replies without a room request, and a hole punch without an open lobby.
+        Reply("102" + "12.123456,127.0.0.1,5000", "110" + other.AddressText, "112" + other.AddressText, "100");
+        Host.Frames(3);
+        Assert.Equal(0f, PlayerP2PNet.racePhase);
+        Assert.Empty(Net.peers);
+        Assert.Equal(0, Net.roomMode);
+        Assert.Equal(0, Net.roomRole);
+        a.Mark(other);
+        Assert.Empty(other.DrainUntilMarker());
+        Assert.Empty(Requests());
+
+        // A host with a room but no lobby open does not take a match either.
+        CreatingRoom();
+        Reply("102" + "12.123456,127.0.0.1," + clientPort);
+        Reply("004" + match);
+        Assert.Single(Net.peers);
+        Assert.Equal(0f, PlayerP2PNet.racePhase);
+    }
+
+    [Fact]
+    public void Replies_nobody_waits_for_are_dropped_on_arrival_and_the_inbox_is_bounded()
+    {
+        var transport = Net.Transport!;
+        // One at a time, each waited for, so the system drops none on a busy machine.
+        void SendReplies(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                long before = transport.Handled;
+                service.SendTo(clientPort, "001");
+                var until = DateTime.UtcNow.AddSeconds(2);
+                while (transport.Handled == before && DateTime.UtcNow < until) Thread.Sleep(1);
+                Assert.True(transport.Handled > before, "a reply was not taken");
+            }
+        }
+        SendReplies(100);
+        Assert.Empty(Net.serviceInbox);
+
+        f.Pc.onlineMode = 0; // replies wait while the board is closed, up to the bound
+        Net.searching = true;
+        SendReplies(OnlineTuning.ServiceInboxLimit + 40);
+        Assert.Equal(OnlineTuning.ServiceInboxLimit, Net.serviceInbox.Count);
+
+        // A new connection starts with an empty inbox.
+        Net.Disconnect();
+        Assert.Empty(Net.serviceInbox);
+    }
+
+    [Fact]
+    public void Only_one_connection_routine_runs_and_a_failed_open_leaves_no_connection()
+    {
+        Net.Disconnect();
+        Net.ConnectService();
+        Net.ConnectService();
+        Assert.True(Host.Until(() => Net.connected));
+        Host.Settle(3);
+        var first = Net.socket;
+        Net.ConnectService();
+        Host.Settle(3);
+        Assert.Same(first, Net.socket);
+
+        // The port is taken: the error is shown and the state goes back, so no lobby opens without a socket.
+        using var holder = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp);
+        holder.Bind(new IPEndPoint(IPAddress.Any, 0));
+        PlayerPrefs.SetInt(StoredKeys.P2PPort, ((IPEndPoint)holder.LocalEndPoint!).Port);
+        Net.connected = false;
+        Net.ConnectService();
+        Assert.True(Host.Until(() => !Net.connecting));
+        Assert.Null(Net.socket);
+        Assert.Equal(0, Net.serviceState);
+        Assert.False(Net.connected);
+        Assert.True(Log.Contains("Can't build service. Please try to reset your port: "));
+        Log.ClearRecent();
+        Net.CreateRoom();
+        Assert.True(Shown("Service is 404!"));
+        Assert.Equal(0, Net.roomRole);
+    }
+
+    [Fact]
     public void Search_phases_follow_the_replies()
     {
         StartSearch();
@@ -151,6 +266,10 @@ public sealed class OnlineServiceClientTests : IDisposable
         Host.Settle(3);
         Assert.Same(socket, Net.socket);
 
+        Net.OnServiceUnavailable();
+        Net.ConnectService();
+        Assert.True(Host.Until(() => Net.connected && Net.serviceState == 1));
+        CreatingRoom();
         f.Pc.onlineMode = 0;
         Reply("100");
         Host.Settle(3);
@@ -218,6 +337,7 @@ public sealed class OnlineServiceClientTests : IDisposable
     [Fact]
     public void Room_replies_create_join_and_punch()
     {
+        CreatingRoom();
         Reply("102" + "12.123456,127.0.0.1,5000");
         Assert.Equal("12.123456", a.Game.roomIdText!.Content);
         Assert.Equal(1, Net.roomMode);
@@ -226,17 +346,21 @@ public sealed class OnlineServiceClientTests : IDisposable
         Assert.Equal("127.0.0.1,5000", Net.peers.Single().address);
         Assert.Equal("a b c ", Net.peers[0].displayName);
         Host.Frame();
-        Assert.Equal("#a b c \n", a.Game.lobbyListText!.Content);
+        Assert.Equal((GlobalMarketHelper.IsSignedIn() ? "" : "#") + "a b c \n", a.Game.lobbyListText!.Content);
         Assert.Equal("1", a.Game.lobbyCountText!.Content);
         Assert.Equal(0, Net.peerListDirty);
 
         Reply("102" + "12.1,127.0.0.1");
         Assert.Equal("12.123456", a.Game.roomIdText.Content);
 
+        CreatingRoom();
         Reply("103");
         Assert.True(Shown("Can't Create Room!"));
+        JoiningRoom("12.99");
         Reply("111");
         Assert.True(Shown(I18N.GetText("^room_404")));
+        CreatingRoom();
+        Reply("102" + "12.123456,127.0.0.1,5000");
 
         using var guest = new LoopbackUdp();
         Reply("112" + guest.AddressText, "112" + "not an address");
@@ -248,7 +372,7 @@ public sealed class OnlineServiceClientTests : IDisposable
     public void Guest_enters_the_lobby_and_announces_its_name_every_second()
     {
         using var roomHost = new LoopbackUdp();
-        a.Game.roomIdInputText!.Content = "12.123456";
+        JoiningRoom("12.123456");
         Reply("110" + roomHost.AddressText);
         Assert.Equal("12.123456", Net.lastRoomId);
         Assert.Equal(2, Net.roomRole);
@@ -319,6 +443,7 @@ public sealed class OnlineServiceClientTests : IDisposable
     {
         using var g1 = new LoopbackUdp();
         using var g2 = new LoopbackUdp();
+        CreatingRoom();
         Reply("102" + "12.123456,127.0.0.1," + clientPort);
         Net.AddPeer(g1.AddressText);
         Net.AddPeer(g2.AddressText);
@@ -340,22 +465,53 @@ public sealed class OnlineServiceClientTests : IDisposable
     public void Host_with_an_open_lobby_admits_a_new_sender_and_no_one_else_does()
     {
         using var guest = new LoopbackUdp();
+        CreatingRoom();
         Reply("102" + "12.123456,127.0.0.1," + clientPort);
         Net.isRoomHost = true;
         Host.Frame();
+
+        // Strangers the service has not named get nothing, however many they are.
+        var strangers = Enumerable.Range(0, 20).Select(_ => new LoopbackUdp()).ToList();
+        long before = Net.Transport!.Handled;
+        foreach (var s in strangers) s.SendTo(clientPort, TolvaP2PNet.BuildPeerDatagram("010" + "0,X", Net.salt));
+        guest.SendTo(clientPort, TolvaP2PNet.BuildPeerDatagram("010" + "0,Zoë", Net.salt)); // not named yet either
+        Assert.True(a.Took(before, 21), "the datagrams were not all taken");
+        Host.Frames(3);
+        Assert.Single(Net.peers);
+        Assert.Empty(a.Received);
+        foreach (var s in strangers) { a.Mark(s); Assert.Empty(s.DrainUntilMarker()); s.Dispose(); }
+        a.Mark(guest);
+        Assert.Empty(guest.DrainUntilMarker());
+
+        Reply("112" + guest.AddressText);
         guest.SendTo(clientPort, TolvaP2PNet.BuildPeerDatagram("010" + "0,Zoë", Net.salt));
         Assert.True(Host.Until(() => a.Received.Count == 1));
         Assert.Equal(("0100,Zoë", 1), a.Received[0]);
         Assert.Equal(guest.AddressText, Net.peers[1].address);
         Assert.Equal(1, Net.peers[1].peerIndex);
 
-        // Lobby closed for the start: a stranger's datagram is dropped.
+        // Named guests fill the lobby up to its size; one more is not let in.
+        var more = Enumerable.Range(0, OnlineTuning.MaxRoomPeers - 1).Select(_ => new LoopbackUdp()).ToList();
+        foreach (var g in more) Reply("112" + g.AddressText);
+        before = Net.Transport!.Handled;
+        foreach (var g in more) g.SendTo(clientPort, TolvaP2PNet.BuildPeerDatagram("010" + "0,G", Net.salt));
+        Assert.True(a.Took(before, more.Count), "the datagrams were not all taken");
+        Assert.Equal(OnlineTuning.MaxRoomPeers, Net.peers.Count);
+        Assert.DoesNotContain(more[^1].AddressText, Net.peers.Select(p => p.address));
+        foreach (var g in more) g.Dispose();
+        Net.RemovePeer(Net.peers.Count - 1);
+
+        // Lobby closed for the start: even a named guest's datagram is dropped.
         Net.roomRole = 10;
         using var late = new LoopbackUdp();
+        Reply("112" + late.AddressText);
+        int received = a.Received.Count;
+        before = Net.Transport!.Handled;
         late.SendTo(clientPort, TolvaP2PNet.BuildPeerDatagram("010" + "0,Late", Net.salt));
-        Host.Settle(15);
-        Assert.Single(a.Received);
-        Assert.Equal(2, Net.peers.Count);
+        Assert.True(a.Took(before, 1), "the datagram was not taken");
+        Host.Frames(3);
+        Assert.Equal(received, a.Received.Count);
+        Assert.Equal(OnlineTuning.MaxRoomPeers - 1, Net.peers.Count);
     }
 
     [Fact]
@@ -411,6 +567,7 @@ public sealed class OnlineServiceClientTests : IDisposable
     [Fact]
     public void Host_reopens_its_lobby_with_only_itself()
     {
+        CreatingRoom();
         Reply("102" + "12.123456,127.0.0.1," + clientPort);
         Net.isRoomHost = true;
         Net.AddPeer("127.0.0.1,5002");

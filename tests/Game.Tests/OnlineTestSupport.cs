@@ -37,6 +37,28 @@ internal sealed class LoopbackUdp : IDisposable
         return got;
     }
 
+    /// <summary>The message that closes a "nothing else arrived" check: unknown to every receiver.</summary>
+    public const string Marker = "999end";
+
+    /// <summary>Every datagram that arrives before the marker (sent last by the side under test, so
+    /// anything sent before it is in by then), as text; fails when the marker does not come.</summary>
+    public List<string> DrainUntilMarker(int timeoutMs = 5000)
+    {
+        var got = new List<string>();
+        var buffer = new byte[2048];
+        var until = DateTime.UtcNow.AddMilliseconds(timeoutMs);
+        while (DateTime.UtcNow < until)
+        {
+            if (Socket.Available == 0) { Thread.Sleep(1); continue; }
+            EndPoint from = new IPEndPoint(IPAddress.Any, 0);
+            int n = Socket.ReceiveFrom(buffer, ref from);
+            string text = Encoding.UTF8.GetString(buffer, 0, n);
+            if (text.EndsWith(Marker, StringComparison.Ordinal)) return got;
+            got.Add(text);
+        }
+        throw new Xunit.Sdk.XunitException("the marker did not arrive");
+    }
+
     public void SendTo(int port, byte[] data) => Socket.SendTo(data, new IPEndPoint(IPAddress.Loopback, port));
     public void SendTo(int port, string text) => SendTo(port, Encoding.UTF8.GetBytes(text));
 
@@ -80,6 +102,17 @@ internal sealed class OnlineClient
     }
 
     public int BoundPort => ((IPEndPoint)Net.socket!.LocalEndPoint!).Port;
+
+    /// <summary>Sends the marker to a stand-in peer, after everything this transport has sent it.</summary>
+    public void Mark(LoopbackUdp to) => Net.SendToPeersNow(LoopbackUdp.Marker, -2, to.AddressText);
+
+    /// <summary>Waits until the receive thread has taken <paramref name="count"/> more datagrams than at <paramref name="from"/>.</summary>
+    public bool Took(long from, int count, int realSeconds = 5)
+    {
+        var until = DateTime.UtcNow.AddSeconds(realSeconds);
+        while (Net.Transport!.Handled < from + count && DateTime.UtcNow < until) Thread.Sleep(1);
+        return Net.Transport!.Handled >= from + count;
+    }
     public string LoopbackAddress => "127.0.0.1," + BoundPort;
 }
 

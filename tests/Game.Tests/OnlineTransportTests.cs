@@ -51,9 +51,9 @@ public sealed class OnlineTransportTests : IDisposable
         Assert.Equal(("0990", 0), b.Received[0]);
         Assert.Equal(("0030,Zoë", 1), a.Received[0]);
 
-        // The stamp of the last good datagram is the frame's clock.
+        // The stamp of the last good datagram is the frame's reading of the engine's clock.
         Assert.Equal(TolvaP2PNet.nowSeconds, b.Net.peers[0].lastHeard);
-        Assert.InRange(TolvaP2PNet.nowSeconds, GlobalHelper.UnixTimeSeconds() - 5, GlobalHelper.UnixTimeSeconds());
+        Assert.Equal(TolvaP2PNet.ClockSeconds(), TolvaP2PNet.nowSeconds);
 
         // A later send waits one frame.
         a.Net.SendToPeersLater("0980", -1, "");
@@ -96,11 +96,12 @@ public sealed class OnlineTransportTests : IDisposable
         a.Net.SendToPeersNow("0006", 4);
         a.Net.SendToPeersNow("0007", -2, "127.0.0.1");
         a.Net.SendToPeersNow("0008", -2, "localhost," + other.Port);
-        Assert.Equal(new[] { "0004", "0005" }, p0.Drain().Select(MessageOf));
-        Assert.Empty(p1.Drain());
-        Assert.Empty(p2.Drain());
-        Assert.Equal(new[] { "0004" }, p3.Drain().Select(MessageOf));
-        Assert.Empty(other.Drain());
+        foreach (var p in new[] { p0, p1, p2, p3, other }) a.Mark(p);
+        Assert.Equal(new[] { "0004", "0005" }, p0.DrainUntilMarker().Select(MessageOf));
+        Assert.Empty(p1.DrainUntilMarker());
+        Assert.Empty(p2.DrainUntilMarker());
+        Assert.Equal(new[] { "0004" }, p3.DrainUntilMarker().Select(MessageOf));
+        Assert.Empty(other.DrainUntilMarker());
     }
 
     [Fact]
@@ -113,6 +114,7 @@ public sealed class OnlineTransportTests : IDisposable
         using var stranger = new LoopbackUdp();
         b.Net.AddPeer(known.AddressText);
         string salt = b.Net.salt;
+        long taken = b.Net.Transport!.Handled;
 
         known.SendTo(b.BoundPort, TolvaP2PNet.BuildPeerDatagram("0990", "wrong salt!"));
         known.SendTo(b.BoundPort, "12345");
@@ -124,8 +126,8 @@ public sealed class OnlineTransportTests : IDisposable
         known.SendTo(b.BoundPort, TolvaP2PNet.BuildPeerDatagram("120" + new string('x', 1100), salt));
         known.SendTo(b.BoundPort, TolvaP2PNet.BuildPeerDatagram("0993", salt));
 
-        Assert.True(Host.Until(() => b.Received.Count >= 2));
-        Host.Settle(10);
+        Assert.True(b.Took(taken, 8), "the datagrams were not all taken");
+        Host.Frames(3);
         Assert.Equal(new[] { ("0992", 0), ("0993", 0) }, b.Received);
         Assert.Empty(b.Net.serviceInbox);
     }
@@ -139,12 +141,13 @@ public sealed class OnlineTransportTests : IDisposable
         using var service = new LoopbackUdp();
         using var impostor = new LoopbackUdp();
         b.Net.serviceEndPoint = service.EndPoint;
+        b.Net.searching = true; // a search waits for the service's replies
+        long taken = b.Net.Transport!.Handled;
         service.SendTo(b.BoundPort, "00");
         service.SendTo(b.BoundPort, "001");
         impostor.SendTo(b.BoundPort, "002");
         service.SendTo(b.BoundPort, "102" + "12.345678,127.0.0.1,4000");
-        Assert.True(Host.Until(() => b.Net.serviceInbox.Count == 2));
-        Host.Settle(5);
+        Assert.True(b.Took(taken, 4), "the datagrams were not all taken");
         Assert.Equal(new[] { "001", "10212.345678,127.0.0.1,4000" }, b.Net.serviceInbox.ToArray());
         Assert.Empty(b.Received);
     }
@@ -248,12 +251,15 @@ public sealed class OnlineTransportTests : IDisposable
         a.Net.OpenSocket();
         Assert.Null(a.Net.socket);
         Assert.Null(a.Net.receiveThread);
-        Assert.True(Log.Contains("ERROR: Can't build service.Please try to reset your port: " + busy));
+        Assert.True(Log.Contains("ERROR: Can't build service. Please try to reset your port: " + busy));
 
+        // A port stored out of range is not tried: the transport's own port serves (here any free one).
         PlayerPrefs.SetInt(StoredKeys.P2PPort, 70000);
+        a.Net.localPort = 0;
         a.Net.OpenSocket();
-        Assert.Null(a.Net.socket);
-        Assert.True(Log.Contains("reset your port: 70000"));
+        Assert.NotNull(a.Net.socket);
+        Assert.False(Log.Contains("reset your port: 70000"));
+        a.Net.Disconnect();
     }
 
     [Fact]

@@ -136,7 +136,8 @@ public class RaceDispatchTests
         Assert.Null(peer.ghostStick);
         Assert.Equal(1, f.Main.playPhase);
         // Only the report's request for a stick may go out (asked for by a report before any ghost).
-        Assert.All(f.Sent.Skip(sent), s => Assert.True(s.message == "101?" || s.message.StartsWith("120", StringComparison.Ordinal), s.message));
+        Assert.All(f.Sent.Skip(sent), s => Assert.True(s.message == "101?" || s.message.StartsWith("120", StringComparison.Ordinal)
+            || s.message.StartsWith("110", StringComparison.Ordinal), s.message));
     }
 
     [Fact]
@@ -235,7 +236,22 @@ public class RaceDispatchTests
         f.Peers(2, self: 0);
         f.Net.AddPeer("127.0.0.1,49999");
         f.Net.SetPeerName("127.0.0.5,5000", "1,Ana");
-        f.Receive("011" + RaceFixture.Address(0) + "|not-an-address|127.0.0.5,5000|127.0.0.6,6000,1|", 0);
+        var before = f.Net.peers.Select(p => p.address).ToList();
+
+        // One bad entry would shift every slot after it: such a roster is ignored whole.
+        foreach (var bad in new[] { "not-an-address|", "127.0.0.7,99999|", "127.0.0.7|", "127.0.0.7,7000,2|" })
+        {
+            f.Receive("011" + bad + "127.0.0.5,5000|127.0.0.6,6000,1|", 0);
+            f.Receive("011" + RaceFixture.Address(0) + "|" + bad + "127.0.0.6,6000,1|", 0);
+            Assert.Equal(before, f.Net.peers.Select(p => p.address));
+            Assert.Equal(0, f.Net.selfIndex);
+        }
+        // Nor is one from anyone but the host (peer 0), or one that puts this guest in the host's slot.
+        f.Receive("011" + RaceFixture.Address(0) + "|127.0.0.5,5000|127.0.0.6,6000,1|", 1);
+        f.Receive("011" + RaceFixture.Address(0) + ",1|127.0.0.5,5000|", 0);
+        Assert.Equal(before, f.Net.peers.Select(p => p.address));
+
+        f.Receive("011" + RaceFixture.Address(0) + "|127.0.0.5,5000|127.0.0.6,6000,1|", 0);
         Assert.Equal(2, f.Net.selfIndex);
         Assert.Equal(new[] { RaceFixture.Address(0), "127.0.0.5,5000", "127.0.0.6,6000" }, f.Net.peers.Take(3).Select(p => p.address));
         Assert.Equal("Ana", f.Net.peers[1].displayName);

@@ -76,12 +76,14 @@ public class RaceLoopbackTests
         b.Poll(servicePort);
         Assert.Contains(b.Peer, m => m.StartsWith("0020.25000,", StringComparison.Ordinal));
         Assert.Contains("100" + f.Board.stickId, b.Peer);
-        Assert.True(f.Host.Until(() => { b.Poll(servicePort); return b.Peer.Any(m => m.StartsWith("120", StringComparison.Ordinal)); }), "no stick reports");
+        // The wire client sends no stick reports of its own: a keep-alive each frame stands for them, so this
+        // client does not take it for gone however fast the frames run.
+        Assert.True(f.Host.Until(() => { b.SendPeer(port, "000"); b.Poll(servicePort); return b.Peer.Any(m => m.StartsWith("120", StringComparison.Ordinal)); }), "no stick reports");
         Assert.All(b.Peer.Where(m => m.StartsWith("120", StringComparison.Ordinal)), m => Assert.True(GameMessages.TryReadStickReport(m[3..], out _), m));
 
         // The guest's stick shows up as a ghost on this board.
         b.SendPeer(port, "1004");
-        Assert.True(f.Host.Until(() => f.Net.peers[1].ghostStick.Alive()), "no ghost stick");
+        Assert.True(f.Host.Until(() => { b.SendPeer(port, "000"); return f.Net.peers[1].ghostStick.Alive(); }), "no ghost stick");
 
         // The guest fails first: this client wins and says so.
         b.SendPeer(port, "0980");

@@ -11,6 +11,8 @@ public class RaceNamesTests
     [InlineData("0000")]
     [InlineData("-1234")]
     [InlineData("12a45")]
+    [InlineData("70000")]
+    [InlineData("65536")]
     [InlineData("")]
     public void Unusable_port_texts_give_the_notice_and_store_nothing(string text)
     {
@@ -19,7 +21,7 @@ public class RaceNamesTests
         f.Host.Frames(3);
         Assert.False(PlayerPrefs.HasKey(PlayerP2PNet.PortKey));
         Assert.True(f.Net.connected);
-        Assert.Contains(Log.Recent, l => l.Contains("Port Must Unique and != 0, like: 12128"));
+        Assert.Contains(Log.Recent, l => l.Contains(PlayerP2PNet.PortNotice + "12128"));
     }
 
     [Fact]
@@ -117,6 +119,8 @@ public class RaceNamesTests
         Gameplay.BoardServices.ResetScore();
         Gameplay.BoardServices.AddScore(20);
         f.Net.peers[0].peerScore = 20;
+        f.Host.Frames(2); // this player's score goes out to the others
+        Assert.Contains("11020,0", f.SentWith("110"));
         f.Receive("11015,0", 1);
         Assert.Equal(1, f.Net.peers[1].peerState);  // 15 is not below 20 - 3 - 2
         Assert.Equal(-1, f.Net.peers[2].peerState); // 0 is: out

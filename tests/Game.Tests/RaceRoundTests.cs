@@ -37,10 +37,11 @@ public class RaceRoundTests
         Assert.Equal(reports.Count, last.Sequence);
     }
 
-    static List<(int value, float x, float z)> DuelBoard(string leftover, string seed)
+    static List<(int value, float x, float z)> DuelBoard(string leftover, string seed, int ownLevel = 1)
     {
         using var f = new RaceFixture();
         f.Board.seedPrefix = leftover; // what an earlier game left behind differs between devices
+        Gameplay.PlayerController.level = ownLevel; // and so does the player's own progress
         f.StartDuel(self: 0, seed: seed);
         f.RunCountdown();
         return f.Board.balls.Select(b => (b.value, MathF.Round(b.Transform.LocalPosition.X, 2), MathF.Round(b.Transform.LocalPosition.Z, 2)))
@@ -57,9 +58,20 @@ public class RaceRoundTests
         Assert.NotEqual(a, DuelBoard("left by one device", "4243"));
     }
 
+    [Fact]
+    public void Players_at_different_levels_of_their_own_get_the_same_race_board()
+    {
+        var a = DuelBoard("left by one device", "4242", ownLevel: 1);
+        var b = DuelBoard("left by another", "4242", ownLevel: 8);
+        Assert.NotEmpty(a);
+        Assert.Equal(a, b);
+    }
+
     [Theory]
     [InlineData(2.6f, 0.2f, 4.5f)]  // 2.6 s left after a round trip of 0.2 s
     [InlineData(0.05f, 0.4f, 2f)]   // a late answer never takes the countdown below its end
+    [InlineData(7.5f, 0f, 5f)]      // nor beyond its start (7.5 s would read as a rematch wait)
+    [InlineData(3e38f, 0f, 5f)]
     public void Guest_sets_its_countdown_from_the_hosts_answer_once(float remaining, float roundTrip, float expected)
     {
         using var f = new RaceFixture();
@@ -67,7 +79,7 @@ public class RaceRoundTests
         float now = Time.GameTime;
         f.Race.Dispatch(GameMessages.PingAnswerText(GameMessages.F5(now - roundTrip), remaining), 0);
         Assert.Equal(expected, PlayerP2PNet.racePhase, 3);
-        Assert.Equal(now + remaining - roundTrip / 2, f.Race.raceStartTime, 3);
+        Assert.Equal(now + Math.Clamp(remaining - roundTrip / 2, 0f, 3f), f.Race.raceStartTime, 3);
         Assert.Equal(1f, f.Race.startSynced);
 
         f.Race.Dispatch(GameMessages.PingAnswerText(GameMessages.F5(now), 2.9f), 0);

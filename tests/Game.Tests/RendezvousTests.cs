@@ -437,8 +437,10 @@ public sealed class RendezvousEndToEndTests : IDisposable
         var (starter, other, starterIndex) = a.Net.searching ? (b, a, 1) : (a, b, 0);
         Assert.False(starter.Net.searching);
         Assert.True(Host.Until(() => other.Received.Any(m => m.sender == starterIndex && m.message.Length > 0)));
-        a.Net.SendToPeersNow("0990", -1);
-        b.Net.SendToPeersNow("0980", -1);
+        // Sent to the other by its place: once the starter races, the other (which never races here) falls
+        // silent and may be marked as left, and sends to all skip a peer that has left.
+        a.Net.SendToPeersNow("0990", 1);
+        b.Net.SendToPeersNow("0980", 0);
         Assert.True(Host.Until(() => b.Received.Contains(("0990", 0)) && a.Received.Contains(("0980", 1))));
     }
 

@@ -46,6 +46,8 @@ public static class BoardTuning
 
     /// <summary>x, z: half extents of the seeded positions; y: the spawn point's z.</summary>
     public static readonly Vector3 BoardExtent = new(14f, 26f, 20f);
+    /// <summary>The level whose row of the level table lays out every online race board.</summary>
+    public const int RaceLevel = 5;
 
     /// <summary>The spawn point; its z is replaced by the extent's y when the board starts.</summary>
     public static readonly Vector3 SpawnPoint = new(0f, 0f, 26f);

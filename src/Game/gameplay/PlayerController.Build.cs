@@ -89,7 +89,11 @@ public partial class PlayerController
     /// <summary>Lays out the seeded board of the current level, all at once.</summary>
     internal void GenerateLayout()
     {
-        if (level == maxLevel)
+        // A race board comes from the match seed and one fixed level, whatever either player reached alone,
+        // and it counts as no attempt at this player's own levels.
+        bool race = onlineMode > 0 && BoardServices.RacePhase() != 0;
+        int level = race ? BoardTuning.RaceLevel : PlayerController.level;
+        if (!race && level == maxLevel)
         {
             frontierAttempts++;
             BoardServices.SaveWorldRecord(world, level, maxLevel, frontierAttempts, true);

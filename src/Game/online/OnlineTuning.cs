@@ -23,11 +23,36 @@ public static class OnlineTuning
     public const int MatchResendLimit = 4;
     public const float LobbyAnnounceSeconds = 1.0f;
 
+    /// <summary>Most service replies held for the main thread; the oldest go first beyond it.</summary>
+    public const int ServiceInboxLimit = 64;
+    /// <summary>Most peer messages held for the main thread; the oldest go first beyond it.</summary>
+    public const int PeerInboxLimit = 512;
+    /// <summary>Most players in a room, host included: as many as the lobby list and the scoreboard show.</summary>
+    public const int MaxRoomPeers = 6;
+
+    /// <summary>A racing peer not heard for this long (it sends a stick report every 0.05 s) has left.</summary>
+    public const int PeerSilenceSeconds = 6;
+    /// <summary>How often a racer whose stick sends no report says it is still there.</summary>
+    public const float KeepAliveSeconds = 1f;
+    /// <summary>How often a one-shot round message (a result, a rematch seed) goes out again until answered.</summary>
+    public const float RepeatSeconds = 0.3f;
+    /// <summary>How long a one-shot round message is repeated at most.</summary>
+    public const float RepeatForSeconds = 10f;
+
+    /// <summary>The countdown's length: the race begins this many seconds after a round starts.</summary>
+    public const float CountdownSeconds = 3f;
+    /// <summary>Longest move of a ghost stick between two reports (they come every 0.05 s).</summary>
+    public const float MaxGhostMoveSeconds = 1f;
+
+    /// <summary>Valid local ports.</summary>
+    public const int PortMin = 1, PortMax = 65535;
+
     // Texts of the mode (fixed, not localised).
     public const string ServiceUnavailableText = "Service is 404!";
     public const string ErrorTitle = "Error";
     public const string PortErrorTitle = "ERROR";
-    public const string PortErrorText = "Can't build service.Please try to reset your port: ";
+    public const string PortErrorText = "Can't build service. Please try to reset your port: ";
+    public const string OkKey = "^ok";
     public const string RoomNotCreatedText = "Can't Create Room!";
     public const string RoomNotFoundKey = "^room_404";
     public const string RoomIdHintKey = "^room_id";

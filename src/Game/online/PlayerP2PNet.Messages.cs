@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Net;
 using System.Numerics;
 using Tolva.Engine;
 using Tolva.Game.Services;
@@ -9,20 +10,49 @@ namespace Tolva.Game.Online;
 // The inbox of received messages and the handler of each message.
 public partial class PlayerP2PNet
 {
-    /// <summary>Receive thread: queues a message from the peer at <paramref name="sender"/>.</summary>
-    public void EnqueueMessage(string message, int sender) => inbox.Enqueue((message, sender));
+    /// <summary>Receive thread: queues a message from the peer with that address text. The inbox is
+    /// bounded: beyond its limit the oldest messages go.</summary>
+    public void EnqueueMessage(string message, string sender)
+    {
+        inbox.Enqueue((message, sender));
+        while (inbox.Count > OnlineTuning.PeerInboxLimit) inbox.TryDequeue(out _);
+    }
+
+    /// <summary>Queues a message from the peer now at position <paramref name="sender"/> (its address is taken now).</summary>
+    public void EnqueueMessage(string message, int sender)
+    {
+        string address = "";
+        if (Net is { } net)
+            lock (net.peersLock)
+                if (sender >= 0 && sender < net.peers.Count) address = net.peers[sender].address;
+        EnqueueMessage(message, address);
+    }
 
     public void ClearInbox() => inbox.Clear();
 
     /// <summary>Handles a message in the next frame, so messages keep their order.</summary>
-    public void HandleMessage(string message, int sender)
+    public void HandleMessage(string message, string sender)
     {
-        MessageDrained?.Invoke(message, sender);
+        if (MessageDrained != null) MessageDrained(message, IndexOfSender(sender));
+        NoteHeardFrom(sender, M.Split(message).tag);
         StartCoroutine(HandleMessageRoutine(message, sender));
     }
 
-    /// <summary>Raised on the main thread for each message drained from the inbox.</summary>
+    /// <summary>Raised on the main thread for each message drained from the inbox, with the sender's
+    /// position at that moment.</summary>
     public event Action<string, int>? MessageDrained;
+
+    int IndexOfSender(string address)
+    {
+        var net = Net;
+        if (net == null || address.Length == 0) return -1;
+        lock (net.peersLock)
+        {
+            for (int i = 0; i < net.peers.Count; i++)
+                if (net.peers[i].address == address) return i;
+        }
+        return -1;
+    }
 
     void DrainInbox()
     {
@@ -33,7 +63,7 @@ public partial class PlayerP2PNet
         }
     }
 
-    IEnumerator HandleMessageRoutine(string message, int sender)
+    IEnumerator HandleMessageRoutine(string message, string sender)
     {
         yield return null;
         try { Dispatch(message, sender); }
@@ -44,13 +74,23 @@ public partial class PlayerP2PNet
         }
     }
 
-    /// <summary>Acts on one received message (the routine's step after its frame of waiting).</summary>
-    internal void Dispatch(string message, int sender)
+    /// <summary>Acts on one received message (the routine's step after its frame of waiting). The sender
+    /// is found by its address now, so a peer removed or moved meanwhile cannot be mistaken for another.</summary>
+    internal void Dispatch(string message, string sender)
     {
         var net = Net;
         if (net == null) return;
         // The receive thread may admit a guest meanwhile; the list holds still while a message is handled.
-        lock (net.peersLock) Dispatch(net, message, sender);
+        lock (net.peersLock) Dispatch(net, message, IndexOfSender(sender));
+    }
+
+    /// <summary>Acts on a message from the peer now at that position.</summary>
+    internal void Dispatch(string message, int sender)
+    {
+        var net = Net;
+        if (net == null) return;
+        lock (net.peersLock)
+            Dispatch(net, message, sender >= 0 && sender < net.peers.Count ? sender : -1);
     }
 
     void Dispatch(TolvaP2PNet net, string message, int sender)
@@ -65,12 +105,17 @@ public partial class PlayerP2PNet
                     Send(M.PingAnswerText(payload, raceStartTime - Now), sender);
                 return;
             case M.PingAnswer:
-                if (net.selfIndex != 0 && startSynced == 0 && M.TryReadPingAnswer(payload, out var echoed, out var remaining))
+                // Only the host's clock sets the countdown.
+                if (net.selfIndex != 0 && startSynced == 0 && sender == (net.roomMode == 1 ? 0 : net.hostIndex)
+                    && M.TryReadPingAnswer(payload, out var echoed, out var remaining))
                 {
                     float now = Now;
-                    if (racePhase > 2)
+                    if (racePhase > 2 && racePhase <= 5)
                     {
-                        remaining -= (now - echoed) * 0.5f;
+                        // The host's figures are outside input: the time left stays within a countdown and
+                        // the round trip cannot add time, so no answer turns the countdown into anything else.
+                        float roundTrip = Math.Clamp(now - echoed, 0f, OnlineTuning.CountdownSeconds);
+                        remaining = Math.Clamp(remaining - roundTrip * 0.5f, 0f, OnlineTuning.CountdownSeconds);
                         racePhase = MathF.Max(2, remaining + 2);
                         raceStartTime = now + remaining;
                     }
@@ -85,6 +130,7 @@ public partial class PlayerP2PNet
                 return;
             case M.Leave:
                 net.RemovePeer(sender);
+                OnPeerLeft(net, sender);
                 return;
             case M.LobbyName:
                 if (racePhase == 0 && net.roomMode == 1 && (Board?.onlineMode ?? 0) > 0)
@@ -95,7 +141,8 @@ public partial class PlayerP2PNet
                 else Send(M.Keepalive, sender);
                 return;
             case M.Roster:
-                ApplyRoster(net, payload);
+                // Only the room's host (peer 0 of a guest) sends the roster.
+                if (sender == 0 && !net.isRoomHost) ApplyRoster(net, payload);
                 return;
             case M.Stick:
                 if (!peer.ghostStick.Alive() && M.TryInt(payload, out int n)) MakeGhost(peer, n);
@@ -106,6 +153,7 @@ public partial class PlayerP2PNet
             case M.Score:
                 if (!M.TryReadScore(payload, out int score)) return;
                 opponentScore = score;
+                scoresHeard += 1;
                 if (net.roomMode == 0) SetText(opponentScoreText, score.ToString("D1", System.Globalization.CultureInfo.InvariantCulture));
                 peer.peerScore = score;
                 CheckScoreLead();
@@ -114,13 +162,14 @@ public partial class PlayerP2PNet
                 MoveGhost(peer, sender, payload);
                 break;
             case M.Seed:
-                if (racePhase == 0 && !net.isRoomHost && Board is { } board)
+                if (racePhase == 0 && !net.isRoomHost && sender == 0 && net.roomMode == 1 && Board is { } board)
                 {
                     board.seedPrefix = payload;
                     StartRoomRoundAsGuest();
                 }
                 break;
             case M.Won:
+                if (!TakeResult(net, peer, sender, 2)) return;
                 if (peer.ghostStick.Alive())
                 {
                     Tween.Kill(peer.ghostStick.Transform);
@@ -129,6 +178,7 @@ public partial class PlayerP2PNet
                 peer.peerState = 2;
                 break;
             case M.Lost:
+                if (!TakeResult(net, peer, sender, -1)) return;
                 if (peer.ghostStick.Alive())
                 {
                     Tween.Kill(peer.ghostStick.Transform, complete: true);
@@ -168,17 +218,34 @@ public partial class PlayerP2PNet
         switch (tag)
         {
             case M.Rematch:
-                if (racePhase <= 8 || payload.Length == 0) return;
-                string seed;
-                if (payload == M.RematchOffer)
+                if (payload.Length == 0) return;
+                if (racePhase <= 8)
                 {
-                    seed = NewSeed();
-                    Send(M.Rematch + seed, sender);
+                    // Crossing offers: each side answered the other's with its own seed. Both then hold
+                    // both seeds and settle on the lower one, so both race the same board.
+                    if (racePhase > 2 && racePhase <= 5 && rematchAnswer != null && payload != M.RematchOffer
+                        && payload != net.matchSeed && SeedBefore(payload, net.matchSeed))
+                    {
+                        racePhase = 0;
+                        net.matchSeed = payload;
+                        net.StartMatch();
+                    }
+                    return;
                 }
-                else seed = payload;
+                string seed;
+                bool answered = payload == M.RematchOffer;
+                seed = answered ? NewSeed() : payload;
+                if (answered) Send(M.Rematch + seed, sender);
                 racePhase = 0;
                 net.matchSeed = seed;
                 net.StartMatch();
+                if (answered)
+                {
+                    rematchAnswer = M.Rematch + seed;
+                    rematchPeer = net.peers[sender].address;
+                    rematchTimer = OnlineTuning.RepeatSeconds;
+                    rematchUntil = Now + OnlineTuning.CountdownSeconds;
+                }
                 break;
             case M.Won:
                 isWinner = 0;
@@ -195,16 +262,29 @@ public partial class PlayerP2PNet
     void ApplyRoster(TolvaP2PNet net, string payload)
     {
         if (net.isRoomHost || net.roomMode != 1 || (Board?.onlineMode ?? 0) <= 0) return;
-        int k = 0;
+        // Read every entry first: one bad entry would shift the slots after it (the host's slot among
+        // them), so a roster with any bad entry is ignored whole.
+        var entries = new List<(string address, IPEndPoint endPoint)>();
+        int selfAt = -1;
         foreach (var entry in payload.Split('|'))
         {
-            if (!entry.Contains(',')) continue;
+            if (entry.Length == 0) continue;
             var parts = entry.Split(',');
-            string e = entry;
-            bool self = parts.Length >= 3 && parts[2] == "1";
-            if (parts.Length >= 3) e = parts[0] + "," + parts[1];
-            if (!RendezvousProtocol.TryParseAddressText(e, out var endPoint)) continue;
-            if (self) net.selfIndex = k;
+            if (parts.Length < 2 || parts.Length > 3 || (parts.Length == 3 && parts[2] != "1")) return;
+            string e = parts[0] + "," + parts[1];
+            if (!RendezvousProtocol.TryParseAddressText(e, out var endPoint)) return;
+            if (parts.Length == 3)
+            {
+                if (selfAt >= 0) return;
+                selfAt = entries.Count;
+            }
+            entries.Add((e, endPoint));
+        }
+        if (entries.Count == 0 || entries.Count > OnlineTuning.MaxRoomPeers || selfAt <= 0) return;
+        net.selfIndex = selfAt;
+        int k = 0;
+        foreach (var (e, endPoint) in entries)
+        {
             if (k < net.peers.Count)
             {
                 var p = net.peers[k];
@@ -268,10 +348,12 @@ public partial class PlayerP2PNet
         peer.lastSequence = pose.Sequence;
         peer.lastStamp = pose.Time;
         var t = ghost.Transform;
-        var position = new Vector3(pose.X, ghostOrigin.Y, pose.Z);
-        var rotation = Maths.FromEuler(0, pose.RotationY, 0);
+        // The sender's figures are outside input: the ghost stays on the board, its angle in one turn.
+        var half = Gameplay.BoardTuning.BoardHalfSize;
+        var position = new Vector3(Math.Clamp(pose.X, -half.X, half.X), ghostOrigin.Y, Math.Clamp(pose.Z, -half.Y, half.Y));
+        var rotation = Maths.FromEuler(0, pose.RotationY % 360f, 0);
         Tween.Kill(t);
-        float seconds = peer.lastStamp - prev;
+        float seconds = Math.Min(peer.lastStamp - prev, OnlineTuning.MaxGhostMoveSeconds);
         if (prev <= 0 || peer.peerState != 1 || !(seconds > 0))
         {
             t.LocalPosition = position;
@@ -280,5 +362,14 @@ public partial class PlayerP2PNet
         }
         Tween.LocalMove(t, position, seconds);
         Tween.LocalRotate(t, rotation, seconds);
+    }
+
+    /// <summary>Whether seed a comes before seed b: by number when both are whole numbers, else by text.</summary>
+    internal static bool SeedBefore(string a, string b)
+    {
+        if (long.TryParse(a, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long x)
+            && long.TryParse(b, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long y))
+            return x < y;
+        return string.CompareOrdinal(a, b) < 0;
     }
 }

@@ -21,15 +21,26 @@ public partial class PlayerP2PNet
 
     static string ServiceUserName => SignedIn ? LocalGameService.profileName : "";
 
+    /// <summary>What the port field accepts, said when another text is typed.</summary>
+    public const string PortNotice = "Port must be unique and from 1 to 65535, like: ";
+    /// <summary>The port field's hint while it is empty.</summary>
+    public const string PortHint = "1-65535";
+
     /// <summary>The stored local port, or the transport's default.</summary>
-    public int GetLocalPort() => PlayerPrefs.GetInt(PortKey, Net?.localPort ?? StoredKeys.P2PPortDefault);
+    public int GetLocalPort()
+    {
+        int fallback = Net?.localPort ?? StoredKeys.P2PPortDefault;
+        int port = PlayerPrefs.GetInt(PortKey, fallback);
+        // A port stored before the range was checked cannot be bound: the default serves instead.
+        return port is >= OnlineTuning.PortMin and <= OnlineTuning.PortMax || port == 0 ? port : fallback;
+    }
 
     /// <summary>End of editing of the port field: stores a usable port and reconnects on it.</summary>
     public void OnPortEdited(string? text)
     {
-        if (text == null || text.Length < 3 || !M.TryInt(text, out int port) || port <= 0)
+        if (text == null || text.Length < 3 || !M.TryInt(text, out int port) || port < OnlineTuning.PortMin || port > OnlineTuning.PortMax)
         {
-            GlobalHelper.ShowNotice("Port Must Unique and != 0, like: " + M.Int(Net?.localPort ?? StoredKeys.P2PPortDefault));
+            GlobalHelper.ShowNotice(PortNotice + M.Int(Net?.localPort ?? StoredKeys.P2PPortDefault));
             return;
         }
         PlayerPrefs.SetInt(PortKey, port);
@@ -172,7 +183,7 @@ public partial class PlayerP2PNet
         if ((Board?.onlineMode ?? 0) <= 0) return;
         Send(M.ScoreText(score, value), -1);
         if (Self is { } self) self.peerScore = score;
-        CheckScoreLead();
+        if (scoresHeard > 0) CheckScoreLead();
     }
 
     /// <summary>Puts a room id into the room id field.</summary>

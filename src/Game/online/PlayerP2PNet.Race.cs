@@ -35,10 +35,11 @@ public partial class PlayerP2PNet
         SetText(opponentScoreText, "0");
         isWinner = 0;
         Board?.StartLevel();
+        EndRoundMessages();
         if (net.duelRandomMatch && net.peers.Count > 1)
         {
             var other = net.peers[net.selfIndex == 0 ? 1 : 0];
-            if (other.lastHeard > TolvaP2PNet.nowSeconds - 30)
+            if (other.lastHeard > TolvaP2PNet.nowSeconds - 30 && other.peerState >= -9)
             {
                 racePhase = 10;
                 Send(GameMessages.Rematch + GameMessages.RematchOffer, -1);
@@ -61,6 +62,8 @@ public partial class PlayerP2PNet
         if (net != null) net.searching = false;
         positionSendTimer = 0;
         positionSequence = 0;
+        sentScore = -1;
+        scoresHeard = 0;
         if (net != null && !net.duelRandomMatch && net.roomMode == 0)
         {
             lock (net.peersLock) foreach (var p in net.peers) ResetPeer(p);
@@ -87,12 +90,14 @@ public partial class PlayerP2PNet
 
     static void BoardServicesMusic(bool level) => Gameplay.BoardServices.PlayMusic(level);
 
-    static void ResetPeer(P2PPeer p)
+    /// <summary>A peer at the start of a round: racing, no score, and its stick reports counted afresh.</summary>
+    internal static void ResetPeer(P2PPeer p)
     {
         p.peerState = 1;
         p.peerScore = 0;
         p.lastSequence = 0;
         p.lastStamp = -1;
+        p.lastHeard = TolvaP2PNet.nowSeconds;
     }
 
     /// <summary>The local round is over (the board's level end): shows the banner and tells the others.</summary>
@@ -128,7 +133,10 @@ public partial class PlayerP2PNet
             }
         }
         Main?.ShowPanel(MainController.PanelRace);
-        Send(GameMessages.ResultText(isWinner != 0), -1);
+        ownResult = lastShownResult = GameMessages.ResultText(isWinner != 0);
+        ownResultUntil = Now + OnlineTuning.RepeatForSeconds;
+        ownResultTimer = OnlineTuning.RepeatSeconds;
+        Send(ownResult, -1);
     }
 
     /// <summary>The others' results have decided this player's round: the board ends its level.</summary>
@@ -224,6 +232,7 @@ public partial class PlayerP2PNet
         if (Main is { } mc) mc.playPhase = -1;
         StartLevelOnSeed();
         ResetPeersForRound();
+        EndRoundMessages();
     }
 
     /// <summary>Position 1 sends the roster (a keep-alive once the round runs); 0 and 2 send the seed.</summary>
@@ -254,6 +263,7 @@ public partial class PlayerP2PNet
         if (Main is { } mc) mc.playPhase = -1;
         StartLevelOnSeed();
         ResetPeersForRound();
+        EndRoundMessages();
     }
 
     /// <summary>Starts the race's level on the board's current seed. The search or the lobby has already
@@ -278,5 +288,146 @@ public partial class PlayerP2PNet
         startSynced = 0;
         EnterRoomRound();
         Board?.StartLevel();
+    }
+
+    // ---- round messages that must arrive ----
+
+    /// <summary>This player's result of the round ("0990"/"0980") while it is repeated; null otherwise.</summary>
+    string? ownResult;
+    float ownResultUntil, ownResultTimer;
+    /// <summary>The rematch seed this client answered an offer with, repeated to the offerer until it is heard from.</summary>
+    string? rematchAnswer;
+    string rematchPeer = "";
+    float rematchTimer, rematchUntil;
+    /// <summary>The last score sent in this round (-1: none yet).</summary>
+    int sentScore = -1;
+    /// <summary>Score reports received in this round; the lead rule waits for the others' first one, so a
+    /// score made before they have reported is not taken for a lead.</summary>
+    internal int scoresHeard;
+
+    /// <summary>Forgets the messages of the last round: nothing of it is repeated into the next one.</summary>
+    internal void EndRoundMessages()
+    {
+        ownResult = lastShownResult = null;
+        rematchAnswer = null;
+        sentScore = -1;
+    }
+
+    /// <summary>Once per frame: repeats this player's result to every other racer that has not yet shown
+    /// its own (a lost result would leave both sides failing), and the rematch seed to an offerer that
+    /// has not started on it; each for a bounded time.</summary>
+    void RepeatRoundMessages()
+    {
+        var net = Net;
+        if (net == null) return;
+        if (ownResult != null)
+        {
+            if (racePhase != 0 || Now > ownResultUntil) ownResult = null;
+            else if ((ownResultTimer -= Time.DeltaTime) <= 0)
+            {
+                ownResultTimer = OnlineTuning.RepeatSeconds;
+                var waiting = new List<int>();
+                lock (net.peersLock)
+                    for (int i = 0; i < net.peers.Count; i++)
+                        if (i != net.selfIndex && net.peers[i].peerState == 1) waiting.Add(i);
+                if (waiting.Count == 0) ownResult = null;
+                foreach (int i in waiting) Send(ownResult!, i);
+            }
+        }
+        if (rematchAnswer != null)
+        {
+            if (racePhase <= 2 || Now > rematchUntil) rematchAnswer = null;
+            else if ((rematchTimer -= Time.DeltaTime) <= 0)
+            {
+                rematchTimer = OnlineTuning.RepeatSeconds;
+                int i = IndexOfSender(rematchPeer);
+                if (i >= 0) Send(rematchAnswer, i);
+            }
+        }
+    }
+
+    /// <summary>A message from a peer whose rematch this client answered: it has started, the answer arrived.</summary>
+    void NoteHeardFrom(string sender, string tag)
+    {
+        if (rematchAnswer != null && sender == rematchPeer
+            && tag != GameMessages.Rematch && tag != GameMessages.Won && tag != GameMessages.Lost)
+            rematchAnswer = null;
+    }
+
+    /// <summary>Whether a received result is new. One from before the race began is stale, and a repeat
+    /// of one already taken is answered with this player's own result when its round is over.</summary>
+    bool TakeResult(TolvaP2PNet net, P2PPeer peer, int sender, int state)
+    {
+        if (racePhase > 1) return false;
+        if (peer.peerState != state && peer.peerState >= -9) return true;
+        if (racePhase == 0 && lastResult != null) Send(lastResult, sender);
+        return false;
+    }
+
+    /// <summary>This player's result of the last round, kept to answer a repeated result.</summary>
+    string? lastResult => ownResult ?? lastShownResult;
+    string? lastShownResult;
+
+    /// <summary>Sends this player's score whenever it changes during a race, so the others' scoreboards
+    /// and the lead rule follow it.</summary>
+    void ReportScoreChanges()
+    {
+        if (racePhase != 1 || Main?.playPhase != 1 || (Board?.onlineMode ?? 0) <= 0) return;
+        int score = ScreenLinks.GetScore();
+        if (score == sentScore) return;
+        sentScore = score;
+        SendScore(score, 0);
+    }
+
+    /// <summary>A racing peer silent for well past its report period has left.</summary>
+    void CheckSilentPeers()
+    {
+        var net = Net;
+        if (net == null || racePhase != 1) return;
+        lock (net.peersLock)
+            for (int i = 0; i < net.peers.Count; i++)
+            {
+                var p = net.peers[i];
+                if (i == net.selfIndex || p.peerState != 1 || p.lastHeard >= TolvaP2PNet.nowSeconds - OnlineTuning.PeerSilenceSeconds) continue;
+                p.peerState = -10;
+                OnPeerLeft(net, i);
+            }
+    }
+
+    /// <summary>A peer has left (its leave message, or silence): it is shown as left, and the round is
+    /// resolved when it was the last other racer. Called under peersLock.</summary>
+    void OnPeerLeft(TolvaP2PNet net, int i)
+    {
+        if (i < 0 || i >= net.peers.Count || i == net.selfIndex) return;
+        if (racePhase <= 0 || racePhase > 5) return;
+        var peer = net.peers[i];
+        GlobalHelper.ShowNotice(I18N.GetText(PeerLeftKey, peer.DisplayLabel()));
+        if (net.roomMode == 0 && net.duelRandomMatch)
+        {
+            isWinner = 1;
+            FinishRound();
+            return;
+        }
+        RefreshScoreboard();
+        if (AllOthersOut())
+        {
+            if ((Self?.peerState ?? 0) > 0) isWinner = 1;
+            FinishRound();
+        }
+    }
+
+    public const string PeerLeftKey = "^peer_left";
+
+    /// <summary>This player leaves a race or a lobby (the home button): the others are told at once.</summary>
+    public void LeaveRace()
+    {
+        var net = Net;
+        if (net == null) return;
+        bool inRound = racePhase != 0 || (Main?.playPhase ?? 0) > 0;
+        if ((Board?.onlineMode ?? 0) > 0 && inRound && net.PeerCount > 0)
+            SendNow(GameMessages.Leave, -1);
+        EndRoundMessages();
+        net.CancelSearch();
+        racePhase = 0;
     }
 }

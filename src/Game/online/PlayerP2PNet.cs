@@ -15,6 +15,8 @@ public partial class PlayerP2PNet : Component
 {
     public static PlayerP2PNet? instance;
     public GameObject? preRaceOverlay;
+    /// <summary>The "get ready" line of the overlay: shown only while the countdown runs.</summary>
+    public GameObject? getReadyLabel;
     public GameObject? searchPanel;
     public GameObject? roomRaceHud;
     public GameObject? duelRaceHud;
@@ -25,12 +27,15 @@ public partial class PlayerP2PNet : Component
     public InputField? userNameInput;
     public const string UserNameKey = StoredKeys.P2PUserName;
     public Text? roomIdText;
+    /// <summary>Id of the room this client created ("" while there is none).</summary>
+    public string roomId = "";
     public Text? lobbyListText;
     public Text? roomIdInputText;
     public Text? lobbyCountText;
     public int isWinner;
     public Vector3 ghostOrigin;
     public float positionSendTimer;
+    float keepAliveTimer;
     public int positionSequence;
     public InputField? portInput;
     /// <summary>0 no race; above 2 up to 5 the countdown; 2 its end; 1 racing; above 8 waiting for a rematch answer.
@@ -39,7 +44,9 @@ public partial class PlayerP2PNet : Component
     public int roundsPlayed;
     public int roundsWon;
     public const string PortKey = StoredKeys.P2PPort;
-    public readonly ConcurrentQueue<(string message, int sender)> inbox = new();
+    /// <summary>Received messages with the address text of their sender; the sender's place in the peer
+    /// list is looked up when the message is handled, since the list may change meanwhile.</summary>
+    public readonly ConcurrentQueue<(string message, string sender)> inbox = new();
     public float raceStartTime;
     public float startSynced;
     public int scoreMargin = 3;
@@ -94,9 +101,13 @@ public partial class PlayerP2PNet : Component
     {
         if (!instance.Alive()) instance = this;
         SendStickReport();
+        ReportScoreChanges();
         StepRacePhase();
         if (racePhase == 2) BeginRace();
+        CheckSilentPeers();
+        RepeatRoundMessages();
         DrainInbox();
+        if (getReadyLabel.Alive()) getReadyLabel.SetActive(racePhase > 2 && racePhase <= 5);
     }
 
     void SendStickReport()
@@ -107,7 +118,17 @@ public partial class PlayerP2PNet : Component
             return;
         }
         var stick = Board?.stick;
-        if (racePhase != 1 || Main?.playPhase != 1 || !stick.Alive()) return;
+        if (racePhase != 1) return;
+        if (Main?.playPhase != 1 || !stick.Alive())
+        {
+            // No report while the board holds still, but the others must still hear this player:
+            // a racer silent for long is taken to have left.
+            if ((keepAliveTimer -= Time.DeltaTime) > 0) return;
+            keepAliveTimer = OnlineTuning.KeepAliveSeconds;
+            Send(GameMessages.Keepalive, -1);
+            return;
+        }
+        keepAliveTimer = OnlineTuning.KeepAliveSeconds;
         positionSequence += 1;
         var t = stick.Transform;
         Send(GameMessages.StickReportText(t.LocalPosition.X, t.LocalEulerAngles.Y, t.LocalPosition.Z, positionSequence, Now), -1);
@@ -129,6 +150,13 @@ public partial class PlayerP2PNet : Component
         else if (racePhase > 2) racePhase = MathF.Max(2, racePhase - Time.DeltaTime);
     }
 
+    /// <summary>Sends one message at once, for a moment after which this component may not run again.</summary>
+    void SendNow(string message, int target)
+    {
+        if (sendOverride != null) { sendOverride(message, target, ""); return; }
+        Net?.SendToPeersNow(message, target);
+    }
+
     /// <summary>Sends one message through the transport (one frame later, by its send rules).</summary>
     public void Send(string message, int target, string address = "")
     {
@@ -139,6 +167,13 @@ public partial class PlayerP2PNet : Component
     static void SetActive(GameObject? o, bool on) { if (o.Alive()) o.SetActive(on); }
 
     static void SetText(Text? text, string content) { if (text.Alive()) text.Content = content; }
+
+    /// <summary>Keeps the created room's id and shows it in the lobby.</summary>
+    public void ShowRoomId(string id)
+    {
+        roomId = id;
+        SetText(roomIdText, id);
+    }
 
     /// <summary>A whole number from 0 up to but not including 987654321, in decimal: a fresh level seed.</summary>
     public static string NewSeed() => RandomSource.Range(0, 987654321).ToString(CultureInfo.InvariantCulture);

@@ -22,21 +22,28 @@ public partial class TolvaP2PNet
         return PlayerP2PNet.SanitizeName(game?.userNameInput?.Content ?? "");
     }
 
+    /// <summary>True while a connection routine runs; a second one started meanwhile does nothing.</summary>
+    public bool connecting;
+
     /// <summary>Starts the connection routine on a component (this one when none is given).</summary>
     public void ConnectService(Component? runOn = null) => (runOn ?? this).StartCoroutine(ConnectServiceRoutine());
 
-    /// <summary>Opens the socket for the service: a name lookup, then a fresh socket on the stored port.</summary>
+    /// <summary>Opens the socket for the service: a name lookup, then a fresh socket on the stored port.
+    /// Only one routine connects at a time, so no second socket is bound and leaked.</summary>
     public IEnumerator ConnectServiceRoutine()
     {
-        if (connected) yield break;
-        yield return null;
-        // The routine may run on another component: stop when this transport is gone meanwhile,
-        // so no socket is opened for a destroyed object.
-        if (!this.Alive()) yield break;
-        ClearPeers();
-        if (!connected)
+        if (connected || connecting) yield break;
+        connecting = true;
+        try
         {
+            yield return null;
+            // The routine may run on another component: stop when this transport is gone meanwhile,
+            // so no socket is opened for a destroyed object.
+            if (!this.Alive()) yield break;
+            ClearPeers();
+            if (connected) yield break;
             Disconnect();
+            serviceState = 0;
             localPort = LocalPortSetting();
             // The lookup may be slow: it runs on a worker while frames go on.
             var lookup = Dns.GetHostAddressesAsync(serviceHost);
@@ -53,15 +60,27 @@ public partial class TolvaP2PNet
             else
             {
                 OpenSocket();
-                if (socket != null)
+                if (peerSocket != null)
                 {
+                    serviceInbox.Clear();
                     serviceState = 1;
                     connected = true;
                     serviceEndPoint = new IPEndPoint(serviceAddress, servicePort);
                 }
+                else OnConnectFailed();
             }
+            yield return null;
         }
-        yield return null;
+        finally { connecting = false; }
+    }
+
+    /// <summary>The socket could not be opened (its message is already shown): nothing of a connection stays.</summary>
+    void OnConnectFailed()
+    {
+        serviceState = 0;
+        connected = false;
+        CancelSearch();
+        roomRequest = 0;
     }
 
     /// <summary>The local IPv4 address the system would send from to reach the service, else the first
@@ -94,12 +113,12 @@ public partial class TolvaP2PNet
     /// <summary>Sends one checked request with the payload to the service; nothing waits for the answer.</summary>
     public void SendToService(string payload)
     {
-        var sock = socket;
+        var sock = peerSocket;
         var to = serviceEndPoint;
         if (sock == null || to == null) return;
         int nonce = RandomSource.Range(RendezvousProtocol.NonceMin, RendezvousProtocol.NonceMax + 1);
         string fields = RendezvousProtocol.RequestFields(roomMode, localIp, localPort, payload);
-        SendDatagram(sock, Encoding.UTF8.GetBytes(RendezvousProtocol.BuildRequest(salt, nonce, fields)), to);
+        sock.Send(Encoding.UTF8.GetBytes(RendezvousProtocol.BuildRequest(salt, nonce, fields)), to);
     }
 
     void SetMatchPhase(float phase)
@@ -120,12 +139,16 @@ public partial class TolvaP2PNet
         SendToService("000");
     }
 
+    /// <summary>Ends a random-match search: the phase, its timer and its retries start afresh next time,
+    /// and a late reply to it finds nothing waiting.</summary>
+    public void CancelSearch() => searching = false;
+
     public void OnServiceUnavailable()
     {
         serviceState = 0;
-        SetMatchPhase(0);
+        CancelSearch();
+        roomRequest = 0;
         connected = false;
-        searching = false;
         GlobalHelper.ShowMessage(OnlineTuning.ServiceUnavailableText, OnlineTuning.ErrorTitle, null, 0);
     }
 
@@ -195,7 +218,11 @@ public partial class TolvaP2PNet
         }
     }
 
-    /// <summary>Acts on one reply; false when the rest of the frame's replies are to be dropped.</summary>
+    /// <summary>True while a random-match search waits for the service.</summary>
+    bool SearchWaiting => searching && roomMode == 0 && matchPhase > 0;
+
+    /// <summary>Acts on one reply; false when the rest of the frame's replies are to be dropped. Each
+    /// reply acts only while the state that asked for it still waits: a late or unsolicited one does nothing.</summary>
     bool HandleServiceReply(string code, string body)
     {
         switch (code)
@@ -209,36 +236,50 @@ public partial class TolvaP2PNet
                 OnServiceUnavailable();
                 return false;
             case "001":
-                if (matchPhase != 2) { SendToService("001A"); SetMatchPhase(2); }
+                if (SearchWaiting && matchPhase != 2) { SendToService("001A"); SetMatchPhase(2); }
                 break;
             case "002":
-                if (matchPhase != 3) SetMatchPhase(3);
+                if (SearchWaiting && matchPhase != 3) SetMatchPhase(3);
                 break;
             case "004":
+                if (!SearchWaiting) break;
                 sendToAll = true;
                 OnMatchReply(body);
                 break;
             case "003":
-                OnMatchReply(body);
+                if (SearchWaiting) OnMatchReply(body);
                 break;
             case "100":
-                SendToService("101A");
+                if (roomRequest == 1) SendToService("101A");
                 break;
             case "102":
-                OnRoomCreated(body);
+                if (roomRequest == 1 && roomMode == 1 && isRoomHost) OnRoomCreated(body);
                 break;
             case "103":
+                if (roomRequest != 1) break;
+                roomRequest = 0;
                 GlobalHelper.ShowMessage(OnlineTuning.RoomNotCreatedText, OnlineTuning.ErrorTitle, null, 0);
                 break;
             case "110":
+                if (roomRequest != 2 || roomMode != 1 || isRoomHost || !RendezvousProtocol.TryParseAddressText(body, out _)) break;
+                roomRequest = 0;
                 roomHostAddress = body;
                 lastRoomId = Game?.roomIdInputText?.Content ?? "";
                 EnterRoomAsGuest();
                 break;
             case "111":
+                if (roomRequest != 2) break;
+                roomRequest = 0;
                 GlobalHelper.ShowMessage(I18N.GetText(OnlineTuning.RoomNotFoundKey), OnlineTuning.ErrorTitle, null, 0);
                 break;
             case "112":
+                if (!(isRoomHost && roomMode == 1 && roomRole == 1) || !RendezvousProtocol.TryParseAddressText(body, out var guest)) break;
+                // Only the guest the service names may join the lobby: the same address and port.
+                lock (peersLock)
+                {
+                    if (expectedGuests.Count >= OnlineTuning.MaxRoomPeers * 4) expectedGuests.Clear();
+                    expectedGuests.Add(RendezvousProtocol.AddressText(guest));
+                }
                 SendToPeersLater("000", -2, body);
                 break;
         }
@@ -270,7 +311,8 @@ public partial class TolvaP2PNet
     {
         var parts = body.Split(',');
         if (parts.Length != 3) return;
-        if (Game?.roomIdText is { } idText) idText.Content = parts[0];
+        roomRequest = 0;
+        if (Game is { } game) game.ShowRoomId(parts[0]);
         roomMode = 1;
         roomRole = 1;
         ClearPeers();
@@ -290,8 +332,12 @@ public partial class TolvaP2PNet
         if (PlayerP2PNet.racePhase > 0) return;
         var game = Game;
         game?.searchPanel?.SetActive(false);
-        searching = false;
+        CancelSearch();
         sendToAll = true;
+        // Every peer starts the round afresh: a ghost would otherwise wait for sequence numbers above
+        // those of the last round.
+        lock (peersLock) foreach (var p in peers) PlayerP2PNet.ResetPeer(p);
+        game?.EndRoundMessages();
         var board = PlayerController.instance.Alive() ? PlayerController.instance : null;
         if (board != null) board.seedPrefix = matchSeed;
         SendToPeersLater("000", -1, "");
@@ -322,18 +368,30 @@ public partial class TolvaP2PNet
 
     public void CreateRoom()
     {
-        if (serviceState <= 0) { OnServiceUnavailable(); return; }
+        if (serviceState <= 0 || peerSocket == null)
+        {
+            // No lobby without a connection: back to the two-player entry with the error.
+            OnServiceUnavailable();
+            if (MainController.instance.Alive() && MainController.instance!.currentState == 10) MainController.instance.ShowState(8);
+            return;
+        }
         roomMode = 1;
         if (Game is { } game)
         {
-            if (game.roomIdText != null) game.roomIdText.Content = "";
+            game.ShowRoomId("");
             if (game.lobbyListText != null) game.lobbyListText.Content = "";
             game.roundsPlayed = 0;
             game.roundsWon = 0;
         }
         roomRole = 0;
         isRoomHost = true;
-        lock (peersLock) peerNames.Clear();
+        CancelSearch();
+        lock (peersLock)
+        {
+            peerNames.Clear();
+            expectedGuests.Clear();
+        }
+        roomRequest = 1;
         SendToService("100");
     }
 
@@ -346,7 +404,7 @@ public partial class TolvaP2PNet
 
     public void JoinRoom()
     {
-        if (serviceState <= 0) { OnServiceUnavailable(); return; }
+        if (serviceState <= 0 || peerSocket == null) { OnServiceUnavailable(); return; }
         string id = Game?.roomIdInputText?.Content ?? "";
         if (!IsRoomIdForm(id))
         {
@@ -355,12 +413,14 @@ public partial class TolvaP2PNet
         }
         roomMode = 1;
         isRoomHost = false;
+        CancelSearch();
+        roomRequest = 2;
         SendToService("110" + id);
     }
 
     public void ShareRoomInvite()
     {
-        string id = Game?.roomIdText?.Content ?? "";
+        string id = Game?.roomId ?? "";
         if (id.Length == 0) return;
         string text = I18N.GetText(OnlineTuning.PlayWithMeKey).Replace("@", GlobalGameHelper.GetShareText()) + " \n\n" + id;
         GlobalHelper.ShareOnAndroid(text, "", null, "");
@@ -369,7 +429,14 @@ public partial class TolvaP2PNet
     public void ReopenRoomAsHost()
     {
         string a;
-        lock (peersLock) a = peers.Count > 0 ? peers[0].address : "";
+        lock (peersLock)
+        {
+            a = peers.Count > 0 ? peers[0].address : "";
+            // The guests of the last round come back to the lobby without a new hole punch.
+            expectedGuests.Clear();
+            for (int i = 1; i < peers.Count && i < OnlineTuning.MaxRoomPeers; i++)
+                if (peers[i].peerState >= -9) expectedGuests.Add(peers[i].address);
+        }
         roomMode = 1;
         roomRole = 1;
         ClearPeers();

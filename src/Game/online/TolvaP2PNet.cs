@@ -17,7 +17,7 @@ public partial class TolvaP2PNet : Component
     public static TolvaP2PNet? instance;
 
     public int localPort = OnlineTuning.LocalPort;
-    /// <summary>Unix seconds, refreshed once per frame; read by the receive thread.</summary>
+    /// <summary>Whole seconds of the engine's clock, refreshed once per frame; read by the receive thread.</summary>
     public static volatile int nowSeconds;
     /// <summary>Service datagrams handed from the receive thread to the main thread.</summary>
     public readonly ConcurrentQueue<string> serviceInbox = new();
@@ -40,11 +40,22 @@ public partial class TolvaP2PNet : Component
     public readonly Dictionary<string, string> peerNames = new();
     public string serviceIp = "";
     public string localIp = "";
-    public Socket? socket;
+    PeerSocket? peerSocket;
     IPEndPoint? serviceEndPointValue;
-    public Thread? receiveThread;
     public bool connected;
-    public bool searching;
+    volatile bool searchingValue;
+    /// <summary>A random-match search is running. Ending it (a cancel, a match, a room) also resets the
+    /// match phase, its timer and its retries, so the next search starts from the beginning.</summary>
+    public bool searching
+    {
+        get => searchingValue;
+        set
+        {
+            bool ended = searchingValue && !value;
+            searchingValue = value;
+            if (ended) { matchPhase = 0; phaseTimer = 0f; phaseRetries = 0; }
+        }
+    }
     public float phaseTimer;
     public float matchPhase;
     public int phaseRetries;
@@ -53,9 +64,15 @@ public partial class TolvaP2PNet : Component
     /// <summary>Guards peers, peerEndPoints, peerNames, every P2PPeer and serviceEndPoint.</summary>
     public readonly object peersLock = new();
 
-    /// <summary>Set when a receive thread must deliver nothing more; one per opened socket.</summary>
-    sealed class ReceiveStop { public bool stopped; }
-    ReceiveStop? receiveStop;
+    /// <summary>The socket and its receive thread, while open.</summary>
+    public PeerSocket? Transport => peerSocket;
+    public Socket? socket => peerSocket?.Socket;
+    public Thread? receiveThread => peerSocket?.Thread;
+
+    /// <summary>Guests named by the service's hole punch ("112") that the open lobby may admit (address texts).</summary>
+    readonly HashSet<string> expectedGuests = new();
+    /// <summary>The room request waiting for its reply: 0 none, 1 a room being created, 2 a room being joined.</summary>
+    volatile int roomRequest;
 
     /// <summary>Endpoint of the rendezvous service; datagrams from it are service datagrams.</summary>
     public IPEndPoint? serviceEndPoint
@@ -99,12 +116,15 @@ public partial class TolvaP2PNet : Component
 
     protected override void Update()
     {
-        nowSeconds = GlobalHelper.UnixTimeSeconds();
+        nowSeconds = ClockSeconds();
         var board = PlayerController.instance.Alive() ? PlayerController.instance : null;
         onlineModeSeen = board?.onlineMode ?? 0;
         inboxOwner = Game;
         ServiceFrame(board);
     }
+
+    /// <summary>Whole seconds on the engine's clock (the real clock in the window, the test's clock in tests).</summary>
+    public static int ClockSeconds() => (int)(Time.ClockMilliseconds / 1000.0);
 
     protected override void OnDestroy()
     {
@@ -159,12 +179,12 @@ public partial class TolvaP2PNet : Component
     /// peer but this client, 0 or more that peer; with sendToAll false only to the host peer.</summary>
     public void SendToPeersNow(string message, int target, string address = "")
     {
-        var sock = socket;
+        var sock = peerSocket;
         if (sock == null) return;
         byte[] datagram = BuildPeerDatagram(message, salt);
         if (target == -2)
         {
-            if (RendezvousProtocol.TryParseAddressText(address, out var ep)) SendDatagram(sock, datagram, ep);
+            if (RendezvousProtocol.TryParseAddressText(address, out var ep)) sock.Send(datagram, ep);
             return;
         }
         var to = new List<IPEndPoint>();
@@ -181,14 +201,7 @@ public partial class TolvaP2PNet : Component
             }
             else if (hostIndex >= 0 && hostIndex < peerEndPoints.Count) to.Add(peerEndPoints[hostIndex]);
         }
-        foreach (var ep in to) SendDatagram(sock, datagram, ep);
-    }
-
-    static void SendDatagram(Socket sock, byte[] datagram, IPEndPoint to)
-    {
-        try { sock.SendTo(datagram, SocketFlags.None, to); }
-        catch (SocketException) { }
-        catch (ObjectDisposedException) { }
+        foreach (var ep in to) sock.Send(datagram, ep);
     }
 
     // ---- socket and thread ----
@@ -197,99 +210,78 @@ public partial class TolvaP2PNet : Component
     public void OpenSocket()
     {
         int port = LocalPortSetting();
-        Socket? s = null;
-        try
-        {
-            s = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-            s.Bind(new IPEndPoint(IPAddress.Any, port));
-        }
+        PeerSocket opened;
+        try { opened = PeerSocket.Open(port, OnDatagram); }
         catch (Exception e) when (e is SocketException or ArgumentOutOfRangeException or ObjectDisposedException)
         {
-            s?.Dispose();
-            socket = null;
-            GlobalHelper.ShowMessage(OnlineTuning.PortErrorText + port.ToString(CultureInfo.InvariantCulture), OnlineTuning.PortErrorTitle, "", 0);
+            peerSocket = null;
+            GlobalHelper.ShowMessage(OnlineTuning.PortErrorText + port.ToString(CultureInfo.InvariantCulture), OnlineTuning.PortErrorTitle, I18N.GetText(OnlineTuning.OkKey), 0);
             return;
         }
-        socket = s;
         inboxOwner = Game;
-        var stop = new ReceiveStop();
-        receiveStop = stop;
-        receiveThread = new Thread(() => ReceiveLoop(s, stop)) { IsBackground = true, Name = "tolva p2p receive" };
-        receiveThread.Start();
+        peerSocket = opened;
     }
 
     int LocalPortSetting() => Game?.GetLocalPort() ?? PlayerPrefs.GetInt(PlayerP2PNet.PortKey, localPort);
 
-    /// <summary>Stops the receive thread and closes the socket; after it returns nothing more is delivered.</summary>
+    /// <summary>Stops the receive thread and closes the socket; after it returns nothing more is delivered.
+    /// Service replies queued for the old connection go with it.</summary>
     public void Disconnect()
     {
         connected = false;
-        var thread = receiveThread;
-        if (receiveStop != null) lock (peersLock) receiveStop.stopped = true;
-        receiveStop = null;
-        receiveThread = null;
-        var sock = socket;
-        socket = null;
-        sock?.Dispose();
-        if (thread != null && thread != Thread.CurrentThread) thread.Join(2000);
+        var ps = peerSocket;
+        peerSocket = null;
+        ps?.Dispose();
+        serviceInbox.Clear();
         Log.Info(OnlineTuning.DisconnectLog);
     }
 
-    /// <summary>Body of the receive thread: service datagrams to serviceInbox, checked peer messages
-    /// to the game layer's inbox; everything else is dropped without a word.</summary>
-    void ReceiveLoop(Socket sock, ReceiveStop stop)
-    {
-        var buffer = new byte[65536];
-        EndPoint from = new IPEndPoint(IPAddress.Any, 0);
-        while (true)
-        {
-            int n;
-            try { n = sock.ReceiveFrom(buffer, ref from); }
-            catch (SocketException e) when (e.SocketErrorCode is SocketError.ConnectionReset or SocketError.MessageSize)
-            {
-                if (Volatile.Read(ref stop.stopped)) return;
-                continue;
-            }
-            catch (SocketException) { return; }
-            catch (ObjectDisposedException) { return; }
-            if (from is not IPEndPoint sender) continue;
-            // A fault here would end the whole app (an unhandled exception on a thread), so a datagram
-            // that trips one is dropped like any other bad datagram.
-            try { OnDatagram(buffer.AsSpan(0, Math.Min(n, OnlineTuning.MaxDatagram)), sender, stop); }
-            catch (Exception) { }
-        }
-    }
+    /// <summary>True while some state of this client waits for a reply of the service: a search, a room
+    /// being made or joined, or an open lobby that the service may ask to punch a hole for a guest.</summary>
+    bool ServiceReplyAwaited =>
+        (searching && roomMode == 0) || roomRequest != 0 || (isRoomHost && roomMode == 1 && roomRole == 1);
 
-    /// <summary>Handles one received datagram (the receive thread's step; tests drive it directly).</summary>
-    void OnDatagram(ReadOnlySpan<byte> data, IPEndPoint sender, ReceiveStop stop)
+    /// <summary>Handles one received datagram on the receive thread: service datagrams to serviceInbox,
+    /// checked peer messages to the game layer's inbox; everything else is dropped without a word.</summary>
+    void OnDatagram(ReadOnlySpan<byte> data, IPEndPoint sender)
     {
-        lock (peersLock)
+        IPEndPoint? service;
+        lock (peersLock) service = serviceEndPointValue;
+        if (service != null && service.Address.Equals(sender.Address) && service.Port == sender.Port)
         {
-            if (stop.stopped) return;
-            var service = serviceEndPointValue;
-            if (service != null && service.Address.Equals(sender.Address) && service.Port == sender.Port)
-            {
-                if (data.Length >= 3) serviceInbox.Enqueue(Encoding.UTF8.GetString(data));
-                return;
-            }
+            // A reply that no state waits for is dropped here, so nothing piles up while offline.
+            if (data.Length < 3 || !ServiceReplyAwaited) return;
+            serviceInbox.Enqueue(Encoding.UTF8.GetString(data));
+            while (serviceInbox.Count > OnlineTuning.ServiceInboxLimit) serviceInbox.TryDequeue(out _);
+            return;
         }
         string? message = ReadPeerDatagram(data, salt);
         if (message == null) return;
         lock (peersLock)
         {
-            if (stop.stopped) return;
             int i = IndexOfPeer(sender);
-            if (i == -1 && roomMode == 1 && onlineModeSeen >= 1 && isRoomHost && PlayerP2PNet.racePhase == 0 && roomRole == 1)
+            if (i == -1 && AdmitsGuest(sender))
             {
                 int before = peers.Count;
-                AddPeer(RendezvousProtocol.AddressText(sender));
-                if (peers.Count > before) i = peers.Count - 1;
+                string address = RendezvousProtocol.AddressText(sender);
+                AddPeer(address);
+                if (peers.Count > before)
+                {
+                    i = peers.Count - 1;
+                    expectedGuests.Remove(address);
+                }
             }
             if (i == -1) return;
             peers[i].lastHeard = nowSeconds;
-            inboxOwner?.EnqueueMessage(message, i);
+            inboxOwner?.EnqueueMessage(message, peers[i].address);
         }
     }
+
+    /// <summary>A host with an open lobby admits a stranger only when the service has named it in a hole
+    /// punch ("112"), and only while the lobby has room. Called under peersLock.</summary>
+    bool AdmitsGuest(IPEndPoint sender) =>
+        roomMode == 1 && onlineModeSeen >= 1 && isRoomHost && PlayerP2PNet.racePhase == 0 && roomRole == 1
+        && peers.Count < OnlineTuning.MaxRoomPeers && expectedGuests.Contains(RendezvousProtocol.AddressText(sender));
 
     // ---- peer list ----
 

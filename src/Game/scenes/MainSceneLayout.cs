@@ -45,7 +45,7 @@ public static class MainSceneLayout
     public const string JoinRoom = "^join_room";
     public const string RoomId = "^room_id";
     public const string StartRoom = "^start";
-    public const string Invite = "^play_with_me";
+    public const string Invite = "^invite";
     public const string RoomList = "^players";
     public const string Race = "^opponent";
     public const string BuyHints = "^hints";

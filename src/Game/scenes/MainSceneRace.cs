@@ -28,6 +28,8 @@ public static class MainSceneRace
         race.portInput = Field("PortInput", entry, Bottom, new Vector2(150, 380), new Vector2(300, 110));
         race.portInput.CharacterLimit = 5;
         race.portInput.ContentType = InputContentType.IntegerNumber;
+        race.portInput.Placeholder = SceneKit.Label("Hint", race.portInput.Transform, Center, Vector2.Zero, new Vector2(280, 100), PlayerP2PNet.PortHint, 44);
+        race.portInput.Placeholder.Color = new Color(0.45f, 0.45f, 0.45f);
 
         // name panel: the name and the typed room id already exist
         race.userNameInput = Child(panels[9], "NameInput")?.GetComponent<InputField>();
@@ -36,22 +38,33 @@ public static class MainSceneRace
         // room lobby
         race.roomIdText = Child(panels[10], "RoomIdText")?.GetComponent<Text>();
         race.lobbyListText = Child(panels[10], "PlayersText")?.GetComponent<Text>();
+        // Ids, names and translations vary in length: these texts shrink to fit their boxes.
+        Fit(race.roomIdText);
+        Fit(race.lobbyListText);
         race.lobbyCountText = SceneKit.Label("PlayerCount", panels[10].Transform, Top, new Vector2(0, -580), new Vector2(900, 80), "0", 48);
 
         // race display
         var t = panels[11].Transform;
         var overlay = SceneKit.Fill("PreRaceOverlay", t);
         SceneKit.Image(overlay, L.Overlay).RaycastTarget = false;
-        SceneKit.Label("GetReady", overlay, Center, new Vector2(0, 320), new Vector2(900, 120), GetReady, 72);
+        // "Get ready!" shows only in the countdown, so it never stands over the search text.
+        var getReady = SceneKit.Label("GetReady", overlay, Center, new Vector2(0, 320), new Vector2(900, 120), GetReady, 72);
+        Fit(getReady);
+        race.getReadyLabel = getReady.GameObject;
         race.preRaceOverlay = overlay.GameObject;
 
         var search = SceneKit.Rect("SearchPanel", t, Center, new Vector2(0, 120), new Vector2(900, 200));
         SceneKit.Image(search, L.Dialog).RaycastTarget = false;
-        SceneKit.Label("SearchText", search, Center, Vector2.Zero, new Vector2(860, 180), Searching, 52);
+        Fit(SceneKit.Label("SearchText", search, Center, Vector2.Zero, new Vector2(860, 180), Searching, 52));
         race.searchPanel = search.GameObject;
 
-        var room = SceneKit.Rect("RoomRaceHud", t, Top, new Vector2(0, -L.TopBarHeight - 500), new Vector2(900, 520));
-        race.scoreboardText = SceneKit.Label("Scoreboard", room, Center, Vector2.Zero, new Vector2(880, 500), "", 40);
+        // The room's scoreboard takes the right half of the race bar (free in a room) and the strip below
+        // it, above the board's far edge, so it never stands over the balls.
+        var room = SceneKit.Rect("RoomRaceHud", t, Top, new Vector2(262, -L.TopBarHeight - 255), new Vector2(500, 240));
+        SceneKit.Image(room, ResultShadow).RaycastTarget = false;
+        race.scoreboardText = SceneKit.Label("Scoreboard", room, Center, Vector2.Zero, new Vector2(480, 230), "", 30);
+        race.scoreboardText.Alignment = TextAnchor.UpperRight;
+        Fit(race.scoreboardText);
         race.roomRaceHud = room.GameObject;
 
         var duel = SceneKit.Rect("DuelRaceHud", t, Top, new Vector2(300, -L.TopBarHeight - 180), new Vector2(300, 90));
@@ -59,10 +72,18 @@ public static class MainSceneRace
         race.duelRaceHud = duel.GameObject;
 
         race.resultText = SceneKit.Label("RaceResult", t, Center, new Vector2(0, 420), new Vector2(1000, 180), "", 110);
+        Fit(race.resultText);
         race.resultText.GameObject.SetActive(false);
         overlay.GameObject.SetActive(false);
         search.GameObject.SetActive(false);
         return race;
+    }
+
+    static void Fit(Text? text)
+    {
+        if (text == null) return;
+        text.BestFit = true;
+        text.MinFontSize = 18f;
     }
 
     static InputField Field(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size)

@@ -84,7 +84,7 @@ public sealed partial class BtnManager : Component
         if (!mc.Alive()) return true;
         if (stateId >= 0)
         {
-            if (stateId == 0) ScreenLinks.onlineMode = 0;
+            if (stateId == 0) { ScreenLinks.LeaveRace(); ScreenLinks.onlineMode = 0; }
             if (stateId == 8) ResetRace(mc);
             if (stateId == 100)
             {
@@ -97,6 +97,7 @@ public sealed partial class BtnManager : Component
         switch (buttonId)
         {
             case 1:
+                ScreenLinks.LeaveRace();
                 mc.playPhase = -1;
                 mc.ShowState(0);
                 break;

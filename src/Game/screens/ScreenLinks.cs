@@ -208,6 +208,8 @@ public static class ScreenLinks
     public static bool IsRaceWinner() => (Race?.isWinner ?? 0) != 0;
     public static void ShowRoundResult() => Race?.ShowRoundResult();
     public static void FindRandomMatch() => Race?.FindRandomMatch();
+    /// <summary>This player leaves the race or lobby it is in (the others are told).</summary>
+    public static void LeaveRace() => Race?.LeaveRace();
     public static void ReopenRoomAsHost() => Net?.ReopenRoomAsHost();
     public static void EnterRoomAsGuest() => Net?.EnterRoomAsGuest();
     public static void CreateRoom() => Net?.CreateRoom();
