@@ -250,6 +250,10 @@ public sealed class PhysicsWorld : IDisposable
     {
         contactSeen.Clear();
         if (contacts.Count == 0 && triggerEvents.Count == 0) return;
+        // Jitter raises the touches of one step in an order that changes from launch to launch; the
+        // game's rules depend on it (which ball of a merge survives), so deliver them in creation order.
+        SortContacts(contacts);
+        SortTriggers(triggerEvents);
         var cs = contacts.ToArray();
         var ts = triggerEvents.ToArray();
         contacts.Clear();
@@ -271,6 +275,39 @@ public sealed class PhysicsWorld : IDisposable
             SendTrigger(a, cb);
             if (a.destroyed || b.destroyed || cb.destroyed || ca.destroyed) continue;
             SendTrigger(b, ca);
+        }
+    }
+
+    static int Order(int a1, int b1, int a2, int b2) => a1 != a2 ? a1.CompareTo(a2) : b1.CompareTo(b2);
+
+    static int ColliderIndex(Collider? c) => c?.creationIndex ?? 0;
+
+    static int Compare(in ContactEvent x, in ContactEvent y)
+    {
+        int c = Order(x.A.Object.creationIndex, x.B.Object.creationIndex, y.A.Object.creationIndex, y.B.Object.creationIndex);
+        return c != 0 ? c : Order(ColliderIndex(x.ColliderA), ColliderIndex(x.ColliderB), ColliderIndex(y.ColliderA), ColliderIndex(y.ColliderB));
+    }
+
+    // Insertion sorts: the lists are short, already close to sorted, and stay stable.
+    static void SortContacts(List<ContactEvent> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            int j = i - 1;
+            while (j >= 0 && Compare(list[j], item) > 0) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = item;
+        }
+    }
+
+    static void SortTriggers(List<(Collider a, Collider b)> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            int j = i - 1;
+            while (j >= 0 && Order(list[j].a.creationIndex, list[j].b.creationIndex, item.a.creationIndex, item.b.creationIndex) > 0) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = item;
         }
     }
 
