@@ -12,10 +12,11 @@ namespace Tolva.Game.Tests;
 /// changed underneath (physics facade, aiming, lifecycle). The fingerprint was taken from a recorded run.</summary>
 public class BoardReplayTests
 {
-    const string RecordedFingerprint = "3A11805E72032101";
+    const string RecordedFingerprint = "ADAA435A3C38AD0D";
 
-    /// <summary>Seeded level 3 (a split and a boost stone among the balls), ten shots through the
-    /// pointer and the slider, each at another ball, angle and power, then three seconds of rolling.</summary>
+    /// <summary>Seeded level 3 (a split and a boost stone among the balls), ten shots (the ball pressed
+    /// through the pointer, the stick turned, the power set on the slider), each at another ball, angle
+    /// and power, then three seconds of rolling.</summary>
     static (string board, int shots) Replay()
     {
         using var f = new BoardFixture(p => p.Controller.maxBalls = 60);   // room for every split copy
@@ -32,9 +33,14 @@ public class BoardReplayTests
             var at = ball.Transform.LocalPosition;
             var toward = new Vector3(k % 2 == 0 ? -8 + 2 * k : 8 - 2 * k, 0, at.Z < 0 ? at.Z + 14 : at.Z - 14);
             ui.PointerDownAt(UiSystem.ScreenToCanvas(f.ScreenOfBoard(at)));
-            ui.DragTo(UiSystem.ScreenToCanvas(f.ScreenOfBoard(toward)), 3);
             ui.Release();
             if (f.Pc.shotState != 2) continue;
+            // The aim is set on the stick itself, so the board does not hang on the last bits of the
+            // pointer's ray (the aiming tests pin that).
+            var stick = f.Pc.stick!.Transform;
+            var root = f.Pc.boardRoot!.Transform;
+            toward.Y = stick.LocalPosition.Y;
+            stick.LookAt(root.TransformPoint(toward), Vector3.UnitY);
 
             var slider = f.Parts.PowerSlider;
             var rt = (RectTransform)slider.Transform;
