@@ -36,25 +36,22 @@ internal static class PhysicsBench
         var rtm = new List<double>();
         long eb = 0, rb = 0;
         var sw = new Stopwatch();
+        // Rounds alternate which side goes first, so neither always finds the caches warm.
         for (int r = 0; r < rounds; r++)
         {
-            for (int i = 0; i < StepsPerRound; i++)
+            for (int side = 0; side < 2; side++)
             {
-                long a0 = GC.GetAllocatedBytesForCurrentThread();
-                sw.Restart();
-                engine.Step();
-                sw.Stop();
-                eb += GC.GetAllocatedBytesForCurrentThread() - a0;
-                et.Add(sw.Elapsed.TotalMilliseconds);
-            }
-            for (int i = 0; i < StepsPerRound; i++)
-            {
-                long a0 = GC.GetAllocatedBytesForCurrentThread();
-                sw.Restart();
-                raw.Step();
-                sw.Stop();
-                rb += GC.GetAllocatedBytesForCurrentThread() - a0;
-                rtm.Add(sw.Elapsed.TotalMilliseconds);
+                bool engineTurn = (side == 0) == (r % 2 == 0);
+                for (int i = 0; i < StepsPerRound; i++)
+                {
+                    long a0 = GC.GetAllocatedBytesForCurrentThread();
+                    sw.Restart();
+                    if (engineTurn) engine.Step(); else raw.Step();
+                    sw.Stop();
+                    long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+                    if (engineTurn) { eb += bytes; et.Add(sw.Elapsed.TotalMilliseconds); }
+                    else { rb += bytes; rtm.Add(sw.Elapsed.TotalMilliseconds); }
+                }
             }
         }
         raw.Dispose();
