@@ -46,8 +46,14 @@ internal static class GameFrameBench
             pc.maxBalls = int.MaxValue;
             var rnd = new Random(3);
             var ext = BoardTuning.BoardExtent;
-            while (pc.balls.Count < stones)
-                pc.StartCoroutine(pc.GameDrawOneStone(new Vector3((rnd.NextSingle() * 2 - 1) * ext.X, 0, (rnd.NextSingle() * 2 - 1) * ext.Z), 1 << rnd.Next(0, 8), 0f));
+            // Apart from every stone and from the spawn point, so that nothing is pushed off the board.
+            for (int attempt = 0; pc.balls.Count < stones && attempt < 10000; attempt++)
+            {
+                var p = new Vector3((rnd.NextSingle() * 2 - 1) * ext.X, 0, (rnd.NextSingle() * 2 - 1) * ext.Z);
+                if (Vector3.Distance(p, pc.spawnPoint) < 2 * BoardTuning.StoneScale) continue;
+                if (pc.balls.Any(b => Vector3.Distance(b.Transform.LocalPosition, p) < 1.2f * BoardTuning.StoneScale)) continue;
+                pc.StartCoroutine(pc.GameDrawOneStone(p, 1 << rnd.Next(0, 8), 0f));
+            }
             host.Frames(120);
 
             var input = host.Runtime.Input;
