@@ -101,6 +101,23 @@ public class Transform : Component
         set => LocalRotation = parent == null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(parent.Rotation));
     }
 
+    /// <summary>Position and rotation in world space at once, as the two setters would put them, with
+    /// one change of version (the physics facade writes every moving body back this way).</summary>
+    internal void SetWorldPose(Vector3 position, Quaternion rotation)
+    {
+        if (parent == null)
+        {
+            localPosition = position;
+            localRotation = Quaternion.Normalize(rotation);
+        }
+        else
+        {
+            localPosition = Vector3.Transform(position, parent.WorldToLocalMatrix);
+            localRotation = Quaternion.Normalize(Quaternion.Concatenate(rotation, Quaternion.Inverse(parent.Rotation)));
+        }
+        Touch();
+    }
+
     /// <summary>World scale, ignoring skew (the product of the local scales up the tree).</summary>
     public Vector3 LossyScale
     {

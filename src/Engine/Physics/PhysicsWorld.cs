@@ -168,8 +168,12 @@ public sealed class PhysicsWorld : IDisposable
             if (t.version == link.SyncedVersion && jb.Position == link.WrittenPosition && jb.Orientation == link.WrittenOrientation) continue;
             link.WrittenPosition = jb.Position;
             link.WrittenOrientation = jb.Orientation;
-            t.Position = ToV(jb.Position);
-            t.Rotation = ToQ(jb.Orientation);
+            if (t.GetType() == typeof(Transform)) t.SetWorldPose(ToV(jb.Position), ToQ(jb.Orientation));
+            else
+            {
+                t.Position = ToV(jb.Position);
+                t.Rotation = ToQ(jb.Orientation);
+            }
             link.SyncedVersion = t.version;
         }
         CollectTriggers();
