@@ -149,11 +149,12 @@ internal static class PhysicsBench
             world.NarrowPhaseFilter = new TriggerFilter(this);
             var (ps, w, d) = Grid(n);
 
-            // The board: a thin box whose top face lies a ball's radius below the stones' centres.
+            // The board: a thin box whose top face lies a ball's radius below the stones' centres, held
+            // half its thickness below its body as the engine's plane collider holds it.
             var board = world.CreateRigidBody();
-            board.AddShape(new BoxShape(w * s, PlaneCollider.Thickness, d * s));
+            board.AddShape(new TransformedShape(new BoxShape(w * s, PlaneCollider.Thickness, d * s), new JVector(0, -PlaneCollider.Thickness / 2, 0)));
             board.MotionType = MotionType.Static;
-            board.Position = new JVector(0, -radius - PlaneCollider.Thickness / 2, 0);
+            board.Position = new JVector(0, -radius, 0);
             board.Friction = 0;
             board.Restitution = 0;
 

@@ -147,8 +147,10 @@ public sealed class PhysicsWorld : IDisposable
             if (q != jb.Orientation) jb.Orientation = q;
             link.SyncedVersion = t.version;
         }
-        Jitter.BroadPhaseFilter = carried ? familyFilter : null;
-        Jitter.NarrowPhaseFilter = triggerShapes > 0 ? triggerFilter : null;
+        IBroadPhaseFilter? broad = carried ? familyFilter : null;
+        INarrowPhaseFilter? narrow = triggerShapes > 0 ? triggerFilter : null;
+        if (Jitter.BroadPhaseFilter != broad) Jitter.BroadPhaseFilter = broad;
+        if (Jitter.NarrowPhaseFilter != narrow) Jitter.NarrowPhaseFilter = narrow;
     }
 
     /// <summary>One fixed step: transforms to bodies, the solver, bodies to transforms, events queued.</summary>
