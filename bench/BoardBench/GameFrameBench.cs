@@ -14,7 +14,8 @@ namespace Tolva.Bench;
 internal static class GameFrameBench
 {
     public readonly record struct Result(int Stones, double Mean, double Median, double P99, double Max,
-        double BytesPerFrame, double IdleBytesPerFrame, int Gen0, int Gen1, int Gen2);
+        double BytesPerFrame, double IdleBytesPerFrame, int Gen0, int Gen1, int Gen2,
+        int SaveFrames, double P99WithoutSaves, double MaxWithoutSaves, double MaxSave);
 
     const int ShotEvery = 120;
     const int IdleFrames = 600;
@@ -58,6 +59,11 @@ internal static class GameFrameBench
 
             var input = host.Runtime.Input;
             var times = new double[frames];
+            // Frames that wrote the board save file or the settings file (their cost belongs to saving).
+            var saved = new bool[frames];
+            var settingsFile = Path.Combine(dir, "settings.json");
+            DateTime Stamp() => File.Exists(settingsFile) ? File.GetLastWriteTimeUtc(settingsFile) : default;
+            var stamp = Stamp();
             long bytes = 0;
             int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
             var sw = new Stopwatch();
@@ -84,12 +90,16 @@ internal static class GameFrameBench
                         pc.powerSlider!.StartCoroutine(pc.FireShot());
                     }
                 }
+                bool unsaved = !pc.boardSaved;
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 sw.Restart();
                 host.Frame();
                 sw.Stop();
                 bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
                 times[i] = sw.Elapsed.TotalMilliseconds;
+                var now = Stamp();
+                saved[i] = (unsaved && pc.boardSaved) || now != stamp;
+                stamp = now;
             }
             int d0 = GC.CollectionCount(0) - g0, d1 = GC.CollectionCount(1) - g1, d2 = GC.CollectionCount(2) - g2;
 
@@ -106,8 +116,11 @@ internal static class GameFrameBench
 
             var sorted = (double[])times.Clone();
             Array.Sort(sorted);
-            return new Result(stones, times.Average(), sorted[frames / 2], sorted[(int)Math.Min(frames - 1, Math.Ceiling(frames * 0.99) - 1)], sorted[^1],
-                bytes / (double)frames, idle / (double)IdleFrames, d0, d1, d2);
+            var rest = times.Where((_, i) => !saved[i]).OrderBy(x => x).ToArray();
+            var saves = times.Where((_, i) => saved[i]).ToArray();
+            return new Result(stones, times.Average(), sorted[frames / 2], P99(sorted), sorted[^1],
+                bytes / (double)frames, idle / (double)IdleFrames, d0, d1, d2,
+                saves.Length, P99(rest), rest.Length > 0 ? rest[^1] : 0, saves.Length > 0 ? saves.Max() : 0);
         }
         finally
         {
@@ -115,6 +128,8 @@ internal static class GameFrameBench
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
+
+    static double P99(double[] sorted) => sorted.Length == 0 ? 0 : sorted[(int)Math.Min(sorted.Length - 1, Math.Ceiling(sorted.Length * 0.99) - 1)];
 
     /// <summary>Selects a plain ball (keeping the board at its size) and enters the aim state.</summary>
     static void Aim(PlayerController pc, Random rnd, int stones)

@@ -40,6 +40,8 @@ public static class Program
         Console.WriteLine("mean ms   median ms   p99 ms   max ms   B/frame play   B/frame idle   gen0   gen1   gen2");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{g.Mean,7:F3}   {g.Median,9:F3}   {g.P99,6:F3}   {g.Max,6:F2}   {g.BytesPerFrame,12:F0}   {g.IdleBytesPerFrame,12:F0}   {g.Gen0,4}   {g.Gen1,4}   {g.Gen2,4}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"frames that saved (board save or settings file): {g.SaveFrames}, slowest {g.MaxSave:F2} ms; the other frames: p99 {g.P99WithoutSaves:F3} ms, max {g.MaxWithoutSaves:F2} ms"));
         return 0;
     }
 
