@@ -53,7 +53,8 @@ public class Transform : Component
     internal void Touch()
     {
         version++;
-        foreach (var c in children) c.Touch();
+        var list = children;
+        for (int i = 0; i < list.Count; i++) list[i].Touch();
     }
 
     /// <summary>The matrix from this transform's local space to its parent's (row vectors, as System.Numerics).</summary>

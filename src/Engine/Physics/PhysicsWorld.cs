@@ -134,8 +134,9 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var link in links)
         {
             if (link.IsEmpty) continue;
-            link.Carrier = CarrierOf(link);
-            carried |= link.Carrier != null;
+            var carrier = link.Body == null ? CarrierOf(link) : null;
+            if (link.Carrier != carrier) link.Carrier = carrier;
+            carried |= carrier != null;
             if (link.Dirty) { link.Rebuild(); continue; }
             var t = link.Object.Transform;
             if (t.version == link.SyncedVersion) continue;
@@ -167,14 +168,17 @@ public sealed class PhysicsWorld : IDisposable
         {
             if (link.Body == null || link.Jb is not { } jb || link.Dirty || !jb.IsActive) continue;
             var t = link.Object.Transform;
-            if (t.version == link.SyncedVersion && jb.Position == link.WrittenPosition && jb.Orientation == link.WrittenOrientation) continue;
-            link.WrittenPosition = jb.Position;
-            link.WrittenOrientation = jb.Orientation;
-            if (t.GetType() == typeof(Transform)) t.SetWorldPose(ToV(jb.Position), ToQ(jb.Orientation));
+            ref var data = ref jb.Data;
+            var position = data.Position;
+            var orientation = data.Orientation;
+            if (t.version == link.SyncedVersion && position == link.WrittenPosition && orientation == link.WrittenOrientation) continue;
+            link.WrittenPosition = position;
+            link.WrittenOrientation = orientation;
+            if (t.GetType() == typeof(Transform)) t.SetWorldPose(ToV(position), ToQ(orientation));
             else
             {
-                t.Position = ToV(jb.Position);
-                t.Rotation = ToQ(jb.Orientation);
+                t.Position = ToV(position);
+                t.Rotation = ToQ(orientation);
             }
             link.SyncedVersion = t.version;
         }

@@ -86,7 +86,7 @@ public sealed class BlockManager : Component
             b.Velocity = v;
             Log.Info("ball drop out!");
         }
-        lastVelocity = b.Velocity;
+        lastVelocity = v;
     }
 
     protected override void OnCollisionEnter(Collision collision)
