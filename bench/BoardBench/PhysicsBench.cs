@@ -30,7 +30,7 @@ internal static class PhysicsBench
     public static Result Run(int n, int rounds)
     {
         using var engine = new EngineBoard(n);
-        var raw = new RawBoard(n);
+        var raw = new RawBoard(n, engine.Orientations);
         for (int i = 0; i < Warmup; i++) { engine.Step(); raw.Step(); }
         var et = new List<double>();
         var rtm = new List<double>();
@@ -80,6 +80,9 @@ internal static class PhysicsBench
         readonly PlayerController pc;
         readonly Random rnd = new(7);
         int steps;
+
+        /// <summary>The stones' turns as the board made them (seeded), for the raw side.</summary>
+        public Quaternion[] Orientations => pc.balls.Select(b => b.Transform.Rotation).ToArray();
 
         public EngineBoard(int n)
         {
@@ -140,7 +143,7 @@ internal static class PhysicsBench
         readonly JVector spawn;
         int steps;
 
-        public RawBoard(int n)
+        public RawBoard(int n, Quaternion[] orientations)
         {
             float s = BoardTuning.BoardScale;
             float radius = 0.5f * BoardTuning.StoneScale * s;
@@ -184,6 +187,8 @@ internal static class PhysicsBench
                 b.Restitution = BoardTuning.StoneBounciness;
                 b.Damping = (damping, angular);
                 b.Position = new JVector(ps[i].X * s, ps[i].Y * s, ps[i].Z * s);
+                var q = orientations[i];
+                b.Orientation = new JQuaternion(q.X, q.Y, q.Z, q.W);
                 var v = StartVelocity(rnd);
                 b.Velocity = new JVector(v.X, v.Y, v.Z);
                 b.BeginCollide += OnBegin;

@@ -11,7 +11,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        int rounds = 12, frames = 1200;
+        int rounds = 20, frames = 1200;
         int[] sizes = { 26, 100, 300, 1000 };
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
