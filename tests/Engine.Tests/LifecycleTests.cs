@@ -24,6 +24,43 @@ public class LifecycleTests
         Assert.Equal(new[] { "a:FixedUpdate", "a:Update", "a:LateUpdate" }, journal);
     }
 
+    /// <summary>In its Update, makes a new recorder and destroys another one at once.</summary>
+    sealed class Meddler : Component
+    {
+        public List<string> Journal = null!;
+        public Recorder? Victim;
+        protected override void Update()
+        {
+            Journal.Add("m:Update");
+            var born = new GameObject("born").AddComponent<Recorder>();
+            born.Journal = Journal;
+            born.Label = "born";
+            if (Victim != null) DestroyImmediate(Victim.GameObject);
+            Victim = null;
+        }
+    }
+
+    [Fact]
+    public void A_pass_calls_in_creation_order_skips_what_it_destroys_and_leaves_what_it_makes_for_later()
+    {
+        using var f = new EngineFixture();
+        var journal = new List<string>();
+        var a = new GameObject("a").AddComponent<Recorder>();
+        var m = new GameObject("m").AddComponent<Meddler>();
+        var c = new GameObject("c").AddComponent<Recorder>();
+        a.Journal = c.Journal = m.Journal = journal;
+        a.Label = "a";
+        c.Label = "c";
+        m.Victim = c;
+        f.Host.Frame();
+        // c went in m's Update before its own turn; the new recorder starts only in the next frame.
+        Assert.Equal(new[] { "a:Start", "c:Start", "a:Update", "m:Update", "c:OnDisable", "c:OnDestroy", "a:LateUpdate" }, journal);
+        journal.Clear();
+        f.Host.Frame();
+        Assert.Equal(new[] { "born:Start", "a:FixedUpdate", "born:FixedUpdate", "a:Update", "m:Update", "born:Update", "a:LateUpdate", "born:LateUpdate" },
+            journal.Take(8).ToArray());
+    }
+
     [Fact]
     public void Inactive_objects_get_no_calls_and_awake_waits_for_the_first_activation()
     {

@@ -126,6 +126,27 @@ public class ShotInputTests
     }
 
     [Fact]
+    public void The_stick_points_at_the_board_point_under_the_pointer_and_the_aim_plane_is_no_body()
+    {
+        using var f = Ready();
+        var ball = f.Place(4, new Vector3(3, 0, 4));
+        f.Host.Frames(2);
+        // The board and the two return stones; the aim plane takes no part in the physics world.
+        Assert.Equal(3 + 1, Runtime.Current.Physics.BodyCount);
+        f.Pc.selectedBall = ball;
+        f.Pc.SetAimMode(0);
+        var ui = new UiTestDriver(f.Host);
+        foreach (var target in new[] { new Vector3(-15, 0, 0), new Vector3(12, 0, -20), new Vector3(3, 0, 20), new Vector3(-10, 0, 15) })
+        {
+            ui.MoveTo(UiSystem.ScreenToCanvas(f.ScreenOfBoard(target)));
+            f.Pc.AimStickAtTouch();
+            var fwd = Vector3.Transform(Vector3.UnitZ, f.Pc.stick!.Transform.LocalRotation);
+            var want = Vector3.Normalize(target - ball.Transform.LocalPosition with { Y = 0 });
+            Assert.True(Vector3.Distance(fwd, want with { Y = 0 }) < 1e-3f, $"toward {target}: forward {fwd}, wanted {want}");
+        }
+    }
+
+    [Fact]
     public void The_stick_does_not_turn_while_the_pointer_is_on_the_interface()
     {
         using var f = Ready();

@@ -43,7 +43,7 @@ public class MainSceneDecorTests
         Assert.Equal("2048", string.Concat(goal.BuiltGlyphs.Select(g => g.character)));
         Assert.InRange(goal.Container!.LocalScale.X * goal.dataSize.X, 1f, Scenes.MainSceneDecorTuning.GoalMaxWidth + 0.001f);
         var water = f.Find("Water").GetComponent<WaveGen>()!;
-        var before = water.AnimatedMesh!.Vertices;
+        var before = (Vector3[])water.AnimatedMesh!.Vertices.Clone();   // the mesh rewrites its array in place
         f.Host.Frames(2);
         Assert.NotEqual(before, water.AnimatedMesh.Vertices);
         var stars = f.Find("BgStars");

@@ -75,7 +75,8 @@ public sealed class HeadlessAudioDevice : IAudioDevice
 
     public void Update(float unscaledDelta)
     {
-        foreach (var (id, v) in voices.ToArray())
+        // Removing the current entry while enumerating a dictionary is allowed, and copies nothing.
+        foreach (var (id, v) in voices)
         {
             if (v.Paused) continue;
             double len = v.Clip.Length;

@@ -55,6 +55,7 @@ internal static class Cloner
         // Replace the fresh transform with a copy of the source's local values.
         var t = (Transform)src.Transform.CloneShallow();
         t.parent = null;
+        t.ForgetWorldValues();
         t.children = new List<Transform>();
         t.gameObjectRef = go;
         go.components[0] = t;
@@ -72,6 +73,7 @@ internal static class Cloner
         {
             if (!template) go.scene?.roots.Remove(go);
             t.parent = newParent;
+            t.ForgetWorldValues();
             newParent.children.Add(t);
             go.scene = newParent.GameObject.scene;
         }

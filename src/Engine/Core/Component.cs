@@ -84,19 +84,22 @@ public abstract class Component : EngineObject
 
     // Which frame methods a type really overrides, so the loop skips empty calls.
     static readonly ConcurrentDictionary<Type, int> overrideMask = new();
-    internal const int HasUpdate = 1, HasLate = 2, HasFixed = 4;
-    internal int OverrideMask => overrideMask.GetOrAdd(GetType(), static t =>
+    internal const int HasUpdate = 1, HasLate = 2, HasFixed = 4, HasCollision = 8, HasTrigger = 16;
+    int mask = -1;
+    internal int OverrideMask => mask >= 0 ? mask : mask = overrideMask.GetOrAdd(GetType(), static t =>
     {
         int m = 0;
-        if (Overrides(t, nameof(Update))) m |= HasUpdate;
-        if (Overrides(t, nameof(LateUpdate))) m |= HasLate;
-        if (Overrides(t, nameof(FixedUpdate))) m |= HasFixed;
+        if (Overrides(t, nameof(Update), Type.EmptyTypes)) m |= HasUpdate;
+        if (Overrides(t, nameof(LateUpdate), Type.EmptyTypes)) m |= HasLate;
+        if (Overrides(t, nameof(FixedUpdate), Type.EmptyTypes)) m |= HasFixed;
+        if (Overrides(t, nameof(OnCollisionEnter), new[] { typeof(Collision) })) m |= HasCollision;
+        if (Overrides(t, nameof(OnTriggerEnter), new[] { typeof(Collider) })) m |= HasTrigger;
         return m;
     });
 
-    static bool Overrides(Type t, string name)
+    static bool Overrides(Type t, string name, Type[] parameters)
     {
-        var mi = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        var mi = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters);
         return mi != null && mi.DeclaringType != typeof(Component);
     }
 
@@ -111,7 +114,7 @@ public abstract class Component : EngineObject
     internal void CallUpdate() => Update();
     internal void CallLateUpdate() => LateUpdate();
     internal void CallFixedUpdate() => FixedUpdate();
-    internal void CallCollisionEnter(Collision c) => OnCollisionEnter(c);
+    internal void CallCollisionEnter(in Collision c) => OnCollisionEnter(c);
     internal void CallTriggerEnter(Collider c) => OnTriggerEnter(c);
     internal void CallPostRender() => OnPostRender();
     internal void CallOnDestroy() => OnDestroy();

@@ -6,13 +6,15 @@ internal sealed class Lifecycle
     readonly Runtime rt;
     int nextIndex;
     readonly List<Component> live = new();
+    // The live components that have a frame, late or step method of their own, in creation order: each
+    // pass walks only its own list, in place.
+    readonly List<Component> updates = new(), lates = new(), fixeds = new();
     readonly List<Component> pendingStart = new();
     readonly List<(EngineObject obj, double at)> delayedDestroys = new();
     readonly List<EngineObject> endOfFrameDestroys = new();
     // While a scene or a copy is being assembled, awakening waits until it is complete.
     int suspend;
     readonly List<GameObject> suspendedRoots = new();
-    Component[] scratch = new Component[64];
     bool liveDirty;
 
     public Lifecycle(Runtime rt) { this.rt = rt; }
@@ -38,6 +40,10 @@ internal sealed class Lifecycle
         var go = c.GameObject;
         if (go.isTemplate) return;
         live.Add(c);
+        int mask = c.OverrideMask;
+        if ((mask & Component.HasUpdate) != 0) updates.Add(c);
+        if ((mask & Component.HasLate) != 0) lates.Add(c);
+        if ((mask & Component.HasFixed) != 0) fixeds.Add(c);
         if (suspend > 0) return;
         if (go.ActiveInHierarchy) Activate(c);
     }
@@ -133,30 +139,30 @@ internal sealed class Lifecycle
         }
     }
 
-    int Snapshot()
+    void Prune()
     {
-        if (liveDirty)
-        {
-            live.RemoveAll(c => c.destroyed);
-            liveDirty = false;
-        }
-        if (scratch.Length < live.Count) scratch = new Component[live.Count * 2];
-        live.CopyTo(scratch);
-        return live.Count;
+        if (!liveDirty) return;
+        live.RemoveAll(static c => c.destroyed);
+        updates.RemoveAll(static c => c.destroyed);
+        lates.RemoveAll(static c => c.destroyed);
+        fixeds.RemoveAll(static c => c.destroyed);
+        liveDirty = false;
     }
 
-    public void CallUpdate() => CallEach(Component.HasUpdate, static c => c.CallUpdate());
-    public void CallLateUpdate() => CallEach(Component.HasLate, static c => c.CallLateUpdate());
-    public void CallFixedUpdate() => CallEach(Component.HasFixed, static c => c.CallFixedUpdate());
+    public void CallUpdate() => CallEach(updates, static c => c.CallUpdate());
+    public void CallLateUpdate() => CallEach(lates, static c => c.CallLateUpdate());
+    public void CallFixedUpdate() => CallEach(fixeds, static c => c.CallFixedUpdate());
 
-    void CallEach(int mask, Action<Component> call)
+    /// <summary>One pass over the components alive at its start. During a pass the list only grows (a
+    /// destroy marks, the next pass prunes), and a component added meanwhile has not started yet.</summary>
+    void CallEach(List<Component> list, Action<Component> call)
     {
-        int n = Snapshot();
+        Prune();
+        int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var c = scratch[i];
-            scratch[i] = null!;
-            if ((c.OverrideMask & mask) == 0 || !c.started || c.destroyed || !c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
+            var c = list[i];
+            if (!c.started || c.destroyed || !c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
             try { call(c); }
             catch (Exception e) { Log.Exception(e, c.ToString()); }
         }
@@ -165,11 +171,20 @@ internal sealed class Lifecycle
     /// <summary>Calls OnPostRender on every live component of the camera's object.</summary>
     public void PostRender(GameObject cameraObject)
     {
-        foreach (var c in cameraObject.components.ToArray())
+        var list = cameraObject.components;
+        int n = list.Count;
+        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        list.CopyTo(copy);
+        try
         {
-            if (c is Transform || !c.started || !c.IsActiveAndEnabled) continue;
-            try { c.CallPostRender(); } catch (Exception e) { Log.Exception(e, c.ToString()); }
+            for (int i = 0; i < n; i++)
+            {
+                var c = copy[i];
+                if (c is Transform || !c.started || !c.IsActiveAndEnabled) continue;
+                try { c.CallPostRender(); } catch (Exception e) { Log.Exception(e, c.ToString()); }
+            }
         }
+        finally { System.Buffers.ArrayPool<Component>.Shared.Return(copy, true); }
     }
 
     public void ScheduleDestroy(EngineObject obj, float delay)

@@ -61,6 +61,22 @@ public static class Maths
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
+    /// <summary>Where a ray meets the front of a plane (the side its normal faces): the distance along
+    /// the normalized <paramref name="direction"/>, 0 or more. False for a ray that runs parallel to the
+    /// plane, points away from it, or starts behind it.</summary>
+    public static bool RayPlane(Vector3 origin, Vector3 direction, Vector3 planePoint, Vector3 planeNormal, out float distance)
+    {
+        distance = 0;
+        if (direction.LengthSquared() < 1e-20f || planeNormal.LengthSquared() < 1e-20f) return false;
+        var d = Vector3.Normalize(direction);
+        var n = Vector3.Normalize(planeNormal);
+        float facing = Vector3.Dot(d, n);
+        float height = Vector3.Dot(origin - planePoint, n);
+        if (!(facing < -1e-9f) || height < 0) return false;
+        distance = -height / facing;
+        return float.IsFinite(distance);
+    }
+
     public static float Lerp(float a, float b, float t) => a + (b - a) * t;
     public static float Clamp01(float v) => v < 0 ? 0 : v > 1 ? 1 : v;
     public static float InverseLerp(float a, float b, float v) => a == b ? 0 : Clamp01((v - a) / (b - a));

@@ -53,20 +53,32 @@ public class Transform : Component
     internal void Touch()
     {
         version++;
-        foreach (var c in children) c.Touch();
+        var list = children;
+        for (int i = 0; i < list.Count; i++) list[i].Touch();
     }
 
     /// <summary>The matrix from this transform's local space to its parent's (row vectors, as System.Numerics).</summary>
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(LocalPosition);
 
-    public Matrix4x4 LocalToWorldMatrix => parent == null ? LocalMatrix : LocalMatrix * parent.LocalToWorldMatrix;
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            if (Cached(WorldMatrixBit)) return worldMatrix;
+            var m = parent == null ? LocalMatrix : LocalMatrix * parent.LocalToWorldMatrix;
+            if (Cacheable) { worldMatrix = m; Store(WorldMatrixBit); }
+            return m;
+        }
+    }
 
     public Matrix4x4 WorldToLocalMatrix
     {
         get
         {
+            if (Cached(InverseMatrixBit)) return inverseMatrix;
             Matrix4x4.Invert(LocalToWorldMatrix, out var inv);
+            if (Cacheable) { inverseMatrix = inv; Store(InverseMatrixBit); }
             return inv;
         }
     }
@@ -79,12 +91,75 @@ public class Transform : Component
 
     public Quaternion Rotation
     {
-        get => parent == null ? localRotation : Quaternion.Normalize(Quaternion.Concatenate(localRotation, parent.Rotation));
+        get
+        {
+            if (parent == null) return localRotation;
+            if (Cached(RotationBit)) return worldRotation;
+            var q = Quaternion.Normalize(Quaternion.Concatenate(localRotation, parent.Rotation));
+            if (Cacheable) { worldRotation = q; Store(RotationBit); }
+            return q;
+        }
         set => LocalRotation = parent == null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(parent.Rotation));
     }
 
+    /// <summary>Position and rotation in world space at once, as the two setters would put them, with
+    /// one change of version (the physics facade writes every moving body back this way).</summary>
+    internal void SetWorldPose(Vector3 position, Quaternion rotation)
+    {
+        if (parent == null)
+        {
+            localPosition = position;
+            localRotation = Quaternion.Normalize(rotation);
+        }
+        else
+        {
+            localPosition = Vector3.Transform(position, parent.WorldToLocalMatrix);
+            localRotation = Quaternion.Normalize(Quaternion.Concatenate(rotation, Quaternion.Inverse(parent.Rotation)));
+        }
+        Touch();
+    }
+
     /// <summary>World scale, ignoring skew (the product of the local scales up the tree).</summary>
-    public Vector3 LossyScale => parent == null ? localScale : localScale * parent.LossyScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (parent == null) return localScale;
+            if (Cached(ScaleBit)) return lossyScale;
+            var s = localScale * parent.LossyScale;
+            if (Cacheable) { lossyScale = s; Store(ScaleBit); }
+            return s;
+        }
+    }
+
+    // World values computed from this transform and its parents, kept until any of them changes (every
+    // change bumps the version of the whole subtree). Only plain transforms up to the root keep them:
+    // a rectangle's placement also follows its parent's rectangle.
+    const int WorldMatrixBit = 1, InverseMatrixBit = 2, RotationBit = 4, ScaleBit = 8;
+    Matrix4x4 worldMatrix, inverseMatrix;
+    Quaternion worldRotation;
+    Vector3 lossyScale;
+    int cacheVersion = -1, cacheBits;
+
+    /// <summary>For a copy whose parent was set directly: its world values are not the original's.</summary>
+    internal void ForgetWorldValues() => cacheVersion = -1;
+
+    bool Cached(int bit) => cacheVersion == version && (cacheBits & bit) != 0;
+
+    void Store(int bit)
+    {
+        if (cacheVersion != version) { cacheVersion = version; cacheBits = 0; }
+        cacheBits |= bit;
+    }
+
+    bool Cacheable
+    {
+        get
+        {
+            for (var t = this; t != null; t = t.parent) if (t.GetType() != typeof(Transform)) return false;
+            return true;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);

@@ -27,6 +27,9 @@ internal sealed class BodyLink
 
     public bool IsEmpty => Body == null && Colliders.Count == 0;
 
+    /// <summary>For a static collider under a moving body's object: that body (set before each step).</summary>
+    public BodyLink? Carrier;
+
     public JVector WrittenPosition;
     public JQuaternion WrittenOrientation;
 
@@ -177,19 +180,22 @@ internal sealed class BodyLink
     void AddShape(Collider c, Vector3 scale)
     {
         var g = c.Geometry(scale);
-        var shape = MakeShape(g);
+        var shape = MakeShape(g, c, this);
         Jb!.AddShape(shape, MassInertiaUpdateMode.Preserve);
         Shapes.Add((c, shape, g));
-        World.RememberShape(shape, c, this);
+        World.RememberShape(shape);
     }
 
-    static RigidBodyShape MakeShape(ShapeGeometry g)
+    /// <summary>The shape in the world carries its collider, so the filters and the contact path need no look-up.</summary>
+    static RigidBodyShape MakeShape(ShapeGeometry g, Collider c, BodyLink link)
     {
         const float min = 1e-4f;
-        RigidBodyShape inner = g.Kind == ShapeKind.Sphere
-            ? new SphereShape(MathF.Max(g.Radius, min))
-            : new BoxShape(MathF.Max(g.HalfExtents.X * 2, min), MathF.Max(g.HalfExtents.Y * 2, min), MathF.Max(g.HalfExtents.Z * 2, min));
-        return g.Offset == Vector3.Zero ? inner : new TransformedShape(inner, PhysicsWorld.ToJ(g.Offset));
+        float r = MathF.Max(g.Radius, min);
+        var size = new JVector(MathF.Max(g.HalfExtents.X * 2, min), MathF.Max(g.HalfExtents.Y * 2, min), MathF.Max(g.HalfExtents.Z * 2, min));
+        if (g.Offset == Vector3.Zero)
+            return g.Kind == ShapeKind.Sphere ? new OwnedSphere(r, c, link) : new OwnedBox(size, c, link);
+        RigidBodyShape inner = g.Kind == ShapeKind.Sphere ? new SphereShape(r) : new BoxShape(size.X, size.Y, size.Z);
+        return new OwnedTransformed(inner, PhysicsWorld.ToJ(g.Offset), c, link);
     }
 
     /// <summary>The world scale changed: resize the shapes in place, so that contacts already touching
@@ -225,4 +231,34 @@ internal sealed class BodyLink
         World.Jitter.Remove(Jb);
         Jb = null;
     }
+}
+
+/// <summary>A shape of the world with the collider it was built from.</summary>
+internal interface IOwnedShape
+{
+    Collider Collider { get; }
+    BodyLink Link { get; }
+    /// <summary>Whether the collider was a trigger when the shape was built (a change rebuilds it).</summary>
+    bool IsTrigger { get; }
+}
+
+internal sealed class OwnedSphere(float radius, Collider collider, BodyLink link) : SphereShape(radius), IOwnedShape
+{
+    public Collider Collider { get; } = collider;
+    public BodyLink Link { get; } = link;
+    public bool IsTrigger { get; } = collider.IsTrigger;
+}
+
+internal sealed class OwnedBox(JVector size, Collider collider, BodyLink link) : BoxShape(size.X, size.Y, size.Z), IOwnedShape
+{
+    public Collider Collider { get; } = collider;
+    public BodyLink Link { get; } = link;
+    public bool IsTrigger { get; } = collider.IsTrigger;
+}
+
+internal sealed class OwnedTransformed(RigidBodyShape inner, JVector offset, Collider collider, BodyLink link) : TransformedShape(inner, offset), IOwnedShape
+{
+    public Collider Collider { get; } = collider;
+    public BodyLink Link { get; } = link;
+    public bool IsTrigger { get; } = collider.IsTrigger;
 }

@@ -15,8 +15,10 @@ public sealed class PhysicsWorld : IDisposable
     internal readonly World Jitter;
     readonly List<BodyLink> links = new();
     readonly Dictionary<GameObject, BodyLink> byObject = new();
-    readonly Dictionary<RigidBodyShape, (Collider collider, BodyLink link)> shapes = new(ReferenceEqualityComparer.Instance);
     bool linksDirty;
+    int triggerShapes;
+    readonly TriggerFilter triggerFilter;
+    readonly FamilyFilter familyFilter;
 
     // Contacts and trigger overlaps found during a step, delivered after it.
     readonly List<ContactEvent> contacts = new();
@@ -31,8 +33,9 @@ public sealed class PhysicsWorld : IDisposable
     {
         this.rt = rt;
         Jitter = new World { SolveMode = SolveMode.Deterministic };
-        Jitter.NarrowPhaseFilter = new TriggerFilter(this);
-        Jitter.BroadPhaseFilter = new FamilyFilter(this);
+        // The filters are set only while something needs them: each runs on every pair of every step.
+        triggerFilter = new TriggerFilter(this);
+        familyFilter = new FamilyFilter();
     }
 
     /// <summary>World gravity in units per second squared; (0, −9.81, 0) unless set.</summary>
@@ -101,8 +104,15 @@ public sealed class PhysicsWorld : IDisposable
         if (c is Rigidbody or Collider) Detach(c);
     }
 
-    internal void RememberShape(RigidBodyShape s, Collider c, BodyLink link) => shapes[s] = (c, link);
-    internal void ForgetShape(RigidBodyShape s) => shapes.Remove(s);
+    internal void RememberShape(RigidBodyShape s)
+    {
+        if (s is IOwnedShape { IsTrigger: true }) triggerShapes++;
+    }
+
+    internal void ForgetShape(RigidBodyShape s)
+    {
+        if (s is IOwnedShape { IsTrigger: true }) triggerShapes--;
+    }
 
     void ForgetOverlaps(Collider c)
     {
@@ -120,18 +130,28 @@ public sealed class PhysicsWorld : IDisposable
     internal void SyncTransforms()
     {
         PruneLinks();
+        bool carried = false;
         foreach (var link in links)
         {
             if (link.IsEmpty) continue;
+            var carrier = link.Body == null ? CarrierOf(link) : null;
+            if (link.Carrier != carrier) link.Carrier = carrier;
+            carried |= carrier != null;
             if (link.Dirty) { link.Rebuild(); continue; }
             var t = link.Object.Transform;
             if (t.version == link.SyncedVersion) continue;
             var jb = link.Jb!;
             if (t.LossyScale != link.BuiltScale) link.Rescale();
+            // Moving a body drops its cached contacts; an unchanged orientation need not do it twice.
             jb.Position = ToJ(t.Position);
-            jb.Orientation = ToJ(t.Rotation);
+            var q = ToJ(t.Rotation);
+            if (q != jb.Orientation) jb.Orientation = q;
             link.SyncedVersion = t.version;
         }
+        IBroadPhaseFilter? broad = carried ? familyFilter : null;
+        INarrowPhaseFilter? narrow = triggerShapes > 0 ? triggerFilter : null;
+        if (Jitter.BroadPhaseFilter != broad) Jitter.BroadPhaseFilter = broad;
+        if (Jitter.NarrowPhaseFilter != narrow) Jitter.NarrowPhaseFilter = narrow;
     }
 
     /// <summary>One fixed step: transforms to bodies, the solver, bodies to transforms, events queued.</summary>
@@ -148,11 +168,18 @@ public sealed class PhysicsWorld : IDisposable
         {
             if (link.Body == null || link.Jb is not { } jb || link.Dirty || !jb.IsActive) continue;
             var t = link.Object.Transform;
-            if (t.version == link.SyncedVersion && jb.Position == link.WrittenPosition && jb.Orientation == link.WrittenOrientation) continue;
-            link.WrittenPosition = jb.Position;
-            link.WrittenOrientation = jb.Orientation;
-            t.Position = ToV(jb.Position);
-            t.Rotation = ToQ(jb.Orientation);
+            ref var data = ref jb.Data;
+            var position = data.Position;
+            var orientation = data.Orientation;
+            if (t.version == link.SyncedVersion && position == link.WrittenPosition && orientation == link.WrittenOrientation) continue;
+            link.WrittenPosition = position;
+            link.WrittenOrientation = orientation;
+            if (t.GetType() == typeof(Transform)) t.SetWorldPose(ToV(position), ToQ(orientation));
+            else
+            {
+                t.Position = ToV(position);
+                t.Rotation = ToQ(orientation);
+            }
             link.SyncedVersion = t.version;
         }
         CollectTriggers();
@@ -189,11 +216,16 @@ public sealed class PhysicsWorld : IDisposable
         if (!ReferenceEquals(l1.Jb, b1) || !ReferenceEquals(l2.Jb, b2)) return;
         if (!contactSeen.Add(arb)) return;
 
-        // Several shapes of the same two bodies: only the first contact pair is a new touch.
-        int pairs = 0;
-        foreach (var other in b1.Contacts)
-            if ((other.Body1 == b1 && other.Body2 == b2) || (other.Body1 == b2 && other.Body2 == b1)) pairs++;
-        if (pairs > 1) return;
+        // Several shapes of the same two bodies: only the first contact pair is a new touch. Only bodies
+        // of several shapes can have more than one, so only they are looked through (the smaller list).
+        if (l1.Shapes.Count > 1 || l2.Shapes.Count > 1)
+        {
+            var (mine, other) = b1.Contacts.Count <= b2.Contacts.Count ? (b1, b2) : (b2, b1);
+            int pairs = 0;
+            foreach (var a in mine.Contacts)
+                if ((a.Body1 == mine && a.Body2 == other) || (a.Body1 == other && a.Body2 == mine)) pairs++;
+            if (pairs > 1) return;
+        }
 
         ref var data = ref arb.Handle.Data;
         Vector3 point = ToV(b1.Position), normal = Vector3.UnitY;
@@ -202,12 +234,9 @@ public sealed class PhysicsWorld : IDisposable
             point = ToV(b1.Position + data.Contact0.RelativePosition1);
             normal = ToV(data.Contact0.Normal);
         }
-        Collider? c1 = null, c2 = null;
-        if (TryGetShapeIds(arb, out var k1, out var k2))
-        {
-            c1 = FindCollider(l1, k1) ?? FindCollider(l1, k2);
-            c2 = FindCollider(l2, k2) ?? FindCollider(l2, k1);
-        }
+        ulong k1 = data.Key.Key1, k2 = data.Key.Key2;
+        Collider? c1 = FindCollider(l1, k1) ?? FindCollider(l1, k2);
+        Collider? c2 = FindCollider(l2, k2) ?? FindCollider(l2, k1);
         c1 ??= FirstSolid(l1);
         c2 ??= FirstSolid(l2);
         var v1 = VelocityAt(b1, point);
@@ -217,23 +246,17 @@ public sealed class PhysicsWorld : IDisposable
 
     readonly HashSet<Arbiter> contactSeen = new(ReferenceEqualityComparer.Instance);
 
-    static bool TryGetShapeIds(Arbiter arb, out ulong k1, out ulong k2)
-    {
-        ref var data = ref arb.Handle.Data;
-        k1 = data.Key.Key1;
-        k2 = data.Key.Key2;
-        return true;
-    }
-
     static Collider? FindCollider(BodyLink l, ulong shapeId)
     {
-        foreach (var s in l.Shapes) if (s.shape.ShapeId == shapeId) return s.collider;
+        var shapes = l.Shapes;
+        for (int i = 0; i < shapes.Count; i++) if (shapes[i].shape.ShapeId == shapeId) return shapes[i].collider;
         return null;
     }
 
     static Collider? FirstSolid(BodyLink l)
     {
-        foreach (var s in l.Shapes) if (!s.collider.IsTrigger) return s.collider;
+        var shapes = l.Shapes;
+        for (int i = 0; i < shapes.Count; i++) if (!shapes[i].collider.IsTrigger) return shapes[i].collider;
         return l.Colliders.Count > 0 ? l.Colliders[0] : null;
     }
 
@@ -250,49 +273,120 @@ public sealed class PhysicsWorld : IDisposable
     {
         contactSeen.Clear();
         if (contacts.Count == 0 && triggerEvents.Count == 0) return;
-        var cs = contacts.ToArray();
-        var ts = triggerEvents.ToArray();
-        contacts.Clear();
-        triggerEvents.Clear();
-        foreach (var e in cs)
+        // Jitter raises the touches of one step in an order that changes from launch to launch; the
+        // game's rules depend on it (which ball of a merge survives), so deliver them in creation order.
+        SortContacts(contacts);
+        SortTriggers(triggerEvents);
+        // No event is added while they are delivered (touches are only taken inside a step).
+        try
         {
-            var a = e.A.Object;
-            var b = e.B.Object;
-            if (a.destroyed || b.destroyed) continue;
-            // The normal points away from the other object, toward the one that receives the call.
-            Send(a, new Collision(b, e.B.Body, e.ColliderB, e.ColliderA, e.Point, -e.Normal, e.VelocityA - e.VelocityB));
-            if (a.destroyed || b.destroyed) continue;
-            Send(b, new Collision(a, e.A.Body, e.ColliderA, e.ColliderB, e.Point, e.Normal, e.VelocityB - e.VelocityA));
+            for (int i = 0; i < contacts.Count; i++)
+            {
+                var e = contacts[i];
+                var a = e.A.Object;
+                var b = e.B.Object;
+                if (a.destroyed || b.destroyed) continue;
+                // The normal points away from the other object, toward the one that receives the call.
+                if (HasReceiver(a, Component.HasCollision))
+                    Send(a, new Collision(b, e.B.Body, e.ColliderB, e.ColliderA, e.Point, -e.Normal, e.VelocityA - e.VelocityB));
+                if (a.destroyed || b.destroyed) continue;
+                if (HasReceiver(b, Component.HasCollision))
+                    Send(b, new Collision(a, e.A.Body, e.ColliderA, e.ColliderB, e.Point, e.Normal, e.VelocityB - e.VelocityA));
+            }
+            for (int i = 0; i < triggerEvents.Count; i++)
+            {
+                var (ca, cb) = triggerEvents[i];
+                if (ca.destroyed || cb.destroyed || ca.gameObjectRef is not { } a || cb.gameObjectRef is not { } b) continue;
+                if (a.destroyed || b.destroyed) continue;
+                if (HasReceiver(a, Component.HasTrigger)) SendTrigger(a, cb);
+                if (a.destroyed || b.destroyed || cb.destroyed || ca.destroyed) continue;
+                if (HasReceiver(b, Component.HasTrigger)) SendTrigger(b, ca);
+            }
         }
-        foreach (var (ca, cb) in ts)
+        finally
         {
-            if (ca.destroyed || cb.destroyed || ca.gameObjectRef is not { } a || cb.gameObjectRef is not { } b) continue;
-            if (a.destroyed || b.destroyed) continue;
-            SendTrigger(a, cb);
-            if (a.destroyed || b.destroyed || cb.destroyed || ca.destroyed) continue;
-            SendTrigger(b, ca);
+            contacts.Clear();
+            triggerEvents.Clear();
         }
     }
 
-    static void Send(GameObject go, Collision c)
+    static int Order(int a1, int b1, int a2, int b2) => a1 != a2 ? a1.CompareTo(a2) : b1.CompareTo(b2);
+
+    static int ColliderIndex(Collider? c) => c?.creationIndex ?? 0;
+
+    static int Compare(in ContactEvent x, in ContactEvent y)
     {
-        foreach (var comp in go.components.ToArray())
+        int c = Order(x.A.Object.creationIndex, x.B.Object.creationIndex, y.A.Object.creationIndex, y.B.Object.creationIndex);
+        return c != 0 ? c : Order(ColliderIndex(x.ColliderA), ColliderIndex(x.ColliderB), ColliderIndex(y.ColliderA), ColliderIndex(y.ColliderB));
+    }
+
+    // Insertion sorts: the lists are short, already close to sorted, and stay stable.
+    static void SortContacts(List<ContactEvent> list)
+    {
+        for (int i = 1; i < list.Count; i++)
         {
-            if (comp is Transform || !Receives(comp)) continue;
-            try { comp.CallCollisionEnter(c); }
-            catch (Exception ex) { Log.Exception(ex, comp.ToString()); }
-            if (go.destroyed) return;
+            var item = list[i];
+            int j = i - 1;
+            while (j >= 0 && Compare(list[j], item) > 0) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = item;
         }
     }
 
-    static void SendTrigger(GameObject go, Collider other)
+    static void SortTriggers(List<(Collider a, Collider b)> list)
     {
-        foreach (var comp in go.components.ToArray())
+        for (int i = 1; i < list.Count; i++)
         {
-            if (comp is Transform || !Receives(comp)) continue;
-            try { comp.CallTriggerEnter(other); }
-            catch (Exception ex) { Log.Exception(ex, comp.ToString()); }
-            if (go.destroyed) return;
+            var item = list[i];
+            int j = i - 1;
+            while (j >= 0 && Order(list[j].a.creationIndex, list[j].b.creationIndex, item.a.creationIndex, item.b.creationIndex) > 0) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = item;
+        }
+    }
+
+    static bool HasReceiver(GameObject go, int bit)
+    {
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++) if ((list[i].OverrideMask & bit) != 0) return true;
+        return false;
+    }
+
+    // The receivers of one object, copied so that a call may add or remove components; the buffers are
+    // reused, one per nesting depth.
+    static readonly List<Component[]> receiverBuffers = new();
+    static int receiverDepth;
+
+    static void Send(GameObject go, in Collision c) => Call(go, Component.HasCollision, c, null);
+
+    static void SendTrigger(GameObject go, Collider other) => Call(go, Component.HasTrigger, default, other);
+
+    static void Call(GameObject go, int bit, in Collision c, Collider? other)
+    {
+        var list = go.components;
+        if (receiverDepth == receiverBuffers.Count) receiverBuffers.Add(new Component[Math.Max(8, list.Count)]);
+        var buf = receiverBuffers[receiverDepth];
+        if (buf.Length < list.Count) receiverBuffers[receiverDepth] = buf = new Component[list.Count * 2];
+        int n = 0;
+        for (int i = 0; i < list.Count; i++) if ((list[i].OverrideMask & bit) != 0) buf[n++] = list[i];
+        receiverDepth++;
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var comp = buf[i];
+                if (go.destroyed) break;
+                if (!Receives(comp)) continue;
+                try
+                {
+                    if (other == null) comp.CallCollisionEnter(c);
+                    else comp.CallTriggerEnter(other);
+                }
+                catch (Exception ex) { Log.Exception(ex, comp.ToString()); }
+            }
+        }
+        finally
+        {
+            receiverDepth--;
+            Array.Clear(buf, 0, n);
         }
     }
 
@@ -300,14 +394,13 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void RecordOverlap(RigidBodyShape a, RigidBodyShape b)
     {
-        if (!shapes.TryGetValue(a, out var ea) || !shapes.TryGetValue(b, out var eb)) return;
-        var ca = ea.collider;
-        var cb = eb.collider;
+        if (a is not IOwnedShape ea || b is not IOwnedShape eb) return;
+        var ca = ea.Collider;
+        var cb = eb.Collider;
         var key = ca.creationIndex <= cb.creationIndex ? (ca, cb) : (cb, ca);
         if (overlapNow.Add(key)) overlapOrder.Add(key);
     }
 
-    internal bool IsTriggerShape(RigidBodyShape s) => shapes.TryGetValue(s, out var e) && e.collider.IsTrigger;
 
     /// <summary>Every collider the ray crosses within <paramref name="maxDistance"/>, nearest first.
     /// Colliders the ray starts inside are not hit. Triggers are hit unless <paramref name="hitTriggers"/> is false.</summary>
@@ -413,7 +506,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         public bool Filter(RigidBodyShape a, RigidBodyShape b, ref JVector pA, ref JVector pB, ref JVector normal, ref float penetration)
         {
-            bool ta = w.IsTriggerShape(a), tb = w.IsTriggerShape(b);
+            bool ta = a is IOwnedShape { IsTrigger: true }, tb = b is IOwnedShape { IsTrigger: true };
             if (!ta && !tb) return true;
             if (penetration >= 0) w.RecordOverlap(a, b);
             return false;
@@ -423,21 +516,21 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>The nearest body above a static collider's object: the body that collider rides with.</summary>
     BodyLink? CarrierOf(BodyLink l)
     {
-        if (l.Body != null) return null;
+        if (l.Body != null || l.Object.Transform.parent == null) return null;
         for (var t = l.Object.Transform.parent; t != null; t = t.parent)
             if (t.gameObjectRef is { } go && byObject.TryGetValue(go, out var up) && up.Body != null) return up;
         return null;
     }
 
     /// <summary>A static collider under a moving body's object is part of that body: the two never touch.</summary>
-    sealed class FamilyFilter(PhysicsWorld w) : IBroadPhaseFilter
+    sealed class FamilyFilter : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
         {
-            if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
-            if (sa.RigidBody?.Tag is not BodyLink la || sb.RigidBody?.Tag is not BodyLink lb) return true;
-            if (la.Object.Transform.parent == null && lb.Object.Transform.parent == null) return true;
-            return w.CarrierOf(la) != lb && w.CarrierOf(lb) != la;
+            if (a is not IOwnedShape sa || b is not IOwnedShape sb) return true;
+            var la = sa.Link;
+            var lb = sb.Link;
+            return la.Carrier != lb && lb.Carrier != la;
         }
     }
 }
@@ -445,7 +538,7 @@ public sealed class PhysicsWorld : IDisposable
 /// <summary>A contact that began, as seen by one of the two objects: the other object, its body and
 /// collider, where they touched, the normal (pointing from the other object toward this one) and the
 /// velocity of this body relative to the other at the contact point, just before it.</summary>
-public sealed class Collision
+public readonly struct Collision
 {
     public GameObject GameObject { get; }
     public Rigidbody? Rigidbody { get; }

@@ -105,10 +105,20 @@ public sealed class Mesh
 
     public void MarkChanged() => Version++;
 
+    Vector3[]? computedNormals;
+
     /// <summary>Recomputes smooth normals from the triangles.</summary>
     public void RecalculateNormals()
     {
-        var n = new Vector3[Vertices.Length];
+        // The array this method made last time is rewritten in place: a mesh animated every frame
+        // allocates nothing.
+        Vector3[] n;
+        if (ReferenceEquals(Normals, computedNormals) && Normals.Length == Vertices.Length)
+        {
+            n = Normals;
+            Array.Clear(n);
+        }
+        else n = computedNormals = new Vector3[Vertices.Length];
         for (int i = 0; i + 2 < Triangles.Length; i += 3)
         {
             int a = Triangles[i], b = Triangles[i + 1], c = Triangles[i + 2];

@@ -17,19 +17,30 @@ public sealed class Camera : Component
     /// <summary>Layers drawn by this camera, one bit per <see cref="GameObject.Layer"/>.</summary>
     public int CullingMask = -1;
 
+    /// <summary>The enabled camera tagged "MainCamera" of the lowest depth, else the enabled camera of
+    /// the lowest depth; ties go to the camera made first. Looks through the cameras only, allocating nothing.</summary>
     public static Camera? Main
     {
         get
         {
-            Camera? first = null;
-            foreach (var go in CameraRegistry.ActiveCameras(Runtime.Current))
+            var list = CameraRegistry.Live(Runtime.Current);
+            Camera? first = null, tagged = null;
+            for (int i = 0; i < list.Count; i++)
             {
-                var c = go.GetComponent<Camera>()!;
-                if (go.Tag == "MainCamera") return c;
-                first ??= c;
+                var c = list[i];
+                if (!CameraRegistry.Shows(c)) continue;
+                if (first == null || c.Depth < first.Depth) first = c;
+                if (c.GameObject.Tag == "MainCamera" && (tagged == null || c.Depth < tagged.Depth)) tagged = c;
             }
-            return first;
+            return tagged ?? first;
         }
+    }
+
+    public Camera() { if (Runtime.HasCurrent) CameraRegistry.Add(Runtime.Current, this); }
+
+    protected override void OnCloned(Component original)
+    {
+        if (Runtime.HasCurrent) CameraRegistry.Add(Runtime.Current, this);
     }
 
     public int PixelWidth => Screen.Width;
@@ -59,23 +70,55 @@ public sealed class Camera : Component
     }
 }
 
+/// <summary>Every camera component of a runtime, in creation order.</summary>
 internal static class CameraRegistry
 {
+    sealed class Entry
+    {
+        public readonly List<Camera> Cameras = new();
+        public List<GameObject> Shown = new();
+        public Camera[] Scratch = new Camera[4];
+    }
+
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, Entry> entries = new();
+
+    public static void Add(Runtime rt, Camera c) => entries.GetOrCreateValue(rt).Cameras.Add(c);
+
+    /// <summary>The cameras of the runtime that are not destroyed.</summary>
+    public static List<Camera> Live(Runtime rt)
+    {
+        var list = entries.GetOrCreateValue(rt).Cameras;
+        for (int i = list.Count - 1; i >= 0; i--) if (list[i].IsDestroyed) list.RemoveAt(i);
+        return list;
+    }
+
+    public static bool Shows(Camera c) => c.Enabled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy;
+
+    /// <summary>The objects of the enabled cameras, by depth (ties in creation order). The list returned
+    /// is never changed afterwards: while the cameras stay the same, the same list comes back.</summary>
     public static List<GameObject> ActiveCameras(Runtime rt)
     {
-        var list = new List<(int depth, GameObject go)>();
-        foreach (var scene in rt.Scenes.LoadedScenes)
-            foreach (var root in scene.roots) Collect(root, list);
-        list.Sort((a, b) => a.depth.CompareTo(b.depth));
-        return list.Select(x => x.go).ToList();
-
-        static void Collect(GameObject go, List<(int, GameObject)> list)
+        var e = entries.GetOrCreateValue(rt);
+        var list = Live(rt);
+        if (e.Scratch.Length < list.Count) e.Scratch = new Camera[list.Count * 2];
+        int n = 0;
+        foreach (var c in list)
         {
-            if (go.destroyed || !go.activeSelf) return;
-            var cam = go.GetComponent<Camera>();
-            if (cam != null && cam.Enabled) list.Add((cam.Depth, go));
-            foreach (var c in go.Transform.children) Collect(c.GameObject, list);
+            if (!Shows(c)) continue;
+            int j = n++;
+            while (j > 0 && e.Scratch[j - 1].Depth > c.Depth) { e.Scratch[j] = e.Scratch[j - 1]; j--; }
+            e.Scratch[j] = c;
         }
+        bool same = n == e.Shown.Count;
+        for (int i = 0; same && i < n; i++) same = ReferenceEquals(e.Scratch[i].GameObject, e.Shown[i]);
+        if (!same)
+        {
+            var shown = new List<GameObject>(n);
+            for (int i = 0; i < n; i++) shown.Add(e.Scratch[i].GameObject);
+            e.Shown = shown;
+        }
+        Array.Clear(e.Scratch, 0, n);
+        return e.Shown;
     }
 }
 

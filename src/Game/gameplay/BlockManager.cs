@@ -64,21 +64,29 @@ public sealed class BlockManager : Component
     {
         var b = body;
         if (!b.Alive()) return;
+        // Each write below moves the body once, at the next step; a stone at rest is read and left alone.
+        var t = Transform;
         var v = b.Velocity;
+        var p = t.LocalPosition;
         if (v.Y > 0)
         {
-            b.Velocity = new Vector3(v.X, v.Y / UpwardDivisor, v.Z);
-            var p = Transform.LocalPosition;
-            if (p.Y > 0) Transform.LocalPosition = new Vector3(p.X, p.Y / UpwardDivisor, p.Z);
+            v = new Vector3(v.X, v.Y / UpwardDivisor, v.Z);
+            b.Velocity = v;
+            if (p.Y > 0)
+            {
+                p = new Vector3(p.X, p.Y / UpwardDivisor, p.Z);
+                t.LocalPosition = p;
+            }
         }
-        if (Transform.LocalPosition.Y < FallOutHeight)
+        if (p.Y < FallOutHeight)
         {
             var pc = PlayerController.instance;
-            Transform.LocalPosition = pc.Alive() ? pc.spawnPoint : Vector3.Zero;
-            b.Velocity = Vector3.Zero;
+            t.LocalPosition = pc.Alive() ? pc.spawnPoint : Vector3.Zero;
+            v = Vector3.Zero;
+            b.Velocity = v;
             Log.Info("ball drop out!");
         }
-        lastVelocity = b.Velocity;
+        lastVelocity = v;
     }
 
     protected override void OnCollisionEnter(Collision collision)

@@ -71,11 +71,10 @@ public static class BoardBuilder
         boardRenderer.SharedMaterial = new Material { Name = "Board", Color = new Color(0.13f, 0.42f, 0.3f), Specular = 0.05f };
         board.AddComponent<PlaneCollider>();
 
+        // The aim plane has no collider: a body under every ball would cost a narrow-phase test per ball
+        // and step; aiming meets its plane by arithmetic.
         var aimPlane = new GameObject("AimPlane");
         aimPlane.Transform.SetParent(boardParent.Transform, false);
-        var aimCollider = aimPlane.AddComponent<PlaneCollider>();
-        aimCollider.Size = new Vector2(400, 400);
-        aimCollider.IsTrigger = true;
 
         var stoneTemplate = MakeStoneTemplate();
         var stickTemplate = MakeStickTemplate();

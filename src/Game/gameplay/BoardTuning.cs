@@ -57,6 +57,9 @@ public static class BoardTuning
 
     // ---- shot ----
 
+    /// <summary>Edge lengths of the aim plane's area in board units, around the selected ball.</summary>
+    public static readonly Vector2 AimPlaneSize = new(400f, 400f);
+
     /// <summary>Shot speed at power 0 (x) and power 1 (y), world units per second (the body's velocity).</summary>
     public static readonly Vector2 ShotSpeedRange = new(2.5f, 19f);
 

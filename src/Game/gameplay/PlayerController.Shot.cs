@@ -132,20 +132,24 @@ public partial class PlayerController
     {
         if (BoardServices.IsPointerOverUI() || !selectedBall.Alive()) return;
         if (!aimPlane.Alive() || !stick.Alive() || !boardRoot.Alive()) return;
-        aimPlane.Transform.LocalPosition = selectedBall.Transform.LocalPosition;
+        var plane = aimPlane.Transform;
+        plane.LocalPosition = selectedBall.Transform.LocalPosition;
         var cam = Camera.Main;
         if (cam == null) return;
+        // The aim plane is a plane, not a body: the ray meets it by arithmetic, within its area.
         var ray = cam.ScreenPointToRay(Input.MousePosition);
-        foreach (var hit in BodyOps.RaycastAll(ray.Origin, ray.Direction, 100f))
-        {
-            if (hit.GameObject != aimPlane) continue;
-            var root = boardRoot.Transform;
-            var local = root.InverseTransformPoint(hit.Point);
-            local.Y = stick.Transform.LocalPosition.Y;
-            stick.Transform.LookAt(root.TransformPoint(local), Vector3.UnitY);
-            return;
-        }
+        if (!Maths.RayPlane(ray.Origin, ray.Direction, plane.Position, plane.Up, out float distance) || distance > AimRayLength) return;
+        var point = ray.Origin + ray.Direction * distance;
+        var onPlane = plane.InverseTransformPoint(point);
+        if (MathF.Abs(onPlane.X) > BoardTuning.AimPlaneSize.X / 2 || MathF.Abs(onPlane.Z) > BoardTuning.AimPlaneSize.Y / 2) return;
+        var root = boardRoot.Transform;
+        var local = root.InverseTransformPoint(point);
+        local.Y = stick.Transform.LocalPosition.Y;
+        stick.Transform.LookAt(root.TransformPoint(local), Vector3.UnitY);
     }
+
+    /// <summary>How far the aiming ray reaches.</summary>
+    const float AimRayLength = 100f;
 
     /// <summary>Puts the stick's body at the pull-back of the current power.</summary>
     public void PlaceStickByPower()

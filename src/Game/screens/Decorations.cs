@@ -14,7 +14,7 @@ public sealed class WaveGen : Component
     public float noiseStrength = 1f;
     public float noiseWalk = 1f;
     public bool animateMesh = true;
-    Vector3[]? baseVertices;
+    Vector3[]? baseVertices, animatedVertices;
     Mesh? mesh;
     public bool scrollTexture;
     public Vector2 scrollSpeed;
@@ -66,7 +66,9 @@ public sealed class WaveGen : Component
     {
         baseVertices ??= (Vector3[])mesh!.Vertices.Clone();
         float t = Time.GameTime;
-        var v = new Vector3[baseVertices.Length];
+        // One array of its own, rewritten every frame (the mesh's version tells the renderer).
+        if (animatedVertices == null || animatedVertices.Length != baseVertices.Length) animatedVertices = new Vector3[baseVertices.Length];
+        var v = animatedVertices;
         for (int i = 0; i < v.Length; i++)
         {
             var b = baseVertices[i];

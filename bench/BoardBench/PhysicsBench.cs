@@ -1,0 +1,241 @@
+using System.Diagnostics;
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Tolva.Engine;
+using Tolva.Game.Gameplay;
+using Tolva.Game.Screens;
+using Tolva.Game.Services;
+
+namespace Tolva.Bench;
+
+/// <summary>The board's physics at n balls: the game's board (plane, return stones and whatever else the
+/// board builder puts in the world) with stones made by the board controller, stepped by the engine;
+/// against a raw Jitter2 world of the same shapes, masses, friction, bounciness, drag and solver
+/// settings that applies the board's rules (upward damping, fall-out) itself and records its touches.</summary>
+internal static class PhysicsBench
+{
+    public const int StepsPerRound = 50;
+    const float Dt = 1f / 50f;
+    const int Warmup = 100;
+    const int KickEvery = 100;
+    /// <summary>Grid spacing in board units: a little more than a ball's width.</summary>
+    const float Spacing = 6.5f;
+
+    public readonly record struct Result(double EngineMedian, double RawMedian, double EngineBytes, double RawBytes);
+
+    public static Result Run(int n, int rounds)
+    {
+        using var engine = new EngineBoard(n);
+        var raw = new RawBoard(n, engine.Orientations);
+        for (int i = 0; i < Warmup; i++) { engine.Step(); raw.Step(); }
+        var et = new List<double>();
+        var rtm = new List<double>();
+        long eb = 0, rb = 0;
+        var sw = new Stopwatch();
+        // Rounds alternate which side goes first, so neither always finds the caches warm.
+        for (int r = 0; r < rounds; r++)
+        {
+            for (int side = 0; side < 2; side++)
+            {
+                bool engineTurn = (side == 0) == (r % 2 == 0);
+                for (int i = 0; i < StepsPerRound; i++)
+                {
+                    long a0 = GC.GetAllocatedBytesForCurrentThread();
+                    sw.Restart();
+                    if (engineTurn) engine.Step(); else raw.Step();
+                    sw.Stop();
+                    long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+                    if (engineTurn) { eb += bytes; et.Add(sw.Elapsed.TotalMilliseconds); }
+                    else { rb += bytes; rtm.Add(sw.Elapsed.TotalMilliseconds); }
+                }
+            }
+        }
+        raw.Dispose();
+        return new Result(Program.Median(et), Program.Median(rtm), eb / (double)et.Count, rb / (double)rtm.Count);
+    }
+
+    /// <summary>Board-frame grid positions of n balls, centred, and the board size that holds them.</summary>
+    static (Vector3[] positions, float width, float depth) Grid(int n)
+    {
+        int side = (int)MathF.Ceiling(MathF.Sqrt(n));
+        var ps = new Vector3[n];
+        float half = (side - 1) * Spacing / 2;
+        for (int i = 0; i < n; i++) ps[i] = new Vector3(-half + Spacing * (i % side), 0, -half + Spacing * (i / side));
+        float size = MathF.Max(side * Spacing + 10, 2 * BoardTuning.BoardHalfSize.Y);
+        return (ps, MathF.Max(size, 2 * BoardTuning.BoardHalfSize.X), size);
+    }
+
+    static Vector3 StartVelocity(Random rnd) => new(rnd.NextSingle() * 6 - 3, 0, rnd.NextSingle() * 6 - 3);
+    static Vector3 Kick(Random rnd) => new(rnd.NextSingle() * 4 - 2, 0, rnd.NextSingle() * 4 - 2);
+
+    sealed class EngineBoard : IDisposable
+    {
+        readonly string dir;
+        readonly HeadlessHost host;
+        readonly Runtime rt;
+        readonly PlayerController pc;
+        readonly Random rnd = new(7);
+        int steps;
+
+        /// <summary>The stones' turns as the board made them (seeded), for the raw side.</summary>
+        public Quaternion[] Orientations => pc.balls.Select(b => b.Transform.Rotation).ToArray();
+
+        public EngineBoard(int n)
+        {
+            dir = Path.Combine(Path.GetTempPath(), "tolva-bench-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(dir);
+            host = new HeadlessHost(dir, Dt);
+            rt = host.Runtime;
+            GlobalServices.ResetStatics();
+            PlayerController.instance = null;
+            MainController.instance = null;
+            BoardParts parts = null!;
+            SceneManager.Register("PhysicsBench", _ =>
+            {
+                GlobalServices.Build();
+                parts = BoardBuilder.Build();
+            });
+            rt.LoadSceneNow("PhysicsBench");
+            host.Frame();
+            pc = parts.Controller;
+            var (ps, w, d) = Grid(n);
+            parts.Board.Transform.LocalScale = new Vector3(w, 1, d);
+            foreach (var p in ps)
+            {
+                pc.StartCoroutine(pc.GameDrawOneStone(p, 1 << rnd.Next(0, 11), 0f));
+                var b = pc.balls[^1];
+                b.body!.Velocity = StartVelocity(rnd);
+            }
+            host.Frame();   // starts, bodies built
+        }
+
+        /// <summary>What the engine does for one physics step of a frame.</summary>
+        public void Step()
+        {
+            if (++steps % KickEvery == 0)
+                foreach (var b in pc.balls) b.body!.Velocity += Kick(rnd);
+            rt.Lifecycle.CallFixedUpdate();
+            rt.Physics.Step(Dt);
+            rt.Physics.DeliverEvents();
+        }
+
+        public void Dispose()
+        {
+            host.Dispose();
+            GlobalServices.ResetStatics();
+            PlayerController.instance = null;
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    sealed class RawBoard : IDisposable
+    {
+        readonly World world;
+        readonly RigidBody[] balls;
+        readonly Random rnd = new(7);
+        readonly List<(RigidBody, RigidBody)> touches = new(256);
+        readonly HashSet<RigidBodyShape> triggers = new(ReferenceEqualityComparer.Instance);
+        readonly List<(RigidBodyShape, RigidBodyShape)> overlaps = new(256);
+        readonly JVector spawn;
+        int steps;
+
+        public RawBoard(int n, Quaternion[] orientations)
+        {
+            float s = BoardTuning.BoardScale;
+            float radius = 0.5f * BoardTuning.StoneScale * s;
+            world = new World { SolveMode = SolveMode.Deterministic };
+            world.Gravity = new JVector(BoardTuning.Gravity.X, BoardTuning.Gravity.Y, BoardTuning.Gravity.Z);
+            world.NarrowPhaseFilter = new TriggerFilter(this);
+            var (ps, w, d) = Grid(n);
+
+            // The board: a thin box whose top face lies a ball's radius below the stones' centres, held
+            // half its thickness below its body as the engine's plane collider holds it.
+            var board = world.CreateRigidBody();
+            board.AddShape(new TransformedShape(new BoxShape(w * s, PlaneCollider.Thickness, d * s), new JVector(0, -PlaneCollider.Thickness / 2, 0)));
+            board.MotionType = MotionType.Static;
+            board.Position = new JVector(0, -radius, 0);
+            board.Friction = 0;
+            board.Restitution = 0;
+
+            // The return stones: trigger spheres.
+            foreach (var rp in BoardTuning.ReturnStones)
+            {
+                var t = world.CreateRigidBody();
+                var shape = new SphereShape(radius);
+                t.AddShape(shape);
+                t.MotionType = MotionType.Static;
+                t.Position = new JVector(rp.X * s, rp.Y * s, rp.Z * s);
+                t.Friction = 0;
+                t.Restitution = 0;
+                triggers.Add(shape);
+            }
+
+            spawn = new JVector(BoardTuning.SpawnPoint.X * s, BoardTuning.SpawnPoint.Y * s, BoardTuning.SpawnPoint.Z * s);
+            float damping = Math.Clamp(BoardTuning.StoneLinearDrag * Dt, 0, 1), angular = Math.Clamp(BoardTuning.StoneAngularDrag * Dt, 0, 1);
+            balls = new RigidBody[n];
+            for (int i = 0; i < n; i++)
+            {
+                rnd.Next(0, 11);   // the value draw of the engine board, so both see the same velocities
+                var b = world.CreateRigidBody();
+                b.AddShape(new SphereShape(radius), MassInertiaUpdateMode.Preserve);
+                b.SetMassInertia(BoardTuning.StoneMass);
+                b.Friction = BoardTuning.StoneFriction;
+                b.Restitution = BoardTuning.StoneBounciness;
+                b.Damping = (damping, angular);
+                b.Position = new JVector(ps[i].X * s, ps[i].Y * s, ps[i].Z * s);
+                var q = orientations[i];
+                b.Orientation = new JQuaternion(q.X, q.Y, q.Z, q.W);
+                var v = StartVelocity(rnd);
+                b.Velocity = new JVector(v.X, v.Y, v.Z);
+                b.BeginCollide += OnBegin;
+                balls[i] = b;
+            }
+        }
+
+        void OnBegin(Arbiter arb)
+        {
+            if (touches.Count < touches.Capacity) touches.Add((arb.Body1, arb.Body2));
+        }
+
+        public void Step()
+        {
+            if (++steps % KickEvery == 0)
+                foreach (var b in balls) { var k = Kick(rnd); b.Velocity += new JVector(k.X, k.Y, k.Z); }
+            // The board's rules, as the ball component applies them before each step.
+            foreach (var b in balls)
+            {
+                var v = b.Velocity;
+                if (v.Y > 0)
+                {
+                    b.Velocity = new JVector(v.X, v.Y / 10, v.Z);
+                    var p = b.Position;
+                    if (p.Y > 0) b.Position = new JVector(p.X, p.Y / 10, p.Z);
+                }
+                if (b.Position.Y < -2 * BoardTuning.BoardScale)
+                {
+                    b.Position = spawn;
+                    b.Velocity = JVector.Zero;
+                }
+            }
+            touches.Clear();
+            overlaps.Clear();
+            world.Step(Dt, false);
+        }
+
+        public void Dispose() => world.Dispose();
+
+        sealed class TriggerFilter(RawBoard board) : INarrowPhaseFilter
+        {
+            public bool Filter(RigidBodyShape a, RigidBodyShape b, ref JVector pA, ref JVector pB, ref JVector normal, ref float penetration)
+            {
+                if (!board.triggers.Contains(a) && !board.triggers.Contains(b)) return true;
+                if (penetration >= 0 && board.overlaps.Count < board.overlaps.Capacity) board.overlaps.Add((a, b));
+                return false;
+            }
+        }
+    }
+}
