@@ -59,11 +59,11 @@ internal static class GameFrameBench
 
             var input = host.Runtime.Input;
             var times = new double[frames];
-            // Frames that wrote the board save file or the settings file (their cost belongs to saving).
+            // Frames that saved the board or the settings (their cost belongs to saving): the frame
+            // builds the text and hands it to the writer's thread.
             var saved = new bool[frames];
-            var settingsFile = Path.Combine(dir, "settings.json");
-            DateTime Stamp() => File.Exists(settingsFile) ? File.GetLastWriteTimeUtc(settingsFile) : default;
-            var stamp = Stamp();
+            var settings = host.Runtime.Settings;
+            int settingsWrites = settings.WriteCount;
             long bytes = 0;
             int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
             var sw = new Stopwatch();
@@ -97,9 +97,8 @@ internal static class GameFrameBench
                 sw.Stop();
                 bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
                 times[i] = sw.Elapsed.TotalMilliseconds;
-                var now = Stamp();
-                saved[i] = (unsaved && pc.boardSaved) || now != stamp;
-                stamp = now;
+                saved[i] = (unsaved && pc.boardSaved) || settings.WriteCount != settingsWrites;
+                settingsWrites = settings.WriteCount;
             }
             int d0 = GC.CollectionCount(0) - g0, d1 = GC.CollectionCount(1) - g1, d2 = GC.CollectionCount(2) - g2;
 

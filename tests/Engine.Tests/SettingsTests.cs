@@ -63,24 +63,31 @@ public class SettingsTests
         var s = f.Runtime.Settings;
         var path = s.FilePath;
         var saver = new GameObject("saver").AddComponent<SavesInItsFrame>();
+        // What is on disk once the writes handed over so far have landed.
+        int Stored()
+        {
+            f.Runtime.Writer.WaitAll();
+            return new StoredSettings(path).GetInt("HIGHSCORE");
+        }
         f.Host.Frame();
         for (int i = 0; i < 10; i++)
         {
             saver.value = i;
             f.Host.Frame();
         }
+        f.Runtime.Writer.WaitAll();
         Assert.False(File.Exists(path));
         f.Host.Seconds((float)s.DebounceSeconds + 0.05f);
         Assert.Equal(1, s.WriteCount);
-        Assert.Equal(9, new StoredSettings(path).GetInt("HIGHSCORE"));
+        Assert.Equal(9, Stored());
 
         saver.value = 10;
         f.Host.Frame();
-        Assert.Equal(9, new StoredSettings(path).GetInt("HIGHSCORE"));
+        Assert.Equal(9, Stored());
         SceneManager.Register("Other", _ => { new GameObject("saver").AddComponent<SavesInItsFrame>().value = 11; });
         f.Runtime.LoadSceneNow("Other");
         f.Host.Frame();
-        Assert.Equal(11, new StoredSettings(path).GetInt("HIGHSCORE"));
+        Assert.Equal(11, Stored());
 
         saver = GameObject.Find("saver")!.GetComponent<SavesInItsFrame>()!;
         saver.value = 12;

@@ -14,6 +14,19 @@ public class BoardSaveTests
 
     static string Sign(string body) => PlayerController.BoardSaveCheck(body) + body;
 
+    /// <summary>The file once the saves handed to the background writer have landed.</summary>
+    static string Landed(string path)
+    {
+        DataFolder.WaitForWrites(path);
+        return File.ReadAllText(path);
+    }
+
+    static long LandedLength(string path)
+    {
+        DataFolder.WaitForWrites(path);
+        return new FileInfo(path) is { Exists: true } info ? info.Length : -1;
+    }
+
     const string ThreeStones = "1,8,3,-4.5,0,12.25,10,20,0,10,-1,7,1E-05,0,-3,0,359,0,1,1024,9,0,0,0,0,0,0,";
 
     [Fact]
@@ -100,7 +113,7 @@ public class BoardSaveTests
         try
         {
             f.Pc.SaveBoardWhenIdle();
-            Assert.Equal(PinnedFile, File.ReadAllText(f.Pc.savePath));
+            Assert.Equal(PinnedFile, Landed(f.Pc.savePath));
         }
         finally { GlobalGameHelper.dataSalt = ""; }
     }
@@ -146,11 +159,11 @@ public class BoardSaveTests
         string valid = Signed("1,1,0,0,4,", ThreeStones);
         File.WriteAllText(f.Pc.savePath, valid);
         Assert.True(f.Pc.LoadBoardSave());
-        Assert.Equal("", File.ReadAllText(f.Pc.savePath));
+        Assert.Equal("", Landed(f.Pc.savePath));
 
         UseLevel(f, 2, 6);
         Assert.True(f.Pc.LoadBoardSave());
-        Assert.Equal(0, new FileInfo(f.Pc.savePath).Length); // made, empty
+        Assert.Equal(0, LandedLength(f.Pc.savePath)); // made, empty
 
         foreach (var text in new[] { "0123456789abcdef", Signed("1,5,0,0,4,", ThreeStones), Signed("1,6,0,0,4,", ThreeStones)[..40] })
         {
@@ -166,7 +179,7 @@ public class BoardSaveTests
         f.Pc.onlineMode = 1;
         Assert.True(f.Pc.LoadBoardSave());
         f.Pc.ClearBoardSave();
-        Assert.Equal(level6, File.ReadAllText(f.Pc.savePath));
+        Assert.Equal(level6, Landed(f.Pc.savePath));
         Assert.Empty(f.Balls);
     }
 
@@ -202,8 +215,45 @@ public class BoardSaveTests
         rolling.body!.Velocity = new Vector3(speed, 0, 0);
         f.Pc.boardSaved = false;
         f.Pc.SaveBoardWhenIdle();
+        DataFolder.WaitForWrites(f.Pc.savePath);
         Assert.Equal(written, File.Exists(f.Pc.savePath));
         Assert.Equal(written, f.Pc.boardSaved);
+    }
+
+    [Fact]
+    public void The_save_leaves_the_frame_before_the_disk_and_the_next_build_reads_it_back()
+    {
+        using var f = new BoardFixture();
+        f.ReadyEmptyBoard();
+        UseLevel(f, 1, 4);
+        string older = Signed("1,4,0,0,4,", ThreeStones);
+        File.WriteAllText(f.Pc.savePath, older);
+        foreach (var (value, x) in new[] { (2, -10f), (4, 0f), (16, 10f) }) f.Place(value, new Vector3(x, 0, 5));
+        f.Pc.stoneCounter = 21;
+        var writer = f.Host.Runtime.Writer;
+        using (writer.Hold())
+        {
+            f.Pc.boardSaved = false;
+            f.Pc.SaveBoardWhenIdle();
+            Assert.True(f.Pc.boardSaved);
+            Assert.Equal(older, File.ReadAllText(f.Pc.savePath)); // not written inside the frame
+        }
+        f.ClearBoard();
+        // The build waits for the save on its way, and restores this board, not the older one.
+        Assert.False(f.Pc.LoadBoardSave());
+        Assert.Equal(new[] { 2, 4, 16 }, f.Balls.Select(b => b.value));
+        Assert.Equal(21, f.Pc.stoneCounter);
+
+        // A clear asked for while a save still waits takes its place: the file is emptied, written once.
+        int landed = writer.Landed;
+        using (writer.Hold())
+        {
+            f.Pc.boardSaved = false;
+            f.Pc.SaveBoardWhenIdle();
+            f.Pc.ClearBoardSave();
+        }
+        Assert.Equal("", Landed(f.Pc.savePath));
+        Assert.Equal(landed + 1, writer.Landed);
     }
 
     [Fact]
@@ -219,6 +269,7 @@ public class BoardSaveTests
             f.Pc.boardSaved = saved;
             f.Pc.onlineMode = online;
             f.Pc.SaveBoardWhenIdle();
+            DataFolder.WaitForWrites(f.Pc.savePath);
             Assert.False(File.Exists(f.Pc.savePath), $"phase {phase}, saved {saved}, online {online}");
         }
     }
@@ -249,7 +300,7 @@ public class BoardSaveTests
         Assert.True(pc.boardSaved);
         var expected = pc.balls.Select(b => (b.kind, b.value, b.serial, b.Transform.LocalPosition, b.Transform.LocalEulerAngles)).ToList();
 
-        string text = File.ReadAllText(pc.savePath);
+        string text = Landed(pc.savePath);
         var lines = text[PlayerController.SaveCheckLength..].Split('\n');
         Assert.Equal(5, lines.Length);
         Assert.Equal(new[] { "", "1.0,", "1,3,1,37,14," }, lines[..3]);
@@ -275,7 +326,7 @@ public class BoardSaveTests
         Assert.Equal((1f, 1f, 14), (pc.ContinuesUsed, pc.ContinuesAllowed, pc.stoneCounter));
         Assert.True(pc.boardSaved);
         Assert.Equal(2, f.Main.playPhase); // the game phase the level start gave
-        Assert.Equal(text, File.ReadAllText(pc.savePath));
+        Assert.Equal(text, Landed(pc.savePath));
     }
 
     static float AngleGap(Vector3 a, Vector3 b)
@@ -294,13 +345,13 @@ public class BoardSaveTests
         f.PlayFromHome();
         var pc = f.Board;
         f.Main.playPhase = 1;
-        f.RunUntil(() => pc.boardSaved && new FileInfo(pc.savePath) is { Exists: true, Length: > 0 }, "the first save");
+        f.RunUntil(() => pc.boardSaved && LandedLength(pc.savePath) > 0, "the first save");
         f.Click("RestartButton");
-        Assert.Equal(0, new FileInfo(pc.savePath).Length);
+        Assert.Equal(0, LandedLength(pc.savePath));
         f.RunUntil(() => pc.shotState == 1, "the rebuilt level");
         f.Main.playPhase = 1;
-        f.RunUntil(() => new FileInfo(pc.savePath).Length > 0, "the save of the rebuilt level");
+        f.RunUntil(() => LandedLength(pc.savePath) > 0, "the save of the rebuilt level");
         pc.StartCoroutine(pc.LevelEnd());
-        Assert.Equal(0, new FileInfo(pc.savePath).Length);
+        Assert.Equal(0, LandedLength(pc.savePath));
     }
 }

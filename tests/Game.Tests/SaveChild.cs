@@ -68,6 +68,8 @@ public static class SaveChild
             };
             host.Frame();
             host.Seconds(0.6f);
+            // The frames only hand the files to the background writer: a state is complete once it has landed.
+            host.Runtime.Writer.WaitAll();
             progress.Write(Encoding.ASCII.GetBytes(n.ToString(CultureInfo.InvariantCulture) + "\n"));
             progress.Flush();
         }

@@ -256,6 +256,7 @@ public class StoredDataTests
         Assert.Equal(writes, settings.WriteCount); // 20 frames is less than the quiet time
         h.Host.Seconds(1f);
         Assert.Equal(writes + 1, settings.WriteCount);
+        h.Host.Runtime.Writer.WaitAll();
         Assert.Equal(160, new StoredSettings(settings.FilePath).GetInt(StoredKeys.HighScore));
     }
 }

@@ -34,6 +34,8 @@ public sealed class Runtime
     public IClock Clock { get; }
     public string DataPath { get; }
     public StoredSettings Settings { get; }
+    /// <summary>Writes the settings and the game's save files off the frame thread.</summary>
+    public FileWriter Writer { get; } = new();
     public InputState Input { get; } = new();
     public PhysicsWorld Physics { get; }
     public TweenRunner Tweens { get; }
@@ -62,7 +64,7 @@ public sealed class Runtime
         Routines = new RoutineRunner(this);
         Scenes = new SceneRegistry(this);
         DataFolder.RemoveStaleTemporaries(DataPath);
-        Settings = new StoredSettings(Path.Combine(DataPath, "settings.json"));
+        Settings = new StoredSettings(Path.Combine(DataPath, "settings.json"), Writer);
         Physics = new PhysicsWorld(this);
         Tweens = new TweenRunner(this);
         Ui = new UiSystem(this);
@@ -132,7 +134,8 @@ public sealed class Runtime
         Routines.Tick(RoutineRunner.PhaseEndOfFrame);
         Lifecycle.FlushDestroys();
         Scenes.FlushLoads();
-        // Stored settings are written here, after the frame's work, never from inside it.
+        // Stored settings go out here, after the frame's work, never from inside it; the writer's
+        // thread puts them on disk.
         Settings.FlushIfDue(t.UnscaledTimeExact, sceneChanged);
         Settings.DeferWrites = false;
         sceneChanged = false;
@@ -152,6 +155,9 @@ public sealed class Runtime
         foreach (var scene in Scenes.LoadedScenes.ToArray())
             foreach (var go in scene.RootObjects.ToArray()) Lifecycle.DestroyNow(go);
         current = was == this ? null : was;
+        // Every save asked for lands before the process may end; what the last calls stored is
+        // written after them, on this thread.
+        Writer.Dispose();
         Settings.Flush();
         Backend.Detach();
         Physics.Dispose();

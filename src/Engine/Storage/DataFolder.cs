@@ -49,6 +49,18 @@ public static class DataFolder
         finally { if (File.Exists(tmp)) File.Delete(tmp); }
     }
 
+    /// <summary>Hands a whole-file write to the running engine's <see cref="FileWriter"/>, so the caller
+    /// does not wait for the disk; without a running engine it is written at once. Read the file only
+    /// after <see cref="WaitForWrites"/>.</summary>
+    public static Task<bool> WriteTextInBackground(string path, string text)
+    {
+        if (Runtime.HasCurrent) return Runtime.Current.Writer.WriteText(path, text);
+        return Task.FromResult(FileWriter.WriteNow(path, new System.Text.UTF8Encoding(false).GetBytes(text), false));
+    }
+
+    /// <summary>Returns once every write asked for path through the engine's writer has landed.</summary>
+    public static bool WaitForWrites(string path) => !Runtime.HasCurrent || Runtime.Current.Writer.WaitFor(path);
+
     const string TemporaryExtension = ".tmp";
 
     /// <summary>The temporary file of this process for a write of path.</summary>

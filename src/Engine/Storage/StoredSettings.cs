@@ -11,7 +11,9 @@ public enum StoredKind { Int, Float, Text }
 /// <see cref="Save"/> writes the file at once, except while <see cref="DeferWrites"/> is on (the
 /// runtime turns it on during each frame): then it only marks the values, and the file is written once
 /// at a safe point (the end of a frame after a short quiet time, a scene change, shutdown) or by
-/// <see cref="Flush"/>.
+/// <see cref="Flush"/>. With a <see cref="FileWriter"/> the safe point of a frame only hands the text
+/// to it and goes on; <see cref="Save"/> outside a frame, <see cref="Flush"/> and <see cref="SaveNow"/>
+/// return once the file is written.
 /// Every write replaces the file whole. A damaged file loses only its damaged entries: each one is
 /// logged by key, and the file as it was is kept beside it before anything is written over it.</summary>
 public sealed class StoredSettings
@@ -20,6 +22,11 @@ public sealed class StoredSettings
     public const string DamagedSuffix = ".damaged";
 
     readonly Dictionary<string, (StoredKind kind, object value)> values = new(StringComparer.Ordinal);
+    readonly FileWriter? writer;
+    // The newest write handed to the writer, until its outcome is looked at.
+    Task<bool>? lastWrite;
+    // The last write asked for the disk, not only the system's cache.
+    bool lastWriteDurable;
     readonly HashSet<string> damagedKeys = new(StringComparer.Ordinal);
     byte[]? loadedBytes;
     bool damagedCopyKept;
@@ -28,7 +35,8 @@ public sealed class StoredSettings
     public string FilePath { get; }
     /// <summary>Calls of <see cref="Save"/>.</summary>
     public int SaveCount { get; private set; }
-    /// <summary>Times the file was actually written.</summary>
+    /// <summary>Times the values went out to be written (with a writer, a newer text may take the
+    /// place of one that still waits).</summary>
     public int WriteCount { get; private set; }
     /// <summary>Values wait to be written.</summary>
     public bool Dirty { get; private set; }
@@ -43,9 +51,12 @@ public sealed class StoredSettings
     public IReadOnlyCollection<string> DamagedKeys => damagedKeys;
     public string DamagedCopyPath => FilePath + DamagedSuffix;
 
-    public StoredSettings(string filePath)
+    /// <summary>The store of a file; without a writer every write happens on the caller's thread.</summary>
+    public StoredSettings(string filePath, FileWriter? writer = null)
     {
         FilePath = filePath;
+        this.writer = writer;
+        writer?.WaitFor(filePath);
         Load();
     }
 
@@ -191,27 +202,43 @@ public sealed class StoredSettings
         if (!DeferWrites) Write();
     }
 
-    /// <summary>Writes the values now if any wait; false when the write failed. With durable the
+    /// <summary>Writes the values now if any wait, and returns once the file holds them (also when an
+    /// earlier write of them was still under way); false when the write failed. With durable the
     /// file is on the disk when this returns.</summary>
-    public bool Flush(bool durable = false) => !Dirty || Write(durable);
+    public bool Flush(bool durable = false)
+    {
+        if (Dirty || (durable && !lastWriteDurable && WriteCount > 0)) return Write(durable);
+        var last = lastWrite;
+        if (last == null) return true;
+        lastWrite = null;
+        if (last.GetAwaiter().GetResult()) return true;
+        return Write(durable);
+    }
 
     /// <summary>Writes the values now whether or not any wait.</summary>
     public bool SaveNow() => Write();
 
-    /// <summary>The per-frame safe point: writes once a saved change has waited the quiet time
-    /// (<paramref name="now"/> in seconds), or at once with <paramref name="force"/> (a scene change).</summary>
+    /// <summary>The per-frame safe point: once a saved change has waited the quiet time
+    /// (<paramref name="now"/> in seconds), or at once with <paramref name="force"/> (a scene change),
+    /// the values go out to be written, without waiting for the disk when there is a writer.</summary>
     public void FlushIfDue(double now, bool force = false)
     {
+        if (lastWrite is { IsCompleted: true } last)
+        {
+            lastWrite = null;
+            // A write that failed in the background is tried again after a full quiet time.
+            if (!last.Result && !Dirty) { Dirty = true; dirtySince = now; }
+        }
         if (!Dirty) { dirtySince = null; return; }
         dirtySince ??= now;
         if (force || now - dirtySince.Value >= DebounceSeconds)
         {
             // A failed write waits a full quiet time before the next try.
-            if (!Write()) dirtySince = now;
+            if (!Write(wait: false)) dirtySince = now;
         }
     }
 
-    bool Write(bool durable = false)
+    bool Write(bool durable = false, bool wait = true)
     {
         var root = new JsonObject();
         foreach (var (key, (kind, value)) in values.OrderBy(k => k.Key, StringComparer.Ordinal))
@@ -223,21 +250,33 @@ public sealed class StoredSettings
                 _ => new JsonObject { ["t"] = "s", ["v"] = (string)value },
             };
         }
-        try
+        var bytes = System.Text.Encoding.UTF8.GetBytes(root.ToJsonString(JsonOptions));
+        KeepDamagedCopy();
+        WriteCount++;
+        Dirty = false;
+        dirtySince = null;
+        lastWriteDurable = durable;
+        if (writer == null)
         {
-            KeepDamagedCopy();
-            DataFolder.WriteAllTextAtomic(FilePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }), durable);
-            WriteCount++;
-            Dirty = false;
-            dirtySince = null;
+            lastWrite = null;
+            try { DataFolder.WriteAllBytesAtomic(FilePath, bytes, durable); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"could not save settings to {FilePath}: {e.Message}");
+                Dirty = true;
+                return false;
+            }
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"could not save settings to {FilePath}: {e.Message}");
-            return false;
-        }
+        var task = writer.Write(FilePath, bytes, durable);
+        if (!wait) { lastWrite = task; return true; }
+        lastWrite = null;
+        if (task.GetAwaiter().GetResult()) return true;
+        Dirty = true;
+        return false;
     }
+
+    static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = true };
 }
 
 /// <summary>The runtime's stored settings, for components.</summary>

@@ -40,21 +40,15 @@ public partial class PlayerController
         {
             if (b.Alive() && b.body.Alive() && b.body.Velocity.LengthSquared() > RestingSpeedSquared) return;
         }
-        string body = BuildBoardSaveBody(mc.playPhase);
-        try
-        {
-            WriteBoardSave(savePath, body);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Tried again after the next new ball, not in every frame.
-            Log.Warning($"board not saved: {e.Message}");
-        }
+        // The frame only builds the text; the engine's writer puts it on disk. A failed write is
+        // logged there and tried again after the next new ball, not in every frame.
+        WriteBoardSave(savePath, BuildBoardSaveBody(mc.playPhase));
         boardSaved = true;
     }
 
-    /// <summary>Writes check + body over the file, whole: a kill leaves the old file or the new one.</summary>
-    public static void WriteBoardSave(string path, string body) => DataFolder.WriteAllTextAtomic(path, BoardSaveCheck(body) + body);
+    /// <summary>Hands check + body to the background writer, which replaces the file whole: a kill
+    /// leaves the old file or the new one. Readers wait for it first.</summary>
+    public static void WriteBoardSave(string path, string body) => DataFolder.WriteTextInBackground(path, BoardSaveCheck(body) + body);
 
     /// <summary>The text after the check: empty line, format, header, stones, empty line.</summary>
     public string BuildBoardSaveBody(int phase)
@@ -168,6 +162,8 @@ public partial class PlayerController
     public bool LoadBoardSave()
     {
         if (!SaveFileInUse) return true;
+        // A save of this board may still be on its way to the disk.
+        DataFolder.WaitForWrites(savePath);
         if ((world == 0 && level == 1) || !File.Exists(savePath))
         {
             ClearBoardSave();
@@ -212,10 +208,7 @@ public partial class PlayerController
         // Nothing new to write until the next ball has landed.
         boardSaved = true;
         if (!SaveFileInUse) return;
-        try { DataFolder.WriteAllTextAtomic(savePath, ""); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"board save not cleared: {e.Message}");
-        }
+        // Through the writer too, so that it lands after (or in place of) a save still on its way.
+        DataFolder.WriteTextInBackground(savePath, "");
     }
 }
