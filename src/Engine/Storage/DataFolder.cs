@@ -55,7 +55,7 @@ public static class DataFolder
     public static Task<bool> WriteTextInBackground(string path, string text)
     {
         if (Runtime.HasCurrent) return Runtime.Current.Writer.WriteText(path, text);
-        return Task.FromResult(FileWriter.WriteNow(path, new System.Text.UTF8Encoding(false).GetBytes(text), false));
+        return Task.FromResult(FileWriter.WriteNow(path, () => new System.Text.UTF8Encoding(false).GetBytes(text), false));
     }
 
     /// <summary>Returns once every write asked for path through the engine's writer has landed.</summary>

@@ -9,10 +9,10 @@ namespace Tolva.Engine;
 /// shutdown, after every waiting write has landed) it writes at once on the caller's thread.</summary>
 public sealed class FileWriter : IDisposable
 {
-    sealed class Job(string path, byte[] bytes, bool durable)
+    sealed class Job(string path, Func<byte[]> contents, bool durable)
     {
         public readonly string Path = path;
-        public byte[] Bytes = bytes;
+        public readonly Func<byte[]> Contents = contents;
         public bool Durable = durable;
         // Shared with the writes this one took the place of: they are done when it is.
         public TaskCompletionSource<bool> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -46,14 +46,19 @@ public sealed class FileWriter : IDisposable
     /// <summary>Asks for path to hold bytes, which the caller must not change afterwards. The task
     /// ends true once they (or a newer write of the same file) are in place, false when that write
     /// failed (it is logged). With durable the file is on the disk, not only in the system's cache.</summary>
-    public Task<bool> Write(string path, byte[] bytes, bool durable = false)
+    public Task<bool> Write(string path, byte[] bytes, bool durable = false) => Write(path, () => bytes, durable);
+
+    /// <summary>As <see cref="Write(string, byte[], bool)"/>, with the bytes made on the writer's
+    /// thread (from a snapshot the caller no longer changes), so that the frame does not pay for the
+    /// formatting either; a write whose place a newer one takes never makes its bytes.</summary>
+    public Task<bool> Write(string path, Func<byte[]> contents, bool durable = false)
     {
         var full = Path.GetFullPath(path);
         lock (gate)
         {
             if (!stopped)
             {
-                var job = new Job(full, bytes, durable);
+                var job = new Job(full, contents, durable);
                 if (waiting.Remove(full, out var older))
                 {
                     queue.Remove(older);
@@ -70,7 +75,7 @@ public sealed class FileWriter : IDisposable
                 return job.Done.Task;
             }
         }
-        return Task.FromResult(WriteNow(full, bytes, durable));
+        return Task.FromResult(WriteNow(full, contents, durable));
     }
 
     /// <summary>Returns once every write asked for path so far has landed; false when the last one failed.</summary>
@@ -150,7 +155,7 @@ public sealed class FileWriter : IDisposable
                 waiting.Remove(job.Path);
                 writing = job;
             }
-            bool ok = WriteNow(job.Path, job.Bytes, job.Durable);
+            bool ok = WriteNow(job.Path, job.Contents, job.Durable);
             if (ok)
             {
                 Interlocked.Increment(ref landed);
@@ -165,11 +170,11 @@ public sealed class FileWriter : IDisposable
         }
     }
 
-    internal static bool WriteNow(string path, byte[] bytes, bool durable)
+    internal static bool WriteNow(string path, Func<byte[]> contents, bool durable)
     {
         try
         {
-            DataFolder.WriteAllBytesAtomic(path, bytes, durable);
+            DataFolder.WriteAllBytesAtomic(path, contents(), durable);
             return true;
         }
         catch (Exception e)

@@ -240,17 +240,9 @@ public sealed class StoredSettings
 
     bool Write(bool durable = false, bool wait = true)
     {
-        var root = new JsonObject();
-        foreach (var (key, (kind, value)) in values.OrderBy(k => k.Key, StringComparer.Ordinal))
-        {
-            root[key] = kind switch
-            {
-                StoredKind.Int => new JsonObject { ["t"] = "i", ["v"] = (int)value },
-                StoredKind.Float => new JsonObject { ["t"] = "f", ["v"] = (float)value },
-                _ => new JsonObject { ["t"] = "s", ["v"] = (string)value },
-            };
-        }
-        var bytes = System.Text.Encoding.UTF8.GetBytes(root.ToJsonString(JsonOptions));
+        // The values as they are now; the text is made from this copy, on the writer's thread.
+        var snapshot = values.ToArray();
+        Func<byte[]> contents = () => Format(snapshot);
         KeepDamagedCopy();
         WriteCount++;
         Dirty = false;
@@ -259,7 +251,7 @@ public sealed class StoredSettings
         if (writer == null)
         {
             lastWrite = null;
-            try { DataFolder.WriteAllBytesAtomic(FilePath, bytes, durable); }
+            try { DataFolder.WriteAllBytesAtomic(FilePath, contents(), durable); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Error($"could not save settings to {FilePath}: {e.Message}");
@@ -268,12 +260,27 @@ public sealed class StoredSettings
             }
             return true;
         }
-        var task = writer.Write(FilePath, bytes, durable);
+        var task = writer.Write(FilePath, contents, durable);
         if (!wait) { lastWrite = task; return true; }
         lastWrite = null;
         if (task.GetAwaiter().GetResult()) return true;
         Dirty = true;
         return false;
+    }
+
+    static byte[] Format(KeyValuePair<string, (StoredKind kind, object value)>[] entries)
+    {
+        var root = new JsonObject();
+        foreach (var (key, (kind, value)) in entries.OrderBy(k => k.Key, StringComparer.Ordinal))
+        {
+            root[key] = kind switch
+            {
+                StoredKind.Int => new JsonObject { ["t"] = "i", ["v"] = (int)value },
+                StoredKind.Float => new JsonObject { ["t"] = "f", ["v"] = (float)value },
+                _ => new JsonObject { ["t"] = "s", ["v"] = (string)value },
+            };
+        }
+        return System.Text.Encoding.UTF8.GetBytes(root.ToJsonString(JsonOptions));
     }
 
     static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = true };
