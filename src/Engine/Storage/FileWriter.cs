@@ -25,6 +25,7 @@ public sealed class FileWriter : IDisposable
     Thread? thread;
     bool stopped;
     int holds;
+    long holdUntil;
 
     /// <summary>Writes that reached the file system (a write whose place a newer one took never does).</summary>
     public int Landed => Volatile.Read(ref landed);
@@ -115,12 +116,25 @@ public sealed class FileWriter : IDisposable
         t?.Join();
     }
 
-    /// <summary>Keeps the thread from starting another write until the result is disposed (tests use
-    /// it to look at the moment between asking for a write and its landing).</summary>
+    /// <summary>Keeps the thread from starting another write until the result is disposed, or for ten
+    /// seconds at most (tests use it to look at the moment between asking for a write and its
+    /// landing; the limit turns a caller that waits for a held write into a failure, not a hang).</summary>
     internal IDisposable Hold()
     {
-        lock (gate) holds++;
+        lock (gate)
+        {
+            holds++;
+            holdUntil = Environment.TickCount64 + 10_000;
+        }
         return new Release(this);
+    }
+
+    // The wait of the thread while a hold keeps it: 0 when it may go on.
+    int HeldFor()
+    {
+        if (holds == 0 || stopped) return 0;
+        long left = holdUntil - Environment.TickCount64;
+        return left > 0 ? (int)left : 0;
     }
 
     sealed class Release(FileWriter owner) : IDisposable
@@ -145,10 +159,17 @@ public sealed class FileWriter : IDisposable
             Job job;
             lock (gate)
             {
-                while (queue.Count == 0 || (holds > 0 && !stopped))
+                while (true)
                 {
-                    if (queue.Count == 0 && stopped) return;
-                    Monitor.Wait(gate);
+                    if (queue.Count == 0)
+                    {
+                        if (stopped) return;
+                        Monitor.Wait(gate);
+                        continue;
+                    }
+                    int held = HeldFor();
+                    if (held == 0) break;
+                    Monitor.Wait(gate, held);
                 }
                 job = queue.First!.Value;
                 queue.RemoveFirst();
