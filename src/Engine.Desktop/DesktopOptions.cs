@@ -22,6 +22,9 @@ public sealed class DesktopOptions
     /// <summary>Draws the frame at this many times the game area's size and scales it down, which
     /// smooths edges (2 gives four samples a pixel) at that many times the drawing cost; 1 to 4.</summary>
     public int Supersample = 1;
+    /// <summary>Smooths the edges of balls, rings and the cue with a cheap pass over the 3-D picture
+    /// (the interface is drawn after it, untouched). Off draws the frame straight into the window.</summary>
+    public bool Antialias = true;
     /// <summary>Colour of the bars around the game area.</summary>
     public Color BarColor = Color.Black;
 }
