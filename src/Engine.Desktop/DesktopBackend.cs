@@ -13,7 +13,7 @@ public sealed class DisplayUnavailableException(string message) : Exception(mess
 /// 3-D scene with one lighting shader, canvases on top, fonts, sound and screen captures.
 /// One window per process; every call must come from the thread that made it. A runtime attaches
 /// and detaches; the window stays until <see cref="Dispose"/>, so tests can share it.</summary>
-public sealed class DesktopBackend : IBackend, IDisposable
+public sealed unsafe class DesktopBackend : IBackend, IDisposable
 {
     static int windowsOpen;
     readonly DesktopOptions options;
@@ -64,13 +64,13 @@ public sealed class DesktopBackend : IBackend, IDisposable
         Raylib.SetTargetFPS(this.options.TargetFps);
         cache = new GpuCache(this.options.SphereRings, this.options.SphereSlices);
         fonts = new FontLibrary();
-        scene = new SceneRenderer(cache, fonts);
+        scene = new SceneRenderer(cache, fonts) { SmoothSphereRims = this.options.SmoothRims };
         ui = new UiRenderer(fonts, cache);
         audio = new RaylibAudioDevice(this.options.Audio);
         supersample = Math.Clamp(this.options.Supersample, 1, 4);
         antialias = this.options.Antialias;
         smoothing = new EdgeSmoothing();
-        measurer = new DesktopTextMeasurer(fonts, () => targetW / Canvas.ReferenceWidth);
+        measurer = new DesktopTextMeasurer(fonts, () => box.Width / Canvas.ReferenceWidth);
         UpdateLayout();
     }
 
@@ -125,6 +125,13 @@ public sealed class DesktopBackend : IBackend, IDisposable
 
     bool hasTargetSizeChanged;
 
+    /// <summary>Smooth ball outlines (see <see cref="DesktopOptions.SmoothRims"/>).</summary>
+    public bool SmoothRims
+    {
+        get => scene.SmoothSphereRims;
+        set { CheckThread(); scene.SmoothSphereRims = value; }
+    }
+
     /// <summary>Smooths the 3-D picture's edges with a post pass (see <see cref="DesktopOptions.Antialias"/>).</summary>
     public bool Antialias
     {
@@ -156,6 +163,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
         var next = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), aspect);
         if (hasTarget && !hasTargetSizeChanged && next.Width == box.Width && next.Height == box.Height) { box = next; return; }
         box = next;
+        readBack = null;
         hasTargetSizeChanged = false;
         if (hasTarget)
         {
@@ -214,6 +222,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
     {
         CheckThread();
         UpdateLayout();
+        readBack = null;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(SceneRenderer.ToRl(options.BarColor));
         try
@@ -305,15 +314,31 @@ public sealed class DesktopBackend : IBackend, IDisposable
         }
     }
 
-    /// <summary>Reads one pixel of the last frame's game area (origin bottom left, y up), for tests.</summary>
+    /// <summary>Reads one pixel of the last frame's game area (origin bottom left, y up), for tests. The
+    /// frame is read back once and kept until the next one.</summary>
     public Color ReadPixel(int x, int y)
     {
         CheckThread();
-        var img = ReadGameArea();
-        var c = Raylib.GetImageColor(img, Math.Clamp(x, 0, box.Width - 1), Math.Clamp(box.Height - 1 - y, 0, box.Height - 1));
-        Raylib.UnloadImage(img);
-        return Color.FromBytes(c.R, c.G, c.B, c.A);
+        if (readBack == null)
+        {
+            var img = ReadGameArea();
+            var px = new byte[img.Width * img.Height * 4];
+            if (img.Format == PixelFormat.UncompressedR8G8B8A8) Marshal.Copy((IntPtr)img.Data, px, 0, px.Length);
+            else
+                for (int i = 0; i < img.Width * img.Height; i++)
+                {
+                    var c = Raylib.GetImageColor(img, i % img.Width, i / img.Width);
+                    px[i * 4] = c.R; px[i * 4 + 1] = c.G; px[i * 4 + 2] = c.B; px[i * 4 + 3] = c.A;
+                }
+            readBack = (px, img.Width, img.Height);
+            Raylib.UnloadImage(img);
+        }
+        var (data, w, h) = readBack.Value;
+        int at = (Math.Clamp(h - 1 - y, 0, h - 1) * w + Math.Clamp(x, 0, w - 1)) * 4;
+        return Color.FromBytes(data[at], data[at + 1], data[at + 2], data[at + 3]);
     }
+
+    (byte[] px, int w, int h)? readBack;
 
     /// <summary>The frame loop: one engine frame per window frame until the window is closed (or
     /// <paramref name="stopWhen"/> says so); then the runtime stops, the stored settings are saved and

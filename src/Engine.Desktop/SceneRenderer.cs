@@ -12,11 +12,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly GpuCache cache;
     Shader shader;
     Raylib_cs.Material material;
-    readonly int locLightDir, locLightColor, locAmbient, locViewPos, locSpecular, locUvMode, locUvOffset, locUvScale, locLit;
+    readonly int locLightDir, locLightColor, locAmbient, locViewPos, locSpecular, locUvMode, locUvOffset, locUvScale, locLit, locRim, locRimCentre, locRimRadius;
     static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
     static readonly Matrix4x4 CylinderOffset = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0, -1, 0));
 
-    readonly List<(MeshRenderer r, Matrix4x4 model, float dist)> opaque = new(), transparent = new();
+    readonly List<(MeshRenderer r, Matrix4x4 model, float dist)> opaque = new(), spheres = new(), transparent = new();
+    /// <summary>Trims spheres to their true outline with a soft edge (see the lighting shader).</summary>
+    public bool SmoothSphereRims = true;
+    static readonly Matrix4x4 SphereUndo = Matrix4x4.CreateScale(1f / GpuCache.SphereOversize);
     readonly List<ParticleBurst> bursts = new();
     readonly List<(Component c, Matrix4x4 world, float dist)> flats = new();
     readonly FontLibrary fonts;
@@ -38,6 +41,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         locUvOffset = Raylib.GetShaderLocation(shader, "uvOffset");
         locUvScale = Raylib.GetShaderLocation(shader, "uvScale");
         locLit = Raylib.GetShaderLocation(shader, "lit");
+        locRim = Raylib.GetShaderLocation(shader, "rim");
+        locRimCentre = Raylib.GetShaderLocation(shader, "rimCentre");
+        locRimRadius = Raylib.GetShaderLocation(shader, "rimRadius");
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
     }
@@ -99,6 +105,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetLight(rt, eye);
         Collect(rt, cam);
         foreach (var (r, model, _) in opaque) SafeDraw(r, model);
+        if (spheres.Count > 0)
+        {
+            // Far to near, so a rim's soft edge blends over whatever lies behind it.
+            spheres.Sort((a, b) => b.dist.CompareTo(a.dist));
+            foreach (var (r, model, _) in spheres) SafeDraw(r, model);
+            SetInt(locRim, 0);
+        }
         if (transparent.Count > 0)
         {
             transparent.Sort((a, b) => b.dist.CompareTo(a.dist));
@@ -143,7 +156,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void Collect(Runtime rt, Camera cam)
     {
-        opaque.Clear(); transparent.Clear(); bursts.Clear(); flats.Clear();
+        opaque.Clear(); spheres.Clear(); transparent.Clear(); bursts.Clear(); flats.Clear();
         var camPos = cam.Transform.Position;
         foreach (var scene in rt.Scenes.LoadedScenes)
             foreach (var root in scene.roots) Walk(root, Matrix4x4.Identity, false, cam.CullingMask, camPos);
@@ -164,7 +177,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     var m = r.SharedMaterial;
                     var pos = new Vector3(world.M41, world.M42, world.M43);
                     var entry = (r, ModelToRl(world), Vector3.DistanceSquared(pos, camPos));
-                    if (m.Color.A < 0.999f) transparent.Add(entry); else opaque.Add(entry);
+                    if (m.Color.A < 0.999f) transparent.Add(entry);
+                    else if (r.Mesh.Kind == MeshKind.Sphere) spheres.Add(entry);
+                    else opaque.Add(entry);
                 }
                 else if (c is ParticleBurst b && b.IsAlive) bursts.Add(b);
                 else if (c is SpriteRenderer or TextMesh)
@@ -186,6 +201,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (gm == null) return;
         var m = r.SharedMaterial;
         if (r.Mesh.Kind == MeshKind.Cylinder) model *= CylinderOffset;
+        if (r.Mesh.Kind == MeshKind.Sphere) model = SphereModel(model);
+        else SetInt(locRim, 0);
         material.Maps[0].Color = ToRl(m.Color);
         material.Maps[0].Texture = m.Texture != null ? cache.Get(m.Texture, mipmaps: true) : DefaultTexture;
         SetInt(locUvMode, r.Mesh.Kind switch { MeshKind.Sphere => 1, MeshKind.Cylinder => 2, _ => 0 });
@@ -198,6 +215,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawMesh(gm.Value, material, model);
         if (custom) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
+    }
+
+    /// <summary>Sets the rim uniforms for a sphere drawn with this raylib model matrix and returns the
+    /// matrix to draw its (oversized) mesh with. Only a round ball gets the trimmed rim; a squashed one
+    /// is drawn at its own size with plain edges.</summary>
+    Matrix4x4 SphereModel(Matrix4x4 model)
+    {
+        var ax = new Vector3(model.M11, model.M21, model.M31).Length();
+        var ay = new Vector3(model.M12, model.M22, model.M32).Length();
+        var az = new Vector3(model.M13, model.M23, model.M33).Length();
+        bool round = SmoothSphereRims && MathF.Abs(ax - ay) <= 0.01f * ax && MathF.Abs(ax - az) <= 0.01f * ax;
+        SetInt(locRim, round ? 1 : 0);
+        if (!round) return model * Matrix4x4.Transpose(SphereUndo);
+        SetVec3(locRimCentre, new Vector3(model.M14, model.M24, model.M34));
+        SetFloat(locRimRadius, 0.5f * ax);
+        return model;
     }
 
     static Texture2D DefaultTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -364,6 +397,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (gm == null) return;
         SetInt(locUvMode, 0);
         SetInt(locLit, 0);
+        SetInt(locRim, 0);
         SetVec2(locUvOffset, Vector2.Zero);
         SetVec2(locUvScale, Vector2.One);
         material.Maps[0].Texture = b.Sprite != null ? cache.Get(b.Sprite.Texture) : DefaultTexture;

@@ -138,7 +138,7 @@ public class RenderTests(WindowFixture fixture)
     }
 
     [WindowFact]
-    public void Edge_smoothing_and_supersampling_blend_a_balls_rim_and_keep_the_capture_size()
+    public void Rims_edge_pass_and_supersampling_each_blend_a_balls_outline_and_keep_the_capture_size()
     {
         using var run = new WindowRun(fixture);
         var cam = Scenes.Camera(new Vector3(0, 0, -5), Vector3.Zero, Color.Black);
@@ -160,13 +160,19 @@ public class RenderTests(WindowFixture fixture)
         }
         try
         {
-            run.Backend.Antialias = false;
+            Assert.True(run.Backend.SmoothRims, "ball outlines are smoothed by default");
+            run.Backend.SmoothRims = false;
             run.Frames(1);
             int hard = Blended();
+            run.Backend.SmoothRims = true;
+            run.Frames(1);
+            int rims = Blended();
+            Assert.True(rims >= hard + 3, $"smoothed rim: {rims} blended pixels against {hard}");
+            run.Backend.SmoothRims = false;
             run.Backend.Antialias = true;
             run.Frames(1);
-            int smoothed = Blended();
-            Assert.True(smoothed > hard, $"smoothed rim: {smoothed} blended pixels against {hard}");
+            int pass = Blended();
+            Assert.True(pass >= hard + 3, $"edge pass: {pass} blended pixels against {hard}");
             run.Backend.Antialias = false;
             run.Backend.Supersample = 2;
             run.Frames(1);
@@ -177,7 +183,7 @@ public class RenderTests(WindowFixture fixture)
             Assert.Equal((540, 960), (img.Width, img.Height));
             Raylib.UnloadImage(img);
         }
-        finally { run.Backend.Supersample = 1; run.Backend.Antialias = true; }
+        finally { run.Backend.Supersample = 1; run.Backend.Antialias = false; run.Backend.SmoothRims = true; }
     }
 
     [WindowFact]
