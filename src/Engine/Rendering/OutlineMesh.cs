@@ -40,7 +40,8 @@ public static class OutlineMesh
         var uv = new List<Vector2>();
         var idx = new List<int>();
         float zf = -depth / 2, zb = depth / 2;
-        foreach (var (z, normal, flip) in new[] { (zf, -Vector3.UnitZ, false), (zb, Vector3.UnitZ, true) })
+        // Triangles wind the way their normals point (the filled outline's triangles turn counter-clockwise).
+        foreach (var (z, normal, flip) in new[] { (zf, -Vector3.UnitZ, true), (zb, Vector3.UnitZ, false) })
         {
             int b = v.Count;
             foreach (var p in pts) { v.Add(new Vector3(p, z)); n.Add(normal); uv.Add(p); }
@@ -74,7 +75,9 @@ public static class OutlineMesh
                 v.Add(new Vector3(c[i], zf)); v.Add(new Vector3(c[j], zf)); v.Add(new Vector3(c[j], zb)); v.Add(new Vector3(c[i], zb));
                 n.Add(new Vector3(n0, 0)); n.Add(new Vector3(n1, 0)); n.Add(new Vector3(n1, 0)); n.Add(new Vector3(n0, 0));
                 uv.Add(c[i]); uv.Add(c[j]); uv.Add(c[j]); uv.Add(c[i]);
-                idx.AddRange(new[] { b, b + 2, b + 1, b, b + 3, b + 2 });
+                var e = c[j] - c[i];
+                if (Vector2.Dot(edgeN[i], new Vector2(e.Y, -e.X)) > 0) idx.AddRange(new[] { b, b + 1, b + 2, b, b + 2, b + 3 });
+                else idx.AddRange(new[] { b, b + 2, b + 1, b, b + 3, b + 2 });
             }
         }
         return new Mesh(MeshKind.Custom) { Vertices = v.ToArray(), Normals = n.ToArray(), Uvs = uv.ToArray(), Triangles = idx.ToArray() };

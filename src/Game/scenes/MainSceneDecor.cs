@@ -132,7 +132,7 @@ public static class MainSceneDecor
         go.Transform.LocalPosition = MainSceneDecorTuning.GoalPosition;
         go.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
         var font = go.AddComponent<TolvaPrefabFont>();
-        font.glyphs = BlockGlyphs.CreateTemplates(new Material { Name = "Glyph", Color = MainSceneDecorTuning.GlyphColor, Specular = 0.8f });
+        font.glyphs = OutlineGlyphs.CreateTemplates(new Material { Name = "Glyph", Color = MainSceneDecorTuning.GlyphColor, Specular = 0.8f });
         font.text = MainSceneDecorTuning.GoalText;
         font.spacing = 0.08f;
         font.textScale = new Vector3(MainSceneDecorTuning.GoalScale);
