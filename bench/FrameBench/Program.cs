@@ -12,8 +12,8 @@ using Mesh = Tolva.Engine.Mesh;
 
 namespace Tolva.Bench;
 
-/// <summary>Drawn frames of a board of 30, 100 and 300 textured, lit balls with the user interface, with
-/// and without edge smoothing, against raylib drawing the same spheres with the same shader directly;
+/// <summary>Drawn frames of a board of 30, 100 and 300 textured, lit balls with the user interface (with
+/// smooth ball rims, the default; with hard edges; with the optional edge pass), against raylib drawing the same spheres with the same shader directly;
 /// then the time from launch to the first frame shown, the game's against an empty raylib window.
 /// Batches of the three kinds take turns and each row gives the median batch. Not a test: prints a table.
 /// Usage: FrameBench [frames per batch] [ball counts…]; FrameBench --first-frame game|empty is the
@@ -37,24 +37,25 @@ public static unsafe class Program
         var backend = new DesktopBackend(new DesktopOptions { Title = "Tolva frame bench", VSync = false, TargetFps = 0, Audio = false });
         var data = Path.Combine(Path.GetTempPath(), "tolva-bench-" + Environment.ProcessId);
         Console.WriteLine(Inv($"window {backend.ScreenWidth}x{backend.ScreenHeight}; per row the median of {Rounds} interleaved batches of {frames} frames, after {Warmup} warm-up frames each"));
-        Console.WriteLine("balls   engine ms (smoothed)   engine ms (hard edges)   raylib ms   ratio smoothed   ratio hard   draw calls");
+        Console.WriteLine("balls   engine ms (smooth rims)   engine ms (hard edges)   engine ms (edge pass)   raylib ms   ratio rims   ratio hard   ratio pass   draw calls");
         foreach (int n in counts)
         {
             var engine = new EngineBoard(backend, data, n);
             var raw = new RawBoard(backend, n);
-            engine.Batch(Warmup, true); engine.Batch(Warmup, false); raw.Batch(Warmup);
-            var on = new List<double>(); var off = new List<double>(); var direct = new List<double>();
+            engine.Batch(Warmup, true, false); engine.Batch(Warmup, false, false); engine.Batch(Warmup, false, true); raw.Batch(Warmup);
+            var on = new List<double>(); var off = new List<double>(); var pass = new List<double>(); var direct = new List<double>();
             for (int r = 0; r < Rounds; r++)
             {
-                on.Add(engine.Batch(frames, true));
-                off.Add(engine.Batch(frames, false));
+                on.Add(engine.Batch(frames, true, false));
+                off.Add(engine.Batch(frames, false, false));
+                pass.Add(engine.Batch(frames, false, true));
                 direct.Add(raw.Batch(frames));
             }
             int calls = engine.DrawCalls;
             engine.Dispose();
             raw.Dispose();
-            double mOn = Median(on), mOff = Median(off), mRaw = Median(direct);
-            Console.WriteLine(Inv($"{n,5}   {mOn,20:F2}   {mOff,22:F2}   {mRaw,9:F2}   {mOn / mRaw,14:F2}   {mOff / mRaw,10:F2}   {calls,10}"));
+            double mOn = Median(on), mOff = Median(off), mPass = Median(pass), mRaw = Median(direct);
+            Console.WriteLine(Inv($"{n,5}   {mOn,23:F2}   {mOff,22:F2}   {mPass,21:F2}   {mRaw,9:F2}   {mOn / mRaw,10:F2}   {mOff / mRaw,10:F2}   {mPass / mRaw,10:F2}   {calls,10}"));
         }
         backend.Dispose();
         try { Directory.Delete(data, true); } catch (IOException) { }
@@ -175,9 +176,10 @@ public static unsafe class Program
         }
 
         /// <summary>Milliseconds per frame over <paramref name="frames"/> frames.</summary>
-        public double Batch(int frames, bool smooth)
+        public double Batch(int frames, bool rims, bool pass)
         {
-            backend.SmoothRims = smooth;
+            backend.SmoothRims = rims;
+            backend.Antialias = pass;
             var sw = Stopwatch.StartNew();
             for (int i = 0; i < frames; i++) rt.Frame(1f / 60f);
             return sw.Elapsed.TotalMilliseconds / frames;
@@ -187,6 +189,7 @@ public static unsafe class Program
         {
             rt.Shutdown();
             backend.SmoothRims = true;
+            backend.Antialias = false;
         }
     }
 
