@@ -28,7 +28,7 @@ public sealed unsafe class DesktopBackend : IBackend, IDisposable
     readonly HashSet<int> pressedThisFrame = new();
     RenderTexture2D target;
     int targetW, targetH, supersample;
-    bool hasTarget, rendered, disposed, antialias;
+    bool hasTarget, rendered, disposed, antialias, laidOut;
     readonly EdgeSmoothing smoothing;
     Letterbox box;
     Vector2? injectedPointer;
@@ -161,17 +161,21 @@ public sealed unsafe class DesktopBackend : IBackend, IDisposable
     void UpdateLayout()
     {
         var next = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), aspect);
-        if (hasTarget && !hasTargetSizeChanged && next.Width == box.Width && next.Height == box.Height) { box = next; return; }
+        if (laidOut && !hasTargetSizeChanged && next == box) return;
+        // A resized window no longer holds the last frame; an area of the same size keeps its target.
+        bool keepTarget = laidOut && !hasTargetSizeChanged && hasTarget == UsesTarget && next.Width == box.Width && next.Height == box.Height;
         box = next;
         readBack = null;
+        rendered = false;
+        laidOut = true;
         hasTargetSizeChanged = false;
+        if (keepTarget) return;
         if (hasTarget)
         {
             Rlgl.DrawRenderBatchActive();
             Raylib.UnloadRenderTexture(target);
             hasTarget = false;
         }
-        rendered = false;
         if (!UsesTarget) return;
         targetW = box.Width * supersample;
         targetH = box.Height * supersample;
