@@ -128,6 +128,7 @@ public static unsafe class Program
             Raylib.CloseWindow();
             return 0;
         }
+        _ = ContentRegistry.PrepareSoundsAsync(); // as the program does
         var backend = new DesktopBackend(new DesktopOptions { Title = "Tolva", VSync = false });
         var rt = new Runtime(new RuntimeOptions { Backend = backend });
         ContentRegistry.RegisterAll();
