@@ -19,6 +19,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly List<(MeshRenderer r, Matrix4x4 model, float dist)> opaque = new(), spheres = new(), transparent = new();
     /// <summary>Trims spheres to their true outline with a soft edge (see the lighting shader).</summary>
     public bool SmoothSphereRims = true;
+    static readonly Comparison<(MeshRenderer r, Matrix4x4 model, float dist)> FarFirst = (a, b) => b.dist.CompareTo(a.dist), NearFirst = (a, b) => a.dist.CompareTo(b.dist);
     static readonly Matrix4x4 SphereUndo = Matrix4x4.CreateScale(1f / GpuCache.SphereOversize);
     readonly List<ParticleBurst> bursts = new();
     readonly List<(BlobShadow s, Matrix4x4 world, Matrix4x4 parent)> shadows = new();
@@ -131,8 +132,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (shadows.Count > 0) DrawShadows();
         if (spheres.Count > 0)
         {
-            // Far to near, so a rim's soft edge blends over whatever lies behind it.
-            spheres.Sort((a, b) => b.dist.CompareTo(a.dist));
+            // Soft rims: far to near, so a rim's edge blends over whatever lies behind it. Hard edges:
+            // near to far, so hidden parts fail the depth test before they are shaded.
+            if (SmoothSphereRims) spheres.Sort(FarFirst);
+            else spheres.Sort(NearFirst);
             foreach (var (r, model, _) in spheres) SafeDraw(r, model);
             SetInt(locRim, 0);
         }

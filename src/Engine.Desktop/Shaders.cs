@@ -66,7 +66,7 @@ internal static class Shaders
                 vec3 oc = rimCentre - viewPos;
                 float d = length(oc - ray * dot(oc, ray));
                 cover = clamp((rimRadius - d) / max(fwidth(d), 1e-6) + 0.5, 0.0, 1.0);
-                if (cover <= 0.0) discard;
+                // No discard: it would keep the rasteriser from testing depth before shading.
             }
             vec2 uv = fragTexCoord;
             // Around the axis u wraps; its derivatives come from whichever of two copies of u has no
