@@ -140,6 +140,24 @@ public class ContentArtTests
     }
 
     [Fact]
+    public void The_board_felt_is_a_light_grey_that_tiles_without_a_seam()
+    {
+        var t = BoardArt.Felt();
+        int n = BoardArt.FeltSize;
+        float seam = 0, inside = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var p = t.GetPixel(i, i * 7 % n);
+            // Grey (the board material's colour decides the hue) and light (it only shades that colour).
+            Assert.True(MathF.Abs(p.R - p.G) < 0.01f && MathF.Abs(p.G - p.B) < 0.01f && p.R is > 0.8f and <= 1f, $"felt pixel {p}");
+            seam += Dist(t.GetPixel(n - 1, i), t.GetPixel(0, i)) + Dist(t.GetPixel(i, n - 1), t.GetPixel(i, 0));
+            inside += Dist(t.GetPixel(n / 2 - 1, i), t.GetPixel(n / 2, i)) + Dist(t.GetPixel(i, n / 2 - 1), t.GetPixel(i, n / 2));
+        }
+        Assert.True(seam < inside * 1.5f + 0.05f, $"across the tile's edges {seam:F2}, across its middle {inside:F2}");
+        Assert.True(inside > 0.05f, "the felt has a texture");
+    }
+
+    [Fact]
     public void Numbers_stand_upright_in_v()
     {
         // The "1" has its flag at the top left of its stem (at x = 64): in the upper half more ink lies
