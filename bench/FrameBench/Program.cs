@@ -5,18 +5,24 @@ using Raylib_cs;
 using Tolva.Engine;
 using Tolva.Engine.Desktop;
 using Tolva.Game.Content;
+using Tolva.Game.Scenes;
 using Color = Tolva.Engine.Color;
 using Material = Tolva.Engine.Material;
 using Mesh = Tolva.Engine.Mesh;
 
 namespace Tolva.Bench;
 
-/// <summary>Frame time of a board of 30, 100 and 300 textured, lit balls with the user interface drawn,
-/// against raylib drawing the same spheres with the same shader directly. Not a test: prints a table.
-/// Usage: FrameBench [frames per case] [ball counts…]</summary>
+/// <summary>Drawn frames of a board of 30, 100 and 300 textured, lit balls with the user interface (with
+/// smooth ball rims, the default; with hard edges; with the optional edge pass), against raylib drawing the same spheres with the same shader directly;
+/// then the time from launch to the first frame shown, the game's against an empty raylib window.
+/// Batches of the three kinds take turns and each row gives the median batch. Not a test: prints a table.
+/// Usage: FrameBench [frames per batch] [ball counts…]; FrameBench --first-frame game|empty is the
+/// child the launch figures start.</summary>
 public static unsafe class Program
 {
     const int Warmup = 30;
+    const int Rounds = 7;
+    const int Launches = 5;
 
     public static int Main(string[] args)
     {
@@ -25,21 +31,167 @@ public static unsafe class Program
             Console.Error.WriteLine($"FrameBench needs a display: {reason}.");
             return 2;
         }
-        int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 200;
+        if (args.Length == 2 && args[0] == "--first-frame") return FirstFrameChild(args[1]);
+        int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 60;
         var counts = args.Length > 1 ? args.Skip(1).Select(int.Parse).ToArray() : new[] { 30, 100, 300 };
         var backend = new DesktopBackend(new DesktopOptions { Title = "Tolva frame bench", VSync = false, TargetFps = 0, Audio = false });
         var data = Path.Combine(Path.GetTempPath(), "tolva-bench-" + Environment.ProcessId);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window {backend.ScreenWidth}x{backend.ScreenHeight}, {frames} frames per case after {Warmup} warm-up frames"));
-        Console.WriteLine("balls   engine ms/frame   raylib ms/frame   ratio   draw calls");
+        Console.WriteLine(Inv($"window {backend.ScreenWidth}x{backend.ScreenHeight}; per row the median of {Rounds} interleaved batches of {frames} frames, after {Warmup} warm-up frames each"));
+        Console.WriteLine("balls   engine ms (smooth rims)   engine ms (hard edges)   engine ms (edge pass)   raylib ms   ratio rims   ratio hard   ratio pass   draw calls");
         foreach (int n in counts)
         {
-            var (ours, calls) = Engine(backend, data, n, frames);
-            double raw = Raw(backend, n, frames);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{n,5}   {ours,15:F2}   {raw,15:F2}   {ours / raw,5:F2}   {calls,10}"));
+            var engine = new EngineBoard(backend, data, n);
+            var raw = new RawBoard(backend, n);
+            engine.Batch(Warmup, true, false); engine.Batch(Warmup, false, false); engine.Batch(Warmup, false, true); raw.Batch(Warmup);
+            var on = new List<double>(); var off = new List<double>(); var pass = new List<double>(); var direct = new List<double>();
+            for (int r = 0; r < Rounds; r++)
+            {
+                on.Add(engine.Batch(frames, true, false));
+                off.Add(engine.Batch(frames, false, false));
+                pass.Add(engine.Batch(frames, false, true));
+                direct.Add(raw.Batch(frames));
+            }
+            int calls = engine.DrawCalls;
+            engine.Dispose();
+            raw.Dispose();
+            double mOn = Median(on), mOff = Median(off), mPass = Median(pass), mRaw = Median(direct);
+            Console.WriteLine(Inv($"{n,5}   {mOn,23:F2}   {mOff,22:F2}   {mPass,21:F2}   {mRaw,9:F2}   {mOn / mRaw,10:F2}   {mOff / mRaw,10:F2}   {mPass / mRaw,10:F2}   {calls,10}"));
         }
         backend.Dispose();
         try { Directory.Delete(data, true); } catch (IOException) { }
+        FirstFrames();
         return 0;
+    }
+
+    static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+
+    static double Median(List<double> xs)
+    {
+        var s = xs.OrderBy(x => x).ToArray();
+        return s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
+    }
+
+    // ---- time to the first frame ----
+
+    /// <summary>Starts the game and an empty raylib window in turns, each in a fresh process, and times
+    /// each from its start to the line it prints once its first frame is shown.</summary>
+    static void FirstFrames()
+    {
+        var self = Environment.ProcessPath!;
+        var dll = typeof(Program).Assembly.Location;
+        bool viaHost = Path.GetFileNameWithoutExtension(self) == "dotnet";
+        var game = new List<double>(); var empty = new List<double>();
+        for (int i = 0; i < Launches; i++)
+        {
+            game.Add(Launch(self, viaHost ? dll : null, "game"));
+            empty.Add(Launch(self, viaHost ? dll : null, "empty"));
+        }
+        double g = Median(game), e = Median(empty);
+        Console.WriteLine();
+        Console.WriteLine(Inv($"first frame (median of {Launches} launches each, process start to first frame shown)"));
+        Console.WriteLine(Inv($"game {g,8:F0} ms   empty raylib window {e,8:F0} ms   ratio {g / e,5:F2}"));
+    }
+
+    static double Launch(string exe, string? dll, string what)
+    {
+        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (dll != null) psi.ArgumentList.Add(dll);
+        psi.ArgumentList.Add("--first-frame");
+        psi.ArgumentList.Add(what);
+        psi.Environment["TOLVA_DATA_DIR"] = Path.Combine(Path.GetTempPath(), "tolva-bench-first-" + Guid.NewGuid().ToString("N"));
+        var sw = Stopwatch.StartNew();
+        using var p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        double at = double.NaN;
+        string? line;
+        while ((line = p.StandardOutput.ReadLine()) != null)
+            if (line == "first frame shown") { at = sw.Elapsed.TotalMilliseconds; break; }
+        if (!p.WaitForExit(30_000)) p.Kill(true);
+        try { Directory.Delete(psi.Environment["TOLVA_DATA_DIR"]!, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        return at;
+    }
+
+    /// <summary>The game's own start (as the program does it) or an empty raylib window, up to the first
+    /// frame on the screen; then it says so and closes.</summary>
+    static int FirstFrameChild(string what)
+    {
+        if (what == "empty")
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.AlwaysRunWindow | ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(540, 960, "empty");
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.EndDrawing();
+            Console.WriteLine("first frame shown");
+            Raylib.CloseWindow();
+            return 0;
+        }
+        _ = ContentRegistry.PrepareSoundsAsync(); // as the program does
+        var backend = new DesktopBackend(new DesktopOptions { Title = "Tolva", VSync = false });
+        var rt = new Runtime(new RuntimeOptions { Backend = backend });
+        ContentRegistry.RegisterAll();
+        SceneCatalog.RegisterAll();
+        rt.LoadSceneNow(SceneCatalog.LaunchScene);
+        rt.Frame(1f / 60f);
+        Console.WriteLine("first frame shown");
+        rt.Shutdown();
+        backend.Dispose();
+        return 0;
+    }
+
+    // ---- drawn frames ----
+
+    /// <summary>The board drawn by the engine: runtime, camera, light, board, balls and a few buttons.</summary>
+    sealed class EngineBoard : IDisposable
+    {
+        readonly DesktopBackend backend;
+        readonly Runtime rt;
+        public int DrawCalls => backend.LastDrawCalls;
+
+        public EngineBoard(DesktopBackend backend, string data, int n)
+        {
+            this.backend = backend;
+            rt = new Runtime(new RuntimeOptions { Backend = backend, DataPath = data, LogToFile = false, RandomSeed = 1 });
+            var camGo = new GameObject("Camera") { Tag = "MainCamera" };
+            camGo.AddComponent<Camera>().FieldOfView = 50f;
+            camGo.Transform.Position = new Vector3(0, 11f, -8.5f);
+            camGo.Transform.LookAt(new Vector3(0, 0, 0.6f));
+            new GameObject("Light").AddComponent<Light>().Transform.EulerAngles = new Vector3(55, -30, 0);
+            var board = new GameObject("Board");
+            var br = board.AddComponent<MeshRenderer>();
+            br.Mesh = Mesh.Box;
+            br.Material = new Material { Color = new Color(0.12f, 0.45f, 0.3f) };
+            board.Transform.LocalScale = new Vector3(6, 0.3f, 10);
+            board.Transform.Position = new Vector3(0, -0.15f, 0);
+            foreach (var (pos, value) in Layout(n))
+            {
+                var ball = new GameObject("Ball");
+                var r = ball.AddComponent<MeshRenderer>();
+                r.SharedMaterial = BallArt.CreateMaterial(value);
+                ball.Transform.Position = pos;
+                ball.Transform.LocalScale = new Vector3(0.5f);
+            }
+            BuildUi();
+        }
+
+        /// <summary>Milliseconds per frame over <paramref name="frames"/> frames.</summary>
+        public double Batch(int frames, bool rims, bool pass)
+        {
+            backend.SmoothRims = rims;
+            backend.Antialias = pass;
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < frames; i++) rt.Frame(1f / 60f);
+            return sw.Elapsed.TotalMilliseconds / frames;
+        }
+
+        public void Dispose()
+        {
+            rt.Shutdown();
+            backend.SmoothRims = true;
+            backend.Antialias = false;
+        }
     }
 
     static List<(Vector3 pos, int value)> Layout(int n)
@@ -49,41 +201,6 @@ public static unsafe class Program
         for (int i = 0; i < n; i++)
             list.Add((new Vector3((float)rnd.NextDouble() * 5.4f - 2.7f, 0.25f, (float)rnd.NextDouble() * 9f - 4.5f), BallArt.NumberValues[i % BallArt.NumberValues.Count]));
         return list;
-    }
-
-    static (double ms, int calls) Engine(DesktopBackend backend, string data, int n, int frames)
-    {
-        var rt = new Runtime(new RuntimeOptions { Backend = backend, DataPath = data, LogToFile = false, RandomSeed = 1 });
-        var camGo = new GameObject("Camera") { Tag = "MainCamera" };
-        camGo.AddComponent<Camera>().FieldOfView = 50f;
-        camGo.Transform.Position = new Vector3(0, 11f, -8.5f);
-        camGo.Transform.LookAt(new Vector3(0, 0, 0.6f));
-        new GameObject("Light").AddComponent<Light>().Transform.EulerAngles = new Vector3(55, -30, 0);
-        var board = new GameObject("Board");
-        var br = board.AddComponent<MeshRenderer>();
-        br.Mesh = Mesh.Box;
-        br.Material = new Material { Color = new Color(0.12f, 0.45f, 0.3f) };
-        board.Transform.LocalScale = new Vector3(6, 0.3f, 10);
-        board.Transform.Position = new Vector3(0, -0.15f, 0);
-        foreach (var (pos, value) in Layout(n))
-        {
-            var ball = new GameObject("Ball");
-            var r = ball.AddComponent<MeshRenderer>();
-            r.SharedMaterial = BallArt.CreateMaterial(value);
-            ball.Transform.Position = pos;
-            ball.Transform.LocalScale = new Vector3(0.5f);
-        }
-        BuildUi();
-        var sw = new Stopwatch();
-        for (int i = 0; i < Warmup + frames; i++)
-        {
-            if (i == Warmup) sw.Start();
-            rt.Frame(1f / 60f);
-        }
-        sw.Stop();
-        int calls = backend.LastDrawCalls;
-        rt.Shutdown();
-        return (sw.Elapsed.TotalMilliseconds / frames, calls);
     }
 
     static void BuildUi()
@@ -115,67 +232,88 @@ public static unsafe class Program
     }
 
     /// <summary>The same spheres, textures and shader, drawn with raylib calls and nothing else.</summary>
-    static double Raw(DesktopBackend backend, int n, int frames)
+    sealed class RawBoard : IDisposable
     {
-        var shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        void Set(string name, Vector3 v) => Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, name), v, ShaderUniformDataType.Vec3);
-        Set("lightDir", Vector3.Normalize(new Vector3(0.4f, 0.8f, 0.45f)));
-        Set("lightColor", Vector3.One);
-        Set("ambient", new Vector3(0.35f, 0.35f, 0.4f));
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "uvMode"), 1, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lit"), 1, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "specular"), 0.45f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "uvScale"), Vector2.One, ShaderUniformDataType.Vec2);
-        var sphere = Raylib.GenMeshSphere(0.5f, backend.Options.SphereRings, backend.Options.SphereSlices);
-        var cube = Raylib.GenMeshCube(1, 1, 1);
-        var material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
-        var textures = new Dictionary<int, Texture2D>();
-        foreach (var v in BallArt.NumberValues)
+        readonly Shader shader;
+        readonly Raylib_cs.Mesh sphere, cube;
+        Raylib_cs.Material material;
+        readonly Dictionary<int, Texture2D> textures = new();
+        readonly (Matrix4x4 m, int value)[] balls;
+        readonly Matrix4x4 boardM;
+        readonly Camera3D cam;
+        readonly Texture2D white;
+        readonly int locViewPos;
+
+        public RawBoard(DesktopBackend backend, int n)
         {
-            var t = BallArt.Texture(v);
-            fixed (byte* p = t.Pixels)
+            shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+            var sh = shader;
+            void Set(string name, Vector3 v) => Raylib.SetShaderValue(sh, Raylib.GetShaderLocation(sh, name), v, ShaderUniformDataType.Vec3);
+            Set("lightDir", Vector3.Normalize(new Vector3(0.4f, 0.8f, 0.45f)));
+            Set("lightColor", Vector3.One);
+            Set("ambient", new Vector3(0.35f, 0.35f, 0.4f));
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "uvMode"), 1, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lit"), 1, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "specular"), 0.45f, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "uvScale"), Vector2.One, ShaderUniformDataType.Vec2);
+            locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
+            sphere = Raylib.GenMeshSphere(0.5f, backend.Options.SphereRings, backend.Options.SphereSlices);
+            cube = Raylib.GenMeshCube(1, 1, 1);
+            material = Raylib.LoadMaterialDefault();
+            material.Shader = shader;
+            foreach (var v in BallArt.NumberValues)
             {
-                var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                var tex = Raylib.LoadTextureFromImage(img);
-                // The same filtering the back end gives mesh textures.
-                Raylib.GenTextureMipmaps(ref tex);
-                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-                Raylib.SetTextureFilter(tex, TextureFilter.Anisotropic8X);
-                Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
-                textures[v] = tex;
+                var t = BallArt.Texture(v);
+                fixed (byte* p = t.Pixels)
+                {
+                    var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    var tex = Raylib.LoadTextureFromImage(img);
+                    // The same filtering the back end gives mesh textures.
+                    Raylib.GenTextureMipmaps(ref tex);
+                    Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+                    Raylib.SetTextureFilter(tex, TextureFilter.Anisotropic8X);
+                    Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+                    textures[v] = tex;
+                }
             }
+            balls = Layout(n).Select(b => (Matrix4x4.Transpose(Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(b.pos.X, b.pos.Y, -b.pos.Z)), b.value)).ToArray();
+            boardM = Matrix4x4.Transpose(Matrix4x4.CreateScale(6, 0.3f, 10) * Matrix4x4.CreateTranslation(0, -0.15f, 0));
+            cam = new Camera3D(new Vector3(0, 11f, 8.5f), new Vector3(0, 0, -0.6f), Vector3.UnitY, 50f, CameraProjection.Perspective);
+            white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         }
-        var balls = Layout(n).Select(b => (Matrix4x4.Transpose(Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(b.pos.X, b.pos.Y, -b.pos.Z)), b.value)).ToArray();
-        var boardM = Matrix4x4.Transpose(Matrix4x4.CreateScale(6, 0.3f, 10) * Matrix4x4.CreateTranslation(0, -0.15f, 0));
-        var cam = new Camera3D(new Vector3(0, 11f, 8.5f), new Vector3(0, 0, -0.6f), Vector3.UnitY, 50f, CameraProjection.Perspective);
-        var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        var sw = new Stopwatch();
-        for (int i = 0; i < Warmup + frames; i++)
+
+        public double Batch(int frames)
         {
-            if (i == Warmup) sw.Start();
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(25, 30, 46, 255));
-            Raylib.BeginMode3D(cam);
-            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "viewPos"), cam.Position, ShaderUniformDataType.Vec3);
-            material.Maps[0].Texture = white;
-            material.Maps[0].Color = new Raylib_cs.Color(31, 115, 77, 255);
-            Raylib.DrawMesh(cube, material, boardM);
-            material.Maps[0].Color = Raylib_cs.Color.White;
-            foreach (var (m, value) in balls)
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < frames; i++)
             {
-                material.Maps[0].Texture = textures[value];
-                Raylib.DrawMesh(sphere, material, m);
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(new Raylib_cs.Color(25, 30, 46, 255));
+                Raylib.BeginMode3D(cam);
+                var eye = cam.Position;
+                Raylib.SetShaderValue(shader, locViewPos, &eye, ShaderUniformDataType.Vec3);
+                material.Maps[0].Texture = white;
+                material.Maps[0].Color = new Raylib_cs.Color(31, 115, 77, 255);
+                Raylib.DrawMesh(cube, material, boardM);
+                material.Maps[0].Color = Raylib_cs.Color.White;
+                foreach (var (m, value) in balls)
+                {
+                    material.Maps[0].Texture = textures[value];
+                    Raylib.DrawMesh(sphere, material, m);
+                }
+                Raylib.EndMode3D();
+                Raylib.EndDrawing();
             }
-            Raylib.EndMode3D();
-            Raylib.EndDrawing();
+            return sw.Elapsed.TotalMilliseconds / frames;
         }
-        sw.Stop();
-        foreach (var t in textures.Values) Raylib.UnloadTexture(t);
-        Raylib.UnloadMesh(sphere);
-        Raylib.UnloadMesh(cube);
-        Raylib.MemFree(material.Maps);
-        Raylib.UnloadShader(shader);
-        return sw.Elapsed.TotalMilliseconds / frames;
+
+        public void Dispose()
+        {
+            foreach (var t in textures.Values) Raylib.UnloadTexture(t);
+            Raylib.UnloadMesh(sphere);
+            Raylib.UnloadMesh(cube);
+            Raylib.MemFree(material.Maps);
+            Raylib.UnloadShader(shader);
+        }
     }
 }

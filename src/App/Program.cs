@@ -24,6 +24,7 @@ public static class Program
         string? everyDir = every > 0 ? ArgAfter(args, "--capture-every", 2) : null;
         if (everyDir != null) everyDir = Path.GetFullPath(everyDir);
         Log.ToConsole = true;
+        if (!args.Contains("--demo")) _ = ContentRegistry.PrepareSoundsAsync();
 
         var backend = new DesktopBackend(new DesktopOptions { Title = "Tolva" });
         var runtime = new Runtime(new RuntimeOptions { Backend = backend });

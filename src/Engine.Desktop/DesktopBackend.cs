@@ -13,7 +13,7 @@ public sealed class DisplayUnavailableException(string message) : Exception(mess
 /// 3-D scene with one lighting shader, canvases on top, fonts, sound and screen captures.
 /// One window per process; every call must come from the thread that made it. A runtime attaches
 /// and detaches; the window stays until <see cref="Dispose"/>, so tests can share it.</summary>
-public sealed class DesktopBackend : IBackend, IDisposable
+public sealed unsafe class DesktopBackend : IBackend, IDisposable
 {
     static int windowsOpen;
     readonly DesktopOptions options;
@@ -28,7 +28,8 @@ public sealed class DesktopBackend : IBackend, IDisposable
     readonly HashSet<int> pressedThisFrame = new();
     RenderTexture2D target;
     int targetW, targetH, supersample;
-    bool hasTarget, rendered, disposed;
+    bool hasTarget, rendered, disposed, antialias, laidOut;
+    readonly EdgeSmoothing smoothing;
     Letterbox box;
     Vector2? injectedPointer;
     bool injectedHeld;
@@ -63,11 +64,13 @@ public sealed class DesktopBackend : IBackend, IDisposable
         Raylib.SetTargetFPS(this.options.TargetFps);
         cache = new GpuCache(this.options.SphereRings, this.options.SphereSlices);
         fonts = new FontLibrary();
-        scene = new SceneRenderer(cache, fonts);
+        scene = new SceneRenderer(cache, fonts) { SmoothSphereRims = this.options.SmoothRims };
         ui = new UiRenderer(fonts, cache);
         audio = new RaylibAudioDevice(this.options.Audio);
         supersample = Math.Clamp(this.options.Supersample, 1, 4);
-        measurer = new DesktopTextMeasurer(fonts, () => targetW / Canvas.ReferenceWidth);
+        antialias = this.options.Antialias;
+        smoothing = new EdgeSmoothing();
+        measurer = new DesktopTextMeasurer(fonts, () => box.Width / Canvas.ReferenceWidth);
         UpdateLayout();
     }
 
@@ -122,6 +125,31 @@ public sealed class DesktopBackend : IBackend, IDisposable
 
     bool hasTargetSizeChanged;
 
+    /// <summary>Smooth ball outlines (see <see cref="DesktopOptions.SmoothRims"/>).</summary>
+    public bool SmoothRims
+    {
+        get => scene.SmoothSphereRims;
+        set { CheckThread(); scene.SmoothSphereRims = value; }
+    }
+
+    /// <summary>Smooths the 3-D picture's edges with a post pass (see <see cref="DesktopOptions.Antialias"/>).</summary>
+    public bool Antialias
+    {
+        get => antialias;
+        set
+        {
+            CheckThread();
+            if (value == antialias) return;
+            antialias = value;
+            hasTargetSizeChanged = true;
+            UpdateLayout();
+        }
+    }
+
+    /// <summary>The 3-D picture goes through an off-screen target only when a pass needs it; otherwise the
+    /// frame is drawn straight into the window's game area.</summary>
+    bool UsesTarget => antialias || supersample > 1;
+
     /// <summary>Asks the window for a new size (as the user's resize would).</summary>
     public void SetWindowSize(int width, int height)
     {
@@ -133,20 +161,27 @@ public sealed class DesktopBackend : IBackend, IDisposable
     void UpdateLayout()
     {
         var next = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), aspect);
-        if (hasTarget && !hasTargetSizeChanged && next.Width == box.Width && next.Height == box.Height) { box = next; return; }
+        if (laidOut && !hasTargetSizeChanged && next == box) return;
+        // A resized window no longer holds the last frame; an area of the same size keeps its target.
+        bool keepTarget = laidOut && !hasTargetSizeChanged && hasTarget == UsesTarget && next.Width == box.Width && next.Height == box.Height;
         box = next;
+        readBack = null;
+        rendered = false;
+        laidOut = true;
         hasTargetSizeChanged = false;
+        if (keepTarget) return;
         if (hasTarget)
         {
             Rlgl.DrawRenderBatchActive();
             Raylib.UnloadRenderTexture(target);
+            hasTarget = false;
         }
+        if (!UsesTarget) return;
         targetW = box.Width * supersample;
         targetH = box.Height * supersample;
         target = Raylib.LoadRenderTexture(targetW, targetH);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         hasTarget = true;
-        rendered = false;
     }
 
     public void PollInput(InputState input)
@@ -191,22 +226,73 @@ public sealed class DesktopBackend : IBackend, IDisposable
     {
         CheckThread();
         UpdateLayout();
-        Raylib.BeginTextureMode(target);
-        try
-        {
-            scene.Draw(rt, targetW, targetH);
-            ui.Draw(rt, targetW, targetH);
-        }
-        catch (Exception e) { DrawFailures.Report(e, "frame"); }
-        finally { Raylib.EndTextureMode(); }
-
+        readBack = null;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(SceneRenderer.ToRl(options.BarColor));
-        // Render textures are stored bottom-up: a negative source height flips them.
-        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, targetW, -targetH),
-            new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        try
+        {
+            if (hasTarget)
+            {
+                Raylib.BeginTextureMode(target);
+                try { scene.Draw(rt, targetW, targetH); }
+                finally { Raylib.EndTextureMode(); }
+                BeginGameArea();
+                smoothing.Present(target.Texture, targetW, targetH, box.Width, box.Height, antialias);
+            }
+            else
+            {
+                BeginGameArea();
+                scene.Draw(rt, box.Width, box.Height);
+            }
+            // The interface is drawn last and at the window's own resolution, over every camera.
+            ui.Draw(rt, box.Width, box.Height, box.X, GlBottom);
+        }
+        catch (Exception e) { DrawFailures.Report(e, "frame"); }
+        finally { EndGameArea(); }
         Raylib.EndDrawing();
         rendered = true;
+    }
+
+    /// <summary>The game area's lower edge in the window's GL coordinates (rows bottom up).</summary>
+    int GlBottom => Raylib.GetScreenHeight() - box.Y - box.Height;
+
+    /// <summary>Viewport, scissor (clears stay off the bars) and a pixel projection for the game area.</summary>
+    void BeginGameArea()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(box.X, GlBottom, box.Width, box.Height);
+        PixelProjection(box.Width, box.Height);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(box.X, GlBottom, box.Width, box.Height);
+    }
+
+    void EndGameArea()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Rlgl.Viewport(0, 0, w, h);
+        PixelProjection(w, h);
+    }
+
+    static void PixelProjection(int w, int h)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, w, h, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    /// <summary>The game area of the last frame as an opaque picture (rows top down). The window's back
+    /// buffer still holds the frame after the swap on the platforms we run on.</summary>
+    Raylib_cs.Image ReadGameArea()
+    {
+        var img = Raylib.LoadImageFromScreen();
+        float sx = img.Width / (float)Math.Max(1, Raylib.GetScreenWidth()), sy = img.Height / (float)Math.Max(1, Raylib.GetScreenHeight());
+        Raylib.ImageCrop(ref img, new Rectangle(box.X * sx, box.Y * sy, box.Width * sx, box.Height * sy));
+        if (img.Width != box.Width || img.Height != box.Height) Raylib.ImageResize(ref img, box.Width, box.Height);
+        return img;
     }
 
     /// <summary>Writes the game area of the last rendered frame (bars excluded) to a PNG file.</summary>
@@ -219,9 +305,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
             var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var img = Raylib.LoadImageFromTexture(target.Texture);
-            Raylib.ImageFlipVertical(ref img);
-            if (supersample > 1) Raylib.ImageResize(ref img, box.Width, box.Height);
+            var img = ReadGameArea();
             bool ok = ExportOpaque(ref img, full);
             Raylib.UnloadImage(img);
             if (!ok) Log.Error($"could not write the screen capture {full}");
@@ -234,25 +318,39 @@ public sealed class DesktopBackend : IBackend, IDisposable
         }
     }
 
-    /// <summary>Writes the picture without its alpha: the frame's see-through interface leaves alpha
-    /// below 1 in the target, which viewers would show washed out over their own background.</summary>
+    /// <summary>Writes the picture without its alpha: where the see-through interface was drawn a
+    /// read-back can carry alpha below 1, which viewers would show washed out over their own background.</summary>
     static bool ExportOpaque(ref Raylib_cs.Image img, string path)
     {
         Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
         return Raylib.ExportImage(img, path);
     }
 
-    /// <summary>Reads one pixel of the last frame's game area (origin bottom left, y up), for tests.</summary>
+    /// <summary>Reads one pixel of the last frame's game area (origin bottom left, y up), for tests. The
+    /// frame is read back once and kept until the next one.</summary>
     public Color ReadPixel(int x, int y)
     {
         CheckThread();
-        var img = Raylib.LoadImageFromTexture(target.Texture);
-        if (supersample > 1) Raylib.ImageResize(ref img, box.Width, box.Height);
-        // The render texture's first row is the bottom of the picture, which is what y-up wants.
-        var c = Raylib.GetImageColor(img, Math.Clamp(x, 0, box.Width - 1), Math.Clamp(y, 0, box.Height - 1));
-        Raylib.UnloadImage(img);
-        return Color.FromBytes(c.R, c.G, c.B, c.A);
+        if (readBack == null)
+        {
+            var img = ReadGameArea();
+            var px = new byte[img.Width * img.Height * 4];
+            if (img.Format == PixelFormat.UncompressedR8G8B8A8) Marshal.Copy((IntPtr)img.Data, px, 0, px.Length);
+            else
+                for (int i = 0; i < img.Width * img.Height; i++)
+                {
+                    var c = Raylib.GetImageColor(img, i % img.Width, i / img.Width);
+                    px[i * 4] = c.R; px[i * 4 + 1] = c.G; px[i * 4 + 2] = c.B; px[i * 4 + 3] = c.A;
+                }
+            readBack = (px, img.Width, img.Height);
+            Raylib.UnloadImage(img);
+        }
+        var (data, w, h) = readBack.Value;
+        int at = (Math.Clamp(h - 1 - y, 0, h - 1) * w + Math.Clamp(x, 0, w - 1)) * 4;
+        return Color.FromBytes(data[at], data[at + 1], data[at + 2], data[at + 3]);
     }
+
+    (byte[] px, int w, int h)? readBack;
 
     /// <summary>The frame loop: one engine frame per window frame until the window is closed (or
     /// <paramref name="stopWhen"/> says so); then the runtime stops, the stored settings are saved and
@@ -313,6 +411,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
         fonts.Dispose();
         cache.Dispose();
         scene.Dispose();
+        smoothing.Dispose();
         if (hasTarget) Raylib.UnloadRenderTexture(target);
         Raylib.CloseWindow();
         disposed = true;

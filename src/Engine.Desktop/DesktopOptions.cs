@@ -22,6 +22,12 @@ public sealed class DesktopOptions
     /// <summary>Draws the frame at this many times the game area's size and scales it down, which
     /// smooths edges (2 gives four samples a pixel) at that many times the drawing cost; 1 to 4.</summary>
     public int Supersample = 1;
+    /// <summary>Gives every ball a smooth outline inside the lighting shader: nearly free, so on by default.</summary>
+    public bool SmoothRims = true;
+    /// <summary>Smooths every edge of the 3-D picture (rings, the cue, boxes) with a pass over it, drawn
+    /// off screen first; the interface is drawn after it, untouched. It costs about a full-screen copy
+    /// and more under software rendering, so it is off by default; off draws straight into the window.</summary>
+    public bool Antialias;
     /// <summary>Colour of the bars around the game area.</summary>
     public Color BarColor = Color.Black;
 }

@@ -13,17 +13,6 @@ internal sealed class FontLibrary : IDisposable
     public const string PrimaryFile = "DejaVuSans.ttf";
     public const string CjkFile = "DroidSansFallbackFull.ttf";
     public const string HangulFile = "NanumGothic.ttf";
-    static readonly string[] SearchDirs =
-    {
-        "/usr/share/fonts/truetype/dejavu", "/usr/share/fonts/truetype/droid", "/usr/share/fonts/truetype/nanum", "/usr/share/fonts/TTF",
-        "/usr/share/fonts/dejavu", "/usr/share/fonts/droid", "/usr/share/fonts/google-droid",
-        "/usr/local/share/fonts", "/usr/share/fonts",
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local/share/fonts"),
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".fonts"),
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.Windows), "Fonts"),
-        "/Library/Fonts", "/System/Library/Fonts",
-    };
-
     sealed class Face
     {
         public string Path = "";
@@ -72,23 +61,7 @@ internal sealed class FontLibrary : IDisposable
     public string? FindFile(string name)
     {
         if (found.TryGetValue(name, out var p)) return p;
-        p = null;
-        foreach (var dir in SearchDirs)
-        {
-            try
-            {
-                if (!Directory.Exists(dir)) continue;
-                var direct = Path.Combine(dir, name);
-                if (File.Exists(direct)) { p = direct; break; }
-                foreach (var sub in Directory.EnumerateDirectories(dir))
-                {
-                    var c = Path.Combine(sub, name);
-                    if (File.Exists(c)) { p = c; break; }
-                }
-                if (p != null) break;
-            }
-            catch (Exception) { }
-        }
+        p = FontOutlines.FindFile(name);
         found[name] = p;
         return p;
     }

@@ -19,6 +19,9 @@ internal sealed unsafe class GpuCache : IDisposable
     readonly int sphereRings, sphereSlices;
     int frame;
     public const int EvictAfterFrames = 600;
+    /// <summary>The sphere mesh is this much larger than its ball (radius 0.5), so its facets enclose the
+    /// true sphere with half a pixel to spare; the shader trims it back to the ball's outline.</summary>
+    public const float SphereOversize = 1.05f;
 
     public GpuCache(int sphereRings, int sphereSlices)
     {
@@ -128,7 +131,7 @@ internal sealed unsafe class GpuCache : IDisposable
             {
                 pm = m.Kind switch
                 {
-                    MeshKind.Sphere => Raylib.GenMeshSphere(0.5f, sphereRings, sphereSlices),
+                    MeshKind.Sphere => Raylib.GenMeshSphere(0.5f * SphereOversize, sphereRings, sphereSlices),
                     MeshKind.Box => Raylib.GenMeshCube(1f, 1f, 1f),
                     MeshKind.Cylinder => Raylib.GenMeshCylinder(0.5f, 2f, sphereSlices),
                     _ => Raylib.GenMeshPlane(1f, 1f, 1, 1),

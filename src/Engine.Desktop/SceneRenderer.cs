@@ -12,12 +12,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly GpuCache cache;
     Shader shader;
     Raylib_cs.Material material;
-    readonly int locLightDir, locLightColor, locAmbient, locViewPos, locSpecular, locUvMode, locUvOffset, locUvScale, locLit;
+    readonly int locLightDir, locLightColor, locAmbient, locViewPos, locSpecular, locUvMode, locUvOffset, locUvScale, locLit, locRim, locRimCentre, locRimRadius;
     static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
     static readonly Matrix4x4 CylinderOffset = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0, -1, 0));
 
-    readonly List<(MeshRenderer r, Matrix4x4 model, float dist)> opaque = new(), transparent = new();
+    readonly List<(MeshRenderer r, Matrix4x4 model, float dist)> opaque = new(), spheres = new(), transparent = new();
+    /// <summary>Trims spheres to their true outline with a soft edge (see the lighting shader).</summary>
+    public bool SmoothSphereRims = true;
+    static readonly Comparison<(MeshRenderer r, Matrix4x4 model, float dist)> FarFirst = (a, b) => b.dist.CompareTo(a.dist), NearFirst = (a, b) => a.dist.CompareTo(b.dist);
+    static readonly Matrix4x4 SphereUndo = Matrix4x4.CreateScale(1f / GpuCache.SphereOversize);
     readonly List<ParticleBurst> bursts = new();
+    readonly List<(BlobShadow s, Matrix4x4 world, Matrix4x4 parent)> shadows = new();
+    Texture2D blob, softDot;
     readonly List<(Component c, Matrix4x4 world, float dist)> flats = new();
     readonly FontLibrary fonts;
     readonly List<(string, string?)> runs = new();
@@ -38,8 +44,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         locUvOffset = Raylib.GetShaderLocation(shader, "uvOffset");
         locUvScale = Raylib.GetShaderLocation(shader, "uvScale");
         locLit = Raylib.GetShaderLocation(shader, "lit");
+        locRim = Raylib.GetShaderLocation(shader, "rim");
+        locRimCentre = Raylib.GetShaderLocation(shader, "rimCentre");
+        locRimRadius = Raylib.GetShaderLocation(shader, "rimRadius");
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
+        blob = RadialTexture(64, r => MathF.Pow(Math.Clamp(1f - r, 0f, 1f), 1.6f), dark: true);
+        softDot = RadialTexture(32, r => { float k = Math.Clamp(1f - r, 0f, 1f); return k * k * (3 - 2 * k); }, dark: false);
+    }
+
+    /// <summary>A round texture whose alpha falls from the middle outward (r from 0 at the centre to 1 at
+    /// the edge), black or white.</summary>
+    static Texture2D RadialTexture(int size, Func<float, float> alpha, bool dark)
+    {
+        var img = Raylib.GenImageColor(size, size, new Raylib_cs.Color(0, 0, 0, 0));
+        byte v = dark ? (byte)0 : (byte)255;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2 - 1, dy = (y + 0.5f) / size * 2 - 1;
+                byte a = (byte)Math.Clamp((int)MathF.Round(alpha(MathF.Sqrt(dx * dx + dy * dy)) * 255f), 0, 255);
+                Raylib.ImageDrawPixel(ref img, x, y, new Raylib_cs.Color(v, v, v, a));
+            }
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        return tex;
     }
 
     public static Vector3 ToRl(Vector3 v) => new(v.X, v.Y, -v.Z);
@@ -99,6 +129,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetLight(rt, eye);
         Collect(rt, cam);
         foreach (var (r, model, _) in opaque) SafeDraw(r, model);
+        if (shadows.Count > 0) DrawShadows();
+        if (spheres.Count > 0)
+        {
+            // Soft rims: far to near, so a rim's edge blends over whatever lies behind it. Hard edges:
+            // near to far, so hidden parts fail the depth test before they are shaded.
+            if (SmoothSphereRims) spheres.Sort(FarFirst);
+            else spheres.Sort(NearFirst);
+            foreach (var (r, model, _) in spheres) SafeDraw(r, model);
+            SetInt(locRim, 0);
+        }
         if (transparent.Count > 0)
         {
             transparent.Sort((a, b) => b.dist.CompareTo(a.dist));
@@ -143,7 +183,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void Collect(Runtime rt, Camera cam)
     {
-        opaque.Clear(); transparent.Clear(); bursts.Clear(); flats.Clear();
+        opaque.Clear(); spheres.Clear(); transparent.Clear(); shadows.Clear(); bursts.Clear(); flats.Clear();
         var camPos = cam.Transform.Position;
         foreach (var scene in rt.Scenes.LoadedScenes)
             foreach (var root in scene.roots) Walk(root, Matrix4x4.Identity, false, cam.CullingMask, camPos);
@@ -164,9 +204,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     var m = r.SharedMaterial;
                     var pos = new Vector3(world.M41, world.M42, world.M43);
                     var entry = (r, ModelToRl(world), Vector3.DistanceSquared(pos, camPos));
-                    if (m.Color.A < 0.999f) transparent.Add(entry); else opaque.Add(entry);
+                    if (m.Color.A < 0.999f) transparent.Add(entry);
+                    else if (r.Mesh.Kind == MeshKind.Sphere) spheres.Add(entry);
+                    else opaque.Add(entry);
                 }
                 else if (c is ParticleBurst b && b.IsAlive) bursts.Add(b);
+                else if (c is BlobShadow sh) shadows.Add((sh, world, parentWorld));
                 else if (c is SpriteRenderer or TextMesh)
                     flats.Add((c, world, Vector3.DistanceSquared(new Vector3(world.M41, world.M42, world.M43), camPos)));
             }
@@ -186,6 +229,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (gm == null) return;
         var m = r.SharedMaterial;
         if (r.Mesh.Kind == MeshKind.Cylinder) model *= CylinderOffset;
+        if (r.Mesh.Kind == MeshKind.Sphere) model = SphereModel(model);
+        else SetInt(locRim, 0);
         material.Maps[0].Color = ToRl(m.Color);
         material.Maps[0].Texture = m.Texture != null ? cache.Get(m.Texture, mipmaps: true) : DefaultTexture;
         SetInt(locUvMode, r.Mesh.Kind switch { MeshKind.Sphere => 1, MeshKind.Cylinder => 2, _ => 0 });
@@ -200,6 +245,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls++;
     }
 
+    /// <summary>Sets the rim uniforms for a sphere drawn with this raylib model matrix and returns the
+    /// matrix to draw its (oversized) mesh with. Only a round ball gets the trimmed rim; a squashed one
+    /// is drawn at its own size with plain edges.</summary>
+    Matrix4x4 SphereModel(Matrix4x4 model)
+    {
+        var ax = new Vector3(model.M11, model.M21, model.M31).Length();
+        var ay = new Vector3(model.M12, model.M22, model.M32).Length();
+        var az = new Vector3(model.M13, model.M23, model.M33).Length();
+        bool round = SmoothSphereRims && MathF.Abs(ax - ay) <= 0.01f * ax && MathF.Abs(ax - az) <= 0.01f * ax;
+        SetInt(locRim, round ? 1 : 0);
+        if (!round) return model * Matrix4x4.Transpose(SphereUndo);
+        SetVec3(locRimCentre, new Vector3(model.M14, model.M24, model.M34));
+        SetFloat(locRimRadius, 0.5f * ax);
+        return model;
+    }
+
     static Texture2D DefaultTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
     void DrawBursts(Transform camT)
@@ -212,7 +273,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var b in bursts)
         {
             if (b.Mesh != null) { DrawMeshParticles(b); continue; }
-            uint texId = Rlgl.GetTextureIdDefault();
+            uint texId = b.Round ? softDot.Id : Rlgl.GetTextureIdDefault();
+            Rlgl.SetBlendMode(b.Additive ? BlendMode.Additive : BlendMode.Alpha);
             Vector4 uv = new(0, 0, 1, 1);
             if (b.Sprite != null)
             {
@@ -243,6 +305,50 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.End();
             Rlgl.SetTexture(0);
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Contact shadows: a soft dark disc on each one's ground plane, under the objects standing
+    /// on it, tested against depth but leaving it alone.</summary>
+    void DrawShadows()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(blob.Id);
+        Rlgl.Begin(DrawQuads);
+        foreach (var (sh, world, parent) in shadows)
+        {
+            if (!Matrix4x4.Invert(parent, out var toParent)) continue;
+            var centre = new Vector3(world.M41, world.M42, world.M43);
+            var local = Vector3.Transform(centre, toParent);
+            float scale = new Vector3(world.M11, world.M12, world.M13).Length();
+            var ground = Vector3.Transform(local with { Y = sh.GroundHeight }, parent);
+            var ax = new Vector3(parent.M11, parent.M12, parent.M13);
+            var az = new Vector3(parent.M31, parent.M32, parent.M33);
+            var up = Vector3.Normalize(new Vector3(parent.M21, parent.M22, parent.M23));
+            if (ax.LengthSquared() < 1e-12f || az.LengthSquared() < 1e-12f) continue;
+            float r = 0.5f * sh.Size * scale;
+            float rise = Vector3.Dot(centre - ground, up) - 0.5f * scale;
+            float fade = Math.Clamp(1f - rise / MathF.Max(1e-4f, sh.FadeHeight * scale), 0f, 1f);
+            float alpha = Math.Clamp(sh.Opacity, 0f, 1f) * fade;
+            if (alpha <= 0.004f || r <= 0) continue;
+            var x = Vector3.Normalize(ax) * r;
+            var z = Vector3.Normalize(az) * r;
+            // A hair above the ground, so the board does not hide it.
+            var g = ground + up * (0.004f * scale);
+            Rlgl.Color4ub(255, 255, 255, (byte)(alpha * 255));
+            var p0 = ToRl(g - x - z); var p1 = ToRl(g + x - z); var p2 = ToRl(g + x + z); var p3 = ToRl(g - x + z);
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(p0.X, p0.Y, p0.Z);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(p1.X, p1.Y, p1.Z);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(p2.X, p2.Y, p2.Z);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(p3.X, p3.Y, p3.Z);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -364,6 +470,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (gm == null) return;
         SetInt(locUvMode, 0);
         SetInt(locLit, 0);
+        SetInt(locRim, 0);
         SetVec2(locUvOffset, Vector2.Zero);
         SetVec2(locUvScale, Vector2.One);
         material.Maps[0].Texture = b.Sprite != null ? cache.Get(b.Sprite.Texture) : DefaultTexture;
@@ -394,5 +501,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The default material's maps are ours; the shader is unloaded separately.
         Raylib.MemFree(material.Maps);
         Raylib.UnloadShader(shader);
+        Raylib.UnloadTexture(blob);
+        Raylib.UnloadTexture(softDot);
     }
 }

@@ -51,9 +51,23 @@ internal static class Shaders
         uniform vec2 uvOffset;
         uniform vec2 uvScale;
         uniform int lit;
+        uniform int rim;
+        uniform vec3 rimCentre;
+        uniform float rimRadius;
         out vec4 finalColor;
         void main()
         {
+            // A sphere's own outline: the mesh is drawn a little larger than the ball, and each pixel
+            // keeps the share of it that the true sphere covers, so the rim is smooth at no extra pass.
+            float cover = 1.0;
+            if (rim == 1)
+            {
+                vec3 ray = normalize(fragPosition - viewPos);
+                vec3 oc = rimCentre - viewPos;
+                float d = length(oc - ray * dot(oc, ray));
+                cover = clamp((rimRadius - d) / max(fwidth(d), 1e-6) + 0.5, 0.0, 1.0);
+                // No discard: it would keep the rasteriser from testing depth before shading.
+            }
             vec2 uv = fragTexCoord;
             // Around the axis u wraps; its derivatives come from whichever of two copies of u has no
             // wrap here, so mipmaps are not blurred along the seam.
@@ -92,6 +106,7 @@ internal static class Shaders
             if (wraps) tex = textureGrad(texture0, suv, vec2(du_dx, dFdx(uv.y)) * uvScale, vec2(du_dy, dFdy(uv.y)) * uvScale);
             else tex = texture(texture0, suv);
             vec4 base = tex * colDiffuse;
+            base.a *= cover;
             if (lit == 0) { finalColor = base; return; }
             vec3 n = normalize(fragNormal);
             vec3 v = normalize(viewPos - fragPosition);
@@ -102,6 +117,42 @@ internal static class Shaders
             vec3 h = normalize(l + v);
             float shine = pow(max(dot(n, h), 0.0), 32.0) * specular;
             finalColor = vec4(base.rgb * (ambient + lightColor * diff) + lightColor * shine, base.a);
+        }
+        """;
+
+    // Fast approximate anti-aliasing: where the luma changes across a pixel, blend along the edge's
+    // direction (from the four diagonal neighbours); flat areas return the pixel itself.
+    public const string SmoothFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        const vec3 toLuma = vec3(0.299, 0.587, 0.114);
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            // Unfiltered reads for the test: no filtering or level choice to pay for on every pixel.
+            ivec2 p = ivec2(uv / texel);
+            ivec2 hi2 = textureSize(texture0, 0) - 1;
+            vec3 m = texelFetch(texture0, p, 0).rgb;
+            float lm = dot(m, toLuma);
+            float nw = dot(texelFetch(texture0, clamp(p + ivec2(-1, -1), ivec2(0), hi2), 0).rgb, toLuma);
+            float ne = dot(texelFetch(texture0, clamp(p + ivec2(1, -1), ivec2(0), hi2), 0).rgb, toLuma);
+            float sw = dot(texelFetch(texture0, clamp(p + ivec2(-1, 1), ivec2(0), hi2), 0).rgb, toLuma);
+            float se = dot(texelFetch(texture0, clamp(p + ivec2(1, 1), ivec2(0), hi2), 0).rgb, toLuma);
+            float lo = min(lm, min(min(nw, ne), min(sw, se)));
+            float hi = max(lm, max(max(nw, ne), max(sw, se)));
+            if (hi - lo < max(0.04, hi * 0.125)) { finalColor = vec4(m, 1.0); return; }
+            vec2 dir = vec2(-((nw + ne) - (sw + se)), (nw + sw) - (ne + se));
+            float reduce = max((nw + ne + sw + se) * 0.03125, 1.0 / 128.0);
+            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
+            vec3 a = 0.5 * (textureLod(texture0, uv + dir * (1.0 / 3.0 - 0.5), 0.0).rgb + textureLod(texture0, uv + dir * (2.0 / 3.0 - 0.5), 0.0).rgb);
+            vec3 b = a * 0.5 + 0.25 * (textureLod(texture0, uv - dir * 0.5, 0.0).rgb + textureLod(texture0, uv + dir * 0.5, 0.0).rgb);
+            float lb = dot(b, toLuma);
+            finalColor = vec4((lb < lo || lb > hi) ? a : b, 1.0);
         }
         """;
 }

@@ -35,6 +35,7 @@ internal sealed class UiRenderer
     (Vector2 min, Vector2 max)? clip;
     readonly List<(string, string?)> runs = new();
     float k, screenH;
+    int originX, originY;
     const int DrawQuads = 0x0007, DrawTriangles = 0x0004;
 
     public UiRenderer(FontLibrary fonts, GpuCache cache)
@@ -43,9 +44,14 @@ internal sealed class UiRenderer
         this.cache = cache;
     }
 
-    public void Draw(Runtime rt, int width, int height)
+    /// <summary>Draws into a game area of <paramref name="width"/> × <paramref name="height"/> pixels whose
+    /// lower left corner lies at (<paramref name="x"/>, <paramref name="y"/>) of the framebuffer (for the
+    /// scissor box of masks).</summary>
+    public void Draw(Runtime rt, int width, int height, int x = 0, int y = 0)
     {
         k = width / Canvas.ReferenceWidth;
+        originX = x;
+        originY = y;
         screenH = height;
         var canvases = rt.Ui.CanvasesInDrawOrder();
         if (canvases.Count == 0) return;
@@ -109,7 +115,7 @@ internal sealed class UiRenderer
         int x0 = (int)MathF.Floor(b.min.X * k), y0 = (int)MathF.Floor(b.min.Y * k);
         int x1 = (int)MathF.Ceiling(b.max.X * k), y1 = (int)MathF.Ceiling(b.max.Y * k);
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        Rlgl.Scissor(originX + x0, originY + y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     Vector2 Px(Vector2 canvas) => new(canvas.X * k, screenH - canvas.Y * k);

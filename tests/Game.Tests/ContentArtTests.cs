@@ -59,7 +59,7 @@ public class ContentArtTests
         {
             var t = BallArt.Texture(v);
             // The equator band; the pole copies face the front only.
-            for (int y = 24; y < 104; y += 3)
+            for (int y = 40; y < 88; y += 3)
                 for (int x = 0; x < 128; x += 3)
                 {
                     // Within rounding: the two copies sit at different float offsets.
@@ -101,22 +101,75 @@ public class ContentArtTests
         {
             var t = BallArt.Texture(v);
             var baseColor = BallArt.BaseColor(v);
-            bool PlainRow(int y) => Enumerable.Range(0, 256).All(x => Dist(t.GetPixel(x, y), baseColor) < 0.08f);
-            Assert.True(Enumerable.Range(10, 20).Any(PlainRow), $"value {v}: north cap runs into the equator marks");
-            Assert.True(Enumerable.Range(98, 20).Any(PlainRow), $"value {v}: south cap runs into the equator marks");
+            // Plain: the row's colour all the way round (2048's sheen shades whole rows alike).
+            bool PlainRow(int y) => Enumerable.Range(0, 256).All(x => Dist(t.GetPixel(x, y), t.GetPixel(0, y)) < 0.04f) && Dist(t.GetPixel(0, y), baseColor) < 0.3f;
+            Assert.True(Enumerable.Range(28, 20).Any(PlainRow), $"value {v}: north cap runs into the equator marks");
+            Assert.True(Enumerable.Range(80, 20).Any(PlainRow), $"value {v}: south cap runs into the equator marks");
         }
+    }
+
+    [Fact]
+    public void Every_mark_stays_inside_the_half_of_the_ball_seen_from_its_side_or_pole_and_fills_it_readably()
+    {
+        static float Angle(Vector3 a, Vector3 b) => MathF.Acos(Math.Clamp(Vector3.Dot(a, b), -1f, 1f)) * 180f / MathF.PI;
+        foreach (var v in BallArt.AllValues)
+        {
+            var t = BallArt.Texture(v);
+            var ink = BallArt.TextColor(v);
+            // Per copy: the farthest ink from its centre, left and right of it along the copy's width.
+            var spread = new float[4];
+            for (int y = 0; y < BallArt.TextureHeight; y++)
+                for (int x = 0; x < BallArt.TextureWidth; x++)
+                {
+                    var px = t.GetPixel(x, y);
+                    // Marked: unlike the row's colour at u = 0, which no copy reaches (2048's sheen runs along rows).
+                    bool marked = Dist(px, t.GetPixel(0, y)) > 0.06f, inked = Dist(px, ink) < 0.2f;
+                    if (!marked) continue;
+                    var dir = BallArt.TexelDirection(x + 0.5f, y + 0.5f);
+                    int nearest = Enumerable.Range(0, 4).MinBy(i => Angle(dir, BallArt.MarkCentres[i]));
+                    float off = Angle(dir, BallArt.MarkCentres[nearest]);
+                    Assert.True(off <= BallArt.MarkReachDegrees + 2f, $"value {v}: mark at texel {x},{y} lies {off:F0} degrees from its copy's centre");
+                    if (!inked) continue;
+                    Assert.True(off <= BallArt.InkReachDegrees + 2f, $"value {v}: ink at texel {x},{y} lies {off:F0} degrees from its copy's centre");
+                    spread[nearest] = MathF.Max(spread[nearest], off);
+                }
+            // Sized to fit: even a single digit reaches a good part of the way across the face it is on.
+            for (int i = 0; i < 4; i++)
+                Assert.True(spread[i] > 15f, $"value {v}: copy {i} spans only {spread[i]:F0} degrees");
+        }
+    }
+
+    [Fact]
+    public void The_board_felt_is_a_light_grey_that_tiles_without_a_seam()
+    {
+        var t = BoardArt.Felt();
+        int n = BoardArt.FeltSize;
+        float seam = 0, inside = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var p = t.GetPixel(i, i * 7 % n);
+            // Grey (the board material's colour decides the hue) and light (it only shades that colour).
+            Assert.True(MathF.Abs(p.R - p.G) < 0.01f && MathF.Abs(p.G - p.B) < 0.01f && p.R is > 0.8f and <= 1f, $"felt pixel {p}");
+            seam += Dist(t.GetPixel(n - 1, i), t.GetPixel(0, i)) + Dist(t.GetPixel(i, n - 1), t.GetPixel(i, 0));
+            inside += Dist(t.GetPixel(n / 2 - 1, i), t.GetPixel(n / 2, i)) + Dist(t.GetPixel(i, n / 2 - 1), t.GetPixel(i, n / 2));
+        }
+        Assert.True(seam < inside * 1.5f + 0.05f, $"across the tile's edges {seam:F2}, across its middle {inside:F2}");
+        Assert.True(inside > 0.05f, "the felt has a texture");
     }
 
     [Fact]
     public void Numbers_stand_upright_in_v()
     {
-        // The "1" has its flag at the top left: more ink left of the stem in the upper half than in the lower.
+        // The "1" has its flag at the top left of its stem (at x = 64): in the upper half more ink lies
+        // left of the stem than right of it; turned over or mirrored, the flag would be elsewhere.
         var mask = InkMask(1);
-        int upperLeft = 0, lowerLeft = 0;
-        for (int y = 30; y < 98; y++)
-            for (int x = 40; x < 62; x++)
-                if (mask[y * 128 + x]) { if (y < 64) upperLeft++; else lowerLeft++; }
-        Assert.True(upperLeft > lowerLeft + 20, $"upper {upperLeft}, lower {lowerLeft}");
+        int upperLeft = 0, upperRight = 0;
+        for (int y = 40; y < 62; y++)
+        {
+            for (int x = 44; x < 60; x++) if (mask[y * 128 + x]) upperLeft++;
+            for (int x = 69; x < 85; x++) if (mask[y * 128 + x]) upperRight++;
+        }
+        Assert.True(upperLeft > upperRight + 8, $"upper left {upperLeft}, upper right {upperRight}");
     }
 
     [Fact]

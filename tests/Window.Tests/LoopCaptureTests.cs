@@ -104,6 +104,13 @@ public class LoopCaptureTests(WindowFixture fixture)
             pc.stick.Transform.LookAt(pc.boardRoot!.Transform.TransformPoint(target), Vector3.UnitY);
             pc.power = 1f;
             pc.StartCoroutine(pc.FireShot());
+            // Reaching 2048 bursts over the board, and the burst shows before the result covers it.
+            ParticleBurst? Win() => pc.boardRoot!.GetComponentsInChildren<ParticleBurst>().FirstOrDefault(b => b.GameObject.Name.StartsWith("WinEffect") && b.IsAlive);
+            RunUntil(run, () => Win() != null, "the win burst");
+            run.Frames(8);
+            Assert.NotEqual(MainController.StateResult, MainController.instance.currentState);
+            var win = Capture(run, "win");
+            Assert.True(win.Count(c => c.R > 0.8f && c.G > 0.6f && c.B < c.R - 0.15f) > win.Width * win.Height / 200, "the win burst glows gold over the board");
             RunUntil(run, () => MainController.instance.currentState == MainController.StateResult, "the result");
             run.Frames(150); // the titles fade in
 

@@ -138,37 +138,52 @@ public class RenderTests(WindowFixture fixture)
     }
 
     [WindowFact]
-    public void SupersamplingSmoothsEdgesAndKeepsTheCaptureSize()
+    public void Rims_edge_pass_and_supersampling_each_blend_a_balls_outline_and_keep_the_capture_size()
     {
         using var run = new WindowRun(fixture);
         var cam = Scenes.Camera(new Vector3(0, 0, -5), Vector3.Zero, Color.Black);
         Scenes.Shape("Ball", Mesh.Sphere, new Material { Color = Color.White, Lit = false }, Vector3.Zero, new Vector3(2));
-        // Along a row through the ball's left edge: how many pixels are neither black nor white.
+        // Along rows through the ball's left rim: how many pixels are neither black nor white.
         int Blended()
         {
-            var edge = cam.WorldToScreenPoint(new Vector3(-MathF.Sqrt(1 - 0.35f * 0.35f), 0.35f, 0));
             int n = 0;
-            for (int x = (int)edge.X - 8; x < edge.X + 8; x++)
+            foreach (float h in new[] { 0.2f, 0.35f, 0.5f, 0.65f })
             {
-                float b = Colors.Brightness(run.Pixel(new Vector2(x, edge.Y)));
-                if (b > 0.1f && b < 0.9f) n++;
+                var edge = cam.WorldToScreenPoint(new Vector3(-MathF.Sqrt(1 - h * h), h, 0));
+                for (int x = (int)edge.X - 8; x < edge.X + 8; x++)
+                {
+                    float b = Colors.Brightness(run.Pixel(new Vector2(x, edge.Y)));
+                    if (b > 0.1f && b < 0.9f) n++;
+                }
             }
             return n;
         }
         try
         {
+            Assert.True(run.Backend.SmoothRims, "ball outlines are smoothed by default");
+            run.Backend.SmoothRims = false;
             run.Frames(1);
             int hard = Blended();
+            run.Backend.SmoothRims = true;
+            run.Frames(1);
+            int rims = Blended();
+            Assert.True(rims >= hard + 3, $"smoothed rim: {rims} blended pixels against {hard}");
+            run.Backend.SmoothRims = false;
+            run.Backend.Antialias = true;
+            run.Frames(1);
+            int pass = Blended();
+            Assert.True(pass >= hard + 3, $"edge pass: {pass} blended pixels against {hard}");
+            run.Backend.Antialias = false;
             run.Backend.Supersample = 2;
             run.Frames(1);
-            Assert.True(Blended() > hard, $"blended pixels {Blended()} against {hard}");
+            Assert.True(Blended() > hard, $"supersampled rim: {Blended()} blended pixels against {hard}");
             var path = Path.Combine(run.Dir, "smooth.png");
             Assert.True(run.Backend.CaptureScreen(path));
             var img = Raylib.LoadImage(path);
             Assert.Equal((540, 960), (img.Width, img.Height));
             Raylib.UnloadImage(img);
         }
-        finally { run.Backend.Supersample = 1; }
+        finally { run.Backend.Supersample = 1; run.Backend.Antialias = false; run.Backend.SmoothRims = true; }
     }
 
     [WindowFact]

@@ -59,5 +59,6 @@ internal sealed class Shot
 
     /// <summary>Number of distinct colours, a cheap sign that the frame holds a picture.</summary>
     public int DistinctColours() => px.Select(c => ((int)(c.R * 31), (int)(c.G * 31), (int)(c.B * 31))).Distinct().Count();
+    public int Count(Func<Color, bool> what) => px.Count(what);
     public float MeanBrightness() => px.Average(c => (c.R + c.G + c.B) / 3f);
 }

@@ -46,9 +46,14 @@ public sealed class ParticleBurst : Component
     public float Drag;
     /// <summary>Degrees per second, up to; each particle gets a random spin in ±this.</summary>
     public float Spin;
-    /// <summary>Drawn as a camera-facing sprite (white square when null), or as this mesh when set.</summary>
+    /// <summary>Drawn as a camera-facing sprite (white square when null, a soft round dot with
+    /// <see cref="Round"/>), or as this mesh when set.</summary>
     public Sprite? Sprite;
     public Mesh? Mesh;
+    /// <summary>Without a sprite: a soft round dot, bright in the middle and fading to its edge.</summary>
+    public bool Round;
+    /// <summary>Adds the particles' light to what is behind them (glows) instead of painting over it.</summary>
+    public bool Additive;
     public bool PlayOnStart = true;
     /// <summary>Destroys the object once the last particle has died.</summary>
     public bool DestroyWhenDone;

@@ -94,6 +94,14 @@ public static class ContentRegistry
         }
     }
 
+    /// <summary>Synthesises the sound clips on a worker thread. The first scene's sound manager asks for
+    /// every clip while it wakes; started before the window opens, the clips are made while the window
+    /// is being made instead of after it.</summary>
+    public static Task PrepareSoundsAsync() => Task.Run(() =>
+    {
+        foreach (var slot in Sfx.Slots) Sfx.Clip(slot);
+    });
+
     /// <summary>Makes every texture, sprite and clip on a worker thread, so the first level or menu does
     /// not wait for them. Optional: anything not made yet is made when first asked for.</summary>
     public static Task WarmUpAsync() => Task.Run(() =>

@@ -68,7 +68,12 @@ public static class BoardBuilder
         board.Transform.LocalScale = new Vector3(BoardTuning.BoardHalfSize.X * 2, 1, BoardTuning.BoardHalfSize.Y * 2);
         var boardRenderer = board.AddComponent<MeshRenderer>();
         boardRenderer.Mesh = Mesh.Plane;
-        boardRenderer.SharedMaterial = new Material { Name = "Board", Color = new Color(0.13f, 0.42f, 0.3f), Specular = 0.05f };
+        // Felt: a light grey weave that the background colour tints (the colour rule sets the material's colour).
+        boardRenderer.SharedMaterial = new Material
+        {
+            Name = "Board", Color = new Color(0.13f, 0.42f, 0.3f), Specular = 0.05f,
+            Texture = BoardArt.Felt(), TextureScale = BoardArt.FeltRepeat(BoardTuning.BoardHalfSize),
+        };
         board.AddComponent<PlaneCollider>();
 
         // The aim plane has no collider: a body under every ball would cost a narrow-phase test per ball
@@ -181,8 +186,8 @@ public static class BoardBuilder
         pc.levelText = levelText;
         pc.ballCountText = countText;
         pc.aimStateImage = aimStateImage;
-        pc.mergeEffect = MakeEffect("MergeEffect", new Color(1f, 0.95f, 0.6f, 0.8f), 1.2f);
-        pc.winEffect = MakeEffect("WinEffect", new Color(1f, 0.85f, 0.2f, 0.8f), 3f);
+        pc.mergeEffect = MakeEffect("MergeEffect", new Color(1f, 0.95f, 0.6f, 0.9f), 1.2f);
+        pc.winEffect = MakeWinEffect();
         pc.specialTouchEffect = MakeEffect("SpecialTouch", new Color(0.6f, 0.9f, 1f, 0.7f), 1f);
         pc.effectTemplates = new[]
         {
@@ -209,6 +214,8 @@ public static class BoardBuilder
         var r = t.AddComponent<MeshRenderer>();
         r.Mesh = Mesh.Sphere;
         t.AddComponent<SphereCollider>().Radius = 0.5f;
+        var shadow = t.AddComponent<BlobShadow>();
+        shadow.GroundHeight = -BoardTuning.StoneScale * 0.5f; // the board's surface, in the board root's space
         var body = t.AddComponent<Rigidbody>();
         BoardPhysics.Configure(body);
         var block = t.AddComponent<BlockManager>();
@@ -240,21 +247,55 @@ public static class BoardBuilder
         return t;
     }
 
+    /// <summary>A short burst of soft glowing dots (sizes and speeds in world units; a ball is 1.2 across).</summary>
     static GameObject MakeEffect(string name, Color color, float size)
     {
         var t = GameObject.CreateTemplate(name);
         var burst = t.AddComponent<ParticleBurst>();
-        burst.Count = 18;
-        burst.Lifetime = 0.7f;
-        burst.Speed = 2.2f * size;
-        burst.StartSize = 0.3f * size;
-        burst.EndSize = 0.05f;
+        burst.Count = 22;
+        burst.Lifetime = 0.55f;
+        burst.Speed = 2.4f * size;
+        burst.StartSize = 0.32f * size;
+        burst.EndSize = 0.04f;
         burst.StartColor = color;
         burst.EndColor = color.WithAlpha(0f);
-        burst.Drag = 2.5f;
-        burst.Gravity = new Vector3(0, -2f, 0);
-        burst.Mesh = Mesh.Sphere;
+        burst.Drag = 3f;
+        burst.Gravity = new Vector3(0, -1.5f, 0);
+        burst.Round = true;
+        burst.Additive = true;
         return t;
+    }
+
+    /// <summary>The 2048 burst over the board's middle: large, gold and white, done within the 1.5 s the
+    /// level end waits before the result covers the board.</summary>
+    static GameObject MakeWinEffect()
+    {
+        // Faint one by one, so the dots glow gold where they overlap instead of burning white.
+        var t = MakeEffect("WinEffect", new Color(1f, 0.78f, 0.25f, 0.45f), 2.5f);
+        var burst = t.GetComponent<ParticleBurst>()!;
+        burst.Count = 120;
+        burst.Lifetime = 1.2f;
+        burst.LifetimeVariation = 0.25f;
+        burst.Speed = 9f;
+        burst.SpeedVariation = 0.6f;
+        burst.StartSize = 0.7f;
+        burst.EndColor = new Color(1f, 0.95f, 0.7f, 0f);
+        burst.Drag = 1.6f;
+        burst.Gravity = new Vector3(0, -2.5f, 0);
+        burst.Direction = Vector3.UnitY;
+        burst.SpreadAngle = 80f;
+        return t;
+    }
+
+    /// <summary>Merge bursts take the colour of the ball the merge makes.</summary>
+    public static void TintMergeEffect(GameObject? effect, int mergedValue)
+    {
+        if (!effect.Alive() || effect!.GetComponent<ParticleBurst>() is not { } burst) return;
+        int v = Math.Min(mergedValue, 2048);
+        if (!BallArt.IsKnown(v)) return;
+        var c = Color.Lerp(BallArt.BaseColor(v), Color.White, 0.25f);
+        burst.StartColor = c.WithAlpha(burst.StartColor.A);
+        burst.EndColor = c.WithAlpha(0f);
     }
 
     static Text MakeText(Transform parent, string name, Vector2 anchor, Vector2 pos, float size)

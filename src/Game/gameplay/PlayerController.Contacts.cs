@@ -154,7 +154,7 @@ public partial class PlayerController
     {
         if (!ball.Alive() || ball.GameObject.IsDestroyed) return;
         ball.MergedAway = true;
-        SpawnEffect(mergeEffect, ball.Transform.LocalPosition, 5f);
+        BoardBuilder.TintMergeEffect(SpawnEffect(mergeEffect, ball.Transform.LocalPosition, 5f), 2 * ball.value);
         Destroy(ball.GameObject);
     }
 

@@ -23,6 +23,8 @@ public static class MainSceneDecorTuning
     public static readonly Vector3 GoalPosition = new(0f, -3f, -36f);
     public const float GoalScale = 8f;
     public const float GoalMaxWidth = 24f;
+    /// <summary>The goal number leans back this far, so its face turns up toward the light and the camera.</summary>
+    public const float GoalLean = 30f;
     // world units
     public static readonly Vector3 StarsPosition = new(0f, -6f, 0f);
 }
@@ -130,9 +132,9 @@ public static class MainSceneDecor
         go.SetActive(false);
         go.Transform.SetParent(boardFrame, false);
         go.Transform.LocalPosition = MainSceneDecorTuning.GoalPosition;
-        go.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+        go.Transform.LocalEulerAngles = new Vector3(MainSceneDecorTuning.GoalLean, 180f, 0f);
         var font = go.AddComponent<TolvaPrefabFont>();
-        font.glyphs = BlockGlyphs.CreateTemplates(new Material { Name = "Glyph", Color = MainSceneDecorTuning.GlyphColor, Specular = 0.8f });
+        font.glyphs = OutlineGlyphs.CreateTemplates(new Material { Name = "Glyph", Color = MainSceneDecorTuning.GlyphColor, Specular = 0.8f });
         font.text = MainSceneDecorTuning.GoalText;
         font.spacing = 0.08f;
         font.textScale = new Vector3(MainSceneDecorTuning.GoalScale);

@@ -10,11 +10,14 @@ namespace Tolva.Game.Content;
 ///
 /// Texture layout: <see cref="TextureWidth"/> × <see cref="TextureHeight"/>, row 0 at the top. u (x)
 /// runs once around the ball, v (y) from one pole (top row) to the other, so each half of the width
-/// covers half of the ball. The number (or the special's symbol) is drawn twice, upright in v, centred
-/// at u = 0.25 and u = 0.75 and at v = 0.5, so one copy faces the viewer whichever way the ball is
-/// turned about its pole axis. A smaller copy (<see cref="PoleScale"/>) sits on each pole, drawn as if
-/// on a flat disc seen from outside with the front (u = 0.25) toward the viewer, so a ball seen from
-/// above reads too. The renderer's sphere mesh must map its texture this way.</summary>
+/// covers half of the ball. The number (or the special's symbol) is drawn four times, each as a flat
+/// picture seen straight on from outside the ball: facing the front (u = 0.25, v = 0.5), the back
+/// (u = 0.75), the top pole and the bottom pole, upright in v on the sides and with the front toward
+/// the picture's bottom on the poles. Each copy is sized so that it stays within
+/// <see cref="MarkReachDegrees"/> of its centre, inside the half of the ball a camera looking at that
+/// side or pole sees, so no number wraps out of view. The digits are cut from DejaVu Sans Bold's
+/// outlines (the stroke font stands in without it). The renderer's sphere mesh must map its texture
+/// this way.</summary>
 public static class BallArt
 {
     public const int TextureWidth = 256;
@@ -22,8 +25,19 @@ public static class BallArt
     public const int IconSize = 128;
     public const float FrontU = 0.25f;
     public const float BackU = 0.75f;
-    /// <summary>Size of the copies on the poles relative to the ones on the equator.</summary>
-    public const float PoleScale = 0.36f;
+    /// <summary>No part of a mark (badge included) lies farther than this from its copy's centre.</summary>
+    public const float MarkReachDegrees = 56f;
+    /// <summary>The digits lie within this of their copy's centre.</summary>
+    public const float InkReachDegrees = 44f;
+    /// <summary>Where the four copies face, in the ball's own space (x right, y up, z away from the front).</summary>
+    public static readonly IReadOnlyList<Vector3> MarkCentres = new[] { -Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitY, -Vector3.UnitY };
+
+    /// <summary>The direction from the ball's centre through the middle of a texel.</summary>
+    public static Vector3 TexelDirection(float x, float y)
+    {
+        float phi = (x / TextureWidth - FrontU) * MathF.PI * 2f, theta = y / TextureHeight * MathF.PI;
+        return new Vector3(MathF.Sin(theta) * MathF.Sin(phi), MathF.Cos(theta), -MathF.Sin(theta) * MathF.Cos(phi));
+    }
 
     public const int SplitValue = 0;
     public const int BoostValue = -1;
@@ -125,11 +139,17 @@ public static class BallArt
                 return Palette.Hex("#FFE9A0").WithAlpha(0.45f * glow);
             });
         }
-        foreach (float u in new[] { FrontU, BackU })
-            DrawMark(c, value, new Vector2(u * TextureWidth, TextureHeight * 0.5f), 1f, onBadge: true);
-        // Smaller copies on both poles, for a camera that looks down on the board or a ball that rolls over.
-        DrawMark(new PolarCap(c, north: true), value, PolarCap.Centre, PoleScale, onBadge: true);
-        DrawMark(new PolarCap(c, north: false), value, PolarCap.Centre, PoleScale, onBadge: true);
+        // Seen straight on: the front and back of the equator, then the two poles (front toward the
+        // picture's bottom).
+        var views = new (Vector3 centre, Vector3 right, Vector3 down)[]
+        {
+            (-Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitY),
+            (Vector3.UnitZ, -Vector3.UnitX, -Vector3.UnitY),
+            (Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ),
+            (-Vector3.UnitY, -Vector3.UnitX, -Vector3.UnitZ),
+        };
+        foreach (var (centre, right, down) in views)
+            DrawSideMark(new Decal(c, centre, right, down), value);
         return c.ToTexture(Name(value));
     }
 
@@ -149,6 +169,33 @@ public static class BallArt
         c.Fill(Shapes.Ellipse(light + new Vector2(4, 2), r * 0.28f, r * 0.18f), new Color(1, 1, 1, 0.35f));
         DrawMark(c, value, centre, IconSize / 128f * 1.2f, onBadge: false);
         return c.ToTexture(Name(value) + "_Icon");
+    }
+
+    /// <summary>One copy of the mark on a decal: design units are <see cref="Decal.Radius"/> to the ball's
+    /// radius, centred on <see cref="Decal.Centre"/>.</summary>
+    static void DrawSideMark(Decal d, int value)
+    {
+        const float R = Decal.Radius;
+        var centre = Decal.Centre;
+        if (value <= 0)
+        {
+            float br = 0.5f * R;
+            d.Fill(Shapes.Circle(centre, br + 0.06f * R), Palette.Lighter(BaseColor(value), 0.25f));
+            d.Fill(Shapes.Circle(centre, br), badge);
+            Symbols.DrawSpecial(d, value, centre, br / 40f * 0.9f, TextColor(value));
+            return;
+        }
+        string text = value.ToString(CultureInfo.InvariantCulture);
+        // Cap height and the widest the digits may run, in ball radii.
+        float h = (text.Length switch { 1 => 0.62f, 2 => 0.56f, 3 => 0.5f, _ => 0.44f }) * R;
+        float maxW = 1.18f * R;
+        var digits = NumberShape.Create(text, centre, h, maxW);
+        float pad = 0.14f * R, ring = 0.05f * R;
+        float halfH = digits.Height / 2f + pad;
+        float halfW = MathF.Max(digits.Width / 2f + pad, halfH);
+        d.Fill(Shapes.RoundRect(centre, new Vector2(halfW + ring, halfH + ring), halfH + ring), Palette.Lighter(BaseColor(value), 0.3f));
+        d.Fill(Shapes.RoundRect(centre, new Vector2(halfW, halfH), halfH), badge);
+        digits.Draw(d, TextColor(value));
     }
 
     /// <summary>The number or symbol at a centre. On a badge: dark ink on a light stadium; else light
@@ -196,30 +243,107 @@ public static class BallArt
         }
     }
 
-    /// <summary>Draws on a polar cap of the ball texture as on a flat 128-pixel design square whose centre
-    /// is the pole: the design distance from the centre is the angle from the pole (128 design pixels
-    /// per half turn, as on the equator), the front meridian points to the design square's bottom.</summary>
-    sealed class PolarCap(PixelCanvas target, bool north) : ICanvas
+    /// <summary>Draws on the ball texture as on a flat design square held against the ball and seen
+    /// straight on from outside: a texel shows the design point under it (the texel's direction across
+    /// the view's right and down axes, <see cref="Radius"/> design pixels to the ball's radius). Texels
+    /// on the far half, and beyond <see cref="MarkReachDegrees"/> from the centre, take nothing.</summary>
+    sealed class Decal(PixelCanvas target, Vector3 centre, Vector3 right, Vector3 down) : ICanvas
     {
         public static readonly Vector2 Centre = new(64, 64);
-        const float CapRows = TextureHeight * 0.25f;
+        /// <summary>One design pixel is about one texel at the copy's centre.</summary>
+        public const float Radius = TextureHeight / MathF.PI;
+        static readonly float reach = MathF.Cos(MarkReachDegrees * Maths.Deg2Rad);
 
         public void Fill(Shape shape, Func<Vector2, Color> paint, Vector4? bounds = null)
         {
-            var rows = north ? new Vector4(0, 0, TextureWidth, CapRows) : new Vector4(0, TextureHeight - CapRows, TextureWidth, TextureHeight);
-            // One texel of v is one design pixel, so distances keep their scale (u is only squeezed, which
-            // makes the estimate smaller, never larger).
-            target.Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) => shape(ToDesign(p)), p => paint(ToDesign(p)), rows);
+            // Texels looked at: those within the reach of the centre.
+            float span = MarkReachDegrees / 180f * TextureHeight + 2f;
+            Vector4 texels;
+            if (MathF.Abs(centre.Y) > 0.5f)
+                texels = centre.Y > 0 ? new Vector4(0, 0, TextureWidth, span) : new Vector4(0, TextureHeight - span, TextureWidth, TextureHeight);
+            else
+            {
+                float cu = (centre.Z < 0 ? FrontU : BackU) * TextureWidth;
+                texels = new Vector4(cu - span, TextureHeight / 2f - span, cu + span, TextureHeight / 2f + span);
+            }
+            // Design distances are never longer than the texel distances they stand for (the view only
+            // shrinks the sphere), so the canvas's edge smoothing and tile skipping stay sound.
+            target.Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) =>
+            {
+                var dir = TexelDirection(p.X, p.Y);
+                return Vector3.Dot(dir, centre) < reach ? 1e4f : shape(ToDesign(dir));
+            }, p => paint(ToDesign(TexelDirection(p.X, p.Y))), texels);
         }
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        Vector2 ToDesign(Vector2 p)
+        Vector2 ToDesign(Vector3 dir) => Centre + new Vector2(Vector3.Dot(dir, right), Vector3.Dot(dir, down)) * Radius;
+    }
+
+    /// <summary>A number as one filled shape: DejaVu Sans Bold's digit outlines (even-odd), scaled to a
+    /// cap height and squeezed to a width; the stroke font when the font is missing.</summary>
+    sealed class NumberShape
+    {
+        public float Width, Height;
+        Shape? shape;
+        Vector4 box;
+        string text = "";
+        Vector2 centre;
+
+        public static NumberShape Create(string text, Vector2 centre, float capHeight, float maxWidth)
         {
-            float u = p.X / TextureWidth, v = p.Y / TextureHeight;
-            float r = (north ? v : 1f - v) * 128f;
-            float phi = (u - FrontU) * MathF.PI * 2f;
-            float side = north ? 1f : -1f;
-            return Centre + new Vector2(side * r * MathF.Sin(phi), r * MathF.Cos(phi));
+            var font = OutlineGlyphs.Font();
+            var outlines = font == null ? null : text.Select(ch => font.Get(ch, 6)).ToList();
+            if (outlines == null || outlines.Any(o => o == null))
+            {
+                float squeeze = MathF.Min(1f, maxWidth / MathF.Max(1f, StrokeFont.MeasureWidth(text, capHeight)));
+                return new NumberShape { text = text, centre = centre, Height = capHeight, Width = StrokeFont.MeasureWidth(text, capHeight, squeeze) };
+            }
+            var cap = font!.Get('0', 6)!.Contours.SelectMany(c => c).Max(p => p.Y);
+            float k = capHeight / cap;
+            float advance = outlines.Sum(o => o!.Advance) * k;
+            float sx = MathF.Min(1f, maxWidth / advance);
+            // Segments in design pixels, y down, centred.
+            var segs = new List<(Vector2 a, Vector2 b)>();
+            float pen = -advance * sx / 2;
+            foreach (var o in outlines)
+            {
+                foreach (var contour in o!.Contours)
+                    for (int i = 0; i < contour.Length; i++)
+                    {
+                        Vector2 P(Vector2 q) => centre + new Vector2(pen + q.X * k * sx, capHeight / 2 - q.Y * k);
+                        segs.Add((P(contour[i]), P(contour[(i + 1) % contour.Length])));
+                    }
+                pen += o.Advance * k * sx;
+            }
+            var all = segs.SelectMany(s => new[] { s.a, s.b }).ToArray();
+            var box = new Vector4(all.Min(p => p.X), all.Min(p => p.Y), all.Max(p => p.X), all.Max(p => p.Y));
+            var arr = segs.ToArray();
+            Shape shape = [MethodImpl(MethodImplOptions.AggressiveOptimization)] (Vector2 p) =>
+            {
+                // Far from the digits, the distance to their box is a safe underestimate.
+                float ox = MathF.Max(MathF.Max(box.X - p.X, p.X - box.Z), 0f), oy = MathF.Max(MathF.Max(box.Y - p.Y, p.Y - box.W), 0f);
+                if (ox > 2f || oy > 2f) return MathF.Sqrt(ox * ox + oy * oy);
+                float d2 = float.MaxValue;
+                bool inside = false;
+                foreach (var (a, b) in arr)
+                {
+                    d2 = MathF.Min(d2, Shapes.SegmentDistanceSquared(p, a, b));
+                    if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;
+                }
+                float d = MathF.Sqrt(d2);
+                return inside ? -d : d;
+            };
+            return new NumberShape { shape = shape, box = box, Width = box.Z - box.X, Height = box.W - box.Y, text = text, centre = centre };
+        }
+
+        public void Draw(ICanvas c, Color colour)
+        {
+            if (shape != null) c.Fill(shape, colour, box);
+            else
+            {
+                float squeeze = Width / MathF.Max(1f, StrokeFont.MeasureWidth(text, Height));
+                StrokeFont.Draw(c, text, centre, Height, 0.16f * Height, colour, squeeze);
+            }
         }
     }
 }
