@@ -104,7 +104,7 @@ public class LoopCaptureTests(WindowFixture fixture)
             pc.stick.Transform.LookAt(pc.boardRoot!.Transform.TransformPoint(target), Vector3.UnitY);
             pc.power = 1f;
             pc.StartCoroutine(pc.FireShot());
-            RunUntil(run, () => MainController.instance.currentState == MainController.StateResult, "the result");
+            RunUntil(run, () => MainController.instance.currentState == GameCodes.State.Result, "the result");
             run.Frames(150); // the titles fade in
 
             var result = Capture(run, "result");

@@ -21,7 +21,7 @@ public partial class PlayerController
     {
         tutorialActive = true;
         var mc = MainController.instance;
-        if (mc.Alive()) mc.ShowPanel(MainController.PanelTutorial);
+        if (mc.Alive()) mc.ShowPanel(GameCodes.Panel.Tutorial);
         if (step == 0) tutorialStep = 0;
         ShowTutorialStep(step);
         if (firstLevelGuide.Alive()) firstLevelGuide.SetActive(true);
@@ -76,7 +76,7 @@ public partial class PlayerController
             if (BoardServices.GetHelpAutoShow(helpPage) == 0) helpPagesWaiting = true;
             tutorialActive = false;
             var mc = MainController.instance;
-            if (mc.Alive()) mc.HidePanel(MainController.PanelTutorial);
+            if (mc.Alive()) mc.HidePanel(GameCodes.Panel.Tutorial);
         }
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Tolva.Engine;
 using Tolva.Game.Screens;
+using Tolva.Game.Services;
 
 namespace Tolva.Game.Gameplay;
 
@@ -163,10 +164,10 @@ public partial class PlayerController : Component
         if (onlineMode == 0) LoadLevelInfo();
         idleTimer = 0;
         mc.HideAllPanels();
-        mc.ShowPanel(0);
-        mc.ShowPanel(2);
+        mc.ShowPanel(GameCodes.Panel.TopBar);
+        mc.ShowPanel(GameCodes.Panel.Game);
         mc.startAllowed = 0;
-        mc.currentState = -1;
+        mc.currentState = GameCodes.State.None;
         reached2048 = 0;
 
         if (onlineMode != 0 && BoardServices.RacePhase() != 0 && lastStickId >= -1) { }
@@ -216,7 +217,7 @@ public partial class PlayerController : Component
         else
         {
             mc.playPhase = 1;
-            mc.ShowPanel(11);
+            mc.ShowPanel(GameCodes.Panel.Race);
         }
         StartCoroutine(BuildLevel());
     }

@@ -71,7 +71,7 @@ public partial class PlayerP2PNet : Component
 
     /// <summary>The race phase as the board reads it: 0 no race, 1 racing, 2 or more anything else.</summary>
     public static int RacePhaseForBoard() =>
-        racePhase == 0 ? 0 : racePhase == 1 ? 1 : Math.Max(2, (int)MathF.Ceiling(racePhase));
+        racePhase == GameCodes.Race.None ? 0 : racePhase == GameCodes.Race.Racing ? 1 : Math.Max(2, (int)MathF.Ceiling(racePhase));
 
     protected override void Awake()
     {
@@ -103,11 +103,11 @@ public partial class PlayerP2PNet : Component
         SendStickReport();
         ReportScoreChanges();
         StepRacePhase();
-        if (racePhase == 2) BeginRace();
+        if (racePhase == GameCodes.Race.CountdownEnd) BeginRace();
         CheckSilentPeers();
         RepeatRoundMessages();
         DrainInbox();
-        if (getReadyLabel.Alive()) getReadyLabel.SetActive(racePhase > 2 && racePhase <= 5);
+        if (getReadyLabel.Alive()) getReadyLabel.SetActive(racePhase > GameCodes.Race.CountdownEnd && racePhase <= GameCodes.Race.CountdownStart);
     }
 
     void SendStickReport()
@@ -118,7 +118,7 @@ public partial class PlayerP2PNet : Component
             return;
         }
         var stick = Board?.stick;
-        if (racePhase != 1) return;
+        if (racePhase != GameCodes.Race.Racing) return;
         if (Main?.playPhase != 1 || !stick.Alive())
         {
             // No report while the board holds still, but the others must still hear this player:
@@ -137,17 +137,17 @@ public partial class PlayerP2PNet : Component
 
     void StepRacePhase()
     {
-        if (racePhase > 8)
+        if (racePhase > GameCodes.Race.RematchEnd)
         {
             racePhase -= Time.DeltaTime;
-            if (racePhase <= 8)
+            if (racePhase <= GameCodes.Race.RematchEnd)
             {
-                racePhase = 0;
+                racePhase = GameCodes.Race.None;
                 Net?.ClearPeers();
                 FindRandomMatch();
             }
         }
-        else if (racePhase > 2) racePhase = MathF.Max(2, racePhase - Time.DeltaTime);
+        else if (racePhase > GameCodes.Race.CountdownEnd) racePhase = MathF.Max(GameCodes.Race.CountdownEnd, racePhase - Time.DeltaTime);
     }
 
     /// <summary>Sends one message at once, for a moment after which this component may not run again.</summary>

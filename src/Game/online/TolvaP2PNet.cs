@@ -280,7 +280,7 @@ public partial class TolvaP2PNet : Component
     /// <summary>A host with an open lobby admits a stranger only when the service has named it in a hole
     /// punch ("112"), and only while the lobby has room. Called under peersLock.</summary>
     bool AdmitsGuest(IPEndPoint sender) =>
-        roomMode == 1 && onlineModeSeen >= 1 && isRoomHost && PlayerP2PNet.racePhase == 0 && roomRole == 1
+        roomMode == 1 && onlineModeSeen >= 1 && isRoomHost && PlayerP2PNet.racePhase == GameCodes.Race.None && roomRole == 1
         && peers.Count < OnlineTuning.MaxRoomPeers && expectedGuests.Contains(RendezvousProtocol.AddressText(sender));
 
     // ---- peer list ----
@@ -331,7 +331,7 @@ public partial class TolvaP2PNet : Component
     {
         lock (peersLock)
         {
-            if (PlayerP2PNet.racePhase == 0 && roomMode == 1 && isRoomHost)
+            if (PlayerP2PNet.racePhase == GameCodes.Race.None && roomMode == 1 && isRoomHost)
             {
                 if (i < 0 || i >= peers.Count) return;
                 peers.RemoveAt(i);

@@ -73,7 +73,7 @@ public static class SceneKit
 
     /// <summary>A button with its numbers, a child "Image" for its icon and an optional label.</summary>
     public static BtnManager Button(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size,
-        string? labelKey, string? icon = null, int buttonId = 0, int stateId = -1, int targetId = 0, int clickSound = 1, Color? color = null)
+        string? labelKey, string? icon = null, int buttonId = 0, int stateId = GameCodes.State.None, int targetId = GameCodes.Target.None, int clickSound = 1, Color? color = null)
     {
         var rt = Rect(name, parent, anchor, offset, size);
         var bg = Image(rt, color ?? Color.White);

@@ -203,13 +203,13 @@ public sealed class LevelSceneController : VideoRewardScreen<LevelSceneControlle
             var btn = obj.GetComponent<BtnManager>();
             if (id > worldMax + 1)
             {
-                if (btn != null) btn.buttonId = 0;
+                if (btn != null) btn.buttonId = GameCodes.LevelButton.Refused;
                 if (obj.GetComponent<Button>() is { } b) b.Interactable = false;
                 Show(obj, "Locked", Vector3.One);
             }
             else if (id == worldMax + 1)
             {
-                if (btn != null) { btn.buttonId = 49; btn.buttonValue = id; }
+                if (btn != null) { btn.buttonId = GameCodes.LevelButton.UnlockWorld; btn.buttonValue = id; }
                 var unlock = Show(obj, "Unlock", Vector3.One);
                 if (unlock?.GetComponentInChildren<Text>() is { } price) price.Content = D(GetWorldPrice(id));
             }
@@ -247,7 +247,7 @@ public sealed class LevelSceneController : VideoRewardScreen<LevelSceneControlle
             var textObj = Child(obj, "Text");
             if (lvl > maxLevel)
             {
-                if (btn != null) btn.buttonId = 0;
+                if (btn != null) btn.buttonId = GameCodes.LevelButton.Refused;
                 if (obj.GetComponent<Button>() is { } b) b.Interactable = false;
                 if (textObj != null) textObj.Transform.LocalScale = Vector3.Zero;
                 Show(obj, "Locked", new Vector3(1f, 1f, 0f));

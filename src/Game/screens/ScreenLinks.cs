@@ -227,6 +227,6 @@ public static class ScreenLinks
         RewardedVideoReady = GlobalHelper.IsRewardedVideoReady;
         ShowInterstitial = GlobalHelper.ShowInterstitial;
         browser = DefaultBrowser;
-        racePhase = 0; searching = false; roomMode = 0; isRoomHost = false; lastRoomId = "";
+        racePhase = GameCodes.Race.None; searching = false; roomMode = 0; isRoomHost = false; lastRoomId = "";
     }
 }

@@ -62,7 +62,7 @@ public partial class GlobalHelper
 
     public static bool IsRewardedVideoReady() => rewardedConnected && HouseAds.IsRewardedAvailable();
 
-    /// <summary>Shows a rewarded video for the reward kind (0 continue, 1 coins, 2 hints) when one is ready.</summary>
+    /// <summary>Shows a rewarded video for the reward kind (<see cref="GameCodes.Reward"/>) when one is ready.</summary>
     public static void ShowRewardedVideo(int kind)
     {
         if (!IsRewardedVideoReady()) return;
@@ -100,14 +100,14 @@ public partial class GlobalHelper
         var mc = MainController.instance;
         switch (videoRewardKind)
         {
-            case 0:
+            case GameCodes.Reward.Continue:
                 if (completed) { if (PlayerController.instance.Alive()) PlayerController.instance.ContinueLevel(); }
-                else if (mc.Alive()) mc.ShowState(MainController.StateResult);
+                else if (mc.Alive()) mc.ShowState(GameCodes.State.Result);
                 break;
-            case 1:
+            case GameCodes.Reward.Coins:
                 if (completed && mc.Alive()) mc.UpdateCoins(GlobalGameHelper.GetVideoRewardCoins());
                 break;
-            case 2:
+            case GameCodes.Reward.Hints:
                 if (completed) ScreenLinks.AddHints(ScreenLinks.hintsPerBuy);
                 break;
         }
