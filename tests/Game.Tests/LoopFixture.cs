@@ -31,7 +31,7 @@ internal sealed class LoopFixture : IDisposable
     {
         ResetStatics();
         Host = new HeadlessHost(DataDir);
-        PlayerPrefs.SetInt(GlobalHelper.HouseAdsKey, houseAds ? 1 : 0);
+        PlayerPrefs.SetInt(StoredKeys.HouseAds, houseAds ? 1 : 0);
         presetSettings?.Invoke();
         PlayerPrefs.Save();
         MainSceneBuilder.ConfigureBoard = board;

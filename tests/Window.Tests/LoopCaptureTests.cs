@@ -63,7 +63,7 @@ public class LoopCaptureTests(WindowFixture fixture)
         using var run = new WindowRun(fixture);
         try
         {
-            PlayerPrefs.SetInt(GlobalHelper.HouseAdsKey, 0); // the result itself, no advert over it
+            PlayerPrefs.SetInt(StoredKeys.HouseAds, 0); // the result itself, no advert over it
             SceneCatalog.RegisterAll();
             run.Runtime.LoadSceneNow(SceneCatalog.LaunchScene);
             run.Frames(20);

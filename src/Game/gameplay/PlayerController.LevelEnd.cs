@@ -51,9 +51,9 @@ public partial class PlayerController
             if (maxLevel < next)
             {
                 maxLevel = next;
-                int total = PlayerPrefs.GetInt("TotalLevel", 0) + 1;
+                int total = PlayerPrefs.GetInt(StoredKeys.TotalLevel, StoredKeys.TotalLevelDefault) + 1;
                 GlobalMarketHelper.ReportScore(2, total);
-                PlayerPrefs.SetInt("TotalLevel", total);
+                PlayerPrefs.SetInt(StoredKeys.TotalLevel, total);
                 PlayerPrefs.Save();
                 MainController.pendingCoinPoints = 20;
                 frontierAttempts = 0;

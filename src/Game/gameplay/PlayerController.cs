@@ -111,7 +111,7 @@ public partial class PlayerController : Component
             hintStorePanel.SetActive(false);
         }
         LoadLevelInfo();
-        unlockedSticks = PlayerPrefs.GetString("StickUnlocked", ",0,");
+        unlockedSticks = PlayerPrefs.GetString(StoredKeys.StickUnlocked, StoredKeys.StickUnlockedDefault);
         unlockedStickIds = unlockedSticks.Split(',');
         BoardServices.SetScoreChanged(OnScoreChanged);
         FitBoardToScreen(new Vector3(0f, -3.5f, 5.5f));
@@ -123,9 +123,9 @@ public partial class PlayerController : Component
                 break;
             }
         }
-        worldMax = PlayerPrefs.GetInt("WorldMax", 0);
-        if (hintPriceText.Alive()) hintPriceText.Content = "C-" + BoardServices.HintPrice.ToString(CultureInfo.InvariantCulture);
-        if (hintPackText.Alive()) hintPackText.Content = "x" + BoardServices.HintPackSize.ToString(CultureInfo.InvariantCulture);
+        worldMax = PlayerPrefs.GetInt(StoredKeys.WorldMax, StoredKeys.WorldMaxDefault);
+        if (hintPriceText.Alive()) hintPriceText.Content = BoardServices.HintPriceLabel;
+        if (hintPackText.Alive()) hintPackText.Content = BoardServices.HintPackLabel;
         if (BoardServices.GamesSinceInterstitial == -1) BoardServices.PlaySound(BoardSound.Start);
         spawnPoint.Z = boardExtent.Y;
         bool firstLevel = world == 0 && level == 1;
@@ -136,7 +136,7 @@ public partial class PlayerController : Component
     /// <summary>Reads world, level and record; sets the save path and the seed prefix.</summary>
     public void LoadLevelInfo()
     {
-        world = PlayerPrefs.GetInt("World", 0);
+        world = PlayerPrefs.GetInt(StoredKeys.World, StoredKeys.WorldDefault);
         savePath = Runtime.Current.DataPath + "/LevelWorld_" + world.ToString(CultureInfo.InvariantCulture) + ".txt";
         var r = BoardServices.LoadWorldRecord(world);
         level = r[0];
@@ -225,12 +225,12 @@ public partial class PlayerController : Component
     /// <summary>Chooses the cue-stick skin of this level from "StickId" (−1 cycles the unlocked ones).</summary>
     public int ChooseStickId()
     {
-        selectedStick = PlayerPrefs.GetInt("StickId", 0);
+        selectedStick = PlayerPrefs.GetInt(StoredKeys.StickId, StoredKeys.StickIdDefault);
         if (selectedStick >= 0 && !unlockedSticks.Contains("," + selectedStick.ToString(CultureInfo.InvariantCulture) + ",", StringComparison.Ordinal))
         {
             // A stick that is not owned is never the one in use.
             selectedStick = 0;
-            PlayerPrefs.SetInt("StickId", 0);
+            PlayerPrefs.SetInt(StoredKeys.StickId, StoredKeys.StickIdDefault);
             PlayerPrefs.Save();
         }
         if (selectedStick != -1)
@@ -244,7 +244,7 @@ public partial class PlayerController : Component
         {
             selectedStick = 0;
             stickId = 0;
-            PlayerPrefs.SetInt("StickId", 0);
+            PlayerPrefs.SetInt(StoredKeys.StickId, StoredKeys.StickIdDefault);
             PlayerPrefs.Save();
             return stickId;
         }

@@ -30,7 +30,7 @@ public partial class PlayerP2PNet
     public int GetLocalPort()
     {
         int fallback = Net?.localPort ?? StoredKeys.P2PPortDefault;
-        int port = PlayerPrefs.GetInt(PortKey, fallback);
+        int port = PlayerPrefs.GetInt(StoredKeys.P2PPort, fallback);
         // A port stored before the range was checked cannot be bound: the default serves instead.
         return port is >= OnlineTuning.PortMin and <= OnlineTuning.PortMax || port == 0 ? port : fallback;
     }
@@ -43,7 +43,7 @@ public partial class PlayerP2PNet
             GlobalHelper.ShowNotice(PortNotice + M.Int(Net?.localPort ?? StoredKeys.P2PPortDefault));
             return;
         }
-        PlayerPrefs.SetInt(PortKey, port);
+        PlayerPrefs.SetInt(StoredKeys.P2PPort, port);
         PlayerPrefs.Save();
         if (Net is { } net)
         {

@@ -43,7 +43,6 @@ public partial class PlayerP2PNet : Component
     public static volatile float racePhase;
     public int roundsPlayed;
     public int roundsWon;
-    public const string PortKey = StoredKeys.P2PPort;
     /// <summary>Received messages with the address text of their sender; the sender's place in the peer
     /// list is looked up when the message is handled, since the list may change meanwhile.</summary>
     public readonly ConcurrentQueue<(string message, string sender)> inbox = new();

@@ -108,9 +108,9 @@ public partial class TolvaP2PNet : Component
     {
         instance = this;
         mainThreadId = Environment.CurrentManagedThreadId;
-        string storedSalt = PlayerPrefs.GetString(OnlineTuning.SaltKey, "");
+        string storedSalt = PlayerPrefs.GetString(StoredKeys.P2PSalt, StoredKeys.P2POverrideDefault);
         if (storedSalt.Length > 0) salt = storedSalt;
-        string storedHost = PlayerPrefs.GetString(OnlineTuning.ServiceHostKey, "");
+        string storedHost = PlayerPrefs.GetString(StoredKeys.P2PServiceHost, StoredKeys.P2POverrideDefault);
         if (storedHost.Length > 0) serviceHost = storedHost;
     }
 
@@ -222,7 +222,7 @@ public partial class TolvaP2PNet : Component
         peerSocket = opened;
     }
 
-    int LocalPortSetting() => Game?.GetLocalPort() ?? PlayerPrefs.GetInt(PlayerP2PNet.PortKey, localPort);
+    int LocalPortSetting() => Game?.GetLocalPort() ?? PlayerPrefs.GetInt(StoredKeys.P2PPort, localPort);
 
     /// <summary>Stops the receive thread and closes the socket; after it returns nothing more is delivered.
     /// Service replies queued for the old connection go with it.</summary>

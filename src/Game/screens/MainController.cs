@@ -150,14 +150,14 @@ public partial class MainController : Component
                     BuildLanguageList();
                     break;
                 case GameCodes.State.TwoPlayer:
-                    if (PlayerPrefs.GetInt("HelpP2PRuleReaded", 0) != 0)
+                    if (PlayerPrefs.GetInt(StoredKeys.HelpP2PRuleReaded, StoredKeys.HelpP2PRuleReadedDefault) != 0)
                     {
                         ShowPanel(GameCodes.Panel.TwoPlayer);
                         StartCoroutine(ScreenLinks.ConnectService());
                     }
                     else
                     {
-                        PlayerPrefs.SetInt("HelpP2PRuleReaded", 1);
+                        PlayerPrefs.SetInt(StoredKeys.HelpP2PRuleReaded, 1);
                         PlayerPrefs.Save();
                         ShowRulesPopup(0);
                     }

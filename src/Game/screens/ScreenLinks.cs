@@ -7,8 +7,7 @@ using Tolva.Game.Services;
 namespace Tolva.Game.Screens;
 
 /// <summary>Every call the screens make into the global services, the board and the online race, in one
-/// place. Until a subsystem is in, its calls land on small stand-ins here: stored values use the same
-/// setting keys, and calls with nothing behind them log one line.</summary>
+/// place; tuning values come from <see cref="TolvaGlobalConfig.Current"/>.</summary>
 public static class ScreenLinks
 {
     // ---- stored values and counters ----
@@ -19,12 +18,12 @@ public static class ScreenLinks
 
     /// <summary>-1 while no game has been counted in this run.</summary>
     public static int gamesSinceInterstitial => GlobalHelper.gamesSinceInterstitial;
-    static TolvaGlobalConfig? Config => TolvaGlobalConfig.instance.Alive() ? TolvaGlobalConfig.instance : null;
-    public static int interstitialFrequency => Config?.interstitialFrequency ?? 4;
-    public static int continuePrice => Config?.continuePrice ?? 20;
-    public static int hintPrice => Config?.hintPrice ?? 10;
-    public static int hintsPerBuy => Config?.hintsPerBuy ?? 1;
-    public static int bannerMinGamesAtEnd => Config?.bannerMinGamesAtEnd ?? 15;
+    static TolvaGlobalConfig Config => TolvaGlobalConfig.Current;
+    public static int interstitialFrequency => Config.interstitialFrequency;
+    public static int continuePrice => Config.continuePrice;
+    public static int hintPrice => Config.hintPrice;
+    public static int hintsPerBuy => Config.hintsPerBuy;
+    public static int bannerMinGamesAtEnd => Config.bannerMinGamesAtEnd;
     public static int inputCooldown { get => GlobalGameHelper.inputCooldown; set => GlobalGameHelper.inputCooldown = value; }
     public static int screenshotRequest { get => GlobalHelper.screenshotRequest; set => GlobalHelper.screenshotRequest = value; }
     public static int themeIndex { get => GlobalGameHelper.themeIndex; set => GlobalGameHelper.themeIndex = value; }
@@ -98,7 +97,7 @@ public static class ScreenLinks
     /// <summary>0 all on, -1 music off, 1 all off.</summary>
     public static int soundState
     {
-        get => Sound?.soundState ?? PlayerPrefs.GetInt(SoundManager.SoundKey, 0);
+        get => Sound?.soundState ?? PlayerPrefs.GetInt(StoredKeys.Sound, 0);
         set { if (Sound is { } m) m.soundState = value; }
     }
     public static int musicMode => Sound?.musicMode ?? 0;
@@ -112,7 +111,7 @@ public static class ScreenLinks
     public static void SetSoundState(int state)
     {
         if (Sound is { } m) m.SetSoundState(state);
-        else PlayerPrefs.SetInt(SoundManager.SoundKey, state);
+        else PlayerPrefs.SetInt(StoredKeys.Sound, state);
     }
 
     // ---- localisation ----

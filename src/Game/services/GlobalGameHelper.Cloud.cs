@@ -8,8 +8,9 @@ namespace Tolva.Game.Services;
 /// reached per world. Remote texts that are empty count as absent.</summary>
 public partial class GlobalGameHelper
 {
-    public const string CloudSticksKey = "StickUnlocked";
-    public const string CloudWorldMaxKey = "WorldMax";
+    // The remote store names the sticks and the world count as the local store does.
+    public const string CloudSticksKey = StoredKeys.StickUnlocked;
+    public const string CloudWorldMaxKey = StoredKeys.WorldMax;
     public const string CloudWorldLevelsKey = "WorldLevelData";
 
     /// <summary>The local stick list with every remote stick it lacks appended.</summary>

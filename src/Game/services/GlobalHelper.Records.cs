@@ -43,7 +43,7 @@ public partial class GlobalHelper
     public static void CountGame()
     {
         playTimes = GetPlayTimes() + 1;
-        int frequency = TolvaGlobalConfig.instance.Alive() ? TolvaGlobalConfig.instance.interstitialFrequency : 4;
+        int frequency = TolvaGlobalConfig.Current.interstitialFrequency;
         if (instance.Alive() && instance.keepInterstitialCycle && gamesSinceInterstitial == -1 && frequency > 0)
             gamesSinceInterstitial = playTimes % frequency;
         gamesSinceInterstitial++;

@@ -45,7 +45,6 @@ public sealed class SoundManager : Component
     public AudioSource? effectsSource;
     public AudioSource? musicSource;
 
-    public const string SoundKey = "Sound";
     public const int SoundOn = 0;
     public const int SoundOff = 1;
 
@@ -67,7 +66,7 @@ public sealed class SoundManager : Component
         while (sources.Count < 2) sources.Add(GameObject.AddComponent<AudioSource>());
         effectsSource = sources[0];
         musicSource = sources[1];
-        soundState = PlayerPrefs.GetInt(SoundKey, 0);
+        soundState = PlayerPrefs.GetInt(StoredKeys.Sound, 0);
         LoadMissingClips();
     }
 
@@ -180,7 +179,7 @@ public sealed class SoundManager : Component
     public void SetSoundState(int state)
     {
         // Not saved here: the value goes out with the store's next save.
-        PlayerPrefs.SetInt(SoundKey, state);
+        PlayerPrefs.SetInt(StoredKeys.Sound, state);
         MuteChanged?.Invoke(state == SoundOff);
         SetMuted(state == SoundOff);
     }
