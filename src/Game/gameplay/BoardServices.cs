@@ -37,7 +37,7 @@ public static class BoardServices
 
     // ---- world records ----
 
-    public static int[] LoadWorldRecord(int world) => GlobalHelper.LoadWorldRecord(world);
+    public static WorldRecord LoadWorldRecord(int world) => GlobalHelper.LoadWorldRecord(world);
 
     public static void SaveWorldRecord(int world, int level, int reached, int attempts, bool rehash) =>
         GlobalHelper.SaveWorldRecord(world, level, reached, attempts, rehash);

@@ -139,9 +139,9 @@ public partial class PlayerController : Component
         world = PlayerPrefs.GetInt(StoredKeys.World, StoredKeys.WorldDefault);
         savePath = Runtime.Current.DataPath + "/LevelWorld_" + world.ToString(CultureInfo.InvariantCulture) + ".txt";
         var r = BoardServices.LoadWorldRecord(world);
-        level = r[0];
-        maxLevel = r[1];
-        frontierAttempts = r[2];
+        level = r.Level;
+        maxLevel = r.Reached;
+        frontierAttempts = r.Attempts;
         if (level < 1) level = 1;
         seedPrefix = string.Format(CultureInfo.InvariantCulture, "world: {0}, level {1}, packId {2} ", world, level, BoardServices.DataSalt);
     }

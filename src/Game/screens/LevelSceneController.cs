@@ -109,11 +109,9 @@ public sealed class LevelSceneController : VideoRewardScreen<LevelSceneControlle
         {
             grid.Clear();
             var r = GlobalHelper.LoadWorldRecord(world);
-            if (r[0] < 1) r[0] = 1;
-            if (r[1] < r[0]) r[1] = r[0];
-            level = r[0];
-            maxLevel = r[1];
-            frontierAttempts = r[2];
+            level = Math.Max(r.Level, 1);
+            maxLevel = Math.Max(r.Reached, level);
+            frontierAttempts = r.Attempts;
             if (levelHeaderText.Alive())
                 levelHeaderText.Content = string.Format(CultureInfo.InvariantCulture, "{0:D2}-{1:D3}", world, level);
             grid.lastItem = Math.Min(maxLevel + 1, GlobalGameHelper.levelsPerWorld);
@@ -218,9 +216,8 @@ public sealed class LevelSceneController : VideoRewardScreen<LevelSceneControlle
                 if (btn != null) btn.buttonValue = id;
                 if (id == world && image != null) image.Color = currentWorldColor;
                 Show(obj, "Unlocked", Vector3.One);
-                var r = GlobalHelper.LoadWorldRecord(id);
-                if (r[0] < 1) r[0] = 1;
-                if (text != null) text.Content = string.Format(CultureInfo.InvariantCulture, "{0:D2}-{1:D2}", id, r[0]);
+                int current = Math.Max(GlobalHelper.LoadWorldRecord(id).Level, 1);
+                if (text != null) text.Content = string.Format(CultureInfo.InvariantCulture, "{0:D2}-{1:D2}", id, current);
             }
         }
     }
