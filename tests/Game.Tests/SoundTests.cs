@@ -227,6 +227,7 @@ public class SoundSwitchTests
     [InlineData(0, "SoundOn")]
     [InlineData(-1, "MusicOff")]
     [InlineData(1, "SoundOff")]
+    [InlineData(7, "SoundOn")] // a stored value the switch never makes: nothing is muted, so the icon says on
     public void Icon_names_follow_the_state(int state, string icon) => Assert.Equal(icon, SoundManager.IconName(state));
 }
 

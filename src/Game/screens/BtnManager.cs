@@ -178,22 +178,8 @@ public sealed partial class BtnManager : Component
 
     void SoundSwitch()
     {
-        int s = ScreenLinks.soundState;
-        if (s == 0)
-        {
-            if (ScreenLinks.musicMode < 1) s = 1;
-            else { s = -1; ScreenLinks.StopMusic(); }
-        }
-        else if (s == -1) s = 1;
-        else
-        {
-            s = 0;
-            if (ScreenLinks.musicMode > 0) { ScreenLinks.StopMusic(); ScreenLinks.PlayMenuMusic(); }
-        }
-        ScreenLinks.soundState = s;
+        ScreenLinks.ToggleSoundState();
         RefreshSoundIcon();
-        ScreenLinks.SetSoundState(s);
-        if (s != 1) ScreenLinks.PlaySound(ScreenLinks.ButtonSound);
     }
 
     static void ContinueOffer(MainController mc, int code)
@@ -329,8 +315,7 @@ public sealed partial class BtnManager : Component
     {
         var img = FindChildImage();
         if (img == null) return;
-        string name = ScreenLinks.soundState == 1 ? "SoundOff" : ScreenLinks.soundState == -1 ? "MusicOff" : "SoundOn";
-        var sprite = ScreenSprites.Button(name);
+        var sprite = ScreenSprites.Button(SoundManager.IconName(ScreenLinks.soundState));
         if (sprite != null) img.Sprite = sprite;
     }
 

@@ -114,6 +114,15 @@ public static class ScreenLinks
         else PlayerPrefs.SetInt(StoredKeys.Sound, state);
     }
 
+    /// <summary>The sound switch; without a sound manager only the stored state moves on (there is no music).</summary>
+    public static int ToggleSoundState()
+    {
+        if (Sound is { } m) return m.ToggleSoundState();
+        int s = SoundManager.NextSoundState(soundState, 0);
+        SetSoundState(s);
+        return s;
+    }
+
     // ---- localisation ----
     /// <summary>The languages of the localisation table, in its order.</summary>
     public static List<LanguageCode> fileLanguages => I18N.instance?.fileLanguages ?? new List<LanguageCode> { LanguageCode.EN };
