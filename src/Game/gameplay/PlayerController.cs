@@ -97,10 +97,7 @@ public partial class PlayerController : Component
 
     protected override void Awake() => ClaimSingleton(ref instance);
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => ReleaseSingleton(ref instance);
 
     protected override void Start()
     {

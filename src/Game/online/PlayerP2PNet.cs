@@ -91,14 +91,11 @@ public partial class PlayerP2PNet : Component
         ghostOrigin = Vector3.Zero;
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => ReleaseSingleton(ref instance);
 
     protected override void Update()
     {
-        if (!instance.Alive()) instance = this;
+        KeepSingleton(ref instance);
         SendStickReport();
         ReportScoreChanges();
         StepRacePhase();

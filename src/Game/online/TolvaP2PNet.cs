@@ -129,7 +129,7 @@ public partial class TolvaP2PNet : Component
     protected override void OnDestroy()
     {
         Disconnect();
-        if (instance == this) instance = null;
+        ReleaseSingleton(ref instance);
     }
 
     // ---- checksum ----

@@ -69,15 +69,9 @@ public partial class MainController : Component
         ShowState(GameCodes.State.Home);
     }
 
-    protected override void Update()
-    {
-        if (!instance.Alive()) instance = this;
-    }
+    protected override void Update() => KeepSingleton(ref instance);
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => ReleaseSingleton(ref instance);
 
     GameObject? Panel(int index) => index >= 0 && index < panels.Count && panels[index].Alive() ? panels[index] : null;
 

@@ -34,7 +34,7 @@ public partial class GlobalGameHelper : Component
 
     protected override void Update()
     {
-        if (!instance.Alive()) instance = this;
+        KeepSingleton(ref instance);
         if (inputCooldown > 0) inputCooldown--;
     }
 

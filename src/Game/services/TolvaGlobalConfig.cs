@@ -60,10 +60,7 @@ public partial class TolvaGlobalConfig : Component
         }
     }
 
-    protected override void Update()
-    {
-        if (!instance.Alive()) instance = this;
-    }
+    protected override void Update() => KeepSingleton(ref instance);
 
     /// <summary>The share text of the current game language, else <see cref="defaultShareText"/>.</summary>
     public string GetLocalizedShareText()
