@@ -144,14 +144,7 @@ public static class LevelSceneBuilder
 
     static GameObject WorldRowTemplate()
     {
-        var row = GameObject.CreateTemplate("WorldRow", true);
-        var rt = (RectTransform)row.Transform;
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = LevelSceneLayout.WorldRow;
-        var img = row.AddComponent<Image>();
-        img.Sprite = UiArt.Button(UiColor.White);
-        img.Type = ImageType.Sliced;
-        row.AddComponent<Button>().TargetGraphic = img;
+        var (row, rt, _) = SceneKit.ButtonTemplate("WorldRow", Center, LevelSceneLayout.WorldRow);
         PlainLabel("Text", rt, new Vector2(0f, 0.5f), new Vector2(170, 0), new Vector2(300, 110), "00", 64);
         var unlock = PlainLabel("Unlock", rt, new Vector2(1f, 0.5f), new Vector2(-150, 0), new Vector2(180, 100), "0", 56);
         var coin = SceneKit.Rect("Coin", unlock.RectTransform, new Vector2(0f, 0.5f), new Vector2(-40, 0), new Vector2(80, 80));
@@ -168,14 +161,7 @@ public static class LevelSceneBuilder
 
     static GameObject LevelCellTemplate()
     {
-        var cell = GameObject.CreateTemplate("LevelCell", true);
-        var rt = (RectTransform)cell.Transform;
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = LevelSceneLayout.LevelCell;
-        var img = cell.AddComponent<Image>();
-        img.Sprite = UiArt.Button(UiColor.White);
-        img.Type = ImageType.Sliced;
-        cell.AddComponent<Button>().TargetGraphic = img;
+        var (cell, rt, _) = SceneKit.ButtonTemplate("LevelCell", Center, LevelSceneLayout.LevelCell);
         PlainLabel("Text", rt, Center, Vector2.Zero, LevelSceneLayout.LevelCell, "1", 64);
         var locked = SceneKit.Rect("Locked", rt, Center, Vector2.Zero, new Vector2(90, 90));
         SceneKit.Image(locked, Color.FromHex("#555555"), "Vesk/Images/Btn/Btn_Lock").RaycastTarget = false;

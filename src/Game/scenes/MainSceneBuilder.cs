@@ -303,16 +303,9 @@ public static class MainSceneBuilder
         view.pageTemplate = page;
         mc.languagePanel = view;
         root.GameObject.AddComponent<KeepRowsInView>().view = view;
-        var row = GameObject.CreateTemplate("LanguageRow", true);
-        var rrt = (RectTransform)row.Transform;
-        rrt.AnchorMin = rrt.AnchorMax = Bottom;
+        var (row, rrt, img) = SceneKit.ButtonTemplate("LanguageRow", Bottom, new Vector2(600, 130));
         rrt.Pivot = new Vector2(0.5f, 1f);
-        rrt.SizeDelta = new Vector2(600, 130);
-        var img = row.AddComponent<Image>();
-        img.Sprite = UiArt.Button(UiColor.White);
-        img.Type = ImageType.Sliced;
         img.Color = SceneKit.ButtonColor;
-        row.AddComponent<Button>().TargetGraphic = img;
         var label = GameObject.CreateUI("Text", row.Transform).AddComponent<Text>();
         var lrt = label.RectTransform;
         lrt.AnchorMin = Vector2.Zero; lrt.AnchorMax = Vector2.One; lrt.SizeDelta = Vector2.Zero;
