@@ -50,7 +50,7 @@ public class RaceNamesTests
         f.Loop.Restart();
         f.Loop.ToHome();
         Assert.Equal("Zoe", PlayerP2PNet.instance!.userNameInput!.Content);
-        Assert.Equal("Zoe", PlayerPrefs.GetString(PlayerP2PNet.UserNameKey));
+        Assert.Equal("Zoe", PlayerPrefs.GetString(StoredKeys.P2PUserName));
     }
 
     [Fact]
@@ -59,7 +59,7 @@ public class RaceNamesTests
         using var f = new RaceFixture();
         Services.GlobalMarketHelper.serviceKind = Services.GlobalMarketHelper.ServiceNone;
         f.Race.OnUserNameEdited("Zoe ");
-        Assert.Equal("Zoe ", PlayerPrefs.GetString(PlayerP2PNet.UserNameKey));
+        Assert.Equal("Zoe ", PlayerPrefs.GetString(StoredKeys.P2PUserName));
         f.Race.LoadUserName();
         Assert.Equal("Zoe ", f.Race.userNameInput!.Content);
     }

@@ -56,14 +56,14 @@ public partial class PlayerP2PNet
     public void LoadUserName()
     {
         if (!userNameInput.Alive()) return;
-        userNameInput.SetContent(SignedIn ? ServiceUserName : PlayerPrefs.GetString(UserNameKey, ""));
+        userNameInput.SetContent(SignedIn ? ServiceUserName : PlayerPrefs.GetString(StoredKeys.P2PUserName, StoredKeys.P2PUserNameDefault));
     }
 
     public void OnUserNameEdited(string? text)
     {
         if (SignedIn && NameFromLocalService)
         {
-            PlayerPrefs.SetString(UserNameKey, text ?? "");
+            PlayerPrefs.SetString(StoredKeys.P2PUserName, text ?? "");
             PlayerPrefs.Save();
             LocalGameService.SignIn();
             if (userNameInput.Alive()) userNameInput.SetContent(ServiceUserName);
@@ -74,7 +74,7 @@ public partial class PlayerP2PNet
             if (userNameInput.Alive()) userNameInput.SetContent(ServiceUserName);
             return;
         }
-        PlayerPrefs.SetString(UserNameKey, text ?? "");
+        PlayerPrefs.SetString(StoredKeys.P2PUserName, text ?? "");
         PlayerPrefs.Save();
     }
 

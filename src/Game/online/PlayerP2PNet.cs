@@ -25,7 +25,6 @@ public partial class PlayerP2PNet : Component
     public Text? resultText;
     public Text? scoreboardText;
     public InputField? userNameInput;
-    public const string UserNameKey = StoredKeys.P2PUserName;
     public Text? roomIdText;
     /// <summary>Id of the room this client created ("" while there is none).</summary>
     public string roomId = "";

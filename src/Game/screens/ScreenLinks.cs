@@ -97,7 +97,7 @@ public static class ScreenLinks
     /// <summary>0 all on, -1 music off, 1 all off.</summary>
     public static int soundState
     {
-        get => Sound?.soundState ?? PlayerPrefs.GetInt(StoredKeys.Sound, 0);
+        get => Sound?.soundState ?? PlayerPrefs.GetInt(StoredKeys.Sound, StoredKeys.SoundDefault);
         set { if (Sound is { } m) m.soundState = value; }
     }
     public static int musicMode => Sound?.musicMode ?? 0;
@@ -192,7 +192,7 @@ public static class ScreenLinks
         if (Board is { } b) b.AddHints(n);
         else PlayerController.ChangeStoredHints(n);
     }
-    public static int GetHintTotal() => PlayerPrefs.GetInt(PlayerController.HintTotalKey, 0);
+    public static int GetHintTotal() => PlayerPrefs.GetInt(StoredKeys.HintTotal, StoredKeys.HintTotalDefault);
     public static void SaveWorldRecord(int w, int current, int reached, int attempts, bool rehash) => GlobalHelper.SaveWorldRecord(w, current, reached, attempts, rehash);
 
     /// <summary>Empties the board save file of the board's world.</summary>

@@ -67,7 +67,7 @@ public sealed class SoundManager : Component
         while (sources.Count < 2) sources.Add(GameObject.AddComponent<AudioSource>());
         effectsSource = sources[0];
         musicSource = sources[1];
-        soundState = PlayerPrefs.GetInt(StoredKeys.Sound, 0);
+        soundState = PlayerPrefs.GetInt(StoredKeys.Sound, StoredKeys.SoundDefault);
         LoadMissingClips();
     }
 
