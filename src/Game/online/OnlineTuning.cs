@@ -1,7 +1,7 @@
 namespace Tolva.Game.Online;
 
-/// <summary>Defaults of the online mode: the transport's scene values and the stored keys that may
-/// override them. Every client and the rendezvous service must agree on the salt.</summary>
+/// <summary>Defaults of the online mode: the transport's scene values, which stored settings may
+/// override. Every client and the rendezvous service must agree on the salt.</summary>
 public static class OnlineTuning
 {
     public const int LocalPort = 12128;

@@ -47,7 +47,9 @@ public partial class PlayerP2PNet : Component
     public readonly ConcurrentQueue<(string message, string sender)> inbox = new();
     public float raceStartTime;
     public float startSynced;
-    public int scoreMargin = 3;
+    /// <summary>A racer ahead by more than this many points wins the round, unless the scene sets another margin.</summary>
+    public const int DefaultScoreMargin = 3;
+    public int scoreMargin = DefaultScoreMargin;
     public List<P2PPeer> scoreboardOrder = new();
 
     /// <summary>Where every message of this layer goes out; tests put a recorder here instead of the transport.</summary>

@@ -210,7 +210,7 @@ public static class ScreenLinks
     public static bool isRoomHost { get => Net?.isRoomHost ?? isRoomHostFallback; set { if (Net is { } n) n.isRoomHost = value; else isRoomHostFallback = value; } }
     public static string lastRoomId { get => Net?.lastRoomId ?? lastRoomIdFallback; set { if (Net is { } n) n.lastRoomId = value; else lastRoomIdFallback = value; } }
     public static int peerCount => Net?.PeerCount ?? 0;
-    public static int scoreMargin => Race?.scoreMargin ?? 3;
+    public static int scoreMargin => Race?.scoreMargin ?? PlayerP2PNet.DefaultScoreMargin;
     public static int roundsPlayed => Race?.roundsPlayed ?? 0;
     public static int roundsWon => Race?.roundsWon ?? 0;
     public static bool IsRaceWinner() => (Race?.isWinner ?? 0) != 0;

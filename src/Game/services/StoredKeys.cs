@@ -67,7 +67,7 @@ public static class StoredKeys
 
     /// <summary>int, default the transport's current port: the peer port.</summary>
     public const string P2PPort = "P2PPort";
-    public const int P2PPortDefault = 12128;
+    public const int P2PPortDefault = Tolva.Game.Online.OnlineTuning.LocalPort;
 
     /// <summary>text, default empty: the player's name in two-player games.</summary>
     public const string P2PUserName = "P2PUserName";
