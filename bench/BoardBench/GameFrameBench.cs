@@ -28,7 +28,7 @@ internal static class GameFrameBench
         {
             using var host = new HeadlessHost(dir);
             ResetStatics();
-            PlayerPrefs.SetInt(GlobalHelper.HouseAdsKey, 0);
+            PlayerPrefs.SetInt(StoredKeys.HouseAds, 0);
             PlayerPrefs.Save();
             SceneCatalog.RegisterAll();
             host.Runtime.LoadSceneNow(SceneCatalog.LaunchScene);

@@ -11,7 +11,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void main_is_the_lowest_tagged_enabled_camera_else_the_lowest_enabled_one()
+    public void Main_is_the_lowest_tagged_enabled_camera_else_the_lowest_enabled_one()
     {
         using var f = new EngineFixture();
         Assert.Null(Camera.Main);
@@ -41,7 +41,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void a_scene_finds_its_camera_while_it_wakes_whatever_the_order_of_its_objects()
+    public void A_scene_finds_its_camera_while_it_wakes_whatever_the_order_of_its_objects()
     {
         using var f = new EngineFixture();
         AskInAwake asker = null!;

@@ -15,7 +15,7 @@ public class MathsTests
 
     [Theory]
     [MemberData(nameof(Hits))]
-    public void a_ray_meets_the_front_of_a_plane_at_its_distance(Vector3 origin, Vector3 direction, Vector3 point, Vector3 normal, float distance)
+    public void A_ray_meets_the_front_of_a_plane_at_its_distance(Vector3 origin, Vector3 direction, Vector3 point, Vector3 normal, float distance)
     {
         Assert.True(Maths.RayPlane(origin, direction, point, normal, out float d));
         Assert.Equal(distance, d, 4);

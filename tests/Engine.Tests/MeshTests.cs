@@ -5,7 +5,7 @@ namespace Tolva.Engine.Tests;
 public class MeshTests
 {
     [Fact]
-    public void normals_recomputed_every_frame_follow_the_vertices_and_do_not_pile_up()
+    public void Normals_recomputed_every_frame_follow_the_vertices_and_do_not_pile_up()
     {
         var mesh = new Mesh(MeshKind.Custom)
         {

@@ -7,7 +7,7 @@ public class TransformTests
     static void Near(Vector3 want, Vector3 got) => Assert.True(Vector3.Distance(want, got) < 1e-4f, $"wanted {want}, got {got}");
 
     [Fact]
-    public void world_values_follow_every_change_up_the_tree_after_they_were_read()
+    public void World_values_follow_every_change_up_the_tree_after_they_were_read()
     {
         using var f = new EngineFixture();
         var root = new GameObject("Root");

@@ -81,7 +81,7 @@ public class AdvertTests
     [Fact]
     public void The_stored_setting_turns_the_house_adverts_off()
     {
-        using var h = new SceneServicesHost(settings: () => PlayerPrefs.SetInt(GlobalHelper.HouseAdsKey, 0));
+        using var h = new SceneServicesHost(settings: () => PlayerPrefs.SetInt(StoredKeys.HouseAds, 0));
         Assert.Equal(0, GlobalHelper.adNetworkCallbacks);
         Assert.False(GlobalHelper.IsRewardedVideoReady());
         GlobalHelper.ShowRewardedVideo(0);
@@ -136,7 +136,7 @@ public class AdvertTests
     [Fact]
     public void An_advert_does_not_turn_on_sound_the_player_turned_off()
     {
-        using var h = new SceneServicesHost(settings: () => PlayerPrefs.SetInt(SoundManager.SoundKey, SoundManager.SoundOff));
+        using var h = new SceneServicesHost(settings: () => PlayerPrefs.SetInt(StoredKeys.Sound, SoundManager.SoundOff));
         Assert.True(SceneServicesHost.Muted);
         GlobalHelper.ShowRewardedVideo(1);
         HouseAds.Close();

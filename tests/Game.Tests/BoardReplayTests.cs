@@ -66,7 +66,7 @@ public class BoardReplayTests
     }
 
     [Fact]
-    public void the_same_seed_and_scripted_shots_give_the_recorded_board()
+    public void The_same_seed_and_scripted_shots_give_the_recorded_board()
     {
         var (board, shots) = Replay();
         Assert.True(shots >= 8, $"most scripted shots were struck ({shots})\n{board}");

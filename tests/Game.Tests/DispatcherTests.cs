@@ -81,7 +81,7 @@ public class DispatcherTests
         using var f = AtHome();
         Press(f, stateId: 8);
         Assert.True(f.Main.rulesPopup!.ActiveInHierarchy);
-        Assert.False(f.PanelShown(MainController.PanelTwoPlayer));
+        Assert.False(f.PanelShown(GameCodes.Panel.TwoPlayer));
         Assert.Equal(1, PlayerPrefs.GetInt("HelpP2PRuleReaded"));
         var page = f.Main.rulesPages[0]!.Transform;
         var text = Enumerable.Range(0, page.ChildCount).Select(i => page.GetChild(i).GameObject).First(g => g.Name == "Text").GetComponent<Text>()!;
@@ -89,7 +89,7 @@ public class DispatcherTests
         Assert.Contains((ScreenLinks.scoreMargin + 1).ToString(), text.Content);
         f.Click("RulesOk");
         Assert.False(f.Main.rulesPopup.ActiveInHierarchy);
-        Assert.True(f.PanelShown(MainController.PanelTwoPlayer));
+        Assert.True(f.PanelShown(GameCodes.Panel.TwoPlayer));
         Assert.Equal(8, f.Main.currentState);
     }
 
@@ -158,7 +158,7 @@ public class DispatcherTests
         Assert.Equal(before, f.Board.balls.Select(b => (b.value, b.Transform.LocalPosition)).ToList());
         Assert.Equal(1, PlayerController.level);
         // A player without finished games gets the tutorial overlay on every level built.
-        Assert.Equal(new[] { 0, 2, MainController.PanelTutorial }, f.Shown());
+        Assert.Equal(new[] { 0, 2, GameCodes.Panel.Tutorial }, f.Shown());
     }
 
     [Fact]

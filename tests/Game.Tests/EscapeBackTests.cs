@@ -21,17 +21,17 @@ public class EscapeBackTests
         using var f = new LoopFixture();
         f.ToHome();
         Escape(f); // on the home menu there is nothing to go back to
-        Assert.True(f.PanelShown(MainController.PanelHome));
+        Assert.True(f.PanelShown(GameCodes.Panel.Home));
 
         f.Click("LanguageButton");
-        f.RunUntil(() => f.PanelShown(MainController.PanelLanguages), "the language list");
+        f.RunUntil(() => f.PanelShown(GameCodes.Panel.Languages), "the language list");
         Escape(f);
-        f.RunUntil(() => !f.PanelShown(MainController.PanelLanguages), "the language list to close");
+        f.RunUntil(() => !f.PanelShown(GameCodes.Panel.Languages), "the language list to close");
         Assert.Equal("MainScene", f.Scene);
 
         f.PlayFromHome();
         Escape(f);
-        f.RunUntil(() => f.PanelShown(MainController.PanelHome), "the home menu after the game");
+        f.RunUntil(() => f.PanelShown(GameCodes.Panel.Home), "the home menu after the game");
     }
 
     [Fact]
@@ -48,7 +48,7 @@ public class EscapeBackTests
         Escape(f);
         f.Host.Frames(2);
         Assert.True(window.IsDestroyed);
-        Assert.True(f.PanelShown(MainController.PanelHome));   // Esc closed the view, not the menu under it
+        Assert.True(f.PanelShown(GameCodes.Panel.Home));   // Esc closed the view, not the menu under it
 
         f.Click("LeaderboardButton");
         f.Click("Button");
@@ -65,8 +65,8 @@ public class EscapeBackTests
         Assert.True(f.Main.rulesPopup!.ActiveInHierarchy);
         Escape(f);
         Assert.False(f.Main.rulesPopup.ActiveInHierarchy);
-        Assert.True(f.PanelShown(MainController.PanelHome));
-        Assert.Equal(MainController.StateHome, f.Main.currentState);
+        Assert.True(f.PanelShown(GameCodes.Panel.Home));
+        Assert.Equal(GameCodes.State.Home, f.Main.currentState);
     }
 
     [Fact]

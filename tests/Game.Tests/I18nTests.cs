@@ -147,7 +147,7 @@ public class I18nLanguageChoiceTests
         using var f = new I18nFixture(Table, system: "de-CH");
         Assert.Equal(LanguageCode.DE, f.I18n._gameLang);
         Assert.Equal("Hallo", f.I18n.GetValue("^hi"));
-        Assert.Equal("DE", PlayerPrefs.GetString(I18N.LanguageKey));
+        Assert.Equal("DE", PlayerPrefs.GetString(StoredKeys.GameLanguage));
         Assert.Equal(0, f.Host.Runtime.Settings.SaveCount);
     }
 
@@ -158,7 +158,7 @@ public class I18nLanguageChoiceTests
         using (var f = new I18nFixture(Table, system: "ru-RU"))
         {
             Assert.Equal(LanguageCode.EN, f.I18n._gameLang);
-            Assert.Equal("EN", PlayerPrefs.GetString(I18N.LanguageKey));
+            Assert.Equal("EN", PlayerPrefs.GetString(StoredKeys.GameLanguage));
             PlayerPrefs.Save();
             dir = Path.Combine(Path.GetTempPath(), "tolva-i18n-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(dir);
@@ -176,10 +176,10 @@ public class I18nLanguageChoiceTests
     [InlineData("de", LanguageCode.EN, "Hi")]
     public void Stored_choice_wins_over_the_device(string stored, LanguageCode expected, string text)
     {
-        using var f = new I18nFixture(Table, system: "de-DE", beforeFirstLookup: () => PlayerPrefs.SetString(I18N.LanguageKey, stored));
+        using var f = new I18nFixture(Table, system: "de-DE", beforeFirstLookup: () => PlayerPrefs.SetString(StoredKeys.GameLanguage, stored));
         Assert.Equal(expected, f.I18n._gameLang);
         Assert.Equal(text, f.I18n.GetValue("^hi"));
-        Assert.Equal(expected.ToString(), PlayerPrefs.GetString(I18N.LanguageKey));
+        Assert.Equal(expected.ToString(), PlayerPrefs.GetString(StoredKeys.GameLanguage));
     }
 
     [Fact]

@@ -11,7 +11,7 @@ public class LoopAdvertTests
     {
         var f = new LoopFixture(LoopTests.ContinueReady, LoopFixture.Table(2, LoopTests.Crowded, maxBalls: 2), houseAds: true);
         LoopTests.LoseAfterScoring(f);
-        f.RunUntil(() => f.Main.currentState == MainController.StateContinue, "the continue offer", 120);
+        f.RunUntil(() => f.Main.currentState == GameCodes.State.Continue, "the continue offer", 120);
         // A video is ready: the first button offers it, the second the coin continue.
         Assert.Equal(21, f.Find("ContinueFirst").GetComponent<BtnManager>()!.buttonId);
         Assert.Equal(22, f.Find("ContinueSecond").GetComponent<BtnManager>()!.buttonId);
@@ -27,7 +27,7 @@ public class LoopAdvertTests
         Assert.True(SoundManager.instance!.effectsSource!.Mute);
         // The offer's countdown is stopped while the video plays.
         f.Host.Seconds(HouseAds.rewardedSeconds + 0.5f);
-        Assert.Equal(MainController.StateContinue, f.Main.currentState);
+        Assert.Equal(GameCodes.State.Continue, f.Main.currentState);
         f.Click("HouseAdClose");
 
         Assert.Equal(HouseAds.None, HouseAds.Showing);
@@ -47,7 +47,7 @@ public class LoopAdvertTests
         f.Click("ContinueFirst");
         f.Host.Seconds(1f);
         f.Click("HouseAdClose");
-        Assert.Equal(MainController.StateResult, f.Main.currentState);
+        Assert.Equal(GameCodes.State.Result, f.Main.currentState);
         Assert.Equal(0f, f.Board.ContinuesUsed);
         Assert.Equal("GAME OVER", f.TextOf("ResultTitle").Content);
     }
@@ -74,7 +74,7 @@ public class LoopAdvertTests
         f.PlayFromHome();
         var big = f.Board.balls.Where(b => b.value == 1024).ToList();
         f.Shoot(big[0], big[1]);
-        f.RunUntil(() => f.Main.currentState == MainController.StateResult, "the result");
+        f.RunUntil(() => f.Main.currentState == GameCodes.State.Result, "the result");
         Assert.Equal(0, GlobalHelper.gamesSinceInterstitial);
         // The result shows first; the advert covers it only once its title has faded in.
         f.Host.Seconds(HouseAds.interstitialDelaySeconds - 0.3f);
@@ -82,7 +82,7 @@ public class LoopAdvertTests
         Assert.Equal(1f, f.TextOf("ResultTitle").Color.A, 2);
         f.Host.Seconds(0.4f);
         Assert.Equal(HouseAds.Interstitial, HouseAds.Showing);
-        var popup = Assert.Single(f.Main.panels[MainController.PanelTopBar]!.GetComponentsInChildren<EarnedCoinsManager>());
+        var popup = Assert.Single(f.Main.panels[GameCodes.Panel.TopBar]!.GetComponentsInChildren<EarnedCoinsManager>());
         Assert.Equal("+2", popup.coinText!.Content);
 
         f.Host.Seconds(HouseAds.interstitialSeconds + 0.1f);
@@ -102,7 +102,7 @@ public class LoopAdvertTimingTests
         f.PlayFromHome();
         var big = f.Board.balls.Where(b => b.value == 1024).ToList();
         f.Shoot(big[0], big[1]);
-        f.RunUntil(() => f.Main.currentState == MainController.StateResult, "the result");
+        f.RunUntil(() => f.Main.currentState == GameCodes.State.Result, "the result");
         f.Host.Seconds(0.5f);
         f.Click("PlayAgainButton");                          // at once, before the advert's turn
         f.Host.Seconds(HouseAds.interstitialDelaySeconds + 1f);

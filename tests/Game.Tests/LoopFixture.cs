@@ -31,7 +31,7 @@ internal sealed class LoopFixture : IDisposable
     {
         ResetStatics();
         Host = new HeadlessHost(DataDir);
-        PlayerPrefs.SetInt(GlobalHelper.HouseAdsKey, houseAds ? 1 : 0);
+        PlayerPrefs.SetInt(StoredKeys.HouseAds, houseAds ? 1 : 0);
         presetSettings?.Invoke();
         PlayerPrefs.Save();
         MainSceneBuilder.ConfigureBoard = board;
@@ -92,7 +92,7 @@ internal sealed class LoopFixture : IDisposable
 
     /// <summary>Launch scene to the home menu.</summary>
     public void ToHome() => RunUntil(() => Scene == "MainScene" && MainController.instance.Alive() && LoadSceneManager.instance is { isLoading: false }
-        && PanelShown(MainController.PanelHome), "the home menu");
+        && PanelShown(GameCodes.Panel.Home), "the home menu");
 
     /// <summary>Plays from the home menu and waits until the first ball can be struck.</summary>
     public void PlayFromHome()

@@ -29,7 +29,7 @@ public class LoopLevelEndTests
         f.Host.Frame();
         Log.ClearRecent();
         f.Shoot(first, second);
-        f.RunUntil(() => f.Main.currentState == MainController.StateResult, "the result");
+        f.RunUntil(() => f.Main.currentState == GameCodes.State.Result, "the result");
         Assert.Equal(coins, GlobalHelper.GetCoins());
         Assert.Equal(0f, MainController.pendingCoinPoints);
         var stored = GlobalHelper.LoadWorldRecord(0);
@@ -79,7 +79,7 @@ public class LoopLevelEndTests
         Assert.True(help.ActiveInHierarchy);
 
         f.Board.StartCoroutine(f.Board.LevelEnd());
-        f.RunUntil(() => f.Main.currentState is MainController.StateResult or MainController.StateContinue, "the level's end");
+        f.RunUntil(() => f.Main.currentState is GameCodes.State.Result or GameCodes.State.Continue, "the level's end");
         Assert.False(guide.ActiveInHierarchy);
         Assert.False(help.ActiveInHierarchy);
 

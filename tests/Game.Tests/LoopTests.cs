@@ -27,9 +27,9 @@ public class LoopTests
         Assert.Equal(2, big.Count);
 
         f.Shoot(big[0], big[1]);
-        f.RunUntil(() => f.Main.currentState == MainController.StateResult, "the result");
+        f.RunUntil(() => f.Main.currentState == GameCodes.State.Result, "the result");
         Assert.Equal(1, f.Board.reached2048);
-        Assert.True(f.PanelShown(MainController.PanelResult));
+        Assert.True(f.PanelShown(GameCodes.Panel.Result));
         Assert.Equal("SUCCESS!", f.TextOf("ResultTitle").Content);
         Assert.Equal("2048", f.TextOf("ResultScore").Content);
         Assert.Equal("2048", f.TextOf("ResultBest").Content);
@@ -78,7 +78,7 @@ public class LoopTests
     {
         using var f = new LoopFixture(ContinueReady, LoopFixture.Table(2, Crowded, maxBalls: 2));
         LoseAfterScoring(f);
-        f.RunUntil(() => f.Main.currentState == MainController.StateContinue, "the continue offer", 120);
+        f.RunUntil(() => f.Main.currentState == GameCodes.State.Continue, "the continue offer", 120);
         Assert.Equal(new[] { 0, 2, 3 }, f.Shown());
         var first = f.Find("ContinueFirst").GetComponent<BtnManager>()!;
         var second = f.Find("ContinueSecond").GetComponent<Button>()!;
@@ -108,18 +108,18 @@ public class LoopTests
     {
         using var f = new LoopFixture(ContinueReady, LoopFixture.Table(2, Crowded, maxBalls: 2));
         LoseAfterScoring(f);
-        f.RunUntil(() => f.Main.currentState == MainController.StateContinue, "the continue offer", 120);
+        f.RunUntil(() => f.Main.currentState == GameCodes.State.Continue, "the continue offer", 120);
         if (how == "countdown")
         {
             f.Host.Seconds(MainController.ContinueSlideSeconds + 0.05f);
             Assert.InRange(f.Main.countdownBar!.FillAmount, 0.97f, 1f);   // the count starts once the dialog is in
             f.Host.Seconds(4.85f);
-            Assert.Equal(MainController.StateContinue, f.Main.currentState);
+            Assert.Equal(GameCodes.State.Continue, f.Main.currentState);
             Assert.InRange(f.Main.countdownBar.FillAmount, 0.001f, 0.1f);
             f.Host.Seconds(0.3f);
         }
         else f.Click(how);
-        Assert.Equal(MainController.StateResult, f.Main.currentState);
+        Assert.Equal(GameCodes.State.Result, f.Main.currentState);
         Assert.Equal(new[] { 0, 2, 4 }, f.Shown());
         Assert.Equal("GAME OVER", f.TextOf("ResultTitle").Content);
         Assert.Equal(50, GlobalHelper.GetCoins());
@@ -138,7 +138,7 @@ public class LoopTests
         foreach (var lang in new[] { LanguageCode.EN, LanguageCode.GR, LanguageCode.ZH })
         {
             ScreenLinks.SetLanguage(lang);
-            f.Main.ShowState(MainController.StateContinue);
+            f.Main.ShowState(GameCodes.State.Continue);
             string Label(string button) => f.Find(button).Transform.Find("Label")!.GameObject.GetComponent<Text>()!.Content;
             string videoText = I18N.GetText(MainController.ContinueVideoLabel);
             string coinsText = string.Format(I18N.GetText(MainController.ContinueCoinsLabel), ScreenLinks.continuePrice);
@@ -157,13 +157,13 @@ public class LoopTests
         using var f = new LoopFixture(ContinueReady, LoopFixture.Table(2, Crowded, maxBalls: 2));
         ScreenLinks.RewardedVideoReady = () => ready;
         LoseAfterScoring(f);
-        f.RunUntil(() => f.Main.currentState == MainController.StateContinue, "the continue offer", 120);
+        f.RunUntil(() => f.Main.currentState == GameCodes.State.Continue, "the continue offer", 120);
         Assert.Equal(21, f.Find("ContinueFirst").GetComponent<BtnManager>()!.buttonId);
         Assert.Equal(22, f.Find("ContinueSecond").GetComponent<BtnManager>()!.buttonId);
         Assert.True(f.Find("ContinueSecond").GetComponent<Button>()!.Interactable);
         ready = false; // the video went away while the offer was up
         f.Click("ContinueFirst");
-        Assert.Equal(MainController.StateResult, f.Main.currentState);
+        Assert.Equal(GameCodes.State.Result, f.Main.currentState);
         Assert.Equal(50, GlobalHelper.GetCoins());
     }
 
@@ -177,7 +177,7 @@ public class LoopTests
         var b = f.Board.balls.Where(s => s.kind == 1).ToList();
         f.Shoot(b[0], b[1]);
         f.RunUntil(() => f.Main.playPhase < 0, "the level to end");
-        f.RunUntil(() => f.Main.currentState == MainController.StateResult, "the result", 120);
+        f.RunUntil(() => f.Main.currentState == GameCodes.State.Result, "the result", 120);
         Assert.False(f.Board.hintButton!.GameObject.ActiveSelf);
         Assert.Equal(0, f.Main.startAllowed);
         f.Click("PlayAgainButton");

@@ -265,8 +265,8 @@ public sealed class OnlineTransportTests : IDisposable
     [Fact]
     public void Salt_and_service_host_come_from_the_stored_settings_when_set()
     {
-        PlayerPrefs.SetString(OnlineTuning.SaltKey, "Other-salt1");
-        PlayerPrefs.SetString(OnlineTuning.ServiceHostKey, "rendezvous.lan");
+        PlayerPrefs.SetString(StoredKeys.P2PSalt, "Other-salt1");
+        PlayerPrefs.SetString(StoredKeys.P2PServiceHost, "rendezvous.lan");
         var a = new OnlineClient("A");
         Assert.Equal("Other-salt1", a.Net.salt);
         Assert.Equal("rendezvous.lan", a.Net.serviceHost);

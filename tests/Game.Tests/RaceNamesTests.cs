@@ -1,5 +1,6 @@
 using Tolva.Engine;
 using Tolva.Game.Online;
+using Tolva.Game.Services;
 
 namespace Tolva.Game.Tests;
 
@@ -19,7 +20,7 @@ public class RaceNamesTests
         using var f = new RaceFixture();
         f.Race.OnPortEdited(text);
         f.Host.Frames(3);
-        Assert.False(PlayerPrefs.HasKey(PlayerP2PNet.PortKey));
+        Assert.False(PlayerPrefs.HasKey(StoredKeys.P2PPort));
         Assert.True(f.Net.connected);
         Assert.Contains(Log.Recent, l => l.Contains(PlayerP2PNet.PortNotice + "12128"));
     }
@@ -29,7 +30,7 @@ public class RaceNamesTests
     {
         using var f = new RaceFixture();
         f.Race.OnPortEdited("12129");
-        Assert.Equal(12129, PlayerPrefs.GetInt(PlayerP2PNet.PortKey, 0));
+        Assert.Equal(12129, PlayerPrefs.GetInt(StoredKeys.P2PPort, 0));
         Assert.False(f.Net.connected);
         f.Loop.RunUntil(() => f.Net.localPort == 12129, "the reconnection on the new port", 600);
         Assert.Equal(12129, f.Race.GetLocalPort());
@@ -49,7 +50,7 @@ public class RaceNamesTests
         f.Loop.Restart();
         f.Loop.ToHome();
         Assert.Equal("Zoe", PlayerP2PNet.instance!.userNameInput!.Content);
-        Assert.Equal("Zoe", PlayerPrefs.GetString(PlayerP2PNet.UserNameKey));
+        Assert.Equal("Zoe", PlayerPrefs.GetString(StoredKeys.P2PUserName));
     }
 
     [Fact]
@@ -58,7 +59,7 @@ public class RaceNamesTests
         using var f = new RaceFixture();
         Services.GlobalMarketHelper.serviceKind = Services.GlobalMarketHelper.ServiceNone;
         f.Race.OnUserNameEdited("Zoe ");
-        Assert.Equal("Zoe ", PlayerPrefs.GetString(PlayerP2PNet.UserNameKey));
+        Assert.Equal("Zoe ", PlayerPrefs.GetString(StoredKeys.P2PUserName));
         f.Race.LoadUserName();
         Assert.Equal("Zoe ", f.Race.userNameInput!.Content);
     }

@@ -1,3 +1,4 @@
+using Tolva.Game.Services;
 using Tolva.Engine;
 using Tolva.Game.Online;
 using Tolva.Game.Screens;
@@ -136,7 +137,7 @@ public class RaceRoundTests
         Assert.Equal("WINNER", g.Race.resultText!.Content);
         Assert.Equal(Color.Yellow, g.Race.resultText.Color);
         Assert.Contains("0990", g.SentWith("099"));
-        g.Loop.RunUntil(() => g.Main.currentState == MainController.StateResult, "the result");
+        g.Loop.RunUntil(() => g.Main.currentState == GameCodes.State.Result, "the result");
     }
 
     [Fact]

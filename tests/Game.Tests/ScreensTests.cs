@@ -300,12 +300,12 @@ public class ScreensControllerTests
     {
         using var f = Home();
         MainController.pendingCoinPoints = 25;
-        f.Main.ShowState(MainController.StateResult);
+        f.Main.ShowState(GameCodes.State.Result);
         Assert.Equal(2, GlobalHelper.GetCoins());
         Assert.Equal(5f, MainController.pendingCoinPoints);
-        f.Main.ShowState(MainController.StateHome);
+        f.Main.ShowState(GameCodes.State.Home);
         MainController.pendingCoinPoints += 9;
-        f.Main.ShowState(MainController.StateResult);
+        f.Main.ShowState(GameCodes.State.Result);
         Assert.Equal(3, GlobalHelper.GetCoins());
         Assert.Equal(4f, MainController.pendingCoinPoints);
         Assert.Equal("03", f.Main.coinText!.Content);
@@ -315,8 +315,8 @@ public class ScreensControllerTests
     public void A_result_shown_twice_is_counted_once()
     {
         using var f = Home();
-        f.Main.ShowState(MainController.StateResult);
-        f.Main.ShowState(MainController.StateResult);
+        f.Main.ShowState(GameCodes.State.Result);
+        f.Main.ShowState(GameCodes.State.Result);
         Assert.Equal(1, GlobalHelper.GetPlayTimes());
     }
 
@@ -329,9 +329,9 @@ public class ScreensControllerTests
         var seen = new List<int>();
         for (int game = 1; game <= 12; game++)
         {
-            f.Main.ShowState(MainController.StateResult);
+            f.Main.ShowState(GameCodes.State.Result);
             seen.Add(shown);
-            f.Main.ShowState(MainController.StateHome);
+            f.Main.ShowState(GameCodes.State.Home);
         }
         // The first result of the run shows one at once; then one every fourth game once more than six were played.
         Assert.Equal(new[] { 1, 1, 1, 1, 1, 1, 2, 2, 2, 2, 3, 3 }, seen);
@@ -382,7 +382,7 @@ public class ScreensControllerTests
         var button = f.Main.stickShopButton!.Transform;
         var row = (RectTransform)button.Parent!;
         row.AnchoredPosition = new Vector2(50, 0);
-        f.Main.ShowState(MainController.StateResult);
+        f.Main.ShowState(GameCodes.State.Result);
         Assert.Equal(new Vector2(0, -row.Size.Y), row.AnchoredPosition);
         f.Host.Seconds(0.85f);
         Assert.Equal(0f, row.AnchoredPosition.Y, 3);
@@ -399,7 +399,7 @@ public class ScreensControllerTests
     public void A_payment_redraws_the_balance_without_an_effect()
     {
         using var f = Home();
-        f.Main.ShowState(MainController.StateResult);
+        f.Main.ShowState(GameCodes.State.Result);
         var top = f.Main.panels[0]!.Transform;
         int before = top.ChildCount;
         f.Main.UpdateCoins(5);

@@ -7,7 +7,7 @@ namespace Tolva.Game.Tests;
 public class ServicesComponentsTests
 {
     [Fact]
-    public void FirstCopiesAreKeptAndLaterCopiesDestroyThemselves()
+    public void First_copies_are_kept_and_later_copies_destroy_themselves()
     {
         using var h = new ServicesHost(boot: true);
         var helper = GlobalHelper.instance!;
@@ -35,7 +35,7 @@ public class ServicesComponentsTests
     }
 
     [Fact]
-    public void LostInstanceIsTakenBackWithinAFrame()
+    public void Lost_instance_is_taken_back_within_a_frame()
     {
         using var h = new ServicesHost(boot: true);
         var helper = GlobalHelper.instance;
@@ -51,7 +51,7 @@ public class ServicesComponentsTests
     }
 
     [Fact]
-    public void StartUpChecksTheLevelFileWithTheShippedSalt()
+    public void Start_up_checks_the_level_file_with_the_shipped_salt()
     {
         var dir = ServicesTemp.Folder();
         var file = Path.Combine(dir, GlobalHelper.LevelFileName);
@@ -71,7 +71,7 @@ public class ServicesComponentsTests
     }
 
     [Fact]
-    public void StartUpEmptiesAFileWhoseDigestDoesNotMatch()
+    public void Start_up_empties_a_file_whose_digest_does_not_match()
     {
         var dir = ServicesTemp.Folder();
         File.WriteAllText(Path.Combine(dir, GlobalHelper.LevelFileName), "4,6,0,");
@@ -82,7 +82,7 @@ public class ServicesComponentsTests
     }
 
     [Fact]
-    public void ReferenceScreenFollowsEachScenesCamera()
+    public void Reference_screen_follows_each_scenes_camera()
     {
         using var h = new ServicesHost(boot: true, width: 1080, height: 1920);
         Assert.Equal(1080f, GlobalGameHelper.screenWidth);
@@ -101,7 +101,7 @@ public class ServicesComponentsTests
     }
 
     [Fact]
-    public void InputCooldownFallsByTwoPerFrameWhileBothCountersLive()
+    public void Input_cooldown_falls_by_two_per_frame_while_both_counters_live()
     {
         using var h = new ServicesHost(boot: true);
         GlobalGameHelper.inputCooldown = 5;
@@ -112,7 +112,7 @@ public class ServicesComponentsTests
     }
 
     [Fact]
-    public void SleepTimeoutZeroLeavesThePlatformAlone()
+    public void Sleep_timeout_zero_leaves_the_platform_alone()
     {
         using (new ServicesHost(boot: true))
             Assert.Equal(-1, TolvaGlobalConfig.platformSleepTimeout);
@@ -127,7 +127,7 @@ public class ServicesComponentsTests
     }
 
     [Fact]
-    public void SetupCameraModeOnePlacesTheMainCamera()
+    public void Setup_camera_mode_one_places_the_main_camera()
     {
         using var h = new ServicesHost(boot: true);
         var cam = Camera.Main!.Transform;
@@ -150,7 +150,7 @@ public class ServicesComponentsTests
     [InlineData(2, 75)]
     [InlineData(3, 100)]
     [InlineData(24, 100)]
-    public void StickPrices(int index, int price) => Assert.Equal(price, GlobalGameHelper.StickPrice(index));
+    public void Stick_prices(int index, int price) => Assert.Equal(price, GlobalGameHelper.StickPrice(index));
 
     [Theory]
     [InlineData(0, 0)]
@@ -158,10 +158,10 @@ public class ServicesComponentsTests
     [InlineData(3, 150)]
     [InlineData(4, 200)]
     [InlineData(9, 200)]
-    public void WorldUnlockPrices(int n, int price) => Assert.Equal(price, GlobalGameHelper.WorldUnlockPrice(n));
+    public void World_unlock_prices(int n, int price) => Assert.Equal(price, GlobalGameHelper.WorldUnlockPrice(n));
 
     [Fact]
-    public void ConfigurationLookups()
+    public void Configuration_lookups()
     {
         using var h = new ServicesHost(boot: true);
         var cfg = TolvaGlobalConfig.instance!;
@@ -180,7 +180,7 @@ public class ServicesComponentsTests
 public class ServicesShareTextTests
 {
     [Fact]
-    public void ShareTextFollowsTheGameLanguageAndTheFirstMatchingEntry()
+    public void Share_text_follows_the_game_language_and_the_first_matching_entry()
     {
         using var f = new I18nFixture("key\tEN\tDE\n^hi\tHi\tHallo\n", system: "de-DE");
         var go = new GameObject("cfg");
@@ -206,7 +206,7 @@ public class ServicesShareTextTests
 public class ServicesScoreTests
 {
     [Fact]
-    public void BestIsStoredWhenPassedAndOnlyThen()
+    public void Best_is_stored_when_passed_and_only_then()
     {
         using var h = new ServicesHost(boot: true);
         var s = ScoreManager.instance!;
@@ -237,7 +237,7 @@ public class ServicesScoreTests
     }
 
     [Fact]
-    public void SessionBestStartsAtZeroEachRunWhileTheStoredBestStays()
+    public void Session_best_starts_at_zero_each_run_while_the_stored_best_stays()
     {
         var dir = ServicesTemp.Folder();
         using (var first = new ServicesHost(boot: true, dir: dir, keepDir: true))
@@ -256,7 +256,7 @@ public class ServicesScoreTests
     }
 
     [Fact]
-    public void ActionsAreNeverEmpty()
+    public void Actions_are_never_empty()
     {
         using var h = new ServicesHost(boot: true);
         ScoreManager.scoreChanged = null!;

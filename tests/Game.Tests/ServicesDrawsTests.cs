@@ -7,7 +7,7 @@ namespace Tolva.Game.Tests;
 public class ServicesHashTests
 {
     [Fact]
-    public void XxHash32MatchesReferenceOnEveryShortLengthAndSeed()
+    public void XxHash32_matches_reference_on_every_short_length_and_seed()
     {
         var rng = new Random(20261230);
         uint[] seeds = { 0u, 1u, 0x9E3779B1u, 0xFFFFFFFFu, 2654435761u };
@@ -26,7 +26,7 @@ public class ServicesHashTests
     }
 
     [Fact]
-    public void XxHash32MatchesReferenceOnLongInputs()
+    public void XxHash32_matches_reference_on_long_inputs()
     {
         var rng = new Random(7);
         var ours = new XxHash32(0);
@@ -39,7 +39,7 @@ public class ServicesHashTests
     }
 
     [Fact]
-    public void WordOverloadsHashTheLittleEndianBytes()
+    public void Word_overloads_hash_the_little_endian_bytes()
     {
         var h = new XxHash32(42);
         uint[] words = { 0x01020304u, 0xDEADBEEFu, 0u, 0xFFFFFFFFu, 7u };
@@ -50,7 +50,7 @@ public class ServicesHashTests
     }
 
     [Fact]
-    public void TextHashUsesUtf8WithoutMarkAndKeepsSpaces()
+    public void Text_hash_uses_utf8_without_mark_and_keeps_spaces()
     {
         Assert.Equal(852579327u, GlobalHelper.TextHash32("abc"));
         Assert.Equal(System.IO.Hashing.XxHash32.HashToUInt32(Encoding.UTF8.GetBytes("größe 🎱")), GlobalHelper.TextHash32("größe 🎱"));
@@ -58,7 +58,7 @@ public class ServicesHashTests
     }
 
     [Fact]
-    public void md5_digests_made_on_several_threads_at_once_stay_right()
+    public void Md5_digests_made_on_several_threads_at_once_stay_right()
     {
         // One shared digest object keeps state during a call; calls at once must not mix.
         const int threads = 8, each = 3000;
@@ -81,7 +81,7 @@ public class ServicesHashTests
     }
 
     [Fact]
-    public void Md5HexIsLowercaseHexOfUtf8()
+    public void Md5Hex_is_lowercase_hex_of_utf8()
     {
         Assert.Equal("d41d8cd98f00b204e9800998ecf8427e", GlobalHelper.Md5Hex(""));
         Assert.Equal("900150983cd24fb0d6963f7d28e17f72", GlobalHelper.Md5Hex("abc"));
@@ -93,7 +93,7 @@ public class ServicesHashTests
 public class ServicesSeededDrawTests
 {
     [Fact]
-    public void SeededDrawsGiveTheKnownFigures()
+    public void Seeded_draws_give_the_known_figures()
     {
         Assert.Equal(5, GlobalHelper.SeededIntInRange("abc", 0, 9, 100000));
         Assert.Equal(5, GlobalHelper.SeededIntInRange("abc", 9, 0, 100000));
@@ -118,7 +118,7 @@ public class ServicesSeededDrawTests
     }
 
     [Fact]
-    public void SeededIntMatchesIntegerFormulaAndStaysInRange()
+    public void Seeded_int_matches_integer_formula_and_stays_in_range()
     {
         var rng = new Random(3);
         for (int i = 0; i < 2000; i++)
@@ -134,7 +134,7 @@ public class ServicesSeededDrawTests
     }
 
     [Fact]
-    public void DegenerateArgumentsDoNotThrow()
+    public void Degenerate_arguments_do_not_throw()
     {
         Assert.Equal(0, GlobalHelper.SeededIntInRange("x", 0, 9, 0));
         Assert.Equal(int.MinValue, GlobalHelper.SeededIntInRange("x", int.MinValue, int.MaxValue, 100000));
@@ -142,7 +142,7 @@ public class ServicesSeededDrawTests
     }
 
     [Fact]
-    public void SeededBlocksRepeatAndFollowThePool()
+    public void Seeded_blocks_repeat_and_follow_the_pool()
     {
         var a = GlobalHelper.RandomDistinctArraySeeded(1, 3, 7, "seed");
         Assert.Equal(a, GlobalHelper.RandomDistinctArraySeeded(1, 3, 7, "seed"));
@@ -161,7 +161,7 @@ public class ServicesSeededDrawTests
     }
 
     [Fact]
-    public void SeededMultiBlockUsesBlockLabels()
+    public void Seeded_multi_block_uses_block_labels()
     {
         var whole = GlobalHelper.RandomDistinctArraySeeded(0, 1, 3, "q");
         var first = GlobalHelper.RandomDistinctBlock(0, 1, 2, "q MULTimes 0 RandomGetArrayBySeed ");
@@ -170,7 +170,7 @@ public class ServicesSeededDrawTests
     }
 
     [Fact]
-    public void UnseededDrawsUseTheEngineRandomSource()
+    public void Unseeded_draws_use_the_engine_random_source()
     {
         using var host = new HeadlessHost(ServicesTemp.Folder());
         for (int i = 0; i < 50; i++)
@@ -196,13 +196,13 @@ public class ServicesSeededDrawTests
     [InlineData(720f, 360f, -1, 0f)]
     [InlineData(-10f, 360f, 0, 350f)]
     [InlineData(2.25f, 1f, 0, 0.25f)]
-    public void WrapValueFoldsIntoOnePeriod(float value, float period, int sign, float expected)
+    public void WrapValue_folds_into_one_period(float value, float period, int sign, float expected)
     {
         Assert.Equal(expected, GlobalHelper.WrapValue(value, period, sign));
     }
 
     [Fact]
-    public void UnixTimeSecondsFollowsTheWallClock()
+    public void Unix_time_seconds_follows_the_wall_clock()
     {
         long before = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         int now = GlobalHelper.UnixTimeSeconds();

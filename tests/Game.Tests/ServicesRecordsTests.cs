@@ -10,7 +10,7 @@ public class ServicesLevelFileTests
     static byte[] Slot(byte[] file, int world) => file.Skip(world * 50).Take(50).ToArray();
 
     [Fact]
-    public void SlotKeepsOlderTailAndStillReadsTheNewRecord()
+    public void Slot_keeps_older_tail_and_still_reads_the_new_record()
     {
         using var h = new ServicesHost();
         var data = new byte[100];
@@ -28,7 +28,7 @@ public class ServicesLevelFileTests
     }
 
     [Fact]
-    public void WritingPastTheEndPadsWithZeroBytes()
+    public void Writing_past_the_end_pads_with_zero_bytes()
     {
         using var h = new ServicesHost();
         GlobalHelper.EnsureLevelFile();
@@ -50,7 +50,7 @@ public class ServicesLevelFileTests
     [InlineData(GlobalHelper.MaxWorldRecords)]
     [InlineData(int.MaxValue)]
     [InlineData(int.MinValue)]
-    public void BadWorldNumberHoldsNoRecordAndNeverGrowsTheFile(int world)
+    public void Bad_world_number_holds_no_record_and_never_grows_the_file(int world)
     {
         using var h = new ServicesHost();
         GlobalHelper.SaveWorldRecord(0, 2, 2, 0, true);
@@ -63,7 +63,7 @@ public class ServicesLevelFileTests
     }
 
     [Fact]
-    public void DigestGuardsTheFileAtStartUp()
+    public void Digest_guards_the_file_at_start_up()
     {
         using var h = new ServicesHost();
         GlobalGameHelper.dataSalt = "salt";
@@ -84,7 +84,7 @@ public class ServicesLevelFileTests
     }
 
     [Fact]
-    public void RecordWithoutRehashLeavesTheDigestStale()
+    public void Record_without_rehash_leaves_the_digest_stale()
     {
         using var h = new ServicesHost();
         GlobalHelper.SaveWorldRecord(0, 3, 7, 1, true);
@@ -95,7 +95,7 @@ public class ServicesLevelFileTests
     }
 
     [Fact]
-    public void DigestUsesTheDataSalt()
+    public void Digest_uses_the_data_salt()
     {
         using var h = new ServicesHost();
         GlobalGameHelper.dataSalt = "one";
@@ -106,7 +106,7 @@ public class ServicesLevelFileTests
     }
 
     [Fact]
-    public void MissingOrDamagedFileFallsBackWithoutThrowing()
+    public void Missing_or_damaged_file_falls_back_without_throwing()
     {
         using var h = new ServicesHost();
         Assert.Equal(new[] { 1, 1, 0 }, GlobalHelper.LoadWorldRecord(0));
@@ -130,7 +130,7 @@ public class ServicesLevelFileTests
     }
 
     [Fact]
-    public void FileIsReplacedWholeAndItsDigestStoredAfterward()
+    public void File_is_replaced_whole_and_its_digest_stored_afterward()
     {
         using var h = new ServicesHost();
         GlobalHelper.SaveWorldRecord(0, 2, 3, 0, true);
@@ -149,7 +149,7 @@ public class ServicesLevelFileTests
     }
 
     [Fact]
-    public void RecordTextIsCultureInvariant()
+    public void Record_text_is_culture_invariant()
     {
         using var h = new ServicesHost();
         var saved = CultureInfo.CurrentCulture;
@@ -171,7 +171,7 @@ public class ServicesLevelFileTests
 public class ServicesSettingsRecordTests
 {
     [Fact]
-    public void SettingsModeKeepsRecordsWithCheckDigits()
+    public void Settings_mode_keeps_records_with_check_digits()
     {
         using var h = new ServicesHost(boot: true);
         GlobalHelper.instance!.useLevelFile = false;
@@ -190,7 +190,7 @@ public class ServicesSettingsRecordTests
     }
 
     [Fact]
-    public void CheckDigitsFollowTheSaltAndSurviveSmallHashes()
+    public void Check_digits_follow_the_salt_and_survive_small_hashes()
     {
         using var h = new ServicesHost(boot: true);
         var helper = GlobalHelper.instance!;
@@ -210,7 +210,7 @@ public class ServicesSettingsRecordTests
     }
 
     [Fact]
-    public void StoredSaltsOverrideTheShippedOnes()
+    public void Stored_salts_override_the_shipped_ones()
     {
         using var h = new ServicesHost(boot: true, beforeBoot: () =>
         {
@@ -225,7 +225,7 @@ public class ServicesSettingsRecordTests
 public class ServicesCoinsTests
 {
     [Fact]
-    public void CoinsAreCachedAndStoredUnclamped()
+    public void Coins_are_cached_and_stored_unclamped()
     {
         using var h = new ServicesHost();
         PlayerPrefs.SetInt("COINS", 10);
@@ -248,7 +248,7 @@ public class ServicesCoinsTests
     [InlineData(0, true, 8, 0, 1)]
     [InlineData(-3, true, 5, 0, 1)]
     [InlineData(1, true, 0, 1, 2)]
-    public void CountGameContinuesTheAdvertCycle(int frequency, bool keepCycle, int storedPlays, int firstGap, int secondGap)
+    public void CountGame_continues_the_advert_cycle(int frequency, bool keepCycle, int storedPlays, int firstGap, int secondGap)
     {
         using var h = new ServicesHost(boot: true, beforeBoot: () => PlayerPrefs.SetInt("playTimes", storedPlays));
         TolvaGlobalConfig.instance!.interstitialFrequency = frequency;
@@ -264,7 +264,7 @@ public class ServicesCoinsTests
     }
 
     [Fact]
-    public void CloudMergeWithEmptyRemoteRecomputesTotalLevel()
+    public void Cloud_merge_with_empty_remote_recomputes_total_level()
     {
         using var h = new ServicesHost();
         PlayerPrefs.SetInt("WorldMax", 2);
@@ -281,7 +281,7 @@ public class ServicesCoinsTests
     [InlineData(",0,", "3,0,5", ",0,3,5,")]
     [InlineData(",0,12,", ",1,2,12,", ",0,12,1,2,")]
     [InlineData(",0,", "", ",0,")]
-    public void StickListUnionAppendsOnlyMissingSticks(string local, string remote, string expected)
+    public void StickListUnion_appends_only_missing_sticks(string local, string remote, string expected)
     {
         Assert.Equal(expected, GlobalGameHelper.StickListUnion(local, remote));
     }

@@ -50,7 +50,7 @@ sealed class SoundRig : IDisposable
     public SoundRig(int? storedSound = null)
     {
         Runtime = new Runtime(new RuntimeOptions { DataPath = dir, Clock = clock, Backend = backend, LogToFile = false, RandomSeed = 1 });
-        if (storedSound is int s) PlayerPrefs.SetInt(SoundManager.SoundKey, s);
+        if (storedSound is int s) PlayerPrefs.SetInt(StoredKeys.Sound, s);
     }
 
     public static AudioClip Clip(string name, float seconds = 1f) => new(name, 1000, 1, new short[(int)(1000 * seconds)]);
@@ -174,7 +174,7 @@ public class SoundSwitchTests
         Assert.Equal(-1, m.ToggleSoundState());
         Assert.False(m.IsMusicPlaying());
         Assert.Equal("Button", rig.Plays[^1].clip);
-        Assert.Equal(-1, PlayerPrefs.GetInt(SoundManager.SoundKey));
+        Assert.Equal(-1, PlayerPrefs.GetInt(StoredKeys.Sound));
         m.PlayMenuMusicIfIdle();
         m.StartLevelMusic();
         Assert.False(m.IsMusicPlaying());
@@ -227,6 +227,7 @@ public class SoundSwitchTests
     [InlineData(0, "SoundOn")]
     [InlineData(-1, "MusicOff")]
     [InlineData(1, "SoundOff")]
+    [InlineData(7, "SoundOn")] // a stored value the switch never makes: nothing is muted, so the icon says on
     public void Icon_names_follow_the_state(int state, string icon) => Assert.Equal(icon, SoundManager.IconName(state));
 }
 

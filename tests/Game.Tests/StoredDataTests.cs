@@ -34,7 +34,7 @@ public class StoredDataTests
         return bytes;
     }
 
-    static int[] RecordAfterStart(string dir, int world)
+    static WorldRecord RecordAfterStart(string dir, int world)
     {
         using var h = new ServicesHost(boot: true, dir: dir, keepDir: true);
         return GlobalHelper.LoadWorldRecord(world);

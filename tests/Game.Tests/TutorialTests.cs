@@ -54,7 +54,7 @@ public class TutorialTests
         Assert.Equal(0, help.autoShow); // world 0 level 1
         Assert.True(pc.tutorialActive);
         Assert.Equal(0, pc.tutorialStep);
-        Assert.True(f.PanelShown(MainController.PanelTutorial));
+        Assert.True(f.PanelShown(GameCodes.Panel.Tutorial));
         Assert.Equal(I18N.GetText("^help_0"), pc.tutorialText!.Content);
         Assert.NotEqual("^help_0", pc.tutorialText.Content);
 
@@ -98,7 +98,7 @@ public class TutorialTests
         pc.BeginStrike(pc.powerSlider);
         f.RunUntil(() => pc.tutorialStep == 4, "the fourth step after the strike");
         Assert.Equal(I18N.GetText("^help_4"), pc.tutorialText.Content);
-        Assert.True(f.PanelShown(MainController.PanelTutorial));
+        Assert.True(f.PanelShown(GameCodes.Panel.Tutorial));
         Assert.Equal(0, help.toggles);
 
         f.RunUntil(() => pc.shotState == 1, "the next ball");
@@ -106,7 +106,7 @@ public class TutorialTests
         f.Shoot(plain[0], plain[1]);
         f.RunUntil(() => !pc.tutorialActive, "the end of the tutorial");
         Assert.Equal(5, pc.tutorialStep);
-        Assert.False(f.PanelShown(MainController.PanelTutorial));
+        Assert.False(f.PanelShown(GameCodes.Panel.Tutorial));
         Assert.Equal("", pc.tutorialText.Content);
         f.RunUntil(() => help.toggles == 1, "the help pages after the first level's tutorial", 600);
     }
@@ -178,7 +178,7 @@ public class TutorialTests
         f.Pc.StartTutorial(0);
         var expected = f.Parts.BoardRoot.Transform.TransformPoint(new Vector3(later.Transform.LocalPosition.X, 0.3f, later.Transform.LocalPosition.Z));
         Assert.True(Vector3.Distance(expected, f.Pc.tutorialMarker!.Transform.Position) < 1e-4f);
-        Assert.True(f.Main.panels[MainController.PanelTutorial]!.ActiveSelf);
+        Assert.True(f.Main.panels[GameCodes.Panel.Tutorial]!.ActiveSelf);
 
         f.ClearBoard();
         f.Pc.ShowTutorialStep(0);
@@ -195,7 +195,7 @@ public class TutorialTests
         f.Pc.StartTutorial(0);
         f.Pc.ShowTutorialStep(step);
         Assert.False(f.Pc.tutorialActive);
-        Assert.False(f.Main.panels[MainController.PanelTutorial]!.ActiveSelf);
+        Assert.False(f.Main.panels[GameCodes.Panel.Tutorial]!.ActiveSelf);
         Assert.Equal("", f.Pc.tutorialText!.Content);
     }
 

@@ -13,7 +13,7 @@ public class AudioTests(WindowFixture fixture)
     }
 
     [WindowFact]
-    public void VoicesPlayPauseAndStopOrStaySilentWithoutADevice()
+    public void Voices_play_pause_and_stop_or_stay_silent_without_a_device()
     {
         using var run = new WindowRun(fixture);
         var audio = run.Backend.Audio;
@@ -40,7 +40,7 @@ public class AudioTests(WindowFixture fixture)
     }
 
     [WindowFact]
-    public void BadClipsPlayNothing()
+    public void Bad_clips_play_nothing()
     {
         using var run = new WindowRun(fixture);
         var audio = run.Backend.Audio;

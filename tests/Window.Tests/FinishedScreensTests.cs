@@ -68,7 +68,7 @@ public class FinishedScreensTests(WindowFixture fixture)
             var home = Capture(run, "home");
             Assert.True(home.Share("PlayButton", SceneKit.ButtonColor, 0.12f) > 0.4f, "the play button is drawn");
 
-            MainController.instance!.ShowState(MainController.StateLanguages);
+            MainController.instance!.ShowState(GameCodes.State.Languages);
             run.Frames(40);
             var languages = Capture(run, "languages");
             // The menu under the dialog reads as background, and the dialog's close button is its own.
@@ -77,7 +77,7 @@ public class FinishedScreensTests(WindowFixture fixture)
             var (dMin, dMax) = ((RectTransform)GameObject.Find("LanguageDialog")!.Transform).GetCanvasBounds();
             var (cMin, cMax) = ((RectTransform)GameObject.Find("LanguageClose")!.Transform).GetCanvasBounds();
             Assert.True(cMin.X >= dMin.X && cMin.Y >= dMin.Y && cMax.X <= dMax.X && cMax.Y <= dMax.Y, "the close button sits inside the dialog");
-            MainController.instance.ShowState(MainController.StateHome);
+            MainController.instance.ShowState(GameCodes.State.Home);
             run.Frames(5);
 
             GameObject.Find("PlayButton")!.GetComponent<Button>()!.OnClick.Invoke();
@@ -117,7 +117,7 @@ public class FinishedScreensTests(WindowFixture fixture)
             ScoreManager.instance!.AddScore(2736);
             pc.reached2048 = 1;
             pc.StartCoroutine(pc.LevelEnd());
-            RunUntil(run, () => MainController.instance.currentState == MainController.StateResult, "the result");
+            RunUntil(run, () => MainController.instance.currentState == GameCodes.State.Result, "the result");
             run.Frames(100); // the titles fade in, the advert still waits
             Assert.Equal(HouseAds.None, HouseAds.Showing);
             var result = Capture(run, "result");
@@ -142,7 +142,7 @@ public class FinishedScreensTests(WindowFixture fixture)
             HouseAds.Close();
 
             // The continue offer: both choices say what they do.
-            MainController.instance.ShowState(MainController.StateContinue);
+            MainController.instance.ShowState(GameCodes.State.Continue);
             run.Frames(45);                                   // slid in
             var offer = Capture(run, "continue");
             foreach (var button in new[] { "ContinueFirst", "ContinueSecond" })

@@ -20,7 +20,7 @@ public class InputTests(WindowFixture fixture)
     }
 
     [WindowFact]
-    public void FrameLoopEndsWithTheStoredSettingsSaved()
+    public void Frame_loop_ends_with_the_stored_settings_saved()
     {
         using var run = new WindowRun(fixture);
         new GameObject("Words").AddComponent<LastWords>();
@@ -32,7 +32,7 @@ public class InputTests(WindowFixture fixture)
     }
 
     [WindowFact]
-    public void PointerInAWideWindowMapsIntoTheLetterboxedArea()
+    public void Pointer_in_a_wide_window_maps_into_the_letterboxed_area()
     {
         using var run = new WindowRun(fixture);
         var b = run.Backend;

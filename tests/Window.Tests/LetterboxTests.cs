@@ -11,14 +11,14 @@ public class LetterboxTests
     [InlineData(540, 1200, 0, 120, 540, 960)]   // tall: bars above and below
     [InlineData(270, 480, 0, 0, 270, 480)]      // smaller, same aspect
     [InlineData(1, 1, 0, 0, 1, 1)]              // never an empty area
-    public void AreaKeepsAspectAndIsCentred(int ww, int wh, int x, int y, int w, int h)
+    public void Area_keeps_aspect_and_is_centred(int ww, int wh, int x, int y, int w, int h)
     {
         var box = Letterbox.Fit(ww, wh, 540f / 960f);
         Assert.Equal((x, y, w, h), (box.X, box.Y, box.Width, box.Height));
     }
 
     [Fact]
-    public void WindowPositionsMapToGameAreaWithYUp()
+    public void Window_positions_map_to_game_area_with_y_up()
     {
         var box = Letterbox.Fit(1080, 960, 540f / 960f);
         Assert.Equal(new Vector2(0, 960), box.WindowToGame(new Vector2(270, 0)));      // top left of the area

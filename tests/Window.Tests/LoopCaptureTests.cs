@@ -63,7 +63,7 @@ public class LoopCaptureTests(WindowFixture fixture)
         using var run = new WindowRun(fixture);
         try
         {
-            PlayerPrefs.SetInt(GlobalHelper.HouseAdsKey, 0); // the result itself, no advert over it
+            PlayerPrefs.SetInt(StoredKeys.HouseAds, 0); // the result itself, no advert over it
             SceneCatalog.RegisterAll();
             run.Runtime.LoadSceneNow(SceneCatalog.LaunchScene);
             run.Frames(20);
@@ -108,10 +108,10 @@ public class LoopCaptureTests(WindowFixture fixture)
             ParticleBurst? Win() => pc.boardRoot!.GetComponentsInChildren<ParticleBurst>().FirstOrDefault(b => b.GameObject.Name.StartsWith("WinEffect") && b.IsAlive);
             RunUntil(run, () => Win() != null, "the win burst");
             run.Frames(8);
-            Assert.NotEqual(MainController.StateResult, MainController.instance.currentState);
+            Assert.NotEqual(GameCodes.State.Result, MainController.instance.currentState);
             var win = Capture(run, "win");
             Assert.True(win.Count(c => c.R > 0.8f && c.G > 0.6f && c.B < c.R - 0.15f) > win.Width * win.Height / 200, "the win burst glows gold over the board");
-            RunUntil(run, () => MainController.instance.currentState == MainController.StateResult, "the result");
+            RunUntil(run, () => MainController.instance.currentState == GameCodes.State.Result, "the result");
             run.Frames(150); // the titles fade in
 
             var result = Capture(run, "result");

@@ -81,7 +81,7 @@ public class MenuCaptureTests(WindowFixture fixture)
         try
         {
             // With a project page the link scene has its link buttons.
-            PlayerPrefs.SetString(TolvaGlobalConfig.ProjectPageKey, "https://example.org/tolva");
+            PlayerPrefs.SetString(StoredKeys.ProjectPage, "https://example.org/tolva");
             SceneCatalog.RegisterAll();
             run.Runtime.LoadSceneNow(SceneCatalog.LaunchScene);
             for (int i = 0; i < 1500 && !(MainController.instance.Alive() && LoadSceneManager.instance is { isLoading: false }); i++) run.Frames();

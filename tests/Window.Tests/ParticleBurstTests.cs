@@ -10,7 +10,7 @@ public class ParticleBurstTests : IDisposable
     public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
 
     [Fact]
-    public void BurstEmitsOnStartFallsAndEndsWithItsObject()
+    public void Burst_emits_on_start_falls_and_ends_with_its_object()
     {
         using var host = new HeadlessHost(dir);
         var go = new GameObject("Burst");
@@ -35,7 +35,7 @@ public class ParticleBurstTests : IDisposable
     }
 
     [Fact]
-    public void CanvasBurstStaysInThePlaneAndCopiesDoNotShareParticles()
+    public void Canvas_burst_stays_in_the_plane_and_copies_do_not_share_particles()
     {
         using var host = new HeadlessHost(dir);
         var canvas = GameObject.CreateUI("Canvas");
@@ -60,7 +60,7 @@ public class ParticleBurstTests : IDisposable
     }
 
     [Fact]
-    public void SpreadLimitsDirectionsAroundTheAxisIn3D()
+    public void Spread_limits_directions_around_the_axis_in_3d()
     {
         using var host = new HeadlessHost(dir);
         var go = new GameObject("Cone");
@@ -81,7 +81,7 @@ public class CameraProjectionTests : IDisposable
     public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
 
     [Fact]
-    public void ScreenPointsAndRaysAgree()
+    public void Screen_points_and_rays_agree()
     {
         using var host = new HeadlessHost(dir);
         var go = new GameObject("Cam");

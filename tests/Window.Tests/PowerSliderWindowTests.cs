@@ -23,7 +23,7 @@ public class PowerSliderWindowTests(WindowFixture fixture)
         Vector2 Win(Vector2 canvas) => b.Letterbox.GameToWindow(UiSystem.CanvasToScreen(canvas));
         try
         {
-            PlayerPrefs.SetInt(GlobalHelper.HouseAdsKey, 0);
+            PlayerPrefs.SetInt(StoredKeys.HouseAds, 0);
             SceneCatalog.RegisterAll();
             run.Runtime.LoadSceneNow(SceneCatalog.LaunchScene);
             for (int i = 0; i < 1500 && !(MainController.instance.Alive() && LoadSceneManager.instance is { isLoading: false }); i++) run.Frames();

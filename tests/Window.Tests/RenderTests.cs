@@ -17,7 +17,7 @@ public class RenderTests(WindowFixture fixture)
     static readonly Color Ball = new(0.9f, 0.1f, 0.1f);
 
     [WindowFact]
-    public void CaptureShowsBoardAndBallWhereTheCameraProjectsThem()
+    public void Capture_shows_board_and_ball_where_the_camera_projects_them()
     {
         using var run = new WindowRun(fixture);
         var cam = Scenes.Camera(new Vector3(0, 8, -6), Vector3.Zero, Clear);
@@ -50,7 +50,7 @@ public class RenderTests(WindowFixture fixture)
     }
 
     [WindowFact]
-    public void LightingShadesTheBallSoItLooksRound()
+    public void Lighting_shades_the_ball_so_it_looks_round()
     {
         using var run = new WindowRun(fixture);
         var cam = Scenes.Camera(new Vector3(0, 0, -5), Vector3.Zero, Color.Black);
@@ -65,7 +65,7 @@ public class RenderTests(WindowFixture fixture)
     }
 
     [WindowFact]
-    public void SphereTextureWrapsWithItsFrontColumnTowardTheCamera()
+    public void Sphere_texture_wraps_with_its_front_column_toward_the_camera()
     {
         using var run = new WindowRun(fixture);
         var cam = Scenes.Camera(new Vector3(0, 0, -5), Vector3.Zero, Color.Black);
@@ -87,7 +87,7 @@ public class RenderTests(WindowFixture fixture)
     }
 
     [WindowFact]
-    public void TheTexturesWrapSeamLeavesNoLine()
+    public void The_textures_wrap_seam_leaves_no_line()
     {
         using var run = new WindowRun(fixture);
         var cam = Scenes.Camera(new Vector3(0, 0, -5), Vector3.Zero, Color.Black);
@@ -115,7 +115,7 @@ public class RenderTests(WindowFixture fixture)
     }
 
     [WindowFact]
-    public void TexturedCylinderShowsThePoleOnItsCapAndTheBandOnItsSide()
+    public void Textured_cylinder_shows_the_pole_on_its_cap_and_the_band_on_its_side()
     {
         using var run = new WindowRun(fixture);
         var cam = Scenes.Camera(new Vector3(0, 6, 0), Vector3.Zero, Color.Black);
@@ -187,7 +187,7 @@ public class RenderTests(WindowFixture fixture)
     }
 
     [WindowFact]
-    public void ChangedTexturePixelsAreUploadedAgain()
+    public void Changed_texture_pixels_are_uploaded_again()
     {
         using var run = new WindowRun(fixture);
         Scenes.Camera(new Vector3(0, 5, 0), Vector3.Zero, Color.Black).Transform.LookAt(Vector3.Zero, Vector3.UnitZ);
@@ -212,7 +212,7 @@ public class RenderTests(WindowFixture fixture)
     }
 
     [WindowFact]
-    public void MeshBuiltInCodeIsDrawnWhicheverWayItWinds()
+    public void Mesh_built_in_code_is_drawn_whichever_way_it_winds()
     {
         using var run = new WindowRun(fixture);
         Scenes.Camera(new Vector3(0, 0, -5), Vector3.Zero, Color.Black);
@@ -236,7 +236,7 @@ public class RenderTests(WindowFixture fixture)
     }
 
     [WindowFact]
-    public void ParticlesOfABurstAreDrawn()
+    public void Particles_of_a_burst_are_drawn()
     {
         using var run = new WindowRun(fixture);
         Scenes.Camera(new Vector3(0, 0, -5), Vector3.Zero, Color.Black);
@@ -253,7 +253,7 @@ public class RenderTests(WindowFixture fixture)
     }
 
     [WindowFact]
-    public void UiDrawsLaterSiblingsAndHigherCanvasesOnTop()
+    public void Ui_draws_later_siblings_and_higher_canvases_on_top()
     {
         using var run = new WindowRun(fixture);
         Scenes.Camera(new Vector3(0, 0, -5), Vector3.Zero, Color.Black);
@@ -279,7 +279,7 @@ public class RenderTests(WindowFixture fixture)
     }
 
     [WindowFact]
-    public void RadialFillStartsAtTheTopClockwiseAndRotationTurnsImages()
+    public void Radial_fill_starts_at_the_top_clockwise_and_rotation_turns_images()
     {
         using var run = new WindowRun(fixture);
         Scenes.Camera(new Vector3(0, 0, -5), Vector3.Zero, Color.Black);
@@ -300,7 +300,7 @@ public class RenderTests(WindowFixture fixture)
     }
 
     [WindowFact]
-    public void SlicedImageKeepsItsBordersUnscaled()
+    public void Sliced_image_keeps_its_borders_unscaled()
     {
         using var run = new WindowRun(fixture);
         Scenes.Camera(new Vector3(0, 0, -5), Vector3.Zero, Color.Black);
@@ -322,7 +322,7 @@ public class RenderTests(WindowFixture fixture)
     }
 
     [WindowFact]
-    public void ADestroyedTextureDrawsAsNothing()
+    public void A_destroyed_texture_draws_as_nothing()
     {
         using var run = new WindowRun(fixture);
         Scenes.Camera(new Vector3(0, 0, -5), Vector3.Zero, Color.Black);
@@ -341,28 +341,41 @@ public class RenderTests(WindowFixture fixture)
         Assert.True(Colors.Near(run.Pixel(at), Color.Black, 0.05f), $"drawn after destruction: {run.Pixel(at)}");
     }
 
-    [WindowFact]
-    public void TextIsDrawnAndMeasuredWithARealFont()
+    // The text tests' label: an 800 × 200 box centred at (512, 900) of the reference canvas.
+    static Text LabelBox(Tolva.Engine.Transform canvas)
     {
-        using var run = new WindowRun(fixture);
-        Scenes.Camera(new Vector3(0, 0, -5), Vector3.Zero, Color.Black);
-        var c = Scenes.Canvas();
-        var go = GameObject.CreateUI("Label", c.Transform);
+        var go = GameObject.CreateUI("Label", canvas);
         var rt = (RectTransform)go.Transform;
         rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
         rt.AnchoredPosition = new Vector2(512, 900);
         rt.SizeDelta = new Vector2(800, 200);
-        var text = go.AddComponent<Text>();
+        return go.AddComponent<Text>();
+    }
+
+    // Bright pixels inside the label box, sampled every step pixels both ways.
+    static int BrightSamplesInLabelBox(WindowRun run, int step)
+    {
+        int lit = 0;
+        var min = Scenes.CanvasToPixels(new Vector2(112, 800));
+        var max = Scenes.CanvasToPixels(new Vector2(912, 1000));
+        for (int x = (int)min.X; x < max.X; x += step)
+            for (int y = (int)min.Y; y < max.Y; y += step)
+                if (Colors.Brightness(run.Pixel(new Vector2(x, y))) > 0.6f) lit++;
+        return lit;
+    }
+
+    [WindowFact]
+    public void Text_is_drawn_and_measured_with_a_real_font()
+    {
+        using var run = new WindowRun(fixture);
+        Scenes.Camera(new Vector3(0, 0, -5), Vector3.Zero, Color.Black);
+        var c = Scenes.Canvas();
+        var text = LabelBox(c.Transform);
         text.Content = "<size=120>ЖW</size> 測試";
         text.FontSize = 60;
         run.Frames(1);
 
-        int lit = 0;
-        var min = Scenes.CanvasToPixels(new Vector2(112, 800));
-        var max = Scenes.CanvasToPixels(new Vector2(912, 1000));
-        for (int x = (int)min.X; x < max.X; x += 3)
-            for (int y = (int)min.Y; y < max.Y; y += 3)
-                if (Colors.Brightness(run.Pixel(new Vector2(x, y))) > 0.6f) lit++;
+        int lit = BrightSamplesInLabelBox(run, 3);
         Assert.True(lit > 40, $"{lit} bright samples");
 
         var m = run.Backend.TextMeasurer;
@@ -378,33 +391,23 @@ public class RenderTests(WindowFixture fixture)
     [InlineData("AB", "DroidSansFallbackFull")]
     [InlineData("한국어", null)]
     [InlineData("한국어", "DroidSansFallbackFull")]
-    public void EveryScriptShowsWhateverFaceTheTextAsksFor(string content, string? fontName)
+    public void Every_script_shows_whatever_face_the_text_asks_for(string content, string? fontName)
     {
         using var run = new WindowRun(fixture);
         Scenes.Camera(new Vector3(0, 0, -5), Vector3.Zero, Color.Black);
         var c = Scenes.Canvas();
-        var go = GameObject.CreateUI("Label", c.Transform);
-        var rt = (RectTransform)go.Transform;
-        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
-        rt.AnchoredPosition = new Vector2(512, 900);
-        rt.SizeDelta = new Vector2(800, 200);
-        var text = go.AddComponent<Text>();
+        var text = LabelBox(c.Transform);
         text.Content = content;
         text.FontName = fontName;
         text.FontSize = 120;
         run.Frames(1);
 
-        int lit = 0;
-        var min = Scenes.CanvasToPixels(new Vector2(112, 800));
-        var max = Scenes.CanvasToPixels(new Vector2(912, 1000));
-        for (int x = (int)min.X; x < max.X; x += 2)
-            for (int y = (int)min.Y; y < max.Y; y += 2)
-                if (Colors.Brightness(run.Pixel(new Vector2(x, y))) > 0.6f) lit++;
+        int lit = BrightSamplesInLabelBox(run, 2);
         Assert.True(lit > 20, $"{lit} bright samples for \"{content}\"");
     }
 
     [WindowFact]
-    public void AGrowingTextSharesFontFacesInsteadOfLoadingOneAFrame()
+    public void A_growing_text_shares_font_faces_instead_of_loading_one_a_frame()
     {
         using var run = new WindowRun(fixture);
         Scenes.Camera(new Vector3(0, 0, -5), Vector3.Zero, Color.Black);
@@ -423,7 +426,7 @@ public class RenderTests(WindowFixture fixture)
     }
 
     [WindowFact]
-    public void CameraWithDepthOnlyClearDrawsOverTheFirst()
+    public void Camera_with_depth_only_clear_draws_over_the_first()
     {
         using var run = new WindowRun(fixture);
         Scenes.Camera(new Vector3(0, 0, -5), Vector3.Zero, Color.Red);
@@ -442,7 +445,7 @@ public class RenderTests(WindowFixture fixture)
     }
 
     [WindowFact]
-    public void SpritesAndTextsInTheWorldAreDrawnOverMeshesBehindThem()
+    public void Sprites_and_texts_in_the_world_are_drawn_over_meshes_behind_them()
     {
         using var run = new WindowRun(fixture);
         var cam = Scenes.Camera(new Vector3(0, 0, -5), Vector3.Zero, Color.Black);

@@ -7,7 +7,7 @@ namespace Tolva.Window.Tests;
 public class UiInteractionTests(WindowFixture fixture)
 {
     [WindowFact]
-    public void ButtonClicksAndSliderDragsArriveThroughTheWindowsPointer()
+    public void Button_clicks_and_slider_drags_arrive_through_the_windows_pointer()
     {
         using var run = new WindowRun(fixture);
         var b = run.Backend;
@@ -55,7 +55,7 @@ public class UiInteractionTests(WindowFixture fixture)
     }
 
     [WindowFact]
-    public void ClickedFieldTakesTypedCharactersAndShowsACaret()
+    public void Clicked_field_takes_typed_characters_and_shows_a_caret()
     {
         using var run = new WindowRun(fixture);
         var b = run.Backend;
@@ -92,7 +92,7 @@ public class UiInteractionTests(WindowFixture fixture)
     }
 
     [WindowFact]
-    public void MaskClipsChildrenToItsRectangle()
+    public void Mask_clips_children_to_its_rectangle()
     {
         using var run = new WindowRun(fixture);
         Scenes.Camera(new Vector3(0, 0, -5), Vector3.Zero, Color.Black);

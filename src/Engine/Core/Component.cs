@@ -72,6 +72,19 @@ public abstract class Component : EngineObject
         return true;
     }
 
+    /// <summary>Takes the claim back while this copy lives and the claimed one is gone (destroyed, or
+    /// cleared for a fresh runtime); managers call it every frame.</summary>
+    protected void KeepSingleton<T>(ref T? instance) where T : Component
+    {
+        if (!instance.Alive()) instance = (T)this;
+    }
+
+    /// <summary>Gives the claim up when this copy holds it.</summary>
+    protected void ReleaseSingleton<T>(ref T? instance) where T : Component
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
     /// <summary>Starts a timed routine on this component. Its first step runs inside this call.</summary>
     public Routine StartCoroutine(IEnumerator routine) => Runtime.Current.Routines.Start(this, routine);
 

@@ -25,16 +25,19 @@ public static class BoardServices
     public static string DataSalt => GlobalGameHelper.dataSalt;
     public static int StickCount => GlobalGameHelper.stickCount;
     public static int StickPrice(int index) => GlobalGameHelper.StickPrice(index);
-    public static int HintPrice => TolvaGlobalConfig.instance.Alive() ? TolvaGlobalConfig.instance.hintPrice : 10;
-    public static int HintPackSize => TolvaGlobalConfig.instance.Alive() ? TolvaGlobalConfig.instance.hintPackSize : 10;
-    public static int BannerMinGames => TolvaGlobalConfig.instance.Alive() ? TolvaGlobalConfig.instance.bannerMinGames : 30;
+    public static int HintPrice => TolvaGlobalConfig.Current.hintPrice;
+    public static int HintPackSize => TolvaGlobalConfig.Current.hintPackSize;
+    public static int BannerMinGames => TolvaGlobalConfig.Current.bannerMinGames;
+    /// <summary>The hint store's price and pack labels.</summary>
+    public static string HintPriceLabel => "C-" + HintPrice.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string HintPackLabel => "x" + HintPackSize.ToString(System.Globalization.CultureInfo.InvariantCulture);
     public static int PlayTimes => GlobalHelper.playTimes;
     public static int GamesSinceInterstitial => GlobalHelper.gamesSinceInterstitial;
     public static void SetInputCooldown(int frames) => GlobalGameHelper.inputCooldown = frames;
 
     // ---- world records ----
 
-    public static int[] LoadWorldRecord(int world) => GlobalHelper.LoadWorldRecord(world);
+    public static WorldRecord LoadWorldRecord(int world) => GlobalHelper.LoadWorldRecord(world);
 
     public static void SaveWorldRecord(int world, int level, int reached, int attempts, bool rehash) =>
         GlobalHelper.SaveWorldRecord(world, level, reached, attempts, rehash);

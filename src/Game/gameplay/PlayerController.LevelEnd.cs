@@ -22,7 +22,7 @@ public partial class PlayerController
         if (tutorialActive)
         {
             tutorialActive = false;
-            mc.HidePanel(MainController.PanelTutorial);
+            mc.HidePanel(GameCodes.Panel.Tutorial);
             if (tutorialMarker.Alive()) tutorialMarker.SetActive(false);
         }
         ScreenLinks.ClearBoardSave(this);
@@ -51,9 +51,9 @@ public partial class PlayerController
             if (maxLevel < next)
             {
                 maxLevel = next;
-                int total = PlayerPrefs.GetInt("TotalLevel", 0) + 1;
+                int total = PlayerPrefs.GetInt(StoredKeys.TotalLevel, StoredKeys.TotalLevelDefault) + 1;
                 GlobalMarketHelper.ReportScore(2, total);
-                PlayerPrefs.SetInt("TotalLevel", total);
+                PlayerPrefs.SetInt(StoredKeys.TotalLevel, total);
                 PlayerPrefs.Save();
                 MainController.pendingCoinPoints = 20;
                 frontierAttempts = 0;
@@ -70,7 +70,7 @@ public partial class PlayerController
         {
             if (ScreenLinks.soundState == 0 && ScreenLinks.musicMode == 2) ScreenLinks.PauseMusic();
             yield return new WaitForSeconds(1f);
-            mc.ShowState(MainController.StateContinue);
+            mc.ShowState(GameCodes.State.Continue);
             yield return null;
             yield break;
         }
@@ -78,8 +78,8 @@ public partial class PlayerController
         if (ScreenLinks.soundState == 0 && ScreenLinks.musicMode == 2) ScreenLinks.StopMusic();
         if (onlineMode > 0) ScreenLinks.ShowRoundResult();
         yield return new WaitForSeconds(1.5f);
-        mc.ShowState(MainController.StateResult);
-        if (onlineMode > 0) mc.ShowPanel(MainController.PanelRace);
+        mc.ShowState(GameCodes.State.Result);
+        if (onlineMode > 0) mc.ShowPanel(GameCodes.Panel.Race);
         yield return null;
     }
 
@@ -101,11 +101,11 @@ public partial class PlayerController
         if (!mc.Alive() || mc.playPhase > 0) return;
         ContinuesUsed += 1;
         mc.HideAllPanels();
-        mc.ShowPanel(MainController.PanelTopBar);
-        mc.ShowPanel(MainController.PanelGame);
+        mc.ShowPanel(GameCodes.Panel.TopBar);
+        mc.ShowPanel(GameCodes.Panel.Game);
         mc.startAllowed = 0;
         mc.playPhase = 1;
-        mc.currentState = -1;
+        mc.currentState = GameCodes.State.None;
         GlobalGameHelper.inputCooldown = 5;
         shotState = 0;
         var sorted = balls.OrderBy(b => b, Comparer<BlockManager>.Create(CompareBallsForTrim)).ToList();
@@ -139,8 +139,8 @@ public partial class PlayerController
         mc.HideAllPanels();
         if (mc.currentState < 0)
         {
-            mc.ShowPanel(MainController.PanelTopBar);
-            mc.ShowPanel(MainController.PanelGame);
+            mc.ShowPanel(GameCodes.Panel.TopBar);
+            mc.ShowPanel(GameCodes.Panel.Game);
         }
         else mc.ShowStatePanels(mc.currentState);
     }

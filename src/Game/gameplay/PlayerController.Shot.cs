@@ -18,7 +18,7 @@ public partial class PlayerController
 
     protected override void Update()
     {
-        if (!instance.Alive()) instance = this;
+        KeepSingleton(ref instance);
         var mc = MainController.instance;
         if (!mc.Alive() || SceneManager.ActiveSceneName != "MainScene" || mc.playPhase < 1) return;
 

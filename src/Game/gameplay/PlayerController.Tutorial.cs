@@ -10,7 +10,6 @@ namespace Tolva.Game.Gameplay;
 // The five-step tutorial over panel 7 and the hint button's count and look.
 public partial class PlayerController
 {
-    public const string HintTotalKey = StoredKeys.HintTotal;
     /// <summary>Steps 0 to 4 show; this one or a later one ends the tutorial.</summary>
     public const int TutorialEndStep = 5;
     /// <summary>Height of the marker over the chosen ball, in the board's frame.</summary>
@@ -21,7 +20,7 @@ public partial class PlayerController
     {
         tutorialActive = true;
         var mc = MainController.instance;
-        if (mc.Alive()) mc.ShowPanel(MainController.PanelTutorial);
+        if (mc.Alive()) mc.ShowPanel(GameCodes.Panel.Tutorial);
         if (step == 0) tutorialStep = 0;
         ShowTutorialStep(step);
         if (firstLevelGuide.Alive()) firstLevelGuide.SetActive(true);
@@ -76,7 +75,7 @@ public partial class PlayerController
             if (BoardServices.GetHelpAutoShow(helpPage) == 0) helpPagesWaiting = true;
             tutorialActive = false;
             var mc = MainController.instance;
-            if (mc.Alive()) mc.HidePanel(MainController.PanelTutorial);
+            if (mc.Alive()) mc.HidePanel(GameCodes.Panel.Tutorial);
         }
     }
 
@@ -139,10 +138,10 @@ public partial class PlayerController
     /// <summary>"HintTotal" + n, stored (and the store saved) unless n is 0.</summary>
     public static int ChangeStoredHints(int n)
     {
-        int total = PlayerPrefs.GetInt(HintTotalKey, 0) + n;
+        int total = PlayerPrefs.GetInt(StoredKeys.HintTotal, StoredKeys.HintTotalDefault) + n;
         if (n != 0)
         {
-            PlayerPrefs.SetInt(HintTotalKey, total);
+            PlayerPrefs.SetInt(StoredKeys.HintTotal, total);
             PlayerPrefs.Save();
         }
         return total;
@@ -155,7 +154,7 @@ public partial class PlayerController
     public void RefreshHintButton()
     {
         if (!hintButton.Alive()) return;
-        bool ready = HintsFree || PlayerPrefs.GetInt(HintTotalKey, 0) > 0;
+        bool ready = HintsFree || PlayerPrefs.GetInt(StoredKeys.HintTotal, StoredKeys.HintTotalDefault) > 0;
         var icon = hintButton.Transform.Find("Image")?.GameObject.GetComponent<Image>();
         if (icon != null) icon.Sprite = Resources.Load<Sprite>(ready ? ContentRegistry.HintReadyPath : ContentRegistry.HintBuyPath);
         ResetHintButton();

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Tolva.Engine;
 using Tolva.Game.Screens;
+using Tolva.Game.Services;
 
 namespace Tolva.Game.Gameplay;
 
@@ -96,10 +97,7 @@ public partial class PlayerController : Component
 
     protected override void Awake() => ClaimSingleton(ref instance);
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => ReleaseSingleton(ref instance);
 
     protected override void Start()
     {
@@ -110,7 +108,7 @@ public partial class PlayerController : Component
             hintStorePanel.SetActive(false);
         }
         LoadLevelInfo();
-        unlockedSticks = PlayerPrefs.GetString("StickUnlocked", ",0,");
+        unlockedSticks = PlayerPrefs.GetString(StoredKeys.StickUnlocked, StoredKeys.StickUnlockedDefault);
         unlockedStickIds = unlockedSticks.Split(',');
         BoardServices.SetScoreChanged(OnScoreChanged);
         FitBoardToScreen(new Vector3(0f, -3.5f, 5.5f));
@@ -122,9 +120,9 @@ public partial class PlayerController : Component
                 break;
             }
         }
-        worldMax = PlayerPrefs.GetInt("WorldMax", 0);
-        if (hintPriceText.Alive()) hintPriceText.Content = "C-" + BoardServices.HintPrice.ToString(CultureInfo.InvariantCulture);
-        if (hintPackText.Alive()) hintPackText.Content = "x" + BoardServices.HintPackSize.ToString(CultureInfo.InvariantCulture);
+        worldMax = PlayerPrefs.GetInt(StoredKeys.WorldMax, StoredKeys.WorldMaxDefault);
+        if (hintPriceText.Alive()) hintPriceText.Content = BoardServices.HintPriceLabel;
+        if (hintPackText.Alive()) hintPackText.Content = BoardServices.HintPackLabel;
         if (BoardServices.GamesSinceInterstitial == -1) BoardServices.PlaySound(BoardSound.Start);
         spawnPoint.Z = boardExtent.Y;
         bool firstLevel = world == 0 && level == 1;
@@ -135,12 +133,12 @@ public partial class PlayerController : Component
     /// <summary>Reads world, level and record; sets the save path and the seed prefix.</summary>
     public void LoadLevelInfo()
     {
-        world = PlayerPrefs.GetInt("World", 0);
+        world = PlayerPrefs.GetInt(StoredKeys.World, StoredKeys.WorldDefault);
         savePath = Runtime.Current.DataPath + "/LevelWorld_" + world.ToString(CultureInfo.InvariantCulture) + ".txt";
         var r = BoardServices.LoadWorldRecord(world);
-        level = r[0];
-        maxLevel = r[1];
-        frontierAttempts = r[2];
+        level = r.Level;
+        maxLevel = r.Reached;
+        frontierAttempts = r.Attempts;
         if (level < 1) level = 1;
         seedPrefix = string.Format(CultureInfo.InvariantCulture, "world: {0}, level {1}, packId {2} ", world, level, BoardServices.DataSalt);
     }
@@ -163,10 +161,10 @@ public partial class PlayerController : Component
         if (onlineMode == 0) LoadLevelInfo();
         idleTimer = 0;
         mc.HideAllPanels();
-        mc.ShowPanel(0);
-        mc.ShowPanel(2);
+        mc.ShowPanel(GameCodes.Panel.TopBar);
+        mc.ShowPanel(GameCodes.Panel.Game);
         mc.startAllowed = 0;
-        mc.currentState = -1;
+        mc.currentState = GameCodes.State.None;
         reached2048 = 0;
 
         if (onlineMode != 0 && BoardServices.RacePhase() != 0 && lastStickId >= -1) { }
@@ -216,7 +214,7 @@ public partial class PlayerController : Component
         else
         {
             mc.playPhase = 1;
-            mc.ShowPanel(11);
+            mc.ShowPanel(GameCodes.Panel.Race);
         }
         StartCoroutine(BuildLevel());
     }
@@ -224,12 +222,12 @@ public partial class PlayerController : Component
     /// <summary>Chooses the cue-stick skin of this level from "StickId" (−1 cycles the unlocked ones).</summary>
     public int ChooseStickId()
     {
-        selectedStick = PlayerPrefs.GetInt("StickId", 0);
+        selectedStick = PlayerPrefs.GetInt(StoredKeys.StickId, StoredKeys.StickIdDefault);
         if (selectedStick >= 0 && !unlockedSticks.Contains("," + selectedStick.ToString(CultureInfo.InvariantCulture) + ",", StringComparison.Ordinal))
         {
             // A stick that is not owned is never the one in use.
             selectedStick = 0;
-            PlayerPrefs.SetInt("StickId", 0);
+            PlayerPrefs.SetInt(StoredKeys.StickId, StoredKeys.StickIdDefault);
             PlayerPrefs.Save();
         }
         if (selectedStick != -1)
@@ -243,7 +241,7 @@ public partial class PlayerController : Component
         {
             selectedStick = 0;
             stickId = 0;
-            PlayerPrefs.SetInt("StickId", 0);
+            PlayerPrefs.SetInt(StoredKeys.StickId, StoredKeys.StickIdDefault);
             PlayerPrefs.Save();
             return stickId;
         }

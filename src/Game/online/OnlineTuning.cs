@@ -1,7 +1,7 @@
 namespace Tolva.Game.Online;
 
-/// <summary>Defaults of the online mode: the transport's scene values and the stored keys that may
-/// override them. Every client and the rendezvous service must agree on the salt.</summary>
+/// <summary>Defaults of the online mode: the transport's scene values, which stored settings may
+/// override. Every client and the rendezvous service must agree on the salt.</summary>
 public static class OnlineTuning
 {
     public const int LocalPort = 12128;
@@ -11,10 +11,6 @@ public static class OnlineTuning
     /// <summary>Integrity text mixed into peer checksums and request digests (11 characters).</summary>
     public const string Salt = "tV7q2LmX9pR";
 
-    /// <summary>Stored setting that replaces the built-in salt when not empty.</summary>
-    public const string SaltKey = "P2PSalt";
-    /// <summary>Stored setting that replaces the scene's service host when not empty.</summary>
-    public const string ServiceHostKey = "P2PServiceHost";
 
     /// <summary>Largest datagram taken from the socket; longer ones are cut.</summary>
     public const int MaxDatagram = 1024;

@@ -110,13 +110,13 @@ public partial class PlayerP2PNet
                     && M.TryReadPingAnswer(payload, out var echoed, out var remaining))
                 {
                     float now = Now;
-                    if (racePhase > 2 && racePhase <= 5)
+                    if (racePhase > GameCodes.Race.CountdownEnd && racePhase <= GameCodes.Race.CountdownStart)
                     {
                         // The host's figures are outside input: the time left stays within a countdown and
                         // the round trip cannot add time, so no answer turns the countdown into anything else.
                         float roundTrip = Math.Clamp(now - echoed, 0f, OnlineTuning.CountdownSeconds);
                         remaining = Math.Clamp(remaining - roundTrip * 0.5f, 0f, OnlineTuning.CountdownSeconds);
-                        racePhase = MathF.Max(2, remaining + 2);
+                        racePhase = MathF.Max(GameCodes.Race.CountdownEnd, remaining + GameCodes.Race.CountdownEnd);
                         raceStartTime = now + remaining;
                     }
                     startSynced = 1;
@@ -133,7 +133,7 @@ public partial class PlayerP2PNet
                 OnPeerLeft(net, sender);
                 return;
             case M.LobbyName:
-                if (racePhase == 0 && net.roomMode == 1 && (Board?.onlineMode ?? 0) > 0)
+                if (racePhase == GameCodes.Race.None && net.roomMode == 1 && (Board?.onlineMode ?? 0) > 0)
                 {
                     ApplyNameRecord(payload, sender);
                     net.SendRoster(sender);
@@ -162,7 +162,7 @@ public partial class PlayerP2PNet
                 MoveGhost(peer, sender, payload);
                 break;
             case M.Seed:
-                if (racePhase == 0 && !net.isRoomHost && sender == 0 && net.roomMode == 1 && Board is { } board)
+                if (racePhase == GameCodes.Race.None && !net.isRoomHost && sender == 0 && net.roomMode == 1 && Board is { } board)
                 {
                     board.seedPrefix = payload;
                     StartRoomRoundAsGuest();
@@ -219,14 +219,14 @@ public partial class PlayerP2PNet
         {
             case M.Rematch:
                 if (payload.Length == 0) return;
-                if (racePhase <= 8)
+                if (racePhase <= GameCodes.Race.RematchEnd)
                 {
                     // Crossing offers: each side answered the other's with its own seed. Both then hold
                     // both seeds and settle on the lower one, so both race the same board.
-                    if (racePhase > 2 && racePhase <= 5 && rematchAnswer != null && payload != M.RematchOffer
+                    if (racePhase > GameCodes.Race.CountdownEnd && racePhase <= GameCodes.Race.CountdownStart && rematchAnswer != null && payload != M.RematchOffer
                         && payload != net.matchSeed && SeedBefore(payload, net.matchSeed))
                     {
-                        racePhase = 0;
+                        racePhase = GameCodes.Race.None;
                         net.matchSeed = payload;
                         net.StartMatch();
                     }
@@ -236,7 +236,7 @@ public partial class PlayerP2PNet
                 bool answered = payload == M.RematchOffer;
                 seed = answered ? NewSeed() : payload;
                 if (answered) Send(M.Rematch + seed, sender);
-                racePhase = 0;
+                racePhase = GameCodes.Race.None;
                 net.matchSeed = seed;
                 net.StartMatch();
                 if (answered)

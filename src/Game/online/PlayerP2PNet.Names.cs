@@ -30,7 +30,7 @@ public partial class PlayerP2PNet
     public int GetLocalPort()
     {
         int fallback = Net?.localPort ?? StoredKeys.P2PPortDefault;
-        int port = PlayerPrefs.GetInt(PortKey, fallback);
+        int port = PlayerPrefs.GetInt(StoredKeys.P2PPort, fallback);
         // A port stored before the range was checked cannot be bound: the default serves instead.
         return port is >= OnlineTuning.PortMin and <= OnlineTuning.PortMax || port == 0 ? port : fallback;
     }
@@ -43,7 +43,7 @@ public partial class PlayerP2PNet
             GlobalHelper.ShowNotice(PortNotice + M.Int(Net?.localPort ?? StoredKeys.P2PPortDefault));
             return;
         }
-        PlayerPrefs.SetInt(PortKey, port);
+        PlayerPrefs.SetInt(StoredKeys.P2PPort, port);
         PlayerPrefs.Save();
         if (Net is { } net)
         {
@@ -56,14 +56,14 @@ public partial class PlayerP2PNet
     public void LoadUserName()
     {
         if (!userNameInput.Alive()) return;
-        userNameInput.SetContent(SignedIn ? ServiceUserName : PlayerPrefs.GetString(UserNameKey, ""));
+        userNameInput.SetContent(SignedIn ? ServiceUserName : PlayerPrefs.GetString(StoredKeys.P2PUserName, StoredKeys.P2PUserNameDefault));
     }
 
     public void OnUserNameEdited(string? text)
     {
         if (SignedIn && NameFromLocalService)
         {
-            PlayerPrefs.SetString(UserNameKey, text ?? "");
+            PlayerPrefs.SetString(StoredKeys.P2PUserName, text ?? "");
             PlayerPrefs.Save();
             LocalGameService.SignIn();
             if (userNameInput.Alive()) userNameInput.SetContent(ServiceUserName);
@@ -74,7 +74,7 @@ public partial class PlayerP2PNet
             if (userNameInput.Alive()) userNameInput.SetContent(ServiceUserName);
             return;
         }
-        PlayerPrefs.SetString(UserNameKey, text ?? "");
+        PlayerPrefs.SetString(StoredKeys.P2PUserName, text ?? "");
         PlayerPrefs.Save();
     }
 

@@ -22,7 +22,7 @@ public partial class PlayerP2PNet
         net.roomMode = 0;
         SetActive(searchPanel, true);
         SetActive(preRaceOverlay, true);
-        racePhase = 0;
+        racePhase = GameCodes.Race.None;
         if (Board is { } board) board.onlineMode = 1;
         SetActive(resultText?.GameObject, false);
         if (net.duelRandomMatch)
@@ -41,20 +41,20 @@ public partial class PlayerP2PNet
             var other = net.peers[net.selfIndex == 0 ? 1 : 0];
             if (other.lastHeard > TolvaP2PNet.nowSeconds - 30 && other.peerState >= -9)
             {
-                racePhase = 10;
+                racePhase = GameCodes.Race.RematchStart;
                 Send(GameMessages.Rematch + GameMessages.RematchOffer, -1);
             }
         }
-        if (racePhase == 0) net.RequestRandomMatch();
+        if (racePhase == GameCodes.Race.None) net.RequestRandomMatch();
     }
 
     /// <summary>The countdown has ended: the race begins.</summary>
     public void BeginRace()
     {
         if (Main is { } mc) mc.playPhase = 1;
-        racePhase = 1;
+        racePhase = GameCodes.Race.Racing;
         isWinner = 0;
-        Main?.ShowPanel(MainController.PanelRace);
+        Main?.ShowPanel(GameCodes.Panel.Race);
         SetActive(searchPanel, false);
         SetActive(preRaceOverlay, false);
         SetActive(resultText?.GameObject, false);
@@ -103,8 +103,8 @@ public partial class PlayerP2PNet
     /// <summary>The local round is over (the board's level end): shows the banner and tells the others.</summary>
     public void ShowRoundResult()
     {
-        if (racePhase <= 0) return;
-        racePhase = 0;
+        if (racePhase <= GameCodes.Race.None) return;
+        racePhase = GameCodes.Race.None;
         if (resultText.Alive())
         {
             resultText.GameObject.SetActive(true);
@@ -132,7 +132,7 @@ public partial class PlayerP2PNet
                 resultText.Color = Color.Red;
             }
         }
-        Main?.ShowPanel(MainController.PanelRace);
+        Main?.ShowPanel(GameCodes.Panel.Race);
         ownResult = lastShownResult = GameMessages.ResultText(isWinner != 0);
         ownResultUntil = Now + OnlineTuning.RepeatForSeconds;
         ownResultTimer = OnlineTuning.RepeatSeconds;
@@ -185,7 +185,7 @@ public partial class PlayerP2PNet
         }
         SetActive(searchPanel, true);
         SetActive(preRaceOverlay, true);
-        racePhase = 0;
+        racePhase = GameCodes.Race.None;
         if (Board is { } board) board.onlineMode = 1;
         SetActive(resultText?.GameObject, false);
         SetActive(roomRaceHud, true);
@@ -215,7 +215,7 @@ public partial class PlayerP2PNet
     public void StartRoomRoundAsHost()
     {
         var net = Net;
-        if (net == null || racePhase != 0 || !net.isRoomHost) return;
+        if (net == null || racePhase != GameCodes.Race.None || !net.isRoomHost) return;
         net.SendRoster(-1);
         EnterRoomRound();
         net.roomRole = 0;
@@ -228,7 +228,7 @@ public partial class PlayerP2PNet
             After(0.3f + 0.5f * i, () => OnHostStartTimer(position));
         }
         After(1.5f, OnHostAnnounceTimer);
-        racePhase = 5;
+        racePhase = GameCodes.Race.CountdownStart;
         if (Main is { } mc) mc.playPhase = -1;
         StartLevelOnSeed();
         ResetPeersForRound();
@@ -251,7 +251,7 @@ public partial class PlayerP2PNet
     /// <summary>A guest starts the round on the seed the host sent.</summary>
     public void StartRoomRoundAsGuest()
     {
-        if (racePhase > 0) return;
+        if (racePhase > GameCodes.Race.None) return;
         if (Net is { } net) net.roomRole = 0;
         startSynced = 0;
         Send(GameMessages.Keepalive, -1);
@@ -259,7 +259,7 @@ public partial class PlayerP2PNet
         After(0.8f, OnGuestPingTimer);
         After(1.4f, OnGuestPingTimer);
         After(1.6f, OnGuestAnnounceTimer);
-        racePhase = 5;
+        racePhase = GameCodes.Race.CountdownStart;
         if (Main is { } mc) mc.playPhase = -1;
         StartLevelOnSeed();
         ResetPeersForRound();
@@ -322,7 +322,7 @@ public partial class PlayerP2PNet
         if (net == null) return;
         if (ownResult != null)
         {
-            if (racePhase != 0 || Now > ownResultUntil) ownResult = null;
+            if (racePhase != GameCodes.Race.None || Now > ownResultUntil) ownResult = null;
             else if ((ownResultTimer -= Time.DeltaTime) <= 0)
             {
                 ownResultTimer = OnlineTuning.RepeatSeconds;
@@ -336,7 +336,7 @@ public partial class PlayerP2PNet
         }
         if (rematchAnswer != null)
         {
-            if (racePhase <= 2 || Now > rematchUntil) rematchAnswer = null;
+            if (racePhase <= GameCodes.Race.CountdownEnd || Now > rematchUntil) rematchAnswer = null;
             else if ((rematchTimer -= Time.DeltaTime) <= 0)
             {
                 rematchTimer = OnlineTuning.RepeatSeconds;
@@ -358,9 +358,9 @@ public partial class PlayerP2PNet
     /// of one already taken is answered with this player's own result when its round is over.</summary>
     bool TakeResult(TolvaP2PNet net, P2PPeer peer, int sender, int state)
     {
-        if (racePhase > 1) return false;
+        if (racePhase > GameCodes.Race.Racing) return false;
         if (peer.peerState != state && peer.peerState >= -9) return true;
-        if (racePhase == 0 && lastResult != null) Send(lastResult, sender);
+        if (racePhase == GameCodes.Race.None && lastResult != null) Send(lastResult, sender);
         return false;
     }
 
@@ -372,7 +372,7 @@ public partial class PlayerP2PNet
     /// and the lead rule follow it.</summary>
     void ReportScoreChanges()
     {
-        if (racePhase != 1 || Main?.playPhase != 1 || (Board?.onlineMode ?? 0) <= 0) return;
+        if (racePhase != GameCodes.Race.Racing || Main?.playPhase != 1 || (Board?.onlineMode ?? 0) <= 0) return;
         int score = ScreenLinks.GetScore();
         if (score == sentScore) return;
         sentScore = score;
@@ -383,7 +383,7 @@ public partial class PlayerP2PNet
     void CheckSilentPeers()
     {
         var net = Net;
-        if (net == null || racePhase != 1) return;
+        if (net == null || racePhase != GameCodes.Race.Racing) return;
         lock (net.peersLock)
             for (int i = 0; i < net.peers.Count; i++)
             {
@@ -399,7 +399,7 @@ public partial class PlayerP2PNet
     void OnPeerLeft(TolvaP2PNet net, int i)
     {
         if (i < 0 || i >= net.peers.Count || i == net.selfIndex) return;
-        if (racePhase <= 0 || racePhase > 5) return;
+        if (racePhase <= GameCodes.Race.None || racePhase > GameCodes.Race.CountdownStart) return;
         var peer = net.peers[i];
         GlobalHelper.ShowNotice(I18N.GetText(PeerLeftKey, peer.DisplayLabel()));
         if (net.roomMode == 0 && net.duelRandomMatch)
@@ -423,11 +423,11 @@ public partial class PlayerP2PNet
     {
         var net = Net;
         if (net == null) return;
-        bool inRound = racePhase != 0 || (Main?.playPhase ?? 0) > 0;
+        bool inRound = racePhase != GameCodes.Race.None || (Main?.playPhase ?? 0) > 0;
         if ((Board?.onlineMode ?? 0) > 0 && inRound && net.PeerCount > 0)
             SendNow(GameMessages.Leave, -1);
         EndRoundMessages();
         net.CancelSearch();
-        racePhase = 0;
+        racePhase = GameCodes.Race.None;
     }
 }

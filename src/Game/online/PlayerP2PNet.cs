@@ -25,7 +25,6 @@ public partial class PlayerP2PNet : Component
     public Text? resultText;
     public Text? scoreboardText;
     public InputField? userNameInput;
-    public const string UserNameKey = StoredKeys.P2PUserName;
     public Text? roomIdText;
     /// <summary>Id of the room this client created ("" while there is none).</summary>
     public string roomId = "";
@@ -43,13 +42,14 @@ public partial class PlayerP2PNet : Component
     public static volatile float racePhase;
     public int roundsPlayed;
     public int roundsWon;
-    public const string PortKey = StoredKeys.P2PPort;
     /// <summary>Received messages with the address text of their sender; the sender's place in the peer
     /// list is looked up when the message is handled, since the list may change meanwhile.</summary>
     public readonly ConcurrentQueue<(string message, string sender)> inbox = new();
     public float raceStartTime;
     public float startSynced;
-    public int scoreMargin = 3;
+    /// <summary>A racer ahead by more than this many points wins the round, unless the scene sets another margin.</summary>
+    public const int DefaultScoreMargin = 3;
+    public int scoreMargin = DefaultScoreMargin;
     public List<P2PPeer> scoreboardOrder = new();
 
     /// <summary>Where every message of this layer goes out; tests put a recorder here instead of the transport.</summary>
@@ -71,7 +71,7 @@ public partial class PlayerP2PNet : Component
 
     /// <summary>The race phase as the board reads it: 0 no race, 1 racing, 2 or more anything else.</summary>
     public static int RacePhaseForBoard() =>
-        racePhase == 0 ? 0 : racePhase == 1 ? 1 : Math.Max(2, (int)MathF.Ceiling(racePhase));
+        racePhase == GameCodes.Race.None ? 0 : racePhase == GameCodes.Race.Racing ? 1 : Math.Max(2, (int)MathF.Ceiling(racePhase));
 
     protected override void Awake()
     {
@@ -92,22 +92,19 @@ public partial class PlayerP2PNet : Component
         ghostOrigin = Vector3.Zero;
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => ReleaseSingleton(ref instance);
 
     protected override void Update()
     {
-        if (!instance.Alive()) instance = this;
+        KeepSingleton(ref instance);
         SendStickReport();
         ReportScoreChanges();
         StepRacePhase();
-        if (racePhase == 2) BeginRace();
+        if (racePhase == GameCodes.Race.CountdownEnd) BeginRace();
         CheckSilentPeers();
         RepeatRoundMessages();
         DrainInbox();
-        if (getReadyLabel.Alive()) getReadyLabel.SetActive(racePhase > 2 && racePhase <= 5);
+        if (getReadyLabel.Alive()) getReadyLabel.SetActive(racePhase > GameCodes.Race.CountdownEnd && racePhase <= GameCodes.Race.CountdownStart);
     }
 
     void SendStickReport()
@@ -118,7 +115,7 @@ public partial class PlayerP2PNet : Component
             return;
         }
         var stick = Board?.stick;
-        if (racePhase != 1) return;
+        if (racePhase != GameCodes.Race.Racing) return;
         if (Main?.playPhase != 1 || !stick.Alive())
         {
             // No report while the board holds still, but the others must still hear this player:
@@ -137,17 +134,17 @@ public partial class PlayerP2PNet : Component
 
     void StepRacePhase()
     {
-        if (racePhase > 8)
+        if (racePhase > GameCodes.Race.RematchEnd)
         {
             racePhase -= Time.DeltaTime;
-            if (racePhase <= 8)
+            if (racePhase <= GameCodes.Race.RematchEnd)
             {
-                racePhase = 0;
+                racePhase = GameCodes.Race.None;
                 Net?.ClearPeers();
                 FindRandomMatch();
             }
         }
-        else if (racePhase > 2) racePhase = MathF.Max(2, racePhase - Time.DeltaTime);
+        else if (racePhase > GameCodes.Race.CountdownEnd) racePhase = MathF.Max(GameCodes.Race.CountdownEnd, racePhase - Time.DeltaTime);
     }
 
     /// <summary>Sends one message at once, for a moment after which this component may not run again.</summary>

@@ -131,7 +131,7 @@ public partial class TolvaP2PNet
 
     public void RequestRandomMatch()
     {
-        if (PlayerP2PNet.racePhase != 0 || !searching) return;
+        if (PlayerP2PNet.racePhase != GameCodes.Race.None || !searching) return;
         sendToAll = false;
         SetMatchPhase(1);
         ClearPeers();
@@ -329,7 +329,7 @@ public partial class TolvaP2PNet
     /// <summary>Starts a matched random game: countdown, start timers and a level on the match seed.</summary>
     public void StartMatch()
     {
-        if (PlayerP2PNet.racePhase > 0) return;
+        if (PlayerP2PNet.racePhase > GameCodes.Race.None) return;
         var game = Game;
         game?.searchPanel?.SetActive(false);
         CancelSearch();
@@ -346,7 +346,7 @@ public partial class TolvaP2PNet
         Tween.Delay(1.2f, OnPingTimer, true).SetLink(GameObject);
         Tween.Delay(1.8f, OnPingTimer, true).SetLink(GameObject);
         Tween.Delay(1.5f, AnnounceStickId, true).SetLink(GameObject);
-        PlayerP2PNet.racePhase = 5;
+        PlayerP2PNet.racePhase = GameCodes.Race.CountdownStart;
         if (MainController.instance.Alive()) MainController.instance!.playPhase = -1;
         if (Game is { } layer) layer.StartLevelOnSeed();
         else board?.StartLevel();
@@ -372,7 +372,7 @@ public partial class TolvaP2PNet
         {
             // No lobby without a connection: back to the two-player entry with the error.
             OnServiceUnavailable();
-            if (MainController.instance.Alive() && MainController.instance!.currentState == 10) MainController.instance.ShowState(8);
+            if (MainController.instance.Alive() && MainController.instance!.currentState == GameCodes.State.RoomLobby) MainController.instance.ShowState(GameCodes.State.TwoPlayer);
             return;
         }
         roomMode = 1;
@@ -448,7 +448,7 @@ public partial class TolvaP2PNet
             if (peers.Count > 0) peers[0].displayName = OwnSanitizedName();
         }
         peerListDirty += 1;
-        if (MainController.instance.Alive()) MainController.instance!.ShowState(10);
+        if (MainController.instance.Alive()) MainController.instance!.ShowState(GameCodes.State.RoomLobby);
     }
 
     public void EnterRoomAsGuest()
@@ -483,7 +483,7 @@ public partial class TolvaP2PNet
     public void SendRoster(int target)
     {
         var sb = new StringBuilder();
-        if (isRoomHost && PlayerP2PNet.racePhase == 0 && roomRole == 1)
+        if (isRoomHost && PlayerP2PNet.racePhase == GameCodes.Race.None && roomRole == 1)
         {
             lock (peersLock)
                 for (int i = 0; i < peers.Count; i++)

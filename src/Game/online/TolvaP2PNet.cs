@@ -108,9 +108,9 @@ public partial class TolvaP2PNet : Component
     {
         instance = this;
         mainThreadId = Environment.CurrentManagedThreadId;
-        string storedSalt = PlayerPrefs.GetString(OnlineTuning.SaltKey, "");
+        string storedSalt = PlayerPrefs.GetString(StoredKeys.P2PSalt, StoredKeys.P2POverrideDefault);
         if (storedSalt.Length > 0) salt = storedSalt;
-        string storedHost = PlayerPrefs.GetString(OnlineTuning.ServiceHostKey, "");
+        string storedHost = PlayerPrefs.GetString(StoredKeys.P2PServiceHost, StoredKeys.P2POverrideDefault);
         if (storedHost.Length > 0) serviceHost = storedHost;
     }
 
@@ -129,7 +129,7 @@ public partial class TolvaP2PNet : Component
     protected override void OnDestroy()
     {
         Disconnect();
-        if (instance == this) instance = null;
+        ReleaseSingleton(ref instance);
     }
 
     // ---- checksum ----
@@ -222,7 +222,7 @@ public partial class TolvaP2PNet : Component
         peerSocket = opened;
     }
 
-    int LocalPortSetting() => Game?.GetLocalPort() ?? PlayerPrefs.GetInt(PlayerP2PNet.PortKey, localPort);
+    int LocalPortSetting() => Game?.GetLocalPort() ?? PlayerPrefs.GetInt(StoredKeys.P2PPort, localPort);
 
     /// <summary>Stops the receive thread and closes the socket; after it returns nothing more is delivered.
     /// Service replies queued for the old connection go with it.</summary>
@@ -280,7 +280,7 @@ public partial class TolvaP2PNet : Component
     /// <summary>A host with an open lobby admits a stranger only when the service has named it in a hole
     /// punch ("112"), and only while the lobby has room. Called under peersLock.</summary>
     bool AdmitsGuest(IPEndPoint sender) =>
-        roomMode == 1 && onlineModeSeen >= 1 && isRoomHost && PlayerP2PNet.racePhase == 0 && roomRole == 1
+        roomMode == 1 && onlineModeSeen >= 1 && isRoomHost && PlayerP2PNet.racePhase == GameCodes.Race.None && roomRole == 1
         && peers.Count < OnlineTuning.MaxRoomPeers && expectedGuests.Contains(RendezvousProtocol.AddressText(sender));
 
     // ---- peer list ----
@@ -331,7 +331,7 @@ public partial class TolvaP2PNet : Component
     {
         lock (peersLock)
         {
-            if (PlayerP2PNet.racePhase == 0 && roomMode == 1 && isRoomHost)
+            if (PlayerP2PNet.racePhase == GameCodes.Race.None && roomMode == 1 && isRoomHost)
             {
                 if (i < 0 || i >= peers.Count) return;
                 peers.RemoveAt(i);

@@ -3,6 +3,7 @@ using Tolva.Engine;
 using Tolva.Game.Content;
 using Tolva.Game.Gameplay;
 using Tolva.Game.Screens;
+using Tolva.Game.Services;
 
 namespace Tolva.Game.Scenes;
 
@@ -43,13 +44,13 @@ public static class HelpPagesBuilder
         for (int i = 0; i < templates.Length; i++) templates[i] = Page(i);
         viewer.pageTemplates = templates;
 
-        var prev = HelpButton("PreviousPage", dialog, new Vector2(0, 0), new Vector2(110, 90), new Vector2(140, 140), "Back", 2, -1);
-        var next = HelpButton("NextPage", dialog, new Vector2(1, 0), new Vector2(-110, 90), new Vector2(140, 140), "Next", 2, 1);
-        HelpButton("CloseHelp", dialog, Bottom, new Vector2(0, 90), new Vector2(140, 140), "Close", 1, 0);
+        var prev = HelpButton("PreviousPage", dialog, new Vector2(0, 0), new Vector2(110, 90), new Vector2(140, 140), "Back", GameCodes.HelpButton.TurnPage, -1);
+        var next = HelpButton("NextPage", dialog, new Vector2(1, 0), new Vector2(-110, 90), new Vector2(140, 140), "Next", GameCodes.HelpButton.TurnPage, 1);
+        HelpButton("CloseHelp", dialog, Bottom, new Vector2(0, 90), new Vector2(140, 140), "Close", GameCodes.HelpButton.Toggle, 0);
         viewer.arrows = new GameObject?[] { prev, next };
         root.GameObject.SetActive(false);
 
-        HelpButton("HelpButton", gamePanel, new Vector2(1, 0), new Vector2(-110, 480), new Vector2(130, 130), "Help", 1, 0);
+        HelpButton("HelpButton", gamePanel, new Vector2(1, 0), new Vector2(-110, 480), new Vector2(130, 130), "Help", GameCodes.HelpButton.Toggle, 0);
         board.helpPage = viewer;
         return viewer;
     }

@@ -39,9 +39,9 @@ public static class IntroSceneBuilder
         SceneKit.Label("Title", canvas, Top, new Vector2(0, -320), new Vector2(900, 200), IntroSceneLayout.Title, 140);
         if (hasPage)
         {
-            SceneKit.Button("RateButton", canvas, Center, new Vector2(0, 90), IntroSceneLayout.LinkButton, IntroSceneLayout.Rate, "Rate", buttonId: 13);
-            SceneKit.Button("MakerPageButton", canvas, Center, new Vector2(0, -90), IntroSceneLayout.LinkButton, IntroSceneLayout.MakerPage, "Help", buttonId: 2);
+            SceneKit.Button("RateButton", canvas, Center, new Vector2(0, 90), IntroSceneLayout.LinkButton, IntroSceneLayout.Rate, "Rate", buttonId: GameCodes.IntroButton.Rate);
+            SceneKit.Button("MakerPageButton", canvas, Center, new Vector2(0, -90), IntroSceneLayout.LinkButton, IntroSceneLayout.MakerPage, "Help", buttonId: GameCodes.IntroButton.MakerPage);
         }
-        SceneKit.Button("BackButton", canvas, Bottom, new Vector2(0, 200), MainSceneLayout.WideButton, MainSceneLayout.Back, "Back", targetId: 1);
+        SceneKit.Button("BackButton", canvas, Bottom, new Vector2(0, 200), MainSceneLayout.WideButton, MainSceneLayout.Back, "Back", targetId: GameCodes.Target.MainScene);
     }
 }

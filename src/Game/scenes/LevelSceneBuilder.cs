@@ -60,7 +60,7 @@ public static class LevelSceneBuilder
 
         var bar = SceneKit.Rect("TopBar", canvas, Top, new Vector2(0, -LevelSceneLayout.TopBarHeight / 2), new Vector2(1024, LevelSceneLayout.TopBarHeight));
         lc.headerImage = SceneKit.Image(bar, LevelSceneLayout.WorldListColor.WithAlpha(LevelSceneLayout.ListAlpha));
-        SceneKit.Button("BackButton", bar, LeftMiddle, new Vector2(90, 0), new Vector2(130, 130), null, "Home", targetId: 1);
+        SceneKit.Button("BackButton", bar, LeftMiddle, new Vector2(90, 0), new Vector2(130, 130), null, "Home", targetId: GameCodes.Target.MainScene);
         var coin = SceneKit.Rect("CoinIcon", bar, new Vector2(1, 0.5f), new Vector2(-300, 0), new Vector2(90, 90));
         SceneKit.Image(coin, Color.White, "Vesk/Images/Btn/Btn_Coin").RaycastTarget = false;
         lc.coinText = SceneKit.Label("CoinText", bar, new Vector2(1, 0.5f), new Vector2(-150, 0), new Vector2(220, 100), "0000", 60);
@@ -70,7 +70,7 @@ public static class LevelSceneBuilder
         var worldHeader = Companion("WorldHeader", canvas, LevelSceneLayout.InViewX);
         SceneKit.Label("Title", worldHeader, Center, Vector2.Zero, new Vector2(900, 110), LevelSceneLayout.WorldsTitle, 64);
         var levelHeader = Companion("LevelHeader", canvas, 1536f);
-        SceneKit.Button("WorldsButton", levelHeader, LeftMiddle, new Vector2(120, 0), new Vector2(200, 110), null, "Back", buttonId: 1);
+        SceneKit.Button("WorldsButton", levelHeader, LeftMiddle, new Vector2(120, 0), new Vector2(200, 110), null, "Back", buttonId: GameCodes.LevelButton.Worlds);
         lc.levelHeaderText = SceneKit.Label("LevelHeaderText", levelHeader, Center, Vector2.Zero, new Vector2(500, 110), "00-001", 72);
 
         var worlds = List("WorldList", canvas, LevelSceneLayout.InViewX, listTop, LevelSceneLayout.WorldViewHeight, LevelSceneLayout.WorldPageHeight,
@@ -144,14 +144,7 @@ public static class LevelSceneBuilder
 
     static GameObject WorldRowTemplate()
     {
-        var row = GameObject.CreateTemplate("WorldRow", true);
-        var rt = (RectTransform)row.Transform;
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = LevelSceneLayout.WorldRow;
-        var img = row.AddComponent<Image>();
-        img.Sprite = UiArt.Button(UiColor.White);
-        img.Type = ImageType.Sliced;
-        row.AddComponent<Button>().TargetGraphic = img;
+        var (row, rt, _) = SceneKit.ButtonTemplate("WorldRow", Center, LevelSceneLayout.WorldRow);
         PlainLabel("Text", rt, new Vector2(0f, 0.5f), new Vector2(170, 0), new Vector2(300, 110), "00", 64);
         var unlock = PlainLabel("Unlock", rt, new Vector2(1f, 0.5f), new Vector2(-150, 0), new Vector2(180, 100), "0", 56);
         var coin = SceneKit.Rect("Coin", unlock.RectTransform, new Vector2(0f, 0.5f), new Vector2(-40, 0), new Vector2(80, 80));
@@ -162,26 +155,19 @@ public static class LevelSceneBuilder
         SceneKit.Image(locked, Color.FromHex("#555555"), "Vesk/Images/Btn/Btn_Lock").RaycastTarget = false;
         foreach (var hidden in new Transform[] { unlock.Transform, unlocked, locked }) hidden.LocalScale = Vector3.Zero;
         var b = row.AddComponent<BtnManager>();
-        b.buttonId = 50;
+        b.buttonId = GameCodes.LevelButton.OpenWorld;
         return row;
     }
 
     static GameObject LevelCellTemplate()
     {
-        var cell = GameObject.CreateTemplate("LevelCell", true);
-        var rt = (RectTransform)cell.Transform;
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = LevelSceneLayout.LevelCell;
-        var img = cell.AddComponent<Image>();
-        img.Sprite = UiArt.Button(UiColor.White);
-        img.Type = ImageType.Sliced;
-        cell.AddComponent<Button>().TargetGraphic = img;
+        var (cell, rt, _) = SceneKit.ButtonTemplate("LevelCell", Center, LevelSceneLayout.LevelCell);
         PlainLabel("Text", rt, Center, Vector2.Zero, LevelSceneLayout.LevelCell, "1", 64);
         var locked = SceneKit.Rect("Locked", rt, Center, Vector2.Zero, new Vector2(90, 90));
         SceneKit.Image(locked, Color.FromHex("#555555"), "Vesk/Images/Btn/Btn_Lock").RaycastTarget = false;
         locked.LocalScale = Vector3.Zero;
         var b = cell.AddComponent<BtnManager>();
-        b.buttonId = 60;
+        b.buttonId = GameCodes.LevelButton.ChooseLevel;
         return cell;
     }
 
@@ -203,9 +189,9 @@ public static class CoinPopup
         SceneKit.Image(dialog, SceneKit.PanelColor);
         var page0 = SceneKit.Fill("NotEnoughCoins", dialog).GameObject;
         SceneKit.Label("Text", page0.Transform, new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(760, 140), LevelSceneLayout.NotEnoughCoins, 60);
-        SceneKit.Button("VideoBtn", page0.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(560, 150), LevelSceneLayout.Video, "WatchAd0", buttonId: 10);
+        SceneKit.Button("VideoBtn", page0.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(560, 150), LevelSceneLayout.Video, "WatchAd0", buttonId: GameCodes.LevelButton.CoinsForVideo);
         // The dispatcher has no closing action in these scenes: the close button hides the popup itself.
-        var close = SceneKit.Button("PopupClose", page0.Transform, new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(420, 130), LevelSceneLayout.Close, null, buttonId: -1);
+        var close = SceneKit.Button("PopupClose", page0.Transform, new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(420, 130), LevelSceneLayout.Close, null, buttonId: GameCodes.LevelButton.OwnListener);
         close.GetComponent<Button>()!.OnClick.AddListener(hide);
         popup.GameObject.SetActive(false);
         return (popup.GameObject, new List<GameObject?> { page0 });

@@ -5,6 +5,10 @@ using Tolva.Game.Services;
 using Tolva.Game.Gameplay;
 using Tolva.Game.Screens;
 using L = Tolva.Game.Scenes.MainSceneLayout;
+using B = Tolva.Game.Services.GameCodes.MainButton;
+using P = Tolva.Game.Services.GameCodes.Panel;
+using S = Tolva.Game.Services.GameCodes.State;
+using T = Tolva.Game.Services.GameCodes.Target;
 
 namespace Tolva.Game.Scenes;
 
@@ -45,23 +49,23 @@ public static class MainSceneBuilder
         var mc = mcObj.AddComponent<MainController>();
         new GameObject("MainSceneController").AddComponent<MainSceneController>();
 
-        var panels = new GameObject[12];
+        var panels = new GameObject[P.Count];
         for (int i = 0; i < panels.Length; i++) panels[i] = SceneKit.Fill(PanelNames[i], canvas).GameObject;
 
-        BuildTopBar(panels[0], mc);
-        BuildHome(panels[1]);
-        var board = BoardBuilder.Build(null, panels[2].Transform);
+        BuildTopBar(panels[P.TopBar], mc);
+        BuildHome(panels[P.Home]);
+        var board = BoardBuilder.Build(null, panels[P.Game].Transform);
         board.Camera.GameObject.AddComponent<ScreenShot>();
-        var game = BuildGame(panels[2], board);
-        BuildContinue(panels[3], mc);
-        BuildResult(panels[4], mc);
-        BuildPopup(panels[5]);
-        BuildLanguages(panels[6], mc);
-        var tutorialText = BuildTutorial(panels[7]);
-        BuildTwoPlayer(panels[8], mc);
-        BuildPlayerName(panels[9]);
-        BuildRoomLobby(panels[10]);
-        BuildRace(panels[11]);
+        var game = BuildGame(panels[P.Game], board);
+        BuildContinue(panels[P.Continue], mc);
+        BuildResult(panels[P.Result], mc);
+        BuildPopup(panels[P.Popup]);
+        BuildLanguages(panels[P.Languages], mc);
+        var tutorialText = BuildTutorial(panels[P.Tutorial]);
+        BuildTwoPlayer(panels[P.TwoPlayer], mc);
+        BuildPlayerName(panels[P.PlayerName]);
+        BuildRoomLobby(panels[P.RoomLobby]);
+        BuildRace(panels[P.Race]);
         MainSceneRace.Build(panels);
 
         mc.panels = panels.Cast<GameObject?>().ToList();
@@ -76,7 +80,7 @@ public static class MainSceneBuilder
         mc.currentLanguageColor = L.CurrentLanguage;
         mc.languageRowSpacing = L.RowSpacing;
         // Every panel but the home menu starts hidden; the controller's start shows the home state.
-        for (int i = 0; i < panels.Length; i++) panels[i].SetActive(i == 1);
+        for (int i = 0; i < panels.Length; i++) panels[i].SetActive(i == P.Home);
 
         Last = new MainSceneUi
         {
@@ -98,7 +102,7 @@ public static class MainSceneBuilder
         pc.hintPackText = game.hintPack;
         pc.firstLevelGuide = game.guide;
         pc.tutorialText = tutorialText;
-        TutorialLayerBuilder.Build(panels[7], board);
+        TutorialLayerBuilder.Build(panels[P.Tutorial], board);
         // The help button goes with the play controls, hidden while the level's end is shown.
         HelpPagesBuilder.Build(canvas, board.PlayControls.Transform, pc);
         MainSceneDecor.Build(panels, board);
@@ -115,7 +119,7 @@ public static class MainSceneBuilder
     {
         var bar = SceneKit.Rect("Bar", panel.Transform, Top, new Vector2(0, -L.TopBarHeight / 2), new Vector2(1024, L.TopBarHeight));
         SceneKit.Image(bar, L.TopBar);
-        SceneKit.Button("HomeButton", bar, new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(130, 130), null, "Home", buttonId: 1);
+        SceneKit.Button("HomeButton", bar, new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(130, 130), null, "Home", buttonId: B.Home);
         var coinIcon = SceneKit.Rect("CoinIcon", bar, new Vector2(1, 0.5f), new Vector2(-300, 0), new Vector2(90, 90));
         SceneKit.Image(coinIcon, Color.White, "Vesk/Images/Btn/Btn_Coin");
         mc.coinText = SceneKit.Label("CoinText", bar, new Vector2(1, 0.5f), new Vector2(-150, 0), new Vector2(200, 100), "00", 60);
@@ -133,26 +137,27 @@ public static class MainSceneBuilder
         var t = panel.Transform;
         SceneKit.Image((RectTransform)t, L.HomeVeil);
         SceneKit.Label("Title", t, Top, new Vector2(0, -300), new Vector2(900, 200), L.Title, 120);
-        SceneKit.Button("PlayButton", t, Center, new Vector2(0, 200), L.BigButton, L.Play, "Play", buttonId: 2);
-        SceneKit.Button("LevelsButton", t, Center, new Vector2(0, 20), L.BigButton, L.Levels, null, targetId: 3);
-        SceneKit.Button("SticksButton", t, Center, new Vector2(0, -160), L.BigButton, L.Sticks, null, targetId: 2);
-        SceneKit.Button("TwoPlayerButton", t, Center, new Vector2(0, -340), L.BigButton, L.TwoPlayers, null, stateId: 8);
+        SceneKit.Button("PlayButton", t, Center, new Vector2(0, 200), L.BigButton, L.Play, "Play", buttonId: B.Play);
+        SceneKit.Button("LevelsButton", t, Center, new Vector2(0, 20), L.BigButton, L.Levels, null, targetId: T.LevelScene);
+        SceneKit.Button("SticksButton", t, Center, new Vector2(0, -160), L.BigButton, L.Sticks, null, targetId: T.StickScene);
+        SceneKit.Button("TwoPlayerButton", t, Center, new Vector2(0, -340), L.BigButton, L.TwoPlayers, null, stateId: S.TwoPlayer);
         var row = new (string name, string icon, int id, int state, int target)[]
         {
-            ("SoundButton", "SoundOn", 15, -1, 0), ("LanguageButton", "Language", 0, 6, 0), ("TutorialButton", "Help", 49, -1, 0),
-            ("LeaderboardButton", "Leaderboard", 11, -1, 0), ("ShareButton", "Share", 12, -1, 0),
+            ("SoundButton", "SoundOn", B.Sound, S.None, T.None), ("LanguageButton", "Language", B.None, S.Languages, T.None),
+            ("TutorialButton", "Help", B.Tutorial, S.None, T.None), ("LeaderboardButton", "Leaderboard", B.Leaderboard, S.None, T.None),
+            ("ShareButton", "Share", B.Share, S.None, T.None),
         };
         for (int i = 0; i < row.Length; i++)
         {
             var (name, icon, id, state, target) = row[i];
             SceneKit.Button(name, t, Bottom, new Vector2(-360 + i * 180, 360), L.SmallButton, null, icon, buttonId: id, stateId: state, targetId: target);
         }
-        SceneKit.Button("StoreButton", t, Bottom, new Vector2(-250, 170), L.WideButton, L.Store, null, targetId: 4);
-        SceneKit.Button("LinksButton", t, Bottom, new Vector2(250, 170), L.WideButton, L.Links, null, targetId: 5);
+        SceneKit.Button("StoreButton", t, Bottom, new Vector2(-250, 170), L.WideButton, L.Store, null, targetId: T.StoreScene);
+        SceneKit.Button("LinksButton", t, Bottom, new Vector2(250, 170), L.WideButton, L.Links, null, targetId: T.IntroScene);
         // The rate button opens the project's page; without one it is left out.
         if (ScreenLinks.IsWebLink(TolvaGlobalConfig.ProjectPage()))
-            SceneKit.Button("RateButton", t, BottomRight, new Vector2(-100, 560), new Vector2(130, 130), null, "Rate", buttonId: 13);
-        SceneKit.Button("PopupButton", t, BottomLeft, new Vector2(100, 560), new Vector2(130, 130), null, "Info", buttonId: 10);
+            SceneKit.Button("RateButton", t, BottomRight, new Vector2(-100, 560), new Vector2(130, 130), null, "Rate", buttonId: B.Rate);
+        SceneKit.Button("PopupButton", t, BottomLeft, new Vector2(100, 560), new Vector2(130, 130), null, "Info", buttonId: B.Popup);
     }
 
     static (Text hintCount, Text hintPrice, Text hintPack, GameObject hintButton, GameObject hintStore, Image hintCoin, Image hintAd,
@@ -164,18 +169,18 @@ public static class MainSceneBuilder
         Place(board.LevelText, TopLeft, new Vector2(200, -L.TopBarHeight - 70), new Vector2(340, 80), 48);
         Place(board.BallCountText, TopRight, new Vector2(-200, -L.TopBarHeight - 70), new Vector2(340, 80), 48);
         var controls = board.PlayControls;
-        SceneKit.Button("RestartButton", controls.Transform, BottomLeft, new Vector2(110, 300), new Vector2(150, 150), null, "Restart", buttonId: 81);
-        SceneKit.Button("CancelButton", controls.Transform, BottomLeft, new Vector2(290, 300), new Vector2(150, 150), null, "Cancel", buttonId: 80);
-        var hint = SceneKit.Button("HintButton", t, BottomRight, new Vector2(-110, 300), new Vector2(150, 150), null, "Hint", buttonId: 50);
+        SceneKit.Button("RestartButton", controls.Transform, BottomLeft, new Vector2(110, 300), new Vector2(150, 150), null, "Restart", buttonId: B.Restart);
+        SceneKit.Button("CancelButton", controls.Transform, BottomLeft, new Vector2(290, 300), new Vector2(150, 150), null, "Cancel", buttonId: B.Cancel);
+        var hint = SceneKit.Button("HintButton", t, BottomRight, new Vector2(-110, 300), new Vector2(150, 150), null, "Hint", buttonId: B.Hint);
         var hintCount = SceneKit.Label("HintCount", hint.Transform, TopRight, new Vector2(-20, -20), new Vector2(80, 60), "0", 40);
         var store = SceneKit.Rect("HintStore", t, Center, new Vector2(0, -100), new Vector2(760, 520));
         SceneKit.Image(store, L.Dialog);
         SceneKit.Label("HintStoreTitle", store, Top, new Vector2(0, -70), new Vector2(700, 100), L.Hint, 64);
-        var coin = SceneKit.Button("HintCoinButton", store, Center, new Vector2(-180, -20), new Vector2(320, 200), L.BuyHints, null, buttonId: 51);
-        var price = SceneKit.Label("HintPriceText", coin.Transform, Bottom, new Vector2(0, 30), new Vector2(300, 50), "C-10", 40);
-        var ad = SceneKit.Button("HintAdButton", store, Center, new Vector2(180, -20), new Vector2(320, 200), L.HintVideo, "WatchAd0", buttonId: 52);
-        var pack = SceneKit.Label("HintPackText", store, Bottom, new Vector2(0, 60), new Vector2(400, 60), "x10", 44);
-        SceneKit.Button("HintStoreClose", store, TopRight, new Vector2(-50, -50), new Vector2(90, 90), null, "Close", buttonId: 50);
+        var coin = SceneKit.Button("HintCoinButton", store, Center, new Vector2(-180, -20), new Vector2(320, 200), L.BuyHints, null, buttonId: B.HintsForCoins);
+        var price = SceneKit.Label("HintPriceText", coin.Transform, Bottom, new Vector2(0, 30), new Vector2(300, 50), BoardServices.HintPriceLabel, 40);
+        var ad = SceneKit.Button("HintAdButton", store, Center, new Vector2(180, -20), new Vector2(320, 200), L.HintVideo, "WatchAd0", buttonId: B.HintsForVideo);
+        var pack = SceneKit.Label("HintPackText", store, Bottom, new Vector2(0, 60), new Vector2(400, 60), BoardServices.HintPackLabel, 44);
+        SceneKit.Button("HintStoreClose", store, TopRight, new Vector2(-50, -50), new Vector2(90, 90), null, "Close", buttonId: B.Hint);
         store.GameObject.SetActive(false);
         // Kept left of the help button, and shrunk to fit where a language runs long; it goes with
         // the play controls, so it does not show through the continue offer and the result.
@@ -203,13 +208,13 @@ public static class MainSceneBuilder
         var dialog = SceneKit.Rect("Dialog", panel.Transform, Center, Vector2.Zero, new Vector2(860, 820));
         SceneKit.Image(dialog, L.Dialog);
         SceneKit.Label("ContinueTitle", dialog, Top, new Vector2(0, -100), new Vector2(800, 120), L.ContinueTitle, 80);
-        var first = SceneKit.Button("ContinueFirst", dialog, Center, new Vector2(0, 100), new Vector2(600, 170), null, "WatchAd0", buttonId: 21);
+        var first = SceneKit.Button("ContinueFirst", dialog, Center, new Vector2(0, 100), new Vector2(600, 170), null, "WatchAd0", buttonId: B.ContinueVideo);
         var bar = SceneKit.Rect("CountdownBar", first.Transform, Bottom, new Vector2(0, 12), new Vector2(560, 20));
         mc.countdownBar = SceneKit.Image(bar, Color.FromHex("#4CD964"));
         mc.countdownBar.Type = ImageType.Filled;
         mc.countdownBar.RaycastTarget = false;
         ContinueLabel(first.Transform);
-        var second = SceneKit.Button("ContinueSecond", dialog, Center, new Vector2(0, -110), new Vector2(600, 170), null, "CoinContinue", buttonId: 22);
+        var second = SceneKit.Button("ContinueSecond", dialog, Center, new Vector2(0, -110), new Vector2(600, 170), null, "CoinContinue", buttonId: B.ContinueCoins);
         var secondBar = SceneKit.Fill("CoinContinueBar", second.Transform);
         secondBar.SetAsFirstSibling();
         mc.coinContinueBar = SceneKit.Image(secondBar, L.ContinueOn);
@@ -217,7 +222,7 @@ public static class MainSceneBuilder
         mc.coinContinueBar.Type = ImageType.Sliced;
         mc.coinContinueBar.RaycastTarget = false;
         ContinueLabel(second.Transform);
-        SceneKit.Button("DeclineButton", dialog, Bottom, new Vector2(0, 110), L.WideButton, L.NoThanks, null, buttonId: 20);
+        SceneKit.Button("DeclineButton", dialog, Bottom, new Vector2(0, 110), L.WideButton, L.NoThanks, null, buttonId: B.ContinueDecline);
     }
 
     /// <summary>The label of a continue choice, right of its icon; the controller writes it when the offer opens.</summary>
@@ -255,14 +260,14 @@ public static class MainSceneBuilder
         mc.resultBestText = SceneKit.Label("ResultBest", t, Center, new Vector2(200, 100), new Vector2(380, 90), "0", 72);
         SceneKit.Label("CoinsLabel", t, Center, new Vector2(-100, 0), new Vector2(380, 60), L.Coins, 44);
         mc.resultCoinsText = SceneKit.Label("ResultCoins", t, Center, new Vector2(180, 0), new Vector2(200, 80), "+0", 64);
-        SceneKit.Button("PlayAgainButton", t, Center, new Vector2(0, -150), L.BigButton, L.PlayAgain, "Play", buttonId: 2);
-        SceneKit.Button("ResultHomeButton", t, Bottom, new Vector2(-270, 120), new Vector2(150, 150), null, "Home", buttonId: 1);
-        SceneKit.Button("ResultRestartButton", t, Bottom, new Vector2(-90, 120), new Vector2(150, 150), null, "Restart", buttonId: 81);
-        SceneKit.Button("ResultShareButton", t, Bottom, new Vector2(90, 120), new Vector2(150, 150), null, "Share", buttonId: 12);
-        SceneKit.Button("ResultLeaderboardButton", t, Bottom, new Vector2(270, 120), new Vector2(150, 150), null, "Leaderboard", buttonId: 11);
+        SceneKit.Button("PlayAgainButton", t, Center, new Vector2(0, -150), L.BigButton, L.PlayAgain, "Play", buttonId: B.Play);
+        SceneKit.Button("ResultHomeButton", t, Bottom, new Vector2(-270, 120), new Vector2(150, 150), null, "Home", buttonId: B.Home);
+        SceneKit.Button("ResultRestartButton", t, Bottom, new Vector2(-90, 120), new Vector2(150, 150), null, "Restart", buttonId: B.Restart);
+        SceneKit.Button("ResultShareButton", t, Bottom, new Vector2(90, 120), new Vector2(150, 150), null, "Share", buttonId: B.Share);
+        SceneKit.Button("ResultLeaderboardButton", t, Bottom, new Vector2(270, 120), new Vector2(150, 150), null, "Leaderboard", buttonId: B.Leaderboard);
         var shopHolder = SceneKit.Rect("StickShopHolder", panel.Transform, Bottom, Vector2.Zero, new Vector2(1024, 260));
         shopHolder.Pivot = new Vector2(0.5f, 0f);
-        mc.stickShopButton = SceneKit.Button("StickShopButton", shopHolder, Center, Vector2.Zero, L.WideButton, L.Sticks, null, targetId: 2).GameObject;
+        mc.stickShopButton = SceneKit.Button("StickShopButton", shopHolder, Center, Vector2.Zero, L.WideButton, L.Sticks, null, targetId: T.StickScene).GameObject;
     }
 
     static void BuildPopup(GameObject panel)
@@ -271,7 +276,7 @@ public static class MainSceneBuilder
         var dialog = SceneKit.Rect("Dialog", panel.Transform, Center, Vector2.Zero, new Vector2(820, 700));
         SceneKit.Image(dialog, L.Dialog);
         SceneKit.Label("PopupText", dialog, Center, new Vector2(0, 80), new Vector2(760, 400), L.PopupText, 48);
-        SceneKit.Button("PopupClose", dialog, Bottom, new Vector2(0, 110), L.WideButton, L.Close, null, stateId: 100);
+        SceneKit.Button("PopupClose", dialog, Bottom, new Vector2(0, 110), L.WideButton, L.Close, null, stateId: S.CloseOverlay);
     }
 
     static void BuildLanguages(GameObject panel, MainController mc)
@@ -298,16 +303,9 @@ public static class MainSceneBuilder
         view.pageTemplate = page;
         mc.languagePanel = view;
         root.GameObject.AddComponent<KeepRowsInView>().view = view;
-        var row = GameObject.CreateTemplate("LanguageRow", true);
-        var rrt = (RectTransform)row.Transform;
-        rrt.AnchorMin = rrt.AnchorMax = Bottom;
+        var (row, rrt, img) = SceneKit.ButtonTemplate("LanguageRow", Bottom, new Vector2(600, 130));
         rrt.Pivot = new Vector2(0.5f, 1f);
-        rrt.SizeDelta = new Vector2(600, 130);
-        var img = row.AddComponent<Image>();
-        img.Sprite = UiArt.Button(UiColor.White);
-        img.Type = ImageType.Sliced;
         img.Color = SceneKit.ButtonColor;
-        row.AddComponent<Button>().TargetGraphic = img;
         var label = GameObject.CreateUI("Text", row.Transform).AddComponent<Text>();
         var lrt = label.RectTransform;
         lrt.AnchorMin = Vector2.Zero; lrt.AnchorMax = Vector2.One; lrt.SizeDelta = Vector2.Zero;
@@ -316,7 +314,7 @@ public static class MainSceneBuilder
         label.RaycastTarget = false;
         row.AddComponent<BtnManager>();
         mc.languageButtonTemplate = row;
-        SceneKit.Button("LanguageClose", frame, Bottom, new Vector2(0, 30 + L.WideButton.Y / 2), L.WideButton, L.Close, null, buttonId: 599);
+        SceneKit.Button("LanguageClose", frame, Bottom, new Vector2(0, 30 + L.WideButton.Y / 2), L.WideButton, L.Close, null, buttonId: B.CloseLanguages);
     }
 
     static Text BuildTutorial(GameObject panel)
@@ -332,9 +330,9 @@ public static class MainSceneBuilder
         SceneKit.Image((RectTransform)panel.Transform, L.Dialog);
         var t = panel.Transform;
         SceneKit.Label("TwoPlayerTitle", t, Top, new Vector2(0, -360), new Vector2(900, 140), L.TwoPlayers, 90);
-        SceneKit.Button("RandomMatchButton", t, Center, new Vector2(0, 120), L.BigButton, L.RandomMatch, null, buttonId: 100);
-        SceneKit.Button("RoomButton", t, Center, new Vector2(0, -80), L.BigButton, L.Room, null, buttonId: 101);
-        SceneKit.Button("TwoPlayerBack", t, Bottom, new Vector2(0, 200), L.WideButton, L.Back, null, stateId: 0);
+        SceneKit.Button("RandomMatchButton", t, Center, new Vector2(0, 120), L.BigButton, L.RandomMatch, null, buttonId: B.RandomMatch);
+        SceneKit.Button("RoomButton", t, Center, new Vector2(0, -80), L.BigButton, L.Room, null, buttonId: B.Room);
+        SceneKit.Button("TwoPlayerBack", t, Bottom, new Vector2(0, 200), L.WideButton, L.Back, null, stateId: S.Home);
         // The rules popup lies over the whole screen, outside the two-player panel, since it shows first.
         var popup = SceneKit.Fill("RulesPopup", t.Parent!);
         SceneKit.Image(popup, L.DialogOverlay);
@@ -342,8 +340,8 @@ public static class MainSceneBuilder
         SceneKit.Image(dialog, L.Dialog);
         var page0 = SceneKit.Fill("RulesPage0", dialog).GameObject;
         SceneKit.Label("Text", page0.Transform, Center, new Vector2(0, 100), new Vector2(800, 560), L.RulesText, 44);
-        SceneKit.Button("RulesOk", page0.Transform, Bottom, new Vector2(-160, 110), new Vector2(300, 130), L.RulesOk, null, buttonId: 47);
-        SceneKit.Button("RulesClose", page0.Transform, Bottom, new Vector2(160, 110), new Vector2(300, 130), L.Close, null, buttonId: 48);
+        SceneKit.Button("RulesOk", page0.Transform, Bottom, new Vector2(-160, 110), new Vector2(300, 130), L.RulesOk, null, buttonId: B.RulesOk);
+        SceneKit.Button("RulesClose", page0.Transform, Bottom, new Vector2(160, 110), new Vector2(300, 130), L.Close, null, buttonId: B.RulesClose);
         mc.rulesPopup = popup.GameObject;
         mc.rulesPages = new GameObject?[] { page0 };
         popup.GameObject.SetActive(false);
@@ -365,9 +363,9 @@ public static class MainSceneBuilder
         var roomInput = roomField.GameObject.AddComponent<InputField>();
         roomInput.TextComponent = SceneKit.Label("Text", roomField, Center, Vector2.Zero, new Vector2(480, 110), "", 52);
         roomInput.TextComponent.Color = Color.Black;
-        SceneKit.Button("CreateRoomButton", t, Center, new Vector2(0, -60), L.BigButton, L.CreateRoom, null, buttonId: 102);
-        SceneKit.Button("JoinRoomButton", t, Center, new Vector2(0, -240), L.BigButton, L.JoinRoom, null, buttonId: 103);
-        SceneKit.Button("PlayerNameBack", t, Bottom, new Vector2(0, 200), L.WideButton, L.Back, null, buttonId: 99);
+        SceneKit.Button("CreateRoomButton", t, Center, new Vector2(0, -60), L.BigButton, L.CreateRoom, null, buttonId: B.CreateRoom);
+        SceneKit.Button("JoinRoomButton", t, Center, new Vector2(0, -240), L.BigButton, L.JoinRoom, null, buttonId: B.JoinRoom);
+        SceneKit.Button("PlayerNameBack", t, Bottom, new Vector2(0, 200), L.WideButton, L.Back, null, buttonId: B.BackFromTwoPlayer);
     }
 
     static void BuildRoomLobby(GameObject panel)
@@ -377,10 +375,10 @@ public static class MainSceneBuilder
         SceneKit.Label("LobbyTitle", t, Top, new Vector2(0, -360), new Vector2(900, 120), L.RoomList, 72);
         SceneKit.Label("RoomIdText", t, Top, new Vector2(0, -480), new Vector2(900, 100), L.RoomId, 56);
         SceneKit.Label("PlayersText", t, Center, new Vector2(0, 150), new Vector2(900, 400), "", 48);
-        SceneKit.Button("StartRoomButton", t, Center, new Vector2(0, -150), L.BigButton, L.StartRoom, null, buttonId: 105);
-        SceneKit.Button("InviteButton", t, Center, new Vector2(0, -330), L.BigButton, L.Invite, null, buttonId: 104);
-        SceneKit.Button("LeaveRoomListButton", t, Bottom, new Vector2(-230, 200), L.WideButton, L.Back, null, buttonId: 98);
-        SceneKit.Button("LobbyBack", t, Bottom, new Vector2(230, 200), L.WideButton, L.Close, null, buttonId: 99);
+        SceneKit.Button("StartRoomButton", t, Center, new Vector2(0, -150), L.BigButton, L.StartRoom, null, buttonId: B.StartRoom);
+        SceneKit.Button("InviteButton", t, Center, new Vector2(0, -330), L.BigButton, L.Invite, null, buttonId: B.Invite);
+        SceneKit.Button("LeaveRoomListButton", t, Bottom, new Vector2(-230, 200), L.WideButton, L.Back, null, buttonId: B.LeaveRoomList);
+        SceneKit.Button("LobbyBack", t, Bottom, new Vector2(230, 200), L.WideButton, L.Close, null, buttonId: B.BackFromTwoPlayer);
     }
 
     static void BuildRace(GameObject panel)

@@ -3,6 +3,7 @@ using Tolva.Engine;
 using Tolva.Game.Content;
 using Tolva.Game.Gameplay;
 using Tolva.Game.Screens;
+using Tolva.Game.Services;
 using Tolva.Game.Screens.ImageEffect;
 
 namespace Tolva.Game.Scenes;
@@ -44,7 +45,7 @@ public static class MainSceneDecor
 
     static void Entrances(GameObject[] panels)
     {
-        if (panels[1].Transform.Find("Title") is RectTransform title)
+        if (panels[GameCodes.Panel.Home].Transform.Find("Title") is RectTransform title)
         {
             // Only the first screens of a run get the entrance.
             var slide = title.GameObject.AddComponent<ImageRectMove>();
@@ -58,8 +59,8 @@ public static class MainSceneDecor
             fade.duration = MainSceneDecorTuning.TitleSlide;
             fade.playMode = -1;
         }
-        if (panels[0].Transform.FindDeep("CoinIcon") is { } coin) coin.GameObject.AddComponent<SpriteShake>().playMode = -1;
-        if (panels[2].Transform.Find("FirstLevelGuide") is { } guide)
+        if (panels[GameCodes.Panel.TopBar].Transform.FindDeep("CoinIcon") is { } coin) coin.GameObject.AddComponent<SpriteShake>().playMode = -1;
+        if (panels[GameCodes.Panel.Game].Transform.Find("FirstLevelGuide") is { } guide)
         {
             var pop = guide.GameObject.AddComponent<SpriteScaleFrom>();
             pop.captureFromScale = 0;

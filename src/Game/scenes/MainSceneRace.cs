@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tolva.Engine;
 using Tolva.Game.Online;
+using Tolva.Game.Services;
 using L = Tolva.Game.Scenes.MainSceneLayout;
 
 namespace Tolva.Game.Scenes;
@@ -23,7 +24,7 @@ public static class MainSceneRace
         var race = net.AddComponent<PlayerP2PNet>();
 
         // two-player entry: the local port
-        var entry = panels[8].Transform;
+        var entry = panels[GameCodes.Panel.TwoPlayer].Transform;
         SceneKit.Label("PortLabel", entry, Bottom, new Vector2(-170, 380), new Vector2(300, 100), Port, 48);
         race.portInput = Field("PortInput", entry, Bottom, new Vector2(150, 380), new Vector2(300, 110));
         race.portInput.CharacterLimit = 5;
@@ -32,19 +33,19 @@ public static class MainSceneRace
         race.portInput.Placeholder.Color = new Color(0.45f, 0.45f, 0.45f);
 
         // name panel: the name and the typed room id already exist
-        race.userNameInput = Child(panels[9], "NameInput")?.GetComponent<InputField>();
-        race.roomIdInputText = Child(panels[9], "RoomIdInput")?.GetComponent<InputField>()?.TextComponent;
+        race.userNameInput = Child(panels[GameCodes.Panel.PlayerName], "NameInput")?.GetComponent<InputField>();
+        race.roomIdInputText = Child(panels[GameCodes.Panel.PlayerName], "RoomIdInput")?.GetComponent<InputField>()?.TextComponent;
 
         // room lobby
-        race.roomIdText = Child(panels[10], "RoomIdText")?.GetComponent<Text>();
-        race.lobbyListText = Child(panels[10], "PlayersText")?.GetComponent<Text>();
+        race.roomIdText = Child(panels[GameCodes.Panel.RoomLobby], "RoomIdText")?.GetComponent<Text>();
+        race.lobbyListText = Child(panels[GameCodes.Panel.RoomLobby], "PlayersText")?.GetComponent<Text>();
         // Ids, names and translations vary in length: these texts shrink to fit their boxes.
         Fit(race.roomIdText);
         Fit(race.lobbyListText);
-        race.lobbyCountText = SceneKit.Label("PlayerCount", panels[10].Transform, Top, new Vector2(0, -580), new Vector2(900, 80), "0", 48);
+        race.lobbyCountText = SceneKit.Label("PlayerCount", panels[GameCodes.Panel.RoomLobby].Transform, Top, new Vector2(0, -580), new Vector2(900, 80), "0", 48);
 
         // race display
-        var t = panels[11].Transform;
+        var t = panels[GameCodes.Panel.Race].Transform;
         var overlay = SceneKit.Fill("PreRaceOverlay", t);
         SceneKit.Image(overlay, L.Overlay).RaycastTarget = false;
         // "Get ready!" shows only in the countdown, so it never stands over the search text.

@@ -71,9 +71,24 @@ public static class SceneKit
         return t;
     }
 
+    /// <summary>The template of a row or cell that is a button: a white sliced button picture, anchored at
+    /// one point; the code that copies it adds the rest.</summary>
+    public static (GameObject template, RectTransform rect, Image image) ButtonTemplate(string name, Vector2 anchor, Vector2 size)
+    {
+        var template = GameObject.CreateTemplate(name, true);
+        var rt = (RectTransform)template.Transform;
+        rt.AnchorMin = rt.AnchorMax = anchor;
+        rt.SizeDelta = size;
+        var img = template.AddComponent<Image>();
+        img.Sprite = UiArt.Button(UiColor.White);
+        img.Type = ImageType.Sliced;
+        template.AddComponent<Button>().TargetGraphic = img;
+        return (template, rt, img);
+    }
+
     /// <summary>A button with its numbers, a child "Image" for its icon and an optional label.</summary>
     public static BtnManager Button(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size,
-        string? labelKey, string? icon = null, int buttonId = 0, int stateId = -1, int targetId = 0, int clickSound = 1, Color? color = null)
+        string? labelKey, string? icon = null, int buttonId = 0, int stateId = GameCodes.State.None, int targetId = GameCodes.Target.None, int clickSound = 1, Color? color = null)
     {
         var rt = Rect(name, parent, anchor, offset, size);
         var bg = Image(rt, color ?? Color.White);

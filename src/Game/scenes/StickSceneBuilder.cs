@@ -67,7 +67,7 @@ public static class StickSceneBuilder
 
         var bar = SceneKit.Rect("TopBar", canvas, Top, new Vector2(0, -StickSceneLayout.TopBarHeight / 2), new Vector2(1024, StickSceneLayout.TopBarHeight));
         SceneKit.Image(bar, StickSceneLayout.TopBar);
-        SceneKit.Button("BackButton", bar, new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(130, 130), null, "Home", targetId: 1);
+        SceneKit.Button("BackButton", bar, new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(130, 130), null, "Home", targetId: GameCodes.Target.MainScene);
         var coin = SceneKit.Rect("CoinIcon", bar, new Vector2(1, 0.5f), new Vector2(-300, 0), new Vector2(90, 90));
         SceneKit.Image(coin, Color.White, "Vesk/Images/Btn/Btn_Coin").RaycastTarget = false;
         sc.coinText = SceneKit.Label("CoinText", bar, new Vector2(1, 0.5f), new Vector2(-150, 0), new Vector2(220, 100), "0000", 60);
@@ -77,15 +77,15 @@ public static class StickSceneBuilder
         sc.stickSlotTemplate = SlotTemplate();
 
         var buy = SceneKit.Button("BuyButton", canvas, Bottom, new Vector2(0, StickSceneLayout.ActionY), StickSceneLayout.ActionButton,
-            StickSceneLayout.Buy, null, buttonId: 99, clickSound: 0);
+            StickSceneLayout.Buy, null, buttonId: GameCodes.StickButton.Buy, clickSound: 0);
         var price = SceneKit.Rect("Price", buy.Transform, new Vector2(1f, 0.5f), new Vector2(120, 0), new Vector2(180, 100));
         var priceIcon = SceneKit.Rect("Coin", price, new Vector2(0f, 0.5f), new Vector2(-30, 0), new Vector2(70, 70));
         SceneKit.Image(priceIcon, Color.White, "Vesk/Images/Btn/Btn_Coin").RaycastTarget = false;
         sc.priceText = SceneKit.Label("PriceText", price, Center, new Vector2(30, 0), new Vector2(140, 90), "0", 56);
         var use = SceneKit.Button("UseButton", canvas, Bottom, new Vector2(0, StickSceneLayout.ActionY), StickSceneLayout.ActionButton,
-            StickSceneLayout.Use, null, buttonId: 100, clickSound: 0);
+            StickSceneLayout.Use, null, buttonId: GameCodes.StickButton.Use, clickSound: 0);
         var inUse = SceneKit.Button("InUseButton", canvas, Bottom, new Vector2(0, StickSceneLayout.ActionY), StickSceneLayout.ActionButton,
-            StickSceneLayout.InUse, "Done", buttonId: 0, color: UiArt.Tint(UiColor.Green));
+            StickSceneLayout.InUse, "Done", buttonId: GameCodes.StickButton.InUse, color: UiArt.Tint(UiColor.Green));
         sc.actionButtons = new Button?[] { buy.GetComponent<Button>(), use.GetComponent<Button>(), inUse.GetComponent<Button>() };
 
         var (popup, pages) = CoinPopup.Build(canvas, sc.HidePopup);

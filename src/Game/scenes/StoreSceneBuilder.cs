@@ -56,13 +56,13 @@ public static class StoreSceneBuilder
         var controller = new GameObject("StoreSceneCtroller").AddComponent<StoreSceneCtroller>();
         var bar = SceneKit.Rect("TopBar", canvas, Top, new Vector2(0, -StoreSceneLayout.TopBarHeight / 2), new Vector2(1024, StoreSceneLayout.TopBarHeight));
         SceneKit.Image(bar, StoreSceneLayout.TopBar);
-        SceneKit.Button("BackButton", bar, new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(130, 130), null, "Home", targetId: 1);
+        SceneKit.Button("BackButton", bar, new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(130, 130), null, "Home", targetId: GameCodes.Target.MainScene);
         var coin = SceneKit.Rect("CoinIcon", bar, new Vector2(1, 0.5f), new Vector2(-300, 0), new Vector2(90, 90));
         SceneKit.Image(coin, Color.White, "Vesk/Images/Btn/Btn_Coin").RaycastTarget = false;
         controller.coinText = SceneKit.Label("CoinText", bar, new Vector2(1, 0.5f), new Vector2(-150, 0), new Vector2(220, 100), "0000", 60);
 
         SceneKit.Label("Title", canvas, Top, new Vector2(0, -StoreSceneLayout.TopBarHeight - 120), new Vector2(900, 140), StoreSceneLayout.Title, 90);
-        SceneKit.Button("UploadButton", canvas, Center, new Vector2(0, 80), StoreSceneLayout.CloudButton, StoreSceneLayout.Upload, "CloudUp", buttonId: 3);
-        SceneKit.Button("DownloadButton", canvas, Center, new Vector2(0, -140), StoreSceneLayout.CloudButton, StoreSceneLayout.Download, "CloudDown", buttonId: 2);
+        SceneKit.Button("UploadButton", canvas, Center, new Vector2(0, 80), StoreSceneLayout.CloudButton, StoreSceneLayout.Upload, "CloudUp", buttonId: GameCodes.StoreButton.Upload);
+        SceneKit.Button("DownloadButton", canvas, Center, new Vector2(0, -140), StoreSceneLayout.CloudButton, StoreSceneLayout.Download, "CloudDown", buttonId: GameCodes.StoreButton.Download);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tolva.Engine;
 using Tolva.Game.Services;
+using Codes = Tolva.Game.Services.GameCodes;
 
 namespace Tolva.Game.Screens;
 
@@ -28,22 +29,22 @@ public sealed partial class BtnManager
     {
         switch (buttonId)
         {
-            case 13: ScreenLinks.OpenLink(ScreenLinks.GetStoreLink(0)); break;
-            case 3: ScreenLinks.OpenLink(musicCreditLink); break;
-            case 2: ScreenLinks.OpenLink(makerPageLink); break;
+            case Codes.IntroButton.Rate: ScreenLinks.OpenLink(ScreenLinks.GetStoreLink(0)); break;
+            case Codes.IntroButton.MusicCredit: ScreenLinks.OpenLink(musicCreditLink); break;
+            case Codes.IntroButton.MakerPage: ScreenLinks.OpenLink(makerPageLink); break;
         }
     }
 
     void StickAction()
     {
         var sc = StickSceneController.instance;
-        if (buttonId >= 99 && sc.Alive() && !(sc.panelMaker.Alive() && sc.panelMaker.flingRemaining > 0))
+        if (buttonId >= Codes.StickButton.Buy && sc.Alive() && !(sc.panelMaker.Alive() && sc.panelMaker.flingRemaining > 0))
         {
             ScreenLinks.PlaySound(ScreenLinks.ButtonSound);
             int s = sc.GetShownStickIndex();
             int p = StickSceneController.GetStickPrice(s);
             bool owned = s < 0 || StickSceneController.IsUnlocked(sc.unlockedSticks, s);
-            if (buttonId >= 100)
+            if (buttonId >= Codes.StickButton.Use)
             {
                 // A locked stick is never the one in use.
                 if (!owned) return;
@@ -52,7 +53,7 @@ public sealed partial class BtnManager
                 LoadSceneManager.GoToScene(LoadSceneManager.MainScene);
                 return;
             }
-            if (buttonId == 99)
+            if (buttonId == Codes.StickButton.Buy)
             {
                 // Only a locked stick is for sale: a stick is bought once.
                 if (owned) return;
@@ -71,12 +72,12 @@ public sealed partial class BtnManager
             }
             return;
         }
-        if (buttonId == 10) CoinsForAdvert();
+        if (buttonId == Codes.StickButton.CoinsForVideo) CoinsForAdvert();
     }
 
     void StoreAction()
     {
-        if ((buttonId == 2 || buttonId == 3) && !GlobalMarketHelper.hasCloudStore)
+        if ((buttonId == Codes.StoreButton.Download || buttonId == Codes.StoreButton.Upload) && !GlobalMarketHelper.hasCloudStore)
         {
             // Nothing would be saved or loaded: say so, and never show the done mark.
             GlobalHelper.ShowMessage(I18N.GetText(NoCloudStoreKey), I18N.GetText(CloudTitleKey), I18N.GetText(CloseKey), 0);
@@ -84,13 +85,13 @@ public sealed partial class BtnManager
         }
         switch (buttonId)
         {
-            case 3:
+            case Codes.StoreButton.Upload:
                 GlobalGameHelper.PushProgressToCloud(0);
                 GlobalGameHelper.PushProgressToCloud(1);
                 GlobalGameHelper.PushProgressToCloud(2);
                 StoreSceneCtroller.MarkButtonDone(GameObject, true);
                 break;
-            case 2:
+            case Codes.StoreButton.Download:
                 GlobalGameHelper.MergeCloudProgress();
                 StoreSceneCtroller.MarkButtonDone(GameObject, true);
                 break;
@@ -102,25 +103,25 @@ public sealed partial class BtnManager
         var lc = LevelSceneController.instance;
         switch (buttonId)
         {
-            case 0:
+            case Codes.LevelButton.Refused:
                 // Refused (the click sound was already turned into the refusal sound that follows).
                 clickSound = -1;
                 break;
-            case 1: if (lc.Alive()) lc.SwitchPage(0); break;
-            case 10: CoinsForAdvert(); break;
-            case 49: UnlockWorld(lc); break;
-            case 50:
+            case Codes.LevelButton.Worlds: if (lc.Alive()) lc.SwitchPage(0); break;
+            case Codes.LevelButton.CoinsForVideo: CoinsForAdvert(); break;
+            case Codes.LevelButton.UnlockWorld: UnlockWorld(lc); break;
+            case Codes.LevelButton.OpenWorld:
                 PlayerPrefs.SetInt(StoredKeys.World, buttonValue);
                 PlayerPrefs.Save();
                 LevelSceneController.world = buttonValue;
                 if (lc.Alive()) lc.SwitchPage(1);
                 break;
-            case 51:
+            case Codes.LevelButton.PlayWorld:
                 PlayerPrefs.SetInt(StoredKeys.World, buttonValue);
                 PlayerPrefs.Save();
                 LoadSceneManager.GoToScene(LoadSceneManager.MainScene);
                 break;
-            case 60: ChooseLevel(lc); break;
+            case Codes.LevelButton.ChooseLevel: ChooseLevel(lc); break;
         }
     }
 
@@ -132,17 +133,17 @@ public sealed partial class BtnManager
         var lc = LevelSceneController.instance;
         switch (buttonId)
         {
-            case 0:
+            case Codes.LevelButton.Refused:
                 clickSound = -1;
                 return false;
-            case 49:
+            case Codes.LevelButton.UnlockWorld:
                 if (!Coasting(lc, 0)) return false;
                 clickSound = 0;
                 return true;
-            case 50:
-            case 51:
+            case Codes.LevelButton.OpenWorld:
+            case Codes.LevelButton.PlayWorld:
                 return Coasting(lc, 0);
-            case 60:
+            case Codes.LevelButton.ChooseLevel:
                 if (buttonValue != 0 && !Coasting(lc, 1)) return false;
                 clickSound = 0;
                 return true;
@@ -203,6 +204,7 @@ public sealed partial class BtnManager
         if (button != null) button.Interactable = false;
         else if (GetComponent<Button>() is { } b) b.Interactable = false;
         if (FindChildImage() is { } img) img.Color = new Color(1f, 1f, 1f, 0.25f);
-        ScreenLinks.ShowRewardedVideo(0);
+        // The selection scenes pay coins whatever the kind; the kind left behind is the main scene's default.
+        ScreenLinks.ShowRewardedVideo(Codes.Reward.Continue);
     }
 }

@@ -1,6 +1,9 @@
 using System.Collections;
 using Tolva.Engine;
 using Tolva.Game.Services;
+using B = Tolva.Game.Services.GameCodes.MainButton;
+using S = Tolva.Game.Services.GameCodes.State;
+using T = Tolva.Game.Services.GameCodes.Target;
 
 namespace Tolva.Game.Screens;
 
@@ -9,7 +12,7 @@ namespace Tolva.Game.Screens;
 public sealed partial class BtnManager : Component
 {
     /// <summary>In the main scene, when 0 or above: the main-controller state shown on click.</summary>
-    public int stateId = -1;
+    public int stateId = S.None;
     /// <summary>Action code within the button's scene.</summary>
     public int buttonId;
     /// <summary>Argument of the action.</summary>
@@ -34,7 +37,7 @@ public sealed partial class BtnManager : Component
             button.OnClick.AddListener(OnButtonClicked);
             listening = true;
         }
-        if (buttonId == 15 && SceneName == LoadSceneManager.MainScene) RefreshSoundIcon();
+        if (buttonId == B.Sound && SceneName == LoadSceneManager.MainScene) RefreshSoundIcon();
     }
 
     protected override void OnCloned(Component original) => listening = false;
@@ -49,18 +52,18 @@ public sealed partial class BtnManager : Component
         if (clickSound == 1) ScreenLinks.PlaySound(ScreenLinks.ButtonSound);
         ScreenLinks.inputCooldown = 3;
         string scene = SceneName;
-        if (targetId >= 1 && targetId <= 5)
+        if (targetId >= T.FirstScene && targetId <= T.LastScene)
         {
-            LoadSceneManager.GoToScene(LoadSceneManager.TargetScenes[targetId - 1]);
+            LoadSceneManager.GoToScene(LoadSceneManager.TargetScenes[targetId - T.FirstScene]);
             return;
         }
-        if (targetId >= 6 && targetId <= 99) return;
-        if (targetId == -100)
+        if (targetId >= T.FirstInert && targetId <= T.LastInert) return;
+        if (targetId == T.DestroyParent)
         {
             if (Transform.Parent != null) Destroy(Transform.Parent.GameObject);
             return;
         }
-        if (targetId == -99)
+        if (targetId == T.DestroySelf)
         {
             Destroy(GameObject);
             return;
@@ -84,9 +87,9 @@ public sealed partial class BtnManager : Component
         if (!mc.Alive()) return true;
         if (stateId >= 0)
         {
-            if (stateId == 0) { ScreenLinks.LeaveRace(); ScreenLinks.onlineMode = 0; }
-            if (stateId == 8) ResetRace(mc);
-            if (stateId == 100)
+            if (stateId == S.Home) { ScreenLinks.LeaveRace(); ScreenLinks.onlineMode = 0; }
+            if (stateId == S.TwoPlayer) ResetRace(mc);
+            if (stateId == S.CloseOverlay)
             {
                 CloseOverlay();
                 return false;
@@ -96,12 +99,12 @@ public sealed partial class BtnManager : Component
         }
         switch (buttonId)
         {
-            case 1:
+            case B.Home:
                 ScreenLinks.LeaveRace();
                 mc.playPhase = -1;
-                mc.ShowState(0);
+                mc.ShowState(S.Home);
                 break;
-            case 2:
+            case B.Play:
                 if (mc.startAllowed < 1) break;
                 if (ScreenLinks.onlineMode < 1) ScreenLinks.StartLevel();
                 else if (ScreenLinks.roomMode == 0) ScreenLinks.FindRandomMatch();
@@ -111,52 +114,52 @@ public sealed partial class BtnManager : Component
                     else ScreenLinks.EnterRoomAsGuest();
                 }
                 break;
-            case 10: mc.ShowState(5); break;
-            case 11: ScreenLinks.ShowLeaderboard(); break;
-            case 12: StartCoroutine(ShareScreenshot()); break;
-            case 13: ScreenLinks.OpenLink(ScreenLinks.GetStoreLink(0)); break;
-            case 15: SoundSwitch(); break;
-            case 20:
-            case 21:
-            case 22:
+            case B.Popup: mc.ShowState(S.Popup); break;
+            case B.Leaderboard: ScreenLinks.ShowLeaderboard(); break;
+            case B.Share: StartCoroutine(ShareScreenshot()); break;
+            case B.Rate: ScreenLinks.OpenLink(ScreenLinks.GetStoreLink(0)); break;
+            case B.Sound: SoundSwitch(); break;
+            case B.ContinueDecline:
+            case B.ContinueVideo:
+            case B.ContinueCoins:
                 ContinueOffer(mc, buttonId);
                 break;
-            case 47: mc.HideRulesPopup(); mc.ShowState(8); break;
-            case 48: mc.HideRulesPopup(); break;
-            case 49:
+            case B.RulesOk: mc.HideRulesPopup(); mc.ShowState(S.TwoPlayer); break;
+            case B.RulesClose: mc.HideRulesPopup(); break;
+            case B.Tutorial:
                 ScreenLinks.StartTutorial(0);
                 ScreenLinks.SetHelpAutoShow(0);
                 mc.playPhase = -1;
                 mc.startAllowed = 1;
                 ScreenLinks.StartLevel();
                 break;
-            case 50: HintButton(mc); break;
-            case 51: HintsForCoins(mc); break;
-            case 52:
-                if (ScreenLinks.IsRewardedVideoReady()) ScreenLinks.ShowRewardedVideo(2);
+            case B.Hint: HintButton(mc); break;
+            case B.HintsForCoins: HintsForCoins(mc); break;
+            case B.HintsForVideo:
+                if (ScreenLinks.IsRewardedVideoReady()) ScreenLinks.ShowRewardedVideo(GameCodes.Reward.Hints);
                 break;
-            case 80: ScreenLinks.CancelSelection(); break;
-            case 81: ScreenLinks.OnGameMenuCommand("Restart"); break;
-            case 98: ScreenLinks.roomMode = 0; mc.ShowState(8); break;
-            case 99: BackFromTwoPlayer(mc); break;
-            case 100: ScreenLinks.onlineMode = 1; ScreenLinks.FindRandomMatch(); break;
-            case 101:
+            case B.Cancel: ScreenLinks.CancelSelection(); break;
+            case B.Restart: ScreenLinks.OnGameMenuCommand("Restart"); break;
+            case B.LeaveRoomList: ScreenLinks.roomMode = 0; mc.ShowState(S.TwoPlayer); break;
+            case B.BackFromTwoPlayer: BackFromTwoPlayer(mc); break;
+            case B.RandomMatch: ScreenLinks.onlineMode = 1; ScreenLinks.FindRandomMatch(); break;
+            case B.Room:
                 ScreenLinks.onlineMode = 1;
                 if (ScreenLinks.lastRoomId.Length > 0) ScreenLinks.ShowRoomIdInInput(ScreenLinks.lastRoomId);
-                mc.ShowState(9);
+                mc.ShowState(S.TwoPlayerPanel);
                 break;
-            case 102: mc.ShowState(10); ScreenLinks.CreateRoom(); break;
-            case 103: ScreenLinks.JoinRoom(); break;
-            case 104: ScreenLinks.ShareRoomInvite(); break;
-            case 105: ScreenLinks.OnStartRoomPressed(); break;
-            case 599:
+            case B.CreateRoom: mc.ShowState(S.RoomLobby); ScreenLinks.CreateRoom(); break;
+            case B.JoinRoom: ScreenLinks.JoinRoom(); break;
+            case B.Invite: ScreenLinks.ShareRoomInvite(); break;
+            case B.StartRoom: ScreenLinks.OnStartRoomPressed(); break;
+            case B.CloseLanguages:
                 if (mc.languagePanel.Alive()) mc.languagePanel.dragEnabled = false;
                 CloseOverlay();
                 break;
             default:
-                if (buttonId >= 600 && buttonId <= 700)
+                if (buttonId >= B.FirstLanguage && buttonId <= B.LastLanguage)
                 {
-                    int i = buttonId - 600;
+                    int i = buttonId - B.FirstLanguage;
                     if (i < ScreenLinks.fileLanguages.Count) ScreenLinks.SetLanguage(ScreenLinks.fileLanguages[i]);
                     if (mc.languagePanel.Alive()) mc.languagePanel.dragEnabled = false;
                     CloseOverlay();
@@ -168,35 +171,21 @@ public sealed partial class BtnManager : Component
 
     static void ResetRace(MainController mc)
     {
-        ScreenLinks.racePhase = 0;
+        ScreenLinks.racePhase = GameCodes.Race.None;
         ScreenLinks.searching = false;
         mc.playPhase = -1;
     }
 
     void SoundSwitch()
     {
-        int s = ScreenLinks.soundState;
-        if (s == 0)
-        {
-            if (ScreenLinks.musicMode < 1) s = 1;
-            else { s = -1; ScreenLinks.StopMusic(); }
-        }
-        else if (s == -1) s = 1;
-        else
-        {
-            s = 0;
-            if (ScreenLinks.musicMode > 0) { ScreenLinks.StopMusic(); ScreenLinks.PlayMenuMusic(); }
-        }
-        ScreenLinks.soundState = s;
+        ScreenLinks.ToggleSoundState();
         RefreshSoundIcon();
-        ScreenLinks.SetSoundState(s);
-        if (s != 1) ScreenLinks.PlaySound(ScreenLinks.ButtonSound);
     }
 
     static void ContinueOffer(MainController mc, int code)
     {
         mc.StopContinueCountdown();
-        if (code == 22)
+        if (code == B.ContinueCoins)
         {
             if (ScreenLinks.GetCoins() >= ScreenLinks.continuePrice)
             {
@@ -204,13 +193,13 @@ public sealed partial class BtnManager : Component
                 ScreenLinks.ContinueLevel();
                 return;
             }
-            code = 20;
+            code = B.ContinueDecline;
         }
-        if (code == 21)
+        if (code == B.ContinueVideo)
         {
             // With no video to show, the offer would stay up with its countdown stopped: close it.
             if (!ScreenLinks.IsRewardedVideoReady()) { mc.EndContinueOffer(); return; }
-            ScreenLinks.ShowRewardedVideo(0);
+            ScreenLinks.ShowRewardedVideo(GameCodes.Reward.Continue);
             return;
         }
         mc.EndContinueOffer();
@@ -236,7 +225,7 @@ public sealed partial class BtnManager : Component
         if (!free && ScreenLinks.GetHintTotal() < 1)
         {
             if (store.Alive()) store.SetActive(true);
-            mc.ShowPanel(0);
+            mc.ShowPanel(GameCodes.Panel.TopBar);
             ScreenLinks.AddHints(0);
             if (ScreenLinks.hintCoinButtonImage != null)
                 ScreenLinks.hintCoinButtonImage.Color = ScreenLinks.GetCoins() < ScreenLinks.hintPrice ? mc.hintStoreOffColor : mc.hintStoreColors[1];
@@ -291,20 +280,20 @@ public sealed partial class BtnManager : Component
         ResetRace(mc);
         if (ScreenLinks.roomMode != 1)
         {
-            mc.ShowState(8);
+            mc.ShowState(S.TwoPlayer);
             return;
         }
         if (ScreenLinks.peerCount > 0)
         {
             if (ScreenLinks.isRoomHost)
             {
-                mc.ShowState(10);
+                mc.ShowState(S.RoomLobby);
                 return;
             }
             ScreenLinks.SendToPeersLater("-10", -1, "");
         }
         ScreenLinks.roomMode = 0;
-        mc.ShowState(8);
+        mc.ShowState(S.TwoPlayer);
     }
 
     /// <summary>Closes an overlay of the main scene: the panels of the game or of the current state come back.</summary>
@@ -315,8 +304,8 @@ public sealed partial class BtnManager : Component
         mc.HideAllPanels();
         if (mc.currentState < 0)
         {
-            mc.ShowPanel(0);
-            mc.ShowPanel(2);
+            mc.ShowPanel(GameCodes.Panel.TopBar);
+            mc.ShowPanel(GameCodes.Panel.Game);
         }
         else mc.ShowStatePanels(mc.currentState);
     }
@@ -326,8 +315,7 @@ public sealed partial class BtnManager : Component
     {
         var img = FindChildImage();
         if (img == null) return;
-        string name = ScreenLinks.soundState == 1 ? "SoundOff" : ScreenLinks.soundState == -1 ? "MusicOff" : "SoundOn";
-        var sprite = ScreenSprites.Button(name);
+        var sprite = ScreenSprites.Button(SoundManager.IconName(ScreenLinks.soundState));
         if (sprite != null) img.Sprite = sprite;
     }
 

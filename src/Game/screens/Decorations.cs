@@ -208,8 +208,5 @@ public sealed class BgStarManager : Component
 
     public bool MatchesName(GameObject? other) => other != null && other.Name == GameObject.Name;
 
-    protected override void Update()
-    {
-        if (!instance.Alive()) instance = this;
-    }
+    protected override void Update() => KeepSingleton(ref instance);
 }

@@ -1,3 +1,4 @@
+using Tolva.Game.Services;
 using Tolva.Engine;
 
 namespace Tolva.Game.Screens;
@@ -28,8 +29,8 @@ public sealed class EscapeBack : Component
         // The rules come before the two-player screen: leaving them by Esc goes back where the player
         // came from, not to an empty screen.
         var mc = MainController.instance;
-        if (rules && mc.Alive() && mc.panels.ElementAtOrDefault(MainController.PanelTwoPlayer) is { ActiveSelf: false })
-            mc.ShowState(MainController.StateHome);
+        if (rules && mc.Alive() && mc.panels.ElementAtOrDefault(GameCodes.Panel.TwoPlayer) is { ActiveSelf: false })
+            mc.ShowState(GameCodes.State.Home);
     }
 
     /// <summary>The back button Esc would click now, or null.</summary>

@@ -109,8 +109,8 @@ public sealed class HelpPageBtn : Component
             clickSound = -1;
         }
         if (!helpPage.Alive()) return;
-        if (buttonId == 2) helpPage!.TurnPage(buttonValue);
-        else if (buttonId == 1) helpPage!.Toggle();
+        if (buttonId == GameCodes.HelpButton.TurnPage) helpPage!.TurnPage(buttonValue);
+        else if (buttonId == GameCodes.HelpButton.Toggle) helpPage!.Toggle();
     }
 }
 

@@ -109,11 +109,9 @@ public sealed class LevelSceneController : VideoRewardScreen<LevelSceneControlle
         {
             grid.Clear();
             var r = GlobalHelper.LoadWorldRecord(world);
-            if (r[0] < 1) r[0] = 1;
-            if (r[1] < r[0]) r[1] = r[0];
-            level = r[0];
-            maxLevel = r[1];
-            frontierAttempts = r[2];
+            level = Math.Max(r.Level, 1);
+            maxLevel = Math.Max(r.Reached, level);
+            frontierAttempts = r.Attempts;
             if (levelHeaderText.Alive())
                 levelHeaderText.Content = string.Format(CultureInfo.InvariantCulture, "{0:D2}-{1:D3}", world, level);
             grid.lastItem = Math.Min(maxLevel + 1, GlobalGameHelper.levelsPerWorld);
@@ -203,13 +201,13 @@ public sealed class LevelSceneController : VideoRewardScreen<LevelSceneControlle
             var btn = obj.GetComponent<BtnManager>();
             if (id > worldMax + 1)
             {
-                if (btn != null) btn.buttonId = 0;
+                if (btn != null) btn.buttonId = GameCodes.LevelButton.Refused;
                 if (obj.GetComponent<Button>() is { } b) b.Interactable = false;
                 Show(obj, "Locked", Vector3.One);
             }
             else if (id == worldMax + 1)
             {
-                if (btn != null) { btn.buttonId = 49; btn.buttonValue = id; }
+                if (btn != null) { btn.buttonId = GameCodes.LevelButton.UnlockWorld; btn.buttonValue = id; }
                 var unlock = Show(obj, "Unlock", Vector3.One);
                 if (unlock?.GetComponentInChildren<Text>() is { } price) price.Content = D(GetWorldPrice(id));
             }
@@ -218,9 +216,8 @@ public sealed class LevelSceneController : VideoRewardScreen<LevelSceneControlle
                 if (btn != null) btn.buttonValue = id;
                 if (id == world && image != null) image.Color = currentWorldColor;
                 Show(obj, "Unlocked", Vector3.One);
-                var r = GlobalHelper.LoadWorldRecord(id);
-                if (r[0] < 1) r[0] = 1;
-                if (text != null) text.Content = string.Format(CultureInfo.InvariantCulture, "{0:D2}-{1:D2}", id, r[0]);
+                int current = Math.Max(GlobalHelper.LoadWorldRecord(id).Level, 1);
+                if (text != null) text.Content = string.Format(CultureInfo.InvariantCulture, "{0:D2}-{1:D2}", id, current);
             }
         }
     }
@@ -247,7 +244,7 @@ public sealed class LevelSceneController : VideoRewardScreen<LevelSceneControlle
             var textObj = Child(obj, "Text");
             if (lvl > maxLevel)
             {
-                if (btn != null) btn.buttonId = 0;
+                if (btn != null) btn.buttonId = GameCodes.LevelButton.Refused;
                 if (obj.GetComponent<Button>() is { } b) b.Interactable = false;
                 if (textObj != null) textObj.Transform.LocalScale = Vector3.Zero;
                 Show(obj, "Locked", new Vector3(1f, 1f, 0f));

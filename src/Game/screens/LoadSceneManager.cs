@@ -32,10 +32,7 @@ public sealed class LoadSceneManager : Component
 
     protected override void Start() => LoadScene(firstScene);
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => ReleaseSingleton(ref instance);
 
     protected override void OnCloned(Component original) => stopwatch = new EngineStopwatch();
 

@@ -10,10 +10,6 @@ namespace Tolva.Game.Screens;
 /// the buttons and the online race.</summary>
 public partial class MainController : Component
 {
-    public const int StateHome = 0, StateResult = 1, StateContinue = 2, StatePopup = 5, StateLanguages = 6,
-        StateTwoPlayer = 8, StateTwoPlayerPanel = 9, StateRoomLobby = 10;
-    public const int PanelTopBar = 0, PanelHome = 1, PanelGame = 2, PanelContinue = 3, PanelResult = 4, PanelPopup = 5,
-        PanelLanguages = 6, PanelTutorial = 7, PanelTwoPlayer = 8, PanelPlayerName = 9, PanelRoomLobby = 10, PanelRace = 11;
 
     public static MainController? instance;
     public GameObject? earnedCoinsTemplate;
@@ -22,7 +18,7 @@ public partial class MainController : Component
     /// <summary>1 when a new game may start.</summary>
     public int startAllowed = 1;
     /// <summary>The shown state; -1 while a level runs.</summary>
-    public int currentState;
+    public int currentState = GameCodes.State.Home;
     public List<GameObject?> panels = new();
     public GameObject? rulesPopup;
     public GameObject?[] rulesPages = Array.Empty<GameObject?>();
@@ -70,18 +66,12 @@ public partial class MainController : Component
         if (stickShopButton.Alive()) stickShopHome = stickShopButton.Transform.LocalPosition;
         foreach (var p in panels) if (p.Alive()) p.Transform.LocalScale = Vector3.One;
         UpdateCoins(0);
-        ShowState(StateHome);
+        ShowState(GameCodes.State.Home);
     }
 
-    protected override void Update()
-    {
-        if (!instance.Alive()) instance = this;
-    }
+    protected override void Update() => KeepSingleton(ref instance);
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => ReleaseSingleton(ref instance);
 
     GameObject? Panel(int index) => index >= 0 && index < panels.Count && panels[index].Alive() ? panels[index] : null;
 
@@ -93,33 +83,33 @@ public partial class MainController : Component
     /// <summary>Hides panels 1 to the last; the top bar keeps its state.</summary>
     public virtual void HideAllPanels()
     {
-        for (int i = 1; i < panels.Count; i++) HidePanel(i);
+        for (int i = GameCodes.Panel.TopBar + 1; i < panels.Count; i++) HidePanel(i);
     }
 
     public void ShowStatePanels(int state)
     {
-        if (state == StateResult)
+        if (state == GameCodes.State.Result)
         {
-            ShowPanel(PanelTopBar);
-            ShowPanel(PanelResult);
-            ShowPanel(PanelGame);
+            ShowPanel(GameCodes.Panel.TopBar);
+            ShowPanel(GameCodes.Panel.Result);
+            ShowPanel(GameCodes.Panel.Game);
         }
-        else if (state == StateHome)
+        else if (state == GameCodes.State.Home)
         {
-            HidePanel(PanelTopBar);
-            ShowPanel(PanelHome);
+            HidePanel(GameCodes.Panel.TopBar);
+            ShowPanel(GameCodes.Panel.Home);
         }
     }
 
     public void ShowState(int state)
     {
         HideAllPanels();
-        if (ScreenLinks.soundState == 0 && state != StateContinue && ScreenLinks.musicMode > 0 && !ScreenLinks.IsMusicPlaying())
+        if (ScreenLinks.soundState == 0 && state != GameCodes.State.Continue && ScreenLinks.musicMode > 0 && !ScreenLinks.IsMusicPlaying())
         {
             ScreenLinks.StopMusic();
             ScreenLinks.PlayMenuMusic();
         }
-        if (state == StateResult)
+        if (state == GameCodes.State.Result)
         {
             int n = 0;
             if (pendingCoinPoints >= 10f)
@@ -130,57 +120,57 @@ public partial class MainController : Component
             UpdateCoins(n);
             if (resultCoinsText != null) resultCoinsText.Content = string.Format(CultureInfo.InvariantCulture, "+{0}", n);
         }
-        if (state == StateHome)
+        if (state == GameCodes.State.Home)
         {
-            HidePanel(PanelTopBar);
+            HidePanel(GameCodes.Panel.TopBar);
             startAllowed = 1;
-            ShowStatePanels(StateHome);
+            ShowStatePanels(GameCodes.State.Home);
             ScreenLinks.HideBanner();
         }
         else
         {
-            ShowPanel(PanelTopBar);
+            ShowPanel(GameCodes.Panel.TopBar);
             switch (state)
             {
-                case StateResult: ShowResult(); break;
-                case StateContinue: ShowContinueOffer(); break;
-                case StatePopup:
+                case GameCodes.State.Result: ShowResult(); break;
+                case GameCodes.State.Continue: ShowContinueOffer(); break;
+                case GameCodes.State.Popup:
                     ShowStatePanels(currentState);
-                    ShowPanel(PanelPopup);
+                    ShowPanel(GameCodes.Panel.Popup);
                     break;
-                case StateLanguages:
+                case GameCodes.State.Languages:
                     ShowStatePanels(currentState);
-                    ShowPanel(PanelLanguages);
+                    ShowPanel(GameCodes.Panel.Languages);
                     BuildLanguageList();
                     break;
-                case StateTwoPlayer:
-                    if (PlayerPrefs.GetInt("HelpP2PRuleReaded", 0) != 0)
+                case GameCodes.State.TwoPlayer:
+                    if (PlayerPrefs.GetInt(StoredKeys.HelpP2PRuleReaded, StoredKeys.HelpP2PRuleReadedDefault) != 0)
                     {
-                        ShowPanel(PanelTwoPlayer);
+                        ShowPanel(GameCodes.Panel.TwoPlayer);
                         StartCoroutine(ScreenLinks.ConnectService());
                     }
                     else
                     {
-                        PlayerPrefs.SetInt("HelpP2PRuleReaded", 1);
+                        PlayerPrefs.SetInt(StoredKeys.HelpP2PRuleReaded, 1);
                         PlayerPrefs.Save();
                         ShowRulesPopup(0);
                     }
                     break;
-                case StateTwoPlayerPanel:
-                    ShowPanel(PanelPlayerName);
+                case GameCodes.State.TwoPlayerPanel:
+                    ShowPanel(GameCodes.Panel.PlayerName);
                     ScreenLinks.LoadUserName();
                     break;
-                case StateRoomLobby: ShowPanel(PanelRoomLobby); break;
+                case GameCodes.State.RoomLobby: ShowPanel(GameCodes.Panel.RoomLobby); break;
             }
         }
-        if (state != StatePopup && state != StateLanguages && state != 7) currentState = state;
-        if ((state == StatePopup || state == StateLanguages) && Panel(state) is { } p)
+        if (state != GameCodes.State.Popup && state != GameCodes.State.Languages && state != GameCodes.State.TopBarOnly) currentState = state;
+        if ((state == GameCodes.State.Popup || state == GameCodes.State.Languages) && Panel(state) is { } p)
         {
             ScreenTween.Stop(p.Transform);
             p.Transform.LocalScale = Vector3.Zero;
             ScreenTween.ScaleTo(p.Transform, Vector3.One, 0.5f, ScreenTween.EaseOutExpo);
         }
-        else if (state == StateResult && Panel(PanelResult) is { } r) ScreenTween.Stop(r.Transform);
+        else if (state == GameCodes.State.Result && Panel(GameCodes.Panel.Result) is { } r) ScreenTween.Stop(r.Transform);
     }
 
     bool LevelResult => ScreenLinks.world >= 0 && ScreenLinks.onlineMode == 0;
@@ -192,7 +182,7 @@ public partial class MainController : Component
         scoreResultBlock?.SetActive(!LevelResult);
         levelResultBlock?.SetActive(LevelResult);
         SetBackgroundColor(-1, 3f);
-        ShowStatePanels(StateResult);
+        ShowStatePanels(GameCodes.State.Result);
         if (resultHeaderText != null)
         {
             ScreenTween.Stop(resultHeaderText.Transform);
@@ -221,7 +211,7 @@ public partial class MainController : Component
         if (resultScoreText != null) resultScoreText.Content = score.ToString(CultureInfo.InvariantCulture);
         if (resultBestText != null) resultBestText.Content = Math.Max(best, score).ToString(CultureInfo.InvariantCulture);
         // currentState still holds the state before this one here.
-        CountResult(currentState == StateResult);
+        CountResult(currentState == GameCodes.State.Result);
         if (stickShopButton.Alive())
         {
             var t = stickShopButton.Transform;
@@ -260,9 +250,9 @@ public partial class MainController : Component
 
     void ShowContinueOffer()
     {
-        ShowPanel(PanelGame);
-        ShowPanel(PanelContinue);
-        if (Panel(PanelContinue) is { } p3)
+        ShowPanel(GameCodes.Panel.Game);
+        ShowPanel(GameCodes.Panel.Continue);
+        if (Panel(GameCodes.Panel.Continue) is { } p3)
         {
             ScreenTween.Stop(p3.Transform);
             p3.Transform.LocalPosition = new Vector3(-1024f, 0, 0);
@@ -274,8 +264,8 @@ public partial class MainController : Component
         var coinContinue = ScreenSprites.Load("Vesk/Images/Btn/Btn_CoinContinue");
         var first = countdownBar.Transform.Parent?.GameObject;
         var second = coinContinueBar.Transform.Parent?.GameObject;
-        SetContinueButton(first, 21, watchAd);
-        SetContinueButton(second, 22, coinContinue);
+        SetContinueButton(first, GameCodes.MainButton.ContinueVideo, watchAd);
+        SetContinueButton(second, GameCodes.MainButton.ContinueCoins, coinContinue);
         bool video = ScreenLinks.IsRewardedVideoReady();
         var secondButton = second?.GetComponent<Button>();
         if (ScreenLinks.CanOfferContinue() && video)
@@ -291,8 +281,8 @@ public partial class MainController : Component
             if (continueMark != null) continueMark.Color = continueMarkOffColor;
             if (!video)
             {
-                SetContinueButton(first, 22, coinContinue);
-                SetContinueButton(second, 21, watchAd);
+                SetContinueButton(first, GameCodes.MainButton.ContinueCoins, coinContinue);
+                SetContinueButton(second, GameCodes.MainButton.ContinueVideo, watchAd);
             }
         }
         ScreenTween.Stop(countdownBar.Transform);
@@ -306,7 +296,7 @@ public partial class MainController : Component
     /// <summary>The continue dialog's slide in, and the time the offer then stays up.</summary>
     public const float ContinueSlideSeconds = 0.5f, ContinueSeconds = 5f;
 
-    /// <summary>Labels of the two continue choices: a video (code 21) and paying coins (code 22).</summary>
+    /// <summary>Labels of the two continue choices: a video and paying coins.</summary>
     public const string ContinueVideoLabel = "^continue_video", ContinueCoinsLabel = "^continue_coins";
 
     static void SetContinueButton(GameObject? button, int code, Sprite? sprite)
@@ -320,7 +310,7 @@ public partial class MainController : Component
             if (child.Name == "Image" && child.GetComponent<Image>() is { } img && sprite != null) img.Sprite = sprite;
             // The label follows the button's role, which swaps when no video is ready.
             if (child.Name == "Label" && child.GetComponent<Text>() is { } label)
-                label.Content = code == 21 ? ScreenLinks.Localize(ContinueVideoLabel)
+                label.Content = code == GameCodes.MainButton.ContinueVideo ? ScreenLinks.Localize(ContinueVideoLabel)
                     : string.Format(CultureInfo.InvariantCulture, ScreenLinks.Localize(ContinueCoinsLabel), ScreenLinks.continuePrice);
         }
     }
@@ -346,17 +336,17 @@ public partial class MainController : Component
     /// <summary>Closes the continue offer and shows the result; only while the offer is up.</summary>
     public void EndContinueOffer()
     {
-        if (currentState != StateContinue) return;
+        if (currentState != GameCodes.State.Continue) return;
         StopContinueCountdown();
         if (ScreenLinks.soundState == 0 && ScreenLinks.musicMode == 2) ScreenLinks.StopMusic();
-        ShowState(StateResult);
+        ShowState(GameCodes.State.Result);
     }
 
     public void UpdateCoins(int amount)
     {
         ScreenLinks.AddCoins(amount);
         if (coinText != null) coinText.Content = ScreenLinks.GetCoins().ToString("D2", CultureInfo.InvariantCulture);
-        if (amount <= 0 || Panel(PanelTopBar) is not { } top) return;
+        if (amount <= 0 || Panel(GameCodes.Panel.TopBar) is not { } top) return;
         if (earnedCoinsTemplate != null)
         {
             var fx = Instantiate(earnedCoinsTemplate, top.Transform);
@@ -449,7 +439,7 @@ public partial class MainController : Component
             row.Name = "Lang" + item.ToString(CultureInfo.InvariantCulture);
             string name = I18N.ToDisplayUpper(ScreenLinks.LocalizeIn(ScreenLinks.fileLanguages[item], "^language_name"));
             foreach (var t in row.GetComponentsInChildren<Text>(true)) t.Content = name;
-            if (row.GetComponent<BtnManager>() is { } b) b.buttonId = 600 + item;
+            if (row.GetComponent<BtnManager>() is { } b) b.buttonId = GameCodes.MainButton.FirstLanguage + item;
             if (item == view.selectedItem)
             {
                 if (row.GetComponent<Button>() is { } btn) btn.Interactable = false;
@@ -466,6 +456,6 @@ public sealed class MainSceneController : Component
 {
     protected override void Start()
     {
-        if (MainController.instance.Alive()) MainController.instance.ShowState(MainController.StateHome);
+        if (MainController.instance.Alive()) MainController.instance.ShowState(GameCodes.State.Home);
     }
 }

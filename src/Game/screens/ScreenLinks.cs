@@ -7,8 +7,7 @@ using Tolva.Game.Services;
 namespace Tolva.Game.Screens;
 
 /// <summary>Every call the screens make into the global services, the board and the online race, in one
-/// place. Until a subsystem is in, its calls land on small stand-ins here: stored values use the same
-/// setting keys, and calls with nothing behind them log one line.</summary>
+/// place; tuning values come from <see cref="TolvaGlobalConfig.Current"/>.</summary>
 public static class ScreenLinks
 {
     // ---- stored values and counters ----
@@ -19,12 +18,12 @@ public static class ScreenLinks
 
     /// <summary>-1 while no game has been counted in this run.</summary>
     public static int gamesSinceInterstitial => GlobalHelper.gamesSinceInterstitial;
-    static TolvaGlobalConfig? Config => TolvaGlobalConfig.instance.Alive() ? TolvaGlobalConfig.instance : null;
-    public static int interstitialFrequency => Config?.interstitialFrequency ?? 4;
-    public static int continuePrice => Config?.continuePrice ?? 20;
-    public static int hintPrice => Config?.hintPrice ?? 10;
-    public static int hintsPerBuy => Config?.hintsPerBuy ?? 1;
-    public static int bannerMinGamesAtEnd => Config?.bannerMinGamesAtEnd ?? 15;
+    static TolvaGlobalConfig Config => TolvaGlobalConfig.Current;
+    public static int interstitialFrequency => Config.interstitialFrequency;
+    public static int continuePrice => Config.continuePrice;
+    public static int hintPrice => Config.hintPrice;
+    public static int hintsPerBuy => Config.hintsPerBuy;
+    public static int bannerMinGamesAtEnd => Config.bannerMinGamesAtEnd;
     public static int inputCooldown { get => GlobalGameHelper.inputCooldown; set => GlobalGameHelper.inputCooldown = value; }
     public static int screenshotRequest { get => GlobalHelper.screenshotRequest; set => GlobalHelper.screenshotRequest = value; }
     public static int themeIndex { get => GlobalGameHelper.themeIndex; set => GlobalGameHelper.themeIndex = value; }
@@ -98,7 +97,7 @@ public static class ScreenLinks
     /// <summary>0 all on, -1 music off, 1 all off.</summary>
     public static int soundState
     {
-        get => Sound?.soundState ?? PlayerPrefs.GetInt(SoundManager.SoundKey, 0);
+        get => Sound?.soundState ?? PlayerPrefs.GetInt(StoredKeys.Sound, StoredKeys.SoundDefault);
         set { if (Sound is { } m) m.soundState = value; }
     }
     public static int musicMode => Sound?.musicMode ?? 0;
@@ -112,7 +111,16 @@ public static class ScreenLinks
     public static void SetSoundState(int state)
     {
         if (Sound is { } m) m.SetSoundState(state);
-        else PlayerPrefs.SetInt(SoundManager.SoundKey, state);
+        else PlayerPrefs.SetInt(StoredKeys.Sound, state);
+    }
+
+    /// <summary>The sound switch; without a sound manager only the stored state moves on (there is no music).</summary>
+    public static int ToggleSoundState()
+    {
+        if (Sound is { } m) return m.ToggleSoundState();
+        int s = SoundManager.NextSoundState(soundState, 0);
+        SetSoundState(s);
+        return s;
     }
 
     // ---- localisation ----
@@ -184,7 +192,7 @@ public static class ScreenLinks
         if (Board is { } b) b.AddHints(n);
         else PlayerController.ChangeStoredHints(n);
     }
-    public static int GetHintTotal() => PlayerPrefs.GetInt(PlayerController.HintTotalKey, 0);
+    public static int GetHintTotal() => PlayerPrefs.GetInt(StoredKeys.HintTotal, StoredKeys.HintTotalDefault);
     public static void SaveWorldRecord(int w, int current, int reached, int attempts, bool rehash) => GlobalHelper.SaveWorldRecord(w, current, reached, attempts, rehash);
 
     /// <summary>Empties the board save file of the board's world.</summary>
@@ -202,7 +210,7 @@ public static class ScreenLinks
     public static bool isRoomHost { get => Net?.isRoomHost ?? isRoomHostFallback; set { if (Net is { } n) n.isRoomHost = value; else isRoomHostFallback = value; } }
     public static string lastRoomId { get => Net?.lastRoomId ?? lastRoomIdFallback; set { if (Net is { } n) n.lastRoomId = value; else lastRoomIdFallback = value; } }
     public static int peerCount => Net?.PeerCount ?? 0;
-    public static int scoreMargin => Race?.scoreMargin ?? 3;
+    public static int scoreMargin => Race?.scoreMargin ?? PlayerP2PNet.DefaultScoreMargin;
     public static int roundsPlayed => Race?.roundsPlayed ?? 0;
     public static int roundsWon => Race?.roundsWon ?? 0;
     public static bool IsRaceWinner() => (Race?.isWinner ?? 0) != 0;
@@ -227,6 +235,6 @@ public static class ScreenLinks
         RewardedVideoReady = GlobalHelper.IsRewardedVideoReady;
         ShowInterstitial = GlobalHelper.ShowInterstitial;
         browser = DefaultBrowser;
-        racePhase = 0; searching = false; roomMode = 0; isRoomHost = false; lastRoomId = "";
+        racePhase = GameCodes.Race.None; searching = false; roomMode = 0; isRoomHost = false; lastRoomId = "";
     }
 }

@@ -20,15 +20,9 @@ public sealed class StoreSceneCtroller : Component
         UpdateCoins(0);
     }
 
-    protected override void Update()
-    {
-        if (!instance.Alive()) instance = this;
-    }
+    protected override void Update() => KeepSingleton(ref instance);
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => ReleaseSingleton(ref instance);
 
     public static void UpdateCoins(int amount)
     {

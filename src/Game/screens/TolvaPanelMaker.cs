@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Tolva.Engine;
 
@@ -49,8 +48,6 @@ public sealed class TolvaPanelMaker : Component
     bool hadPointer;
 
     public static readonly Action<int, GameObject?[]> NoPageFilled = static (_, _) => { };
-
-    static string PageName(int p) => p.ToString(CultureInfo.InvariantCulture);
 
     protected override void OnCloned(Component original)
     {
@@ -112,23 +109,8 @@ public sealed class TolvaPanelMaker : Component
 
     public void Clear()
     {
-        foreach (var page in pages)
-        {
-            if (overlayContent.Alive() && FindChild(overlayContent, page.Name) is { } twin) Destroy(twin);
-            Destroy(page);
-        }
+        foreach (var page in pages) PageLayers.DestroyPage(page, overlayContent);
         pages.Clear();
-    }
-
-    static GameObject? FindChild(GameObject parent, string name)
-    {
-        var t = parent.Transform;
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            var c = t.GetChild(i).GameObject;
-            if (c.Alive() && c.Name == name) return c;
-        }
-        return null;
     }
 
     public void ScrollBy(float delta)
@@ -154,68 +136,17 @@ public sealed class TolvaPanelMaker : Component
         ShowPagesAround((int)MathF.Floor(scrollPos * -direction / pageHeight));
     }
 
-    public void ShowPagesAround(int page)
-    {
-        var wanted = new List<int>();
-        for (int i = page - pagesAround; i <= page + pagesAround; i++)
-            if (i >= 0 && i < pageCount) wanted.Add(i);
-        var present = new bool[wanted.Count];
-        foreach (var obj in pages.ToList())
-        {
-            int idx = obj.Alive() ? wanted.FindIndex(w => PageName(w) == obj.Name) : -1;
-            if (idx >= 0 && !present[idx])
-            {
-                present[idx] = true;
-                continue;
-            }
-            if (overlayContent.Alive() && obj.Alive() && FindChild(overlayContent, obj.Name) is { } twin) Destroy(twin);
-            Destroy(obj);
-            pages.Remove(obj);
-        }
-        for (int i = 0; i < wanted.Count; i++)
-            if (!present[i]) StartCoroutine(CreatePage(wanted[i]));
-    }
+    public void ShowPagesAround(int page) =>
+        PageLayers.KeepPagesAround(this, pages, overlayContent, page, pagesAround, pageCount, CreatePage);
 
     /// <summary>The build routine of one page, not started.</summary>
     public IEnumerator CreatePage(int page)
     {
         float offset = direction < 0 ? edgeB - page * pageHeight : edgeA + page * pageHeight;
-        var position = new Vector3(pageOrigin.X, pageOrigin.Y + offset, 0);
-        var layers = new[] { content, overlayContent };
-        int layerCount = overlayContent != null ? 2 : 1;
-        var instances = new GameObject?[2];
-        GameObject? last = null;
-        for (int i = 0; i < layerCount; i++)
-        {
-            if (i > 0)
-            {
-                if (last.Alive() && FindChild(last, "Loading") is { } loading) Destroy(loading, loadingDelay);
-            }
-            last = BuildLayer(i, layers[i], page, position);
-            instances[i] = last;
-            yield return null;
-        }
-        if (last.Alive() && FindChild(last, "Loading") is { } lastLoading) Destroy(lastLoading, loadingDelay);
-        if (instances[0].Alive())
-        {
-            onPageCreated(page, instances);
-            yield return null;
-        }
-    }
-
-    GameObject? BuildLayer(int layer, GameObject? container, int page, Vector3 position)
-    {
-        if (pageTemplate == null || container == null) return null;
-        var inst = Instantiate(pageTemplate);
-        inst.Transform.SetParent(container.Transform, false);
-        if (inst.Transform is RectTransform rt)
-        {
-            rt.AnchoredPosition = new Vector2(position.X, position.Y);
-            rt.SizeDelta = new Vector2(pageWidth, pageHeight);
-        }
-        inst.Name = PageName(page);
-        if (layer == 0) pages.Add(inst);
-        return inst;
+        var position = new Vector2(pageOrigin.X, pageOrigin.Y + offset);
+        return PageLayers.BuildPage(page, content, overlayContent,
+            (layer, container) => PageLayers.BuildLayer(pageTemplate, container, pages, layer, page, position, new Vector2(pageWidth, pageHeight)),
+            () => loadingDelay, () => onPageCreated);
     }
 
     protected override void Update()

@@ -1,8 +1,6 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Tolva.Engine;
-using Tolva.Game.Services;
 
 namespace Tolva.Game.Screens;
 
@@ -51,8 +49,6 @@ public sealed class TolvaPanelMakerX : Component
 
     Vector2 lastPointer;
     bool hadPointer, pressIgnored, dragMoved;
-
-    static string PageName(int p) => p.ToString(CultureInfo.InvariantCulture);
 
     protected override void OnCloned(Component original) => pages = new List<GameObject>();
 
@@ -106,24 +102,7 @@ public sealed class TolvaPanelMakerX : Component
     public void ShowPagesAround(int page)
     {
         currentPage = page;
-        var wanted = new List<int>();
-        for (int i = page - pagesAround; i <= page + pagesAround; i++)
-            if (i >= 0 && i < pageCount) wanted.Add(i);
-        var present = new bool[wanted.Count];
-        foreach (var obj in GlobalHelper.CopyObjectList(pages))
-        {
-            int idx = obj.Alive() ? wanted.FindIndex(w => PageName(w) == obj.Name) : -1;
-            if (idx >= 0 && !present[idx])
-            {
-                present[idx] = true;
-                continue;
-            }
-            if (overlayContent.Alive() && obj.Alive() && FindChild(overlayContent, obj.Name) is { } twin) Destroy(twin);
-            if (obj.Alive()) Destroy(obj);
-            pages.Remove(obj);
-        }
-        for (int i = 0; i < wanted.Count; i++)
-            if (!present[i]) StartCoroutine(CreatePage(wanted[i]));
+        PageLayers.KeepPagesAround(this, pages, overlayContent, page, pagesAround, pageCount, CreatePage);
     }
 
     /// <summary>Moves to the nearest whole page (when snapping is on) and reports the page.</summary>
@@ -139,32 +118,12 @@ public sealed class TolvaPanelMakerX : Component
     }
 
     /// <summary>The build routine of one page, not started: one layer per frame, then the page callback.</summary>
-    public IEnumerator CreatePage(int page) => new CarouselPageBuildRoutine(this, page).Run();
-
-    internal GameObject? BuildLayer(int layer, GameObject? container, int page, Vector3 position)
+    public IEnumerator CreatePage(int page)
     {
-        if (pageTemplate == null || !container.Alive()) return null;
-        var inst = Instantiate(pageTemplate);
-        inst.Transform.SetParent(container.Transform, false);
-        if (inst.Transform is RectTransform rt)
-        {
-            rt.AnchoredPosition = new Vector2(position.X, 0f);
-            rt.SizeDelta = new Vector2(pageWidth, pageHeight);
-        }
-        inst.Name = PageName(page);
-        if (layer == 0) pages.Add(inst);
-        return inst;
-    }
-
-    internal static GameObject? FindChild(GameObject parent, string name)
-    {
-        var t = parent.Transform;
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            var c = t.GetChild(i).GameObject;
-            if (c.Alive() && c.Name == name) return c;
-        }
-        return null;
+        var position = new Vector2(page * pageWidth * direction, 0f);
+        return PageLayers.BuildPage(page, content, overlayContent,
+            (layer, container) => PageLayers.BuildLayer(pageTemplate, container, pages, layer, page, position, new Vector2(pageWidth, pageHeight)),
+            () => loadingDelay, () => onPageCreated);
     }
 
     protected override void Update()
@@ -204,51 +163,5 @@ public sealed class TolvaPanelMakerX : Component
         if (target == null) return false;
         var inside = content.Alive() ? content.Transform : Transform;
         return !target.Transform.IsChildOf(inside);
-    }
-}
-
-/// <summary>Builds one page of a carousel: each layer's instance in its own frame, then the page callback.</summary>
-public sealed class CarouselPageBuildRoutine
-{
-    public readonly int page;
-    public readonly Vector3 position;
-    public readonly int layerCount;
-    public readonly GameObject?[] layers;
-    public readonly GameObject?[] instances = new GameObject?[2];
-    public int layerIndex;
-    public GameObject? last;
-    public RectTransform? lastRect;
-    public readonly TolvaPanelMakerX owner;
-
-    public CarouselPageBuildRoutine(TolvaPanelMakerX owner, int page)
-    {
-        this.owner = owner;
-        this.page = page;
-        position = new Vector3(page * owner.pageWidth * owner.direction, 0f, 0f);
-        layers = new[] { owner.content, owner.overlayContent };
-        layerCount = owner.overlayContent != null ? 2 : 1;
-    }
-
-    public IEnumerator Run()
-    {
-        for (layerIndex = 0; layerIndex < layerCount; layerIndex++)
-        {
-            if (layerIndex > 0) DropLoading();
-            last = owner.BuildLayer(layerIndex, layers[layerIndex], page, position);
-            lastRect = last?.Transform as RectTransform;
-            instances[layerIndex] = last;
-            yield return null;
-        }
-        DropLoading();
-        if (instances[0].Alive())
-        {
-            owner.onPageCreated(page, instances);
-            yield return null;
-        }
-    }
-
-    void DropLoading()
-    {
-        if (last.Alive() && TolvaPanelMakerX.FindChild(last, "Loading") is { } loading) EngineObject.Destroy(loading, owner.loadingDelay);
     }
 }

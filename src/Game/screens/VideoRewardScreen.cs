@@ -23,7 +23,7 @@ public abstract class VideoRewardScreen<T> : Component, IVideoRewardScreen where
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        ReleaseSingleton(ref instance);
         if (GlobalHelper.videoRewardScreen == this) GlobalHelper.videoRewardScreen = null;
     }
 }

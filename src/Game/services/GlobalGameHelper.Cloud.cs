@@ -8,8 +8,9 @@ namespace Tolva.Game.Services;
 /// reached per world. Remote texts that are empty count as absent.</summary>
 public partial class GlobalGameHelper
 {
-    public const string CloudSticksKey = "StickUnlocked";
-    public const string CloudWorldMaxKey = "WorldMax";
+    // The remote store names the sticks and the world count as the local store does.
+    public const string CloudSticksKey = StoredKeys.StickUnlocked;
+    public const string CloudWorldMaxKey = StoredKeys.WorldMax;
     public const string CloudWorldLevelsKey = "WorldLevelData";
 
     /// <summary>The local stick list with every remote stick it lacks appended.</summary>
@@ -55,7 +56,7 @@ public partial class GlobalGameHelper
                 var sb = new StringBuilder();
                 int last = Math.Min(LocalWorldMax, GlobalHelper.MaxWorldRecords - 1);
                 for (int w = 0; w <= last; w++)
-                    sb.Append(GlobalHelper.LoadWorldRecord(w)[1].ToString(CultureInfo.InvariantCulture)).Append(',');
+                    sb.Append(GlobalHelper.LoadWorldRecord(w).Reached.ToString(CultureInfo.InvariantCulture)).Append(',');
                 GlobalMarketHelper.CloudSetString(CloudWorldLevelsKey, sb.ToString());
                 break;
             }
@@ -85,18 +86,18 @@ public partial class GlobalGameHelper
                 if (parts[w].Length == 0) continue;
                 int l = ParseOrZero(parts[w]);
                 var r = GlobalHelper.LoadWorldRecord(w);
-                if (r[1] < l)
+                if (r.Reached < l)
                 {
-                    GlobalHelper.SaveWorldRecord(w, r[0], l, r[2], false);
+                    GlobalHelper.SaveWorldRecord(w, r.Level, l, r.Attempts, false);
                     sum += l - 1;
                     raised = true;
                 }
-                else sum += r[1] - 1;
+                else sum += r.Reached - 1;
                 last = w;
             }
             if (raised) GlobalHelper.UpdateLevelFileDigest();
         }
-        for (int w = last + 1; w <= e; w++) sum += GlobalHelper.LoadWorldRecord(w)[1] - 1;
+        for (int w = last + 1; w <= e; w++) sum += GlobalHelper.LoadWorldRecord(w).Reached - 1;
         PlayerPrefs.SetInt(StoredKeys.TotalLevel, (int)Math.Clamp(sum, int.MinValue, int.MaxValue));
         PlayerPrefs.Save();
     }

@@ -34,7 +34,7 @@ public partial class GlobalGameHelper : Component
 
     protected override void Update()
     {
-        if (!instance.Alive()) instance = this;
+        KeepSingleton(ref instance);
         if (inputCooldown > 0) inputCooldown--;
     }
 
@@ -108,10 +108,8 @@ public partial class GlobalGameHelper : Component
         themeIndex = 0;
         inputCooldown = 0;
         leaderboardThreshold = 0;
-        fallbackConfig = null;
+        TolvaGlobalConfig.ForgetDefaults();
     }
 
-    /// <summary>The live configuration, or the defaults when no scene carries one.</summary>
-    static TolvaGlobalConfig Config => TolvaGlobalConfig.instance.Alive() ? TolvaGlobalConfig.instance : fallbackConfig ??= new TolvaGlobalConfig();
-    static TolvaGlobalConfig? fallbackConfig;
+    static TolvaGlobalConfig Config => TolvaGlobalConfig.Current;
 }

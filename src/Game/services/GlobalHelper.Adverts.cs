@@ -18,9 +18,6 @@ public interface IVideoRewardScreen
 /// callbacks into rewards, audio muting and the counters of the frequency rules.</summary>
 public partial class GlobalHelper
 {
-    /// <summary>Stored setting: 0 turns the house adverts off altogether.</summary>
-    public const string HouseAdsKey = "HouseAds";
-
     static Action<string, string>? networkListener, rewardedListener, interstitialListener, bannerListener;
     /// <summary>Whether the rewarded-video callbacks reach us; without them a shown video could never pay or unmute.</summary>
     static bool rewardedConnected;
@@ -31,7 +28,7 @@ public partial class GlobalHelper
     /// <summary>Last step of the start-up: start the ad network, fetch, request the banner hidden.</summary>
     internal void StartAdverts()
     {
-        HouseAds.enabled = PlayerPrefs.GetInt(HouseAdsKey, 1) != 0;
+        HouseAds.enabled = PlayerPrefs.GetInt(StoredKeys.HouseAds, StoredKeys.HouseAdsDefault) != 0;
         networkListener ??= OnAdNetworkCallback;
         // An interstitial held back for the result must not land on a level the player has started meanwhile.
         HouseAds.mayCoverScreen = static () => MainController.instance is not { } mc || !mc.Alive() || mc.playPhase <= 0;
@@ -62,7 +59,7 @@ public partial class GlobalHelper
 
     public static bool IsRewardedVideoReady() => rewardedConnected && HouseAds.IsRewardedAvailable();
 
-    /// <summary>Shows a rewarded video for the reward kind (0 continue, 1 coins, 2 hints) when one is ready.</summary>
+    /// <summary>Shows a rewarded video for the reward kind (<see cref="GameCodes.Reward"/>) when one is ready.</summary>
     public static void ShowRewardedVideo(int kind)
     {
         if (!IsRewardedVideoReady()) return;
@@ -100,14 +97,14 @@ public partial class GlobalHelper
         var mc = MainController.instance;
         switch (videoRewardKind)
         {
-            case 0:
+            case GameCodes.Reward.Continue:
                 if (completed) { if (PlayerController.instance.Alive()) PlayerController.instance.ContinueLevel(); }
-                else if (mc.Alive()) mc.ShowState(MainController.StateResult);
+                else if (mc.Alive()) mc.ShowState(GameCodes.State.Result);
                 break;
-            case 1:
+            case GameCodes.Reward.Coins:
                 if (completed && mc.Alive()) mc.UpdateCoins(GlobalGameHelper.GetVideoRewardCoins());
                 break;
-            case 2:
+            case GameCodes.Reward.Hints:
                 if (completed) ScreenLinks.AddHints(ScreenLinks.hintsPerBuy);
                 break;
         }

@@ -61,12 +61,12 @@ public partial class GlobalHelper
         var window = UiPrefabs.MessageWindowTemplate();
         window.AddComponent<Button>();
         var close = window.AddComponent<BtnManager>();
-        close.targetId = -99;
+        close.targetId = GameCodes.Target.DestroySelf;
         var button = Child(window.Transform, "Button");
         if (button != null)
         {
             var b = button.GameObject.AddComponent<BtnManager>();
-            b.targetId = -100;
+            b.targetId = GameCodes.Target.DestroyParent;
         }
         return window;
     }

@@ -14,7 +14,6 @@ public partial class GlobalHelper
     /// anyone can unlock, and it keeps the level data file below one megabyte.</summary>
     public const int MaxWorldRecords = 10000;
 
-    static readonly int[] DefaultRecord = { 1, 1, 0 };
     static readonly UTF8Encoding Utf8 = new(false);
 
     public static int GetCoins()
@@ -43,7 +42,7 @@ public partial class GlobalHelper
     public static void CountGame()
     {
         playTimes = GetPlayTimes() + 1;
-        int frequency = TolvaGlobalConfig.instance.Alive() ? TolvaGlobalConfig.instance.interstitialFrequency : 4;
+        int frequency = TolvaGlobalConfig.Current.interstitialFrequency;
         if (instance.Alive() && instance.keepInterstitialCycle && gamesSinceInterstitial == -1 && frequency > 0)
             gamesSinceInterstitial = playTimes % frequency;
         gamesSinceInterstitial++;
@@ -62,10 +61,10 @@ public partial class GlobalHelper
 
     static bool IsRecordWorld(int world) => world >= 0 && world < MaxWorldRecords;
 
-    /// <summary>The world's record {current level, level reached, attempts}, or {1, 1, 0}.</summary>
-    public static int[] LoadWorldRecord(int world)
+    /// <summary>The world's record, or <see cref="WorldRecord.Default"/>.</summary>
+    public static WorldRecord LoadWorldRecord(int world)
     {
-        var result = (int[])DefaultRecord.Clone();
+        var result = WorldRecord.Default;
         if (!IsRecordWorld(world)) return result;
         string text;
         bool settingsMode = !UseLevelFile;
@@ -119,13 +118,13 @@ public partial class GlobalHelper
             Log.Warning($"world record {world} ignored: not a record the game can make");
             return result;
         }
-        return values;
+        return values.Value;
     }
 
     /// <summary>The record in the first three parts, or null when they are not numbers or lie outside
     /// the level table: a current level from 1 to the levels of a world, a level reached up to one
     /// past the last (the world is finished), attempts not negative.</summary>
-    static int[]? ParseRecord(string[] parts)
+    static WorldRecord? ParseRecord(string[] parts)
     {
         var values = new int[3];
         for (int i = 0; i < 3; i++)
@@ -133,7 +132,7 @@ public partial class GlobalHelper
                 return null;
         int perWorld = GlobalGameHelper.levelsPerWorld;
         if (values[0] < 1 || values[0] > perWorld || values[1] < 1 || values[1] > perWorld + 1 || values[2] < 0) return null;
-        return values;
+        return new WorldRecord(values[0], values[1], values[2]);
     }
 
     /// <summary>Stores a world's record. In file mode rehash refreshes the file's digest; in settings

@@ -8,7 +8,7 @@ public partial class GlobalHelper : Component
 {
     public static GlobalHelper? instance;
     public static string levelFilePath = LevelFileName;
-    public static int videoRewardKind;
+    public static int videoRewardKind = GameCodes.Reward.Continue;
     public static int playTimes = -1;
     public static int gamesSinceInterstitial = -1;
     public static int coins = -1;
@@ -54,10 +54,7 @@ public partial class GlobalHelper : Component
         StartAdverts();
     }
 
-    protected override void Update()
-    {
-        if (!instance.Alive()) instance = this;
-    }
+    protected override void Update() => KeepSingleton(ref instance);
 
     public static bool IsApplePlatform() => OperatingSystem.IsIOS() || OperatingSystem.IsMacOS() || OperatingSystem.IsMacCatalyst();
 
@@ -74,7 +71,7 @@ public partial class GlobalHelper : Component
     {
         instance = null;
         levelFilePath = LevelFileName;
-        videoRewardKind = 0;
+        videoRewardKind = GameCodes.Reward.Continue;
         playTimes = -1;
         gamesSinceInterstitial = -1;
         coins = -1;

@@ -19,10 +19,7 @@ public class GlobalMarketHelper : Component
 
     protected override void Awake() { instance = this; }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => ReleaseSingleton(ref instance);
 
     protected override void Start()
     {

@@ -27,8 +27,6 @@ public sealed class I18N : Component
     public I18NFonts? currentFont;
     public List<I18NFonts>? _langFonts = LocalisationFonts.DefaultSettings();
 
-    public const string LanguageKey = "game_language";
-
     /// <summary>Where the device language comes from; tests replace it.</summary>
     public static Func<string> SystemLanguage = LanguageCodes.SystemCultureName;
 
@@ -97,7 +95,7 @@ public sealed class I18N : Component
         {
             var i = instance;
             if (i != null) return i._gameLang;
-            return Runtime.HasCurrent && LanguageCodes.TryParse(PlayerPrefs.GetString(LanguageKey), out var l) ? l : defaultLanguage;
+            return Runtime.HasCurrent && LanguageCodes.TryParse(PlayerPrefs.GetString(StoredKeys.GameLanguage), out var l) ? l : defaultLanguage;
         }
     }
 
@@ -124,8 +122,8 @@ public sealed class I18N : Component
     {
         fileLanguages = new List<LanguageCode>();
         translations = ParseLanguageFile(_languageFile, fileLanguages);
-        string name = PlayerPrefs.HasKey(LanguageKey)
-            ? PlayerPrefs.GetString(LanguageKey)
+        string name = PlayerPrefs.HasKey(StoredKeys.GameLanguage)
+            ? PlayerPrefs.GetString(StoredKeys.GameLanguage)
             : LanguageCodes.NameForSystemLanguage(SafeSystemLanguage());
         try { SetLanguage(name); }
         catch (Exception) { SetLanguage(defaultLanguage); }
@@ -198,7 +196,7 @@ public sealed class I18N : Component
             Log.Error(string.Format(CultureInfo.InvariantCulture, "Language {0} not recognized! Using default language.", (int)language));
         }
         // Not saved here: the value goes out with the store's next save.
-        PlayerPrefs.SetString(LanguageKey, _gameLang.ToString());
+        PlayerPrefs.SetString(StoredKeys.GameLanguage, _gameLang.ToString());
         LanguageChanged?.Invoke(_gameLang);
         currentFont = null;
         if (!_useCustomFonts) return;

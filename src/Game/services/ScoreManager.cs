@@ -32,10 +32,7 @@ public class ScoreManager : Component
         Reset();
     }
 
-    protected override void Update()
-    {
-        if (!instance.Alive()) instance = this;
-    }
+    protected override void Update() => KeepSingleton(ref instance);
 
     public int GetScore() => score;
     public int GetHighScoreAtStart() => highScoreAtStart;

@@ -45,9 +45,9 @@ public sealed class SoundManager : Component
     public AudioSource? effectsSource;
     public AudioSource? musicSource;
 
-    public const string SoundKey = "Sound";
     public const int SoundOn = 0;
     public const int SoundOff = 1;
+    public const int MusicOff = -1;
 
     Runtime? runtime;
 
@@ -67,7 +67,7 @@ public sealed class SoundManager : Component
         while (sources.Count < 2) sources.Add(GameObject.AddComponent<AudioSource>());
         effectsSource = sources[0];
         musicSource = sources[1];
-        soundState = PlayerPrefs.GetInt(SoundKey, 0);
+        soundState = PlayerPrefs.GetInt(StoredKeys.Sound, StoredKeys.SoundDefault);
         LoadMissingClips();
     }
 
@@ -180,25 +180,29 @@ public sealed class SoundManager : Component
     public void SetSoundState(int state)
     {
         // Not saved here: the value goes out with the store's next save.
-        PlayerPrefs.SetInt(SoundKey, state);
+        PlayerPrefs.SetInt(StoredKeys.Sound, state);
         MuteChanged?.Invoke(state == SoundOff);
         SetMuted(state == SoundOff);
     }
 
-    /// <summary>The sound switch: 0 → -1 → 1 → 0 with music, 0 → 1 → 0 without. Stores and applies the
-    /// new state and clicks unless everything is off. The caller refreshes the button's icon.</summary>
+    /// <summary>The sound switch's rule: 0 → -1 → 1 → 0 with music, 0 → 1 → 0 without.</summary>
+    public static int NextSoundState(int state, int musicMode) => state switch
+    {
+        SoundOn => musicMode > 0 ? MusicOff : SoundOff,
+        MusicOff => SoundOff,
+        _ => SoundOn,
+    };
+
+    /// <summary>The sound switch: moves to the next state, stopping the music when it goes off and
+    /// restarting the menu music when everything comes back on; stores and applies the new state and
+    /// clicks unless everything is off. The caller refreshes the button's icon.</summary>
     public int ToggleSoundState()
     {
-        if (soundState == SoundOn)
+        soundState = NextSoundState(soundState, musicMode);
+        if (musicMode > 0 && soundState != SoundOff)
         {
-            if (musicMode > 0) { soundState = -1; StopMusic(); }
-            else soundState = SoundOff;
-        }
-        else if (soundState == -1) soundState = SoundOff;
-        else
-        {
-            soundState = SoundOn;
-            if (musicMode > 0) { StopMusic(); PlayMusic(menuMusic, true); }
+            StopMusic();
+            if (soundState == SoundOn) PlayMusic(menuMusic, true);
         }
         SetSoundState(soundState);
         if (soundState != SoundOff) PlaySound(buttonSound, false, true, 1f);
@@ -208,9 +212,9 @@ public sealed class SoundManager : Component
     /// <summary>The sound button's icon for a state.</summary>
     public static string IconName(int state) => state switch
     {
-        SoundOn => "SoundOn",
-        -1 => "MusicOff",
-        _ => "SoundOff",
+        SoundOff => "SoundOff",
+        MusicOff => "MusicOff",
+        _ => "SoundOn",
     };
 
     /// <summary>The menus' music rule: with everything on and music in use, the menu music starts

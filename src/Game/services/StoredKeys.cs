@@ -67,7 +67,7 @@ public static class StoredKeys
 
     /// <summary>int, default the transport's current port: the peer port.</summary>
     public const string P2PPort = "P2PPort";
-    public const int P2PPortDefault = 12128;
+    public const int P2PPortDefault = Tolva.Game.Online.OnlineTuning.LocalPort;
 
     /// <summary>text, default empty: the player's name in two-player games.</summary>
     public const string P2PUserName = "P2PUserName";
@@ -81,6 +81,21 @@ public static class StoredKeys
     /// Every client must use the same value, so the default ships with the game.</summary>
     public const string DataSalt = "DataSalt";
     public const string DataSaltDefault = "tolva.d4ta.s4lt";
+
+    /// <summary>int, default 1: 0 turns the house adverts off altogether.</summary>
+    public const string HouseAds = "HouseAds";
+    public const int HouseAdsDefault = 1;
+
+    /// <summary>text, default empty: the project's web page; the rate and developer-page buttons open it,
+    /// and they are left out while it holds no http or https address.</summary>
+    public const string ProjectPage = "ProjectPage";
+    public const string ProjectPageDefault = "";
+
+    /// <summary>text, default empty: replaces the built-in online salt when not empty.</summary>
+    public const string P2PSalt = "P2PSalt";
+    /// <summary>text, default empty: replaces the scene's service host when not empty.</summary>
+    public const string P2PServiceHost = "P2PServiceHost";
+    public const string P2POverrideDefault = "";
 
     /// <summary>The key under which the configuration text of the data salt is looked up.</summary>
     public const string DataSaltConfigKey = "tolva.dataSalt";
@@ -106,7 +121,7 @@ public static class StoredKeys
         [P2PUserName] = (StoredKind.Text, 0, 0),
         [RecordSalt] = (StoredKind.Text, 0, 0),
         [DataSalt] = (StoredKind.Text, 0, 0),
-        [GlobalHelper.HouseAdsKey] = (StoredKind.Int, int.MinValue, int.MaxValue),
+        [HouseAds] = (StoredKind.Int, int.MinValue, int.MaxValue),
     };
 
     /// <summary>Drops every stored value of a known key that has the wrong kind or lies outside what

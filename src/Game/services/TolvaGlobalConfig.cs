@@ -8,6 +8,14 @@ public partial class TolvaGlobalConfig : Component
 {
     public static TolvaGlobalConfig? instance;
 
+    /// <summary>The live configuration, or the defaults when no scene carries one: every default tuning
+    /// value is written once, in the field initialisers below.</summary>
+    public static TolvaGlobalConfig Current => instance.Alive() ? instance : defaults ??= new TolvaGlobalConfig();
+    static TolvaGlobalConfig? defaults;
+
+    /// <summary>Drops the default copy, so the next read builds it again (a fresh runtime).</summary>
+    public static void ForgetDefaults() => defaults = null;
+
     /// <summary>The sleep time-out last handed to the platform; null while none was set.</summary>
     public static int? platformSleepTimeout;
 
@@ -31,12 +39,7 @@ public partial class TolvaGlobalConfig : Component
     public List<string> storeLinks = new() { ProjectPage(), ProjectPage() };
 
     public const string ShareTextKey = "^share_text";
-    /// <summary>The stored setting that holds the project's web page: the rate and developer-page
-    /// buttons open it, and they are left out while it holds no http or https address.</summary>
-    public const string ProjectPageKey = "ProjectPage";
-    public const string ProjectPageDefault = "";
-
-    public static string ProjectPage() => PlayerPrefs.GetString(ProjectPageKey, ProjectPageDefault);
+    public static string ProjectPage() => PlayerPrefs.GetString(StoredKeys.ProjectPage, StoredKeys.ProjectPageDefault);
 
     bool activatedOnce;
 
@@ -57,10 +60,7 @@ public partial class TolvaGlobalConfig : Component
         }
     }
 
-    protected override void Update()
-    {
-        if (!instance.Alive()) instance = this;
-    }
+    protected override void Update() => KeepSingleton(ref instance);
 
     /// <summary>The share text of the current game language, else <see cref="defaultShareText"/>.</summary>
     public string GetLocalizedShareText()
