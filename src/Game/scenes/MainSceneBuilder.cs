@@ -135,7 +135,7 @@ public static class MainSceneBuilder
     static void BuildHome(GameObject panel)
     {
         var t = panel.Transform;
-        SceneKit.Image((RectTransform)t, L.HomeVeil);
+        SceneKit.Image((RectTransform)t, L.HomeVeil).Sprite = UiArt.TopClearVeil(L.HomeVeilClearTo, L.HomeVeilFullFrom);
         SceneKit.Label("Title", t, Top, new Vector2(0, -300), new Vector2(900, 200), L.Title, 120);
         SceneKit.Button("PlayButton", t, Center, new Vector2(0, 200), L.BigButton, L.Play, "Play", buttonId: B.Play);
         SceneKit.Button("LevelsButton", t, Center, new Vector2(0, 20), L.BigButton, L.Levels, null, targetId: T.LevelScene);

@@ -58,7 +58,13 @@ public static class MainSceneLayout
     public static readonly Color Overlay = new(0, 0, 0, 0.6f);
     /// <summary>Behind a dialog: dark enough that the menu under it reads as background, not as buttons.</summary>
     public static readonly Color DialogOverlay = new(0.02f, 0.03f, 0.06f, 0.85f);
+    /// <summary>Darkens the 3-D scene behind the home buttons so they read; it fades out above them,
+    /// leaving the title and the goal number over the board as lit as in play.</summary>
     public static readonly Color HomeVeil = new(0.08f, 0.11f, 0.16f, 0.72f);
+    /// <summary>Shares of the screen height from the top: the veil is clear down to the first (under the
+    /// goal number) and at full darkness from the second (the middle of the play button).</summary>
+    public const float HomeVeilClearTo = 0.255f;
+    public const float HomeVeilFullFrom = 0.40f;
     public static readonly Color Win = Color.FromHex("#7BE07B");
     public static readonly Color Lose = Color.FromHex("#FF6B6B");
     public static readonly Color ContinueOn = Color.FromHex("#F2C14E");

@@ -205,6 +205,21 @@ public static class UiArt
         return new Sprite(c.ToTexture("AdBackdrop"));
     });
 
+    /// <summary>A full-screen veil (white, so the image's colour sets its tint and darkness), stretched:
+    /// clear down to <paramref name="clearTo"/> of the height from the top, full from <paramref name="fullFrom"/>,
+    /// with a smooth ramp between so no edge shows across the board.</summary>
+    public static Sprite TopClearVeil(float clearTo, float fullFrom) => Cached($"TopClearVeil_{clearTo:F3}_{fullFrom:F3}", () =>
+    {
+        const int w = 4, h = 512;
+        var c = new PixelCanvas(w, h);
+        c.Fill(Rect(0, 0, w, h), p =>
+        {
+            float t = Math.Clamp((p.Y / h - clearTo) / MathF.Max(fullFrom - clearTo, 1e-4f), 0f, 1f);
+            return new Color(1, 1, 1, t * t * (3f - 2f * t));
+        });
+        return new Sprite(c.ToTexture("TopClearVeil"));
+    });
+
     /// <summary>A plain white square for flat rectangles and tinted fills.</summary>
     public static Sprite White() => Cached("White", () =>
     {
