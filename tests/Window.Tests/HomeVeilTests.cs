@@ -3,6 +3,7 @@ using Tolva.Engine;
 using Tolva.Game.Gameplay;
 using Tolva.Game.Scenes;
 using Tolva.Game.Screens;
+using Tolva.Game.Services;
 using Color = Tolva.Engine.Color;
 
 namespace Tolva.Window.Tests;
@@ -97,7 +98,7 @@ public class HomeVeilTests(WindowFixture fixture)
             var pc = PlayerController.instance!;
             RunUntil(run, () => pc.shotState == 1, "the level");
             // A new player's tutorial lays its band over the goal number; later games show none.
-            MainController.instance!.HidePanel(MainController.PanelTutorial);
+            MainController.instance!.HidePanel(GameCodes.Panel.Tutorial);
             run.Frames(30);
             Assert.Equal((gMin, gMax), GoalBox());   // the camera has not moved
             var play = Capture(run, $"play-veil-{width}x{height}");
