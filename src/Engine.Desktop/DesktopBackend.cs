@@ -37,7 +37,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
     public DesktopBackend(DesktopOptions? options = null)
     {
         this.options = options ?? new DesktopOptions();
-        if (!DisplayProbe.IsAvailable(out var reason)) throw new DisplayUnavailableException(reason);
+        if (!DisplayProbe.CanOpen(out var reason)) throw new DisplayUnavailableException(reason);
         if (Interlocked.Increment(ref windowsOpen) > 1)
         {
             Interlocked.Decrement(ref windowsOpen);
