@@ -13,7 +13,7 @@ status=0
 if command -v xvfb-run >/dev/null 2>&1 && [ -z "${DISPLAY:-}" ]; then
   # xvfb-run -a alone makes runs started together race for the lowest free display number, and
   # the loser can be handed a name whose server refuses it: start the search at a random number.
-  xvfb-run -n $((100 + RANDOM % 5000)) -a -s "-screen 0 1280x1024x24" bash -c "$(declare -f run); run" 2>&1 | tee "$log" || status=$?
+  xvfb-run -n $((100 + RANDOM % 5000)) -a -s "-screen 0 1280x1024x24 -noreset" bash -c "$(declare -f run); run" 2>&1 | tee "$log" || status=$?
 else
   run 2>&1 | tee "$log" || status=$?
 fi

@@ -67,55 +67,103 @@ public static unsafe class DisplayProbe
         catch { return false; }
     }
 
-    /// <summary>Whether the window library will get a connection: raylib goes on after its X11 set-up
-    /// fails and then calls OpenGL through null pointers, which kills the process. A socket that
-    /// answers is not enough (the server may refuse our cookie, or the name may lead elsewhere), so
-    /// this opens the display with Xlib as raylib does and asks for GLX. A display still coming up
-    /// gets a few more tries. Windows and macOS go by <see cref="IsAvailable"/>.</summary>
+    /// <summary>Whether the window library will get a connection; see <see cref="Connect"/>.</summary>
     public static bool CanOpen(out string reason, string? display = null, int attempts = 5)
     {
+        using var held = Connect(out reason, display, attempts);
+        return held != null;
+    }
+
+    /// <summary>Opens the display as raylib will (with Xlib, asking for GLX) and keeps that connection
+    /// until disposed; null, with the reason, when it cannot be had. raylib goes on after its X11
+    /// set-up fails and then calls OpenGL through null pointers, which kills the process, so a socket
+    /// that answers is not enough. Hold the connection while raylib opens its window: an X server
+    /// started without -noreset (xvfb-run's default) resets when its last client leaves and drops
+    /// connections made meanwhile, such as raylib's right after a probe closed. A dropped try is
+    /// tried again. Windows and macOS go by <see cref="IsAvailable"/>.</summary>
+    public static IDisposable? Connect(out string reason, string? display = null, int attempts = 5)
+    {
         display ??= Environment.GetEnvironmentVariable("DISPLAY");
-        if (!IsAvailable(out reason, display)) return false;
-        if (!OperatingSystem.IsLinux()) return true;
+        if (!IsAvailable(out reason, display)) return null;
+        if (!OperatingSystem.IsLinux()) return new X11Connection(null, IntPtr.Zero);
         if (string.IsNullOrEmpty(display))
         {
             // The raylib build we ship has GLFW's X11 back end only.
             reason = "DISPLAY is not set: the window needs an X display (XWayland under Wayland)";
-            return false;
+            return null;
         }
+        if (!Xlib.Load(out reason)) return null;
         for (int i = 0; ; i++)
         {
-            if (TryOpenX11(display, out reason)) return true;
-            if (i + 1 >= Math.Max(1, attempts)) return false;
+            var held = TryOpenX11(display, out reason);
+            if (held != null) return held;
+            if (i + 1 >= Math.Max(1, attempts)) return null;
             Thread.Sleep(100 * (i + 1));
         }
     }
 
-    static bool TryOpenX11(string display, out string reason)
+    static X11Connection? TryOpenX11(string display, out string reason)
     {
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib))
-        {
-            reason = "libX11.so.6 is not installed";
-            return false;
-        }
-        var open = (delegate* unmanaged<byte*, IntPtr>)NativeLibrary.GetExport(lib, "XOpenDisplay");
-        var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(lib, "XCloseDisplay");
-        var query = (delegate* unmanaged<IntPtr, byte*, int*, int*, int*, int>)NativeLibrary.GetExport(lib, "XQueryExtension");
-        // GLFW turns on Xlib's locking before its first call; do the same before ours.
-        ((delegate* unmanaged<int>)NativeLibrary.GetExport(lib, "XInitThreads"))();
         var name = System.Text.Encoding.UTF8.GetBytes(display + "\0");
-        var glx = "GLX\0"u8.ToArray();
         IntPtr dpy;
-        fixed (byte* n = name) dpy = open(n);
+        fixed (byte* n = name) dpy = Xlib.Open(n);
         if (dpy == IntPtr.Zero)
         {
             reason = $"the X display '{display}' refused the connection (wrong XAUTHORITY, or another server behind that name)";
-            return false;
+            return null;
         }
         int major, firstEvent, firstError, has;
-        fixed (byte* g = glx) has = query(dpy, g, &major, &firstEvent, &firstError);
-        close(dpy);
-        reason = has != 0 ? "" : $"the X display '{display}' has no GLX (OpenGL) extension";
-        return has != 0;
+        fixed (byte* g = "GLX\0"u8) has = Xlib.QueryExtension(dpy, g, &major, &firstEvent, &firstError);
+        if (has == 0)
+        {
+            Xlib.Close(dpy);
+            reason = $"the X display '{display}' has no GLX (OpenGL) extension";
+            return null;
+        }
+        reason = "";
+        return new X11Connection(display, dpy);
+    }
+
+    sealed class X11Connection(string? display, IntPtr dpy) : IDisposable
+    {
+        IntPtr dpy = dpy;
+        public override string ToString() => display ?? "";
+
+        public void Dispose()
+        {
+            if (dpy != IntPtr.Zero) Xlib.Close(dpy);
+            dpy = IntPtr.Zero;
+        }
+    }
+
+    /// <summary>libX11, loaded by name at run time as GLFW does, so machines without it still start.</summary>
+    static class Xlib
+    {
+        static readonly object gate = new();
+        static bool loaded;
+        public static delegate* unmanaged<byte*, IntPtr> Open;
+        public static delegate* unmanaged<IntPtr, int> Close;
+        public static delegate* unmanaged<IntPtr, byte*, int*, int*, int*, int> QueryExtension;
+
+        public static bool Load(out string reason)
+        {
+            reason = "";
+            lock (gate)
+            {
+                if (loaded) return true;
+                if (!NativeLibrary.TryLoad("libX11.so.6", out var lib))
+                {
+                    reason = "libX11.so.6 is not installed";
+                    return false;
+                }
+                Open = (delegate* unmanaged<byte*, IntPtr>)NativeLibrary.GetExport(lib, "XOpenDisplay");
+                Close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(lib, "XCloseDisplay");
+                QueryExtension = (delegate* unmanaged<IntPtr, byte*, int*, int*, int*, int>)NativeLibrary.GetExport(lib, "XQueryExtension");
+                // GLFW turns on Xlib's locking before its first call; do the same before ours.
+                ((delegate* unmanaged<int>)NativeLibrary.GetExport(lib, "XInitThreads"))();
+                loaded = true;
+                return true;
+            }
+        }
     }
 }
