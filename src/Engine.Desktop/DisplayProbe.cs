@@ -109,7 +109,7 @@ public static unsafe class DisplayProbe
         fixed (byte* n = name) dpy = Xlib.Open(n);
         if (dpy == IntPtr.Zero)
         {
-            reason = $"the X display '{display}' refused the connection (wrong XAUTHORITY, or another server behind that name)";
+            reason = $"the X display '{display}' refused or dropped the connection (a wrong XAUTHORITY, or a server resetting)";
             return null;
         }
         int major, firstEvent, firstError, has;
