@@ -11,7 +11,9 @@ log=$(mktemp)
 run() { dotnet test Tolva.slnx -c Release --no-build -nologo -v q; }
 status=0
 if command -v xvfb-run >/dev/null 2>&1 && [ -z "${DISPLAY:-}" ]; then
-  xvfb-run -a -s "-screen 0 1280x1024x24" bash -c "$(declare -f run); run" 2>&1 | tee "$log" || status=$?
+  # xvfb-run -a alone makes runs started together race for the lowest free display number, and
+  # the loser can be handed a name whose server refuses it: start the search at a random number.
+  xvfb-run -n $((100 + RANDOM % 5000)) -a -s "-screen 0 1280x1024x24 -noreset" bash -c "$(declare -f run); run" 2>&1 | tee "$log" || status=$?
 else
   run 2>&1 | tee "$log" || status=$?
 fi
@@ -19,6 +21,17 @@ fi
 passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 skipped=$(grep -oE 'Skipped: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
+# A test host that crashes prints no result line: name every project that gave none.
+missing=()
+for proj in tests/*/*.csproj; do
+  name=$(grep -oP '(?<=<AssemblyName>)[^<]+' "$proj" || true)
+  [ -n "$name" ] || name=$(basename "$proj" .csproj)
+  grep -qE -- "- $name\.dll " "$log" || missing+=("$name")
+done
+aborted=$(grep -c 'Test Run Aborted' "$log" || true)
 rm -f "$log"
-echo "$passed passed, $failed failed, $skipped skipped"
-if [ "$status" -ne 0 ] || [ "$failed" -ne 0 ]; then exit 1; fi
+line="$passed passed, $failed failed, $skipped skipped"
+if [ ${#missing[@]} -gt 0 ]; then line="$line; NO RESULT (test host crashed or aborted): ${missing[*]}"
+elif [ "$aborted" -gt 0 ]; then line="$line; a test run was aborted"; fi
+echo "$line"
+if [ "$status" -ne 0 ] || [ "$failed" -ne 0 ] || [ ${#missing[@]} -gt 0 ] || [ "$aborted" -gt 0 ]; then exit 1; fi

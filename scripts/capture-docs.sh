@@ -12,7 +12,8 @@ export TOLVA_DOCS_DIR="$PWD/docs"
 mkdir -p "$TOLVA_DOCS_DIR"
 run() { dotnet test tests/Window.Tests -c Release --no-build -nologo -v q --filter "FullyQualifiedName~FinishedScreensTests"; }
 if [ -z "${DISPLAY:-}" ]; then
-  xvfb-run -a -s "-screen 0 1280x1024x24" bash -c "$(declare -f run); run"
+  # A random start number keeps runs started together from racing for one display.
+  xvfb-run -n $((100 + RANDOM % 5000)) -a -s "-screen 0 1280x1024x24" bash -c "$(declare -f run); run"
 else
   run
 fi

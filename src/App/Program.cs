@@ -13,7 +13,7 @@ public static class Program
     /// to DIR as frame-NNNNNN.png, to look through a session driven from outside.</summary>
     public static int Main(string[] args)
     {
-        if (!DisplayProbe.IsAvailable(out var reason))
+        if (!DisplayProbe.CanOpen(out var reason))
         {
             Console.Error.WriteLine($"Tolva needs a display to open its window: {reason}.");
             return 2;

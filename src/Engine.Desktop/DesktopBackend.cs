@@ -38,11 +38,17 @@ public sealed unsafe class DesktopBackend : IBackend, IDisposable
     public DesktopBackend(DesktopOptions? options = null)
     {
         this.options = options ?? new DesktopOptions();
-        if (!DisplayProbe.IsAvailable(out var reason)) throw new DisplayUnavailableException(reason);
         if (Interlocked.Increment(ref windowsOpen) > 1)
         {
             Interlocked.Decrement(ref windowsOpen);
             throw new InvalidOperationException("only one window per process");
+        }
+        // Held until raylib has its own connection, so the X server cannot reset in between.
+        using var display = DisplayProbe.Connect(out var reason);
+        if (display == null)
+        {
+            Interlocked.Decrement(ref windowsOpen);
+            throw new DisplayUnavailableException(reason);
         }
         ownerThread = Environment.CurrentManagedThreadId;
         aspect = this.options.Width / (float)Math.Max(1, this.options.Height);
