@@ -129,6 +129,7 @@ public static unsafe class Program
             return 0;
         }
         _ = ContentRegistry.PrepareSoundsAsync(); // as the program does
+        _ = ContentRegistry.PrepareFirstSceneArtAsync(Tolva.Game.Services.HouseAds.CardBalls);
         var backend = new DesktopBackend(new DesktopOptions { Title = "Tolva", VSync = false });
         var rt = new Runtime(new RuntimeOptions { Backend = backend });
         ContentRegistry.RegisterAll();

@@ -2,6 +2,7 @@ using Tolva.Engine;
 using Tolva.Engine.Desktop;
 using Tolva.Game.Content;
 using Tolva.Game.Scenes;
+using Tolva.Game.Services;
 
 namespace Tolva.App;
 
@@ -24,7 +25,11 @@ public static class Program
         string? everyDir = every > 0 ? ArgAfter(args, "--capture-every", 2) : null;
         if (everyDir != null) everyDir = Path.GetFullPath(everyDir);
         Log.ToConsole = true;
-        if (!args.Contains("--demo")) _ = ContentRegistry.PrepareSoundsAsync();
+        if (!args.Contains("--demo"))
+        {
+            _ = ContentRegistry.PrepareSoundsAsync();
+            _ = ContentRegistry.PrepareFirstSceneArtAsync(HouseAds.CardBalls);
+        }
 
         var backend = new DesktopBackend(new DesktopOptions { Title = "Tolva" });
         var runtime = new Runtime(new RuntimeOptions { Backend = backend });

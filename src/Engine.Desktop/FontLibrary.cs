@@ -25,7 +25,10 @@ internal sealed class FontLibrary : IDisposable
 
     readonly Dictionary<(string file, int size), Face> faces = new();
     readonly Dictionary<string, string?> found = new(StringComparer.OrdinalIgnoreCase);
-    readonly string? primary, cjk, hangul;
+    // Looking the files up walks the font folders (milliseconds at start-up): a worker does it while the
+    // window opens, and the first text waits for it.
+    readonly Task<(string? primary, string? cjk, string? hangul)> lookup;
+    (string? primary, string? cjk, string? hangul)? files;
     int defaultFontTextureId = -1;
     long uses;
     /// <summary>Faces kept loaded at most; the least recently used goes first.</summary>
@@ -46,20 +49,30 @@ internal sealed class FontLibrary : IDisposable
 
     public FontLibrary()
     {
-        primary = FindFile(PrimaryFile);
-        cjk = FindFile(CjkFile);
-        hangul = FindFile(HangulFile);
-        if (primary == null) Log.Warning($"font {PrimaryFile} not found (install fonts-dejavu-core); using the built-in font");
-        if (cjk == null) Log.Info($"font {CjkFile} not found (install fonts-droid-fallback); Chinese, Japanese and Korean text will not show");
-        if (hangul == null) Log.Info($"font {HangulFile} not found (install fonts-nanum); Korean text will not show");
+        lookup = Task.Run(static () => (FontOutlines.FindFile(PrimaryFile), FontOutlines.FindFile(CjkFile), FontOutlines.FindFile(HangulFile)));
     }
 
-    public bool HasPrimary => primary != null;
-    public bool HasCjk => cjk != null;
+    (string? primary, string? cjk, string? hangul) Files => files ??= Found();
+
+    (string? primary, string? cjk, string? hangul) Found()
+    {
+        var f = lookup.GetAwaiter().GetResult();
+        found[PrimaryFile] = f.primary;
+        found[CjkFile] = f.cjk;
+        found[HangulFile] = f.hangul;
+        if (f.primary == null) Log.Warning($"font {PrimaryFile} not found (install fonts-dejavu-core); using the built-in font");
+        if (f.cjk == null) Log.Info($"font {CjkFile} not found (install fonts-droid-fallback); Chinese, Japanese and Korean text will not show");
+        if (f.hangul == null) Log.Info($"font {HangulFile} not found (install fonts-nanum); Korean text will not show");
+        return f;
+    }
+
+    public bool HasPrimary => Files.primary != null;
+    public bool HasCjk => Files.cjk != null;
 
     /// <summary>Finds a font file by name in the usual folders (one level of subfolders too).</summary>
     public string? FindFile(string name)
     {
+        _ = Files;
         if (found.TryGetValue(name, out var p)) return p;
         p = FontOutlines.FindFile(name);
         found[name] = p;
@@ -76,6 +89,7 @@ internal sealed class FontLibrary : IDisposable
     /// <summary>The font file for a code point and a requested font name; null means the built-in font.</summary>
     string? FileFor(int cp, string? fontName)
     {
+        var (primary, cjk, hangul) = Files;
         if (IsHangul(cp) && hangul != null) return hangul;
         if (IsCjk(cp) && cjk != null) return cjk;
         if (!string.IsNullOrEmpty(fontName))

@@ -24,6 +24,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     readonly Dictionary<AudioClip, ClipSounds> clips = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<int, Voice> voices = new();
+    readonly Stack<Voice> spare = new(); // ended voices, reused so that a play allocates nothing
     int next;
     bool opened, focusPaused, warnedThread;
     readonly int ownerThread = Environment.CurrentManagedThreadId;
@@ -60,7 +61,8 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         Raylib.SetSoundVolume(s, Math.Clamp(volume, 0f, 1f));
         Raylib.SetSoundPitch(s, Math.Max(0.01f, pitch));
         Raylib.PlaySound(s);
-        var v = new Voice { Clip = clip, Sound = s, Slot = slot, Loop = loop };
+        var v = spare.Count > 0 ? spare.Pop() : new Voice();
+        v.Clip = clip; v.Sound = s; v.Slot = slot; v.Loop = loop; v.Paused = v.FocusPaused = false;
         voices[++next] = v;
         if (focusPaused) { Raylib.PauseSound(s); v.FocusPaused = true; }
         return next;
@@ -100,6 +102,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         voices.Remove(id);
         if (clips.TryGetValue(v.Clip, out var cs)) cs.Busy.Remove(v.Slot);
+        spare.Push(v);
     }
 
     public void Stop(int voice)
@@ -138,7 +141,8 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     public void Update(float unscaledDelta)
     {
         if (voices.Count == 0) return;
-        foreach (var (id, v) in voices.ToArray())
+        // Removing the current entry while enumerating a dictionary is allowed, and copies nothing.
+        foreach (var (id, v) in voices)
         {
             if (v.Paused || v.FocusPaused || Raylib.IsSoundPlaying(v.Sound)) continue;
             if (v.Loop) Raylib.PlaySound(v.Sound);

@@ -44,6 +44,7 @@ public sealed class HeadlessAudioDevice : IAudioDevice
 {
     sealed class Voice { public AudioClip Clip = null!; public double Position; public bool Loop, Paused; public float Volume, Pitch; }
     readonly Dictionary<int, Voice> voices = new();
+    readonly Stack<Voice> spare = new(); // ended voices, reused so that a play allocates nothing
     int next;
     public bool IsAvailable => true;
     public int PlayCount { get; private set; }
@@ -60,11 +61,16 @@ public sealed class HeadlessAudioDevice : IAudioDevice
         PlayCount++;
         Played.Add(clip.Name);
         PlayedVolumes.Add(volume);
-        voices[++next] = new Voice { Clip = clip, Loop = loop, Volume = volume, Pitch = pitch };
+        var v = spare.Count > 0 ? spare.Pop() : new Voice();
+        v.Clip = clip; v.Loop = loop; v.Volume = volume; v.Pitch = pitch; v.Position = 0; v.Paused = false;
+        voices[++next] = v;
         return next;
     }
 
-    public void Stop(int voice) => voices.Remove(voice);
+    public void Stop(int voice)
+    {
+        if (voices.Remove(voice, out var v)) spare.Push(v);
+    }
     public void Pause(int voice) { if (voices.TryGetValue(voice, out var v)) v.Paused = true; }
     public void Resume(int voice) { if (voices.TryGetValue(voice, out var v)) v.Paused = false; }
     public bool IsPlaying(int voice) => voices.TryGetValue(voice, out var v) && !v.Paused;
@@ -83,7 +89,7 @@ public sealed class HeadlessAudioDevice : IAudioDevice
             v.Position += unscaledDelta * Math.Abs(v.Pitch);
             if (v.Position < len) continue;
             if (v.Loop && len > 0) v.Position %= len;
-            else if (!v.Loop || len <= 0) voices.Remove(id);
+            else if (!v.Loop || len <= 0) { voices.Remove(id); spare.Push(v); }
         }
     }
 }

@@ -52,13 +52,16 @@ internal sealed class Lifecycle
     void ActivateTree(GameObject go)
     {
         if (go.destroyed || !go.ActiveInHierarchy) return;
-        foreach (var c in go.components.ToArray())
-        {
-            if (c is Transform || c.destroyed) continue;
-            Activate(c);
-            if (go.destroyed || !go.ActiveInHierarchy) return;
-        }
-        foreach (var ch in go.Transform.children.ToArray()) ActivateTree(ch.GameObject);
+        using (var cs = Snapshot<Component>.Of(go.components))
+            for (int i = 0; i < cs.Count; i++)
+            {
+                var c = cs[i];
+                if (c is Transform || c.destroyed) continue;
+                Activate(c);
+                if (go.destroyed || !go.ActiveInHierarchy) return;
+            }
+        using var children = Snapshot<Transform>.Of(go.Transform.children);
+        for (int i = 0; i < children.Count; i++) ActivateTree(children[i].GameObject);
     }
 
     void Activate(Component c)
@@ -104,14 +107,17 @@ internal sealed class Lifecycle
 
     void DeactivateTree(GameObject go)
     {
-        foreach (var c in go.components.ToArray())
-        {
-            if (c is Transform || c.destroyed) continue;
-            rt.Routines.StopAll(c);
-            Deactivate(c);
-        }
-        foreach (var ch in go.Transform.children.ToArray())
-            if (ch.GameObject.activeSelf) DeactivateTree(ch.GameObject);
+        using (var cs = Snapshot<Component>.Of(go.components))
+            for (int i = 0; i < cs.Count; i++)
+            {
+                var c = cs[i];
+                if (c is Transform || c.destroyed) continue;
+                rt.Routines.StopAll(c);
+                Deactivate(c);
+            }
+        using var children = Snapshot<Transform>.Of(go.Transform.children);
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].GameObject.activeSelf) DeactivateTree(children[i].GameObject);
     }
 
     public void EnabledChanged(Component c)
@@ -261,5 +267,32 @@ internal sealed class Lifecycle
             try { c.CallOnDestroy(); } catch (Exception e) { Log.Exception(e, c.ToString()); }
         }
         rt.Physics.ComponentDestroyed(c);
+    }
+}
+
+/// <summary>A copy of a list to walk while callbacks change the list, in a pooled array: switching
+/// objects on and off (which help pages and effects do all the time) allocates nothing.</summary>
+internal readonly struct Snapshot<T> : IDisposable where T : class
+{
+    readonly T[] items;
+    public int Count { get; }
+
+    Snapshot(T[] items, int count) { this.items = items; Count = count; }
+
+    public static Snapshot<T> Of(List<T> list)
+    {
+        if (list.Count == 0) return new Snapshot<T>(Array.Empty<T>(), 0);
+        var a = System.Buffers.ArrayPool<T>.Shared.Rent(list.Count);
+        list.CopyTo(a);
+        return new Snapshot<T>(a, list.Count);
+    }
+
+    public T this[int i] => items[i];
+
+    public void Dispose()
+    {
+        if (items.Length == 0) return;
+        Array.Clear(items, 0, Count);
+        System.Buffers.ArrayPool<T>.Shared.Return(items);
     }
 }

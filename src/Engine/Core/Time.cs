@@ -43,6 +43,9 @@ public static class Time
     public static float UnscaledDeltaTime => S.UnscaledDeltaTime;
     /// <summary>Seconds of game time since the runtime started.</summary>
     public static float GameTime => (float)(S.InFixedStep ? S.FixedTimeExact : S.GameTimeExact);
+    /// <summary>The frame's game time in full precision, also inside a physics step: what timed
+    /// routine waits count from.</summary>
+    public static double FrameGameTime => S.GameTimeExact;
     public static float UnscaledTime => (float)S.UnscaledTimeExact;
     public static float FixedDeltaTime => S.FixedDeltaTime;
     public static int FrameCount => S.FrameCount;

@@ -12,7 +12,10 @@ namespace Tolva.Engine;
 public sealed class PhysicsWorld : IDisposable
 {
     readonly Runtime rt;
-    internal readonly World Jitter;
+    // Making a world takes tens of milliseconds (most of it the first time in a process): it starts on
+    // a worker as the runtime is made, and whoever needs it first waits for it or makes it.
+    readonly Lazy<World> world = new(static () => new World { SolveMode = SolveMode.Deterministic });
+    internal World Jitter => world.Value;
     readonly List<BodyLink> links = new();
     readonly Dictionary<GameObject, BodyLink> byObject = new();
     bool linksDirty;
@@ -32,7 +35,7 @@ public sealed class PhysicsWorld : IDisposable
     public PhysicsWorld(Runtime rt)
     {
         this.rt = rt;
-        Jitter = new World { SolveMode = SolveMode.Deterministic };
+        ThreadPool.UnsafeQueueUserWorkItem(static w => _ = w.Value, world, preferLocal: false);
         // The filters are set only while something needs them: each runs on every pair of every step.
         triggerFilter = new TriggerFilter(this);
         familyFilter = new FamilyFilter();

@@ -102,6 +102,19 @@ public static class ContentRegistry
         foreach (var slot in Sfx.Slots) Sfx.Clip(slot);
     });
 
+    /// <summary>Makes, on a worker thread, the art that the first scene's start-up asks for before its
+    /// first frame: the house advert's card (its backdrop, the ball icons of <paramref name="cardBalls"/>
+    /// and its two buttons), built whole when the banner first shows. Started before the window opens,
+    /// like the sounds; what is not made yet when asked for waits for the worker or is made then.</summary>
+    public static Task<IReadOnlyList<Sprite>> PrepareFirstSceneArtAsync(IReadOnlyList<int> cardBalls) => Task.Run(() =>
+    {
+        var made = new List<Sprite> { UiArt.AdBackdrop() };
+        foreach (var v in cardBalls) made.Add(BallArt.Icon(v));
+        made.Add(UiArt.RoundButton(UiColor.Blue));
+        made.Add(UiArt.Button(UiColor.Green));
+        return (IReadOnlyList<Sprite>)made;
+    });
+
     /// <summary>Makes every texture, sprite and clip on a worker thread, so the first level or menu does
     /// not wait for them. Optional: anything not made yet is made when first asked for.</summary>
     public static Task WarmUpAsync() => Task.Run(() =>

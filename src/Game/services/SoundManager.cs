@@ -124,18 +124,50 @@ public sealed class SoundManager : Component
     public void PlaySound(Sound sound, bool force = false, bool divideVolume = true, float volume = 1f)
     {
         if (soundState == SoundOff || sound == null) return;
-        // Started on the manager, so it outlives the caller's object and always releases its count.
-        StartCoroutine(PlaySoundLimited(sound, force, divideVolume, volume));
-    }
-
-    public IEnumerator PlaySoundLimited(Sound sound, bool force, bool divideVolume, float volume)
-    {
-        if (sound.simultaneousPlayCount >= maxSameSoundPlays && !force) yield break;
+        if (releaser == null || releaser.IsDone)
+        {
+            Log.Warning($"sound not played: {this} is not active");
+            return;
+        }
+        if (sound.simultaneousPlayCount >= maxSameSoundPlays && !force) return;
         sound.simultaneousPlayCount++;
         float played = divideVolume && sound.simultaneousPlayCount > 0 ? volume / sound.simultaneousPlayCount : volume;
         if (effectsSource.Alive()) effectsSource.PlayOneShot(sound.clip, played);
-        yield return new WaitForSeconds(0.7f * (sound.clip?.Length ?? 0f));
-        sound.simultaneousPlayCount--;
+        // The slot is held for seven tenths of the clip, never released in the frame it started.
+        holds.Add(new Hold(sound, Time.FrameCount, Time.FrameGameTime + 0.7f * (sound.clip?.Length ?? 0f)));
+    }
+
+    /// <summary>A play in progress: its slot, the frame it started in and the game time it ends at.</summary>
+    readonly record struct Hold(Sound Sound, int Frame, double Until);
+
+    // Plays that still hold their slot, released by one long-lived routine, so that a play allocates
+    // nothing (a sound plays every few seconds even on a quiet board).
+    readonly List<Hold> holds = new(32);
+    Routine? releaser;
+
+    protected override void OnEnable()
+    {
+        if (!this.Alive() || (releaser != null && !releaser.IsDone)) return;
+        // Switching the object off stops its routines, and with them the releases in progress.
+        holds.Clear();
+        releaser = StartCoroutine(ReleaseHolds());
+    }
+
+    IEnumerator ReleaseHolds()
+    {
+        while (true)
+        {
+            int frame = Time.FrameCount;
+            double now = Time.FrameGameTime;
+            for (int i = 0; i < holds.Count; i++)
+            {
+                var h = holds[i];
+                if (h.Frame >= frame || now < h.Until - 1e-9) continue;
+                h.Sound.simultaneousPlayCount--;
+                holds.RemoveAt(i--);
+            }
+            yield return null;
+        }
     }
 
     /// <summary>Plays a slot's clip as music from its beginning.</summary>
