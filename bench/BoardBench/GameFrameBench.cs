@@ -56,6 +56,11 @@ internal static class GameFrameBench
                 pc.StartCoroutine(pc.GameDrawOneStone(p, 1 << rnd.Next(0, 8), 0f));
             }
             host.Frames(120);
+            // Ending the tutorial opens the help pages over the board (their demo loops and plays
+            // sounds); a player plays with them closed.
+            if (GameObject.Find("CloseHelp") is { ActiveInHierarchy: true } close) ui.Click(close.GetComponent<Button>()!);
+            host.Frames(10);
+            if (GameObject.Find("HelpPages") is { ActiveInHierarchy: true }) throw new InvalidOperationException("the help pages stay open over the board");
 
             var input = host.Runtime.Input;
             var times = new double[frames];
