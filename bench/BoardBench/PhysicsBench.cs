@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -25,15 +26,26 @@ internal static class PhysicsBench
     /// <summary>Grid spacing in board units: a little more than a ball's width.</summary>
     const float Spacing = 6.5f;
 
-    public readonly record struct Result(double EngineMedian, double RawMedian, double EngineBytes, double RawBytes);
+    public readonly record struct Result(double EngineMedian, double RawMedian, double EngineBytes, double RawBytes, string? Phases);
 
-    public static Result Run(int n, int rounds)
+    /// <summary>One row. With <paramref name="twin"/> the engine's column steps a second raw world built like
+    /// the first, to show how far two identical worlds in one process differ. With <paramref name="phases"/>
+    /// the result also tells each side's time inside Jitter2's own step, phase by phase, and what is in
+    /// each world.</summary>
+    public static Result Run(int n, int rounds, bool phases = false, bool twin = false)
     {
         using var engine = new EngineBoard(n);
         var raw = new RawBoard(n, engine.Orientations);
-        for (int i = 0; i < Warmup; i++) { engine.Step(); raw.Step(); }
+        var left = twin ? new RawBoard(n, engine.Orientations) : null;
+        World leftWorld = left?.World ?? engine.World;
+        void LeftStep() { if (left != null) left.Step(); else engine.Step(); }
+        for (int i = 0; i < Warmup; i++) { LeftStep(); raw.Step(); }
         var et = new List<double>();
         var rtm = new List<double>();
+        int phaseCount = raw.World.DebugTimings.Length;
+        var lp = new List<double>[phaseCount + 1];
+        var rp = new List<double>[phaseCount + 1];
+        for (int k = 0; k <= phaseCount; k++) { lp[k] = new(); rp[k] = new(); }
         long eb = 0, rb = 0;
         var sw = new Stopwatch();
         // Rounds alternate which side goes first, so neither always finds the caches warm.
@@ -46,16 +58,40 @@ internal static class PhysicsBench
                 {
                     long a0 = GC.GetAllocatedBytesForCurrentThread();
                     sw.Restart();
-                    if (engineTurn) engine.Step(); else raw.Step();
+                    if (engineTurn) LeftStep(); else raw.Step();
                     sw.Stop();
                     long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+                    if (phases) Record(engineTurn ? leftWorld : raw.World, engineTurn ? lp : rp);
                     if (engineTurn) { eb += bytes; et.Add(sw.Elapsed.TotalMilliseconds); }
                     else { rb += bytes; rtm.Add(sw.Elapsed.TotalMilliseconds); }
                 }
             }
         }
+        string? detail = phases ? Describe(twin ? "twin" : "engine", leftWorld, lp) + Describe("raw", raw.World, rp) : null;
         raw.Dispose();
-        return new Result(Program.Median(et), Program.Median(rtm), eb / (double)et.Count, rb / (double)rtm.Count);
+        left?.Dispose();
+        return new Result(Program.Median(et), Program.Median(rtm), eb / (double)et.Count, rb / (double)rtm.Count, detail);
+    }
+
+    /// <summary>Jitter2's timings of the step just taken: each phase, and their sum last.</summary>
+    static void Record(World w, List<double>[] into)
+    {
+        var t = w.DebugTimings;
+        double sum = 0;
+        for (int k = 0; k < t.Length; k++) { into[k].Add(t[k]); sum += t[k]; }
+        into[t.Length].Add(sum);
+    }
+
+    static string Describe(string side, World w, List<double>[] timings)
+    {
+        var sb = new System.Text.StringBuilder();
+        var (slots, pairs) = w.DynamicTree.HashSetInfo;
+        sb.Append(CultureInfo.InvariantCulture, $"  {side,-6} Jitter2 step median {Program.Median(timings[^1]):F3} ms; bodies {w.RigidBodies.Count} ({w.RigidBodies.ActiveCount} awake), proxies {w.DynamicTree.Proxies.Count}, pairs {pairs} in {slots} slots, contacts {w.RawData.ActiveContacts.Length} awake of {w.RawData.Contacts.Length}").AppendLine();
+        // The callbacks before and after the step (none here) are left out.
+        sb.Append("         ms:");
+        for (int k = 1; k < timings.Length - 2; k++)
+            sb.Append(CultureInfo.InvariantCulture, $" {(World.Timings)k} {Program.Median(timings[k]):F3}");
+        return sb.AppendLine().ToString();
     }
 
     /// <summary>Board-frame grid positions of n balls, centred, and the board size that holds them.</summary>
@@ -80,6 +116,7 @@ internal static class PhysicsBench
         readonly PlayerController pc;
         readonly Random rnd = new(7);
         int steps;
+        public World World => rt.Physics.Jitter;
 
         /// <summary>The stones' turns as the board made them (seeded), for the raw side.</summary>
         public Quaternion[] Orientations => pc.balls.Select(b => b.Transform.Rotation).ToArray();
@@ -135,6 +172,7 @@ internal static class PhysicsBench
     sealed class RawBoard : IDisposable
     {
         readonly World world;
+        public World World => world;
         readonly RigidBody[] balls;
         readonly Random rnd = new(7);
         readonly List<(RigidBody, RigidBody)> touches = new(256);

@@ -6,18 +6,23 @@ namespace Tolva.Bench;
 /// Jitter2 program of the same scene at several board sizes (interleaved, medians), then the game frame
 /// of the whole game on the largest level board with a shot every 2 s (mean, p99, bytes allocated per
 /// frame, collections). Run with -c Release.
-/// Usage: BoardBench [--rounds N] [--sizes 26,100,300,1000] [--frames N]</summary>
+/// Usage: BoardBench [--rounds N] [--sizes 26,100,300,1000] [--frames N] [--phases 1] [--twin 1]
+/// (--phases: each side's time inside Jitter2's step and what its world holds; --twin: a second raw
+/// world in the engine's column, the spread between two identical worlds).</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         int rounds = 20, frames = 1200;
+        bool phases = false, twin = false;
         int[] sizes = { 26, 100, 300, 1000 };
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
             {
                 case "--rounds": rounds = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+                case "--phases": phases = args[i + 1] == "1"; break;
+                case "--twin": twin = args[i + 1] == "1"; break;
                 case "--frames": frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--sizes": sizes = args[i + 1].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray(); break;
             }
@@ -28,9 +33,10 @@ public static class Program
         Console.WriteLine("balls   engine median ms   raw median ms   ratio   engine B/step   raw B/step");
         foreach (int n in sizes)
         {
-            var r = PhysicsBench.Run(n, rounds);
+            var r = PhysicsBench.Run(n, rounds, phases, twin);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{n,5}   {r.EngineMedian,16:F3}   {r.RawMedian,13:F3}   {r.EngineMedian / r.RawMedian,5:F2}   {r.EngineBytes,13:F0}   {r.RawBytes,10:F0}"));
+            if (r.Phases != null) Console.Write(r.Phases);
         }
 
         Console.WriteLine();
