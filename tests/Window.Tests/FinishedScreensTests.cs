@@ -34,35 +34,14 @@ public class FinishedScreensTests(WindowFixture fixture)
         return new Shot(path);
     }
 
-    static void RunUntil(WindowRun run, Func<bool> condition, string what)
-    {
-        for (int i = 0; i < 1500 && !condition(); i++) run.Frames();
-        Assert.True(condition(), $"timed out waiting for {what}");
-    }
-
-    /// <summary>Leaves no state of an earlier game run behind (the services' statics outlive a runtime).</summary>
-    internal static void Reset()
-    {
-        GlobalServices.ResetStatics();
-        LoadSceneManager.instance = null;
-        MainController.instance = null;
-        MainController.pendingCoinPoints = 0;
-        PlayerController.instance = null;
-        PlayerController.level = PlayerController.maxLevel = PlayerController.world = PlayerController.frontierAttempts = 0;
-        PlayerController.hintActive = 0;
-    }
-
     [WindowFact]
     public void Home_level_result_advert_and_store_as_a_new_player_sees_them()
     {
-        Reset();
+        GameStatics.Reset();
         using var run = new WindowRun(fixture);
         try
         {
-            Tolva.Game.Content.ContentRegistry.RegisterAll();   // as the program does: the generated art by path
-            SceneCatalog.RegisterAll();
-            run.Runtime.LoadSceneNow(SceneCatalog.LaunchScene);
-            RunUntil(run, () => MainController.instance.Alive() && LoadSceneManager.instance is { isLoading: false }, "the home menu");
+            run.OpenHome(artByPath: true);
             run.Frames(60); // the entrance effects settle
 
             var home = Capture(run, "home");
@@ -82,7 +61,7 @@ public class FinishedScreensTests(WindowFixture fixture)
 
             GameObject.Find("PlayButton")!.GetComponent<Button>()!.OnClick.Invoke();
             var pc = PlayerController.instance!;
-            RunUntil(run, () => pc.shotState == 1, "the level");
+            run.RunUntil(() => pc.shotState == 1, "the level");
             // The player taps the marked ball: the tutorial's hand shows how to turn the cue.
             MainController.instance.playPhase = 1;
             var top = pc.balls.Where(b => b.kind == 1).OrderBy(b => b.value).Last();
@@ -117,14 +96,14 @@ public class FinishedScreensTests(WindowFixture fixture)
             ScoreManager.instance!.AddScore(2736);
             pc.reached2048 = 1;
             pc.StartCoroutine(pc.LevelEnd());
-            RunUntil(run, () => MainController.instance.currentState == GameCodes.State.Result, "the result");
+            run.RunUntil(() => MainController.instance.currentState == GameCodes.State.Result, "the result");
             run.Frames(100); // the titles fade in, the advert still waits
             Assert.Equal(HouseAds.None, HouseAds.Showing);
             var result = Capture(run, "result");
             Assert.True(result.Share("ResultTitle", MainController.instance.winColor, 0.15f, 0f) > 0.02f, "the title is drawn in the win colour");
             Assert.True(result.Share("PlayAgainButton", SceneKit.ButtonColor, 0.12f) > 0.3f, "the play-again button is drawn");
 
-            RunUntil(run, () => HouseAds.Showing == HouseAds.Interstitial, "the house advert");
+            run.RunUntil(() => HouseAds.Showing == HouseAds.Interstitial, "the house advert");
             run.Frames(10);
             var advert = Capture(run, "advert");
             Assert.True(advert.Share("HouseAdName", HouseAds.TitleColor, 0.12f, 0.05f) > 0.04f, "the card shows the game's title");
@@ -158,7 +137,7 @@ public class FinishedScreensTests(WindowFixture fixture)
             }
 
             LoadSceneManager.GoToScene(LoadSceneManager.StoreScene);
-            RunUntil(run, () => SceneManager.ActiveSceneName == LoadSceneManager.StoreScene, "the store");
+            run.RunUntil(() => SceneManager.ActiveSceneName == LoadSceneManager.StoreScene, "the store");
             run.Frames(30);
             var store = Capture(run, "store");
             var cloud = (RectTransform)GameObject.Find("Cloud1")!.Transform;
@@ -171,7 +150,7 @@ public class FinishedScreensTests(WindowFixture fixture)
         }
         finally
         {
-            Reset();
+            GameStatics.Reset();
         }
     }
 }

@@ -23,12 +23,6 @@ public class HomeVeilTests(WindowFixture fixture)
         return new Shot(path);
     }
 
-    static void RunUntil(WindowRun run, Func<bool> condition, string what)
-    {
-        for (int i = 0; i < 1500 && !condition(); i++) run.Frames();
-        Assert.True(condition(), $"timed out waiting for {what}");
-    }
-
     static void Resize(WindowRun run, int width, int height)
     {
         run.Backend.SetWindowSize(width, height);
@@ -77,15 +71,12 @@ public class HomeVeilTests(WindowFixture fixture)
     [InlineData(1280, 1024)]
     public void The_home_veil_leaves_the_goal_number_lit_and_darkens_the_scene_behind_the_play_button(int width, int height)
     {
-        FinishedScreensTests.Reset();
+        GameStatics.Reset();
         using var run = new WindowRun(fixture);
         try
         {
             Resize(run, width, height);
-            Tolva.Game.Content.ContentRegistry.RegisterAll();
-            SceneCatalog.RegisterAll();
-            run.Runtime.LoadSceneNow(SceneCatalog.LaunchScene);
-            RunUntil(run, () => MainController.instance.Alive() && LoadSceneManager.instance is { isLoading: false }, "the home menu");
+            run.OpenHome(artByPath: true);
             run.Frames(60);
             var (gMin, gMax) = GoalBox();
             var home = Capture(run, $"home-veil-{width}x{height}");
@@ -96,7 +87,7 @@ public class HomeVeilTests(WindowFixture fixture)
 
             GameObject.Find("PlayButton")!.GetComponent<Button>()!.OnClick.Invoke();
             var pc = PlayerController.instance!;
-            RunUntil(run, () => pc.shotState == 1, "the level");
+            run.RunUntil(() => pc.shotState == 1, "the level");
             // A new player's tutorial lays its band over the goal number; later games show none.
             MainController.instance!.HidePanel(GameCodes.Panel.Tutorial);
             run.Frames(30);
@@ -120,7 +111,7 @@ public class HomeVeilTests(WindowFixture fixture)
         }
         finally
         {
-            FinishedScreensTests.Reset();
+            GameStatics.Reset();
             Resize(run, 540, 960);
         }
     }

@@ -32,12 +32,6 @@ public class LoopCaptureTests(WindowFixture fixture)
         return shot;
     }
 
-    static void RunUntil(WindowRun run, Func<bool> condition, string what)
-    {
-        for (int i = 0; i < 1500 && !condition(); i++) run.Frames();
-        Assert.True(condition(), $"timed out waiting for {what}");
-    }
-
     static void Press(string name)
     {
         var b = GameObject.Find(name)!.GetComponent<Button>()!;
@@ -48,12 +42,7 @@ public class LoopCaptureTests(WindowFixture fixture)
     [WindowFact]
     public void Home_menu_level_and_result_show_what_they_should()
     {
-        GlobalServices.ResetStatics();
-        LoadSceneManager.instance = null;
-        MainController.instance = null;
-        MainController.pendingCoinPoints = 0;
-        PlayerController.instance = null;
-        PlayerController.level = PlayerController.maxLevel = PlayerController.world = PlayerController.frontierAttempts = 0;
+        GameStatics.Reset();
         // Two balls of 1024: one straight shot wins the level.
         MainSceneBuilder.ConfigureBoard = parts =>
         {
@@ -73,7 +62,7 @@ public class LoopCaptureTests(WindowFixture fixture)
                 "the progress screen covers the screen");
             Assert.True(progress.Share(Vector2.Zero, new Vector2(progress.Width, progress.Height), LaunchSceneLayout.Bar, 0.1f) > 0.002f,
                 "the progress bar is partly filled");
-            RunUntil(run, () => MainController.instance.Alive() && LoadSceneManager.instance is { isLoading: false }, "the home menu");
+            run.RunUntilHome();
 
             var home = Capture(run, "home");
             var play = CentreOf("PlayButton");
@@ -84,7 +73,7 @@ public class LoopCaptureTests(WindowFixture fixture)
             run.Frames(2);
             Press("PlayButton");
             var pc = PlayerController.instance!;
-            RunUntil(run, () => pc.shotState == 1, "the level");
+            run.RunUntil(() => pc.shotState == 1, "the level");
             var level = Capture(run, "level");
             var cam = Camera.Main!;
             var boardColour = pc.background!.GetComponent<MeshRenderer>()!.Material.Color;
@@ -106,12 +95,12 @@ public class LoopCaptureTests(WindowFixture fixture)
             pc.StartCoroutine(pc.FireShot());
             // Reaching 2048 bursts over the board, and the burst shows before the result covers it.
             ParticleBurst? Win() => pc.boardRoot!.GetComponentsInChildren<ParticleBurst>().FirstOrDefault(b => b.GameObject.Name.StartsWith("WinEffect") && b.IsAlive);
-            RunUntil(run, () => Win() != null, "the win burst");
+            run.RunUntil(() => Win() != null, "the win burst");
             run.Frames(8);
             Assert.NotEqual(GameCodes.State.Result, MainController.instance.currentState);
             var win = Capture(run, "win");
             Assert.True(win.Count(c => c.R > 0.8f && c.G > 0.6f && c.B < c.R - 0.15f) > win.Width * win.Height / 200, "the win burst glows gold over the board");
-            RunUntil(run, () => MainController.instance.currentState == GameCodes.State.Result, "the result");
+            run.RunUntil(() => MainController.instance.currentState == GameCodes.State.Result, "the result");
             run.Frames(150); // the titles fade in
 
             var result = Capture(run, "result");
@@ -126,10 +115,7 @@ public class LoopCaptureTests(WindowFixture fixture)
         finally
         {
             MainSceneBuilder.ConfigureBoard = null;
-            GlobalServices.ResetStatics();
-            LoadSceneManager.instance = null;
-            MainController.instance = null;
-            PlayerController.instance = null;
+            GameStatics.Reset();
         }
     }
 }

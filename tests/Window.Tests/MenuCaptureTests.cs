@@ -73,18 +73,13 @@ public class MenuCaptureTests(WindowFixture fixture)
     [WindowFact]
     public void Menu_scenes_draw_their_lists_models_and_buttons()
     {
-        GlobalServices.ResetStatics();
-        LoadSceneManager.instance = null;
-        MainController.instance = null;
-        PlayerController.instance = null;
+        GameStatics.Reset();
         using var run = new WindowRun(fixture);
         try
         {
             // With a project page the link scene has its link buttons.
             PlayerPrefs.SetString(StoredKeys.ProjectPage, "https://example.org/tolva");
-            SceneCatalog.RegisterAll();
-            run.Runtime.LoadSceneNow(SceneCatalog.LaunchScene);
-            for (int i = 0; i < 1500 && !(MainController.instance.Alive() && LoadSceneManager.instance is { isLoading: false }); i++) run.Frames();
+            run.OpenHome();
 
             Open(run, LoadSceneManager.LevelScene);
             var px = Capture(run, "levels", out int w);
@@ -130,10 +125,7 @@ public class MenuCaptureTests(WindowFixture fixture)
         }
         finally
         {
-            GlobalServices.ResetStatics();
-            LoadSceneManager.instance = null;
-            MainController.instance = null;
-            PlayerController.instance = null;
+            GameStatics.Reset();
         }
     }
 

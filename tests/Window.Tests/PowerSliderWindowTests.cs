@@ -17,16 +17,14 @@ public class PowerSliderWindowTests(WindowFixture fixture)
     [InlineData(0.5f)]
     public void A_short_or_long_pull_strikes_and_the_knob_comes_home(float share)
     {
-        FinishedScreensTests.Reset();
+        GameStatics.Reset();
         using var run = new WindowRun(fixture);
         var b = run.Backend;
         Vector2 Win(Vector2 canvas) => b.Letterbox.GameToWindow(UiSystem.CanvasToScreen(canvas));
         try
         {
             PlayerPrefs.SetInt(StoredKeys.HouseAds, 0);
-            SceneCatalog.RegisterAll();
-            run.Runtime.LoadSceneNow(SceneCatalog.LaunchScene);
-            for (int i = 0; i < 1500 && !(MainController.instance.Alive() && LoadSceneManager.instance is { isLoading: false }); i++) run.Frames();
+            run.OpenHome();
             run.Frames(30);
             GameObject.Find("PlayButton")!.GetComponent<Button>()!.OnClick.Invoke();
             var pc = PlayerController.instance!;
@@ -56,7 +54,7 @@ public class PowerSliderWindowTests(WindowFixture fixture)
         finally
         {
             b.InjectPointer(null);
-            FinishedScreensTests.Reset();
+            GameStatics.Reset();
         }
     }
 }

@@ -23,28 +23,14 @@ public class RaceCaptureTests(WindowFixture fixture)
         if (!string.IsNullOrEmpty(keep)) { Directory.CreateDirectory(keep); File.Copy(path, Path.Combine(keep, name + ".png"), true); }
     }
 
-    static void RunUntil(WindowRun run, Func<bool> condition, string what)
-    {
-        for (int i = 0; i < 1500 && !condition(); i++) run.Frames();
-        Assert.True(condition(), $"timed out waiting for {what}");
-    }
-
     [WindowFact]
     public void Two_player_screens_show_their_texts()
     {
-        GlobalServices.ResetStatics();
-        LoadSceneManager.instance = null;
-        MainController.instance = null;
-        PlayerController.instance = null;
-        TolvaP2PNet.instance = null;
-        PlayerP2PNet.instance = null;
-        PlayerP2PNet.racePhase = 0;
+        GameStatics.Reset();
         using var run = new WindowRun(fixture);
         try
         {
-            SceneCatalog.RegisterAll();
-            run.Runtime.LoadSceneNow(SceneCatalog.LaunchScene);
-            RunUntil(run, () => MainController.instance.Alive() && LoadSceneManager.instance is { isLoading: false }, "the home menu");
+            run.OpenHome();
             var mc = MainController.instance!;
             var net = TolvaP2PNet.instance!;
             var race = PlayerP2PNet.instance!;
@@ -79,7 +65,7 @@ public class RaceCaptureTests(WindowFixture fixture)
             run.Frames(30);
             Capture(run, "race-countdown");
             Assert.True(race.getReadyLabel!.ActiveInHierarchy);
-            RunUntil(run, () => PlayerP2PNet.racePhase == 1, "the race");
+            run.RunUntil(() => PlayerP2PNet.racePhase == 1, "the race");
             run.Frames(30);
             Capture(run, "race-room");
             Assert.False(race.getReadyLabel!.ActiveInHierarchy);
@@ -121,19 +107,11 @@ public class RaceCaptureTests(WindowFixture fixture)
     [WindowFact]
     public void Every_online_text_fits_its_place_in_every_language()
     {
-        GlobalServices.ResetStatics();
-        LoadSceneManager.instance = null;
-        MainController.instance = null;
-        PlayerController.instance = null;
-        TolvaP2PNet.instance = null;
-        PlayerP2PNet.instance = null;
-        PlayerP2PNet.racePhase = 0;
+        GameStatics.Reset();
         using var run = new WindowRun(fixture);
         try
         {
-            SceneCatalog.RegisterAll();
-            run.Runtime.LoadSceneNow(SceneCatalog.LaunchScene);
-            RunUntil(run, () => MainController.instance.Alive() && LoadSceneManager.instance is { isLoading: false }, "the home menu");
+            run.OpenHome();
             var net = TolvaP2PNet.instance!;
             var race = PlayerP2PNet.instance!;
             // A full room of long names, and the longest ids and scores the screens show.

@@ -10,7 +10,7 @@ public class ShareCaptureTests(WindowFixture fixture)
     [WindowFact]
     public void A_share_request_saves_the_rendered_frame_and_shares_it()
     {
-        GlobalServices.ResetStatics();
+        GameStatics.Reset();
         using var run = new WindowRun(fixture);
         try
         {
@@ -55,6 +55,6 @@ public class ShareCaptureTests(WindowFixture fixture)
             run.Frames((int)(GlobalHelper.ToastSeconds * 60) + 10);
             Assert.Null(GameObject.Find(GlobalHelper.ToastName));
         }
-        finally { GlobalServices.ResetStatics(); }
+        finally { GameStatics.Reset(); }
     }
 }

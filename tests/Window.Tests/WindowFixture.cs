@@ -1,6 +1,11 @@
 using System.Numerics;
 using Tolva.Engine;
 using Tolva.Engine.Desktop;
+using Tolva.Game.Gameplay;
+using Tolva.Game.Online;
+using Tolva.Game.Scenes;
+using Tolva.Game.Screens;
+using Tolva.Game.Services;
 
 namespace Tolva.Window.Tests;
 
@@ -63,12 +68,52 @@ public sealed class WindowRun : IDisposable
         }
     }
 
+    /// <summary>Runs frames until <paramref name="condition"/> holds, and fails naming <paramref name="what"/> if it never does.</summary>
+    public void RunUntil(Func<bool> condition, string what)
+    {
+        for (int i = 0; i < 1500 && !condition(); i++) Frames();
+        Assert.True(condition(), $"timed out waiting for {what}");
+    }
+
+    /// <summary>Runs the launch scene's loading through until the home menu stands.</summary>
+    public void RunUntilHome() =>
+        RunUntil(() => MainController.instance.Alive() && LoadSceneManager.instance is { isLoading: false }, "the home menu");
+
+    /// <summary>Opens the game from its launch scene at the home menu; <paramref name="artByPath"/> registers the
+    /// generated art by path first, as the program does.</summary>
+    public void OpenHome(bool artByPath = false)
+    {
+        if (artByPath) Tolva.Game.Content.ContentRegistry.RegisterAll();
+        SceneCatalog.RegisterAll();
+        Runtime.LoadSceneNow(SceneCatalog.LaunchScene);
+        RunUntilHome();
+    }
+
     public Color Pixel(Vector2 gamePoint) => Backend.ReadPixel((int)MathF.Round(gamePoint.X), (int)MathF.Round(gamePoint.Y));
 
     public void Dispose()
     {
         Runtime.Shutdown();
         try { Directory.Delete(Dir, true); } catch (IOException) { }
+    }
+}
+
+/// <summary>The game's statics, which outlive a runtime.</summary>
+internal static class GameStatics
+{
+    /// <summary>Leaves no state of an earlier game run behind: services, scene instances, progress and the race.</summary>
+    public static void Reset()
+    {
+        GlobalServices.ResetStatics();
+        LoadSceneManager.instance = null;
+        MainController.instance = null;
+        MainController.pendingCoinPoints = 0;
+        PlayerController.instance = null;
+        PlayerController.level = PlayerController.maxLevel = PlayerController.world = PlayerController.frontierAttempts = 0;
+        PlayerController.hintActive = 0;
+        TolvaP2PNet.instance = null;
+        PlayerP2PNet.instance = null;
+        PlayerP2PNet.racePhase = 0;
     }
 }
 
