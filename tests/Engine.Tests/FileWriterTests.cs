@@ -130,4 +130,18 @@ public class FileWriterTests
         f.Runtime.Writer.WaitAll();
         Assert.Equal(5, new StoredSettings(s.FilePath).GetInt("HIGHSCORE"));
     }
+
+    [Fact]
+    public void Every_write_is_settled_by_the_time_wait_all_returns()
+    {
+        // The store reads a background write's outcome right after WaitAll: it must be known by then.
+        var path = Path.Combine(Folder(), "s.txt");
+        using var w = new FileWriter();
+        for (int i = 0; i < 3000; i++)
+        {
+            var t = w.WriteText(path, i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            w.WaitAll();
+            Assert.True(t.IsCompleted, $"write {i} still unsettled after WaitAll");
+        }
+    }
 }

@@ -182,12 +182,13 @@ public sealed class FileWriter : IDisposable
                 Interlocked.Increment(ref landed);
                 OnLanded?.Invoke(job.Path);
             }
+            // Settled before it stops counting as under way, so whoever WaitAll wakes sees the outcome.
+            job.Done.TrySetResult(ok);
             lock (gate)
             {
                 writing = null;
                 Monitor.PulseAll(gate);
             }
-            job.Done.TrySetResult(ok);
         }
     }
 
