@@ -22,15 +22,7 @@ public class FinishedScreensTests(WindowFixture fixture)
     /// <summary>Captures the frame; <paramref name="docs"/> marks the ones the README shows.</summary>
     static Shot Capture(WindowRun run, string name, bool docs = true)
     {
-        run.Frames(2);
-        var path = Path.Combine(run.Dir, "captures", name + ".png");
-        Assert.True(run.Backend.CaptureScreen(path), $"capture {name}");
-        foreach (var dir in new[] { docs ? Environment.GetEnvironmentVariable("TOLVA_DOCS_DIR") : null, Environment.GetEnvironmentVariable("TOLVA_KEEP_CAPTURES") })
-        {
-            if (string.IsNullOrEmpty(dir)) continue;
-            Directory.CreateDirectory(dir);
-            File.Copy(path, Path.Combine(dir, name + ".png"), true);
-        }
+        var path = run.CaptureFile(name, docs ? Environment.GetEnvironmentVariable("TOLVA_DOCS_DIR") : null);
         return new Shot(path);
     }
 

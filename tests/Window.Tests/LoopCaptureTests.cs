@@ -21,11 +21,7 @@ public class LoopCaptureTests(WindowFixture fixture)
 
     static Shot Capture(WindowRun run, string name)
     {
-        run.Frames(2);
-        var path = Path.Combine(run.Dir, "captures", name + ".png");
-        Assert.True(run.Backend.CaptureScreen(path), $"capture {name}");
-        var keep = Environment.GetEnvironmentVariable("TOLVA_KEEP_CAPTURES");
-        if (!string.IsNullOrEmpty(keep)) { Directory.CreateDirectory(keep); File.Copy(path, Path.Combine(keep, name + ".png"), true); }
+        var path = run.CaptureFile(name);
         var shot = new Shot(path);
         Assert.True(shot.DistinctColours() > 12, $"{name}: the frame is nearly uniform");
         Assert.True(shot.MeanBrightness() > 0.04f, $"{name}: the frame is black");

@@ -52,11 +52,7 @@ public class MenuCaptureTests(WindowFixture fixture)
 
     static Color[] Capture(WindowRun run, string name, out int w)
     {
-        run.Frames(2);
-        var path = Path.Combine(run.Dir, "captures", name + ".png");
-        Assert.True(run.Backend.CaptureScreen(path), $"capture {name}");
-        var keep = Environment.GetEnvironmentVariable("TOLVA_KEEP_CAPTURES");
-        if (!string.IsNullOrEmpty(keep)) { Directory.CreateDirectory(keep); File.Copy(path, Path.Combine(keep, name + ".png"), true); }
+        var path = run.CaptureFile(name);
         return Read(path, out w, out _);
     }
 

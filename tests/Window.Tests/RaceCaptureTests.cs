@@ -16,11 +16,7 @@ public class RaceCaptureTests(WindowFixture fixture)
 {
     static void Capture(WindowRun run, string name)
     {
-        run.Frames(2);
-        var path = Path.Combine(run.Dir, "captures", name + ".png");
-        Assert.True(run.Backend.CaptureScreen(path), $"capture {name}");
-        var keep = Environment.GetEnvironmentVariable("TOLVA_KEEP_CAPTURES");
-        if (!string.IsNullOrEmpty(keep)) { Directory.CreateDirectory(keep); File.Copy(path, Path.Combine(keep, name + ".png"), true); }
+        run.CaptureFile(name);
     }
 
     [WindowFact]

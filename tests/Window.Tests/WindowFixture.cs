@@ -69,6 +69,22 @@ public sealed class WindowRun : IDisposable
     }
 
     /// <summary>Runs frames until <paramref name="condition"/> holds, and fails naming <paramref name="what"/> if it never does.</summary>
+    /// <summary>Captures the frame to captures/NAME.png and returns its path; a copy also goes to each
+    /// folder given and to TOLVA_KEEP_CAPTURES, when set, for looking at afterwards.</summary>
+    public string CaptureFile(string name, string? copyTo = null)
+    {
+        Frames(2);
+        var path = Path.Combine(Dir, "captures", name + ".png");
+        Assert.True(Backend.CaptureScreen(path), $"capture {name}");
+        foreach (var dir in new[] { copyTo, Environment.GetEnvironmentVariable("TOLVA_KEEP_CAPTURES") })
+        {
+            if (string.IsNullOrEmpty(dir)) continue;
+            Directory.CreateDirectory(dir);
+            File.Copy(path, Path.Combine(dir, name + ".png"), true);
+        }
+        return path;
+    }
+
     public void RunUntil(Func<bool> condition, string what)
     {
         for (int i = 0; i < 1500 && !condition(); i++) Frames();
