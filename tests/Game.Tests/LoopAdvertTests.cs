@@ -69,12 +69,7 @@ public class LoopAdvertTests
     [Fact]
     public void The_first_result_of_a_run_is_seen_before_an_interstitial_covers_it_and_pops_the_coins()
     {
-        using var f = new LoopFixture(board: LoopFixture.Table(2, LoopTests.TwoBig), houseAds: true);
-        f.ToHome();
-        f.PlayFromHome();
-        var big = f.Board.balls.Where(b => b.value == 1024).ToList();
-        f.Shoot(big[0], big[1]);
-        f.RunUntil(() => f.Main.currentState == GameCodes.State.Result, "the result");
+        using var f = LoopAdvertTimingTests.WinToTheResult();
         Assert.Equal(0, GlobalHelper.gamesSinceInterstitial);
         // The result shows first; the advert covers it only once its title has faded in.
         f.Host.Seconds(HouseAds.interstitialDelaySeconds - 0.3f);
@@ -94,15 +89,30 @@ public class LoopAdvertTests
 
 public class LoopAdvertTimingTests
 {
+    /// <summary>A level won by merging two 1024s, with house adverts on, run to its result.</summary>
+    internal static LoopFixture WinToTheResult()
+    {
+        var f = new LoopFixture(board: LoopFixture.Table(2, LoopTests.TwoBig), houseAds: true);
+        try
+        {
+            f.ToHome();
+            f.PlayFromHome();
+            var big = f.Board.balls.Where(b => b.value == 1024).ToList();
+            f.Shoot(big[0], big[1]);
+            f.RunUntil(() => f.Main.currentState == GameCodes.State.Result, "the result");
+            return f;
+        }
+        catch
+        {
+            f.Dispose();
+            throw;
+        }
+    }
+
     [Fact]
     public void An_interstitial_still_waiting_when_the_next_level_starts_never_covers_the_board()
     {
-        using var f = new LoopFixture(board: LoopFixture.Table(2, LoopTests.TwoBig), houseAds: true);
-        f.ToHome();
-        f.PlayFromHome();
-        var big = f.Board.balls.Where(b => b.value == 1024).ToList();
-        f.Shoot(big[0], big[1]);
-        f.RunUntil(() => f.Main.currentState == GameCodes.State.Result, "the result");
+        using var f = LoopAdvertTimingTests.WinToTheResult();
         f.Host.Seconds(0.5f);
         f.Click("PlayAgainButton");                          // at once, before the advert's turn
         f.Host.Seconds(HouseAds.interstitialDelaySeconds + 1f);
