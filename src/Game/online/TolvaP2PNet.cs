@@ -16,7 +16,7 @@ public partial class TolvaP2PNet : Component
 {
     public static TolvaP2PNet? instance;
 
-    public int localPort = OnlineTuning.LocalPort;
+    public int localPort = StoredKeys.P2PPortDefault;
     /// <summary>Whole seconds of the engine's clock, refreshed once per frame; read by the receive thread.</summary>
     public static volatile int nowSeconds;
     /// <summary>Service datagrams handed from the receive thread to the main thread.</summary>
