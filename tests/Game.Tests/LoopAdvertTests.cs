@@ -62,7 +62,7 @@ public class LoopAdvertTests
         GlobalHelper.ShowRewardedVideo(2);
         f.Host.Seconds(HouseAds.rewardedSeconds + 0.1f);
         f.Click("HouseAdClose");
-        Assert.Equal(before + ScreenLinks.hintsPerBuy, PlayerPrefs.GetInt("HintTotal", 0));
+        Assert.Equal(before + TolvaGlobalConfig.Current.hintsPerBuy, PlayerPrefs.GetInt("HintTotal", 0));
         Assert.Equal(-1, f.Main.currentState); // the level goes on
     }
 

@@ -154,7 +154,7 @@ public partial class PlayerP2PNet
     public void CheckScoreLead()
     {
         var net = Net;
-        int own = ScreenLinks.GetScore();
+        int own = Links.Score.Get();
         int m = scoreMargin;
         if (net != null && net.roomMode != 1 && net.duelRandomMatch)
         {

@@ -15,6 +15,8 @@ namespace Tolva.Game.Online;
 public partial class TolvaP2PNet : Component
 {
     public static TolvaP2PNet? instance;
+    /// <summary>The live transport, or null.</summary>
+    public static TolvaP2PNet? Live => instance.Alive() ? instance : null;
 
     public int localPort = StoredKeys.P2PPortDefault;
     /// <summary>Whole seconds of the engine's clock, refreshed once per frame; read by the receive thread.</summary>
