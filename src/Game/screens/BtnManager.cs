@@ -12,7 +12,7 @@ namespace Tolva.Game.Screens;
 
 /// <summary>On every button: five small numbers that say what a click does. Every click goes through
 /// <see cref="HandleClick"/>.</summary>
-public sealed partial class BtnManager : Component
+public sealed partial class BtnManager : Component, IActionButton
 {
     /// <summary>In the main scene, when 0 or above: the main-controller state shown on click.</summary>
     public int stateId = S.None;
@@ -29,6 +29,8 @@ public sealed partial class BtnManager : Component
 
     /// <summary>The actions of the buttons of the other scenes, given the button and its scene's name.</summary>
     public static Action<BtnManager, string> otherSceneAction = RunOtherSceneAction;
+
+    int IActionButton.Action { get => buttonId; set => buttonId = value; }
 
     protected override void Awake() => button = GetComponent<Button>();
 

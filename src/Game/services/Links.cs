@@ -83,6 +83,12 @@ public interface IBrowser
     void Open(string url);
 }
 
+/// <summary>A button of the screens' dispatcher, as the message box gives it the caller's action code.</summary>
+public interface IActionButton
+{
+    int Action { get; set; }
+}
+
 /// <summary>What the board and the services ask of the main screen: the game flags (<c>playPhase</c> -1 no
 /// game, 2 waiting for the first tap, 1 in play), its panels and the board's background colour.</summary>
 public interface IMainScreen
