@@ -202,7 +202,7 @@ public static class Links
     }
 }
 
-public class StoredProgress : IProgress
+public sealed class StoredProgress : IProgress
 {
     public int GetCoins() => GlobalHelper.GetCoins();
     public void AddCoins(int amount) => GlobalHelper.AddCoins(amount);
@@ -227,7 +227,7 @@ public class HouseAdverts : IAdverts
 }
 
 /// <summary>The live sound manager; without one only the stored switch moves (there is no music).</summary>
-public class ManagedSound : ISound
+public sealed class ManagedSound : ISound
 {
     static SoundManager? Manager => SoundManager.instance.Alive() ? SoundManager.instance : null;
 
@@ -272,7 +272,7 @@ public class ManagedSound : ISound
 
 /// <summary>The live score manager; without one (a board on its own) the count is kept here and
 /// signalled the same way.</summary>
-public class ManagedScore : IScore
+public sealed class ManagedScore : IScore
 {
     static ScoreManager? Manager => ScoreManager.instance.Alive() ? ScoreManager.instance : null;
     int looseScore;
@@ -301,7 +301,7 @@ public class ManagedScore : IScore
 }
 
 /// <summary>The scene's localisation table; English alone while there is none.</summary>
-public class TableLanguage : ILanguage
+public sealed class TableLanguage : ILanguage
 {
     public List<LanguageCode> Languages => I18N.instance?.fileLanguages ?? new List<LanguageCode> { LanguageCode.EN };
     public LanguageCode Current => I18N.instance?._gameLang ?? LanguageCode.EN;
@@ -317,7 +317,7 @@ public class TableLanguage : ILanguage
     }
 }
 
-public class SystemBrowser : IBrowser
+public sealed class SystemBrowser : IBrowser
 {
     public void Open(string url)
     {
@@ -336,7 +336,7 @@ public class SystemBrowser : IBrowser
 }
 
 /// <summary>Help pages through the viewer the board holds, when it is a live one.</summary>
-public class ViewerHelpPages : IHelpPages
+public sealed class ViewerHelpPages : IHelpPages
 {
     static IHelpViewer? Live(Component? viewer) => viewer is IHelpViewer h && viewer.Alive() ? h : null;
 
