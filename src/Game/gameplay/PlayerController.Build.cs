@@ -71,7 +71,7 @@ public partial class PlayerController
             if (serial != LevelStartSerial) yield break;
             foreach (var b in balls) if (b.Alive() && b.body.Alive()) BodyOps.Release(b.body);
             RefreshBallCount();
-            if (mc != null) mc.PlayPhase = rememberedPhase;
+            if (mc != null && Links.MainScreen == mc) mc.PlayPhase = rememberedPhase; // while that screen lives
             MaybeStartTutorial();
             shotState = 1;
             boardSaved = true;

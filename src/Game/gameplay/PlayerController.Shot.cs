@@ -21,7 +21,7 @@ public partial class PlayerController
     {
         KeepSingleton(ref instance);
         var mc = Links.MainScreen;
-        if (mc == null || SceneManager.ActiveSceneName != "MainScene" || mc.PlayPhase < 1) return;
+        if (mc == null || SceneManager.ActiveSceneName != GameCodes.SceneName.Main || mc.PlayPhase < 1) return;
 
         if (!shotTaken && shotState >= 0 && balls.Count > FirstShotBallCap) TrimBeforeFirstShot();
         OpenHelpPagesWhenStill();
