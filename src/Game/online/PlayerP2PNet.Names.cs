@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Tolva.Engine;
-using Tolva.Game.Screens;
 using Tolva.Game.Services;
 using M = Tolva.Game.Online.GameMessages;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tolva.Engine;
 using Tolva.Game.Content;
-using Tolva.Game.Screens;
 using Tolva.Game.Services;
 
 namespace Tolva.Game.Online;
