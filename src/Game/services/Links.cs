@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Tolva.Engine;
 using Tolva.Game.Content;
 
@@ -138,13 +139,15 @@ public interface IHelpPages
 /// phase, and a test may put its own in place of any default (<see cref="Reset"/> puts them back).</summary>
 public static class Links
 {
-    public static IProgress Progress = new StoredProgress();
-    public static IAdverts Adverts = new HouseAdverts();
-    public static ISound Sound = new ManagedSound();
-    public static IScore Score = new ManagedScore();
-    public static ILanguage Language = new TableLanguage();
-    public static IBrowser Browser = new SystemBrowser();
-    public static IHelpPages HelpPages = new ViewerHelpPages();
+    public static IProgress Progress;
+    public static IAdverts Adverts;
+    public static ISound Sound;
+    public static IScore Score;
+    public static ILanguage Language;
+    public static IBrowser Browser;
+    public static IHelpPages HelpPages;
+
+    static Links() => Reset();
 
     /// <summary>The race phase as the board reads it: 0 no race, 1 racing, 2 or more anything else.</summary>
     public static Func<int> RacePhase = static () => 0;
@@ -190,6 +193,7 @@ public static class Links
     }
 
     /// <summary>Puts back every default a test may have replaced.</summary>
+    [MemberNotNull(nameof(Progress), nameof(Adverts), nameof(Sound), nameof(Score), nameof(Language), nameof(Browser), nameof(HelpPages))]
     public static void Reset()
     {
         Progress = new StoredProgress();
