@@ -5,6 +5,7 @@ using Tolva.Game.Gameplay;
 using Tolva.Game.Scenes;
 using Tolva.Game.Screens;
 using Tolva.Game.Services;
+using Tolva.Game.Online;
 
 namespace Tolva.Bench;
 
@@ -161,13 +162,14 @@ internal static class GameFrameBench
     static void ResetStatics()
     {
         GlobalServices.ResetStatics();
-        ScreenLinks.ResetStandIns();
+        Links.Reset();
+        PlayerP2PNet.racePhase = GameCodes.Race.None;
         LoadSceneManager.instance = null;
         MainController.instance = null;
         MainController.pendingCoinPoints = 0;
         PlayerController.instance = null;
         PlayerController.level = PlayerController.maxLevel = PlayerController.world = PlayerController.frontierAttempts = 0;
         PlayerController.hintActive = 0;
-        BoardServices.ResetScore();
+        Links.Score.Reset();
     }
 }

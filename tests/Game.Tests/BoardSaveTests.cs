@@ -105,7 +105,7 @@ public class BoardSaveTests
         foreach (var (value, p) in new[] { (8, new Vector3(-4.5f, 0, 12.25f)), (1024, new Vector3(1f / 3f, 0, -3)), (2, new Vector3(1E-05f, 0.1f, 7)) })
             f.Place(value, p).Transform.LocalEulerAngles = Vector3.Zero;
         f.Place(-1, new Vector3(10, 0, -20), kind: 10).Transform.LocalEulerAngles = Vector3.Zero;
-        BoardServices.AddScore(37 - BoardServices.GetScore());
+        Links.Score.Add(37 - Links.Score.Get());
         f.Pc.ContinuesUsed = 1;
         f.Pc.stoneCounter = 14;
         f.Main.playPhase = 1;
@@ -196,7 +196,7 @@ public class BoardSaveTests
         Assert.All(f.Balls, b => Assert.True(b.body!.Frozen));
         Assert.All(f.Balls, b => Assert.Same(f.Parts.BoardRoot.Transform, b.Transform.Parent));
         Assert.Equal(new Vector3(-4.5f, 0, 12.25f), f.Balls[0].Transform.LocalPosition);
-        Assert.Equal(37, BoardServices.GetScore());
+        Assert.Equal(37, Links.Score.Get());
         Assert.Equal(1f, f.Pc.ContinuesUsed);
         Assert.Equal(1f, f.Pc.ContinuesAllowed);
         Assert.Equal(14, f.Pc.stoneCounter);
@@ -286,7 +286,7 @@ public class BoardSaveTests
         f.Main.playPhase = 1; // as the first tap does
         f.RunUntil(() => pc.boardSaved, "the board to be saved once the new ball has landed");
         Assert.Contains(pc.balls, b => b.kind == 10 && b.value == -1); // a boost stone is on this board
-        BoardServices.AddScore(37 - BoardServices.GetScore());
+        Links.Score.Add(37 - Links.Score.Get());
         pc.ContinuesUsed = 1;
         pc.stoneCounter = 14;
         var culture = CultureInfo.CurrentCulture;
@@ -322,7 +322,7 @@ public class BoardSaveTests
             Assert.True(Vector3.Distance(expected[i].LocalPosition, restored[i].LocalPosition) < 1e-3f, $"stone {i} position");
             Assert.True(AngleGap(expected[i].LocalEulerAngles, restored[i].LocalEulerAngles) < 0.01f, $"stone {i} angles");
         }
-        Assert.Equal(37, BoardServices.GetScore());
+        Assert.Equal(37, Links.Score.Get());
         Assert.Equal((1f, 1f, 14), (pc.ContinuesUsed, pc.ContinuesAllowed, pc.stoneCounter));
         Assert.True(pc.boardSaved);
         Assert.Equal(2, f.Main.playPhase); // the game phase the level start gave

@@ -37,7 +37,7 @@ public class GuideTextLayoutTests
     {
         using var f = new LoopFixture();
         f.ToHome();
-        ScreenLinks.SetLanguage(lang);
+        Links.Language.Set(lang);
         f.PlayFromHome();
         var guide = f.Board.firstLevelGuide!;
         Assert.True(guide.ActiveInHierarchy);

@@ -2,6 +2,7 @@ using Tolva.Engine;
 using Tolva.Game.Gameplay;
 using Tolva.Game.Screens;
 using Tolva.Game.Services;
+using Tolva.Game.Online;
 
 namespace Tolva.Game.Tests;
 
@@ -86,7 +87,7 @@ public class DispatcherTests
         var page = f.Main.rulesPages[0]!.Transform;
         var text = Enumerable.Range(0, page.ChildCount).Select(i => page.GetChild(i).GameObject).First(g => g.Name == "Text").GetComponent<Text>()!;
         Assert.DoesNotContain("@", text.Content);
-        Assert.Contains((ScreenLinks.scoreMargin + 1).ToString(), text.Content);
+        Assert.Contains(((PlayerP2PNet.Live?.scoreMargin ?? PlayerP2PNet.DefaultScoreMargin) + 1).ToString(), text.Content);
         f.Click("RulesOk");
         Assert.False(f.Main.rulesPopup.ActiveInHierarchy);
         Assert.True(f.PanelShown(GameCodes.Panel.TwoPlayer));
@@ -117,7 +118,7 @@ public class DispatcherTests
         Assert.Equal("Play", f.Find("PlayButton").GetComponentInChildren<Text>()!.Content);
         f.Click("LanguageButton");
         f.Host.Frames(3);
-        var de = ScreenLinks.fileLanguages.IndexOf(LanguageCode.DE);
+        var de = Links.Language.Languages.IndexOf(LanguageCode.DE);
         f.Click("Lang" + de);
         Assert.Equal(LanguageCode.DE, I18N.instance!._gameLang);
         Assert.Equal("Spielen", f.Find("PlayButton").GetComponentInChildren<Text>()!.Content);
@@ -132,7 +133,7 @@ public class DispatcherTests
         f.Click("LanguageButton");
         f.Host.Frames(4);
         var view = f.Main.languagePanel!;
-        int n = ScreenLinks.fileLanguages.Count;
+        int n = Links.Language.Languages.Count;
         Assert.Equal((n + view.itemsPerPage - 1) / view.itemsPerPage, view.pageCount);
         var rows = view.pages.SelectMany(p => p.GetComponentsInChildren<BtnManager>(true)).ToList();
         Assert.Equal(n, rows.Count);
@@ -141,7 +142,7 @@ public class DispatcherTests
         var names = rows.Select(r => r.GetComponentInChildren<Text>(true)!.Content).ToList();
         Assert.Contains("DEUTSCH", names);
         Assert.Contains("ENGLISH", names);
-        var current = rows.Single(r => r.buttonId == 600 + ScreenLinks.fileLanguages.IndexOf(ScreenLinks.currentLanguage));
+        var current = rows.Single(r => r.buttonId == 600 + Links.Language.Languages.IndexOf(Links.Language.Current));
         Assert.False(current.GetComponent<Button>()!.Interactable);
         Assert.Equal(f.Main.currentLanguageColor, current.GetComponent<Image>()!.Color);
     }
@@ -243,7 +244,7 @@ public class DispatcherTests
         f.Host.Frames(4);
         var view = f.Main.languagePanel!;
         BtnManager Row(int item) => view.pages.SelectMany(p => p.GetComponentsInChildren<BtnManager>(true)).Single(r => r.buttonId == 600 + item);
-        int last = ScreenLinks.fileLanguages.Count - 1;
+        int last = Links.Language.Languages.Count - 1;
         Assert.True(Row(0).GameObject.ActiveInHierarchy);
         Assert.False(Row(last).GameObject.ActiveInHierarchy);
         view.ScrollBy(100000);

@@ -125,7 +125,7 @@ public class LanguageListTests
         float start = view.scrollPos;
         view.ScrollBy(100000f);                                // far past the end, as a long fling would go
         f.Host.Frames(3);
-        var last = f.Find("Lang" + (ScreenLinks.fileLanguages.Count - 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var last = f.Find("Lang" + (Links.Language.Languages.Count - 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
         var (rowMin, _) = ((RectTransform)last.Transform).GetCanvasBounds();
         var (viewMin, _) = frame.GetCanvasBounds();
         // The last row may lift off the bottom by the list's margin and less than one row: no screen of empty space.

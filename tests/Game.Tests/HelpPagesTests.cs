@@ -2,6 +2,7 @@ using System.Numerics;
 using Tolva.Engine;
 using Tolva.Game.Gameplay;
 using Tolva.Game.Screens;
+using Tolva.Game.Services;
 
 namespace Tolva.Game.Tests;
 
@@ -210,12 +211,12 @@ public class HelpPagesTests
         Assert.Equal(100, viewer.autoShow);
 
         // The dispatcher's tutorial replay and the tutorial's end reach the viewer through the board's hooks.
-        Screens.ScreenLinks.SetHelpAutoShow(0);
+        Links.HelpPages.SetAutoShow(f.Board.helpPage, 0);
         Assert.Equal(0, viewer.autoShow);
-        Assert.Equal(0, BoardServices.GetHelpAutoShow(f.Board.helpPage));
-        BoardServices.ToggleHelp(f.Board.helpPage);
+        Assert.Equal(0, Links.HelpPages.GetAutoShow(f.Board.helpPage));
+        Links.HelpPages.Toggle(f.Board.helpPage);
         Assert.True(viewer.GameObject.ActiveSelf);
-        Assert.Equal(100, BoardServices.GetHelpAutoShow(null));
+        Assert.Equal(100, Links.HelpPages.GetAutoShow(null));
     }
 
     [Fact]

@@ -84,7 +84,7 @@ public class LeaderboardTests
     {
         using var f = new LoopFixture();
         f.ToHome();
-        ScreenLinks.SetLanguage(lang);
+        Links.Language.Set(lang);
         GlobalMarketHelper.ReportScore(0, 321);
         GlobalMarketHelper.ShowLeaderboard();
         var window = f.Find("MessageCanvas").Transform.GetChild(0).GameObject;

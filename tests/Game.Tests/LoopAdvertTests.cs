@@ -62,8 +62,29 @@ public class LoopAdvertTests
         GlobalHelper.ShowRewardedVideo(2);
         f.Host.Seconds(HouseAds.rewardedSeconds + 0.1f);
         f.Click("HouseAdClose");
-        Assert.Equal(before + ScreenLinks.hintsPerBuy, PlayerPrefs.GetInt("HintTotal", 0));
+        Assert.Equal(before + TolvaGlobalConfig.Current.hintsPerBuy, PlayerPrefs.GetInt("HintTotal", 0));
         Assert.Equal(-1, f.Main.currentState); // the level goes on
+    }
+
+    // The main screen and the board of a main scene that was left must not hear a later video's end: each
+    // reward lands once, on the scene that is there now.
+    [Theory]
+    [InlineData(GameCodes.Reward.Coins)]
+    [InlineData(GameCodes.Reward.Hints)]
+    public void A_video_after_the_main_scene_was_loaded_again_pays_once(int kind)
+    {
+        using var f = new LoopFixture();
+        f.ToHome();
+        LoadSceneManager.GoToScene(LoadSceneManager.LevelScene);
+        f.RunUntil(() => f.Scene == LoadSceneManager.LevelScene, "the level scene");
+        LoadSceneManager.GoToScene(LoadSceneManager.MainScene);
+        f.ToHome();
+        int coins = GlobalHelper.GetCoins(), hints = PlayerPrefs.GetInt("HintTotal", 0);
+        GlobalHelper.videoRewardKind = kind;
+        GlobalHelper.OnRewardedVideoResult(true);
+        bool coinsVideo = kind == GameCodes.Reward.Coins;
+        Assert.Equal(coins + (coinsVideo ? GlobalGameHelper.GetVideoRewardCoins() : 0), GlobalHelper.GetCoins());
+        Assert.Equal(hints + (coinsVideo ? 0 : TolvaGlobalConfig.Current.hintsPerBuy), PlayerPrefs.GetInt("HintTotal", 0));
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Tolva.Game.Gameplay;
 using Tolva.Game.Scenes;
 using Tolva.Game.Screens;
 using Tolva.Game.Services;
+using Tolva.Game.Online;
 
 namespace Tolva.Game.Tests;
 
@@ -49,14 +50,15 @@ internal sealed class LoopFixture : IDisposable
     static void ResetStatics()
     {
         GlobalServices.ResetStatics();
-        ScreenLinks.ResetStandIns();
+        Links.Reset();
+        PlayerP2PNet.racePhase = GameCodes.Race.None;
         LoadSceneManager.instance = null;
         MainController.instance = null;
         MainController.pendingCoinPoints = 0;
         PlayerController.instance = null;
         PlayerController.level = PlayerController.maxLevel = PlayerController.world = PlayerController.frontierAttempts = 0;
         PlayerController.hintActive = 0;
-        BoardServices.ResetScore();
+        Links.Score.Reset();
     }
 
     public MainController Main => MainController.instance!;

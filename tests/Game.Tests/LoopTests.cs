@@ -133,17 +133,17 @@ public class LoopTests
     public void Both_continue_choices_say_what_they_do_in_the_players_language(bool video)
     {
         using var f = new LoopFixture(ContinueReady, LoopFixture.Table(2, Crowded, maxBalls: 2));
-        ScreenLinks.RewardedVideoReady = () => video;
+        Links.Adverts = new AdvertsProbe { ready = () => video };
         f.ToHome();
         foreach (var lang in new[] { LanguageCode.EN, LanguageCode.GR, LanguageCode.ZH })
         {
-            ScreenLinks.SetLanguage(lang);
+            Links.Language.Set(lang);
             f.Main.ShowState(GameCodes.State.Continue);
             string Label(string button) => f.Find(button).Transform.Find("Label")!.GameObject.GetComponent<Text>()!.Content;
             string videoText = I18N.GetText(MainController.ContinueVideoLabel);
-            string coinsText = string.Format(I18N.GetText(MainController.ContinueCoinsLabel), ScreenLinks.continuePrice);
+            string coinsText = string.Format(I18N.GetText(MainController.ContinueCoinsLabel), TolvaGlobalConfig.Current.continuePrice);
             Assert.DoesNotContain("^", videoText + coinsText);
-            Assert.Contains(ScreenLinks.continuePrice.ToString(System.Globalization.CultureInfo.InvariantCulture), coinsText);
+            Assert.Contains(TolvaGlobalConfig.Current.continuePrice.ToString(System.Globalization.CultureInfo.InvariantCulture), coinsText);
             // Without a video the roles swap, and the labels with them.
             Assert.Equal(video ? videoText : coinsText, Label("ContinueFirst"));
             Assert.Equal(video ? coinsText : videoText, Label("ContinueSecond"));
@@ -155,7 +155,7 @@ public class LoopTests
     {
         bool ready = true;
         using var f = new LoopFixture(ContinueReady, LoopFixture.Table(2, Crowded, maxBalls: 2));
-        ScreenLinks.RewardedVideoReady = () => ready;
+        Links.Adverts = new AdvertsProbe { ready = () => ready };
         LoseAfterScoring(f);
         f.RunUntil(() => f.Main.currentState == GameCodes.State.Continue, "the continue offer", 120);
         Assert.Equal(21, f.Find("ContinueFirst").GetComponent<BtnManager>()!.buttonId);

@@ -157,7 +157,7 @@ public class LevelSceneTests
     public void Too_few_coins_open_the_popup_and_its_video_button_follows_the_video(bool videoReady)
     {
         using var f = MenuRig.Open("LevelsButton", "LevelScene", () => PlayerPrefs.SetInt("COINS", 49));
-        ScreenLinks.RewardedVideoReady = () => videoReady;
+        Links.Adverts = new AdvertsProbe { ready = () => videoReady };
         WaitForPage(f, 0, 0);
         MenuRig.Click(f, Items(0, 0)[1].GetComponent<BtnManager>()!);
         Assert.True(Lc.popup!.ActiveInHierarchy);
@@ -838,7 +838,7 @@ public class StoreAndLinkSceneTests
     {
         var opened = new List<string>();
         using var f = MenuRig.Open("LinksButton", "IntroScene", () => PlayerPrefs.SetString("ProjectPage", "https://example.org/tolva"));
-        ScreenLinks.browser = opened.Add;
+        Links.Browser = new BrowserProbe(opened.Add);
         f.Click("RateButton");
         f.Click("MakerPageButton");
         Assert.Equal(new[] { "https://example.org/tolva", "https://example.org/tolva" }, opened);

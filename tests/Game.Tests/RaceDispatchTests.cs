@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tolva.Engine;
 using Tolva.Game.Online;
+using Tolva.Game.Services;
 
 namespace Tolva.Game.Tests;
 
@@ -292,8 +293,8 @@ public class RaceDispatchTests
     {
         using var f = Racing(self: 0);
         f.Host.Seconds(1f); // let the new board settle
-        Gameplay.BoardServices.ResetScore();
-        Gameplay.BoardServices.AddScore(10);
+        Links.Score.Reset();
+        Links.Score.Add(10);
         f.Receive("110" + opponent + ",0", 1);
         f.Host.Frames(3);
         Assert.Equal(opponent.ToString(), f.Race.opponentScoreText!.Content);

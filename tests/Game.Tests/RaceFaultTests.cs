@@ -1,5 +1,6 @@
 using Tolva.Engine;
 using Tolva.Game.Online;
+using Tolva.Game.Services;
 
 namespace Tolva.Game.Tests;
 
@@ -115,10 +116,10 @@ public class RaceFaultTests
     {
         using var f = Racing(self: 0);
         f.Host.Frames(2);
-        Gameplay.BoardServices.ResetScore();
-        Gameplay.BoardServices.AddScore(2);
+        Links.Score.Reset();
+        Links.Score.Add(2);
         f.Host.Frames(2);
-        Gameplay.BoardServices.AddScore(1);
+        Links.Score.Add(1);
         f.Host.Frames(2);
         var reports = f.SentWith("110");
         Assert.Equal("1103,0", reports[^1]);

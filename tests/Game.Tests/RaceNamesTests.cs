@@ -117,8 +117,8 @@ public class RaceNamesTests
         f.Race.OnStartRoomPressed();
         f.RunCountdown();
         f.Host.Seconds(1f);
-        Gameplay.BoardServices.ResetScore();
-        Gameplay.BoardServices.AddScore(20);
+        Links.Score.Reset();
+        Links.Score.Add(20);
         f.Net.peers[0].peerScore = 20;
         f.Host.Frames(2); // this player's score goes out to the others
         Assert.Contains("11020,0", f.SentWith("110"));

@@ -325,7 +325,7 @@ public class ScreensControllerTests
     {
         using var f = Home();
         int shown = 0;
-        ScreenLinks.ShowInterstitial = () => { shown++; GlobalHelper.gamesSinceInterstitial = 0; };
+        Links.Adverts = new AdvertsProbe { interstitial = () => { shown++; GlobalHelper.gamesSinceInterstitial = 0; } };
         var seen = new List<int>();
         for (int game = 1; game <= 12; game++)
         {
@@ -341,7 +341,7 @@ public class ScreensControllerTests
     public void Background_colour_index_rules()
     {
         using var f = Home();
-        var colours = ScreenLinks.themeColors;
+        var colours = GlobalGameHelper.ThemeColors;
         MainController.SetBackgroundColor(1, 0);
         Assert.Equal(1, GlobalGameHelper.themeIndex);
         var board = f.Board.background!.GetComponent<MeshRenderer>()!;
@@ -360,7 +360,7 @@ public class ScreensControllerTests
     public void Background_colour_fades_to_the_new_colour_over_the_given_time()
     {
         using var f = Home();
-        var colours = ScreenLinks.themeColors;
+        var colours = GlobalGameHelper.ThemeColors;
         var board = f.Board.background!.GetComponent<MeshRenderer>()!;
         MainController.SetBackgroundColor(0, 0);
         MainController.SetBackgroundColor(2, 3f);

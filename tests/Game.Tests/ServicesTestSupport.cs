@@ -1,4 +1,5 @@
 using Tolva.Engine;
+using Tolva.Game.Screens;
 using Tolva.Game.Services;
 
 namespace Tolva.Game.Tests;
@@ -29,6 +30,7 @@ internal sealed class ServicesHost : IDisposable
         ownsDir = !keepDir;
         Dir = dir ?? ServicesTemp.Folder();
         Host = new HeadlessHost(Dir, backend: new HeadlessBackend { ScreenWidth = width, ScreenHeight = height });
+        MessageWindow.Register(); // as the start-up code does
         SceneManager.Register("Boot", _ => { MakeCamera(); GlobalServices.Build(); });
         SceneManager.Register("Next", _ => { MakeCamera(); GlobalServices.Build(); });
         if (!boot) return;

@@ -178,7 +178,7 @@ public class ShareTextTests
         var texts = new List<string>();
         foreach (var lang in new[] { LanguageCode.EN, LanguageCode.DE, LanguageCode.JP })
         {
-            ScreenLinks.SetLanguage(lang);
+            Links.Language.Set(lang);
             string share = GlobalGameHelper.GetShareText();
             Assert.Equal(I18N.GetText("^share_text"), share);
             Assert.False(string.IsNullOrWhiteSpace(share) || share.StartsWith('^') || share.StartsWith("Translation missing"), share);
@@ -203,7 +203,7 @@ public class ShareConfirmationTests
     {
         using var f = new LoopFixture();
         f.ToHome();
-        ScreenLinks.SetLanguage(lang);
+        Links.Language.Set(lang);
         GlobalHelper.openFolder = _ => { };
         var path = Path.Combine(f.DataDir, GlobalHelper.ScreenshotName);
         GlobalHelper.ShareOnAndroid("text", path, null, "");

@@ -9,27 +9,20 @@ namespace Tolva.Game.Tests;
 
 public class TutorialTests
 {
-    /// <summary>Stands in for the help pages: remembers the automatic-opening value and counts toggles.</summary>
-    sealed class HelpPagesProbe : IDisposable
+    /// <summary>Takes the help pages' place (after the fixture has put the defaults back): remembers the
+    /// automatic-opening value and counts toggles.</summary>
+    sealed class HelpPagesProbe : IHelpPages, IDisposable
     {
         public int autoShow = 100, toggles;
-        readonly Action<Component?, int> set = BoardServices.SetHelpAutoShow;
-        readonly Func<Component?, int> get = BoardServices.GetHelpAutoShow;
-        readonly Action<Component?> toggle = BoardServices.ToggleHelp;
+        readonly IHelpPages previous = Links.HelpPages;
 
-        public HelpPagesProbe()
-        {
-            BoardServices.SetHelpAutoShow = (_, v) => autoShow = v;
-            BoardServices.GetHelpAutoShow = _ => autoShow;
-            BoardServices.ToggleHelp = _ => toggles++;
-        }
+        public HelpPagesProbe() => Links.HelpPages = this;
 
-        public void Dispose()
-        {
-            BoardServices.SetHelpAutoShow = set;
-            BoardServices.GetHelpAutoShow = get;
-            BoardServices.ToggleHelp = toggle;
-        }
+        public void SetAutoShow(Component? viewer, int value) => autoShow = value;
+        public int GetAutoShow(Component? viewer) => autoShow;
+        public void Toggle(Component? viewer) => toggles++;
+
+        public void Dispose() => Links.HelpPages = previous;
     }
 
     static Vector2 ScreenOfBoard(PlayerController pc, Vector3 local)
@@ -44,8 +37,8 @@ public class TutorialTests
     [Fact]
     public void The_first_level_walks_through_five_steps_as_the_player_shoots()
     {
-        using var help = new HelpPagesProbe();
         using var f = new LoopFixture(board: LoopFixture.Table(3, new LevelConfigInfo("", "", "", "", "", "", "", "", "3")));
+        using var help = new HelpPagesProbe();
         f.ToHome();
         f.PlayFromHome();
         var pc = f.Board;
@@ -114,8 +107,8 @@ public class TutorialTests
     [Fact]
     public void A_tap_held_on_the_ball_leaves_the_turn_the_cue_step_to_a_drag()
     {
-        using var help = new HelpPagesProbe();
         using var f = new LoopFixture(board: LoopFixture.Table(3, new LevelConfigInfo("", "", "", "", "", "", "", "", "3")));
+        using var help = new HelpPagesProbe();
         f.ToHome();
         f.PlayFromHome();
         var pc = f.Board;
@@ -138,8 +131,8 @@ public class TutorialTests
     [Fact]
     public void The_help_pages_wait_until_the_last_tutorial_shot_has_played_out()
     {
-        using var help = new HelpPagesProbe();
         using var f = new LoopFixture(board: LoopFixture.Table(3, new LevelConfigInfo("", "", "", "", "", "", "", "", "3")));
+        using var help = new HelpPagesProbe();
         f.ToHome();
         f.PlayFromHome();
         var pc = f.Board;
@@ -312,8 +305,8 @@ public class HintButtonTests
         Assert.True(pc.hintStorePanel!.ActiveInHierarchy);
         Assert.Same(Resources.Load<Sprite>(ContentRegistry.HintBuyPath), icon.Sprite);
         f.Click("HintCoinButton");
-        Assert.Equal(25 - ScreenLinks.hintPrice, GlobalHelper.GetCoins());
-        Assert.Equal(ScreenLinks.hintsPerBuy, PlayerPrefs.GetInt("HintTotal", 0));
+        Assert.Equal(25 - TolvaGlobalConfig.Current.hintPrice, GlobalHelper.GetCoins());
+        Assert.Equal(TolvaGlobalConfig.Current.hintsPerBuy, PlayerPrefs.GetInt("HintTotal", 0));
         Assert.Equal("1", pc.hintCountText!.Content);
         Assert.Same(Resources.Load<Sprite>(ContentRegistry.HintReadyPath), icon.Sprite);
         f.Click("HintStoreClose");

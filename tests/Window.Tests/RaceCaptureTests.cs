@@ -119,9 +119,9 @@ public class RaceCaptureTests(WindowFixture fixture)
                 net.peers[i].peerState = 1;
             }
             var misfits = new List<string>();
-            foreach (var lang in ScreenLinks.fileLanguages)
+            foreach (var lang in Links.Language.Languages)
             {
-                ScreenLinks.SetLanguage(lang);
+                Links.Language.Set(lang);
                 run.Frames(3);
                 race.ShowRoomId("987.654321");
                 net.RefreshLobbyList();
@@ -144,7 +144,7 @@ public class RaceCaptureTests(WindowFixture fixture)
         }
         finally
         {
-            ScreenLinks.SetLanguage(LanguageCode.EN);
+            Links.Language.Set(LanguageCode.EN);
             PlayerP2PNet.racePhase = 0;
         }
     }

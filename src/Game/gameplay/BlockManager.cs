@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tolva.Engine;
-using Tolva.Game.Screens;
+using Tolva.Game.Services;
 
 namespace Tolva.Game.Gameplay;
 
@@ -93,8 +93,8 @@ public sealed class BlockManager : Component
     {
         var other = collision.GameObject?.GetComponent<BlockManager>();
         if (other == null || other.shotMark < 0 || shotMark < 0) return;
-        var mc = MainController.instance;
-        if (!mc.Alive() || mc.playPhase < 1) return;
+        var mc = Links.MainScreen;
+        if (mc == null || mc.PlayPhase < 1) return;
         var pc = PlayerController.instance;
         if (pc.Alive()) pc.OnBallsTouch(this, other);
     }

@@ -1,4 +1,5 @@
 using Tolva.Engine;
+using Tolva.Game.Services;
 
 namespace Tolva.Game.Gameplay;
 
@@ -67,7 +68,7 @@ public sealed class LevelConfigs : Component
             }
             string label = seedPrefix + " LevelConfigs " + k.ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (k >= 2) counts[k] = CountOf(row.FieldFor(k), label);
-            else if (k == 1) counts[1] = BoardServices.SeededIntInRange(label, 0, totalBalls - total, 100000);
+            else if (k == 1) counts[1] = GlobalHelper.SeededIntInRange(label, 0, totalBalls - total, 100000);
             else counts[0] = totalBalls - total;
             total += counts[k];
         }
@@ -91,10 +92,10 @@ public sealed class LevelConfigs : Component
                 -5 => (3, 5),
                 _ => (a, 0),
             };
-            return BoardServices.SeededIntInRange(label, lo, hi, 100000);
+            return GlobalHelper.SeededIntInRange(label, lo, hi, 100000);
         }
         if (parts.Length < 2) return a;
         int b = int.Parse(parts[1].Trim(), System.Globalization.CultureInfo.InvariantCulture);
-        return a >= b ? a : BoardServices.SeededIntInRange(label, a, b, 100000);
+        return a >= b ? a : GlobalHelper.SeededIntInRange(label, a, b, 100000);
     }
 }

@@ -1,5 +1,4 @@
 using Tolva.Engine;
-using Tolva.Game.Screens;
 using Tolva.Game.Services;
 
 namespace Tolva.Game.Gameplay;
@@ -32,8 +31,8 @@ public sealed class PhysicalCloneRef : Component
         var b = clone!.block;
         if (!a.Alive() || !b.Alive()) return;
         if (a!.shotMark < 0 || b!.shotMark < 0) return;
-        var mc = MainController.instance;
-        if (!mc.Alive() || mc.playPhase <= 0) return;
+        var mc = Links.MainScreen;
+        if (mc == null || mc.PlayPhase <= 0) return;
         if (a.shotMark != 0 && b.shotMark != 0) return;
         var sm = SoundManager.instance;
         if (sm.Alive())

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Tolva.Engine;
-using Tolva.Game.Screens;
+using Tolva.Game.Services;
 
 namespace Tolva.Game.Gameplay;
 
@@ -22,9 +22,9 @@ public partial class PlayerController
     public static string NewBallLabel(string prefix, int counter) => prefix + " NewBall " + counter.ToString(CultureInfo.InvariantCulture);
 
     Vector3 SeededPosition(string baseLabel) => new(
-        BoardServices.SeededFloatInRange(baseLabel + " PosX ", -boardExtent.X, boardExtent.X, 100000),
+        GlobalHelper.SeededFloatInRange(baseLabel + " PosX ", -boardExtent.X, boardExtent.X, 100000),
         0f,
-        BoardServices.SeededFloatInRange(baseLabel + " PosZ ", -boardExtent.Z, boardExtent.Z, 100000));
+        GlobalHelper.SeededFloatInRange(baseLabel + " PosZ ", -boardExtent.Z, boardExtent.Z, 100000));
 
     /// <summary>The level target of the doubling passes: 2048 − 20 × level, at most 2048.</summary>
     public static float DoublingTarget(int lvl) => MathF.Min(2048f - 20f * lvl, 2048f);
@@ -39,8 +39,8 @@ public partial class PlayerController
         yield return null;
         if (serial != LevelStartSerial || !this.Alive()) yield break;
 
-        var mc = MainController.instance;
-        int rememberedPhase = mc.Alive() ? mc.playPhase : -1;
+        var mc = Links.MainScreen;
+        int rememberedPhase = mc != null ? mc.PlayPhase : -1;
         if (!LoadBoardSave())
         {
             var positions = new List<Vector3>();
@@ -71,7 +71,7 @@ public partial class PlayerController
             if (serial != LevelStartSerial) yield break;
             foreach (var b in balls) if (b.Alive() && b.body.Alive()) BodyOps.Release(b.body);
             RefreshBallCount();
-            if (mc.Alive()) mc.playPhase = rememberedPhase;
+            if (mc != null && Links.MainScreen == mc) mc.PlayPhase = rememberedPhase; // while that screen lives
             MaybeStartTutorial();
             shotState = 1;
             boardSaved = true;
@@ -91,12 +91,12 @@ public partial class PlayerController
     {
         // A race board comes from the match seed and one fixed level, whatever either player reached alone,
         // and it counts as no attempt at this player's own levels.
-        bool race = onlineMode > 0 && BoardServices.RacePhase() != 0;
+        bool race = onlineMode > 0 && Links.RacePhase() != 0;
         int level = race ? BoardTuning.RaceLevel : PlayerController.level;
         if (!race && level == maxLevel)
         {
             frontierAttempts++;
-            BoardServices.SaveWorldRecord(world, level, maxLevel, frontierAttempts, true);
+            Links.Progress.SaveWorldRecord(world, level, maxLevel, frontierAttempts, true);
         }
         var configs = levelConfigs;
         if (configs == null) { Log.Error("board has no level table"); return; }
@@ -161,8 +161,8 @@ public partial class PlayerController
         string label = RotationLabel(seedPrefix, stoneCounter);
         var go = Instantiate(stoneTemplate, boardRoot.Transform);
         go.Transform.LocalEulerAngles = new Vector3(
-            BoardServices.SeededFloatInRange(label + " AngleX ", 0f, 359f, 100000),
-            BoardServices.SeededFloatInRange(label + " AngleY ", 0f, 359f, 100000),
+            GlobalHelper.SeededFloatInRange(label + " AngleX ", 0f, 359f, 100000),
+            GlobalHelper.SeededFloatInRange(label + " AngleY ", 0f, 359f, 100000),
             0f);
         go.Transform.LocalPosition = position;
         var block = go.GetComponent<BlockManager>();

@@ -2,7 +2,8 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Tolva.Engine;
-using Tolva.Game.Screens;
+using Tolva.Game.Services;
+using Tolva.Game.Content;
 
 namespace Tolva.Game.Gameplay;
 
@@ -14,8 +15,8 @@ public partial class PlayerController
     /// <summary>The contact rule for two stones: merge, special effect or hard hit.</summary>
     public void OnBallsTouch(BlockManager first, BlockManager second)
     {
-        var mc = MainController.instance;
-        if (!mc.Alive() || mc.playPhase < 1) return;
+        var mc = Links.MainScreen;
+        if (mc == null || mc.PlayPhase < 1) return;
         if (!first.Alive() || !second.Alive()) return;
         var a = first;
         var b = second;
@@ -46,8 +47,8 @@ public partial class PlayerController
                 PlayBonusEffect(survivor);
             }
             else newValue = 2 * v;
-            BoardServices.AddScore(newValue);
-            BoardServices.PlaySound(BoardSound.Merge);
+            Links.Score.Add(newValue);
+            Links.Sound.Play(SoundSlot.Merge);
             if (survivor.body.Alive()) survivor.body.Velocity = survivor.lastVelocity;
             survivor.value = newValue;
             ApplyBallMaterial(survivor, newValue);
@@ -84,7 +85,7 @@ public partial class PlayerController
                 }
                 else if (b.value == -10)
                 {
-                    BoardServices.PlaySound(BoardSound.Return);
+                    Links.Sound.Play(SoundSlot.Return);
                     a.StartCoroutine(ReturnToSpawn(a));
                 }
                 else Split(a);
@@ -94,8 +95,8 @@ public partial class PlayerController
         {
             if (a.body.Velocity.LengthSquared() > 1f || b.body.Velocity.LengthSquared() > 1f)
             {
-                BoardServices.AddScore(1);
-                BoardServices.PlaySound(BoardSound.Hit);
+                Links.Score.Add(1);
+                Links.Sound.Play(SoundSlot.Hit);
             }
         }
 
@@ -112,7 +113,7 @@ public partial class PlayerController
 
     void Split(BlockManager a)
     {
-        BoardServices.PlaySound(BoardSound.Split);
+        Links.Sound.Play(SoundSlot.Split);
         if (a.value >= 2)
         {
             a.value /= 2;
@@ -194,7 +195,7 @@ public partial class PlayerController
         BoardMotion.CompleteTweens(ball.Transform);
         ball.Transform.LocalPosition = spawnPoint;
         if (trail.Alive()) Destroy(trail);
-        BoardServices.PlaySound(BoardSound.Hit);
+        Links.Sound.Play(SoundSlot.Hit);
         SpawnEffect(effectTemplates.Length > 1 ? effectTemplates[1] : null, ball.Transform.LocalPosition, 3f);
     }
 
@@ -212,7 +213,7 @@ public partial class PlayerController
     public void NewBall()
     {
         shotState = 0;
-        int index = BoardServices.SeededIntInRange(NewBallLabel(seedPrefix, stoneCounter), 0, 7, 100000);
+        int index = GlobalHelper.SeededIntInRange(NewBallLabel(seedPrefix, stoneCounter), 0, 7, 100000);
         StartCoroutine(GameDrawOneStone(spawnPoint, newBallValues[index], 1f));
     }
 }

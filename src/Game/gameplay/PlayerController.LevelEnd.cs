@@ -1,7 +1,7 @@
 using System.Collections;
 using Tolva.Engine;
-using Tolva.Game.Screens;
 using Tolva.Game.Services;
+using Tolva.Game.Content;
 
 namespace Tolva.Game.Gameplay;
 
@@ -12,8 +12,8 @@ public partial class PlayerController
     /// continue offer or the result. A level ends once, however often this is started.</summary>
     public IEnumerator LevelEnd()
     {
-        var mc = MainController.instance;
-        if (!mc.Alive() || mc.playPhase <= 0)
+        var mc = Links.MainScreen;
+        if (mc == null || mc.PlayPhase <= 0)
         {
             yield return null;
             yield return null;
@@ -25,22 +25,22 @@ public partial class PlayerController
             mc.HidePanel(GameCodes.Panel.Tutorial);
             if (tutorialMarker.Alive()) tutorialMarker.SetActive(false);
         }
-        ScreenLinks.ClearBoardSave(this);
+        ClearBoardSave();
         if (hintButton.Alive()) hintButton.GameObject.SetActive(false);
         if (playControls.Alive()) playControls.SetActive(false);
-        if (GlobalHelper.GetPlayTimes() > ScreenLinks.bannerMinGamesAtEnd) GlobalHelper.ShowBanner();
-        mc.startAllowed = 0;
-        mc.playPhase = -1;
+        if (GlobalHelper.GetPlayTimes() > TolvaGlobalConfig.Current.bannerMinGamesAtEnd) GlobalHelper.ShowBanner();
+        mc.StartAllowed = 0;
+        mc.PlayPhase = -1;
 
-        bool won = reached2048 == 1 || (onlineMode > 0 && ScreenLinks.IsRaceWinner());
+        bool won = reached2048 == 1 || (onlineMode > 0 && (Links.Race?.IsWinner ?? false));
         if (won)
         {
             ShowResultEffect(1, stick);
-            ScreenLinks.PlaySound(ScreenLinks.WinSound, force: true);
+            Links.Sound.Play(SoundSlot.Win, force: true);
         }
         else
         {
-            ScreenLinks.PlaySound(ScreenLinks.LoseSound, force: true);
+            Links.Sound.Play(SoundSlot.Lose, force: true);
             ShowResultEffect(0, stick);
         }
 
@@ -55,10 +55,10 @@ public partial class PlayerController
                 GlobalMarketHelper.ReportScore(2, total);
                 PlayerPrefs.SetInt(StoredKeys.TotalLevel, total);
                 PlayerPrefs.Save();
-                MainController.pendingCoinPoints = 20;
+                mc.PendingCoinPoints = 20;
                 frontierAttempts = 0;
             }
-            else MainController.pendingCoinPoints = 10;
+            else mc.PendingCoinPoints = 10;
             int perWorld = GlobalGameHelper.levelsPerWorld;
             GlobalHelper.SaveWorldRecord(world, next > perWorld ? 1 : next, maxLevel, frontierAttempts, true);
             GlobalGameHelper.PushProgressToCloud(2);
@@ -66,17 +66,17 @@ public partial class PlayerController
         }
 
         if (reached2048 == 0 && GlobalHelper.GetPlayTimes() > 5 && ContinuesAllowed > ContinuesUsed
-            && (ScreenLinks.IsRewardedVideoReady() || CanOfferContinue()) && onlineMode == 0)
+            && (Links.Adverts.IsRewardedVideoReady() || CanOfferContinue()) && onlineMode == 0)
         {
-            if (ScreenLinks.soundState == 0 && ScreenLinks.musicMode == 2) ScreenLinks.PauseMusic();
+            if (Links.Sound.SoundState == 0 && Links.Sound.MusicMode == 2) Links.Sound.PauseMusic();
             yield return new WaitForSeconds(1f);
             mc.ShowState(GameCodes.State.Continue);
             yield return null;
             yield break;
         }
 
-        if (ScreenLinks.soundState == 0 && ScreenLinks.musicMode == 2) ScreenLinks.StopMusic();
-        if (onlineMode > 0) ScreenLinks.ShowRoundResult();
+        if (Links.Sound.SoundState == 0 && Links.Sound.MusicMode == 2) Links.Sound.StopMusic();
+        if (onlineMode > 0) Links.Race?.ShowRoundResult();
         yield return new WaitForSeconds(1.5f);
         mc.ShowState(GameCodes.State.Result);
         if (onlineMode > 0) mc.ShowPanel(GameCodes.Panel.Race);
@@ -86,26 +86,26 @@ public partial class PlayerController
     /// <summary>The coin continue: enough coins, a second cue stick when asked for, and the world rule.</summary>
     public bool CanOfferContinue()
     {
-        var mc = MainController.instance;
-        if (GlobalHelper.GetCoins() < ScreenLinks.continuePrice) return false;
-        bool needsStick = !mc.Alive() || mc.continueNeedsStick;
+        var mc = Links.MainScreen;
+        if (GlobalHelper.GetCoins() < TolvaGlobalConfig.Current.continuePrice) return false;
+        bool needsStick = mc == null || mc.ContinueNeedsStick;
         if (needsStick && unlockedStickIds.Length < 4) return false;
-        int minWorld = mc.Alive() ? mc.continueMinWorld : -1;
+        int minWorld = mc != null ? mc.ContinueMinWorld : -1;
         return minWorld < 0 || worldMax > minWorld;
     }
 
     /// <summary>Resumes a lost level once: the 20 smallest plain balls go and a new ball comes.</summary>
     public void ContinueLevel()
     {
-        var mc = MainController.instance;
-        if (!mc.Alive() || mc.playPhase > 0) return;
+        var mc = Links.MainScreen;
+        if (mc == null || mc.PlayPhase > 0) return;
         ContinuesUsed += 1;
         mc.HideAllPanels();
         mc.ShowPanel(GameCodes.Panel.TopBar);
         mc.ShowPanel(GameCodes.Panel.Game);
-        mc.startAllowed = 0;
-        mc.playPhase = 1;
-        mc.currentState = GameCodes.State.None;
+        mc.StartAllowed = 0;
+        mc.PlayPhase = 1;
+        mc.CurrentState = GameCodes.State.None;
         GlobalGameHelper.inputCooldown = 5;
         shotState = 0;
         var sorted = balls.OrderBy(b => b, Comparer<BlockManager>.Create(CompareBallsForTrim)).ToList();
@@ -118,31 +118,31 @@ public partial class PlayerController
         NewBall();
         if (playControls.Alive()) playControls.SetActive(true);
         GlobalHelper.HideBanner();
-        if (ScreenLinks.soundState == 0 && ScreenLinks.musicMode > 0 && mc.playPhase == 1) ScreenLinks.ResumeMusic();
+        if (Links.Sound.SoundState == 0 && Links.Sound.MusicMode > 0 && mc.PlayPhase == 1) Links.Sound.ResumeMusic();
     }
 
     /// <summary>"Restart" builds the level again from its first layout; other commands bring back the panels.</summary>
     public void OnGameMenuCommand(string command)
     {
-        var mc = MainController.instance;
-        if (!mc.Alive()) return;
+        var mc = Links.MainScreen;
+        if (mc == null) return;
         if (command == "Restart")
         {
-            mc.playPhase = -1;
-            mc.startAllowed = 1;
+            mc.PlayPhase = -1;
+            mc.StartAllowed = 1;
             level = Math.Min(level, GlobalGameHelper.levelsPerWorld);
             GlobalHelper.SaveWorldRecord(world, level, maxLevel, frontierAttempts, true);
-            ScreenLinks.ClearBoardSave(this);
+            ClearBoardSave();
             StartLevel();
             return;
         }
         mc.HideAllPanels();
-        if (mc.currentState < 0)
+        if (mc.CurrentState < 0)
         {
             mc.ShowPanel(GameCodes.Panel.TopBar);
             mc.ShowPanel(GameCodes.Panel.Game);
         }
-        else mc.ShowStatePanels(mc.currentState);
+        else mc.ShowStatePanels(mc.CurrentState);
     }
 
     /// <summary>Hook for an effect at the end of a level; shows nothing.</summary>

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Tolva.Engine;
-using Tolva.Game.Screens;
 using Tolva.Game.Services;
 
 namespace Tolva.Game.Gameplay;
@@ -21,7 +20,7 @@ public partial class PlayerController
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
     /// <summary>The check of a body: characters 5 to 20 of the salted digest.</summary>
-    public static string BoardSaveCheck(string body) => GlobalHelper.Md5Hex(BoardServices.DataSalt + body).Substring(SaveCheckStart, SaveCheckLength);
+    public static string BoardSaveCheck(string body) => GlobalHelper.Md5Hex(GlobalGameHelper.dataSalt + body).Substring(SaveCheckStart, SaveCheckLength);
 
     /// <summary>A float as the save file writes it: at most 7 significant digits, "." decimals.</summary>
     public static string SaveFloat(float f) => f.ToString("G7", Inv);
@@ -33,8 +32,8 @@ public partial class PlayerController
     /// <summary>Writes the board when it has changed and every stone rests.</summary>
     public void SaveBoardWhenIdle()
     {
-        var mc = MainController.instance;
-        if (!mc.Alive() || mc.playPhase <= 0 || boardSaved) return;
+        var mc = Links.MainScreen;
+        if (mc == null || mc.PlayPhase <= 0 || boardSaved) return;
         if (!SaveFileInUse) return;
         foreach (var b in balls)
         {
@@ -42,7 +41,7 @@ public partial class PlayerController
         }
         // The frame only builds the text; the engine's writer puts it on disk. A failed write is
         // logged there and tried again after the next new ball, not in every frame.
-        WriteBoardSave(savePath, BuildBoardSaveBody(mc.playPhase));
+        WriteBoardSave(savePath, BuildBoardSaveBody(mc.PlayPhase));
         boardSaved = true;
     }
 
@@ -58,7 +57,7 @@ public partial class PlayerController
         sb.Append(phase.ToString(Inv)).Append(',')
           .Append(level.ToString(Inv)).Append(',')
           .Append(SaveFloat(ContinuesUsed)).Append(',')
-          .Append(BoardServices.GetScore().ToString(Inv)).Append(',')
+          .Append(Links.Score.Get().ToString(Inv)).Append(',')
           .Append(stoneCounter.ToString(Inv)).Append(',')
           .Append('\n');
         foreach (var b in balls)
@@ -180,8 +179,8 @@ public partial class PlayerController
         if (saved == null) return true;
         if (!stoneTemplate.Alive() || !boardRoot.Alive()) { Log.Error("board has no stone template or root"); return true; }
 
-        var mc = MainController.instance;
-        if (mc.Alive()) mc.playPhase = -1;
+        var mc = Links.MainScreen;
+        if (mc != null) mc.PlayPhase = -1;
         foreach (var s in saved.stones)
         {
             var go = Instantiate(stoneTemplate, boardRoot.Transform);
@@ -197,7 +196,7 @@ public partial class PlayerController
             balls.Add(block);
         }
         ContinuesUsed = saved.continuesUsed;
-        BoardServices.AddScore(saved.score);
+        Links.Score.Add(saved.score);
         stoneCounter = saved.stoneCounter;
         return false;
     }

@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Tolva.Engine;
-using Tolva.Game.Screens;
+using Tolva.Game.Services;
+using Tolva.Game.Content;
 
 namespace Tolva.Game.Gameplay;
 
@@ -19,25 +20,25 @@ public partial class PlayerController
     protected override void Update()
     {
         KeepSingleton(ref instance);
-        var mc = MainController.instance;
-        if (!mc.Alive() || SceneManager.ActiveSceneName != "MainScene" || mc.playPhase < 1) return;
+        var mc = Links.MainScreen;
+        if (mc == null || SceneManager.ActiveSceneName != GameCodes.SceneName.Main || mc.PlayPhase < 1) return;
 
         if (!shotTaken && shotState >= 0 && balls.Count > FirstShotBallCap) TrimBeforeFirstShot();
         OpenHelpPagesWhenStill();
 
         if (Input.GetMouseButtonDown(0))
         {
-            if (mc.playPhase == 2)
+            if (mc.PlayPhase == 2)
             {
                 StartMusicOnFirstTap();
-                mc.playPhase = 1;
+                mc.PlayPhase = 1;
             }
-            if (mc.playPhase == 1 && shotState == 1) TrySelectAtPointer();
+            if (mc.PlayPhase == 1 && shotState == 1) TrySelectAtPointer();
         }
 
         if (Input.GetMouseButton(0) && shotState == 2 && selectedBall.Alive())
         {
-            currentPointer = BoardServices.PointerInReferenceUnits();
+            currentPointer = GlobalGameHelper.PointerInReferenceUnits();
             if (lastPointer == pointerUnset) lastPointer = currentPointer;
             else
             {
@@ -55,13 +56,13 @@ public partial class PlayerController
         if (selectedBall.Alive() && shotState >= 2 && stick.Alive())
             stick.Transform.LocalPosition = selectedBall.Transform.LocalPosition;
 
-        if (mc.playPhase == 1 && (onlineMode == 0 || BoardServices.RacePhase() == 1))
+        if (mc.PlayPhase == 1 && (onlineMode == 0 || Links.RacePhase() == 1))
         {
             idleTimer += Time.DeltaTime;
             if (idleTimer > 60f)
             {
                 idleTimer = 0;
-                BoardServices.SetBackgroundColor(-1, 3);
+                Links.MainScreen?.SetBackgroundColor(-1, 3);
             }
             SaveBoardWhenIdle();
         }
@@ -130,7 +131,7 @@ public partial class PlayerController
     /// <summary>Turns the stick at the selected ball toward the pointer on the aim plane.</summary>
     public void AimStickAtTouch()
     {
-        if (BoardServices.IsPointerOverUI() || !selectedBall.Alive()) return;
+        if (GlobalHelper.IsPointerOverUI() || !selectedBall.Alive()) return;
         if (!aimPlane.Alive() || !stick.Alive() || !boardRoot.Alive()) return;
         var plane = aimPlane.Transform;
         plane.LocalPosition = selectedBall.Transform.LocalPosition;
@@ -227,7 +228,7 @@ public partial class PlayerController
         yield return new WaitForSeconds(wait);
 
         if (serial != LevelStartSerial || !this.Alive()) yield break;
-        BoardServices.PlaySound(BoardSound.Shot);
+        Links.Sound.Play(SoundSlot.Shot);
         if (!ball.OnBoard || selectedBall != ball)
         {
             SetAimMode(0);

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Tolva.Engine;
 using Tolva.Game.Content;
-using Tolva.Game.Screens;
 using Tolva.Game.Services;
 
 namespace Tolva.Game.Gameplay;
@@ -19,8 +18,8 @@ public partial class PlayerController
     public void StartTutorial(int step)
     {
         tutorialActive = true;
-        var mc = MainController.instance;
-        if (mc.Alive()) mc.ShowPanel(GameCodes.Panel.Tutorial);
+        var mc = Links.MainScreen;
+        if (mc != null) mc.ShowPanel(GameCodes.Panel.Tutorial);
         if (step == 0) tutorialStep = 0;
         ShowTutorialStep(step);
         if (firstLevelGuide.Alive()) firstLevelGuide.SetActive(true);
@@ -72,10 +71,10 @@ public partial class PlayerController
         if (step >= TutorialEndStep)
         {
             // The help pages open once the shot that ended the tutorial has played out, not over it.
-            if (BoardServices.GetHelpAutoShow(helpPage) == 0) helpPagesWaiting = true;
+            if (Links.HelpPages.GetAutoShow(helpPage) == 0) helpPagesWaiting = true;
             tutorialActive = false;
-            var mc = MainController.instance;
-            if (mc.Alive()) mc.HidePanel(GameCodes.Panel.Tutorial);
+            var mc = Links.MainScreen;
+            if (mc != null) mc.HidePanel(GameCodes.Panel.Tutorial);
         }
     }
 
@@ -92,7 +91,7 @@ public partial class PlayerController
         foreach (var b in balls)
             if (b.Alive() && b.body.Alive() && b.body.Velocity.LengthSquared() > RestingSpeedSquared) return;
         helpPagesWaiting = false;
-        if (BoardServices.GetHelpAutoShow(helpPage) == 0) BoardServices.ToggleHelp(helpPage);
+        if (Links.HelpPages.GetAutoShow(helpPage) == 0) Links.HelpPages.Toggle(helpPage);
     }
 
     void ShowMarkerOverTopBall()
@@ -128,6 +127,10 @@ public partial class PlayerController
     }
 
     /// <summary>Changes the stored hint count by n (0 only redraws) and shows it.</summary>
+    /// <summary>The hint store's price and pack labels.</summary>
+    public static string HintPriceLabel => "C-" + TolvaGlobalConfig.Current.hintPrice.ToString(CultureInfo.InvariantCulture);
+    public static string HintPackLabel => "x" + TolvaGlobalConfig.Current.hintPackSize.ToString(CultureInfo.InvariantCulture);
+
     public void AddHints(int n)
     {
         int total = ChangeStoredHints(n);

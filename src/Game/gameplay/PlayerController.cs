@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Tolva.Engine;
-using Tolva.Game.Screens;
 using Tolva.Game.Services;
+using Tolva.Game.Content;
 
 namespace Tolva.Game.Gameplay;
 
@@ -95,13 +95,31 @@ public partial class PlayerController : Component
     public int LevelStartSerial { get; private set; }
     int buildClaimedFor = -1;
 
-    protected override void Awake() => ClaimSingleton(ref instance);
+    protected override void Awake()
+    {
+        if (ClaimSingleton(ref instance)) GlobalHelper.RewardFinished += OnRewardFinished;
+    }
 
-    protected override void OnDestroy() => ReleaseSingleton(ref instance);
+    protected override void OnDestroy()
+    {
+        ReleaseSingleton(ref instance);
+        GlobalHelper.RewardFinished -= OnRewardFinished;
+    }
+
+    /// <summary>The live board, or null.</summary>
+    public static PlayerController? Live => instance.Alive() ? instance : null;
+
+    /// <summary>A watched continue video resumes the level; a watched hints video pays the hints.</summary>
+    void OnRewardFinished(int kind, bool completed)
+    {
+        if (!completed) return;
+        if (kind == GameCodes.Reward.Continue) ContinueLevel();
+        else if (kind == GameCodes.Reward.Hints) AddHints(TolvaGlobalConfig.Current.hintsPerBuy);
+    }
 
     protected override void Start()
     {
-        BoardServices.SetBackgroundColor(-2, 0);
+        Links.MainScreen?.SetBackgroundColor(-2, 0);
         if (hintStorePanel.Alive())
         {
             hintStorePanel.Transform.LocalScale = Vector3.One;
@@ -110,23 +128,23 @@ public partial class PlayerController : Component
         LoadLevelInfo();
         unlockedSticks = PlayerPrefs.GetString(StoredKeys.StickUnlocked, StoredKeys.StickUnlockedDefault);
         unlockedStickIds = unlockedSticks.Split(',');
-        BoardServices.SetScoreChanged(OnScoreChanged);
+        Links.Score.SetChangedHandler(OnScoreChanged);
         FitBoardToScreen(new Vector3(0f, -3.5f, 5.5f));
-        for (int i = 0; i < BoardServices.StickCount; i++)
+        for (int i = 0; i < GlobalGameHelper.stickCount; i++)
         {
             if (!unlockedSticks.Contains("," + i.ToString(CultureInfo.InvariantCulture) + ",", StringComparison.Ordinal))
             {
-                nextStickPrice = BoardServices.StickPrice(i);
+                nextStickPrice = GlobalGameHelper.StickPrice(i);
                 break;
             }
         }
         worldMax = PlayerPrefs.GetInt(StoredKeys.WorldMax, StoredKeys.WorldMaxDefault);
-        if (hintPriceText.Alive()) hintPriceText.Content = BoardServices.HintPriceLabel;
-        if (hintPackText.Alive()) hintPackText.Content = BoardServices.HintPackLabel;
-        if (BoardServices.GamesSinceInterstitial == -1) BoardServices.PlaySound(BoardSound.Start);
+        if (hintPriceText.Alive()) hintPriceText.Content = HintPriceLabel;
+        if (hintPackText.Alive()) hintPackText.Content = HintPackLabel;
+        if (Links.Progress.GamesSinceInterstitial == -1) Links.Sound.Play(SoundSlot.Start);
         spawnPoint.Z = boardExtent.Y;
         bool firstLevel = world == 0 && level == 1;
-        BoardServices.SetHelpAutoShow(helpPage, firstLevel ? 0 : 100);
+        Links.HelpPages.SetAutoShow(helpPage, firstLevel ? 0 : 100);
         if (firstLevelGuide.Alive()) firstLevelGuide.SetActive(firstLevel);
     }
 
@@ -135,12 +153,12 @@ public partial class PlayerController : Component
     {
         world = PlayerPrefs.GetInt(StoredKeys.World, StoredKeys.WorldDefault);
         savePath = Runtime.Current.DataPath + "/LevelWorld_" + world.ToString(CultureInfo.InvariantCulture) + ".txt";
-        var r = BoardServices.LoadWorldRecord(world);
+        var r = Links.Progress.LoadWorldRecord(world);
         level = r.Level;
         maxLevel = r.Reached;
         frontierAttempts = r.Attempts;
         if (level < 1) level = 1;
-        seedPrefix = string.Format(CultureInfo.InvariantCulture, "world: {0}, level {1}, packId {2} ", world, level, BoardServices.DataSalt);
+        seedPrefix = string.Format(CultureInfo.InvariantCulture, "world: {0}, level {1}, packId {2} ", world, level, GlobalGameHelper.dataSalt);
     }
 
     /// <summary>The score shown when a numbered level starts.</summary>
@@ -149,8 +167,8 @@ public partial class PlayerController : Component
     /// <summary>Starts a level: resets the board and starts its timed build.</summary>
     public void StartLevel()
     {
-        var mc = MainController.instance;
-        if (!mc.Alive() || mc.playPhase > 0 || mc.startAllowed <= 0) return;
+        var mc = Links.MainScreen;
+        if (mc == null || mc.PlayPhase > 0 || mc.StartAllowed <= 0) return;
 
         // Nothing of the previous level may land in this one.
         LevelStartSerial++;
@@ -163,15 +181,15 @@ public partial class PlayerController : Component
         mc.HideAllPanels();
         mc.ShowPanel(GameCodes.Panel.TopBar);
         mc.ShowPanel(GameCodes.Panel.Game);
-        mc.startAllowed = 0;
-        mc.currentState = GameCodes.State.None;
+        mc.StartAllowed = 0;
+        mc.CurrentState = GameCodes.State.None;
         reached2048 = 0;
 
-        if (onlineMode != 0 && BoardServices.RacePhase() != 0 && lastStickId >= -1) { }
+        if (onlineMode != 0 && Links.RacePhase() != 0 && lastStickId >= -1) { }
         else stickId = ChooseStickId();
         lastStickId = stickId;
 
-        BoardServices.ResetScore();
+        Links.Score.Reset();
         if (boardRoot.Alive())
             foreach (var child in boardRoot.Transform.Children.ToArray()) Destroy(child.GameObject);
 
@@ -186,7 +204,7 @@ public partial class PlayerController : Component
         {
             SetText(levelText, string.Format(CultureInfo.InvariantCulture, "{0:D2}-{1:D2}", world, level));
             levelTarget = LevelTargetFor(level);
-            SetText(scoreText, (levelTarget - BoardServices.GetScore()).ToString(CultureInfo.InvariantCulture));
+            SetText(scoreText, (levelTarget - Links.Score.Get()).ToString(CultureInfo.InvariantCulture));
         }
         levelTarget = 0;
 
@@ -201,19 +219,19 @@ public partial class PlayerController : Component
         SetAimMode(-1);
 
         BoardMotion.KillTweens(gameCamera.Alive() ? gameCamera.Transform : null);
-        BoardServices.SetInputCooldown(5);
+        GlobalGameHelper.inputCooldown = 5;
 
-        mc.playPhase = 1;
+        mc.PlayPhase = 1;
         ContinuesAllowed = 0;
         ContinuesUsed = 0;
 
-        if (BoardServices.PlayTimes > BoardServices.BannerMinGames && BoardServices.GamesSinceInterstitial != -1) BoardServices.ShowBanner();
-        else BoardServices.HideBanner();
+        if (Links.Progress.PlayTimes > TolvaGlobalConfig.Current.bannerMinGames && Links.Progress.GamesSinceInterstitial != -1) Links.Adverts.ShowBanner();
+        else Links.Adverts.HideBanner();
 
-        if (onlineMode <= 0) mc.playPhase = 2;
+        if (onlineMode <= 0) mc.PlayPhase = 2;
         else
         {
-            mc.playPhase = 1;
+            mc.PlayPhase = 1;
             mc.ShowPanel(GameCodes.Panel.Race);
         }
         StartCoroutine(BuildLevel());
@@ -247,7 +265,7 @@ public partial class PlayerController : Component
         }
         if (stickOrder == null || stickOrderIndex < 0 || stickOrderIndex >= stickOrder.Length - 1)
         {
-            stickOrder = BoardServices.RandomDistinctArray(1, n - 2, n - 2);
+            stickOrder = GlobalHelper.RandomDistinctArray(1, n - 2, n - 2);
             stickOrderIndex = 0;
         }
         else stickOrderIndex++;
@@ -272,16 +290,16 @@ public partial class PlayerController : Component
     /// <summary>Starts the level music on the first tap of a level.</summary>
     public void StartMusicOnFirstTap()
     {
-        if (BoardServices.SoundState != 0 || BoardServices.MusicMode <= 0) return;
+        if (Links.Sound.SoundState != 0 || Links.Sound.MusicMode <= 0) return;
         bool levelMusic;
-        if (BoardServices.MusicMode == 1)
+        if (Links.Sound.MusicMode == 1)
         {
-            if (BoardServices.IsMusicPlaying()) return;
+            if (Links.Sound.IsMusicPlaying()) return;
             levelMusic = false;
         }
         else levelMusic = true;
-        BoardServices.StopMusic();
-        BoardServices.PlayMusic(levelMusic);
+        Links.Sound.StopMusic();
+        Links.Sound.PlayMusic(levelMusic);
     }
 
     /// <summary>Score label and continue permission.</summary>

@@ -4,7 +4,6 @@ namespace Tolva.Game.Online;
 /// override. Every client and the rendezvous service must agree on the salt.</summary>
 public static class OnlineTuning
 {
-    public const int LocalPort = 12128;
     public const int ServicePort = 40000;
     /// <summary>The rendezvous host when neither the scene nor the stored settings name one.</summary>
     public const string ServiceHost = "127.0.0.1";

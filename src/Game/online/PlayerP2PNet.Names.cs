@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Tolva.Engine;
-using Tolva.Game.Screens;
 using Tolva.Game.Services;
 using M = Tolva.Game.Online.GameMessages;
 
@@ -154,7 +153,7 @@ public partial class PlayerP2PNet
     public void CheckScoreLead()
     {
         var net = Net;
-        int own = ScreenLinks.GetScore();
+        int own = Links.Score.Get();
         int m = scoreMargin;
         if (net != null && net.roomMode != 1 && net.duelRandomMatch)
         {

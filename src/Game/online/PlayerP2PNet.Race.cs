@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tolva.Engine;
-using Tolva.Game.Screens;
+using Tolva.Game.Content;
 using Tolva.Game.Services;
 
 namespace Tolva.Game.Online;
@@ -70,25 +70,23 @@ public partial class PlayerP2PNet
             net.RefreshPeerName(net.selfIndex);
             RefreshScoreboard();
         }
-        if (ScreenLinks.soundState == 0 && ScreenLinks.musicMode > 0)
+        if (Links.Sound.SoundState == 0 && Links.Sound.MusicMode > 0)
         {
-            if (ScreenLinks.musicMode == 1)
+            if (Links.Sound.MusicMode == 1)
             {
-                if (!ScreenLinks.IsMusicPlaying())
+                if (!Links.Sound.IsMusicPlaying())
                 {
-                    ScreenLinks.StopMusic();
-                    BoardServicesMusic(false);
+                    Links.Sound.StopMusic();
+                    Links.Sound.PlayMusic(false);
                 }
             }
             else
             {
-                ScreenLinks.StopMusic();
-                BoardServicesMusic(true);
+                Links.Sound.StopMusic();
+                Links.Sound.PlayMusic(true);
             }
         }
     }
-
-    static void BoardServicesMusic(bool level) => Gameplay.BoardServices.PlayMusic(level);
 
     /// <summary>A peer at the start of a round: racing, no score, and its stick reports counted afresh.</summary>
     internal static void ResetPeer(P2PPeer p)
@@ -120,7 +118,7 @@ public partial class PlayerP2PNet
                 resultText.Transform.LocalScale = Vector3.Zero;
                 Tween.Scale(resultText.Transform, 1f, 0.5f).SetEase(Ease.OutBounce);
             }
-            ScreenLinks.PlaySound(ScreenLinks.WinSound, force: true);
+            Links.Sound.Play(SoundSlot.Win, force: true);
         }
         else
         {
@@ -373,7 +371,7 @@ public partial class PlayerP2PNet
     void ReportScoreChanges()
     {
         if (racePhase != GameCodes.Race.Racing || Main?.playPhase != 1 || (Board?.onlineMode ?? 0) <= 0) return;
-        int score = ScreenLinks.GetScore();
+        int score = Links.Score.Get();
         if (score == sentScore) return;
         sentScore = score;
         SendScore(score, 0);

@@ -11,7 +11,7 @@ namespace Tolva.Game.Online;
 /// <summary>The game layer of the online race, beside the transport in the main scene: the race phases
 /// (search, countdown, race, result, rematch), room rounds, this player's stick reports, the received
 /// messages and their handlers, names, the port setting and the scoreboard.</summary>
-public partial class PlayerP2PNet : Component
+public partial class PlayerP2PNet : Component, IRace
 {
     public static PlayerP2PNet? instance;
     public GameObject? preRaceOverlay;
@@ -65,7 +65,9 @@ public partial class PlayerP2PNet : Component
             return transport;
         }
     }
-    static PlayerController? Board => PlayerController.instance.Alive() ? PlayerController.instance : null;
+    /// <summary>The live race layer, or null.</summary>
+    public static PlayerP2PNet? Live => instance.Alive() ? instance : null;
+    static PlayerController? Board => PlayerController.Live;
     static MainController? Main => MainController.instance.Alive() ? MainController.instance : null;
     static float Now => Time.GameTime;
 
@@ -76,7 +78,8 @@ public partial class PlayerP2PNet : Component
     protected override void Awake()
     {
         instance = this;
-        BoardServices.RacePhase = RacePhaseForBoard;
+        Links.RacePhase = RacePhaseForBoard;
+        Links.Register(this);
     }
 
     protected override void Start()
@@ -92,7 +95,13 @@ public partial class PlayerP2PNet : Component
         ghostOrigin = Vector3.Zero;
     }
 
-    protected override void OnDestroy() => ReleaseSingleton(ref instance);
+    protected override void OnDestroy()
+    {
+        ReleaseSingleton(ref instance);
+        Links.Unregister(this);
+    }
+
+    bool IRace.IsWinner => isWinner != 0;
 
     protected override void Update()
     {

@@ -15,8 +15,10 @@ namespace Tolva.Game.Online;
 public partial class TolvaP2PNet : Component
 {
     public static TolvaP2PNet? instance;
+    /// <summary>The live transport, or null.</summary>
+    public static TolvaP2PNet? Live => instance.Alive() ? instance : null;
 
-    public int localPort = OnlineTuning.LocalPort;
+    public int localPort = StoredKeys.P2PPortDefault;
     /// <summary>Whole seconds of the engine's clock, refreshed once per frame; read by the receive thread.</summary>
     public static volatile int nowSeconds;
     /// <summary>Service datagrams handed from the receive thread to the main thread.</summary>

@@ -30,7 +30,7 @@ public static class IntroSceneBuilder
         SceneKit.MainCamera(IntroSceneLayout.Background);
         // The store page and the maker's page are both the project's page; without one the buttons are left out.
         string page = TolvaGlobalConfig.ProjectPage();
-        bool hasPage = ScreenLinks.IsWebLink(page);
+        bool hasPage = Links.IsWebLink(page);
         BtnManager.makerPageLink = page;
         BtnManager.musicCreditLink = IntroSceneLayout.MusicCreditLink;
         var canvas = SceneKit.Canvas("Canvas", 10);

@@ -155,7 +155,7 @@ public static class MainSceneBuilder
         SceneKit.Button("StoreButton", t, Bottom, new Vector2(-250, 170), L.WideButton, L.Store, null, targetId: T.StoreScene);
         SceneKit.Button("LinksButton", t, Bottom, new Vector2(250, 170), L.WideButton, L.Links, null, targetId: T.IntroScene);
         // The rate button opens the project's page; without one it is left out.
-        if (ScreenLinks.IsWebLink(TolvaGlobalConfig.ProjectPage()))
+        if (Links.IsWebLink(TolvaGlobalConfig.ProjectPage()))
             SceneKit.Button("RateButton", t, BottomRight, new Vector2(-100, 560), new Vector2(130, 130), null, "Rate", buttonId: B.Rate);
         SceneKit.Button("PopupButton", t, BottomLeft, new Vector2(100, 560), new Vector2(130, 130), null, "Info", buttonId: B.Popup);
     }
@@ -177,9 +177,9 @@ public static class MainSceneBuilder
         SceneKit.Image(store, L.Dialog);
         SceneKit.Label("HintStoreTitle", store, Top, new Vector2(0, -70), new Vector2(700, 100), L.Hint, 64);
         var coin = SceneKit.Button("HintCoinButton", store, Center, new Vector2(-180, -20), new Vector2(320, 200), L.BuyHints, null, buttonId: B.HintsForCoins);
-        var price = SceneKit.Label("HintPriceText", coin.Transform, Bottom, new Vector2(0, 30), new Vector2(300, 50), BoardServices.HintPriceLabel, 40);
+        var price = SceneKit.Label("HintPriceText", coin.Transform, Bottom, new Vector2(0, 30), new Vector2(300, 50), PlayerController.HintPriceLabel, 40);
         var ad = SceneKit.Button("HintAdButton", store, Center, new Vector2(180, -20), new Vector2(320, 200), L.HintVideo, "WatchAd0", buttonId: B.HintsForVideo);
-        var pack = SceneKit.Label("HintPackText", store, Bottom, new Vector2(0, 60), new Vector2(400, 60), BoardServices.HintPackLabel, 44);
+        var pack = SceneKit.Label("HintPackText", store, Bottom, new Vector2(0, 60), new Vector2(400, 60), PlayerController.HintPackLabel, 44);
         SceneKit.Button("HintStoreClose", store, TopRight, new Vector2(-50, -50), new Vector2(90, 90), null, "Close", buttonId: B.Hint);
         store.GameObject.SetActive(false);
         // Kept left of the help button, and shrunk to fit where a language runs long; it goes with

@@ -135,7 +135,8 @@ public static class MainSceneDecor
         go.Transform.LocalPosition = MainSceneDecorTuning.GoalPosition;
         go.Transform.LocalEulerAngles = new Vector3(MainSceneDecorTuning.GoalLean, 180f, 0f);
         var font = go.AddComponent<TolvaPrefabFont>();
-        font.glyphs = OutlineGlyphs.CreateTemplates(new Material { Name = "Glyph", Color = MainSceneDecorTuning.GlyphColor, Specular = 0.8f });
+        font.glyphs = TolvaPrefabFontChar.FromModels(
+            OutlineGlyphs.CreateTemplates(new Material { Name = "Glyph", Color = MainSceneDecorTuning.GlyphColor, Specular = 0.8f }));
         font.text = MainSceneDecorTuning.GoalText;
         font.spacing = 0.08f;
         font.textScale = new Vector3(MainSceneDecorTuning.GoalScale);

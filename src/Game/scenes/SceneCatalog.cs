@@ -9,9 +9,10 @@ public static class SceneCatalog
     public const string LaunchScene = "LaunchScene";
     public static readonly string[] Names = LoadSceneManager.TargetScenes;
 
-    /// <summary>Registers every scene's builder with the running engine.</summary>
+    /// <summary>Registers every scene's builder, and the message box's window, with the running engine.</summary>
     public static void RegisterAll()
     {
+        MessageWindow.Register();
         SceneManager.Register(LaunchScene, LaunchSceneBuilder.Build);
         SceneManager.Register(LoadSceneManager.MainScene, MainSceneBuilder.Build);
         SceneManager.Register(LoadSceneManager.StickScene, StickSceneBuilder.Build);

@@ -67,7 +67,7 @@ public static class SceneKit
         t.FontSize = fontSize;
         t.Color = TextColor;
         t.RaycastTarget = false;
-        ScreenLinks.BindText(t, keyOrText);
+        I18NText.Bind(t, keyOrText);
         return t;
     }
 

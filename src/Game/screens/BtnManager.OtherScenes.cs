@@ -2,6 +2,7 @@ using System.Numerics;
 using Tolva.Engine;
 using Tolva.Game.Services;
 using Codes = Tolva.Game.Services.GameCodes;
+using Tolva.Game.Content;
 
 namespace Tolva.Game.Screens;
 
@@ -29,9 +30,9 @@ public sealed partial class BtnManager
     {
         switch (buttonId)
         {
-            case Codes.IntroButton.Rate: ScreenLinks.OpenLink(ScreenLinks.GetStoreLink(0)); break;
-            case Codes.IntroButton.MusicCredit: ScreenLinks.OpenLink(musicCreditLink); break;
-            case Codes.IntroButton.MakerPage: ScreenLinks.OpenLink(makerPageLink); break;
+            case Codes.IntroButton.Rate: Links.OpenLink(GlobalGameHelper.GetStoreLink(0)); break;
+            case Codes.IntroButton.MusicCredit: Links.OpenLink(musicCreditLink); break;
+            case Codes.IntroButton.MakerPage: Links.OpenLink(makerPageLink); break;
         }
     }
 
@@ -40,7 +41,7 @@ public sealed partial class BtnManager
         var sc = StickSceneController.instance;
         if (buttonId >= Codes.StickButton.Buy && sc.Alive() && !(sc.panelMaker.Alive() && sc.panelMaker.flingRemaining > 0))
         {
-            ScreenLinks.PlaySound(ScreenLinks.ButtonSound);
+            Links.Sound.Play(SoundSlot.Button);
             int s = sc.GetShownStickIndex();
             int p = StickSceneController.GetStickPrice(s);
             bool owned = s < 0 || StickSceneController.IsUnlocked(sc.unlockedSticks, s);
@@ -58,7 +59,7 @@ public sealed partial class BtnManager
                 // Only a locked stick is for sale: a stick is bought once.
                 if (owned) return;
                 int price = buttonValue >= 6 ? buttonValue : p;
-                if (ScreenLinks.GetCoins() < price)
+                if (Links.Progress.GetCoins() < price)
                 {
                     sc.ShowPopup(0);
                     return;
@@ -163,7 +164,7 @@ public sealed partial class BtnManager
             return;
         }
         int price = LevelSceneController.GetWorldPrice(buttonValue);
-        if (ScreenLinks.GetCoins() < price)
+        if (Links.Progress.GetCoins() < price)
         {
             if (lc.Alive()) lc.ShowPopup(0);
             return;
@@ -172,7 +173,7 @@ public sealed partial class BtnManager
         PlayerPrefs.SetInt(StoredKeys.WorldMax, buttonValue);
         PlayerPrefs.Save();
         if (lc.Alive()) lc.UpdateCoins(-price);
-        else ScreenLinks.AddCoins(-price);
+        else Links.Progress.AddCoins(-price);
         GlobalGameHelper.PushProgressToCloud(1);
         if (!lc.Alive()) return;
         var list = lc.pagers.Count > 0 ? lc.pagers[0] : null;
@@ -205,6 +206,6 @@ public sealed partial class BtnManager
         else if (GetComponent<Button>() is { } b) b.Interactable = false;
         if (FindChildImage() is { } img) img.Color = new Color(1f, 1f, 1f, 0.25f);
         // The selection scenes pay coins whatever the kind; the kind left behind is the main scene's default.
-        ScreenLinks.ShowRewardedVideo(Codes.Reward.Continue);
+        Links.Adverts.ShowRewardedVideo(Codes.Reward.Continue);
     }
 }

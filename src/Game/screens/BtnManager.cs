@@ -1,5 +1,8 @@
 using System.Collections;
 using Tolva.Engine;
+using Tolva.Game.Content;
+using Tolva.Game.Gameplay;
+using Tolva.Game.Online;
 using Tolva.Game.Services;
 using B = Tolva.Game.Services.GameCodes.MainButton;
 using S = Tolva.Game.Services.GameCodes.State;
@@ -9,7 +12,7 @@ namespace Tolva.Game.Screens;
 
 /// <summary>On every button: five small numbers that say what a click does. Every click goes through
 /// <see cref="HandleClick"/>.</summary>
-public sealed partial class BtnManager : Component
+public sealed partial class BtnManager : Component, IActionButton
 {
     /// <summary>In the main scene, when 0 or above: the main-controller state shown on click.</summary>
     public int stateId = S.None;
@@ -26,6 +29,8 @@ public sealed partial class BtnManager : Component
 
     /// <summary>The actions of the buttons of the other scenes, given the button and its scene's name.</summary>
     public static Action<BtnManager, string> otherSceneAction = RunOtherSceneAction;
+
+    int IActionButton.Action { get => buttonId; set => buttonId = value; }
 
     protected override void Awake() => button = GetComponent<Button>();
 
@@ -49,8 +54,8 @@ public sealed partial class BtnManager : Component
     public void HandleClick()
     {
         if (SceneName == LoadSceneManager.LevelScene && LevelTapIgnored()) return;
-        if (clickSound == 1) ScreenLinks.PlaySound(ScreenLinks.ButtonSound);
-        ScreenLinks.inputCooldown = 3;
+        if (clickSound == 1) Links.Sound.Play(SoundSlot.Button);
+        GlobalGameHelper.inputCooldown = 3;
         string scene = SceneName;
         if (targetId >= T.FirstScene && targetId <= T.LastScene)
         {
@@ -76,8 +81,8 @@ public sealed partial class BtnManager : Component
         {
             otherSceneAction(this, scene);
         }
-        if (clickSound == 2) ScreenLinks.PlaySound(ScreenLinks.ButtonSound);
-        else if (clickSound == -1) ScreenLinks.PlaySound(ScreenLinks.ReturnSound);
+        if (clickSound == 2) Links.Sound.Play(SoundSlot.Button);
+        else if (clickSound == -1) Links.Sound.Play(SoundSlot.Return);
     }
 
     /// <summary>The main scene's actions; false when the click ends without the closing sound.</summary>
@@ -87,7 +92,7 @@ public sealed partial class BtnManager : Component
         if (!mc.Alive()) return true;
         if (stateId >= 0)
         {
-            if (stateId == S.Home) { ScreenLinks.LeaveRace(); ScreenLinks.onlineMode = 0; }
+            if (stateId == S.Home) { PlayerP2PNet.Live?.LeaveRace(); PlayerController.Live?.onlineMode = 0; }
             if (stateId == S.TwoPlayer) ResetRace(mc);
             if (stateId == S.CloseOverlay)
             {
@@ -100,24 +105,24 @@ public sealed partial class BtnManager : Component
         switch (buttonId)
         {
             case B.Home:
-                ScreenLinks.LeaveRace();
+                PlayerP2PNet.Live?.LeaveRace();
                 mc.playPhase = -1;
                 mc.ShowState(S.Home);
                 break;
             case B.Play:
                 if (mc.startAllowed < 1) break;
-                if (ScreenLinks.onlineMode < 1) ScreenLinks.StartLevel();
-                else if (ScreenLinks.roomMode == 0) ScreenLinks.FindRandomMatch();
-                else if (ScreenLinks.roomMode == 1)
+                if ((PlayerController.Live?.onlineMode ?? 0) < 1) PlayerController.Live?.StartLevel();
+                else if ((TolvaP2PNet.Live?.roomMode ?? 0) == 0) PlayerP2PNet.Live?.FindRandomMatch();
+                else if ((TolvaP2PNet.Live?.roomMode ?? 0) == 1)
                 {
-                    if (ScreenLinks.isRoomHost) ScreenLinks.ReopenRoomAsHost();
-                    else ScreenLinks.EnterRoomAsGuest();
+                    if (TolvaP2PNet.Live?.isRoomHost == true) TolvaP2PNet.Live?.ReopenRoomAsHost();
+                    else TolvaP2PNet.Live?.EnterRoomAsGuest();
                 }
                 break;
             case B.Popup: mc.ShowState(S.Popup); break;
-            case B.Leaderboard: ScreenLinks.ShowLeaderboard(); break;
+            case B.Leaderboard: GlobalMarketHelper.ShowLeaderboard(); break;
             case B.Share: StartCoroutine(ShareScreenshot()); break;
-            case B.Rate: ScreenLinks.OpenLink(ScreenLinks.GetStoreLink(0)); break;
+            case B.Rate: Links.OpenLink(GlobalGameHelper.GetStoreLink(0)); break;
             case B.Sound: SoundSwitch(); break;
             case B.ContinueDecline:
             case B.ContinueVideo:
@@ -127,31 +132,31 @@ public sealed partial class BtnManager : Component
             case B.RulesOk: mc.HideRulesPopup(); mc.ShowState(S.TwoPlayer); break;
             case B.RulesClose: mc.HideRulesPopup(); break;
             case B.Tutorial:
-                ScreenLinks.StartTutorial(0);
-                ScreenLinks.SetHelpAutoShow(0);
+                PlayerController.Live?.StartTutorial(0);
+                Links.HelpPages.SetAutoShow(PlayerController.Live?.helpPage, 0);
                 mc.playPhase = -1;
                 mc.startAllowed = 1;
-                ScreenLinks.StartLevel();
+                PlayerController.Live?.StartLevel();
                 break;
             case B.Hint: HintButton(mc); break;
             case B.HintsForCoins: HintsForCoins(mc); break;
             case B.HintsForVideo:
-                if (ScreenLinks.IsRewardedVideoReady()) ScreenLinks.ShowRewardedVideo(GameCodes.Reward.Hints);
+                if (Links.Adverts.IsRewardedVideoReady()) Links.Adverts.ShowRewardedVideo(GameCodes.Reward.Hints);
                 break;
-            case B.Cancel: ScreenLinks.CancelSelection(); break;
-            case B.Restart: ScreenLinks.OnGameMenuCommand("Restart"); break;
-            case B.LeaveRoomList: ScreenLinks.roomMode = 0; mc.ShowState(S.TwoPlayer); break;
+            case B.Cancel: PlayerController.Live?.CancelSelection(); break;
+            case B.Restart: PlayerController.Live?.OnGameMenuCommand("Restart"); break;
+            case B.LeaveRoomList: TolvaP2PNet.Live?.roomMode = 0; mc.ShowState(S.TwoPlayer); break;
             case B.BackFromTwoPlayer: BackFromTwoPlayer(mc); break;
-            case B.RandomMatch: ScreenLinks.onlineMode = 1; ScreenLinks.FindRandomMatch(); break;
+            case B.RandomMatch: PlayerController.Live?.onlineMode = 1; PlayerP2PNet.Live?.FindRandomMatch(); break;
             case B.Room:
-                ScreenLinks.onlineMode = 1;
-                if (ScreenLinks.lastRoomId.Length > 0) ScreenLinks.ShowRoomIdInInput(ScreenLinks.lastRoomId);
+                PlayerController.Live?.onlineMode = 1;
+                if (TolvaP2PNet.Live?.lastRoomId is { Length: > 0 } roomId) PlayerP2PNet.Live?.ShowRoomIdInInput(roomId);
                 mc.ShowState(S.TwoPlayerPanel);
                 break;
-            case B.CreateRoom: mc.ShowState(S.RoomLobby); ScreenLinks.CreateRoom(); break;
-            case B.JoinRoom: ScreenLinks.JoinRoom(); break;
-            case B.Invite: ScreenLinks.ShareRoomInvite(); break;
-            case B.StartRoom: ScreenLinks.OnStartRoomPressed(); break;
+            case B.CreateRoom: mc.ShowState(S.RoomLobby); TolvaP2PNet.Live?.CreateRoom(); break;
+            case B.JoinRoom: TolvaP2PNet.Live?.JoinRoom(); break;
+            case B.Invite: TolvaP2PNet.Live?.ShareRoomInvite(); break;
+            case B.StartRoom: PlayerP2PNet.Live?.OnStartRoomPressed(); break;
             case B.CloseLanguages:
                 if (mc.languagePanel.Alive()) mc.languagePanel.dragEnabled = false;
                 CloseOverlay();
@@ -160,7 +165,7 @@ public sealed partial class BtnManager : Component
                 if (buttonId >= B.FirstLanguage && buttonId <= B.LastLanguage)
                 {
                     int i = buttonId - B.FirstLanguage;
-                    if (i < ScreenLinks.fileLanguages.Count) ScreenLinks.SetLanguage(ScreenLinks.fileLanguages[i]);
+                    if (i < Links.Language.Languages.Count) Links.Language.Set(Links.Language.Languages[i]);
                     if (mc.languagePanel.Alive()) mc.languagePanel.dragEnabled = false;
                     CloseOverlay();
                 }
@@ -171,14 +176,14 @@ public sealed partial class BtnManager : Component
 
     static void ResetRace(MainController mc)
     {
-        ScreenLinks.racePhase = GameCodes.Race.None;
-        ScreenLinks.searching = false;
+        PlayerP2PNet.racePhase = GameCodes.Race.None;
+        TolvaP2PNet.Live?.searching = false;
         mc.playPhase = -1;
     }
 
     void SoundSwitch()
     {
-        ScreenLinks.ToggleSoundState();
+        Links.Sound.ToggleSoundState();
         RefreshSoundIcon();
     }
 
@@ -187,10 +192,10 @@ public sealed partial class BtnManager : Component
         mc.StopContinueCountdown();
         if (code == B.ContinueCoins)
         {
-            if (ScreenLinks.GetCoins() >= ScreenLinks.continuePrice)
+            if (Links.Progress.GetCoins() >= TolvaGlobalConfig.Current.continuePrice)
             {
-                mc.UpdateCoins(-ScreenLinks.continuePrice);
-                ScreenLinks.ContinueLevel();
+                mc.UpdateCoins(-TolvaGlobalConfig.Current.continuePrice);
+                PlayerController.Live?.ContinueLevel();
                 return;
             }
             code = B.ContinueDecline;
@@ -198,8 +203,8 @@ public sealed partial class BtnManager : Component
         if (code == B.ContinueVideo)
         {
             // With no video to show, the offer would stay up with its countdown stopped: close it.
-            if (!ScreenLinks.IsRewardedVideoReady()) { mc.EndContinueOffer(); return; }
-            ScreenLinks.ShowRewardedVideo(GameCodes.Reward.Continue);
+            if (!Links.Adverts.IsRewardedVideoReady()) { mc.EndContinueOffer(); return; }
+            Links.Adverts.ShowRewardedVideo(GameCodes.Reward.Continue);
             return;
         }
         mc.EndContinueOffer();
@@ -208,40 +213,40 @@ public sealed partial class BtnManager : Component
     void HintButton(MainController mc)
     {
         clickSound = 0;
-        var store = ScreenLinks.hintStorePanel;
+        var store = PlayerController.Live?.hintStorePanel;
         if (store.Alive() && store.ActiveInHierarchy)
         {
             store.SetActive(false);
             CloseOverlay();
             return;
         }
-        if (mc.playPhase < 1 || ScreenLinks.shotState != 0 || ScreenLinks.hintActive > 0)
+        if (mc.playPhase < 1 || (PlayerController.Live?.shotState ?? -1) != 0 || PlayerController.hintActive > 0)
         {
             // Not now (a hint is taken between a strike and the next ball) or used up: say so.
             if (mc.playPhase >= 1) HintFeedback(used: false);
             return;
         }
-        bool free = ScreenLinks.world == 0 && ScreenLinks.level < 5;
-        if (!free && ScreenLinks.GetHintTotal() < 1)
+        bool free = PlayerController.world == 0 && PlayerController.level < 5;
+        if (!free && Links.Progress.GetHintTotal() < 1)
         {
             if (store.Alive()) store.SetActive(true);
             mc.ShowPanel(GameCodes.Panel.TopBar);
-            ScreenLinks.AddHints(0);
-            if (ScreenLinks.hintCoinButtonImage != null)
-                ScreenLinks.hintCoinButtonImage.Color = ScreenLinks.GetCoins() < ScreenLinks.hintPrice ? mc.hintStoreOffColor : mc.hintStoreColors[1];
-            if (ScreenLinks.hintAdButtonImage != null)
-                ScreenLinks.hintAdButtonImage.Color = ScreenLinks.IsRewardedVideoReady() ? mc.hintStoreColors[0] : mc.hintStoreOffColor;
+            AddHints(0);
+            if (PlayerController.Live?.hintCoinButtonImage is { } coinImage)
+                coinImage.Color = Links.Progress.GetCoins() < TolvaGlobalConfig.Current.hintPrice ? mc.hintStoreOffColor : mc.hintStoreColors[1];
+            if (PlayerController.Live?.hintAdButtonImage is { } adImage)
+                adImage.Color = Links.Adverts.IsRewardedVideoReady() ? mc.hintStoreColors[0] : mc.hintStoreOffColor;
             return;
         }
         clickSound = 2;
-        ScreenLinks.hintActive = 1;
-        if (!free) ScreenLinks.AddHints(-1);
+        PlayerController.hintActive = 1;
+        if (!free) AddHints(-1);
         HintFeedback(used: true);
-        if (ScreenLinks.level == ScreenLinks.maxLevel)
+        if (PlayerController.level == PlayerController.maxLevel)
         {
-            ScreenLinks.SaveWorldRecord(ScreenLinks.world, ScreenLinks.level, ScreenLinks.level + 1, 0, true);
+            Links.Progress.SaveWorldRecord(PlayerController.world, PlayerController.level, PlayerController.level + 1, 0, true);
             // The board writes its own copy back on a restart or a level end: it must hold the unlock too.
-            ScreenLinks.SetBoardReach(ScreenLinks.level + 1, 0);
+            PlayerController.maxLevel = PlayerController.level + 1; PlayerController.frontierAttempts = 0;
         }
     }
 
@@ -250,6 +255,13 @@ public sealed partial class BtnManager : Component
 
     /// <summary>A used hint swells the button once and leaves its icon dimmed for the rest of the run;
     /// a refused press shakes it.</summary>
+    /// <summary>Changes the stored hint count; with a board it also redraws the count and the button.</summary>
+    static void AddHints(int n)
+    {
+        if (PlayerController.Live is { } board) board.AddHints(n);
+        else PlayerController.ChangeStoredHints(n);
+    }
+
     void HintFeedback(bool used)
     {
         if (hintFeedback is { IsDone: false }) return;
@@ -266,33 +278,33 @@ public sealed partial class BtnManager : Component
 
     static void HintsForCoins(MainController mc)
     {
-        if (ScreenLinks.GetCoins() >= ScreenLinks.hintPrice)
+        if (Links.Progress.GetCoins() >= TolvaGlobalConfig.Current.hintPrice)
         {
-            mc.UpdateCoins(-ScreenLinks.hintPrice);
-            ScreenLinks.AddHints(ScreenLinks.hintsPerBuy);
+            mc.UpdateCoins(-TolvaGlobalConfig.Current.hintPrice);
+            AddHints(TolvaGlobalConfig.Current.hintsPerBuy);
         }
-        if (ScreenLinks.GetCoins() < ScreenLinks.hintPrice && ScreenLinks.hintCoinButtonImage != null)
-            ScreenLinks.hintCoinButtonImage.Color = mc.hintStoreOffColor;
+        if (Links.Progress.GetCoins() < TolvaGlobalConfig.Current.hintPrice && PlayerController.Live?.hintCoinButtonImage is { } coinImage)
+            coinImage.Color = mc.hintStoreOffColor;
     }
 
     static void BackFromTwoPlayer(MainController mc)
     {
         ResetRace(mc);
-        if (ScreenLinks.roomMode != 1)
+        if ((TolvaP2PNet.Live?.roomMode ?? 0) != 1)
         {
             mc.ShowState(S.TwoPlayer);
             return;
         }
-        if (ScreenLinks.peerCount > 0)
+        if ((TolvaP2PNet.Live?.PeerCount ?? 0) > 0)
         {
-            if (ScreenLinks.isRoomHost)
+            if (TolvaP2PNet.Live?.isRoomHost == true)
             {
                 mc.ShowState(S.RoomLobby);
                 return;
             }
-            ScreenLinks.SendToPeersLater("-10", -1, "");
+            TolvaP2PNet.Live?.SendToPeersLater("-10", -1, "");
         }
-        ScreenLinks.roomMode = 0;
+        TolvaP2PNet.Live?.roomMode = 0;
         mc.ShowState(S.TwoPlayer);
     }
 
@@ -315,7 +327,7 @@ public sealed partial class BtnManager : Component
     {
         var img = FindChildImage();
         if (img == null) return;
-        var sprite = ScreenSprites.Button(SoundManager.IconName(ScreenLinks.soundState));
+        var sprite = ScreenSprites.Button(SoundManager.IconName(Links.Sound.SoundState));
         if (sprite != null) img.Sprite = sprite;
     }
 
@@ -333,7 +345,7 @@ public sealed partial class BtnManager : Component
     /// <summary>Asks the global services for a screenshot to share; not started.</summary>
     public IEnumerator ShareScreenshot()
     {
-        ScreenLinks.screenshotRequest = 1;
+        GlobalHelper.screenshotRequest = 1;
         yield return null;
     }
 }

@@ -7,7 +7,7 @@ namespace Tolva.Game.Screens;
 
 /// <summary>The help viewer: one page at a time from an ordered list of page templates, with previous
 /// and next arrows; pages slide in from the right and out to the left.</summary>
-public sealed class HelpPageController : Component
+public sealed class HelpPageController : Component, IHelpViewer
 {
     public const float SlideSeconds = 0.5f;
     public const float SlideDistance = 1024f;
@@ -20,18 +20,7 @@ public sealed class HelpPageController : Component
     public GameObject?[] arrows = new GameObject?[2];
     public GameObject? currentPage;
 
-    // The board's hooks land here; without a viewer they do nothing (and read "do not open").
-    public static void SetAutoShow(Component? viewer, int value)
-    {
-        if (viewer is HelpPageController h && h.Alive()) h.autoShow = value;
-    }
-
-    public static int GetAutoShow(Component? viewer) => viewer is HelpPageController h && h.Alive() ? h.autoShow : 100;
-
-    public static void ToggleViewer(Component? viewer)
-    {
-        if (viewer is HelpPageController h && h.Alive()) h.Toggle();
-    }
+    int IHelpViewer.AutoShow { get => autoShow; set => autoShow = value; }
 
     /// <summary>Opens the viewer on page 0 when it is closed, otherwise closes it.</summary>
     public void Toggle()

@@ -43,7 +43,7 @@ public sealed class LevelSceneController : VideoRewardScreen<LevelSceneControlle
     {
         // A completed video in this scene pays its coins through this screen.
         GlobalHelper.videoRewardScreen = this;
-        ScreenLinks.HideBanner();
+        Links.Adverts.HideBanner();
         UpdateCoins(0);
         if (popup.Alive()) popup.SetActive(false);
         if (Pager(0) is { } worlds) worlds.onPageCreated = BuildWorldPage;
@@ -59,8 +59,8 @@ public sealed class LevelSceneController : VideoRewardScreen<LevelSceneControlle
 
     public override void UpdateCoins(int amount)
     {
-        ScreenLinks.AddCoins(amount);
-        if (coinText.Alive()) coinText.Content = ScreenLinks.GetCoins().ToString("D4", CultureInfo.InvariantCulture);
+        Links.Progress.AddCoins(amount);
+        if (coinText.Alive()) coinText.Content = Links.Progress.GetCoins().ToString("D4", CultureInfo.InvariantCulture);
     }
 
     public override void HidePopup()
@@ -89,7 +89,7 @@ public sealed class LevelSceneController : VideoRewardScreen<LevelSceneControlle
         if (page != 0 || popupPages.Count == 0 || !popupPages[0].Alive()) return;
         var video = Child(popupPages[0]!, "VideoBtn");
         if (video == null) return;
-        bool ready = ScreenLinks.IsRewardedVideoReady();
+        bool ready = Links.Adverts.IsRewardedVideoReady();
         if (video.GetComponent<Button>() is { } b) b.Interactable = ready;
         if (Child(video, "Image")?.GetComponent<Image>() is { } img) img.Color = new Color(1f, 1f, 1f, ready ? 1f : 0.25f);
     }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tolva.Engine;
+using Tolva.Game.Services;
 
 namespace Tolva.Game.Screens;
 
@@ -8,8 +9,8 @@ namespace Tolva.Game.Screens;
 /// progress screen; lives from the launch scene until the app ends.</summary>
 public sealed class LoadSceneManager : Component
 {
-    public const string MainScene = "MainScene", StickScene = "StickScene", LevelScene = "LevelScene",
-        StoreScene = "StoreScene", IntroScene = "IntroScene";
+    public const string MainScene = GameCodes.SceneName.Main, StickScene = GameCodes.SceneName.Stick, LevelScene = GameCodes.SceneName.Level,
+        StoreScene = GameCodes.SceneName.Store, IntroScene = GameCodes.SceneName.Intro;
 
     /// <summary>Scene names by button target 1 to 5.</summary>
     public static readonly string[] TargetScenes = { MainScene, StickScene, LevelScene, StoreScene, IntroScene };

@@ -2,13 +2,15 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Tolva.Engine;
+using Tolva.Game.Gameplay;
 using Tolva.Game.Services;
+using Tolva.Game.Online;
 
 namespace Tolva.Game.Screens;
 
 /// <summary>The main scene's controller: its states and panels, and the game flags that join the board,
 /// the buttons and the online race.</summary>
-public partial class MainController : Component
+public partial class MainController : Component, IMainScreen
 {
 
     public static MainController? instance;
@@ -58,20 +60,52 @@ public partial class MainController : Component
     /// <summary>Coins earned by the game just shown ("+{0}").</summary>
     public Text? resultCoinsText;
 
-    protected override void Awake() => ClaimSingleton(ref instance);
+    protected override void Awake()
+    {
+        if (!ClaimSingleton(ref instance)) return;
+        Links.Register(this);
+        GlobalHelper.RewardFinished += OnRewardFinished;
+    }
 
     protected override void Start()
     {
-        ScreenLinks.SetupCamera(0);
+        GlobalGameHelper.SetupCamera(0);
         if (stickShopButton.Alive()) stickShopHome = stickShopButton.Transform.LocalPosition;
         foreach (var p in panels) if (p.Alive()) p.Transform.LocalScale = Vector3.One;
         UpdateCoins(0);
         ShowState(GameCodes.State.Home);
     }
 
-    protected override void Update() => KeepSingleton(ref instance);
+    protected override void Update()
+    {
+        KeepSingleton(ref instance);
+        if (ReferenceEquals(instance, this)) Links.Register(this);
+    }
 
-    protected override void OnDestroy() => ReleaseSingleton(ref instance);
+    protected override void OnDestroy()
+    {
+        ReleaseSingleton(ref instance);
+        Links.Unregister(this);
+        GlobalHelper.RewardFinished -= OnRewardFinished;
+    }
+
+    /// <summary>A declined continue video shows the result; a coins video pays here. The board takes the
+    /// continue and the hints; without a board the hints still reach the store.</summary>
+    void OnRewardFinished(int kind, bool completed)
+    {
+        if (kind == GameCodes.Reward.Continue && !completed) ShowState(GameCodes.State.Result);
+        else if (kind == GameCodes.Reward.Coins && completed) UpdateCoins(GlobalGameHelper.GetVideoRewardCoins());
+        else if (kind == GameCodes.Reward.Hints && completed && PlayerController.Live == null)
+            PlayerController.ChangeStoredHints(TolvaGlobalConfig.Current.hintsPerBuy);
+    }
+
+    int IMainScreen.PlayPhase { get => playPhase; set => playPhase = value; }
+    int IMainScreen.StartAllowed { get => startAllowed; set => startAllowed = value; }
+    int IMainScreen.CurrentState { get => currentState; set => currentState = value; }
+    bool IMainScreen.ContinueNeedsStick => continueNeedsStick;
+    int IMainScreen.ContinueMinWorld => continueMinWorld;
+    float IMainScreen.PendingCoinPoints { get => pendingCoinPoints; set => pendingCoinPoints = value; }
+    void IMainScreen.SetBackgroundColor(int index, float seconds) => SetBackgroundColor(index, seconds);
 
     GameObject? Panel(int index) => index >= 0 && index < panels.Count && panels[index].Alive() ? panels[index] : null;
 
@@ -104,10 +138,10 @@ public partial class MainController : Component
     public void ShowState(int state)
     {
         HideAllPanels();
-        if (ScreenLinks.soundState == 0 && state != GameCodes.State.Continue && ScreenLinks.musicMode > 0 && !ScreenLinks.IsMusicPlaying())
+        if (Links.Sound.SoundState == 0 && state != GameCodes.State.Continue && Links.Sound.MusicMode > 0 && !Links.Sound.IsMusicPlaying())
         {
-            ScreenLinks.StopMusic();
-            ScreenLinks.PlayMenuMusic();
+            Links.Sound.StopMusic();
+            Links.Sound.PlayMusic(false);
         }
         if (state == GameCodes.State.Result)
         {
@@ -125,7 +159,7 @@ public partial class MainController : Component
             HidePanel(GameCodes.Panel.TopBar);
             startAllowed = 1;
             ShowStatePanels(GameCodes.State.Home);
-            ScreenLinks.HideBanner();
+            Links.Adverts.HideBanner();
         }
         else
         {
@@ -147,7 +181,7 @@ public partial class MainController : Component
                     if (PlayerPrefs.GetInt(StoredKeys.HelpP2PRuleReaded, StoredKeys.HelpP2PRuleReadedDefault) != 0)
                     {
                         ShowPanel(GameCodes.Panel.TwoPlayer);
-                        StartCoroutine(ScreenLinks.ConnectService());
+                        StartCoroutine(TolvaP2PNet.Live?.ConnectServiceRoutine() ?? Enumerable.Empty<object>().GetEnumerator());
                     }
                     else
                     {
@@ -158,7 +192,7 @@ public partial class MainController : Component
                     break;
                 case GameCodes.State.TwoPlayerPanel:
                     ShowPanel(GameCodes.Panel.PlayerName);
-                    ScreenLinks.LoadUserName();
+                    PlayerP2PNet.Live?.LoadUserName();
                     break;
                 case GameCodes.State.RoomLobby: ShowPanel(GameCodes.Panel.RoomLobby); break;
             }
@@ -173,11 +207,11 @@ public partial class MainController : Component
         else if (state == GameCodes.State.Result && Panel(GameCodes.Panel.Result) is { } r) ScreenTween.Stop(r.Transform);
     }
 
-    bool LevelResult => ScreenLinks.world >= 0 && ScreenLinks.onlineMode == 0;
+    bool LevelResult => PlayerController.world >= 0 && (PlayerController.Live?.onlineMode ?? 0) == 0;
 
     void ShowResult()
     {
-        bool won = ScreenLinks.reached2048 == 1;
+        bool won = (PlayerController.Live?.reached2048 ?? 0) == 1;
         var title = (LevelResult ? (won ? winColor : loseColor) : Color.White).WithAlpha(0f);
         scoreResultBlock?.SetActive(!LevelResult);
         levelResultBlock?.SetActive(LevelResult);
@@ -189,7 +223,7 @@ public partial class MainController : Component
             resultHeaderText.Color = title;
             ScreenTween.Fade(resultHeaderText, 1f, 1.5f, 0.5f);
         }
-        int score = ScreenLinks.GetScore(), best = ScreenLinks.GetHighScoreAtStart(), runBest = ScreenLinks.GetSessionBestAtStart();
+        int score = Links.Score.Get(), best = Links.Score.HighScoreAtStart, runBest = Links.Score.SessionBestAtStart;
         if (LevelResult)
         {
             if (resultTitleText != null)
@@ -197,16 +231,16 @@ public partial class MainController : Component
                 ScreenTween.Stop(resultTitleText.Transform);
                 resultTitleText.Color = title;
                 ScreenTween.Fade(resultTitleText, 1f, 1.5f);
-                resultTitleText.Content = I18N.ToDisplayUpper(ScreenLinks.Localize(won ? "^success" : "^game_over"));
+                resultTitleText.Content = I18N.ToDisplayUpper(Links.Language.Localize(won ? "^success" : "^game_over"));
             }
         }
         else
         {
-            bool room = ScreenLinks.onlineMode > 0 && ScreenLinks.roomMode == 1;
-            SetText(bestScoreText, room ? ScreenLinks.roundsPlayed : best);
-            SetText(runBestText, room ? ScreenLinks.roundsWon : runBest);
+            bool room = (PlayerController.Live?.onlineMode ?? 0) > 0 && (TolvaP2PNet.Live?.roomMode ?? 0) == 1;
+            SetText(bestScoreText, room ? (PlayerP2PNet.Live?.roundsPlayed ?? 0) : best);
+            SetText(runBestText, room ? (PlayerP2PNet.Live?.roundsWon ?? 0) : runBest);
             if (recordText != null)
-                recordText.Content = score > runBest ? ScreenLinks.Localize(score > best ? "^high_score" : "^high_score_now") : "";
+                recordText.Content = score > runBest ? Links.Language.Localize(score > best ? "^high_score" : "^high_score_now") : "";
         }
         if (resultScoreText != null) resultScoreText.Content = score.ToString(CultureInfo.InvariantCulture);
         if (resultBestText != null) resultBestText.Content = Math.Max(best, score).ToString(CultureInfo.InvariantCulture);
@@ -223,7 +257,7 @@ public partial class MainController : Component
                 pr.AnchoredPosition = new Vector2(0f, -pr.Size.Y);
                 ScreenTween.AnchoredY(pr, 0f, 0.5f, 0.25f);
             }
-            if (ScreenLinks.GetCoins() >= ScreenLinks.nextStickPrice) ScreenTween.JumpForever(t, 30f, 1f);
+            if (Links.Progress.GetCoins() >= PlayerController.nextStickPrice) ScreenTween.JumpForever(t, 30f, 1f);
         }
     }
 
@@ -237,13 +271,13 @@ public partial class MainController : Component
     {
         if (!wasResult)
         {
-            int score = ScreenLinks.GetScore();
-            if (score > ScreenLinks.GetSessionBestAtStart()) ScreenLinks.ReportScore(0, score);
-            int g = ScreenLinks.gamesSinceInterstitial;
-            ScreenLinks.CountGame();
-            int f = ScreenLinks.interstitialFrequency;
-            if (g == -1 || (ScreenLinks.GetPlayTimes() > 1.5f * f && ScreenLinks.gamesSinceInterstitial >= f))
-                ScreenLinks.ShowInterstitial();
+            int score = Links.Score.Get();
+            if (score > Links.Score.SessionBestAtStart) GlobalMarketHelper.ReportScore(0, score);
+            int g = Links.Progress.GamesSinceInterstitial;
+            Links.Progress.CountGame();
+            int f = TolvaGlobalConfig.Current.interstitialFrequency;
+            if (g == -1 || (Links.Progress.GetPlayTimes() > 1.5f * f && Links.Progress.GamesSinceInterstitial >= f))
+                Links.Adverts.ShowInterstitial();
         }
         if (startAllowed < 1) ScreenTween.After(this, 0.25f, AllowStart);
     }
@@ -266,9 +300,9 @@ public partial class MainController : Component
         var second = coinContinueBar.Transform.Parent?.GameObject;
         SetContinueButton(first, GameCodes.MainButton.ContinueVideo, watchAd);
         SetContinueButton(second, GameCodes.MainButton.ContinueCoins, coinContinue);
-        bool video = ScreenLinks.IsRewardedVideoReady();
+        bool video = Links.Adverts.IsRewardedVideoReady();
         var secondButton = second?.GetComponent<Button>();
-        if (ScreenLinks.CanOfferContinue() && video)
+        if ((PlayerController.Live?.CanOfferContinue() ?? false) && video)
         {
             if (secondButton != null) secondButton.Interactable = true;
             coinContinueBar.Color = continueOnColor;
@@ -310,8 +344,8 @@ public partial class MainController : Component
             if (child.Name == "Image" && child.GetComponent<Image>() is { } img && sprite != null) img.Sprite = sprite;
             // The label follows the button's role, which swaps when no video is ready.
             if (child.Name == "Label" && child.GetComponent<Text>() is { } label)
-                label.Content = code == GameCodes.MainButton.ContinueVideo ? ScreenLinks.Localize(ContinueVideoLabel)
-                    : string.Format(CultureInfo.InvariantCulture, ScreenLinks.Localize(ContinueCoinsLabel), ScreenLinks.continuePrice);
+                label.Content = code == GameCodes.MainButton.ContinueVideo ? Links.Language.Localize(ContinueVideoLabel)
+                    : string.Format(CultureInfo.InvariantCulture, Links.Language.Localize(ContinueCoinsLabel), TolvaGlobalConfig.Current.continuePrice);
         }
     }
 
@@ -338,20 +372,20 @@ public partial class MainController : Component
     {
         if (currentState != GameCodes.State.Continue) return;
         StopContinueCountdown();
-        if (ScreenLinks.soundState == 0 && ScreenLinks.musicMode == 2) ScreenLinks.StopMusic();
+        if (Links.Sound.SoundState == 0 && Links.Sound.MusicMode == 2) Links.Sound.StopMusic();
         ShowState(GameCodes.State.Result);
     }
 
     public void UpdateCoins(int amount)
     {
-        ScreenLinks.AddCoins(amount);
-        if (coinText != null) coinText.Content = ScreenLinks.GetCoins().ToString("D2", CultureInfo.InvariantCulture);
+        Links.Progress.AddCoins(amount);
+        if (coinText != null) coinText.Content = Links.Progress.GetCoins().ToString("D2", CultureInfo.InvariantCulture);
         if (amount <= 0 || Panel(GameCodes.Panel.TopBar) is not { } top) return;
         if (earnedCoinsTemplate != null)
         {
             var fx = Instantiate(earnedCoinsTemplate, top.Transform);
             if (fx.GetComponent<EarnedCoinsManager>() is { } popup) popup.SetAmount(amount);
-            else ScreenLinks.SetEarnedAmount(fx, amount);
+            else if (fx.GetComponentInChildren<Text>() is { } t) t.Content = "+" + amount.ToString(CultureInfo.InvariantCulture);
         }
         else if (plusTextTemplate != null)
         {
@@ -366,16 +400,16 @@ public partial class MainController : Component
 
     public static void SetBackgroundColor(int index, float seconds)
     {
-        var colors = ScreenLinks.themeColors;
+        var colors = GlobalGameHelper.ThemeColors;
         if (colors.Length == 0) return;
         if (index != -2)
         {
-            if (index < 0 || index > colors.Length - 1) index = ScreenLinks.RandomIntExcept(ScreenLinks.themeIndex, colors.Length - 1, 0);
-            ScreenLinks.themeIndex = index;
+            if (index < 0 || index > colors.Length - 1) index = GlobalHelper.RandomIntExcept(GlobalGameHelper.themeIndex, colors.Length - 1, 0);
+            GlobalGameHelper.themeIndex = index;
         }
-        var bg = ScreenLinks.boardBackground;
+        var bg = PlayerController.Live?.background;
         var img = bg.Alive() ? bg.GetComponent<Graphic>() : null;
-        var target = colors[Math.Clamp(ScreenLinks.themeIndex, 0, colors.Length - 1)];
+        var target = colors[Math.Clamp(GlobalGameHelper.themeIndex, 0, colors.Length - 1)];
         if (img != null)
         {
             ScreenTween.Stop(img.Transform);
@@ -401,7 +435,7 @@ public partial class MainController : Component
             var t = p0.Transform;
             for (int i = 0; i < t.ChildCount; i++)
                 if (t.GetChild(i).GameObject.Name == "Text" && t.GetChild(i).GameObject.GetComponent<Text>() is { } text)
-                    text.Content = text.Content.Replace("@", (ScreenLinks.scoreMargin + 1).ToString(CultureInfo.InvariantCulture));
+                    text.Content = text.Content.Replace("@", ((PlayerP2PNet.Live?.scoreMargin ?? PlayerP2PNet.DefaultScoreMargin) + 1).ToString(CultureInfo.InvariantCulture));
         }
     }
 
@@ -414,10 +448,10 @@ public partial class MainController : Component
         view.Clear();
         // Items are numbered 0 … count−1, so the view makes one row per language and no empty page.
         view.firstItem = 0;
-        view.lastItem = ScreenLinks.fileLanguages.Count - 1;
+        view.lastItem = Links.Language.Languages.Count - 1;
         view.pageHeight = languageRowSpacing * view.itemsPerPage;
         view.itemPitch = languageRowSpacing;
-        int pos = ScreenLinks.fileLanguages.IndexOf(ScreenLinks.currentLanguage);
+        int pos = Links.Language.Languages.IndexOf(Links.Language.Current);
         if (pos >= 0) view.selectedItem = pos;
         if (view.panelRoot.Alive() && view.panelRoot.Transform is RectTransform r) view.viewHeight = r.Size.Y;
         view.dragEnabled = true;
@@ -431,13 +465,13 @@ public partial class MainController : Component
         var view = languagePanel;
         if (!view.Alive() || languageButtonTemplate == null || pageObjects.Length == 0 || pageObjects[0] is not { } holder) return;
         int first = page * view.itemsPerPage;
-        for (int a = 0; first + a <= view.lastItem && first + a < ScreenLinks.fileLanguages.Count && a < view.itemsPerPage; a++)
+        for (int a = 0; first + a <= view.lastItem && first + a < Links.Language.Languages.Count && a < view.itemsPerPage; a++)
         {
             int item = first + a;
             var row = Instantiate(languageButtonTemplate, holder.Transform);
             if (row.Transform is RectTransform rt) rt.AnchoredPosition = new Vector2(0, view.pageHeight - a * languageRowSpacing);
             row.Name = "Lang" + item.ToString(CultureInfo.InvariantCulture);
-            string name = I18N.ToDisplayUpper(ScreenLinks.LocalizeIn(ScreenLinks.fileLanguages[item], "^language_name"));
+            string name = I18N.ToDisplayUpper(Links.Language.LocalizeIn(Links.Language.Languages[item], "^language_name"));
             foreach (var t in row.GetComponentsInChildren<Text>(true)) t.Content = name;
             if (row.GetComponent<BtnManager>() is { } b) b.buttonId = GameCodes.MainButton.FirstLanguage + item;
             if (item == view.selectedItem)

@@ -38,7 +38,7 @@ public sealed class StickSceneController : VideoRewardScreen<StickSceneControlle
         if (Camera.Main is { } cam) cam.ClearColor = backgroundColor;
         // A completed video in this scene pays its coins through this screen.
         GlobalHelper.videoRewardScreen = this;
-        ScreenLinks.HideBanner();
+        Links.Adverts.HideBanner();
         UpdateCoins(0);
         if (popup.Alive()) popup.SetActive(false);
         unlockedSticks = PlayerPrefs.GetString(StoredKeys.StickUnlocked, StoredKeys.StickUnlockedDefault);
@@ -73,8 +73,8 @@ public sealed class StickSceneController : VideoRewardScreen<StickSceneControlle
 
     public override void UpdateCoins(int amount)
     {
-        ScreenLinks.AddCoins(amount);
-        if (coinText.Alive()) coinText.Content = ScreenLinks.GetCoins().ToString("D4", CultureInfo.InvariantCulture);
+        Links.Progress.AddCoins(amount);
+        if (coinText.Alive()) coinText.Content = Links.Progress.GetCoins().ToString("D4", CultureInfo.InvariantCulture);
     }
 
     public void ShowStickButton(int which, int pop)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tolva.Engine;
+using Tolva.Game.Services;
 
 namespace Tolva.Game.Screens;
 
@@ -16,7 +17,7 @@ public sealed class StoreSceneCtroller : Component
 
     protected override void Start()
     {
-        ScreenLinks.HideBanner();
+        Links.Adverts.HideBanner();
         UpdateCoins(0);
     }
 
@@ -26,9 +27,9 @@ public sealed class StoreSceneCtroller : Component
 
     public static void UpdateCoins(int amount)
     {
-        ScreenLinks.AddCoins(amount);
+        Links.Progress.AddCoins(amount);
         if (instance.Alive() && instance.coinText.Alive())
-            instance.coinText.Content = ScreenLinks.GetCoins().ToString("D4", CultureInfo.InvariantCulture);
+            instance.coinText.Content = Links.Progress.GetCoins().ToString("D4", CultureInfo.InvariantCulture);
     }
 
     /// <summary>The done mark's child on a button, at its right end.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tolva.Engine;
+using Tolva.Game.Content;
 
 namespace Tolva.Game.Screens;
 
@@ -16,6 +17,19 @@ public sealed class TolvaPrefabFontChar : Component
     public MeshRenderer[] extraRenderers = Array.Empty<MeshRenderer>();
     public bool useFontMaterial = true;
     public bool materialOnExtras = true;
+
+    /// <summary>Makes each model's template a character of a font: the character and box go on the
+    /// template, which is its own copy source.</summary>
+    public static TolvaPrefabFontChar[] FromModels(IEnumerable<GlyphModel> models) =>
+        models.Select(m =>
+        {
+            var g = m.template.AddComponent<TolvaPrefabFontChar>();
+            g.character = m.character;
+            g.size = m.size;
+            g.glyphTemplate = g;
+            g.mainRenderer = m.mainRenderer;
+            return g;
+        }).ToArray();
 }
 
 /// <summary>Shows a text as a row of 3-D character models, rebuilt whenever <see cref="text"/> changes:

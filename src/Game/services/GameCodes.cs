@@ -6,6 +6,12 @@ namespace Tolva.Game.Services;
 /// are scene data and never change.</summary>
 public static class GameCodes
 {
+    /// <summary>The scenes' names, in the order of the scene targets 1 to 5.</summary>
+    public static class SceneName
+    {
+        public const string Main = "MainScene", Stick = "StickScene", Level = "LevelScene", Store = "StoreScene", Intro = "IntroScene";
+    }
+
     /// <summary>A button's scene target (<c>targetId</c>): 1 to 5 change the scene, 6 to 99 do nothing,
     /// two values destroy an object; any other value leaves the click to the button's action.</summary>
     public static class Target

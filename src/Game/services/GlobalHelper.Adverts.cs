@@ -1,6 +1,4 @@
 using Tolva.Engine;
-using Tolva.Game.Gameplay;
-using Tolva.Game.Screens;
 
 namespace Tolva.Game.Services;
 
@@ -25,13 +23,17 @@ public partial class GlobalHelper
     /// <summary>The level or stick screen of the active scene, which registers itself.</summary>
     public static IVideoRewardScreen? videoRewardScreen;
 
+    /// <summary>A rewarded video of the main scene ended: its reward kind (<see cref="GameCodes.Reward"/>) and
+    /// whether it was watched to the end. The main screen and the board subscribe while they live.</summary>
+    public static event Action<int, bool>? RewardFinished;
+
     /// <summary>Last step of the start-up: start the ad network, fetch, request the banner hidden.</summary>
     internal void StartAdverts()
     {
         HouseAds.enabled = PlayerPrefs.GetInt(StoredKeys.HouseAds, StoredKeys.HouseAdsDefault) != 0;
         networkListener ??= OnAdNetworkCallback;
         // An interstitial held back for the result must not land on a level the player has started meanwhile.
-        HouseAds.mayCoverScreen = static () => MainController.instance is not { } mc || !mc.Alive() || mc.playPhase <= 0;
+        HouseAds.mayCoverScreen = static () => Links.MainScreen is not { } mc || mc.PlayPhase <= 0;
         HouseAds.SetNetworkListener(networkListener);
         HouseAds.Start(adPublisherId, 1);
         rewardedListener ??= OnRewardedEvent;
@@ -81,33 +83,15 @@ public partial class GlobalHelper
         if (completed) gamesSinceInterstitial = 0;
         switch (SceneManager.ActiveSceneName)
         {
-            case LoadSceneManager.MainScene:
-                MainSceneReward(completed);
+            case GameCodes.SceneName.Main:
+                RewardFinished?.Invoke(videoRewardKind, completed);
                 break;
-            case LoadSceneManager.StickScene:
-            case LoadSceneManager.LevelScene:
+            case GameCodes.SceneName.Stick:
+            case GameCodes.SceneName.Level:
                 if (completed) PayVideoCoins();
                 break;
         }
         HouseAds.FetchRewarded();
-    }
-
-    static void MainSceneReward(bool completed)
-    {
-        var mc = MainController.instance;
-        switch (videoRewardKind)
-        {
-            case GameCodes.Reward.Continue:
-                if (completed) { if (PlayerController.instance.Alive()) PlayerController.instance.ContinueLevel(); }
-                else if (mc.Alive()) mc.ShowState(GameCodes.State.Result);
-                break;
-            case GameCodes.Reward.Coins:
-                if (completed && mc.Alive()) mc.UpdateCoins(GlobalGameHelper.GetVideoRewardCoins());
-                break;
-            case GameCodes.Reward.Hints:
-                if (completed) ScreenLinks.AddHints(ScreenLinks.hintsPerBuy);
-                break;
-        }
     }
 
     /// <summary>The selection screens pay the video's coins whatever kind was asked; without their screen
@@ -188,6 +172,7 @@ public partial class GlobalHelper
         networkListener = rewardedListener = interstitialListener = bannerListener = null;
         rewardedConnected = false;
         videoRewardScreen = null;
+        RewardFinished = null;
         HouseAds.ResetStatics();
     }
 }

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using Tolva.Engine;
 using Tolva.Game.Content;
-using Tolva.Game.Screens;
 
 namespace Tolva.Game.Services;
 
@@ -27,11 +26,12 @@ public partial class GlobalHelper
     static Runtime? messageCanvasRuntime;
 
     /// <summary>Shows a message box. Its button carries the label given (also an empty one) and the action;
-    /// with no label it is the one default button, labelled <see cref="defaultButtonText"/>.</summary>
+    /// with no label it is the one default button, labelled <see cref="defaultButtonText"/>. The window is the
+    /// template the start-up code registers under <see cref="MessageWindowPath"/>; without one the message
+    /// goes to the log only.</summary>
     public static void ShowMessage(string text, string? title = null, string? buttonLabel = null, int buttonAction = 0)
     {
         Log.Info($"message: {(title != null ? title + ": " : "")}{text}");
-        if (!Resources.Exists(MessageWindowPath)) Resources.Register(MessageWindowPath, MessageWindowTemplate);
         if (Resources.Load<GameObject>(MessageWindowPath) is not { } template) return;
         var window = Instantiate(template, MessageCanvas());
         var titleBg = Child(window.Transform, "TitleBg");
@@ -44,7 +44,7 @@ public partial class GlobalHelper
         // The desktop's box is a popup of its own: it always has a button to close it by.
         string label = buttonLabel ?? (instance.Alive() ? instance.defaultButtonText : DefaultButtonText);
         if (button != null && Child(button, "Text")?.GameObject.GetComponent<Text>() is { } l) l.Content = label;
-        if (button?.GameObject.GetComponent<BtnManager>() is { } b) b.buttonId = buttonLabel != null ? buttonAction : 0;
+        if (button?.GameObject.GetComponent<IActionButton>() is { } b) b.Action = buttonLabel != null ? buttonAction : 0;
         foreach (var t in window.GetComponentsInChildren<Text>())
         {
             if (!t.GameObject.ActiveInHierarchy) continue;
@@ -54,22 +54,6 @@ public partial class GlobalHelper
     }
 
     public static void ShowNotice(string text) => ShowMessage(text, null, null, 0);
-
-    /// <summary>The message window's template: the window closes when it or its button is clicked.</summary>
-    public static GameObject MessageWindowTemplate()
-    {
-        var window = UiPrefabs.MessageWindowTemplate();
-        window.AddComponent<Button>();
-        var close = window.AddComponent<BtnManager>();
-        close.targetId = GameCodes.Target.DestroySelf;
-        var button = Child(window.Transform, "Button");
-        if (button != null)
-        {
-            var b = button.GameObject.AddComponent<BtnManager>();
-            b.targetId = GameCodes.Target.DestroyParent;
-        }
-        return window;
-    }
 
     static Transform? Child(Transform parent, string name)
     {

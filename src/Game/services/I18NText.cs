@@ -9,6 +9,15 @@ public sealed class I18NText : I18NTextBinder<Text, TextAnchor>
     /// <summary>1 upper case, 2 lower case, anything else unchanged.</summary>
     public int _textLetterStyle;
 
+    /// <summary>Shows a text, through the localisation table when it is a "^" key, again after each language change.</summary>
+    public static void Bind(Text text, string keyOrText, bool upperCase = false)
+    {
+        text.Content = keyOrText;
+        if (!keyOrText.StartsWith('^')) return;
+        var bound = text.GameObject.AddComponent<I18NText>();
+        if (upperCase) bound._textLetterStyle = 1;
+    }
+
     protected override string? Content { get => textComponent!.Content; set => textComponent!.Content = value ?? ""; }
     protected override string? FontName { get => textComponent!.FontName; set => textComponent!.FontName = value; }
     protected override float LineSpacing { get => textComponent!.LineSpacing; set => textComponent!.LineSpacing = value; }

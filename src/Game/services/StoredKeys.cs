@@ -65,9 +65,9 @@ public static class StoredKeys
     public const string HighScore = "HIGHSCORE";
     public const int HighScoreDefault = 0;
 
-    /// <summary>int, default the transport's current port: the peer port.</summary>
+    /// <summary>int, default 12128 (the transport's port unless its scene sets another): the peer port.</summary>
     public const string P2PPort = "P2PPort";
-    public const int P2PPortDefault = Tolva.Game.Online.OnlineTuning.LocalPort;
+    public const int P2PPortDefault = 12128;
 
     /// <summary>text, default empty: the player's name in two-player games.</summary>
     public const string P2PUserName = "P2PUserName";

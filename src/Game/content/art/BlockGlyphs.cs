@@ -1,8 +1,18 @@
 using System.Numerics;
 using Tolva.Engine;
-using Tolva.Game.Screens;
 
 namespace Tolva.Game.Content;
+
+/// <summary>A character's 3-D model: its template object (a copy source), the renderer holding its mesh
+/// and its box; the text component that shows it is added by whoever uses the font.</summary>
+public sealed class GlyphModel(char character, GameObject template, MeshRenderer mainRenderer)
+{
+    public readonly char character = character;
+    public readonly GameObject template = template;
+    public readonly MeshRenderer mainRenderer = mainRenderer;
+    /// <summary>x width, y height, z depth.</summary>
+    public Vector3 size;
+}
 
 /// <summary>3-D character models built from a 5 × 7 block font: one box per lit cell, merged into one
 /// mesh per character, standing on y = 0 and centred on x.</summary>
@@ -35,21 +45,16 @@ public static class BlockGlyphs
     public static IEnumerable<char> Characters => Rows.Keys;
 
     /// <summary>One glyph template per character, each its own copy source, sized to its block box.</summary>
-    public static TolvaPrefabFontChar[] CreateTemplates(Material material)
+    public static GlyphModel[] CreateTemplates(Material material)
     {
-        var list = new List<TolvaPrefabFontChar>();
+        var list = new List<GlyphModel>();
         foreach (var (c, rows) in Rows)
         {
             var go = GameObject.CreateTemplate("Glyph_" + (c == ' ' ? "Space" : c.ToString()));
             var r = go.AddComponent<MeshRenderer>();
             r.Mesh = CreateMesh(rows);
             r.SharedMaterial = material;
-            var g = go.AddComponent<TolvaPrefabFontChar>();
-            g.character = c;
-            g.size = new Vector3(5 * Cell, 7 * Cell, Depth);
-            g.glyphTemplate = g;
-            g.mainRenderer = r;
-            list.Add(g);
+            list.Add(new GlyphModel(c, go, r) { size = new Vector3(5 * Cell, 7 * Cell, Depth) });
         }
         return list.ToArray();
     }

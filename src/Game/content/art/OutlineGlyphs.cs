@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tolva.Engine;
-using Tolva.Game.Screens;
 
 namespace Tolva.Game.Content;
 
@@ -18,11 +17,11 @@ public static class OutlineGlyphs
     /// <summary>The font the glyphs are cut from, or null when neither file is installed.</summary>
     public static FontOutlines? Font() => FontOutlines.Named(FontFile) ?? FontOutlines.Named(FallbackFontFile);
 
-    public static TolvaPrefabFontChar[] CreateTemplates(Material material) => CreateTemplates(material, Font());
+    public static GlyphModel[] CreateTemplates(Material material) => CreateTemplates(material, Font());
 
     /// <summary>One template per character of the block font; block glyphs when <paramref name="font"/>
     /// is null or lacks a character.</summary>
-    public static TolvaPrefabFontChar[] CreateTemplates(Material material, FontOutlines? font)
+    public static GlyphModel[] CreateTemplates(Material material, FontOutlines? font)
     {
         var blocks = BlockGlyphs.CreateTemplates(material);
         if (font == null) return blocks;
@@ -37,7 +36,7 @@ public static class OutlineGlyphs
             float width = outline.Advance * scale;
             var contours = outline.Contours
                 .Select(c => c.Select(p => new Vector2(p.X * scale - width / 2, p.Y * scale)).ToArray()).ToList();
-            g.mainRenderer!.Mesh = contours.Count == 0
+            g.mainRenderer.Mesh = contours.Count == 0
                 ? new Mesh(MeshKind.Custom)
                 : OutlineMesh.Extrude(contours, BlockGlyphs.Depth);
             g.size = new Vector3(width, CapHeight, BlockGlyphs.Depth);
