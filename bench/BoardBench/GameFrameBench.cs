@@ -26,8 +26,8 @@ internal static class GameFrameBench
         Directory.CreateDirectory(dir);
         try
         {
+            // A new runtime is a fresh run of the game.
             using var host = new HeadlessHost(dir);
-            ResetStatics();
             PlayerPrefs.SetInt(StoredKeys.HouseAds, 0);
             PlayerPrefs.Save();
             SceneCatalog.RegisterAll();
@@ -128,7 +128,6 @@ internal static class GameFrameBench
         }
         finally
         {
-            ResetStatics();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
@@ -158,16 +157,4 @@ internal static class GameFrameBench
         if (!host.RunUntil(condition, 3000)) throw new InvalidOperationException("timed out waiting for " + what);
     }
 
-    static void ResetStatics()
-    {
-        GlobalServices.ResetStatics();
-        ScreenLinks.ResetStandIns();
-        LoadSceneManager.instance = null;
-        MainController.instance = null;
-        MainController.pendingCoinPoints = 0;
-        PlayerController.instance = null;
-        PlayerController.level = PlayerController.maxLevel = PlayerController.world = PlayerController.frontierAttempts = 0;
-        PlayerController.hintActive = 0;
-        BoardServices.ResetScore();
-    }
 }

@@ -18,8 +18,6 @@ internal sealed class EffectsHost : IDisposable
     public EffectsHost(float refHeight = 2048f)
     {
         Directory.CreateDirectory(dir);
-        GlobalServices.ResetStatics();
-        BgStarManager.instance = null;
         Host = new HeadlessHost(dir, frameTime: Dt);
         GlobalGameHelper.refHeight = refHeight;
         var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
@@ -44,8 +42,6 @@ internal sealed class EffectsHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GlobalServices.ResetStatics();
-        BgStarManager.instance = null;
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }

@@ -44,8 +44,8 @@ public class TutorialTests
     [Fact]
     public void The_first_level_walks_through_five_steps_as_the_player_shoots()
     {
-        using var help = new HelpPagesProbe();
         using var f = new LoopFixture(board: LoopFixture.Table(3, new LevelConfigInfo("", "", "", "", "", "", "", "", "3")));
+        using var help = new HelpPagesProbe(); // the run's hooks: after the fixture starts the run
         f.ToHome();
         f.PlayFromHome();
         var pc = f.Board;
@@ -114,8 +114,8 @@ public class TutorialTests
     [Fact]
     public void A_tap_held_on_the_ball_leaves_the_turn_the_cue_step_to_a_drag()
     {
-        using var help = new HelpPagesProbe();
         using var f = new LoopFixture(board: LoopFixture.Table(3, new LevelConfigInfo("", "", "", "", "", "", "", "", "3")));
+        using var help = new HelpPagesProbe(); // the run's hooks: after the fixture starts the run
         f.ToHome();
         f.PlayFromHome();
         var pc = f.Board;
@@ -138,8 +138,8 @@ public class TutorialTests
     [Fact]
     public void The_help_pages_wait_until_the_last_tutorial_shot_has_played_out()
     {
-        using var help = new HelpPagesProbe();
         using var f = new LoopFixture(board: LoopFixture.Table(3, new LevelConfigInfo("", "", "", "", "", "", "", "", "3")));
+        using var help = new HelpPagesProbe(); // the run's hooks: after the fixture starts the run
         f.ToHome();
         f.PlayFromHome();
         var pc = f.Board;

@@ -22,7 +22,6 @@ public class RaceCaptureTests(WindowFixture fixture)
     [WindowFact]
     public void Two_player_screens_show_their_texts()
     {
-        GameStatics.Reset();
         using var run = new WindowRun(fixture);
         try
         {
@@ -103,7 +102,6 @@ public class RaceCaptureTests(WindowFixture fixture)
     [WindowFact]
     public void Every_online_text_fits_its_place_in_every_language()
     {
-        GameStatics.Reset();
         using var run = new WindowRun(fixture);
         try
         {

@@ -31,11 +31,7 @@ public sealed class Runtime
     /// <summary>The current runtime, or null (one read where a caller would ask twice).</summary>
     public static Runtime? CurrentOrNull => current;
 
-    // Objects a run owns (see State): one slot per type, numbered once per process.
-    object?[] states = Array.Empty<object?>();
-    readonly object statesLock = new();
-    static int stateTypes;
-    static class StateSlot<T> { public static readonly int Index = Interlocked.Increment(ref stateTypes) - 1; }
+    readonly StateBag states = new();
 
     internal readonly Lifecycle Lifecycle;
     internal readonly RoutineRunner Routines;
@@ -87,24 +83,7 @@ public sealed class Runtime
 
     /// <summary>The run's one <typeparamref name="T"/>, made on first use: state that lives as long as this
     /// runtime (a new runtime starts with fresh copies). Safe from any thread.</summary>
-    public T State<T>() where T : class, new()
-    {
-        int i = StateSlot<T>.Index;
-        var s = states;
-        if (i < s.Length && s[i] is T held) return held;
-        lock (statesLock)
-        {
-            if (i < states.Length && states[i] is T again) return again;
-            // Made before the slot is taken: its constructor may ask for other state of the run.
-            var made = new T();
-            if (i < states.Length && states[i] is T meanwhile) return meanwhile;
-            s = states;
-            if (i >= s.Length) Array.Resize(ref s, Math.Max(i + 1, s.Length * 2));
-            s[i] = made;
-            states = s;
-            return made;
-        }
-    }
+    public T State<T>() where T : class, new() => states.Get<T>();
 
     /// <summary>Makes this runtime the current one of the calling flow (a host calls it when it drives the
     /// runtime from a flow other than the one that made it).</summary>

@@ -50,7 +50,8 @@ public static class BoardServices
     // ---- score ----
 
     // Without a score manager (a board on its own) the count is kept here and signalled the same way.
-    static int looseScore;
+    static int looseScore { get => GameRun.Current.Counters.looseScore; set => GameRun.Current.Counters.looseScore = value; }
+    static HookState Hooks => GameRun.Current.Hooks;
 
     public static void ResetScore()
     {
@@ -124,16 +125,17 @@ public static class BoardServices
     // ---- online layer ----
 
     /// <summary>The race phase of the online game layer; 0 while no race layer is present.</summary>
-    public static Func<int> RacePhase = static () => 0;
+    public static Func<int> RacePhase { get => Hooks.racePhase ?? NoRace; set => Hooks.racePhase = value; }
+    static readonly Func<int> NoRace = static () => 0;
 
     // ---- help pages ----
 
     /// <summary>Sets the help pages' automatic opening; the help pages plug in here.</summary>
-    public static Action<Component?, int> SetHelpAutoShow = HelpPageController.SetAutoShow;
+    public static Action<Component?, int> SetHelpAutoShow { get => Hooks.setHelpAutoShow ?? HelpPageController.SetAutoShow; set => Hooks.setHelpAutoShow = value; }
 
     /// <summary>The help pages' automatic opening value (0 opens them when the tutorial ends).</summary>
-    public static Func<Component?, int> GetHelpAutoShow = HelpPageController.GetAutoShow;
+    public static Func<Component?, int> GetHelpAutoShow { get => Hooks.getHelpAutoShow ?? HelpPageController.GetAutoShow; set => Hooks.getHelpAutoShow = value; }
 
     /// <summary>Opens or closes the help pages.</summary>
-    public static Action<Component?> ToggleHelp = HelpPageController.ToggleViewer;
+    public static Action<Component?> ToggleHelp { get => Hooks.toggleHelp ?? HelpPageController.ToggleViewer; set => Hooks.toggleHelp = value; }
 }

@@ -18,7 +18,7 @@ public partial class PlayerController
 
     protected override void Update()
     {
-        KeepSingleton(ref instance);
+        KeepSingleton(ref Singleton<PlayerController>.Slot);
         var mc = MainController.instance;
         if (!mc.Alive() || SceneManager.ActiveSceneName != "MainScene" || mc.playPhase < 1) return;
 

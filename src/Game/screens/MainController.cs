@@ -11,7 +11,7 @@ namespace Tolva.Game.Screens;
 public partial class MainController : Component
 {
 
-    public static MainController? instance;
+    public static MainController? instance { get => Singleton<MainController>.Instance; set => Singleton<MainController>.Instance = value; }
     public GameObject? earnedCoinsTemplate;
     /// <summary>-1 no game, 2 a single-player level waiting for its first tap, 1 in play.</summary>
     public int playPhase = -1;
@@ -32,7 +32,7 @@ public partial class MainController : Component
     public Text? coinText;
     public GameObject? plusTextTemplate;
     /// <summary>Points collected towards coins: every full 10 become 1 coin when the result shows.</summary>
-    public static float pendingCoinPoints;
+    public static float pendingCoinPoints { get => GameRun.Current.Counters.pendingCoinPoints; set => GameRun.Current.Counters.pendingCoinPoints = value; }
     public Image? countdownBar;
     public Image? coinContinueBar;
     public Color continueOnColor = Color.White;
@@ -58,7 +58,7 @@ public partial class MainController : Component
     /// <summary>Coins earned by the game just shown ("+{0}").</summary>
     public Text? resultCoinsText;
 
-    protected override void Awake() => ClaimSingleton(ref instance);
+    protected override void Awake() => ClaimSingleton(ref Singleton<MainController>.Slot);
 
     protected override void Start()
     {
@@ -69,9 +69,9 @@ public partial class MainController : Component
         ShowState(GameCodes.State.Home);
     }
 
-    protected override void Update() => KeepSingleton(ref instance);
+    protected override void Update() => KeepSingleton(ref Singleton<MainController>.Slot);
 
-    protected override void OnDestroy() => ReleaseSingleton(ref instance);
+    protected override void OnDestroy() => ReleaseSingleton(ref Singleton<MainController>.Slot);
 
     GameObject? Panel(int index) => index >= 0 && index < panels.Count && panels[index].Alive() ? panels[index] : null;
 

@@ -39,11 +39,13 @@ public static class ScreenLinks
 
     // ---- adverts ----
     /// <summary>Whether a rewarded video could be shown now (replaceable, so a test can have one ready).</summary>
-    public static Func<bool> RewardedVideoReady = GlobalHelper.IsRewardedVideoReady;
+    public static Func<bool> RewardedVideoReady { get => Hooks.rewardedVideoReady ?? GlobalHelper.IsRewardedVideoReady; set => Hooks.rewardedVideoReady = value; }
+    // The replaceable calls and the room choices belong to the run (GameRun); these names forward to it.
+    static HookState Hooks => GameRun.Current.Hooks;
     public static bool IsRewardedVideoReady() => RewardedVideoReady();
     public static void ShowRewardedVideo(int kind) => GlobalHelper.ShowRewardedVideo(kind);
     /// <summary>Shows an interstitial when one is available (replaceable, so a test can see the calls).</summary>
-    public static Action ShowInterstitial = GlobalHelper.ShowInterstitial;
+    public static Action ShowInterstitial { get => Hooks.showInterstitial ?? GlobalHelper.ShowInterstitial; set => Hooks.showInterstitial = value; }
     public static void ShowBanner() => GlobalHelper.ShowBanner();
     public static void HideBanner() => GlobalHelper.HideBanner();
 
@@ -67,7 +69,7 @@ public static class ScreenLinks
     }
 
     /// <summary>Hands a checked web address to the system browser (replaceable, so tests open none).</summary>
-    public static Action<string> browser = DefaultBrowser;
+    public static Action<string> browser { get => Hooks.browser ?? DefaultBrowser; set => Hooks.browser = value; }
 
     static void DefaultBrowser(string url)
     {
@@ -201,14 +203,12 @@ public static class ScreenLinks
     // ---- the online race ----
     static TolvaP2PNet? Net => TolvaP2PNet.instance.Alive() ? TolvaP2PNet.instance : null;
     static PlayerP2PNet? Race => PlayerP2PNet.instance.Alive() ? PlayerP2PNet.instance : null;
-    static bool searchingFallback, isRoomHostFallback;
-    static int roomModeFallback;
-    static string lastRoomIdFallback = "";
+    static RaceState Fallback => GameRun.Current.Race;
     public static float racePhase { get => PlayerP2PNet.racePhase; set => PlayerP2PNet.racePhase = value; }
-    public static bool searching { get => Net?.searching ?? searchingFallback; set { if (Net is { } n) n.searching = value; else searchingFallback = value; } }
-    public static int roomMode { get => Net?.roomMode ?? roomModeFallback; set { if (Net is { } n) n.roomMode = value; else roomModeFallback = value; } }
-    public static bool isRoomHost { get => Net?.isRoomHost ?? isRoomHostFallback; set { if (Net is { } n) n.isRoomHost = value; else isRoomHostFallback = value; } }
-    public static string lastRoomId { get => Net?.lastRoomId ?? lastRoomIdFallback; set { if (Net is { } n) n.lastRoomId = value; else lastRoomIdFallback = value; } }
+    public static bool searching { get => Net?.searching ?? Fallback.searching; set { if (Net is { } n) n.searching = value; else Fallback.searching = value; } }
+    public static int roomMode { get => Net?.roomMode ?? Fallback.roomMode; set { if (Net is { } n) n.roomMode = value; else Fallback.roomMode = value; } }
+    public static bool isRoomHost { get => Net?.isRoomHost ?? Fallback.isRoomHost; set { if (Net is { } n) n.isRoomHost = value; else Fallback.isRoomHost = value; } }
+    public static string lastRoomId { get => Net?.lastRoomId ?? Fallback.lastRoomId; set { if (Net is { } n) n.lastRoomId = value; else Fallback.lastRoomId = value; } }
     public static int peerCount => Net?.PeerCount ?? 0;
     public static int scoreMargin => Race?.scoreMargin ?? PlayerP2PNet.DefaultScoreMargin;
     public static int roundsPlayed => Race?.roundsPlayed ?? 0;
@@ -228,13 +228,4 @@ public static class ScreenLinks
     public static void SendToPeersLater(string message, int target, string address) => Net?.SendToPeersLater(message, target, address);
     public static System.Collections.IEnumerator ConnectService() => Net?.ConnectServiceRoutine() ?? Enumerable.Empty<object>().GetEnumerator();
     public static void LoadUserName() => Race?.LoadUserName();
-
-    /// <summary>Puts the stand-in state back to its start values (tests start each run clean).</summary>
-    public static void ResetStandIns()
-    {
-        RewardedVideoReady = GlobalHelper.IsRewardedVideoReady;
-        ShowInterstitial = GlobalHelper.ShowInterstitial;
-        browser = DefaultBrowser;
-        racePhase = GameCodes.Race.None; searching = false; roomMode = 0; isRoomHost = false; lastRoomId = "";
-    }
 }

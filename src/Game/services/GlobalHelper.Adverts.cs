@@ -18,23 +18,24 @@ public interface IVideoRewardScreen
 /// callbacks into rewards, audio muting and the counters of the frequency rules.</summary>
 public partial class GlobalHelper
 {
-    static Action<string, string>? networkListener, rewardedListener, interstitialListener, bannerListener;
+    static AdvertState Ads => GameRun.Current.Adverts;
     /// <summary>Whether the rewarded-video callbacks reach us; without them a shown video could never pay or unmute.</summary>
-    static bool rewardedConnected;
+    static bool rewardedConnected { get => Ads.rewardedConnected; set => Ads.rewardedConnected = value; }
 
     /// <summary>The level or stick screen of the active scene, which registers itself.</summary>
-    public static IVideoRewardScreen? videoRewardScreen;
+    public static IVideoRewardScreen? videoRewardScreen { get => Ads.videoRewardScreen; set => Ads.videoRewardScreen = value; }
 
     /// <summary>Last step of the start-up: start the ad network, fetch, request the banner hidden.</summary>
     internal void StartAdverts()
     {
         HouseAds.enabled = PlayerPrefs.GetInt(StoredKeys.HouseAds, StoredKeys.HouseAdsDefault) != 0;
-        networkListener ??= OnAdNetworkCallback;
+        var ads = Ads;
+        var networkListener = ads.networkListener ??= OnAdNetworkCallback;
         // An interstitial held back for the result must not land on a level the player has started meanwhile.
         HouseAds.mayCoverScreen = static () => MainController.instance is not { } mc || !mc.Alive() || mc.playPhase <= 0;
         HouseAds.SetNetworkListener(networkListener);
         HouseAds.Start(adPublisherId, 1);
-        rewardedListener ??= OnRewardedEvent;
+        var rewardedListener = ads.rewardedListener ??= OnRewardedEvent;
         rewardedConnected = adsEnabled;
         if (adsEnabled) HouseAds.SetRewardedListener(rewardedListener);
         HouseAds.FetchRewarded();
@@ -44,10 +45,10 @@ public partial class GlobalHelper
             HouseAds.DestroyBanner();
             return;
         }
-        interstitialListener ??= OnInterstitialEvent;
+        var interstitialListener = ads.interstitialListener ??= OnInterstitialEvent;
         HouseAds.SetInterstitialListener(interstitialListener);
         if (interstitialEnabled) HouseAds.FetchInterstitial();
-        bannerListener ??= OnBannerEvent;
+        var bannerListener = ads.bannerListener ??= OnBannerEvent;
         HouseAds.SetBannerListener(bannerListener);
         if (bannerEnabled)
         {
@@ -181,13 +182,5 @@ public partial class GlobalHelper
         var sound = SoundManager.instance;
         if (!sound.Alive()) return;
         sound.SetMuted(muted || sound.soundState == SoundManager.SoundOff);
-    }
-
-    static void ResetAdvertStatics()
-    {
-        networkListener = rewardedListener = interstitialListener = bannerListener = null;
-        rewardedConnected = false;
-        videoRewardScreen = null;
-        HouseAds.ResetStatics();
     }
 }
