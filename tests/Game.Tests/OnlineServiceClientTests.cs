@@ -18,7 +18,6 @@ public sealed class OnlineServiceClientTests : IDisposable
 
     public OnlineServiceClientTests()
     {
-        OnlinePump.ResetOnlineStatics();
         f = new BoardFixture();
         a = new OnlineClient("A");
         Net.serviceHost = "127.0.0.1";
@@ -38,7 +37,6 @@ public sealed class OnlineServiceClientTests : IDisposable
     {
         f.Dispose();
         service.Dispose();
-        OnlinePump.ResetOnlineStatics();
     }
 
     /// <summary>The payloads of the requests that reached the service, each checked as the service would.</summary>
