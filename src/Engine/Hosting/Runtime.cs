@@ -85,10 +85,6 @@ public sealed class Runtime
     /// runtime (a new runtime starts with fresh copies). Safe from any thread.</summary>
     public T State<T>() where T : class, new() => states.Get<T>();
 
-    /// <summary>Makes this runtime the current one of the calling flow (a host calls it when it drives the
-    /// runtime from a flow other than the one that made it).</summary>
-    public void MakeCurrent() => current = this;
-
     public Scene ActiveScene => Scenes.Active;
     public int FrameCount => Time.FrameCount;
     public int LiveComponentCount => Lifecycle.LiveCount;
