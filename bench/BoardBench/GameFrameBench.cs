@@ -27,8 +27,8 @@ internal static class GameFrameBench
         Directory.CreateDirectory(dir);
         try
         {
+            // A new runtime is a fresh run of the game.
             using var host = new HeadlessHost(dir);
-            ResetStatics();
             PlayerPrefs.SetInt(StoredKeys.HouseAds, 0);
             PlayerPrefs.Save();
             SceneCatalog.RegisterAll();
@@ -129,7 +129,6 @@ internal static class GameFrameBench
         }
         finally
         {
-            ResetStatics();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
@@ -159,17 +158,4 @@ internal static class GameFrameBench
         if (!host.RunUntil(condition, 3000)) throw new InvalidOperationException("timed out waiting for " + what);
     }
 
-    static void ResetStatics()
-    {
-        GlobalServices.ResetStatics();
-        Links.Reset();
-        PlayerP2PNet.racePhase = GameCodes.Race.None;
-        LoadSceneManager.instance = null;
-        MainController.instance = null;
-        MainController.pendingCoinPoints = 0;
-        PlayerController.instance = null;
-        PlayerController.level = PlayerController.maxLevel = PlayerController.world = PlayerController.frontierAttempts = 0;
-        PlayerController.hintActive = 0;
-        Links.Score.Reset();
-    }
 }

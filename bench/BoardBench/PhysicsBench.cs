@@ -127,9 +127,6 @@ internal static class PhysicsBench
             Directory.CreateDirectory(dir);
             host = new HeadlessHost(dir, Dt);
             rt = host.Runtime;
-            GlobalServices.ResetStatics();
-            PlayerController.instance = null;
-            MainController.instance = null;
             BoardParts parts = null!;
             SceneManager.Register("PhysicsBench", _ =>
             {
@@ -163,8 +160,6 @@ internal static class PhysicsBench
         public void Dispose()
         {
             host.Dispose();
-            GlobalServices.ResetStatics();
-            PlayerController.instance = null;
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }

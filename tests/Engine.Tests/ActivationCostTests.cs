@@ -2,6 +2,9 @@ using Tolva.Engine;
 
 namespace Tolva.Engine.Tests;
 
+/// <summary>Counts allocations, which the process-wide array pool makes again after a collection that
+/// other tests' garbage brings on: these run alone.</summary>
+[Collection(ProcessWideCollection.Name)]
 public class ActivationCostTests
 {
     sealed class Counter : Component

@@ -192,7 +192,12 @@ public class SettingsTests
         Assert.False(File.Exists(mine));
         Assert.True(File.Exists(other));
     }
+}
 
+/// <summary>Changes environment variables every runtime without a data folder reads.</summary>
+[Collection(ProcessWideCollection.Name)]
+public class DataFolderEnvironmentTests
+{
     [Fact]
     public void Data_folder_follows_the_override_then_xdg()
     {

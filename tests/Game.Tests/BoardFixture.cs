@@ -21,11 +21,8 @@ internal sealed class BoardFixture : IDisposable
     {
         DataDir = Path.Combine(Path.GetTempPath(), "tolva-board-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
+        // A new runtime is a fresh run: nothing of an earlier test's game state reaches it.
         Host = new HeadlessHost(DataDir);
-        PlayerController.level = PlayerController.maxLevel = PlayerController.world = PlayerController.frontierAttempts = 0;
-        PlayerController.instance = null;
-        MainController.instance = null;
-        GlobalServices.ResetStatics();
         SceneManager.Register("MainScene", _ =>
         {
             GlobalServices.Build();
@@ -69,10 +66,6 @@ internal sealed class BoardFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        // Leave no live-looking singletons of this runtime behind for the next test.
-        GlobalServices.ResetStatics();
-        PlayerController.instance = null;
-        MainController.instance = null;
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }

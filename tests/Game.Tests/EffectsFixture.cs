@@ -6,7 +6,7 @@ using Tolva.Game.Services;
 namespace Tolva.Game.Tests;
 
 /// <summary>A bare headless engine at 0.1 s a frame, for the effect and decoration components: a camera
-/// and a canvas, the global statics reset, the reference screen 1024 × 2048 unless a test says otherwise.</summary>
+/// and a canvas on a fresh run, the reference screen 1024 × 2048 unless a test says otherwise.</summary>
 internal sealed class EffectsHost : IDisposable
 {
     public const float Dt = 0.1f;
@@ -18,8 +18,6 @@ internal sealed class EffectsHost : IDisposable
     public EffectsHost(float refHeight = 2048f)
     {
         Directory.CreateDirectory(dir);
-        GlobalServices.ResetStatics();
-        BgStarManager.instance = null;
         Host = new HeadlessHost(dir, frameTime: Dt);
         GlobalGameHelper.refHeight = refHeight;
         var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
@@ -44,8 +42,6 @@ internal sealed class EffectsHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GlobalServices.ResetStatics();
-        BgStarManager.instance = null;
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }

@@ -138,8 +138,8 @@ public class I18nBinderTests
 
     /// <summary>Handlers on one of the localisation's static events.</summary>
     static int Listeners(string eventName) =>
-        (typeof(I18N).GetField(eventName, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
-            .GetValue(null) as Delegate)?.GetInvocationList().Length ?? 0;
+        (eventName == "LanguageChanged" ? GameRun.Current.Language.languageChanged : (Delegate?)GameRun.Current.Language.fontChanged)
+            ?.GetInvocationList().Length ?? 0;
 
     [Fact]
     public void Destroyed_binders_stop_listening()

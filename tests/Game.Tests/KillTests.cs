@@ -9,6 +9,7 @@ namespace Tolva.Game.Tests;
 
 /// <summary>A child process saves progress, coins, the best score and a board in a loop and is killed
 /// (SIGKILL) at random moments; every next start must find the last or the one-before state, whole.</summary>
+[Collection(RealTimeCollection.Name)]
 public class KillTests(ITestOutputHelper output)
 {
     const int MaxKills = 30;

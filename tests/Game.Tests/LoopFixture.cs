@@ -30,7 +30,7 @@ internal sealed class LoopFixture : IDisposable
 
     void Start(Action? presetSettings, Action<BoardParts>? board, bool launch)
     {
-        ResetStatics();
+        // A new runtime is a fresh run of the game: no state of an earlier run reaches it.
         Host = new HeadlessHost(DataDir);
         PlayerPrefs.SetInt(StoredKeys.HouseAds, houseAds ? 1 : 0);
         presetSettings?.Invoke();
@@ -45,20 +45,6 @@ internal sealed class LoopFixture : IDisposable
     {
         Host.Dispose();
         Start(null, board, true);
-    }
-
-    static void ResetStatics()
-    {
-        GlobalServices.ResetStatics();
-        Links.Reset();
-        PlayerP2PNet.racePhase = GameCodes.Race.None;
-        LoadSceneManager.instance = null;
-        MainController.instance = null;
-        MainController.pendingCoinPoints = 0;
-        PlayerController.instance = null;
-        PlayerController.level = PlayerController.maxLevel = PlayerController.world = PlayerController.frontierAttempts = 0;
-        PlayerController.hintActive = 0;
-        Links.Score.Reset();
     }
 
     public MainController Main => MainController.instance!;
@@ -130,9 +116,6 @@ internal sealed class LoopFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        // The kept service objects outlive the runtime: leave no live-looking instance to the next test.
-        ResetStatics();
-        MainSceneBuilder.ConfigureBoard = null;
         if (ownsDir) try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }

@@ -47,7 +47,6 @@ public class MainSceneDecorTests
     [Fact]
     public void The_main_scene_plays_its_entrances_and_keeps_one_star_ring_across_reloads()
     {
-        BgStarManager.instance = null; // a static of an earlier run's engine
         using var f = new LoopFixture();
         f.ToHome();
         var title = (RectTransform)f.Find("Title").Transform;

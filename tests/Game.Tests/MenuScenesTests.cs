@@ -592,14 +592,12 @@ public sealed class CarouselTests : IDisposable
 
     public CarouselTests()
     {
-        GlobalServices.ResetStatics();
         host = new HeadlessHost(dir);
     }
 
     public void Dispose()
     {
         host.Dispose();
-        GlobalServices.ResetStatics();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 

@@ -18,7 +18,6 @@ public sealed class OnlineServiceClientTests : IDisposable
 
     public OnlineServiceClientTests()
     {
-        OnlinePump.ResetOnlineStatics();
         f = new BoardFixture();
         a = new OnlineClient("A");
         Net.serviceHost = "127.0.0.1";
@@ -38,7 +37,6 @@ public sealed class OnlineServiceClientTests : IDisposable
     {
         f.Dispose();
         service.Dispose();
-        OnlinePump.ResetOnlineStatics();
     }
 
     /// <summary>The payloads of the requests that reached the service, each checked as the service would.</summary>
@@ -518,7 +516,9 @@ public sealed class OnlineServiceClientTests : IDisposable
     public void Garbled_replies_change_nothing_and_throw_nothing()
     {
         var errors = new List<string>();
-        void OnLog(LogLevel level, string line) { if (level == LogLevel.Error) errors.Add(line); }
+        // Only this test's lines: other tests' runs write to the same log at the same time.
+        var run = Runtime.Current;
+        void OnLog(LogLevel level, string line) { if (level == LogLevel.Error && Runtime.CurrentOrNull == run) lock (errors) errors.Add(line); }
         Log.Written += OnLog;
         try
         {
@@ -549,7 +549,9 @@ public sealed class OnlineServiceClientTests : IDisposable
         b.Net.servicePort = service.Port;
         PlayerPrefs.SetInt(StoredKeys.P2PPort, LoopbackUdp.FreePort());
         var errors = new List<string>();
-        void OnLog(LogLevel level, string line) { if (level == LogLevel.Error) errors.Add(line); }
+        // Only this test's lines: other tests' runs write to the same log at the same time.
+        var run = Runtime.Current;
+        void OnLog(LogLevel level, string line) { if (level == LogLevel.Error && Runtime.CurrentOrNull == run) lock (errors) errors.Add(line); }
         Log.Written += OnLog;
         try
         {

@@ -137,11 +137,4 @@ internal static class OnlinePump
     {
         for (int i = 0; i < frames; i++) { host.Frame(); Thread.Sleep(3); }
     }
-
-    public static void ResetOnlineStatics()
-    {
-        TolvaP2PNet.instance = null;
-        PlayerP2PNet.instance = null;
-        PlayerP2PNet.racePhase = 0;
-    }
 }

@@ -14,7 +14,6 @@ public sealed class OnlineTransportTests : IDisposable
 
     public OnlineTransportTests()
     {
-        OnlinePump.ResetOnlineStatics();
         SceneManager.Register("Online", _ => { });
         Host.Runtime.LoadSceneNow("Online");
         Host.Frame();
@@ -24,7 +23,6 @@ public sealed class OnlineTransportTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        OnlinePump.ResetOnlineStatics();
     }
 
     static string MessageOf(string datagram) => datagram.Substring(6);

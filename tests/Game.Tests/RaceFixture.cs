@@ -70,8 +70,6 @@ internal sealed class RaceFixture : IDisposable
 
     public void Dispose()
     {
-        PlayerP2PNet.sendOverride = null;
-        PlayerP2PNet.racePhase = 0;
         Loop.Dispose();
     }
 }

@@ -14,6 +14,7 @@ namespace Tolva.Game.Tests;
 /// in-process relay that drops a fifth of them and delays the rest by up to 100 ms. On top of the draw,
 /// the first copy of the match reply and of each result is always lost, so the race only ends well when
 /// the service and the clients send them again.</summary>
+[Collection(RealTimeCollection.Name)]
 public class RaceLossyRelayTests
 {
     /// <summary>The second client's only socket: what it sends and what reaches it each pass the loss and

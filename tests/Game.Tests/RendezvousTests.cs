@@ -372,6 +372,7 @@ public sealed class RendezvousServiceTests
 }
 
 /// <summary>Game clients meeting through our rendezvous service on loopback.</summary>
+[Collection(RealTimeCollection.Name)]
 public sealed class RendezvousEndToEndTests : IDisposable
 {
     readonly BoardFixture f;
@@ -381,7 +382,6 @@ public sealed class RendezvousEndToEndTests : IDisposable
 
     public RendezvousEndToEndTests()
     {
-        OnlinePump.ResetOnlineStatics();
         f = new BoardFixture();
         server = new RendezvousServer(new IPEndPoint(IPAddress.Loopback, 0), OnlineTuning.Salt);
         a = new OnlineClient("A");
@@ -409,7 +409,6 @@ public sealed class RendezvousEndToEndTests : IDisposable
     {
         f.Dispose();
         server.Dispose();
-        OnlinePump.ResetOnlineStatics();
     }
 
     [Fact]

@@ -39,7 +39,6 @@ public static class SaveChild
     /// the progress file (outside the data folder), so the killer knows the last completed one.</summary>
     static int SaveLoop(string dir, string progressFile)
     {
-        GlobalServices.ResetStatics();
         using var host = new HeadlessHost(dir);
         SceneManager.Register("Boot", _ =>
         {

@@ -15,7 +15,7 @@ internal static class ServicesTemp
     }
 }
 
-/// <summary>A headless engine on its own data folder, with the services' statics reset. With
+/// <summary>A headless engine on its own data folder (a fresh run of the game's state). With
 /// <c>boot</c> it loads a first scene holding a camera and the global services.</summary>
 internal sealed class ServicesHost : IDisposable
 {
@@ -26,7 +26,6 @@ internal sealed class ServicesHost : IDisposable
 
     public ServicesHost(bool boot = false, int width = 540, int height = 960, Action? beforeBoot = null, string? dir = null, bool keepDir = false)
     {
-        GlobalServices.ResetStatics();
         ownsDir = !keepDir;
         Dir = dir ?? ServicesTemp.Folder();
         Host = new HeadlessHost(Dir, backend: new HeadlessBackend { ScreenWidth = width, ScreenHeight = height });
@@ -50,7 +49,6 @@ internal sealed class ServicesHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GlobalServices.ResetStatics();
         if (ownsDir) try { Directory.Delete(Dir, true); } catch (IOException) { }
     }
 }

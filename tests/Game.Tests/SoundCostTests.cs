@@ -4,6 +4,9 @@ using Tolva.Game.Services;
 
 namespace Tolva.Game.Tests;
 
+/// <summary>Counts allocations, which the process-wide array pool makes again after a collection that
+/// other tests' garbage brings on: these run alone.</summary>
+[Collection(ProcessWideCollection.Name)]
 public class SoundCostTests
 {
     static (HeadlessHost host, string dir, SoundManager sm) Rig()

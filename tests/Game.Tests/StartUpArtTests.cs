@@ -14,12 +14,10 @@ public sealed class StartUpArtTests : IDisposable
         Directory.CreateDirectory(dir);
         host = new HeadlessHost(dir);
         ContentRegistry.RegisterAll();
-        HouseAds.ResetStatics();
     }
 
     public void Dispose()
     {
-        HouseAds.ResetStatics();
         host.Dispose();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }

@@ -67,7 +67,6 @@ public class HomeVeilTests(WindowFixture fixture)
     [InlineData(1280, 1024)]
     public void The_home_veil_leaves_the_goal_number_lit_and_darkens_the_scene_behind_the_play_button(int width, int height)
     {
-        GameStatics.Reset();
         using var run = new WindowRun(fixture);
         try
         {
@@ -107,7 +106,6 @@ public class HomeVeilTests(WindowFixture fixture)
         }
         finally
         {
-            GameStatics.Reset();
             Resize(run, 540, 960);
         }
     }

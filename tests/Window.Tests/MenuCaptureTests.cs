@@ -69,60 +69,52 @@ public class MenuCaptureTests(WindowFixture fixture)
     [WindowFact]
     public void Menu_scenes_draw_their_lists_models_and_buttons()
     {
-        GameStatics.Reset();
         using var run = new WindowRun(fixture);
-        try
-        {
-            // With a project page the link scene has its link buttons.
-            PlayerPrefs.SetString(StoredKeys.ProjectPage, "https://example.org/tolva");
-            run.OpenHome();
+        // With a project page the link scene has its link buttons.
+        PlayerPrefs.SetString(StoredKeys.ProjectPage, "https://example.org/tolva");
+        run.OpenHome();
 
-            Open(run, LoadSceneManager.LevelScene);
-            var px = Capture(run, "levels", out int w);
-            var lc = LevelSceneController.instance!;
-            var rows = lc.pagers[0]!.pages.Single(p => p.Name == "0").Transform;
-            Assert.True(Share(px, w, Rect(rows.GetChild(1)), LevelSceneLayout.RowColors[1], 0.1f) > 0.3f, "the second world row is drawn in its colour");
-            Assert.True(Share(px, w, Rect(rows.GetChild(0)), LevelSceneLayout.CurrentWorld, 0.1f) > 0.3f, "the current world is tinted");
+        Open(run, LoadSceneManager.LevelScene);
+        var px = Capture(run, "levels", out int w);
+        var lc = LevelSceneController.instance!;
+        var rows = lc.pagers[0]!.pages.Single(p => p.Name == "0").Transform;
+        Assert.True(Share(px, w, Rect(rows.GetChild(1)), LevelSceneLayout.RowColors[1], 0.1f) > 0.3f, "the second world row is drawn in its colour");
+        Assert.True(Share(px, w, Rect(rows.GetChild(0)), LevelSceneLayout.CurrentWorld, 0.1f) > 0.3f, "the current world is tinted");
 
-            lc.SwitchPage(1);
-            run.Frames(10);
-            px = Capture(run, "level-grid", out w);
-            var cells = lc.pagers[1]!.pages.Single(p => p.Name == "0").Transform;
-            Assert.True(Share(px, w, Rect(cells.GetChild(0)), LevelSceneLayout.CurrentLevel, 0.1f) > 0.3f, "the current level is tinted");
+        lc.SwitchPage(1);
+        run.Frames(10);
+        px = Capture(run, "level-grid", out w);
+        var cells = lc.pagers[1]!.pages.Single(p => p.Name == "0").Transform;
+        Assert.True(Share(px, w, Rect(cells.GetChild(0)), LevelSceneLayout.CurrentLevel, 0.1f) > 0.3f, "the current level is tinted");
 
-            Open(run, LoadSceneManager.StickScene);
-            px = Capture(run, "sticks", out w);
-            var sc = StickSceneController.instance!;
-            var cam = Camera.Main!;
-            var mid = cam.WorldToScreenPoint(StickSceneLayout.PreviewAt);
-            int h = px.Length / w, drawn = 0;
-            for (int y = (int)mid.Y - 60; y < (int)mid.Y + 60; y++)
-                for (int x = 0; x < w; x++)
-                {
-                    var p = px[Math.Clamp(y, 0, h - 1) * w + x];
-                    if (MathF.Abs(p.R - StickSceneLayout.Background.R) + MathF.Abs(p.G - StickSceneLayout.Background.G) + MathF.Abs(p.B - StickSceneLayout.Background.B) > 0.15f) drawn++;
-                }
-            Assert.True(drawn > 100, $"the preview stick is drawn ({drawn} pixels)");
-            Assert.True(Share(px, w, Rect(sc.actionButtons[2]!), UiArt(), 0.15f) > 0.2f, "the in-use button is drawn");
+        Open(run, LoadSceneManager.StickScene);
+        px = Capture(run, "sticks", out w);
+        var sc = StickSceneController.instance!;
+        var cam = Camera.Main!;
+        var mid = cam.WorldToScreenPoint(StickSceneLayout.PreviewAt);
+        int h = px.Length / w, drawn = 0;
+        for (int y = (int)mid.Y - 60; y < (int)mid.Y + 60; y++)
+            for (int x = 0; x < w; x++)
+            {
+                var p = px[Math.Clamp(y, 0, h - 1) * w + x];
+                if (MathF.Abs(p.R - StickSceneLayout.Background.R) + MathF.Abs(p.G - StickSceneLayout.Background.G) + MathF.Abs(p.B - StickSceneLayout.Background.B) > 0.15f) drawn++;
+            }
+        Assert.True(drawn > 100, $"the preview stick is drawn ({drawn} pixels)");
+        Assert.True(Share(px, w, Rect(sc.actionButtons[2]!), UiArt(), 0.15f) > 0.2f, "the in-use button is drawn");
 
-            sc.panelMaker!.ScrollBy(4 * sc.panelMaker.pageWidth);
-            sc.panelMaker.SnapToPage();
-            run.Frames(5);
-            px = Capture(run, "stick-buy", out w);
-            Assert.True(Share(px, w, Rect(sc.actionButtons[0]!), SceneKit.ButtonColor, 0.12f) > 0.2f, "the buy button is drawn");
+        sc.panelMaker!.ScrollBy(4 * sc.panelMaker.pageWidth);
+        sc.panelMaker.SnapToPage();
+        run.Frames(5);
+        px = Capture(run, "stick-buy", out w);
+        Assert.True(Share(px, w, Rect(sc.actionButtons[0]!), SceneKit.ButtonColor, 0.12f) > 0.2f, "the buy button is drawn");
 
-            Open(run, LoadSceneManager.StoreScene);
-            px = Capture(run, "store", out w);
-            Assert.True(Share(px, w, Rect(GameObject.Find("UploadButton")!.GetComponent<Button>()!), SceneKit.ButtonColor, 0.12f) > 0.3f, "the upload button is drawn");
+        Open(run, LoadSceneManager.StoreScene);
+        px = Capture(run, "store", out w);
+        Assert.True(Share(px, w, Rect(GameObject.Find("UploadButton")!.GetComponent<Button>()!), SceneKit.ButtonColor, 0.12f) > 0.3f, "the upload button is drawn");
 
-            Open(run, LoadSceneManager.IntroScene);
-            px = Capture(run, "links", out w);
-            Assert.True(Share(px, w, Rect(GameObject.Find("MakerPageButton")!.GetComponent<Button>()!), SceneKit.ButtonColor, 0.12f) > 0.3f, "the link buttons are drawn");
-        }
-        finally
-        {
-            GameStatics.Reset();
-        }
+        Open(run, LoadSceneManager.IntroScene);
+        px = Capture(run, "links", out w);
+        Assert.True(Share(px, w, Rect(GameObject.Find("MakerPageButton")!.GetComponent<Button>()!), SceneKit.ButtonColor, 0.12f) > 0.3f, "the link buttons are drawn");
     }
 
     static Color UiArt() => Tolva.Game.Content.UiArt.Tint(Tolva.Game.Content.UiColor.Green);

@@ -17,7 +17,6 @@ public class PowerSliderWindowTests(WindowFixture fixture)
     [InlineData(0.5f)]
     public void A_short_or_long_pull_strikes_and_the_knob_comes_home(float share)
     {
-        GameStatics.Reset();
         using var run = new WindowRun(fixture);
         var b = run.Backend;
         Vector2 Win(Vector2 canvas) => b.Letterbox.GameToWindow(UiSystem.CanvasToScreen(canvas));
@@ -54,7 +53,6 @@ public class PowerSliderWindowTests(WindowFixture fixture)
         finally
         {
             b.InjectPointer(null);
-            GameStatics.Reset();
         }
     }
 }

@@ -22,64 +22,56 @@ public class RaceCaptureTests(WindowFixture fixture)
     [WindowFact]
     public void Two_player_screens_show_their_texts()
     {
-        GameStatics.Reset();
         using var run = new WindowRun(fixture);
-        try
+        run.OpenHome();
+        var mc = MainController.instance!;
+        var net = TolvaP2PNet.instance!;
+        var race = PlayerP2PNet.instance!;
+        var board = PlayerController.instance!;
+        net.serviceState = 1;
+        net.connected = true;
+
+        board.onlineMode = 1;
+        race.FindRandomMatch();
+        run.Frames(30);
+        Capture(run, "race-search");
+        // "Get ready!" waits for the countdown, so it never stands over the search text.
+        Assert.True(race.searchPanel!.ActiveInHierarchy);
+        Assert.False(race.getReadyLabel!.ActiveInHierarchy);
+
+        PlayerP2PNet.racePhase = 0;
+        net.searching = false;
+        mc.ShowState(10);
+        net.roomMode = 1;
+        net.isRoomHost = true;
+        net.roomRole = 1;
+        race.ShowRoomId("37.482913");
+        for (int i = 0; i < 4; i++) net.AddPeer("127.0.0.1," + (41000 + i));
+        net.RefreshLobbyList();
+        run.Frames(10);
+        Capture(run, "race-lobby");
+        Assert.Equal("37.482913", race.roomIdText!.Content);
+        var invite = GameObject.Find("InviteButton")!.GetComponentsInChildren<Text>().Single();
+        Assert.Equal(I18N.GetText("^invite"), invite.Content);
+
+        race.OnStartRoomPressed();
+        run.Frames(30);
+        Capture(run, "race-countdown");
+        Assert.True(race.getReadyLabel!.ActiveInHierarchy);
+        run.RunUntil(() => PlayerP2PNet.racePhase == 1, "the race");
+        run.Frames(30);
+        Capture(run, "race-room");
+        Assert.False(race.getReadyLabel!.ActiveInHierarchy);
+
+        // The scoreboard stands above every ball of the board.
+        float k = Screen.Width / Canvas.ReferenceWidth;
+        var (boxMin, _) = ((RectTransform)race.roomRaceHud!.Transform).GetCanvasBounds();
+        Assert.True(race.roomRaceHud.ActiveInHierarchy);
+        Assert.NotEmpty(board.balls);
+        foreach (var ball in board.balls)
         {
-            run.OpenHome();
-            var mc = MainController.instance!;
-            var net = TolvaP2PNet.instance!;
-            var race = PlayerP2PNet.instance!;
-            var board = PlayerController.instance!;
-            net.serviceState = 1;
-            net.connected = true;
-
-            board.onlineMode = 1;
-            race.FindRandomMatch();
-            run.Frames(30);
-            Capture(run, "race-search");
-            // "Get ready!" waits for the countdown, so it never stands over the search text.
-            Assert.True(race.searchPanel!.ActiveInHierarchy);
-            Assert.False(race.getReadyLabel!.ActiveInHierarchy);
-
-            PlayerP2PNet.racePhase = 0;
-            net.searching = false;
-            mc.ShowState(10);
-            net.roomMode = 1;
-            net.isRoomHost = true;
-            net.roomRole = 1;
-            race.ShowRoomId("37.482913");
-            for (int i = 0; i < 4; i++) net.AddPeer("127.0.0.1," + (41000 + i));
-            net.RefreshLobbyList();
-            run.Frames(10);
-            Capture(run, "race-lobby");
-            Assert.Equal("37.482913", race.roomIdText!.Content);
-            var invite = GameObject.Find("InviteButton")!.GetComponentsInChildren<Text>().Single();
-            Assert.Equal(I18N.GetText("^invite"), invite.Content);
-
-            race.OnStartRoomPressed();
-            run.Frames(30);
-            Capture(run, "race-countdown");
-            Assert.True(race.getReadyLabel!.ActiveInHierarchy);
-            run.RunUntil(() => PlayerP2PNet.racePhase == 1, "the race");
-            run.Frames(30);
-            Capture(run, "race-room");
-            Assert.False(race.getReadyLabel!.ActiveInHierarchy);
-
-            // The scoreboard stands above every ball of the board.
-            float k = Screen.Width / Canvas.ReferenceWidth;
-            var (boxMin, _) = ((RectTransform)race.roomRaceHud!.Transform).GetCanvasBounds();
-            Assert.True(race.roomRaceHud.ActiveInHierarchy);
-            Assert.NotEmpty(board.balls);
-            foreach (var ball in board.balls)
-            {
-                var px = Camera.Main!.WorldToScreenPoint(ball.Transform.Position);
-                Assert.True(px.Y < boxMin.Y * k - 10, $"a ball at {px} is under the scoreboard (from {boxMin.Y * k})");
-            }
-        }
-        finally
-        {
-            PlayerP2PNet.racePhase = 0;
+            var px = Camera.Main!.WorldToScreenPoint(ball.Transform.Position);
+            Assert.True(px.Y < boxMin.Y * k - 10, $"a ball at {px} is under the scoreboard (from {boxMin.Y * k})");
         }
     }
 
@@ -103,7 +95,6 @@ public class RaceCaptureTests(WindowFixture fixture)
     [WindowFact]
     public void Every_online_text_fits_its_place_in_every_language()
     {
-        GameStatics.Reset();
         using var run = new WindowRun(fixture);
         try
         {
@@ -145,7 +136,6 @@ public class RaceCaptureTests(WindowFixture fixture)
         finally
         {
             Links.Language.Set(LanguageCode.EN);
-            PlayerP2PNet.racePhase = 0;
         }
     }
 }

@@ -114,25 +114,6 @@ public sealed class WindowRun : IDisposable
     }
 }
 
-/// <summary>The game's statics, which outlive a runtime.</summary>
-internal static class GameStatics
-{
-    /// <summary>Leaves no state of an earlier game run behind: services, scene instances, progress and the race.</summary>
-    public static void Reset()
-    {
-        GlobalServices.ResetStatics();
-        LoadSceneManager.instance = null;
-        MainController.instance = null;
-        MainController.pendingCoinPoints = 0;
-        PlayerController.instance = null;
-        PlayerController.level = PlayerController.maxLevel = PlayerController.world = PlayerController.frontierAttempts = 0;
-        PlayerController.hintActive = 0;
-        TolvaP2PNet.instance = null;
-        PlayerP2PNet.instance = null;
-        PlayerP2PNet.racePhase = 0;
-    }
-}
-
 internal static class Scenes
 {
     public static Camera Camera(Vector3 position, Vector3 lookAt, Color clear, float fov = 50f)

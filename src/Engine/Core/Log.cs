@@ -2,13 +2,24 @@ namespace Tolva.Engine;
 
 public enum LogLevel { Info, Warning, Error }
 
-/// <summary>The engine's log: console, a file in the data folder, and the last lines kept for tests.</summary>
+/// <summary>The engine's log: console, a file in the data folder, and the last lines kept for tests.
+/// The kept lines belong to a flow of control (set up by each runtime, and by <see cref="ClearRecent"/>),
+/// so runs side by side read only their own.</summary>
 public static class Log
 {
     static readonly object gate = new();
     static StreamWriter? file;
-    static readonly Queue<string> recent = new();
+    static readonly Queue<string> shared = new();
+    static readonly AsyncLocal<Queue<string>?> flow = new();
     const int RecentMax = 500;
+
+    static Queue<string> recent => flow.Value ?? shared;
+
+    /// <summary>Gives the calling flow (and the work it starts from now on) its own kept lines, once.</summary>
+    public static void BeginFlow()
+    {
+        if (flow.Value == null) flow.Value = new Queue<string>();
+    }
 
     /// <summary>Write to the console too (the window host turns it on; tests keep it quiet).</summary>
     public static bool ToConsole { get; set; }
@@ -41,8 +52,9 @@ public static class Log
         string line = level switch { LogLevel.Warning => "W ", LogLevel.Error => "E ", _ => "I " } + message;
         lock (gate)
         {
-            recent.Enqueue(line);
-            while (recent.Count > RecentMax) recent.Dequeue();
+            var kept = recent;
+            kept.Enqueue(line);
+            while (kept.Count > RecentMax) kept.Dequeue();
             file?.WriteLine($"{DateTime.UtcNow:O} {line}");
             if (ToConsole) (level == LogLevel.Error ? Console.Error : Console.Out).WriteLine(line);
         }
@@ -54,5 +66,9 @@ public static class Log
 
     public static bool Contains(string text) { lock (gate) return recent.Any(l => l.Contains(text, StringComparison.Ordinal)); }
 
-    public static void ClearRecent() { lock (gate) recent.Clear(); }
+    public static void ClearRecent()
+    {
+        BeginFlow();
+        lock (gate) recent.Clear();
+    }
 }

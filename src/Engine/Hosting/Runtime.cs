@@ -15,15 +15,23 @@ public sealed class RuntimeOptions
 }
 
 /// <summary>The running engine: scenes, lifecycle, time, input, physics, tweens and stored settings.
-/// One runtime is current at a time; hosts create it and call <see cref="Frame"/> once per frame.
+/// One runtime is current per flow of control (a thread and the work it starts: tasks, threads, socket
+/// callbacks), so runs side by side in one process (tests) do not see each other; hosts create it and
+/// call <see cref="Frame"/> once per frame.
 /// Frame order: time → input → starts → physics steps (fixed, with contact and trigger events) →
 /// starts → user-interface events → frame calls → routines and tweens → late calls → render and
 /// after-render calls → end-of-frame routines → end-of-frame destroys and scene loads → stored settings.</summary>
 public sealed class Runtime
 {
-    static Runtime? current;
+    // Flows with the execution context: work a runtime's flow starts sees that runtime.
+    static readonly AsyncLocal<Runtime?> flowCurrent = new();
+    static Runtime? current { get => flowCurrent.Value; set => flowCurrent.Value = value; }
     public static Runtime Current => current ?? throw new InvalidOperationException("no engine runtime is running");
     public static bool HasCurrent => current != null;
+    /// <summary>The current runtime, or null (one read where a caller would ask twice).</summary>
+    public static Runtime? CurrentOrNull => current;
+
+    readonly StateBag states = new();
 
     internal readonly Lifecycle Lifecycle;
     internal readonly RoutineRunner Routines;
@@ -57,6 +65,7 @@ public sealed class Runtime
         Clock = Options.Clock ?? new RealClock();
         DataPath = Options.DataPath ?? DataFolder.Resolve();
         Directory.CreateDirectory(DataPath);
+        Log.BeginFlow();
         if (Options.LogToFile) Log.OpenFile(Path.Combine(DataPath, "log.txt"));
         Random = new System.Random(Options.RandomSeed);
         Time.FixedDeltaTime = Options.FixedDeltaTime;
@@ -72,13 +81,21 @@ public sealed class Runtime
         Backend.Attach(this);
     }
 
+    /// <summary>The run's one <typeparamref name="T"/>, made on first use: state that lives as long as this
+    /// runtime (a new runtime starts with fresh copies). Safe from any thread.</summary>
+    public T State<T>() where T : class, new() => states.Get<T>();
+
     public Scene ActiveScene => Scenes.Active;
     public int FrameCount => Time.FrameCount;
     public int LiveComponentCount => Lifecycle.LiveCount;
     public int RunningRoutineCount => Routines.Count;
 
     /// <summary>Builds the named scene now (as at the end of a frame). Hosts use it for the first scene.</summary>
-    public void LoadSceneNow(string name) => Scenes.LoadNow(name);
+    public void LoadSceneNow(string name)
+    {
+        if (current != this) current = this;
+        Scenes.LoadNow(name);
+    }
 
     internal void OnSceneLoaded(Scene scene)
     {
@@ -161,6 +178,6 @@ public sealed class Runtime
         Settings.Flush();
         Backend.Detach();
         Physics.Dispose();
-        Log.OpenFile(null);
+        if (Options.LogToFile) Log.OpenFile(null);
     }
 }

@@ -354,9 +354,9 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     // The receivers of one object, copied so that a call may add or remove components; the buffers are
-    // reused, one per nesting depth.
-    static readonly List<Component[]> receiverBuffers = new();
-    static int receiverDepth;
+    // reused, one per nesting depth, per thread (runtimes side by side deliver at the same time).
+    [ThreadStatic] static List<Component[]>? receiverBuffersOfThread;
+    [ThreadStatic] static int receiverDepth;
 
     static void Send(GameObject go, in Collision c) => Call(go, Component.HasCollision, c, null);
 
@@ -365,6 +365,7 @@ public sealed class PhysicsWorld : IDisposable
     static void Call(GameObject go, int bit, in Collision c, Collider? other)
     {
         var list = go.components;
+        var receiverBuffers = receiverBuffersOfThread ??= new List<Component[]>();
         if (receiverDepth == receiverBuffers.Count) receiverBuffers.Add(new Component[Math.Max(8, list.Count)]);
         var buf = receiverBuffers[receiverDepth];
         if (buf.Length < list.Count) receiverBuffers[receiverDepth] = buf = new Component[list.Count * 2];

@@ -19,7 +19,7 @@ public partial class PlayerController
 
     protected override void Update()
     {
-        KeepSingleton(ref instance);
+        KeepSingleton(ref Singleton<PlayerController>.Slot);
         var mc = Links.MainScreen;
         if (mc == null || SceneManager.ActiveSceneName != GameCodes.SceneName.Main || mc.PlayPhase < 1) return;
 

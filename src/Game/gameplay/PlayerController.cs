@@ -7,19 +7,20 @@ using Tolva.Game.Content;
 namespace Tolva.Game.Gameplay;
 
 /// <summary>Runs the board of the main scene: the stones, the cue stick, the level being played and,
-/// in statics that outlive the scene, the player's place in the worlds.</summary>
+/// in the run's state that outlives the scene (<see cref="GameRun.Progress"/>), the player's place in the worlds.</summary>
 public partial class PlayerController : Component
 {
-    // ---- statics, kept for the whole run ----
-    public static int levelTarget;
-    public static int level;
-    public static int maxLevel;
-    public static int world;
-    public static int frontierAttempts;
-    public static int worldMax;
-    public static int hintActive;
-    public static int nextStickPrice = 100;
-    public static PlayerController? instance;
+    // ---- kept for the whole run: the state lives in GameRun.Progress, these names forward to it ----
+    static ProgressState Progress => GameRun.Current.Progress;
+    public static int levelTarget { get => Progress.levelTarget; set => Progress.levelTarget = value; }
+    public static int level { get => Progress.level; set => Progress.level = value; }
+    public static int maxLevel { get => Progress.maxLevel; set => Progress.maxLevel = value; }
+    public static int world { get => Progress.world; set => Progress.world = value; }
+    public static int frontierAttempts { get => Progress.frontierAttempts; set => Progress.frontierAttempts = value; }
+    public static int worldMax { get => Progress.worldMax; set => Progress.worldMax = value; }
+    public static int hintActive { get => Progress.hintActive; set => Progress.hintActive = value; }
+    public static int nextStickPrice { get => Progress.nextStickPrice; set => Progress.nextStickPrice = value; }
+    public static PlayerController? instance { get => Singleton<PlayerController>.Instance; set => Singleton<PlayerController>.Instance = value; }
 
     // ---- instance fields ----
     public int onlineMode;
@@ -97,12 +98,12 @@ public partial class PlayerController : Component
 
     protected override void Awake()
     {
-        if (ClaimSingleton(ref instance)) GlobalHelper.RewardFinished += OnRewardFinished;
+        if (ClaimSingleton(ref Singleton<PlayerController>.Slot)) GlobalHelper.RewardFinished += OnRewardFinished;
     }
 
     protected override void OnDestroy()
     {
-        ReleaseSingleton(ref instance);
+        ReleaseSingleton(ref Singleton<PlayerController>.Slot);
         GlobalHelper.RewardFinished -= OnRewardFinished;
     }
 

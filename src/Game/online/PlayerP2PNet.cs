@@ -13,7 +13,7 @@ namespace Tolva.Game.Online;
 /// messages and their handlers, names, the port setting and the scoreboard.</summary>
 public partial class PlayerP2PNet : Component, IRace
 {
-    public static PlayerP2PNet? instance;
+    public static PlayerP2PNet? instance { get => Singleton<PlayerP2PNet>.Instance; set => Singleton<PlayerP2PNet>.Instance = value; }
     public GameObject? preRaceOverlay;
     /// <summary>The "get ready" line of the overlay: shown only while the countdown runs.</summary>
     public GameObject? getReadyLabel;
@@ -38,8 +38,8 @@ public partial class PlayerP2PNet : Component, IRace
     public int positionSequence;
     public InputField? portInput;
     /// <summary>0 no race; above 2 up to 5 the countdown; 2 its end; 1 racing; above 8 waiting for a rematch answer.
-    /// The receive thread reads it, so it is volatile.</summary>
-    public static volatile float racePhase;
+    /// The receive thread reads it (a volatile field of the run's state).</summary>
+    public static float racePhase { get => GameRun.Current.Race.racePhase; set => GameRun.Current.Race.racePhase = value; }
     public int roundsPlayed;
     public int roundsWon;
     /// <summary>Received messages with the address text of their sender; the sender's place in the peer
@@ -53,7 +53,7 @@ public partial class PlayerP2PNet : Component, IRace
     public List<P2PPeer> scoreboardOrder = new();
 
     /// <summary>Where every message of this layer goes out; tests put a recorder here instead of the transport.</summary>
-    internal static Action<string, int, string>? sendOverride;
+    internal static Action<string, int, string>? sendOverride { get => GameRun.Current.Hooks.sendOverride; set => GameRun.Current.Hooks.sendOverride = value; }
 
     TolvaP2PNet? transport;
     /// <summary>The transport beside this component (on the same object when there is one there).</summary>
@@ -97,7 +97,7 @@ public partial class PlayerP2PNet : Component, IRace
 
     protected override void OnDestroy()
     {
-        ReleaseSingleton(ref instance);
+        ReleaseSingleton(ref Singleton<PlayerP2PNet>.Slot);
         Links.Unregister(this);
     }
 
@@ -105,7 +105,7 @@ public partial class PlayerP2PNet : Component, IRace
 
     protected override void Update()
     {
-        KeepSingleton(ref instance);
+        KeepSingleton(ref Singleton<PlayerP2PNet>.Slot);
         SendStickReport();
         ReportScoreChanges();
         StepRacePhase();

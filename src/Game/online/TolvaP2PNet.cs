@@ -14,13 +14,13 @@ namespace Tolva.Game.Online;
 /// the peer list. The same socket speaks to the rendezvous service (TolvaP2PNet.Service.cs).</summary>
 public partial class TolvaP2PNet : Component
 {
-    public static TolvaP2PNet? instance;
+    public static TolvaP2PNet? instance { get => Singleton<TolvaP2PNet>.Instance; set => Singleton<TolvaP2PNet>.Instance = value; }
     /// <summary>The live transport, or null.</summary>
     public static TolvaP2PNet? Live => instance.Alive() ? instance : null;
 
     public int localPort = StoredKeys.P2PPortDefault;
     /// <summary>Whole seconds of the engine's clock, refreshed once per frame; read by the receive thread.</summary>
-    public static volatile int nowSeconds;
+    public static int nowSeconds { get => GameRun.Current.Race.nowSeconds; set => GameRun.Current.Race.nowSeconds = value; }
     /// <summary>Service datagrams handed from the receive thread to the main thread.</summary>
     public readonly ConcurrentQueue<string> serviceInbox = new();
     public bool duelRandomMatch = true;
@@ -87,7 +87,7 @@ public partial class TolvaP2PNet : Component
     public int PeerCount { get { lock (peersLock) return peers.Count; } }
 
     /// <summary>The game layer's 32-bit online mode, for the receive thread's admission rule.</summary>
-    static volatile int onlineModeSeen;
+    static int onlineModeSeen { get => GameRun.Current.Race.onlineModeSeen; set => GameRun.Current.Race.onlineModeSeen = value; }
 
     PlayerP2PNet? gameLayer;
     /// <summary>Where the receive thread puts peer messages; set on the main thread.</summary>
@@ -131,7 +131,7 @@ public partial class TolvaP2PNet : Component
     protected override void OnDestroy()
     {
         Disconnect();
-        ReleaseSingleton(ref instance);
+        ReleaseSingleton(ref Singleton<TolvaP2PNet>.Slot);
     }
 
     // ---- checksum ----

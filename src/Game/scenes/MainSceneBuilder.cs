@@ -32,9 +32,12 @@ public sealed class MainSceneUi
 public static class MainSceneBuilder
 {
     /// <summary>Adjusts the board right after it is built, before anything wakes (tests give it their own level table).</summary>
-    public static Action<BoardParts>? ConfigureBoard;
+    public static Action<BoardParts>? ConfigureBoard { get => RunState.Get<Built>().configureBoard; set => RunState.Get<Built>().configureBoard = value; }
     /// <summary>What the last build made.</summary>
-    public static MainSceneUi? Last { get; private set; }
+    public static MainSceneUi? Last { get => RunState.Get<Built>().last; private set => RunState.Get<Built>().last = value; }
+
+    /// <summary>The run's board adjustment and last build (see <see cref="GameRun"/>).</summary>
+    sealed class Built { public Action<BoardParts>? configureBoard; public MainSceneUi? last; }
 
     static readonly Vector2 Center = new(0.5f, 0.5f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f);
     static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), BottomLeft = new(0f, 0f), BottomRight = new(1f, 0f);

@@ -89,10 +89,16 @@ public static class MainSceneDecor
     }
 
     static Texture? ripple;
+    static readonly object rippleGate = new();
 
+    // Made once per process; runs side by side may ask at the same time.
     static Texture RippleTexture()
     {
-        if (ripple != null) return ripple;
+        lock (rippleGate) return ripple ??= MakeRipple();
+    }
+
+    static Texture MakeRipple()
+    {
         const int n = 64;
         var t = new Texture("Ripple", n, n);
         for (int y = 0; y < n; y++)
@@ -103,7 +109,7 @@ public static class MainSceneDecor
                 float c = 0.75f + 0.25f * v;
                 t.SetPixel(x, y, new Color(c, c, c));
             }
-        return ripple = t;
+        return t;
     }
 
     static void Stars()

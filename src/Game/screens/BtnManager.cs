@@ -28,7 +28,14 @@ public sealed partial class BtnManager : Component, IActionButton
     bool listening;
 
     /// <summary>The actions of the buttons of the other scenes, given the button and its scene's name.</summary>
-    public static Action<BtnManager, string> otherSceneAction = RunOtherSceneAction;
+    public static Action<BtnManager, string> otherSceneAction
+    {
+        get => RunState.Get<Hooks>().otherSceneAction ?? RunOtherSceneAction;
+        set => RunState.Get<Hooks>().otherSceneAction = value;
+    }
+
+    /// <summary>The run's replacement of the other scenes' actions (see <see cref="GameRun"/>).</summary>
+    sealed class Hooks { public Action<BtnManager, string>? otherSceneAction; }
 
     int IActionButton.Action { get => buttonId; set => buttonId = value; }
 

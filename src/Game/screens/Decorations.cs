@@ -186,7 +186,7 @@ public sealed class AppleStickerController : Component
 /// <summary>Keeps a background object alive across scene loads: one object per object name.</summary>
 public sealed class BgStarManager : Component
 {
-    public static BgStarManager? instance;
+    public static BgStarManager? instance { get => Singleton<BgStarManager>.Instance; set => Singleton<BgStarManager>.Instance = value; }
 
     protected override void Awake()
     {
@@ -208,5 +208,5 @@ public sealed class BgStarManager : Component
 
     public bool MatchesName(GameObject? other) => other != null && other.Name == GameObject.Name;
 
-    protected override void Update() => KeepSingleton(ref instance);
+    protected override void Update() => KeepSingleton(ref Singleton<BgStarManager>.Slot);
 }

@@ -24,11 +24,13 @@ public sealed class LevelSceneController : VideoRewardScreen<LevelSceneControlle
     /// <summary>[0] slides with the world list, [1] with the level grid.</summary>
     public List<GameObject?> pageCompanions = new();
     public int shownPage;
-    public static int world;
-    public static int worldMax;
-    public static int level;
-    public static int maxLevel;
-    public static int frontierAttempts;
+    // The board's own copy (GameRun.Progress): the screen and the board share one place in the worlds.
+    static ProgressState Progress => GameRun.Current.Progress;
+    public static int world { get => Progress.world; set => Progress.world = value; }
+    public static int worldMax { get => Progress.worldMax; set => Progress.worldMax = value; }
+    public static int level { get => Progress.level; set => Progress.level = value; }
+    public static int maxLevel { get => Progress.maxLevel; set => Progress.maxLevel = value; }
+    public static int frontierAttempts { get => Progress.frontierAttempts; set => Progress.frontierAttempts = value; }
     public int runningTweens;
     public GameObject? popup;
     public List<GameObject?> popupPages = new();

@@ -19,7 +19,7 @@ public sealed class LoadSceneManager : Component
     public Text? progressText;
     public Image? progressFill;
     public bool isLoading;
-    public static LoadSceneManager? instance;
+    public static LoadSceneManager? instance { get => Singleton<LoadSceneManager>.Instance; set => Singleton<LoadSceneManager>.Instance = value; }
     public GameObject? progressScreen;
     public GameObject? hideOnLoadEnd;
     public float minShowMs = 600f;
@@ -29,11 +29,11 @@ public sealed class LoadSceneManager : Component
 
     const float Threshold = 0.9f;
 
-    protected override void Awake() => ClaimSingleton(ref instance, keepAcrossScenes: true);
+    protected override void Awake() => ClaimSingleton(ref Singleton<LoadSceneManager>.Slot, keepAcrossScenes: true);
 
     protected override void Start() => LoadScene(firstScene);
 
-    protected override void OnDestroy() => ReleaseSingleton(ref instance);
+    protected override void OnDestroy() => ReleaseSingleton(ref Singleton<LoadSceneManager>.Slot);
 
     protected override void OnCloned(Component original) => stopwatch = new EngineStopwatch();
 

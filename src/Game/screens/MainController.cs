@@ -13,7 +13,7 @@ namespace Tolva.Game.Screens;
 public partial class MainController : Component, IMainScreen
 {
 
-    public static MainController? instance;
+    public static MainController? instance { get => Singleton<MainController>.Instance; set => Singleton<MainController>.Instance = value; }
     public GameObject? earnedCoinsTemplate;
     /// <summary>-1 no game, 2 a single-player level waiting for its first tap, 1 in play.</summary>
     public int playPhase = -1;
@@ -34,7 +34,7 @@ public partial class MainController : Component, IMainScreen
     public Text? coinText;
     public GameObject? plusTextTemplate;
     /// <summary>Points collected towards coins: every full 10 become 1 coin when the result shows.</summary>
-    public static float pendingCoinPoints;
+    public static float pendingCoinPoints { get => GameRun.Current.Counters.pendingCoinPoints; set => GameRun.Current.Counters.pendingCoinPoints = value; }
     public Image? countdownBar;
     public Image? coinContinueBar;
     public Color continueOnColor = Color.White;
@@ -62,7 +62,7 @@ public partial class MainController : Component, IMainScreen
 
     protected override void Awake()
     {
-        if (!ClaimSingleton(ref instance)) return;
+        if (!ClaimSingleton(ref Singleton<MainController>.Slot)) return;
         Links.Register(this);
         GlobalHelper.RewardFinished += OnRewardFinished;
     }
@@ -78,13 +78,13 @@ public partial class MainController : Component, IMainScreen
 
     protected override void Update()
     {
-        KeepSingleton(ref instance);
+        KeepSingleton(ref Singleton<MainController>.Slot);
         if (ReferenceEquals(instance, this)) Links.Register(this);
     }
 
     protected override void OnDestroy()
     {
-        ReleaseSingleton(ref instance);
+        ReleaseSingleton(ref Singleton<MainController>.Slot);
         Links.Unregister(this);
         GlobalHelper.RewardFinished -= OnRewardFinished;
     }

@@ -8,12 +8,12 @@ namespace Tolva.Game.Screens;
 /// <summary>The store scene: the coin balance and the two cloud buttons, which turn "done" after use.</summary>
 public sealed class StoreSceneCtroller : Component
 {
-    public static StoreSceneCtroller? instance;
+    public static StoreSceneCtroller? instance { get => Singleton<StoreSceneCtroller>.Instance; set => Singleton<StoreSceneCtroller>.Instance = value; }
     public Text? coinText;
 
     public const string DoneSprite = "Vesk/Images/Btn/Btn_Done";
 
-    protected override void Awake() => ClaimSingleton(ref instance);
+    protected override void Awake() => ClaimSingleton(ref Singleton<StoreSceneCtroller>.Slot);
 
     protected override void Start()
     {
@@ -21,9 +21,9 @@ public sealed class StoreSceneCtroller : Component
         UpdateCoins(0);
     }
 
-    protected override void Update() => KeepSingleton(ref instance);
+    protected override void Update() => KeepSingleton(ref Singleton<StoreSceneCtroller>.Slot);
 
-    protected override void OnDestroy() => ReleaseSingleton(ref instance);
+    protected override void OnDestroy() => ReleaseSingleton(ref Singleton<StoreSceneCtroller>.Slot);
 
     public static void UpdateCoins(int amount)
     {

@@ -7,12 +7,12 @@ namespace Tolva.Game.Screens;
 /// while it shows: the last copy standing adopts the role again if the kept one went away.</summary>
 public abstract class VideoRewardScreen<T> : Component, IVideoRewardScreen where T : VideoRewardScreen<T>
 {
-    public static T? instance;
+    public static T? instance { get => Singleton<T>.Instance; set => Singleton<T>.Instance = value; }
 
     public abstract void HidePopup();
     public abstract void UpdateCoins(int amount);
 
-    protected override void Awake() => ClaimSingleton(ref instance);
+    protected override void Awake() => ClaimSingleton(ref Singleton<T>.Slot);
 
     protected override void Update()
     {
@@ -23,7 +23,7 @@ public abstract class VideoRewardScreen<T> : Component, IVideoRewardScreen where
 
     protected override void OnDestroy()
     {
-        ReleaseSingleton(ref instance);
+        ReleaseSingleton(ref Singleton<T>.Slot);
         if (GlobalHelper.videoRewardScreen == this) GlobalHelper.videoRewardScreen = null;
     }
 }

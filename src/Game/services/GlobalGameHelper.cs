@@ -7,19 +7,22 @@ namespace Tolva.Game.Services;
 /// configuration lookups. Every copy a scene brings refreshes the salt and the screen space.</summary>
 public partial class GlobalGameHelper : Component
 {
-    public static GlobalGameHelper? instance;
-    public static string idPrefix = "q37.";
-    public static int levelsPerWorld = 100;
-    public static int worldLimit = 987654321;
-    public static int stickCount = 25;
-    public static string dataSalt = "";
-    public static float screenWidth;
-    public static float screenHeight;
-    public static float refWidth = 1024f;
-    public static float refHeight;
-    public static int themeIndex;
-    public static int inputCooldown;
-    public static int leaderboardThreshold;
+    public const string idPrefix = "q37.";
+    public const int levelsPerWorld = 100;
+    public const int worldLimit = 987654321;
+    public const int stickCount = 25;
+    public const float refWidth = 1024f;
+
+    // The run's state lives in GameRun (a new runtime starts a fresh one); these names forward to it.
+    public static GlobalGameHelper? instance { get => Singleton<GlobalGameHelper>.Instance; set => Singleton<GlobalGameHelper>.Instance = value; }
+    public static string dataSalt { get => S.dataSalt; set => S.dataSalt = value; }
+    public static float screenWidth { get => S.screenWidth; set => S.screenWidth = value; }
+    public static float screenHeight { get => S.screenHeight; set => S.screenHeight = value; }
+    public static float refHeight { get => S.refHeight; set => S.refHeight = value; }
+    public static int themeIndex { get => S.themeIndex; set => S.themeIndex = value; }
+    public static int inputCooldown { get => S.inputCooldown; set => S.inputCooldown = value; }
+    public static int leaderboardThreshold { get => S.leaderboardThreshold; set => S.leaderboardThreshold = value; }
+    static ScreenState S => GameRun.Current.Screen;
 
     /// <summary>The background colours the main controller chooses among.</summary>
     public Color[] themeColors = Array.Empty<Color>();
@@ -34,14 +37,14 @@ public partial class GlobalGameHelper : Component
     protected override void Awake()
     {
         // A later copy still measures the screen before its object goes (that trace is wanted).
-        ClaimSingleton(ref instance, keepAcrossScenes: true);
+        ClaimSingleton(ref Singleton<GlobalGameHelper>.Slot, keepAcrossScenes: true);
         dataSalt = SelectConfigString(StoredKeys.DataSaltConfigKey);
         MeasureScreen();
     }
 
     protected override void Update()
     {
-        KeepSingleton(ref instance);
+        KeepSingleton(ref Singleton<GlobalGameHelper>.Slot);
         if (inputCooldown > 0) inputCooldown--;
     }
 
@@ -49,10 +52,11 @@ public partial class GlobalGameHelper : Component
     internal static void MeasureScreen()
     {
         var cam = Camera.Main;
-        screenHeight = cam != null ? cam.PixelHeight : Screen.Height;
-        screenWidth = cam != null ? cam.PixelWidth : Screen.Width;
+        var s = S;
+        s.screenHeight = cam != null ? cam.PixelHeight : Screen.Height;
+        s.screenWidth = cam != null ? cam.PixelWidth : Screen.Width;
         // A zero-width screen (no window yet) keeps the last good height rather than dividing by zero.
-        if (screenWidth > 0f) refHeight = screenHeight / screenWidth * refWidth;
+        if (s.screenWidth > 0f) s.refHeight = s.screenHeight / s.screenWidth * refWidth;
     }
 
     public static Vector3 ScreenToReference(Vector3 screen)
@@ -99,23 +103,6 @@ public partial class GlobalGameHelper : Component
         t.Position = new Vector3(0f, 12f, 12f);
         var e = t.EulerAngles;
         t.Rotate(new Vector3(30f - e.X, 180f - e.Y, -e.Z));
-    }
-
-    public static void ResetStatics()
-    {
-        instance = null;
-        idPrefix = "q37.";
-        levelsPerWorld = 100;
-        worldLimit = 987654321;
-        stickCount = 25;
-        dataSalt = "";
-        screenWidth = screenHeight = 0f;
-        refWidth = 1024f;
-        refHeight = 0f;
-        themeIndex = 0;
-        inputCooldown = 0;
-        leaderboardThreshold = 0;
-        TolvaGlobalConfig.ForgetDefaults();
     }
 
     static TolvaGlobalConfig Config => TolvaGlobalConfig.Current;

@@ -16,27 +16,32 @@ public interface IVideoRewardScreen
 /// callbacks into rewards, audio muting and the counters of the frequency rules.</summary>
 public partial class GlobalHelper
 {
-    static Action<string, string>? networkListener, rewardedListener, interstitialListener, bannerListener;
+    static AdvertState Ads => GameRun.Current.Adverts;
     /// <summary>Whether the rewarded-video callbacks reach us; without them a shown video could never pay or unmute.</summary>
-    static bool rewardedConnected;
+    static bool rewardedConnected { get => Ads.rewardedConnected; set => Ads.rewardedConnected = value; }
 
     /// <summary>The level or stick screen of the active scene, which registers itself.</summary>
-    public static IVideoRewardScreen? videoRewardScreen;
+    public static IVideoRewardScreen? videoRewardScreen { get => Ads.videoRewardScreen; set => Ads.videoRewardScreen = value; }
 
     /// <summary>A rewarded video of the main scene ended: its reward kind (<see cref="GameCodes.Reward"/>) and
     /// whether it was watched to the end. The main screen and the board subscribe while they live.</summary>
-    public static event Action<int, bool>? RewardFinished;
+    public static event Action<int, bool>? RewardFinished
+    {
+        add => Ads.rewardFinished += value;
+        remove => Ads.rewardFinished -= value;
+    }
 
     /// <summary>Last step of the start-up: start the ad network, fetch, request the banner hidden.</summary>
     internal void StartAdverts()
     {
         HouseAds.enabled = PlayerPrefs.GetInt(StoredKeys.HouseAds, StoredKeys.HouseAdsDefault) != 0;
-        networkListener ??= OnAdNetworkCallback;
+        var ads = Ads;
+        var networkListener = ads.networkListener ??= OnAdNetworkCallback;
         // An interstitial held back for the result must not land on a level the player has started meanwhile.
         HouseAds.mayCoverScreen = static () => Links.MainScreen is not { } mc || mc.PlayPhase <= 0;
         HouseAds.SetNetworkListener(networkListener);
         HouseAds.Start(adPublisherId, 1);
-        rewardedListener ??= OnRewardedEvent;
+        var rewardedListener = ads.rewardedListener ??= OnRewardedEvent;
         rewardedConnected = adsEnabled;
         if (adsEnabled) HouseAds.SetRewardedListener(rewardedListener);
         HouseAds.FetchRewarded();
@@ -46,10 +51,10 @@ public partial class GlobalHelper
             HouseAds.DestroyBanner();
             return;
         }
-        interstitialListener ??= OnInterstitialEvent;
+        var interstitialListener = ads.interstitialListener ??= OnInterstitialEvent;
         HouseAds.SetInterstitialListener(interstitialListener);
         if (interstitialEnabled) HouseAds.FetchInterstitial();
-        bannerListener ??= OnBannerEvent;
+        var bannerListener = ads.bannerListener ??= OnBannerEvent;
         HouseAds.SetBannerListener(bannerListener);
         if (bannerEnabled)
         {
@@ -84,7 +89,7 @@ public partial class GlobalHelper
         switch (SceneManager.ActiveSceneName)
         {
             case GameCodes.SceneName.Main:
-                RewardFinished?.Invoke(videoRewardKind, completed);
+                Ads.rewardFinished?.Invoke(videoRewardKind, completed);
                 break;
             case GameCodes.SceneName.Stick:
             case GameCodes.SceneName.Level:
@@ -165,14 +170,5 @@ public partial class GlobalHelper
         var sound = SoundManager.instance;
         if (!sound.Alive()) return;
         sound.SetMuted(muted || sound.soundState == SoundManager.SoundOff);
-    }
-
-    static void ResetAdvertStatics()
-    {
-        networkListener = rewardedListener = interstitialListener = bannerListener = null;
-        rewardedConnected = false;
-        videoRewardScreen = null;
-        RewardFinished = null;
-        HouseAds.ResetStatics();
     }
 }

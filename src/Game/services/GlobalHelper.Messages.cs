@@ -16,14 +16,13 @@ public partial class GlobalHelper
     public const float CaptureWaitSeconds = 5f;
 
     /// <summary>Writes the last rendered frame to a PNG file; false when nothing can be captured (no window).</summary>
-    public static Func<string, bool> captureScreen = DefaultCapture;
+    public static Func<string, bool> captureScreen { get => Share.captureScreen ?? DefaultCapture; set => Share.captureScreen = value; }
     /// <summary>Opens a folder in the system's file manager (replaceable, so tests open nothing).</summary>
-    public static Action<string> openFolder = DefaultOpenFolder;
+    public static Action<string> openFolder { get => Share.openFolder ?? DefaultOpenFolder; set => Share.openFolder = value; }
     /// <summary>The text and image path of the last share, for the screens and tests.</summary>
-    public static (string text, string imagePath)? lastShare;
+    public static (string text, string imagePath)? lastShare { get => GameRun.Current.Share.lastShare; set => GameRun.Current.Share.lastShare = value; }
 
-    static RectTransform? messageCanvas;
-    static Runtime? messageCanvasRuntime;
+    static HookState Share => GameRun.Current.Hooks;
 
     /// <summary>Shows a message box. Its button carries the label given (also an empty one) and the action;
     /// with no label it is the one default button, labelled <see cref="defaultButtonText"/>. The window is the
@@ -65,12 +64,11 @@ public partial class GlobalHelper
     /// <summary>The canvas of the active scene that holds the message windows; they go with the scene.</summary>
     static RectTransform MessageCanvas()
     {
-        if (messageCanvasRuntime == Runtime.Current && messageCanvas.Alive()) return messageCanvas;
+        var share = GameRun.Current.Share;
+        if (share.messageCanvas is { } held && held.Alive()) return held;
         var go = GameObject.CreateUI("MessageCanvas");
         go.AddComponent<Canvas>().SortOrder = MessageCanvasSortOrder;
-        messageCanvas = (RectTransform)go.Transform;
-        messageCanvasRuntime = Runtime.Current;
-        return messageCanvas;
+        return share.messageCanvas = (RectTransform)go.Transform;
     }
 
     // ---- screenshots and sharing ----
@@ -197,15 +195,6 @@ public partial class GlobalHelper
     public static void OnPopupAction() { }
     public static void OnPopupButton() { }
     public static void OnPopupDismiss() { }
-
-    static void ResetMessageStatics()
-    {
-        captureScreen = DefaultCapture;
-        openFolder = DefaultOpenFolder;
-        lastShare = null;
-        messageCanvas = null;
-        messageCanvasRuntime = null;
-    }
 }
 
 /// <summary>On the camera that draws the game: after each rendered frame, starts a capture while one is asked for.</summary>

@@ -6,21 +6,24 @@ namespace Tolva.Game.Services;
 /// sharing and the message box, plus the static draws and digests.</summary>
 public partial class GlobalHelper : Component
 {
-    public static GlobalHelper? instance;
-    public static string levelFilePath = LevelFileName;
-    public static int videoRewardKind = GameCodes.Reward.Continue;
-    public static int playTimes = -1;
-    public static int gamesSinceInterstitial = -1;
-    public static int coins = -1;
-    public static int adNetworkCallbacks;
-    public static int bannerLoaded;
-    public static bool bannerHidden = true;
-    public static BannerOptions? bannerOptions;
+    // The run's state lives in GameRun (a new runtime starts a fresh one); these names forward to it.
+    public static GlobalHelper? instance { get => Singleton<GlobalHelper>.Instance; set => Singleton<GlobalHelper>.Instance = value; }
+    public static string levelFilePath { get => Run.Screen.levelFilePath; set => Run.Screen.levelFilePath = value; }
+    public static int videoRewardKind { get => Run.Adverts.videoRewardKind; set => Run.Adverts.videoRewardKind = value; }
+    public static int playTimes { get => Run.Counters.playTimes; set => Run.Counters.playTimes = value; }
+    public static int gamesSinceInterstitial { get => Run.Counters.gamesSinceInterstitial; set => Run.Counters.gamesSinceInterstitial = value; }
+    public static int coins { get => Run.Counters.coins; set => Run.Counters.coins = value; }
+    public static int adNetworkCallbacks { get => Run.Adverts.adNetworkCallbacks; set => Run.Adverts.adNetworkCallbacks = value; }
+    public static int bannerLoaded { get => Run.Adverts.bannerLoaded; set => Run.Adverts.bannerLoaded = value; }
+    public static bool bannerHidden { get => Run.Adverts.bannerHidden; set => Run.Adverts.bannerHidden = value; }
+    public static BannerOptions? bannerOptions { get => Run.Adverts.bannerOptions; set => Run.Adverts.bannerOptions = value; }
     // hasher and md5Digest: see the draws.
     /// <summary>Objects kept across scenes by name (the background decoration).</summary>
-    public static List<GameObject> keptObjects = new();
-    public static int screenshotCounter;
-    public static int screenshotRequest = -1;
+    public static List<GameObject> keptObjects => Run.Screen.keptObjects;
+    public static int screenshotCounter { get => Run.Share.screenshotCounter; set => Run.Share.screenshotCounter = value; }
+    public static int screenshotRequest { get => Run.Share.screenshotRequest; set => Run.Share.screenshotRequest = value; }
+
+    static GameRun Run => GameRun.Current;
 
     /// <summary>World records in the level data file (true) or in stored settings (false).</summary>
     public bool useLevelFile = true;
@@ -37,7 +40,7 @@ public partial class GlobalHelper : Component
 
     protected override void Awake()
     {
-        if (!ClaimSingleton(ref instance, keepAcrossScenes: true)) return;
+        if (!ClaimSingleton(ref Singleton<GlobalHelper>.Slot, keepAcrossScenes: true)) return;
         recordSalt = PlayerPrefs.GetString(StoredKeys.RecordSalt, recordSalt);
     }
 
@@ -54,7 +57,7 @@ public partial class GlobalHelper : Component
         StartAdverts();
     }
 
-    protected override void Update() => KeepSingleton(ref instance);
+    protected override void Update() => KeepSingleton(ref Singleton<GlobalHelper>.Slot);
 
     public static bool IsApplePlatform() => OperatingSystem.IsIOS() || OperatingSystem.IsMacOS() || OperatingSystem.IsMacCatalyst();
 
@@ -62,27 +65,7 @@ public partial class GlobalHelper : Component
     public static bool IsPointerOverUI() => PointerOverUiQuery?.Invoke() ?? UiSystem.IsPointerOverUI;
 
     /// <summary>Replaces the engine's canvas hit test (tests use it).</summary>
-    public static Func<bool>? PointerOverUiQuery;
+    public static Func<bool>? PointerOverUiQuery { get => Run.Hooks.pointerOverUi; set => Run.Hooks.pointerOverUi = value; }
 
     public static List<GameObject> CopyObjectList(List<GameObject> list) => new(list);
-
-    /// <summary>Puts every static back to its first value, for a fresh engine runtime (tests).</summary>
-    public static void ResetStatics()
-    {
-        instance = null;
-        levelFilePath = LevelFileName;
-        videoRewardKind = GameCodes.Reward.Continue;
-        playTimes = -1;
-        gamesSinceInterstitial = -1;
-        coins = -1;
-        adNetworkCallbacks = 0;
-        bannerLoaded = 0;
-        bannerHidden = true;
-        bannerOptions = null;
-        keptObjects = new();
-        screenshotCounter = 0;
-        screenshotRequest = -1;
-        ResetAdvertStatics();
-        ResetMessageStatics();
-    }
 }

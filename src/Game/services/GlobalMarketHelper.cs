@@ -10,8 +10,10 @@ namespace Tolva.Game.Services;
 public class GlobalMarketHelper : Component
 {
     /// <summary>0 none, 1 the Android service, 2 the Apple service, 3 the local service of the desktop.</summary>
-    public static int serviceKind;
-    public static GlobalMarketHelper? instance;
+    public static int serviceKind { get => Market.serviceKind; set => Market.serviceKind = value; }
+    public static GlobalMarketHelper? instance { get => Singleton<GlobalMarketHelper>.Instance; set => Singleton<GlobalMarketHelper>.Instance = value; }
+    // The run's state lives in GameRun (a new runtime starts a fresh one); these names forward to it.
+    internal static MarketState Market => GameRun.Current.Market;
     public string[] leaderboardIds = Array.Empty<string>();
     public string[] achievementIds = Array.Empty<string>();
 
@@ -19,7 +21,7 @@ public class GlobalMarketHelper : Component
 
     protected override void Awake() { instance = this; }
 
-    protected override void OnDestroy() => ReleaseSingleton(ref instance);
+    protected override void OnDestroy() => ReleaseSingleton(ref Singleton<GlobalMarketHelper>.Slot);
 
     protected override void Start()
     {
@@ -49,7 +51,7 @@ public class GlobalMarketHelper : Component
 
     /// <summary>Whether a remote store backs the cloud calls. None does on the desktop, so the store
     /// scene's cloud buttons say so instead of claiming success (settable for tests).</summary>
-    public static bool hasCloudStore;
+    public static bool hasCloudStore { get => Market.hasCloudStore; set => Market.hasCloudStore = value; }
 
     /// <summary>The remote store has no backing service: every read is empty.</summary>
     public static string CloudGetString(string key) => "";
@@ -100,8 +102,8 @@ public static class LocalGameService
     public const int ShownRows = 5;
     public const int MaxNameLength = 24;
 
-    public static bool signedIn;
-    public static string profileName = "";
+    public static bool signedIn { get => GlobalMarketHelper.Market.signedIn; set => GlobalMarketHelper.Market.signedIn = value; }
+    public static string profileName { get => GlobalMarketHelper.Market.profileName; set => GlobalMarketHelper.Market.profileName = value; }
 
     static string FilePath => Path.Combine(Runtime.Current.DataPath, FileName);
 
@@ -198,11 +200,5 @@ public static class LocalGameService
         foreach (var c in name.Trim()) sb.Append(char.IsControl(c) ? ' ' : c);
         var s = sb.ToString().Trim();
         return s.Length > MaxNameLength ? s[..MaxNameLength] : s;
-    }
-
-    public static void ResetStatics()
-    {
-        signedIn = false;
-        profileName = "";
     }
 }

@@ -30,19 +30,4 @@ public static class GlobalServices
         go.AddComponent<T>();
         return go;
     }
-
-    /// <summary>Puts the services' statics back to their first values, for a fresh engine runtime (tests).</summary>
-    public static void ResetStatics()
-    {
-        GlobalHelper.ResetStatics();
-        GlobalGameHelper.ResetStatics();
-        TolvaGlobalConfig.instance = null;
-        TolvaGlobalConfig.platformSleepTimeout = null;
-        TolvaGlobalManager.instance = null;
-        ScoreManager.ResetStatics();
-        GlobalMarketHelper.instance = null;
-        GlobalMarketHelper.serviceKind = 0;
-        GlobalMarketHelper.hasCloudStore = false;
-        LocalGameService.ResetStatics();
-    }
 }

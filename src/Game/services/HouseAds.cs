@@ -11,12 +11,12 @@ namespace Tolva.Game.Services;
 public static class HouseAds
 {
     // Tuning values of the house adverts.
-    public static float rewardedSeconds = 5f;
-    public static float interstitialSeconds = 3f;
+    public const float rewardedSeconds = 5f;
+    public const float interstitialSeconds = 3f;
     /// <summary>An interstitial waits this long (real time) before it covers the screen, so the result
     /// under it is seen first.</summary>
-    public static float interstitialDelaySeconds = 2.5f;
-    public static float bannerHeight = 64f;
+    public const float interstitialDelaySeconds = 2.5f;
+    public const float bannerHeight = 64f;
     public const int CanvasSortOrder = 950;
     public const string Tag = "house";
     public const string NetworkName = "house";
@@ -30,30 +30,37 @@ public static class HouseAds
     public const int None = 0, Rewarded = 1, Interstitial = 2;
 
     /// <summary>Whether a waiting interstitial may cover the screen now (the game says no while a level is played).</summary>
-    public static Func<bool> mayCoverScreen = static () => true;
+    public static Func<bool> mayCoverScreen { get => S.mayCoverScreen ?? Always; set => S.mayCoverScreen = value; }
+    static readonly Func<bool> Always = static () => true;
 
+    // The run's state lives in GameRun (a new runtime starts a fresh one); these names forward to it.
+    static HouseAdState S => GameRun.Current.HouseAds;
     /// <summary>False when the stored setting turns the house adverts off: nothing is then ever available
     /// and the network never calls back.</summary>
-    public static bool enabled = true;
-    public static bool started;
-    static bool rewardedFetched, interstitialFetched, bannerLoadedOnce;
-    static Action<string, string>? networkListener, rewardedListener, interstitialListener, bannerListener;
+    public static bool enabled { get => S.enabled; set => S.enabled = value; }
+    public static bool started { get => S.started; set => S.started = value; }
+    static bool rewardedFetched { get => S.rewardedFetched; set => S.rewardedFetched = value; }
+    static bool interstitialFetched { get => S.interstitialFetched; set => S.interstitialFetched = value; }
+    static bool bannerLoadedOnce { get => S.bannerLoadedOnce; set => S.bannerLoadedOnce = value; }
+    static Action<string, string>? networkListener => S.networkListener;
+    static Action<string, string>? rewardedListener => S.rewardedListener;
+    static Action<string, string>? interstitialListener => S.interstitialListener;
+    static Action<string, string>? bannerListener => S.bannerListener;
 
     /// <summary>The kind of advert on screen (<see cref="Rewarded"/>, <see cref="Interstitial"/>) or <see cref="None"/>.</summary>
     public static int Showing => Panel is { } p ? p.kind : None;
 
-    static HouseAdPanel? panel;
-    static HouseAdClock? clock;
-    static Image? banner;
-    static Text? bannerText;
-    static Runtime? builtIn;
+    static HouseAdPanel? panel { get => S.panel; set => S.panel = value; }
+    static HouseAdClock? clock { get => S.clock; set => S.clock = value; }
+    static Image? banner { get => S.banner; set => S.banner = value; }
+    static Text? bannerText { get => S.bannerText; set => S.bannerText = value; }
 
-    static HouseAdPanel? Panel => panel.Alive() && builtIn == Runtime.Current && panel.GameObject.ActiveSelf ? panel : null;
+    static HouseAdPanel? Panel => panel is { } p && p.Alive() && p.GameObject.ActiveSelf ? p : null;
 
-    public static void SetNetworkListener(Action<string, string>? listener) => networkListener = listener;
-    public static void SetRewardedListener(Action<string, string>? listener) => rewardedListener = listener;
-    public static void SetInterstitialListener(Action<string, string>? listener) => interstitialListener = listener;
-    public static void SetBannerListener(Action<string, string>? listener) => bannerListener = listener;
+    public static void SetNetworkListener(Action<string, string>? listener) => S.networkListener = listener;
+    public static void SetRewardedListener(Action<string, string>? listener) => S.rewardedListener = listener;
+    public static void SetInterstitialListener(Action<string, string>? listener) => S.interstitialListener = listener;
+    public static void SetBannerListener(Action<string, string>? listener) => S.bannerListener = listener;
 
     /// <summary>Starts the provider. The option value 1 (fetch on request only) is the only mode it has.</summary>
     public static void Start(string publisherId, int option)
@@ -69,7 +76,7 @@ public static class HouseAds
     public static bool IsInterstitialAvailable() => enabled && interstitialFetched && Showing == None && !InterstitialPending;
 
     /// <summary>An interstitial asked for and waiting to cover the screen.</summary>
-    public static bool InterstitialPending => clock.Alive() && builtIn == Runtime.Current && clock.pending > 0f;
+    public static bool InterstitialPending => clock is { } c && c.Alive() && c.pending > 0f;
 
     public static void ShowRewarded()
     {
@@ -141,7 +148,7 @@ public static class HouseAds
 
     public static void HideBanner()
     {
-        if (banner.Alive() && builtIn == Runtime.Current) banner.GameObject.SetActive(false);
+        if (banner is { } b && b.Alive()) b.GameObject.SetActive(false);
     }
 
     public static void DestroyBanner()
@@ -151,7 +158,7 @@ public static class HouseAds
     }
 
     /// <summary>Whether the banner strip is on screen.</summary>
-    public static bool BannerShowing => banner.Alive() && builtIn == Runtime.Current && banner.GameObject.ActiveInHierarchy;
+    public static bool BannerShowing => banner is { } b && b.Alive() && b.GameObject.ActiveInHierarchy;
 
     static void Open(int kind, float seconds)
     {
@@ -168,7 +175,7 @@ public static class HouseAds
 
     static RectTransform Canvas()
     {
-        if (builtIn != Runtime.Current || !panel.Alive())
+        if (!panel.Alive())
         {
             panel = null;
             clock = null;
@@ -176,7 +183,6 @@ public static class HouseAds
             bannerText = null;
         }
         if (panel.Alive()) return (RectTransform)panel.Transform.Parent!;
-        builtIn = Runtime.Current;
         var root = GameObject.CreateUI("HouseAdCanvas");
         root.AddComponent<Canvas>().SortOrder = CanvasSortOrder;
         EngineObject.DontDestroyOnLoad(root);
@@ -278,20 +284,6 @@ public static class HouseAds
         t.Color = Color.White;
         t.RaycastTarget = false;
         return t;
-    }
-
-    /// <summary>Back to the state of a fresh run (tests start each engine runtime clean).</summary>
-    public static void ResetStatics()
-    {
-        enabled = true;
-        started = rewardedFetched = interstitialFetched = bannerLoadedOnce = false;
-        networkListener = rewardedListener = interstitialListener = bannerListener = null;
-        mayCoverScreen = static () => true;
-        panel = null;
-        clock = null;
-        banner = null;
-        bannerText = null;
-        builtIn = null;
     }
 }
 

@@ -10,12 +10,14 @@ public delegate void FontChangeHandler(I18NFonts? font);
 /// texts holds one; the first lookup of a scene finds it, parses the table and chooses the language.</summary>
 public sealed class I18N : Component
 {
-    public static LanguageCode defaultLanguage = LanguageCode.EN;
-    static I18N? held;
-    static readonly List<I18N> awake = new();
+    public const LanguageCode defaultLanguage = LanguageCode.EN;
+    // The run's localisers and listeners live in GameRun (a new runtime starts a fresh one).
+    static LanguageState Run => GameRun.Current.Language;
+    static I18N? held { get => Run.held; set => Run.held = value; }
+    static List<I18N> awake => Run.awake;
 
-    public static event LanguageChangeHandler? LanguageChanged;
-    public static event FontChangeHandler? FontChanged;
+    public static event LanguageChangeHandler? LanguageChanged { add => Run.languageChanged += value; remove => Run.languageChanged -= value; }
+    public static event FontChangeHandler? FontChanged { add => Run.fontChanged += value; remove => Run.fontChanged -= value; }
 
     public Dictionary<LanguageCode, Dictionary<string, string>> translations = NewTables();
     public LanguageCode _gameLang = LanguageCode.EN;
@@ -28,7 +30,11 @@ public sealed class I18N : Component
     public List<I18NFonts>? _langFonts = LocalisationFonts.DefaultSettings();
 
     /// <summary>Where the device language comes from; tests replace it.</summary>
-    public static Func<string> SystemLanguage = LanguageCodes.SystemCultureName;
+    public static Func<string> SystemLanguage
+    {
+        get => GameRun.Current.Hooks.systemLanguage ?? LanguageCodes.SystemCultureName;
+        set => GameRun.Current.Hooks.systemLanguage = value;
+    }
 
     Runtime? runtime;
 
@@ -197,12 +203,12 @@ public sealed class I18N : Component
         }
         // Not saved here: the value goes out with the store's next save.
         PlayerPrefs.SetString(StoredKeys.GameLanguage, _gameLang.ToString());
-        LanguageChanged?.Invoke(_gameLang);
+        Run.languageChanged?.Invoke(_gameLang);
         currentFont = null;
         if (!_useCustomFonts) return;
         if (_langFonts != null && _langFonts.Count > 0)
             currentFont = _langFonts.FirstOrDefault(f => f != null && f.lang == _gameLang);
-        FontChanged?.Invoke(currentFont);
+        Run.fontChanged?.Invoke(currentFont);
     }
 
     public string GetValue(string key) => GetValue(key, null);

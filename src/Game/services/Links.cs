@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using Tolva.Engine;
 using Tolva.Game.Content;
 
@@ -139,42 +138,40 @@ public interface IHelpPages
 /// phase, and a test may put its own in place of any default (<see cref="Reset"/> puts them back).</summary>
 public static class Links
 {
-    public static IProgress Progress;
-    public static IAdverts Adverts;
-    public static ISound Sound;
-    public static IScore Score;
-    public static ILanguage Language;
-    public static IBrowser Browser;
-    public static IHelpPages HelpPages;
+    // The links belong to the run (GameRun), so a new runtime starts with the defaults.
+    static LinkSet Set => GameRun.Current.Links;
 
-    static Links() => Reset();
+    public static IProgress Progress { get => Set.progress; set => Set.progress = value; }
+    public static IAdverts Adverts { get => Set.adverts; set => Set.adverts = value; }
+    public static ISound Sound { get => Set.sound; set => Set.sound = value; }
+    public static IScore Score { get => Set.score; set => Set.score = value; }
+    public static ILanguage Language { get => Set.language; set => Set.language = value; }
+    public static IBrowser Browser { get => Set.browser; set => Set.browser = value; }
+    public static IHelpPages HelpPages { get => Set.helpPages; set => Set.helpPages = value; }
 
     /// <summary>The race phase as the board reads it: 0 no race, 1 racing, 2 or more anything else.</summary>
-    public static Func<int> RacePhase = static () => 0;
-
-    static IMainScreen? mainScreen;
-    static IRace? race;
+    public static Func<int> RacePhase { get => Set.racePhase; set => Set.racePhase = value; }
 
     /// <summary>The live main screen, or null.</summary>
-    public static IMainScreen? MainScreen => Live(mainScreen);
+    public static IMainScreen? MainScreen => Live(Set.mainScreen);
 
     /// <summary>The live race layer, or null.</summary>
-    public static IRace? Race => Live(race);
+    public static IRace? Race => Live(Set.race);
 
     static T? Live<T>(T? component) where T : class => component is EngineObject o && o.Alive() ? component : null;
 
     // The main screen and the race layer take their place while they live.
-    public static void Register(IMainScreen screen) => mainScreen = screen;
-    public static void Register(IRace layer) => race = layer;
+    public static void Register(IMainScreen screen) => Set.mainScreen = screen;
+    public static void Register(IRace layer) => Set.race = layer;
 
     public static void Unregister(IMainScreen screen)
     {
-        if (ReferenceEquals(mainScreen, screen)) mainScreen = null;
+        if (ReferenceEquals(Set.mainScreen, screen)) Set.mainScreen = null;
     }
 
     public static void Unregister(IRace layer)
     {
-        if (ReferenceEquals(race, layer)) race = null;
+        if (ReferenceEquals(Set.race, layer)) Set.race = null;
     }
 
     /// <summary>Whether a text is an absolute http or https address.</summary>
@@ -193,17 +190,22 @@ public static class Links
     }
 
     /// <summary>Puts back every default a test may have replaced.</summary>
-    [MemberNotNull(nameof(Progress), nameof(Adverts), nameof(Sound), nameof(Score), nameof(Language), nameof(Browser), nameof(HelpPages))]
-    public static void Reset()
-    {
-        Progress = new StoredProgress();
-        Adverts = new HouseAdverts();
-        Sound = new ManagedSound();
-        Score = new ManagedScore();
-        Language = new TableLanguage();
-        Browser = new SystemBrowser();
-        HelpPages = new ViewerHelpPages();
-    }
+    public static void Reset() => GameRun.Current.Links = new LinkSet();
+}
+
+/// <summary>The links of one run: each default written once, here.</summary>
+public sealed class LinkSet
+{
+    public IProgress progress = new StoredProgress();
+    public IAdverts adverts = new HouseAdverts();
+    public ISound sound = new ManagedSound();
+    public IScore score = new ManagedScore();
+    public ILanguage language = new TableLanguage();
+    public IBrowser browser = new SystemBrowser();
+    public IHelpPages helpPages = new ViewerHelpPages();
+    public Func<int> racePhase = static () => 0;
+    public IMainScreen? mainScreen;
+    public IRace? race;
 }
 
 public sealed class StoredProgress : IProgress

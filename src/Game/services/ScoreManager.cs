@@ -6,7 +6,7 @@ namespace Tolva.Game.Services;
 /// the best of this app run, with the values both bests had when the current game began.</summary>
 public class ScoreManager : Component
 {
-    public static ScoreManager? instance;
+    public static ScoreManager? instance { get => Singleton<ScoreManager>.Instance; set => Singleton<ScoreManager>.Instance = value; }
 
     public int score { get; private set; }
     public int highScore { get; private set; }
@@ -15,16 +15,15 @@ public class ScoreManager : Component
     public int sessionBestAtStart { get; private set; }
 
     static readonly Action<int> Nothing = _ => { };
-    static Action<int> scoreChangedHandler = Nothing;
-    static Action<int> highScoreChangedHandler = Nothing;
+    static CounterState Counters => GameRun.Current.Counters;
 
     /// <summary>Called with the new score after every <see cref="AddScore"/>; assigning replaces the handler.</summary>
-    public static Action<int> scoreChanged { get => scoreChangedHandler; set => scoreChangedHandler = value ?? Nothing; }
+    public static Action<int> scoreChanged { get => Counters.scoreChanged ?? Nothing; set => Counters.scoreChanged = value; }
 
     /// <summary>Called with the new all-time best whenever <see cref="AddScore"/> raises it.</summary>
-    public static Action<int> highScoreChanged { get => highScoreChangedHandler; set => highScoreChangedHandler = value ?? Nothing; }
+    public static Action<int> highScoreChanged { get => Counters.highScoreChanged ?? Nothing; set => Counters.highScoreChanged = value; }
 
-    protected override void Awake() => ClaimSingleton(ref instance, keepAcrossScenes: true);
+    protected override void Awake() => ClaimSingleton(ref Singleton<ScoreManager>.Slot, keepAcrossScenes: true);
 
     protected override void Start()
     {
@@ -32,7 +31,7 @@ public class ScoreManager : Component
         Reset();
     }
 
-    protected override void Update() => KeepSingleton(ref instance);
+    protected override void Update() => KeepSingleton(ref Singleton<ScoreManager>.Slot);
 
     public int GetScore() => score;
     public int GetHighScoreAtStart() => highScoreAtStart;
@@ -58,13 +57,5 @@ public class ScoreManager : Component
         score = 0;
         highScore = highScoreAtStart = PlayerPrefs.GetInt(StoredKeys.HighScore, StoredKeys.HighScoreDefault);
         sessionBestAtStart = sessionBest;
-    }
-
-    /// <summary>Back to the first values, for a fresh engine runtime (tests).</summary>
-    public static void ResetStatics()
-    {
-        instance = null;
-        scoreChangedHandler = Nothing;
-        highScoreChangedHandler = Nothing;
     }
 }

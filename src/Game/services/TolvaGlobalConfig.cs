@@ -6,18 +6,14 @@ namespace Tolva.Game.Services;
 /// which reads the data salt through it.</summary>
 public partial class TolvaGlobalConfig : Component
 {
-    public static TolvaGlobalConfig? instance;
+    public static TolvaGlobalConfig? instance { get => Singleton<TolvaGlobalConfig>.Instance; set => Singleton<TolvaGlobalConfig>.Instance = value; }
 
-    /// <summary>The live configuration, or the defaults when no scene carries one: every default tuning
-    /// value is written once, in the field initialisers below.</summary>
-    public static TolvaGlobalConfig Current => instance.Alive() ? instance : defaults ??= new TolvaGlobalConfig();
-    static TolvaGlobalConfig? defaults;
-
-    /// <summary>Drops the default copy, so the next read builds it again (a fresh runtime).</summary>
-    public static void ForgetDefaults() => defaults = null;
+    /// <summary>The live configuration, or the run's defaults when no scene carries one: every default
+    /// tuning value is written once, in the field initialisers below.</summary>
+    public static TolvaGlobalConfig Current => instance is { } live && live.Alive() ? live : GameRun.Current.Screen.configDefaults ??= new TolvaGlobalConfig();
 
     /// <summary>The sleep time-out last handed to the platform; null while none was set.</summary>
-    public static int? platformSleepTimeout;
+    public static int? platformSleepTimeout { get => GameRun.Current.Screen.platformSleepTimeout; set => GameRun.Current.Screen.platformSleepTimeout = value; }
 
     /// <summary>The configuration text that becomes the data salt (the stored "DataSalt" overrides it).</summary>
     public string dataSaltText = StoredKeys.DataSaltDefault;
@@ -45,7 +41,7 @@ public partial class TolvaGlobalConfig : Component
 
     protected override void Awake()
     {
-        if (!ClaimSingleton(ref instance, keepAcrossScenes: true)) return;
+        if (!ClaimSingleton(ref Singleton<TolvaGlobalConfig>.Slot, keepAcrossScenes: true)) return;
         dataSaltText = PlayerPrefs.GetString(StoredKeys.DataSalt, dataSaltText);
     }
 
@@ -60,7 +56,7 @@ public partial class TolvaGlobalConfig : Component
         }
     }
 
-    protected override void Update() => KeepSingleton(ref instance);
+    protected override void Update() => KeepSingleton(ref Singleton<TolvaGlobalConfig>.Slot);
 
     /// <summary>The share text of the current game language, else <see cref="defaultShareText"/>.</summary>
     public string GetLocalizedShareText()
