@@ -429,7 +429,7 @@ public sealed class RendezvousEndToEndTests : IDisposable
         Assert.Equal(a.Net.matchSeed, f.Pc.seedPrefix);
         Assert.True(PlayerP2PNet.racePhase > 2, "the countdown runs");
 
-        // The race phase is one value per process, so only the client whose match reply is handled
+        // The race phase is one value per run (both clients share this runtime), so only the client whose match reply is handled
         // first starts its match here (the two receive threads decide which). Its first start signal may
         // beat the other's peer list and be dropped, but its repeated clock or name messages get through.
         // Then a result goes each way.

@@ -12,8 +12,8 @@ public sealed partial class BtnManager
     public const string NoCloudStoreKey = "^cloud_none", CloudTitleKey = "^cloud", CloseKey = "^close";
 
     /// <summary>The game maker's web page and the music credit page of the link scene (configuration).</summary>
-    public static string makerPageLink { get => GameRun.Current.Hooks.makerPageLink; set => GameRun.Current.Hooks.makerPageLink = value; }
-    public static string musicCreditLink { get => GameRun.Current.Hooks.musicCreditLink; set => GameRun.Current.Hooks.musicCreditLink = value; }
+    public static string makerPageLink { get => GameRun.Current.Share.makerPageLink; set => GameRun.Current.Share.makerPageLink = value; }
+    public static string musicCreditLink { get => GameRun.Current.Share.musicCreditLink; set => GameRun.Current.Share.musicCreditLink = value; }
 
     /// <summary>Runs the action of a button of a scene other than the main one.</summary>
     public static void RunOtherSceneAction(BtnManager b, string scene)

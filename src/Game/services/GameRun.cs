@@ -19,6 +19,7 @@ public sealed class GameRun
     public readonly RaceState Race = new();
     public readonly MarketState Market = new();
     public readonly LanguageState Language = new();
+    public readonly SoundState Sound = new();
     public readonly HookState Hooks = new();
     public LinkSet Links = new();
 }
@@ -90,13 +91,14 @@ public sealed class ScreenState
     public int? platformSleepTimeout;
 }
 
-/// <summary>Screenshots, sharing and the message box.</summary>
+/// <summary>Screenshots, sharing, the message box and the links the intro scene opens.</summary>
 public sealed class ShareState
 {
     public int screenshotCounter;
     public int screenshotRequest = -1;
     public (string text, string imagePath)? lastShare;
     public RectTransform? messageCanvas;
+    public string makerPageLink = "", musicCreditLink = "";
 }
 
 /// <summary>The online race as the receive thread sees it, and the room choices made before the transport exists.</summary>
@@ -120,14 +122,19 @@ public sealed class MarketState
     public string profileName = "";
 }
 
-/// <summary>The localisers and sound manager of the run and who listens to their changes.</summary>
+/// <summary>The localisers of the run and who listens to their changes.</summary>
 public sealed class LanguageState
 {
     public I18N? held;
     public readonly List<I18N> awake = new();
     public LanguageChangeHandler? languageChanged;
     public FontChangeHandler? fontChanged;
-    public SoundManager? sound;
+}
+
+/// <summary>The sound manager of the run and who listens to its muting.</summary>
+public sealed class SoundState
+{
+    public SoundManager? live;
     public Action<bool>? muteChanged;
 }
 
@@ -139,5 +146,4 @@ public sealed class HookState
     public Func<bool>? pointerOverUi;
     public Func<string>? systemLanguage;
     public Action<string, int, string>? sendOverride;
-    public string makerPageLink = "", musicCreditLink = "";
 }

@@ -16,13 +16,13 @@ public partial class GlobalHelper
     public const float CaptureWaitSeconds = 5f;
 
     /// <summary>Writes the last rendered frame to a PNG file; false when nothing can be captured (no window).</summary>
-    public static Func<string, bool> captureScreen { get => Share.captureScreen ?? DefaultCapture; set => Share.captureScreen = value; }
+    public static Func<string, bool> captureScreen { get => Hooks.captureScreen ?? DefaultCapture; set => Hooks.captureScreen = value; }
     /// <summary>Opens a folder in the system's file manager (replaceable, so tests open nothing).</summary>
-    public static Action<string> openFolder { get => Share.openFolder ?? DefaultOpenFolder; set => Share.openFolder = value; }
+    public static Action<string> openFolder { get => Hooks.openFolder ?? DefaultOpenFolder; set => Hooks.openFolder = value; }
     /// <summary>The text and image path of the last share, for the screens and tests.</summary>
     public static (string text, string imagePath)? lastShare { get => GameRun.Current.Share.lastShare; set => GameRun.Current.Share.lastShare = value; }
 
-    static HookState Share => GameRun.Current.Hooks;
+    static HookState Hooks => GameRun.Current.Hooks;
 
     /// <summary>Shows a message box. Its button carries the label given (also an empty one) and the action;
     /// with no label it is the one default button, labelled <see cref="defaultButtonText"/>. The window is the

@@ -16,7 +16,7 @@ public sealed class SoundManager : Component
     }
 
     // The run's manager and listeners live in GameRun (a new runtime starts a fresh one).
-    static SoundManager? live { get => GameRun.Current.Language.sound; set => GameRun.Current.Language.sound = value; }
+    static SoundManager? live { get => GameRun.Current.Sound.live; set => GameRun.Current.Sound.live = value; }
 
     /// <summary>The live manager; null when there is none (or it belongs to an engine run that ended).</summary>
     public static SoundManager? instance
@@ -42,7 +42,7 @@ public sealed class SoundManager : Component
     public int musicMode = 2;
     /// <summary>0 all on, -1 music off, 1 all off.</summary>
     public int soundState;
-    public static event Action<bool>? MuteChanged { add => GameRun.Current.Language.muteChanged += value; remove => GameRun.Current.Language.muteChanged -= value; }
+    public static event Action<bool>? MuteChanged { add => GameRun.Current.Sound.muteChanged += value; remove => GameRun.Current.Sound.muteChanged -= value; }
     public AudioSource? effectsSource;
     public AudioSource? musicSource;
 
@@ -214,7 +214,7 @@ public sealed class SoundManager : Component
     {
         // Not saved here: the value goes out with the store's next save.
         PlayerPrefs.SetInt(StoredKeys.Sound, state);
-        GameRun.Current.Language.muteChanged?.Invoke(state == SoundOff);
+        GameRun.Current.Sound.muteChanged?.Invoke(state == SoundOff);
         SetMuted(state == SoundOff);
     }
 
