@@ -5,7 +5,7 @@ using Tolva.Engine;
 
 namespace Tolva.Game.Screens;
 
-/// <summary>What the two paged lists share, whatever their axis: only the pages around the one in view
+/// <summary>How a pager keeps its pages, whatever its axis: only the pages around the one in view
 /// exist, each made from the page template in one or two layers (the content and an optional overlay
 /// over it), one layer a frame, each layer's "Loading" child dropped once the next layer is in.</summary>
 internal static class PageLayers
