@@ -131,17 +131,10 @@ public abstract class Pager : Component
         ShowPagesAround((int)MathF.Floor(scrollPos * -direction / PagePitch));
     }
 
-    public virtual void ShowPagesAround(int page) =>
-        PageLayers.KeepPagesAround(this, pages, overlayContent, page, pagesAround, pageCount, CreatePage);
+    public virtual void ShowPagesAround(int page) => PageLayers.KeepPagesAround(this, page);
 
     /// <summary>The build routine of one page, not started: one layer per frame, then the page callback.</summary>
-    public IEnumerator CreatePage(int page)
-    {
-        var position = PagePosition(page);
-        return PageLayers.BuildPage(page, content, overlayContent,
-            (layer, container) => PageLayers.BuildLayer(pageTemplate, container, pages, layer, page, position, new Vector2(pageWidth, pageHeight)),
-            () => loadingDelay, () => onPageCreated);
-    }
+    public IEnumerator CreatePage(int page) => PageLayers.BuildPage(this, page, PagePosition(page));
 
     /// <summary>One frame of dragging along the axis, or of coasting after it: the scroll to apply this
     /// frame, or null when the pages rest.</summary>
