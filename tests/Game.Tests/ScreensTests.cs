@@ -214,6 +214,46 @@ public class ScreensListViewTests
     }
 
     [Fact]
+    public void Upward_list_scrolls_between_its_edges_and_either_edge_ends_the_fling()
+    {
+        using var v = new View();
+        var m = v.Maker;
+        m.direction = 1; m.pageHeight = 1000; m.viewHeight = 1000; m.lastItem = 11;
+        m.Build();
+        m.flingRemaining = 5;
+        m.ScrollBy(-10000);
+        Assert.Equal((-2200f, 0f), (m.scrollPos, m.flingRemaining));
+        m.flingRemaining = 5;
+        m.ScrollBy(10000);
+        Assert.Equal((100f, 0f), (m.scrollPos, m.flingRemaining));
+    }
+
+    [Theory]
+    [InlineData(-1, -1000f)]   // page 0 at the top, the others below it
+    [InlineData(1, 1000f)]     // page 0 at the foot, the others above it
+    public void Pages_stack_along_y_from_the_origin_and_the_overlay_moves_with_the_content(int direction, float pitch)
+    {
+        using var v = new View(overlay: true);
+        var m = v.Maker;
+        m.direction = direction; m.pageHeight = 1000; m.pageWidth = 800; m.viewHeight = 1200; m.lastItem = 39;
+        m.pageOrigin = new Vector2(30, -50);
+        var content = (RectTransform)m.content!.Transform;
+        content.AnchoredPosition = new Vector2(7, 0);
+        m.Build();
+        v.Host.Frames(3);
+        foreach (var page in m.pages)
+        {
+            var rt = (RectTransform)page.Transform;
+            Assert.Equal((new Vector2(30, 150 + int.Parse(page.Name) * pitch), new Vector2(800, 1000)), (rt.AnchoredPosition, rt.SizeDelta));
+        }
+        m.ScrollBy(-direction * 250f);
+        var overlay = (RectTransform)m.overlayContent!.Transform;
+        Assert.Equal((7f, m.scrollPos), (content.AnchoredPosition.X, content.AnchoredPosition.Y));
+        Assert.Equal(content.AnchoredPosition, overlay.AnchoredPosition);
+        Assert.NotEqual(0f, m.scrollPos);
+    }
+
+    [Fact]
     public void Scrolling_past_a_limit_stops_there_and_ends_the_fling_but_the_limit_itself_keeps_it()
     {
         using var v = new View();

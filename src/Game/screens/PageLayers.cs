@@ -5,7 +5,7 @@ using Tolva.Engine;
 
 namespace Tolva.Game.Screens;
 
-/// <summary>What the two paged lists share, whatever their axis: only the pages around the one in view
+/// <summary>How a pager keeps its pages, whatever its axis: only the pages around the one in view
 /// exist, each made from the page template in one or two layers (the content and an optional overlay
 /// over it), one layer a frame, each layer's "Loading" child dropped once the next layer is in.</summary>
 internal static class PageLayers
@@ -30,14 +30,14 @@ internal static class PageLayers
         EngineObject.Destroy(page);
     }
 
-    /// <summary>Keeps the pages from <paramref name="page"/> − around to + around that the list has, drops
-    /// the others (and a second copy of any page), and starts the build of each missing one on the owner.</summary>
-    internal static void KeepPagesAround(Component owner, List<GameObject> pages, GameObject? overlay, int page, int around,
-        int pageCount, Func<int, IEnumerator> createPage)
+    /// <summary>Keeps the pages from <paramref name="page"/> − around to + around that the pager has, drops
+    /// the others (and a second copy of any page), and starts the build of each missing one on the pager.</summary>
+    internal static void KeepPagesAround(Pager pager, int page)
     {
+        var pages = pager.pages;
         var wanted = new List<int>();
-        for (int i = page - around; i <= page + around; i++)
-            if (i >= 0 && i < pageCount) wanted.Add(i);
+        for (int i = page - pager.pagesAround; i <= page + pager.pagesAround; i++)
+            if (i >= 0 && i < pager.pageCount) wanted.Add(i);
         var present = new bool[wanted.Count];
         foreach (var obj in pages.ToList())
         {
@@ -47,51 +47,49 @@ internal static class PageLayers
                 present[idx] = true;
                 continue;
             }
-            DestroyPage(obj, overlay);
+            DestroyPage(obj, pager.overlayContent);
             pages.Remove(obj);
         }
         for (int i = 0; i < wanted.Count; i++)
-            if (!present[i]) owner.StartCoroutine(createPage(wanted[i]));
+            if (!present[i]) pager.StartCoroutine(pager.CreatePage(wanted[i]));
     }
 
-    /// <summary>One layer of a page: the template's copy in the container, at the position and size
-    /// given, named after the page; the content layer's copy joins the list's pages.</summary>
-    internal static GameObject? BuildLayer(GameObject? template, GameObject? container, List<GameObject> pages, int layer, int page,
-        Vector2 position, Vector2 size)
+    /// <summary>One layer of a page: the template's copy in the container, at the position given and
+    /// the pager's page size, named after the page; the content layer's copy joins the pager's pages.</summary>
+    static GameObject? BuildLayer(Pager pager, GameObject? container, int layer, int page, Vector2 position)
     {
-        if (template == null || !container.Alive()) return null;
-        var inst = EngineObject.Instantiate(template);
+        if (pager.pageTemplate == null || !container.Alive()) return null;
+        var inst = EngineObject.Instantiate(pager.pageTemplate);
         inst.Transform.SetParent(container.Transform, false);
         if (inst.Transform is RectTransform rt)
         {
             rt.AnchoredPosition = position;
-            rt.SizeDelta = size;
+            rt.SizeDelta = new Vector2(pager.pageWidth, pager.pageHeight);
         }
         inst.Name = PageName(page);
-        if (layer == 0) pages.Add(inst);
+        if (layer == 0) pager.pages.Add(inst);
         return inst;
     }
 
     /// <summary>The build routine of one page, not started: each layer in its own frame, then, when the
     /// content layer was made, the page callback and one more frame.</summary>
-    internal static IEnumerator BuildPage(int page, GameObject? content, GameObject? overlay, Func<int, GameObject?, GameObject?> buildLayer,
-        Func<float> loadingDelay, Func<Action<int, GameObject?[]>> pageCreated)
+    internal static IEnumerator BuildPage(Pager pager, int page, Vector2 position)
     {
-        var layers = new[] { content, overlay };
-        int layerCount = overlay != null ? 2 : 1;
+        var layers = new[] { pager.content, pager.overlayContent };
+        int layerCount = pager.overlayContent != null ? 2 : 1;
         var instances = new GameObject?[2];
         GameObject? last = null;
         for (int i = 0; i < layerCount; i++)
         {
-            if (i > 0) DropLoading(last, loadingDelay());
-            last = buildLayer(i, layers[i]);
+            if (i > 0) DropLoading(last, pager.loadingDelay);
+            last = BuildLayer(pager, layers[i], i, page, position);
             instances[i] = last;
             yield return null;
         }
-        DropLoading(last, loadingDelay());
+        DropLoading(last, pager.loadingDelay);
         if (instances[0].Alive())
         {
-            pageCreated()(page, instances);
+            pager.onPageCreated(page, instances);
             yield return null;
         }
     }
