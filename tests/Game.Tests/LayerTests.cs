@@ -3,8 +3,9 @@ using System.Text.RegularExpressions;
 namespace Tolva.Game.Tests;
 
 /// <summary>Who may name whom in the game's folders: content is a leaf over the engine, the services
-/// know only content, and the board knows no screen. Read from the source, so a file that names a higher
-/// folder by a using, an alias or a qualified name fails here.</summary>
+/// know only content, the board knows neither the race nor a screen, and the race knows no screen. Read
+/// from the source, so a file that names a higher folder by a using, an alias or a qualified name fails
+/// here.</summary>
 public class LayerTests
 {
     public static TheoryData<string, string[]> Rules => new()
@@ -12,6 +13,7 @@ public class LayerTests
         { "Content", new[] { "Services", "Gameplay", "Online", "Screens", "Scenes" } },
         { "Services", new[] { "Gameplay", "Online", "Screens", "Scenes" } },
         { "Gameplay", new[] { "Online", "Screens", "Scenes" } },
+        { "Online", new[] { "Screens", "Scenes" } },
     };
 
     static string GameSource()

@@ -436,6 +436,22 @@ public sealed class OnlineServiceClientTests : IDisposable
         Assert.Empty(service.Drain());
     }
 
+    /// <summary>Without a connection the create button shows the error, and a lobby on screen gives way
+    /// to the two-player entry; any other screen stays.</summary>
+    [Theory]
+    [InlineData(GameCodes.State.RoomLobby, GameCodes.State.TwoPlayer)]
+    [InlineData(GameCodes.State.TwoPlayer, GameCodes.State.TwoPlayer)]
+    [InlineData(GameCodes.State.Home, GameCodes.State.Home)]
+    public void A_room_created_without_a_connection_leaves_only_the_lobby(int before, int after)
+    {
+        Net.OnServiceUnavailable();
+        f.Main.ShowState(before);
+        Log.ClearRecent();
+        Net.CreateRoom();
+        Assert.True(Shown("Service is 404!"));
+        Assert.Equal(after, f.Main.currentState);
+    }
+
     [Fact]
     public void Roster_goes_only_from_a_host_with_an_open_lobby()
     {

@@ -51,7 +51,7 @@ public partial class PlayerP2PNet
     /// <summary>The countdown has ended: the race begins.</summary>
     public void BeginRace()
     {
-        if (Main is { } mc) mc.playPhase = 1;
+        if (Main is { } mc) mc.PlayPhase = 1;
         racePhase = GameCodes.Race.Racing;
         isWinner = 0;
         Main?.ShowPanel(GameCodes.Panel.Race);
@@ -142,7 +142,7 @@ public partial class PlayerP2PNet
     {
         var net = Net;
         var mc = Main;
-        if (mc == null || mc.playPhase <= 0 || net == null || net.roomRole != 0 || net.searching) return;
+        if (mc == null || mc.PlayPhase <= 0 || net == null || net.roomRole != 0 || net.searching) return;
         if (net.roomMode != 0 || !net.duelRandomMatch)
         {
             if (isWinner == 0 && AllOthersOut())
@@ -227,7 +227,7 @@ public partial class PlayerP2PNet
         }
         After(1.5f, OnHostAnnounceTimer);
         racePhase = GameCodes.Race.CountdownStart;
-        if (Main is { } mc) mc.playPhase = -1;
+        if (Main is { } mc) mc.PlayPhase = -1;
         StartLevelOnSeed();
         ResetPeersForRound();
         EndRoundMessages();
@@ -258,7 +258,7 @@ public partial class PlayerP2PNet
         After(1.4f, OnGuestPingTimer);
         After(1.6f, OnGuestAnnounceTimer);
         racePhase = GameCodes.Race.CountdownStart;
-        if (Main is { } mc) mc.playPhase = -1;
+        if (Main is { } mc) mc.PlayPhase = -1;
         StartLevelOnSeed();
         ResetPeersForRound();
         EndRoundMessages();
@@ -269,7 +269,7 @@ public partial class PlayerP2PNet
     /// client would race on a different board.</summary>
     public void StartLevelOnSeed()
     {
-        if (Main is { } mc && mc.playPhase <= 0) mc.startAllowed = 1;
+        if (Main is { } mc && mc.PlayPhase <= 0) mc.StartAllowed = 1;
         Board?.StartLevel();
     }
 
@@ -370,7 +370,7 @@ public partial class PlayerP2PNet
     /// and the lead rule follow it.</summary>
     void ReportScoreChanges()
     {
-        if (racePhase != GameCodes.Race.Racing || Main?.playPhase != 1 || (Board?.onlineMode ?? 0) <= 0) return;
+        if (racePhase != GameCodes.Race.Racing || Main?.PlayPhase != 1 || (Board?.onlineMode ?? 0) <= 0) return;
         int score = Links.Score.Get();
         if (score == sentScore) return;
         sentScore = score;
@@ -421,7 +421,7 @@ public partial class PlayerP2PNet
     {
         var net = Net;
         if (net == null) return;
-        bool inRound = racePhase != GameCodes.Race.None || (Main?.playPhase ?? 0) > 0;
+        bool inRound = racePhase != GameCodes.Race.None || (Main?.PlayPhase ?? 0) > 0;
         if ((Board?.onlineMode ?? 0) > 0 && inRound && net.PeerCount > 0)
             SendNow(GameMessages.Leave, -1);
         EndRoundMessages();

@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using Tolva.Engine;
 using Tolva.Game.Gameplay;
-using Tolva.Game.Screens;
 using Tolva.Game.Services;
 
 namespace Tolva.Game.Online;
@@ -68,7 +67,7 @@ public partial class PlayerP2PNet : Component, IRace
     /// <summary>The live race layer, or null.</summary>
     public static PlayerP2PNet? Live => instance.Alive() ? instance : null;
     static PlayerController? Board => PlayerController.Live;
-    static MainController? Main => MainController.instance.Alive() ? MainController.instance : null;
+    static IMainScreen? Main => Links.MainScreen;
     static float Now => Time.GameTime;
 
     /// <summary>The race phase as the board reads it: 0 no race, 1 racing, 2 or more anything else.</summary>
@@ -125,7 +124,7 @@ public partial class PlayerP2PNet : Component, IRace
         }
         var stick = Board?.stick;
         if (racePhase != GameCodes.Race.Racing) return;
-        if (Main?.playPhase != 1 || !stick.Alive())
+        if (Main?.PlayPhase != 1 || !stick.Alive())
         {
             // No report while the board holds still, but the others must still hear this player:
             // a racer silent for long is taken to have left.

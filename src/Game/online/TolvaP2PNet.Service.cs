@@ -6,7 +6,6 @@ using System.Net.Sockets;
 using System.Text;
 using Tolva.Engine;
 using Tolva.Game.Gameplay;
-using Tolva.Game.Screens;
 using Tolva.Game.Services;
 
 namespace Tolva.Game.Online;
@@ -347,7 +346,7 @@ public partial class TolvaP2PNet
         Tween.Delay(1.8f, OnPingTimer, true).SetLink(GameObject);
         Tween.Delay(1.5f, AnnounceStickId, true).SetLink(GameObject);
         PlayerP2PNet.racePhase = GameCodes.Race.CountdownStart;
-        if (MainController.instance.Alive()) MainController.instance!.playPhase = -1;
+        if (Links.MainScreen is { } mc) mc.PlayPhase = -1;
         if (Game is { } layer) layer.StartLevelOnSeed();
         else board?.StartLevel();
     }
@@ -372,7 +371,7 @@ public partial class TolvaP2PNet
         {
             // No lobby without a connection: back to the two-player entry with the error.
             OnServiceUnavailable();
-            if (MainController.instance.Alive() && MainController.instance!.currentState == GameCodes.State.RoomLobby) MainController.instance.ShowState(GameCodes.State.TwoPlayer);
+            if (Links.MainScreen is { CurrentState: GameCodes.State.RoomLobby } mc) mc.ShowState(GameCodes.State.TwoPlayer);
             return;
         }
         roomMode = 1;
@@ -448,7 +447,7 @@ public partial class TolvaP2PNet
             if (peers.Count > 0) peers[0].displayName = OwnSanitizedName();
         }
         peerListDirty += 1;
-        if (MainController.instance.Alive()) MainController.instance!.ShowState(GameCodes.State.RoomLobby);
+        Links.MainScreen?.ShowState(GameCodes.State.RoomLobby);
     }
 
     public void EnterRoomAsGuest()

@@ -89,7 +89,7 @@ public interface IActionButton
     int Action { get; set; }
 }
 
-/// <summary>What the board and the services ask of the main screen: the game flags (<c>playPhase</c> -1 no
+/// <summary>What the board, the race and the services ask of the main screen: the game flags (<c>playPhase</c> -1 no
 /// game, 2 waiting for the first tap, 1 in play), its panels and the board's background colour.</summary>
 public interface IMainScreen
 {
