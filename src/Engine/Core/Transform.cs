@@ -260,6 +260,7 @@ public class Transform : Component
         else go.scene?.roots.Remove(go);
 
         parent = newParent;
+        Hierarchy.Changed();
         if (newParent != null)
         {
             newParent.children.Add(this);
