@@ -35,9 +35,11 @@ internal sealed class BodyLink
 
     public void MarkDirty()
     {
+        World.LayoutChanged();
         if (Dirty) return;
         SaveMotion();
         Dirty = true;
+        if (Body != null) Body.live = null;
     }
 
     /// <summary>Kinematic or dynamic changed: no new shapes, so touching contacts stay as they are.</summary>
@@ -66,19 +68,6 @@ internal sealed class BodyLink
     }
 
     RigidBody? LiveBody(Rigidbody rb) => Body == rb && !Dirty ? Jb : null;
-
-    public Vector3? ReadVelocity(Rigidbody rb) => LiveBody(rb) is { } jb ? PhysicsWorld.ToV(jb.Velocity) : null;
-    public Vector3? ReadAngularVelocity(Rigidbody rb) => LiveBody(rb) is { } jb ? PhysicsWorld.ToV(jb.AngularVelocity) : null;
-
-    public void WriteVelocity(Rigidbody rb, Vector3 v)
-    {
-        if (LiveBody(rb) is { } jb && jb.MotionType != MotionType.Static) jb.Velocity = PhysicsWorld.ToJ(v);
-    }
-
-    public void WriteAngularVelocity(Rigidbody rb, Vector3 v)
-    {
-        if (LiveBody(rb) is { } jb && jb.MotionType != MotionType.Static) jb.AngularVelocity = PhysicsWorld.ToJ(v);
-    }
 
     public void AddForce(Rigidbody rb, Vector3 f)
     {
@@ -166,6 +155,7 @@ internal sealed class BodyLink
         jb.Orientation = PhysicsWorld.ToJ(t.Rotation);
         SyncedVersion = t.version;
         Dirty = false;
+        if (Body != null) Body.live = jb;
         ApplySettings();
         if (Body is { } rb && type != MotionType.Static)
         {
@@ -230,6 +220,7 @@ internal sealed class BodyLink
         Jb.BeginCollide -= World.OnBeginCollide;
         World.Jitter.Remove(Jb);
         Jb = null;
+        if (Body != null) Body.live = null;
     }
 }
 

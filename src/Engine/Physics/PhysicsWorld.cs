@@ -91,7 +91,7 @@ public sealed class PhysicsWorld : IDisposable
         BodyLink? link = c switch { Rigidbody rb => rb.link, Collider col => col.link, _ => null };
         if (link == null || link.World != this || disposed) return;
         link.SaveMotion();
-        if (c is Rigidbody r && link.Body == r) { link.Body = null; r.link = null; }
+        if (c is Rigidbody r && link.Body == r) { link.Body = null; r.link = null; r.live = null; }
         else if (c is Collider col) { link.Colliders.Remove(col); col.link = null; ForgetOverlaps(col); }
         link.MarkDirty();
         if (link.IsEmpty)
@@ -129,32 +129,113 @@ public sealed class PhysicsWorld : IDisposable
         linksDirty = false;
     }
 
+    /// <summary>What each step reads of one body, for every built body in creation order: the step walks
+    /// this array, not each body's link, component and Jitter objects. Rebuilt whenever bodies are added,
+    /// removed or rebuilt; meanwhile the versions and poses here are the ones in use (the links get them
+    /// back before the array is rebuilt).</summary>
+    struct HotBody
+    {
+        public BodyLink Link;
+        public Transform Transform;
+        public RigidBody Jb;
+        /// <summary>Has a rigid body component: its pose is written back after each step.</summary>
+        public bool Moving;
+        public int SyncedVersion;
+        public JVector WrittenPosition;
+        public JQuaternion WrittenOrientation;
+    }
+
+    HotBody[] hot = [];
+    int hotCount;
+    bool layoutDirty = true;
+
+    /// <summary>A body was added, removed or must be rebuilt: the next step walks every link again.</summary>
+    internal void LayoutChanged() => layoutDirty = true;
+
     /// <summary>Bodies built from changed components, and transforms moved from code placed on their bodies.</summary>
     internal void SyncTransforms()
     {
-        PruneLinks();
         bool carried = false;
-        foreach (var link in links)
+        if (layoutDirty)
         {
-            if (link.IsEmpty) continue;
-            var carrier = link.Body == null ? CarrierOf(link) : null;
-            if (link.Carrier != carrier) link.Carrier = carrier;
-            carried |= carrier != null;
-            if (link.Dirty) { link.Rebuild(); continue; }
-            var t = link.Object.Transform;
-            if (t.version == link.SyncedVersion) continue;
-            var jb = link.Jb!;
-            if (t.LossyScale != link.BuiltScale) link.Rescale();
-            // Moving a body drops its cached contacts; an unchanged orientation need not do it twice.
-            jb.Position = ToJ(t.Position);
-            var q = ToJ(t.Rotation);
-            if (q != jb.Orientation) jb.Orientation = q;
-            link.SyncedVersion = t.version;
+            for (int i = 0; i < hotCount; i++)
+            {
+                ref var e = ref hot[i];
+                e.Link.SyncedVersion = e.SyncedVersion;
+                e.Link.WrittenPosition = e.WrittenPosition;
+                e.Link.WrittenOrientation = e.WrittenOrientation;
+            }
+            PruneLinks();
+            foreach (var link in links)
+            {
+                if (link.IsEmpty) continue;
+                var carrier = link.Body == null ? CarrierOf(link) : null;
+                if (link.Carrier != carrier) link.Carrier = carrier;
+                carried |= carrier != null;
+                if (link.Dirty) { link.Rebuild(); continue; }
+                var t = link.Object.Transform;
+                if (t.version == link.SyncedVersion) continue;
+                Place(link, t);
+                link.SyncedVersion = t.version;
+            }
+            RebuildHot();
+        }
+        else
+        {
+            for (int i = 0; i < hotCount; i++)
+            {
+                ref var e = ref hot[i];
+                if (!e.Moving)
+                {
+                    var link = e.Link;
+                    var carrier = CarrierOf(link);
+                    if (link.Carrier != carrier) link.Carrier = carrier;
+                    carried |= carrier != null;
+                }
+                var t = e.Transform;
+                if (t.version == e.SyncedVersion) continue;
+                Place(e.Link, t);
+                e.SyncedVersion = t.version;
+            }
         }
         IBroadPhaseFilter? broad = carried ? familyFilter : null;
         INarrowPhaseFilter? narrow = triggerShapes > 0 ? triggerFilter : null;
         if (Jitter.BroadPhaseFilter != broad) Jitter.BroadPhaseFilter = broad;
         if (Jitter.NarrowPhaseFilter != narrow) Jitter.NarrowPhaseFilter = narrow;
+    }
+
+    /// <summary>A transform moved from code: its body goes where it now is (a teleport, keeping its velocity).</summary>
+    static void Place(BodyLink link, Transform t)
+    {
+        var jb = link.Jb!;
+        if (t.LossyScale != link.BuiltScale) link.Rescale();
+        // Moving a body drops its cached contacts; an unchanged orientation need not do it twice.
+        jb.Position = ToJ(t.Position);
+        var q = ToJ(t.Rotation);
+        if (q != jb.Orientation) jb.Orientation = q;
+    }
+
+    void RebuildHot()
+    {
+        if (hot.Length < links.Count) hot = new HotBody[Math.Max(links.Count, hot.Length * 2)];
+        else Array.Clear(hot, 0, hotCount);
+        int n = 0;
+        foreach (var link in links)
+        {
+            if (link.IsEmpty || link.Jb == null) continue;
+            hot[n++] = new HotBody
+            {
+                Link = link,
+                Transform = link.Object.Transform,
+                Jb = link.Jb,
+                Moving = link.Body != null,
+                SyncedVersion = link.SyncedVersion,
+                WrittenPosition = link.WrittenPosition,
+                WrittenOrientation = link.WrittenOrientation,
+            };
+        }
+        hotCount = n;
+        layoutDirty = false;
     }
 
     /// <summary>One fixed step: transforms to bodies, the solver, bodies to transforms, events queued.</summary>
@@ -167,23 +248,28 @@ public sealed class PhysicsWorld : IDisposable
         try { Jitter.Step(dt, false); }
         finally { inStep = false; }
 
-        foreach (var link in links)
+        // Bodies to transforms. The bodies of one parent come in a row (a board's balls): its inverse is
+        // taken once for them.
+        var frame = new Transform.ParentFrame();
+        for (int i = 0; i < hotCount; i++)
         {
-            if (link.Body == null || link.Jb is not { } jb || link.Dirty || !jb.IsActive) continue;
-            var t = link.Object.Transform;
-            ref var data = ref jb.Data;
+            ref var e = ref hot[i];
+            if (!e.Moving) continue;
+            ref var data = ref e.Jb.Data;
+            if (!data.IsActive) continue;
+            var t = e.Transform;
             var position = data.Position;
             var orientation = data.Orientation;
-            if (t.version == link.SyncedVersion && position == link.WrittenPosition && orientation == link.WrittenOrientation) continue;
-            link.WrittenPosition = position;
-            link.WrittenOrientation = orientation;
-            if (t.GetType() == typeof(Transform)) t.SetWorldPose(ToV(position), ToQ(orientation));
+            if (t.version == e.SyncedVersion && position == e.WrittenPosition && orientation == e.WrittenOrientation) continue;
+            e.WrittenPosition = position;
+            e.WrittenOrientation = orientation;
+            if (t.GetType() == typeof(Transform)) t.SetWorldPose(ToV(position), ToQ(orientation), ref frame);
             else
             {
                 t.Position = ToV(position);
                 t.Rotation = ToQ(orientation);
             }
-            link.SyncedVersion = t.version;
+            e.SyncedVersion = t.version;
         }
         CollectTriggers();
     }
@@ -492,6 +578,8 @@ public sealed class PhysicsWorld : IDisposable
         disposed = true;
         foreach (var l in links) l.Destroy();
         links.Clear();
+        Array.Clear(hot);
+        hotCount = 0;
         byObject.Clear();
         Jitter.Dispose();
     }
