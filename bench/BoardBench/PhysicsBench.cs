@@ -44,6 +44,7 @@ internal static class PhysicsBench
         var rtm = new List<double>();
         int phaseCount = raw.World.DebugTimings.Length;
         var lp = new List<double>[phaseCount + 1];
+        var engineParts = new[] { new List<double>(), new List<double>(), new List<double>() };
         var rp = new List<double>[phaseCount + 1];
         for (int k = 0; k <= phaseCount; k++) { lp[k] = new(); rp[k] = new(); }
         long eb = 0, rb = 0;
@@ -62,12 +63,16 @@ internal static class PhysicsBench
                     sw.Stop();
                     long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
                     if (phases) Record(engineTurn ? leftWorld : raw.World, engineTurn ? lp : rp);
+                    if (phases && engineTurn && left == null) engine.RecordParts(lp[phaseCount], engineParts);
                     if (engineTurn) { eb += bytes; et.Add(sw.Elapsed.TotalMilliseconds); }
                     else { rb += bytes; rtm.Add(sw.Elapsed.TotalMilliseconds); }
                 }
             }
         }
         string? detail = phases ? Describe(twin ? "twin" : "engine", leftWorld, lp) + Describe("raw", raw.World, rp) : null;
+        if (phases && left == null)
+            detail += string.Create(CultureInfo.InvariantCulture,
+                $"  engine outside Jitter2, medians ms: board rules {Program.Median(engineParts[0]):F3}, bodies in and out {Program.Median(engineParts[1]):F3}, events {Program.Median(engineParts[2]):F3}") + Environment.NewLine;
         raw.Dispose();
         left?.Dispose();
         return new Result(Program.Median(et), Program.Median(rtm), eb / (double)et.Count, rb / (double)rtm.Count, detail);
@@ -155,9 +160,26 @@ internal static class PhysicsBench
         {
             if (++steps % KickEvery == 0)
                 foreach (var b in pc.balls) b.body!.Velocity += Kick(rnd);
+            long t0 = Stopwatch.GetTimestamp();
             rt.Lifecycle.CallFixedUpdate();
+            long t1 = Stopwatch.GetTimestamp();
             rt.Physics.Step(Dt);
+            long t2 = Stopwatch.GetTimestamp();
             rt.Physics.DeliverEvents();
+            long t3 = Stopwatch.GetTimestamp();
+            (rules, stepping, events) = (t1 - t0, t2 - t1, t3 - t2);
+        }
+
+        long rules, stepping, events;
+
+        /// <summary>The last step's time outside Jitter2: the board's rules before it, the bodies placed and
+        /// written back around it (the step less <paramref name="jitterMs"/>' last entry), the events after it.</summary>
+        public void RecordParts(List<double> jitterMs, List<double>[] into)
+        {
+            double ms = 1000.0 / Stopwatch.Frequency;
+            into[0].Add(rules * ms);
+            into[1].Add(stepping * ms - jitterMs[^1]);
+            into[2].Add(events * ms);
         }
 
         public void Dispose()
