@@ -28,6 +28,17 @@ internal static class PhysicsBench
 
     public readonly record struct Result(double EngineMedian, double RawMedian, double EngineBytes, double RawBytes, string? Phases);
 
+    /// <summary>Steps a throw-away board of both kinds for a while: the runtime compiles hot methods again,
+    /// optimised, only after they have run for some time, and a first row measured before that would be
+    /// the start-up, not the steady state. The rows then start from their own fresh boards.</summary>
+    public static void WarmUp(TimeSpan time)
+    {
+        using var engine = new EngineBoard(100);
+        using var raw = new RawBoard(100, engine.Orientations);
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed < time) { engine.Step(); raw.Step(); }
+    }
+
     /// <summary>One row. With <paramref name="twin"/> the engine's column steps a second raw world built like
     /// the first, to show how far two identical worlds in one process differ. With <paramref name="phases"/>
     /// the result also tells each side's time inside Jitter2's own step, phase by phase, and what is in
