@@ -109,12 +109,12 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void RememberShape(RigidBodyShape s)
     {
-        if (s is IOwnedShape { IsTrigger: true }) triggerShapes++;
+        if (s is ITriggerShape) triggerShapes++;
     }
 
     internal void ForgetShape(RigidBodyShape s)
     {
-        if (s is IOwnedShape { IsTrigger: true }) triggerShapes--;
+        if (s is ITriggerShape) triggerShapes--;
     }
 
     void ForgetOverlaps(Collider c)
@@ -483,9 +483,8 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void RecordOverlap(RigidBodyShape a, RigidBodyShape b)
     {
-        if (a is not IOwnedShape ea || b is not IOwnedShape eb) return;
-        var ca = ea.Collider;
-        var cb = eb.Collider;
+        if (a.RigidBody?.Tag is not BodyLink la || b.RigidBody?.Tag is not BodyLink lb) return;
+        if (la.ColliderOf(a) is not { } ca || lb.ColliderOf(b) is not { } cb) return;
         var key = ca.creationIndex <= cb.creationIndex ? (ca, cb) : (cb, ca);
         if (overlapNow.Add(key)) overlapOrder.Add(key);
     }
@@ -597,12 +596,14 @@ public sealed class PhysicsWorld : IDisposable
     {
         public bool Filter(RigidBodyShape a, RigidBodyShape b, ref JVector pA, ref JVector pB, ref JVector normal, ref float penetration)
         {
-            bool ta = a is IOwnedShape { IsTrigger: true }, tb = b is IOwnedShape { IsTrigger: true };
-            if (!ta && !tb) return true;
+            // Sealed classes: each test is one compare of the type.
+            if (!IsTrigger(a) && !IsTrigger(b)) return true;
             if (penetration >= 0) w.RecordOverlap(a, b);
             return false;
         }
     }
+
+    static bool IsTrigger(RigidBodyShape s) => s is TriggerSphere or TriggerBox or TriggerTransformed;
 
     /// <summary>The nearest body above a static collider's object: the body that collider rides with.</summary>
     BodyLink? CarrierOf(BodyLink l)
@@ -618,9 +619,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
         {
-            if (a is not IOwnedShape sa || b is not IOwnedShape sb) return true;
-            var la = sa.Link;
-            var lb = sb.Link;
+            if ((a as RigidBodyShape)?.RigidBody?.Tag is not BodyLink la || (b as RigidBodyShape)?.RigidBody?.Tag is not BodyLink lb) return true;
             return la.Carrier != lb && lb.Carrier != la;
         }
     }
