@@ -39,7 +39,7 @@ internal sealed class BodyLink
         if (Dirty) return;
         SaveMotion();
         Dirty = true;
-        if (Body != null) Body.live = null;
+        Body?.SetLive(null);
     }
 
     /// <summary>Kinematic or dynamic changed: no new shapes, so touching contacts stay as they are.</summary>
@@ -155,7 +155,7 @@ internal sealed class BodyLink
         jb.Orientation = PhysicsWorld.ToJ(t.Rotation);
         SyncedVersion = t.version;
         Dirty = false;
-        if (Body != null) Body.live = jb;
+        Body?.SetLive(jb);
         ApplySettings();
         if (Body is { } rb && type != MotionType.Static)
         {
@@ -234,7 +234,7 @@ internal sealed class BodyLink
         Jb.BeginCollide -= World.OnBeginCollide;
         World.Jitter.Remove(Jb);
         Jb = null;
-        if (Body != null) Body.live = null;
+        Body?.SetLive(null);
     }
 }
 

@@ -4,6 +4,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Jitter2.Unmanaged;
 
 namespace Tolva.Engine;
 
@@ -91,7 +92,7 @@ public sealed class PhysicsWorld : IDisposable
         BodyLink? link = c switch { Rigidbody rb => rb.link, Collider col => col.link, _ => null };
         if (link == null || link.World != this || disposed) return;
         link.SaveMotion();
-        if (c is Rigidbody r && link.Body == r) { link.Body = null; r.link = null; r.live = null; }
+        if (c is Rigidbody r && link.Body == r) { link.Body = null; r.link = null; r.SetLive(null); }
         else if (c is Collider col) { link.Colliders.Remove(col); col.link = null; ForgetOverlaps(col); }
         link.MarkDirty();
         if (link.IsEmpty)
@@ -137,7 +138,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         public BodyLink Link;
         public Transform Transform;
-        public RigidBody Jb;
+        public JHandle<RigidBodyData> Data;
         /// <summary>Has a rigid body component: its pose is written back after each step.</summary>
         public bool Moving;
         public int SyncedVersion;
@@ -227,7 +228,7 @@ public sealed class PhysicsWorld : IDisposable
             {
                 Link = link,
                 Transform = link.Object.Transform,
-                Jb = link.Jb,
+                Data = link.Jb.Handle,
                 Moving = link.Body != null,
                 SyncedVersion = link.SyncedVersion,
                 WrittenPosition = link.WrittenPosition,
@@ -255,7 +256,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             ref var e = ref hot[i];
             if (!e.Moving) continue;
-            ref var data = ref e.Jb.Data;
+            ref var data = ref e.Data.Data;
             if (!data.IsActive) continue;
             var t = e.Transform;
             var position = data.Position;
@@ -330,7 +331,8 @@ public sealed class PhysicsWorld : IDisposable
         c2 ??= FirstSolid(l2);
         var v1 = VelocityAt(b1, point);
         var v2 = VelocityAt(b2, point);
-        contacts.Add(new ContactEvent(l1, l2, c1, c2, point, normal, v1, v2));
+        contacts.Add(new ContactEvent(l1, l2, c1, c2, point, normal, v1, v2,
+            new ContactOrder(l1.Object.creationIndex, l2.Object.creationIndex, ColliderIndex(c1), ColliderIndex(c2), contacts.Count)));
     }
 
     readonly HashSet<Arbiter> contactSeen = new(ReferenceEqualityComparer.Instance);
@@ -403,24 +405,29 @@ public sealed class PhysicsWorld : IDisposable
 
     static int ColliderIndex(Collider? c) => c?.creationIndex ?? 0;
 
-    static int Compare(in ContactEvent x, in ContactEvent y)
+    /// <summary>Where a touch goes in the delivery: by the two objects' creation order, then the two
+    /// colliders', then the order they were found in (the sort keeps equal touches as they came).</summary>
+    readonly record struct ContactOrder(int ObjectA, int ObjectB, int ColliderA, int ColliderB, int Found)
     {
-        int c = Order(x.A.Object.creationIndex, x.B.Object.creationIndex, y.A.Object.creationIndex, y.B.Object.creationIndex);
-        return c != 0 ? c : Order(ColliderIndex(x.ColliderA), ColliderIndex(x.ColliderB), ColliderIndex(y.ColliderA), ColliderIndex(y.ColliderB));
-    }
-
-    // Insertion sorts: the lists are short, already close to sorted, and stay stable.
-    static void SortContacts(List<ContactEvent> list)
-    {
-        for (int i = 1; i < list.Count; i++)
+        public static int Compare(ContactEvent x, ContactEvent y)
         {
-            var item = list[i];
-            int j = i - 1;
-            while (j >= 0 && Compare(list[j], item) > 0) { list[j + 1] = list[j]; j--; }
-            list[j + 1] = item;
+            var (a, b) = (x.Order, y.Order);
+            int c = Order(a.ObjectA, a.ObjectB, b.ObjectA, b.ObjectB);
+            if (c == 0) c = Order(a.ColliderA, a.ColliderB, b.ColliderA, b.ColliderB);
+            return c != 0 ? c : a.Found.CompareTo(b.Found);
         }
     }
 
+    static readonly Comparison<ContactEvent> contactOrder = ContactOrder.Compare;
+
+    // The keys were taken as the touches came, so the sort reads no object; at a thousand balls a step
+    // finds a hundred touches or more, in no useful order.
+    static void SortContacts(List<ContactEvent> list)
+    {
+        if (list.Count > 1) list.Sort(contactOrder);
+    }
+
+    // An insertion sort: the list is short, already close to sorted, and stays stable.
     static void SortTriggers(List<(Collider a, Collider b)> list)
     {
         for (int i = 1; i < list.Count; i++)
@@ -589,7 +596,7 @@ public sealed class PhysicsWorld : IDisposable
     internal static Quaternion ToQ(JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
 
     readonly record struct ContactEvent(BodyLink A, BodyLink B, Collider? ColliderA, Collider? ColliderB,
-        Vector3 Point, Vector3 Normal, Vector3 VelocityA, Vector3 VelocityB);
+        Vector3 Point, Vector3 Normal, Vector3 VelocityA, Vector3 VelocityB, ContactOrder Order);
 
     /// <summary>Pairs with a trigger shape make no contact; overlapping ones are recorded.</summary>
     sealed class TriggerFilter(PhysicsWorld w) : INarrowPhaseFilter

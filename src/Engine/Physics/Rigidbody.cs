@@ -14,6 +14,14 @@ public sealed class Rigidbody : Component
     /// <summary>The world's body while it is built from this component (null while it is rebuilt or
     /// gone): reads and writes of the motion go straight to it.</summary>
     internal Jitter2.Dynamics.RigidBody? live;
+    // Its data, read without going through the body object.
+    Jitter2.Unmanaged.JHandle<Jitter2.Dynamics.RigidBodyData> liveData;
+
+    internal void SetLive(Jitter2.Dynamics.RigidBody? body)
+    {
+        live = body;
+        liveData = body?.Handle ?? default;
+    }
 
     /// <summary>Mass in kilograms; must be above 0.</summary>
     public float Mass
@@ -30,7 +38,7 @@ public sealed class Rigidbody : Component
     /// <summary>Linear velocity in world units per second.</summary>
     public Vector3 Velocity
     {
-        get => live is { } jb ? PhysicsWorld.ToV(jb.Velocity) : velocity;
+        get => live != null ? PhysicsWorld.ToV(liveData.Data.Velocity) : velocity;
         set
         {
             velocity = value;
@@ -41,7 +49,7 @@ public sealed class Rigidbody : Component
     /// <summary>Angular velocity in radians per second about the world axes.</summary>
     public Vector3 AngularVelocity
     {
-        get => live is { } jb ? PhysicsWorld.ToV(jb.AngularVelocity) : angularVelocity;
+        get => live != null ? PhysicsWorld.ToV(liveData.Data.AngularVelocity) : angularVelocity;
         set
         {
             angularVelocity = value;
@@ -128,6 +136,6 @@ public sealed class Rigidbody : Component
         velocity = o.Velocity;
         angularVelocity = o.AngularVelocity;
         link = null;
-        live = null;
+        SetLive(null);
     }
 }
