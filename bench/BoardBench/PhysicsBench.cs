@@ -209,7 +209,6 @@ internal static class PhysicsBench
         readonly RigidBody[] balls;
         readonly Random rnd = new(7);
         readonly List<(RigidBody, RigidBody)> touches = new(256);
-        readonly HashSet<RigidBodyShape> triggers = new(ReferenceEqualityComparer.Instance);
         readonly List<(RigidBodyShape, RigidBodyShape)> overlaps = new(256);
         readonly JVector spawn;
         int steps;
@@ -236,13 +235,11 @@ internal static class PhysicsBench
             foreach (var rp in BoardTuning.ReturnStones)
             {
                 var t = world.CreateRigidBody();
-                var shape = new SphereShape(radius);
-                t.AddShape(shape);
+                t.AddShape(new TriggerSphere(radius));
                 t.MotionType = MotionType.Static;
                 t.Position = new JVector(rp.X * s, rp.Y * s, rp.Z * s);
                 t.Friction = 0;
                 t.Restitution = 0;
-                triggers.Add(shape);
             }
 
             spawn = new JVector(BoardTuning.SpawnPoint.X * s, BoardTuning.SpawnPoint.Y * s, BoardTuning.SpawnPoint.Z * s);
@@ -299,11 +296,14 @@ internal static class PhysicsBench
 
         public void Dispose() => world.Dispose();
 
+        /// <summary>A trigger's sphere, known by its type (as the engine knows its trigger shapes).</summary>
+        sealed class TriggerSphere(float radius) : SphereShape(radius);
+
         sealed class TriggerFilter(RawBoard board) : INarrowPhaseFilter
         {
             public bool Filter(RigidBodyShape a, RigidBodyShape b, ref JVector pA, ref JVector pB, ref JVector normal, ref float penetration)
             {
-                if (!board.triggers.Contains(a) && !board.triggers.Contains(b)) return true;
+                if (a is not TriggerSphere && b is not TriggerSphere) return true;
                 if (penetration >= 0 && board.overlaps.Count < board.overlaps.Capacity) board.overlaps.Add((a, b));
                 return false;
             }
