@@ -30,6 +30,8 @@ internal sealed class BodyLink
     /// <summary>For a static collider under a moving body's object: that body (set before each step).</summary>
     public BodyLink? Carrier;
 
+    Action<Arbiter>? beginCollide;
+
     public JVector WrittenPosition;
     public JQuaternion WrittenOrientation;
 
@@ -130,7 +132,8 @@ internal sealed class BodyLink
         {
             Jb = w.CreateRigidBody();
             Jb.Tag = this;
-            Jb.BeginCollide += World.OnBeginCollide;
+            beginCollide ??= arb => World.OnBeginCollide(this, arb);
+            Jb.BeginCollide += beginCollide;
         }
         var jb = Jb;
         var t = Object.Transform;
@@ -231,7 +234,7 @@ internal sealed class BodyLink
         if (Jb == null) return;
         foreach (var s in Shapes) World.ForgetShape(s.shape);
         Shapes.Clear();
-        Jb.BeginCollide -= World.OnBeginCollide;
+        Jb.BeginCollide -= beginCollide;
         World.Jitter.Remove(Jb);
         Jb = null;
         Body?.SetLive(null);

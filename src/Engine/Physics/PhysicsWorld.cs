@@ -296,15 +296,15 @@ public sealed class PhysicsWorld : IDisposable
         static bool Awake(BodyLink l) => l.Jb is { } jb && !l.Dirty && jb.MotionType != MotionType.Static && jb.IsActive;
     }
 
-    internal void OnBeginCollide(Arbiter arb)
+    /// <summary>A touch began; <paramref name="raisedOn"/> is the link whose body raised the event.</summary>
+    internal void OnBeginCollide(BodyLink raisedOn, Arbiter arb)
     {
-        if (!inStep) return;
         var b1 = arb.Body1;
+        // The event is raised on both bodies (every body here listens): keep the one raised on the first.
+        if (!inStep || !ReferenceEquals(raisedOn.Jb, b1)) return;
         var b2 = arb.Body2;
-        // The event is raised on both bodies: keep the one raised on the first body.
-        if (b1.Tag is not BodyLink l1 || b2.Tag is not BodyLink l2) return;
-        if (!ReferenceEquals(l1.Jb, b1) || !ReferenceEquals(l2.Jb, b2)) return;
-        if (!contactSeen.Add(arb)) return;
+        var l1 = raisedOn;
+        if (b2.Tag is not BodyLink l2 || !ReferenceEquals(l2.Jb, b2)) return;
 
         // Several shapes of the same two bodies: only the first contact pair is a new touch. Only bodies
         // of several shapes can have more than one, so only they are looked through (the smaller list).
@@ -335,8 +335,6 @@ public sealed class PhysicsWorld : IDisposable
             new ContactOrder(l1.Object.creationIndex, l2.Object.creationIndex, ColliderIndex(c1), ColliderIndex(c2), contacts.Count)));
     }
 
-    readonly HashSet<Arbiter> contactSeen = new(ReferenceEqualityComparer.Instance);
-
     static Collider? FindCollider(BodyLink l, ulong shapeId)
     {
         var shapes = l.Shapes;
@@ -362,7 +360,6 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Delivers the contact and trigger events queued during the step to both objects.</summary>
     internal void DeliverEvents()
     {
-        contactSeen.Clear();
         if (contacts.Count == 0 && triggerEvents.Count == 0) return;
         // Jitter raises the touches of one step in an order that changes from launch to launch; the
         // game's rules depend on it (which ball of a merge survives), so deliver them in creation order.

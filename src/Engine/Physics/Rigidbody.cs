@@ -38,7 +38,7 @@ public sealed class Rigidbody : Component
     /// <summary>Linear velocity in world units per second.</summary>
     public Vector3 Velocity
     {
-        get => live != null ? PhysicsWorld.ToV(liveData.Data.Velocity) : velocity;
+        get => !liveData.IsZero ? PhysicsWorld.ToV(liveData.Data.Velocity) : velocity;
         set
         {
             velocity = value;
@@ -49,7 +49,7 @@ public sealed class Rigidbody : Component
     /// <summary>Angular velocity in radians per second about the world axes.</summary>
     public Vector3 AngularVelocity
     {
-        get => live != null ? PhysicsWorld.ToV(liveData.Data.AngularVelocity) : angularVelocity;
+        get => !liveData.IsZero ? PhysicsWorld.ToV(liveData.Data.AngularVelocity) : angularVelocity;
         set
         {
             angularVelocity = value;
