@@ -28,6 +28,17 @@ internal static class PhysicsBench
 
     public readonly record struct Result(double EngineMedian, double RawMedian, double EngineBytes, double RawBytes, string? Phases);
 
+    /// <summary>Steps a throw-away board of both kinds for a while: the runtime compiles hot methods again,
+    /// optimised, only after they have run for some time, and a first row measured before that would be
+    /// the start-up, not the steady state. The rows then start from their own fresh boards.</summary>
+    public static void WarmUp(TimeSpan time)
+    {
+        using var engine = new EngineBoard(100);
+        using var raw = new RawBoard(100, engine.Orientations);
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed < time) { engine.Step(); raw.Step(); }
+    }
+
     /// <summary>One row. With <paramref name="twin"/> the engine's column steps a second raw world built like
     /// the first, to show how far two identical worlds in one process differ. With <paramref name="phases"/>
     /// the result also tells each side's time inside Jitter2's own step, phase by phase, and what is in
@@ -44,6 +55,7 @@ internal static class PhysicsBench
         var rtm = new List<double>();
         int phaseCount = raw.World.DebugTimings.Length;
         var lp = new List<double>[phaseCount + 1];
+        var engineParts = new[] { new List<double>(), new List<double>(), new List<double>() };
         var rp = new List<double>[phaseCount + 1];
         for (int k = 0; k <= phaseCount; k++) { lp[k] = new(); rp[k] = new(); }
         long eb = 0, rb = 0;
@@ -62,12 +74,16 @@ internal static class PhysicsBench
                     sw.Stop();
                     long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
                     if (phases) Record(engineTurn ? leftWorld : raw.World, engineTurn ? lp : rp);
+                    if (phases && engineTurn && left == null) engine.RecordParts(lp[phaseCount], engineParts);
                     if (engineTurn) { eb += bytes; et.Add(sw.Elapsed.TotalMilliseconds); }
                     else { rb += bytes; rtm.Add(sw.Elapsed.TotalMilliseconds); }
                 }
             }
         }
         string? detail = phases ? Describe(twin ? "twin" : "engine", leftWorld, lp) + Describe("raw", raw.World, rp) : null;
+        if (phases && left == null)
+            detail += string.Create(CultureInfo.InvariantCulture,
+                $"  engine outside Jitter2, medians ms: board rules {Program.Median(engineParts[0]):F3}, bodies in and out {Program.Median(engineParts[1]):F3}, events {Program.Median(engineParts[2]):F3}") + Environment.NewLine;
         raw.Dispose();
         left?.Dispose();
         return new Result(Program.Median(et), Program.Median(rtm), eb / (double)et.Count, rb / (double)rtm.Count, detail);
@@ -152,9 +168,26 @@ internal static class PhysicsBench
         {
             if (++steps % KickEvery == 0)
                 foreach (var b in pc.balls) b.body!.Velocity += Kick(rnd);
+            long t0 = Stopwatch.GetTimestamp();
             rt.Lifecycle.CallFixedUpdate();
+            long t1 = Stopwatch.GetTimestamp();
             rt.Physics.Step(Dt);
+            long t2 = Stopwatch.GetTimestamp();
             rt.Physics.DeliverEvents();
+            long t3 = Stopwatch.GetTimestamp();
+            (rules, stepping, events) = (t1 - t0, t2 - t1, t3 - t2);
+        }
+
+        long rules, stepping, events;
+
+        /// <summary>The last step's time outside Jitter2: the board's rules before it, the bodies placed and
+        /// written back around it (the step less <paramref name="jitterMs"/>' last entry), the events after it.</summary>
+        public void RecordParts(List<double> jitterMs, List<double>[] into)
+        {
+            double ms = 1000.0 / Stopwatch.Frequency;
+            into[0].Add(rules * ms);
+            into[1].Add(stepping * ms - jitterMs[^1]);
+            into[2].Add(events * ms);
         }
 
         public void Dispose()
@@ -171,7 +204,6 @@ internal static class PhysicsBench
         readonly RigidBody[] balls;
         readonly Random rnd = new(7);
         readonly List<(RigidBody, RigidBody)> touches = new(256);
-        readonly HashSet<RigidBodyShape> triggers = new(ReferenceEqualityComparer.Instance);
         readonly List<(RigidBodyShape, RigidBodyShape)> overlaps = new(256);
         readonly JVector spawn;
         int steps;
@@ -198,13 +230,11 @@ internal static class PhysicsBench
             foreach (var rp in BoardTuning.ReturnStones)
             {
                 var t = world.CreateRigidBody();
-                var shape = new SphereShape(radius);
-                t.AddShape(shape);
+                t.AddShape(new TriggerSphere(radius));
                 t.MotionType = MotionType.Static;
                 t.Position = new JVector(rp.X * s, rp.Y * s, rp.Z * s);
                 t.Friction = 0;
                 t.Restitution = 0;
-                triggers.Add(shape);
             }
 
             spawn = new JVector(BoardTuning.SpawnPoint.X * s, BoardTuning.SpawnPoint.Y * s, BoardTuning.SpawnPoint.Z * s);
@@ -261,11 +291,14 @@ internal static class PhysicsBench
 
         public void Dispose() => world.Dispose();
 
+        /// <summary>A trigger's sphere, known by its type (as the engine knows its trigger shapes).</summary>
+        sealed class TriggerSphere(float radius) : SphereShape(radius);
+
         sealed class TriggerFilter(RawBoard board) : INarrowPhaseFilter
         {
             public bool Filter(RigidBodyShape a, RigidBodyShape b, ref JVector pA, ref JVector pB, ref JVector normal, ref float penetration)
             {
-                if (!board.triggers.Contains(a) && !board.triggers.Contains(b)) return true;
+                if (a is not TriggerSphere && b is not TriggerSphere) return true;
                 if (penetration >= 0 && board.overlaps.Count < board.overlaps.Capacity) board.overlaps.Add((a, b));
                 return false;
             }

@@ -30,6 +30,7 @@ public static class Program
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"physics step, engine (board rules, contacts delivered) vs raw Jitter2 of the same scene; {rounds} interleaved rounds of {PhysicsBench.StepsPerRound} steps each"));
+        PhysicsBench.WarmUp(TimeSpan.FromSeconds(2));
         Console.WriteLine("balls   engine median ms   raw median ms   ratio   engine B/step   raw B/step");
         foreach (int n in sizes)
         {

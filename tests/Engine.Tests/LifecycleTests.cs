@@ -84,6 +84,40 @@ public class LifecycleTests
         Assert.Equal(new[] { "c:OnDisable" }, r.Journal);
     }
 
+    [Theory]
+    [InlineData("grandparent switched off")]
+    [InlineData("parent moved under an inactive object")]
+    [InlineData("object moved under an inactive object")]
+    public void A_running_component_stops_at_once_when_its_object_leaves_the_active_tree_and_resumes_when_it_returns(string change)
+    {
+        using var f = new EngineFixture();
+        var off = new GameObject("off");
+        off.SetActive(false);
+        var grand = new GameObject("grand");
+        var mid = new GameObject("mid");
+        mid.Transform.SetParent(grand.Transform, false);
+        var go = new GameObject("a");
+        go.Transform.SetParent(mid.Transform, false);
+        var r = go.AddComponent<Recorder>();
+        f.Host.Frames(3);
+        Assert.Contains(":FixedUpdate", r.Journal);   // called, so its object's answer has been asked for
+
+        (Action leave, Action back) = change switch
+        {
+            "grandparent switched off" => ((Action)(() => grand.SetActive(false)), (Action)(() => grand.SetActive(true))),
+            "parent moved under an inactive object" => (() => mid.Transform.SetParent(off.Transform, false), () => mid.Transform.SetParent(grand.Transform, false)),
+            _ => (() => go.Transform.SetParent(off.Transform, false), () => go.Transform.SetParent(mid.Transform, false)),
+        };
+        leave();
+        r.Journal.Clear();
+        f.Host.Frames(3);
+        Assert.Empty(r.Journal);
+        back();
+        f.Host.Frames(3);
+        Assert.Contains(":Update", r.Journal);
+        Assert.Contains(":FixedUpdate", r.Journal);
+    }
+
     [Fact]
     public void Disabled_component_gets_no_frame_calls_and_reenabling_calls_on_enable_again()
     {

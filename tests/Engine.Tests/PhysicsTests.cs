@@ -162,6 +162,70 @@ public class PhysicsTests
         Assert.InRange(rb.Velocity.X, 0.99f, 1.01f);
     }
 
+    [Theory]
+    [InlineData("collider resized")]   // the body is rebuilt at the next step
+    [InlineData("object switched off")]  // the body leaves the world until switched on again
+    public void A_velocity_set_while_the_body_is_rebuilt_or_away_reads_back_and_is_the_one_it_moves_with(string change)
+    {
+        using var f = new PhysicsFixture();
+        Physics.Gravity = Vector3.Zero;
+        var ball = f.Ball("Ball", Vector3.Zero);
+        var rb = ball.GetComponent<Rigidbody>()!;
+        rb.Drag = 0;
+        rb.Velocity = new Vector3(1, 0, 0);
+        f.Host.Frames(5);
+
+        if (change == "collider resized") ball.GetComponent<SphereCollider>()!.Radius = 0.6f;
+        else ball.SetActive(false);
+        rb.Velocity = new Vector3(0, 0, 2);
+        Assert.Equal(new Vector3(0, 0, 2), rb.Velocity);
+        var at = ball.Transform.Position;
+        if (change == "object switched off")
+        {
+            // Another body takes the place the first one had in the world meanwhile.
+            f.Ball("Other", new Vector3(0, 10, 0)).GetComponent<Rigidbody>()!.Velocity = new Vector3(5, 0, 0);
+            f.Host.Frames(5);
+            Assert.Equal(new Vector3(0, 0, 2), rb.Velocity);
+            Assert.Equal(at, ball.Transform.Position);
+            ball.SetActive(true);
+        }
+        f.Host.Frames(10);
+
+        Assert.Equal(0f, rb.Velocity.X, 3);
+        Assert.InRange(rb.Velocity.Z, 1.99f, 2.01f);
+        Assert.Equal(at.X, ball.Transform.Position.X, 3);
+        Assert.InRange(ball.Transform.Position.Z - at.Z, 0.39f, 0.41f);
+    }
+
+    [Fact]
+    public void A_body_under_a_moving_body_keeps_its_own_world_motion()
+    {
+        using var f = new PhysicsFixture();
+        Physics.Gravity = Vector3.Zero;
+        var carrier = new GameObject("Carrier");
+        // A body under the carrier made before the carrier's own body: bodies are written back in the
+        // order they were made, so the carrier moves between this one and the next.
+        var first = f.Ball("First", new Vector3(0, 3, 0));
+        first.Transform.SetParent(carrier.Transform);
+        carrier.AddComponent<SphereCollider>();
+        var body = carrier.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.Velocity = new Vector3(0, 0, 1);
+        var ball = f.Ball("Ball", new Vector3(0, -3, 0));
+        ball.Transform.SetParent(carrier.Transform);
+        var rb = ball.GetComponent<Rigidbody>()!;
+        rb.Drag = 0;
+        rb.Velocity = new Vector3(1, 0, 0);
+
+        f.Host.Frames(50);
+
+        Assert.InRange(carrier.Transform.Position.Z, 0.95f, 1.05f);
+        var p = ball.Transform.Position;
+        Assert.InRange(p.X, 0.95f, 1.05f);
+        Assert.Equal(-3f, p.Y, 3);
+        Assert.Equal(0f, p.Z, 3);
+    }
+
     [Fact]
     public void A_frozen_body_stays_put_until_freed()
     {

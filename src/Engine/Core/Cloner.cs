@@ -58,6 +58,7 @@ internal static class Cloner
         t.ForgetWorldValues();
         t.children = new List<Transform>();
         t.gameObjectRef = go;
+        t.transformRef = t;
         go.components[0] = t;
         go.Transform = t;
         map[src] = go;
@@ -79,6 +80,8 @@ internal static class Cloner
         }
         foreach (var ch in src.Transform.children)
             if (!ch.GameObject.destroyed) CopyTree(ch.GameObject, t, map, template);
+        // Its switch and parent were set directly.
+        Hierarchy.Changed();
         return go;
     }
 

@@ -9,13 +9,16 @@ namespace Tolva.Engine;
 public abstract class Component : EngineObject
 {
     internal GameObject? gameObjectRef;
+    // The object's transform, held here so the many reads of it (every step, for every body) do not go
+    // through the object.
+    internal Transform? transformRef;
     internal int creationIndex;
     internal bool awoken, started, enabledCalled, startQueued;
     internal List<Routine>? routines;
     bool enabled = true;
 
     public GameObject GameObject => gameObjectRef ?? throw new InvalidOperationException("component is not attached");
-    public Transform Transform => GameObject.Transform;
+    public Transform Transform => transformRef ?? GameObject.Transform;
     public string Name => GameObject.Name;
 
     /// <summary>A disabled component gets no frame, step or start calls; its routines keep running.</summary>
@@ -27,6 +30,26 @@ public abstract class Component : EngineObject
             if (enabled == value) return;
             enabled = value;
             Runtime.Current.Lifecycle.EnabledChanged(this);
+        }
+    }
+
+    long activeStamp = -1;
+    bool activeValue;
+
+    /// <summary>Whether the frame and step passes call this component: started, alive, enabled and on an
+    /// active object. The object's answer is kept here, so a pass reads only the component.</summary>
+    internal bool Callable
+    {
+        get
+        {
+            if (!started || destroyed || !enabled) return false;
+            long epoch = Hierarchy.Epoch;
+            if (activeStamp != epoch)
+            {
+                activeValue = gameObjectRef!.ActiveInHierarchy;
+                activeStamp = epoch;
+            }
+            return activeValue;
         }
     }
 
@@ -137,6 +160,8 @@ public abstract class Component : EngineObject
     {
         var c = (Component)MemberwiseClone();
         c.gameObjectRef = null;
+        c.transformRef = null;
+        c.activeStamp = -1;
         c.awoken = c.started = c.enabledCalled = c.startQueued = false;
         c.routines = null;
         c.destroyed = c.destroyPending = false;

@@ -37,6 +37,7 @@ public sealed class GameObject : EngineObject
         creationIndex = rt.Lifecycle.NextIndex();
         Transform = ui ? new RectTransform() : new Transform();
         Transform.gameObjectRef = this;
+        Transform.transformRef = Transform;
         components.Add(Transform);
         if (!template)
         {
@@ -54,17 +55,27 @@ public sealed class GameObject : EngineObject
         get
         {
             if (destroyed || isTemplate) return false;
+            // The walk up the tree is kept until any object anywhere is switched or moved in a tree.
+            long epoch = Hierarchy.Epoch;
+            if (activeStamp == epoch) return activeValue;
+            bool active = true;
             for (var t = Transform; t != null; t = t.parent)
-                if (!t.GameObject.activeSelf) return false;
-            return true;
+                if (!t.GameObject.activeSelf) { active = false; break; }
+            activeValue = active;
+            activeStamp = epoch;
+            return active;
         }
     }
+
+    long activeStamp = -1;
+    bool activeValue;
 
     public void SetActive(bool value)
     {
         if (activeSelf == value || destroyed) return;
         bool was = ActiveInHierarchy;
         activeSelf = value;
+        Hierarchy.Changed();
         bool now = ActiveInHierarchy;
         if (was != now) Runtime.Current.Lifecycle.HierarchyActiveChanged(this, now);
     }
@@ -86,6 +97,7 @@ public sealed class GameObject : EngineObject
     internal void AttachComponent(Component c)
     {
         c.gameObjectRef = this;
+        c.transformRef = Transform;
         c.creationIndex = Runtime.Current.Lifecycle.NextIndex();
         components.Add(c);
         Runtime.Current.Lifecycle.ComponentAdded(c);
@@ -174,4 +186,16 @@ public sealed class GameObject : EngineObject
     }
 
     public override string ToString() => $"GameObject({Name})";
+}
+
+/// <summary>A count bumped whenever an object is switched on or off or moves to another parent: every
+/// cached active-in-hierarchy answer taken before it is stale. One count for the process keeps the
+/// check a single read; the changes are rare next to the reads (every component, every step).</summary>
+internal static class Hierarchy
+{
+    static long epoch;
+
+    public static long Epoch => Volatile.Read(ref epoch);
+
+    public static void Changed() => Interlocked.Increment(ref epoch);
 }

@@ -155,21 +155,26 @@ internal sealed class Lifecycle
         liveDirty = false;
     }
 
-    public void CallUpdate() => CallEach(updates, static c => c.CallUpdate());
-    public void CallLateUpdate() => CallEach(lates, static c => c.CallLateUpdate());
-    public void CallFixedUpdate() => CallEach(fixeds, static c => c.CallFixedUpdate());
+    public void CallUpdate() => CallEach<UpdateCall>(updates);
+    public void CallLateUpdate() => CallEach<LateCall>(lates);
+    public void CallFixedUpdate() => CallEach<FixedCall>(fixeds);
+
+    interface IPassCall { void Call(Component c); }
+    struct UpdateCall : IPassCall { public void Call(Component c) => c.CallUpdate(); }
+    struct LateCall : IPassCall { public void Call(Component c) => c.CallLateUpdate(); }
+    struct FixedCall : IPassCall { public void Call(Component c) => c.CallFixedUpdate(); }
 
     /// <summary>One pass over the components alive at its start. During a pass the list only grows (a
     /// destroy marks, the next pass prunes), and a component added meanwhile has not started yet.</summary>
-    void CallEach(List<Component> list, Action<Component> call)
+    void CallEach<T>(List<Component> list) where T : struct, IPassCall
     {
         Prune();
         int n = list.Count;
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
-            if (!c.started || c.destroyed || !c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
-            try { call(c); }
+            if (!c.Callable) continue;
+            try { default(T).Call(c); }
             catch (Exception e) { Log.Exception(e, c.ToString()); }
         }
     }

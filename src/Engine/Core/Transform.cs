@@ -102,19 +102,37 @@ public class Transform : Component
         set => LocalRotation = parent == null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(parent.Rotation));
     }
 
-    /// <summary>Position and rotation in world space at once, as the two setters would put them, with
-    /// one change of version (the physics facade writes every moving body back this way).</summary>
-    internal void SetWorldPose(Vector3 position, Quaternion rotation)
+    /// <summary>A parent's inverse world pose, kept while many children are placed in a row.</summary>
+    internal struct ParentFrame
     {
-        if (parent == null)
+        internal Transform? Parent;
+        internal int Version;
+        internal Matrix4x4 Inverse;
+        internal Quaternion InverseRotation;
+    }
+
+    /// <summary>Position and rotation in world space at once, as the two setters would put them, with
+    /// one change of version (the physics facade writes every moving body back this way). The parent's
+    /// inverse comes from <paramref name="frame"/> while that parent is unchanged.</summary>
+    internal void SetWorldPose(Vector3 position, Quaternion rotation, ref ParentFrame frame)
+    {
+        var p = parent;
+        if (p == null)
         {
             localPosition = position;
             localRotation = Quaternion.Normalize(rotation);
         }
         else
         {
-            localPosition = Vector3.Transform(position, parent.WorldToLocalMatrix);
-            localRotation = Quaternion.Normalize(Quaternion.Concatenate(rotation, Quaternion.Inverse(parent.Rotation)));
+            if (!ReferenceEquals(frame.Parent, p) || frame.Version != p.version)
+            {
+                frame.Parent = p;
+                frame.Version = p.version;
+                frame.Inverse = p.WorldToLocalMatrix;
+                frame.InverseRotation = Quaternion.Inverse(p.Rotation);
+            }
+            localPosition = Vector3.Transform(position, frame.Inverse);
+            localRotation = Quaternion.Normalize(Quaternion.Concatenate(rotation, frame.InverseRotation));
         }
         Touch();
     }
@@ -260,6 +278,7 @@ public class Transform : Component
         else go.scene?.roots.Remove(go);
 
         parent = newParent;
+        Hierarchy.Changed();
         if (newParent != null)
         {
             newParent.children.Add(this);

@@ -30,14 +30,18 @@ internal sealed class BodyLink
     /// <summary>For a static collider under a moving body's object: that body (set before each step).</summary>
     public BodyLink? Carrier;
 
+    Action<Arbiter>? beginCollide;
+
     public JVector WrittenPosition;
     public JQuaternion WrittenOrientation;
 
     public void MarkDirty()
     {
+        World.LayoutChanged();
         if (Dirty) return;
         SaveMotion();
         Dirty = true;
+        Body?.SetLive(null);
     }
 
     /// <summary>Kinematic or dynamic changed: no new shapes, so touching contacts stay as they are.</summary>
@@ -66,19 +70,6 @@ internal sealed class BodyLink
     }
 
     RigidBody? LiveBody(Rigidbody rb) => Body == rb && !Dirty ? Jb : null;
-
-    public Vector3? ReadVelocity(Rigidbody rb) => LiveBody(rb) is { } jb ? PhysicsWorld.ToV(jb.Velocity) : null;
-    public Vector3? ReadAngularVelocity(Rigidbody rb) => LiveBody(rb) is { } jb ? PhysicsWorld.ToV(jb.AngularVelocity) : null;
-
-    public void WriteVelocity(Rigidbody rb, Vector3 v)
-    {
-        if (LiveBody(rb) is { } jb && jb.MotionType != MotionType.Static) jb.Velocity = PhysicsWorld.ToJ(v);
-    }
-
-    public void WriteAngularVelocity(Rigidbody rb, Vector3 v)
-    {
-        if (LiveBody(rb) is { } jb && jb.MotionType != MotionType.Static) jb.AngularVelocity = PhysicsWorld.ToJ(v);
-    }
 
     public void AddForce(Rigidbody rb, Vector3 f)
     {
@@ -141,7 +132,8 @@ internal sealed class BodyLink
         {
             Jb = w.CreateRigidBody();
             Jb.Tag = this;
-            Jb.BeginCollide += World.OnBeginCollide;
+            beginCollide ??= arb => World.OnBeginCollide(this, arb);
+            Jb.BeginCollide += beginCollide;
         }
         var jb = Jb;
         var t = Object.Transform;
@@ -166,6 +158,7 @@ internal sealed class BodyLink
         jb.Orientation = PhysicsWorld.ToJ(t.Rotation);
         SyncedVersion = t.version;
         Dirty = false;
+        Body?.SetLive(jb);
         ApplySettings();
         if (Body is { } rb && type != MotionType.Static)
         {
@@ -180,22 +173,36 @@ internal sealed class BodyLink
     void AddShape(Collider c, Vector3 scale)
     {
         var g = c.Geometry(scale);
-        var shape = MakeShape(g, c, this);
+        var shape = MakeShape(g, c);
         Jb!.AddShape(shape, MassInertiaUpdateMode.Preserve);
         Shapes.Add((c, shape, g));
         World.RememberShape(shape);
     }
 
-    /// <summary>The shape in the world carries its collider, so the filters and the contact path need no look-up.</summary>
-    static RigidBodyShape MakeShape(ShapeGeometry g, Collider c, BodyLink link)
+    /// <summary>Solid shapes are Jitter's own classes: the narrow phase's calls into them are compiled for
+    /// those classes (and so are a plain Jitter program's, in the same process). A trigger's shape is a class
+    /// of its own that carries its collider, so the trigger filter knows it by its type.</summary>
+    static RigidBodyShape MakeShape(ShapeGeometry g, Collider c)
     {
         const float min = 1e-4f;
         float r = MathF.Max(g.Radius, min);
         var size = new JVector(MathF.Max(g.HalfExtents.X * 2, min), MathF.Max(g.HalfExtents.Y * 2, min), MathF.Max(g.HalfExtents.Z * 2, min));
         if (g.Offset == Vector3.Zero)
-            return g.Kind == ShapeKind.Sphere ? new OwnedSphere(r, c, link) : new OwnedBox(size, c, link);
+        {
+            if (c.IsTrigger) return g.Kind == ShapeKind.Sphere ? new TriggerSphere(r, c) : new TriggerBox(size, c);
+            return g.Kind == ShapeKind.Sphere ? new SphereShape(r) : new BoxShape(size.X, size.Y, size.Z);
+        }
         RigidBodyShape inner = g.Kind == ShapeKind.Sphere ? new SphereShape(r) : new BoxShape(size.X, size.Y, size.Z);
-        return new OwnedTransformed(inner, PhysicsWorld.ToJ(g.Offset), c, link);
+        var offset = PhysicsWorld.ToJ(g.Offset);
+        return c.IsTrigger ? new TriggerTransformed(inner, offset, c) : new TransformedShape(inner, offset);
+    }
+
+    /// <summary>The collider a shape of this body was built from.</summary>
+    public Collider? ColliderOf(RigidBodyShape shape)
+    {
+        if (shape is ITriggerShape t) return t.Collider;
+        for (int i = 0; i < Shapes.Count; i++) if (ReferenceEquals(Shapes[i].shape, shape)) return Shapes[i].collider;
+        return null;
     }
 
     /// <summary>The world scale changed: resize the shapes in place, so that contacts already touching
@@ -227,38 +234,30 @@ internal sealed class BodyLink
         if (Jb == null) return;
         foreach (var s in Shapes) World.ForgetShape(s.shape);
         Shapes.Clear();
-        Jb.BeginCollide -= World.OnBeginCollide;
+        Jb.BeginCollide -= beginCollide;
         World.Jitter.Remove(Jb);
         Jb = null;
+        Body?.SetLive(null);
     }
 }
 
-/// <summary>A shape of the world with the collider it was built from.</summary>
-internal interface IOwnedShape
+/// <summary>The shape of a collider that was a trigger when the shape was built (a change rebuilds it).</summary>
+internal interface ITriggerShape
 {
     Collider Collider { get; }
-    BodyLink Link { get; }
-    /// <summary>Whether the collider was a trigger when the shape was built (a change rebuilds it).</summary>
-    bool IsTrigger { get; }
 }
 
-internal sealed class OwnedSphere(float radius, Collider collider, BodyLink link) : SphereShape(radius), IOwnedShape
+internal sealed class TriggerSphere(float radius, Collider collider) : SphereShape(radius), ITriggerShape
 {
     public Collider Collider { get; } = collider;
-    public BodyLink Link { get; } = link;
-    public bool IsTrigger { get; } = collider.IsTrigger;
 }
 
-internal sealed class OwnedBox(JVector size, Collider collider, BodyLink link) : BoxShape(size.X, size.Y, size.Z), IOwnedShape
+internal sealed class TriggerBox(JVector size, Collider collider) : BoxShape(size.X, size.Y, size.Z), ITriggerShape
 {
     public Collider Collider { get; } = collider;
-    public BodyLink Link { get; } = link;
-    public bool IsTrigger { get; } = collider.IsTrigger;
 }
 
-internal sealed class OwnedTransformed(RigidBodyShape inner, JVector offset, Collider collider, BodyLink link) : TransformedShape(inner, offset), IOwnedShape
+internal sealed class TriggerTransformed(RigidBodyShape inner, JVector offset, Collider collider) : TransformedShape(inner, offset), ITriggerShape
 {
     public Collider Collider { get; } = collider;
-    public BodyLink Link { get; } = link;
-    public bool IsTrigger { get; } = collider.IsTrigger;
 }

@@ -4,6 +4,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Jitter2.Unmanaged;
 
 namespace Tolva.Engine;
 
@@ -91,7 +92,7 @@ public sealed class PhysicsWorld : IDisposable
         BodyLink? link = c switch { Rigidbody rb => rb.link, Collider col => col.link, _ => null };
         if (link == null || link.World != this || disposed) return;
         link.SaveMotion();
-        if (c is Rigidbody r && link.Body == r) { link.Body = null; r.link = null; }
+        if (c is Rigidbody r && link.Body == r) { link.Body = null; r.link = null; r.SetLive(null); }
         else if (c is Collider col) { link.Colliders.Remove(col); col.link = null; ForgetOverlaps(col); }
         link.MarkDirty();
         if (link.IsEmpty)
@@ -109,12 +110,12 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void RememberShape(RigidBodyShape s)
     {
-        if (s is IOwnedShape { IsTrigger: true }) triggerShapes++;
+        if (s is ITriggerShape) triggerShapes++;
     }
 
     internal void ForgetShape(RigidBodyShape s)
     {
-        if (s is IOwnedShape { IsTrigger: true }) triggerShapes--;
+        if (s is ITriggerShape) triggerShapes--;
     }
 
     void ForgetOverlaps(Collider c)
@@ -129,32 +130,113 @@ public sealed class PhysicsWorld : IDisposable
         linksDirty = false;
     }
 
+    /// <summary>What each step reads of one body, for every built body in creation order: the step walks
+    /// this array, not each body's link, component and Jitter objects. Rebuilt whenever bodies are added,
+    /// removed or rebuilt; meanwhile the versions and poses here are the ones in use (the links get them
+    /// back before the array is rebuilt).</summary>
+    struct HotBody
+    {
+        public BodyLink Link;
+        public Transform Transform;
+        public JHandle<RigidBodyData> Data;
+        /// <summary>Has a rigid body component: its pose is written back after each step.</summary>
+        public bool Moving;
+        public int SyncedVersion;
+        public JVector WrittenPosition;
+        public JQuaternion WrittenOrientation;
+    }
+
+    HotBody[] hot = [];
+    int hotCount;
+    bool layoutDirty = true;
+
+    /// <summary>A body was added, removed or must be rebuilt: the next step walks every link again.</summary>
+    internal void LayoutChanged() => layoutDirty = true;
+
     /// <summary>Bodies built from changed components, and transforms moved from code placed on their bodies.</summary>
     internal void SyncTransforms()
     {
-        PruneLinks();
         bool carried = false;
-        foreach (var link in links)
+        if (layoutDirty)
         {
-            if (link.IsEmpty) continue;
-            var carrier = link.Body == null ? CarrierOf(link) : null;
-            if (link.Carrier != carrier) link.Carrier = carrier;
-            carried |= carrier != null;
-            if (link.Dirty) { link.Rebuild(); continue; }
-            var t = link.Object.Transform;
-            if (t.version == link.SyncedVersion) continue;
-            var jb = link.Jb!;
-            if (t.LossyScale != link.BuiltScale) link.Rescale();
-            // Moving a body drops its cached contacts; an unchanged orientation need not do it twice.
-            jb.Position = ToJ(t.Position);
-            var q = ToJ(t.Rotation);
-            if (q != jb.Orientation) jb.Orientation = q;
-            link.SyncedVersion = t.version;
+            for (int i = 0; i < hotCount; i++)
+            {
+                ref var e = ref hot[i];
+                e.Link.SyncedVersion = e.SyncedVersion;
+                e.Link.WrittenPosition = e.WrittenPosition;
+                e.Link.WrittenOrientation = e.WrittenOrientation;
+            }
+            PruneLinks();
+            foreach (var link in links)
+            {
+                if (link.IsEmpty) continue;
+                var carrier = link.Body == null ? CarrierOf(link) : null;
+                if (link.Carrier != carrier) link.Carrier = carrier;
+                carried |= carrier != null;
+                if (link.Dirty) { link.Rebuild(); continue; }
+                var t = link.Object.Transform;
+                if (t.version == link.SyncedVersion) continue;
+                Place(link, t);
+                link.SyncedVersion = t.version;
+            }
+            RebuildHot();
+        }
+        else
+        {
+            for (int i = 0; i < hotCount; i++)
+            {
+                ref var e = ref hot[i];
+                if (!e.Moving)
+                {
+                    var link = e.Link;
+                    var carrier = CarrierOf(link);
+                    if (link.Carrier != carrier) link.Carrier = carrier;
+                    carried |= carrier != null;
+                }
+                var t = e.Transform;
+                if (t.version == e.SyncedVersion) continue;
+                Place(e.Link, t);
+                e.SyncedVersion = t.version;
+            }
         }
         IBroadPhaseFilter? broad = carried ? familyFilter : null;
         INarrowPhaseFilter? narrow = triggerShapes > 0 ? triggerFilter : null;
         if (Jitter.BroadPhaseFilter != broad) Jitter.BroadPhaseFilter = broad;
         if (Jitter.NarrowPhaseFilter != narrow) Jitter.NarrowPhaseFilter = narrow;
+    }
+
+    /// <summary>A transform moved from code: its body goes where it now is (a teleport, keeping its velocity).</summary>
+    static void Place(BodyLink link, Transform t)
+    {
+        var jb = link.Jb!;
+        if (t.LossyScale != link.BuiltScale) link.Rescale();
+        // Moving a body drops its cached contacts; an unchanged orientation need not do it twice.
+        jb.Position = ToJ(t.Position);
+        var q = ToJ(t.Rotation);
+        if (q != jb.Orientation) jb.Orientation = q;
+    }
+
+    void RebuildHot()
+    {
+        if (hot.Length < links.Count) hot = new HotBody[Math.Max(links.Count, hot.Length * 2)];
+        else Array.Clear(hot, 0, hotCount);
+        int n = 0;
+        foreach (var link in links)
+        {
+            if (link.IsEmpty || link.Jb == null) continue;
+            hot[n++] = new HotBody
+            {
+                Link = link,
+                Transform = link.Object.Transform,
+                Data = link.Jb.Handle,
+                Moving = link.Body != null,
+                SyncedVersion = link.SyncedVersion,
+                WrittenPosition = link.WrittenPosition,
+                WrittenOrientation = link.WrittenOrientation,
+            };
+        }
+        hotCount = n;
+        layoutDirty = false;
     }
 
     /// <summary>One fixed step: transforms to bodies, the solver, bodies to transforms, events queued.</summary>
@@ -167,23 +249,28 @@ public sealed class PhysicsWorld : IDisposable
         try { Jitter.Step(dt, false); }
         finally { inStep = false; }
 
-        foreach (var link in links)
+        // Bodies to transforms. The bodies of one parent come in a row (a board's balls): its inverse is
+        // taken once for them.
+        var frame = new Transform.ParentFrame();
+        for (int i = 0; i < hotCount; i++)
         {
-            if (link.Body == null || link.Jb is not { } jb || link.Dirty || !jb.IsActive) continue;
-            var t = link.Object.Transform;
-            ref var data = ref jb.Data;
+            ref var e = ref hot[i];
+            if (!e.Moving) continue;
+            ref var data = ref e.Data.Data;
+            if (!data.IsActive) continue;
+            var t = e.Transform;
             var position = data.Position;
             var orientation = data.Orientation;
-            if (t.version == link.SyncedVersion && position == link.WrittenPosition && orientation == link.WrittenOrientation) continue;
-            link.WrittenPosition = position;
-            link.WrittenOrientation = orientation;
-            if (t.GetType() == typeof(Transform)) t.SetWorldPose(ToV(position), ToQ(orientation));
+            if (t.version == e.SyncedVersion && position == e.WrittenPosition && orientation == e.WrittenOrientation) continue;
+            e.WrittenPosition = position;
+            e.WrittenOrientation = orientation;
+            if (t.GetType() == typeof(Transform)) t.SetWorldPose(ToV(position), ToQ(orientation), ref frame);
             else
             {
                 t.Position = ToV(position);
                 t.Rotation = ToQ(orientation);
             }
-            link.SyncedVersion = t.version;
+            e.SyncedVersion = t.version;
         }
         CollectTriggers();
     }
@@ -209,15 +296,15 @@ public sealed class PhysicsWorld : IDisposable
         static bool Awake(BodyLink l) => l.Jb is { } jb && !l.Dirty && jb.MotionType != MotionType.Static && jb.IsActive;
     }
 
-    internal void OnBeginCollide(Arbiter arb)
+    /// <summary>A touch began; <paramref name="raisedOn"/> is the link whose body raised the event.</summary>
+    internal void OnBeginCollide(BodyLink raisedOn, Arbiter arb)
     {
-        if (!inStep) return;
         var b1 = arb.Body1;
+        // The event is raised on both bodies (every body here listens): keep the one raised on the first.
+        if (!inStep || !ReferenceEquals(raisedOn.Jb, b1)) return;
         var b2 = arb.Body2;
-        // The event is raised on both bodies: keep the one raised on the first body.
-        if (b1.Tag is not BodyLink l1 || b2.Tag is not BodyLink l2) return;
-        if (!ReferenceEquals(l1.Jb, b1) || !ReferenceEquals(l2.Jb, b2)) return;
-        if (!contactSeen.Add(arb)) return;
+        var l1 = raisedOn;
+        if (b2.Tag is not BodyLink l2 || !ReferenceEquals(l2.Jb, b2)) return;
 
         // Several shapes of the same two bodies: only the first contact pair is a new touch. Only bodies
         // of several shapes can have more than one, so only they are looked through (the smaller list).
@@ -244,10 +331,9 @@ public sealed class PhysicsWorld : IDisposable
         c2 ??= FirstSolid(l2);
         var v1 = VelocityAt(b1, point);
         var v2 = VelocityAt(b2, point);
-        contacts.Add(new ContactEvent(l1, l2, c1, c2, point, normal, v1, v2));
+        contacts.Add(new ContactEvent(l1, l2, c1, c2, point, normal, v1, v2,
+            new ContactOrder(l1.Object.creationIndex, l2.Object.creationIndex, ColliderIndex(c1), ColliderIndex(c2), contacts.Count)));
     }
-
-    readonly HashSet<Arbiter> contactSeen = new(ReferenceEqualityComparer.Instance);
 
     static Collider? FindCollider(BodyLink l, ulong shapeId)
     {
@@ -274,7 +360,6 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Delivers the contact and trigger events queued during the step to both objects.</summary>
     internal void DeliverEvents()
     {
-        contactSeen.Clear();
         if (contacts.Count == 0 && triggerEvents.Count == 0) return;
         // Jitter raises the touches of one step in an order that changes from launch to launch; the
         // game's rules depend on it (which ball of a merge survives), so deliver them in creation order.
@@ -317,24 +402,29 @@ public sealed class PhysicsWorld : IDisposable
 
     static int ColliderIndex(Collider? c) => c?.creationIndex ?? 0;
 
-    static int Compare(in ContactEvent x, in ContactEvent y)
+    /// <summary>Where a touch goes in the delivery: by the two objects' creation order, then the two
+    /// colliders', then the order they were found in (the sort keeps equal touches as they came).</summary>
+    readonly record struct ContactOrder(int ObjectA, int ObjectB, int ColliderA, int ColliderB, int Found)
     {
-        int c = Order(x.A.Object.creationIndex, x.B.Object.creationIndex, y.A.Object.creationIndex, y.B.Object.creationIndex);
-        return c != 0 ? c : Order(ColliderIndex(x.ColliderA), ColliderIndex(x.ColliderB), ColliderIndex(y.ColliderA), ColliderIndex(y.ColliderB));
-    }
-
-    // Insertion sorts: the lists are short, already close to sorted, and stay stable.
-    static void SortContacts(List<ContactEvent> list)
-    {
-        for (int i = 1; i < list.Count; i++)
+        public static int Compare(ContactEvent x, ContactEvent y)
         {
-            var item = list[i];
-            int j = i - 1;
-            while (j >= 0 && Compare(list[j], item) > 0) { list[j + 1] = list[j]; j--; }
-            list[j + 1] = item;
+            var (a, b) = (x.Order, y.Order);
+            int c = Order(a.ObjectA, a.ObjectB, b.ObjectA, b.ObjectB);
+            if (c == 0) c = Order(a.ColliderA, a.ColliderB, b.ColliderA, b.ColliderB);
+            return c != 0 ? c : a.Found.CompareTo(b.Found);
         }
     }
 
+    static readonly Comparison<ContactEvent> contactOrder = ContactOrder.Compare;
+
+    // The keys were taken as the touches came, so the sort reads no object; at a thousand balls a step
+    // finds a hundred touches or more, in no useful order.
+    static void SortContacts(List<ContactEvent> list)
+    {
+        if (list.Count > 1) list.Sort(contactOrder);
+    }
+
+    // An insertion sort: the list is short, already close to sorted, and stays stable.
     static void SortTriggers(List<(Collider a, Collider b)> list)
     {
         for (int i = 1; i < list.Count; i++)
@@ -398,9 +488,8 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void RecordOverlap(RigidBodyShape a, RigidBodyShape b)
     {
-        if (a is not IOwnedShape ea || b is not IOwnedShape eb) return;
-        var ca = ea.Collider;
-        var cb = eb.Collider;
+        if (a.RigidBody?.Tag is not BodyLink la || b.RigidBody?.Tag is not BodyLink lb) return;
+        if (la.ColliderOf(a) is not { } ca || lb.ColliderOf(b) is not { } cb) return;
         var key = ca.creationIndex <= cb.creationIndex ? (ca, cb) : (cb, ca);
         if (overlapNow.Add(key)) overlapOrder.Add(key);
     }
@@ -493,6 +582,8 @@ public sealed class PhysicsWorld : IDisposable
         disposed = true;
         foreach (var l in links) l.Destroy();
         links.Clear();
+        Array.Clear(hot);
+        hotCount = 0;
         byObject.Clear();
         Jitter.Dispose();
     }
@@ -503,19 +594,21 @@ public sealed class PhysicsWorld : IDisposable
     internal static Quaternion ToQ(JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
 
     readonly record struct ContactEvent(BodyLink A, BodyLink B, Collider? ColliderA, Collider? ColliderB,
-        Vector3 Point, Vector3 Normal, Vector3 VelocityA, Vector3 VelocityB);
+        Vector3 Point, Vector3 Normal, Vector3 VelocityA, Vector3 VelocityB, ContactOrder Order);
 
     /// <summary>Pairs with a trigger shape make no contact; overlapping ones are recorded.</summary>
     sealed class TriggerFilter(PhysicsWorld w) : INarrowPhaseFilter
     {
         public bool Filter(RigidBodyShape a, RigidBodyShape b, ref JVector pA, ref JVector pB, ref JVector normal, ref float penetration)
         {
-            bool ta = a is IOwnedShape { IsTrigger: true }, tb = b is IOwnedShape { IsTrigger: true };
-            if (!ta && !tb) return true;
+            // Sealed classes: each test is one compare of the type.
+            if (!IsTrigger(a) && !IsTrigger(b)) return true;
             if (penetration >= 0) w.RecordOverlap(a, b);
             return false;
         }
     }
+
+    static bool IsTrigger(RigidBodyShape s) => s is TriggerSphere or TriggerBox or TriggerTransformed;
 
     /// <summary>The nearest body above a static collider's object: the body that collider rides with.</summary>
     BodyLink? CarrierOf(BodyLink l)
@@ -531,9 +624,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
         {
-            if (a is not IOwnedShape sa || b is not IOwnedShape sb) return true;
-            var la = sa.Link;
-            var lb = sb.Link;
+            if ((a as RigidBodyShape)?.RigidBody?.Tag is not BodyLink la || (b as RigidBodyShape)?.RigidBody?.Tag is not BodyLink lb) return true;
             return la.Carrier != lb && lb.Carrier != la;
         }
     }

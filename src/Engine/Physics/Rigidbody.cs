@@ -11,6 +11,17 @@ public sealed class Rigidbody : Component
     bool useGravity = true, isKinematic, frozen;
     Vector3 velocity, angularVelocity;
     internal BodyLink? link;
+    /// <summary>The world's body while it is built from this component (null while it is rebuilt or
+    /// gone): reads and writes of the motion go straight to it.</summary>
+    internal Jitter2.Dynamics.RigidBody? live;
+    // Its data, read without going through the body object.
+    Jitter2.Unmanaged.JHandle<Jitter2.Dynamics.RigidBodyData> liveData;
+
+    internal void SetLive(Jitter2.Dynamics.RigidBody? body)
+    {
+        live = body;
+        liveData = body?.Handle ?? default;
+    }
 
     /// <summary>Mass in kilograms; must be above 0.</summary>
     public float Mass
@@ -27,15 +38,23 @@ public sealed class Rigidbody : Component
     /// <summary>Linear velocity in world units per second.</summary>
     public Vector3 Velocity
     {
-        get => link?.ReadVelocity(this) ?? velocity;
-        set { velocity = value; link?.WriteVelocity(this, value); }
+        get => !liveData.IsZero ? PhysicsWorld.ToV(liveData.Data.Velocity) : velocity;
+        set
+        {
+            velocity = value;
+            if (live is { } jb) jb.Velocity = PhysicsWorld.ToJ(value);
+        }
     }
 
     /// <summary>Angular velocity in radians per second about the world axes.</summary>
     public Vector3 AngularVelocity
     {
-        get => link?.ReadAngularVelocity(this) ?? angularVelocity;
-        set { angularVelocity = value; link?.WriteAngularVelocity(this, value); }
+        get => !liveData.IsZero ? PhysicsWorld.ToV(liveData.Data.AngularVelocity) : angularVelocity;
+        set
+        {
+            angularVelocity = value;
+            if (live is { } jb) jb.AngularVelocity = PhysicsWorld.ToJ(value);
+        }
     }
 
     /// <summary>Loss of linear speed per second: each step keeps 1 − drag × step time of it.</summary>
@@ -117,5 +136,6 @@ public sealed class Rigidbody : Component
         velocity = o.Velocity;
         angularVelocity = o.AngularVelocity;
         link = null;
+        SetLive(null);
     }
 }
