@@ -37,7 +37,7 @@ public class ActivationCostTests
     }
 
     [Fact]
-    public void switching_a_tree_off_and_on_allocates_nothing_once_warmed_up()
+    public void Switching_a_tree_off_and_on_allocates_nothing_once_warmed_up()
     {
         using var f = new EngineFixture();
         var (root, counters) = Tree(4);
@@ -53,7 +53,7 @@ public class ActivationCostTests
     }
 
     [Fact]
-    public void a_callback_that_destroys_a_sibling_does_not_make_the_walk_skip_the_next_one()
+    public void A_callback_that_destroys_a_sibling_does_not_make_the_walk_skip_the_next_one()
     {
         using var f = new EngineFixture();
         var (root, counters) = Tree(3);

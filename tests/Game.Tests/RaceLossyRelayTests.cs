@@ -27,6 +27,10 @@ public class RaceLossyRelayTests
         readonly Thread thread;
         volatile bool stopped;
         public readonly ConcurrentQueue<(byte[] data, IPEndPoint from)> Arrived = new();
+        // Delayed datagrams wait here, each way, until the test thread's pump finds them due. Timers or
+        // tasks would hand them to the thread pool, which a busy test run can hold back for seconds.
+        readonly List<(long due, byte[] data, IPEndPoint peer)> outbound = new(), inbound = new();
+        readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
         public int Dropped;
         /// <summary>Messages whose first copy is lost whatever the draw (each way), so the test does not
         /// depend on the draw to lose the one datagram a round cannot do without.</summary>
@@ -72,11 +76,26 @@ public class RaceLossyRelayTests
         public void Send(byte[] data, IPEndPoint to)
         {
             if (LosesFirstCopy(data) || Lost(out int delay)) return;
-            _ = Task.Delay(delay).ContinueWith(_ =>
-            {
-                if (stopped) return;
+            lock (outbound) outbound.Add((clock.ElapsedMilliseconds + delay, data, to));
+        }
+
+        /// <summary>Sends the outgoing datagrams whose delay is over and hands over the arrived ones.</summary>
+        public void Pump()
+        {
+            long now = clock.ElapsedMilliseconds;
+            foreach (var (_, data, to) in TakeDue(outbound, now))
                 try { socket.SendTo(data, to); } catch (SocketException) { } catch (ObjectDisposedException) { }
-            });
+            foreach (var (_, data, from) in TakeDue(inbound, now)) Arrived.Enqueue((data, from));
+        }
+
+        static List<(long due, byte[] data, IPEndPoint peer)> TakeDue(List<(long due, byte[] data, IPEndPoint peer)> list, long now)
+        {
+            lock (list)
+            {
+                var due = list.Where(d => d.due <= now).ToList();
+                list.RemoveAll(d => d.due <= now);
+                return due;
+            }
         }
 
         void Receive()
@@ -92,7 +111,7 @@ public class RaceLossyRelayTests
                 var data = buffer.AsSpan(0, n).ToArray();
                 var sender = (IPEndPoint)from;
                 if (LosesFirstCopy(data) || Lost(out int delay)) continue;
-                _ = Task.Delay(delay).ContinueWith(_ => Arrived.Enqueue((data, sender)));
+                lock (inbound) inbound.Add((clock.ElapsedMilliseconds + delay, data, sender));
             }
         }
 
@@ -137,6 +156,7 @@ public class RaceLossyRelayTests
         /// <summary>One step on the real clock: handle what arrived, then retry or report as due.</summary>
         public void Step(double nowMs)
         {
+            relay.Pump();
             while (relay.Arrived.TryDequeue(out var d))
             {
                 if (d.from.Port == service.Port)
@@ -198,7 +218,10 @@ public class RaceLossyRelayTests
         f.Net.servicePort = server.LocalEndPoint.Port;
         var clock = System.Diagnostics.Stopwatch.StartNew();
 
-        // Frames paced near real time, so the game's timers and the relay's delays keep their proportion.
+        // The game's clock follows the wall clock (frames catch up when the machine is slow), so its
+        // timers keep their proportion to the relay's delays and to the service's time-outs.
+        long frames = 0;
+        double frameMs = f.Host.FrameTime * 1000.0;
         bool Run(Func<bool> condition, int seconds)
         {
             var until = clock.ElapsedMilliseconds + seconds * 1000L;
@@ -206,8 +229,8 @@ public class RaceLossyRelayTests
             {
                 racer.Step(clock.ElapsedMilliseconds);
                 if (condition()) return true;
-                f.Host.Frame();
-                Thread.Sleep(8);
+                for (int i = 0; i < 10 && frames * frameMs < clock.ElapsedMilliseconds; i++, frames++) f.Host.Frame();
+                Thread.Sleep(2);
             }
             return condition();
         }

@@ -29,7 +29,7 @@ public class SoundCostTests
     }
 
     [Fact]
-    public void playing_sounds_allocates_nothing_once_warmed_up()
+    public void Playing_sounds_allocates_nothing_once_warmed_up()
     {
         var (host, dir, sm) = Rig();
         try
@@ -58,7 +58,7 @@ public class SoundCostTests
     }
 
     [Fact]
-    public void a_manager_switched_off_and_on_again_still_releases_its_slots()
+    public void A_manager_switched_off_and_on_again_still_releases_its_slots()
     {
         var (host, dir, sm) = Rig();
         try

@@ -23,7 +23,7 @@ public sealed class StartUpArtTests : IDisposable
     }
 
     [Fact]
-    public async Task the_art_made_before_the_window_opens_is_all_the_house_advert_card_shows()
+    public async Task The_art_made_before_the_window_opens_is_all_the_house_advert_card_shows()
     {
         var made = await ContentRegistry.PrepareFirstSceneArtAsync(HouseAds.CardBalls);
         HouseAds.Start("test", 1);

@@ -62,7 +62,7 @@ public class DisplayProbeTests
     }
 
     [Fact]
-    public void a_display_whose_socket_answers_but_whose_server_hangs_up_cannot_be_opened()
+    public void A_display_whose_socket_answers_but_whose_server_hangs_up_cannot_be_opened()
     {
         if (!OperatingSystem.IsLinux()) return;
         using var server = new HangUpServer();
@@ -72,7 +72,7 @@ public class DisplayProbeTests
     }
 
     [Fact]
-    public void a_display_nobody_serves_cannot_be_opened()
+    public void A_display_nobody_serves_cannot_be_opened()
     {
         if (!OperatingSystem.IsLinux()) return;
         Assert.False(DisplayProbe.CanOpen(out var reason, ":29999", attempts: 1));
@@ -80,7 +80,7 @@ public class DisplayProbeTests
     }
 
     [Fact]
-    public void a_refused_display_is_tried_again_before_it_is_given_up()
+    public void A_refused_display_is_tried_again_before_it_is_given_up()
     {
         if (!OperatingSystem.IsLinux()) return;
         using var server = new HangUpServer();

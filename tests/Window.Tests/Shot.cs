@@ -50,9 +50,13 @@ internal sealed class Shot
     }
 
     /// <summary>Share of the pixels of a shown widget's rectangle, shrunk on each side by a share of its size, near a colour.</summary>
-    public float Share(string widget, Color c, float tol = 0.1f, float shrink = 0.1f)
+    public float Share(string widget, Color c, float tol = 0.1f, float shrink = 0.1f) =>
+        Share((RectTransform)GameObject.Find(widget)!.Transform, c, tol, shrink);
+
+    /// <summary>Share of the pixels of a widget's rectangle, shrunk on each side by a share of its size, near a colour.</summary>
+    public float Share(RectTransform widget, Color c, float tol = 0.1f, float shrink = 0.1f)
     {
-        var (min, max) = ((RectTransform)GameObject.Find(widget)!.Transform).GetCanvasBounds();
+        var (min, max) = widget.GetCanvasBounds();
         var size = max - min;
         return Share(Pixels(min + size * shrink), Pixels(max - size * shrink), c, tol);
     }
