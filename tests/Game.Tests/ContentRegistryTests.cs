@@ -6,21 +6,12 @@ namespace Tolva.Game.Tests;
 
 public sealed class ContentRegistryTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "tolva-content-" + Guid.NewGuid().ToString("N"));
-    readonly HeadlessHost host;
+    readonly ServicesHost services = new();
+    HeadlessHost host => services.Host;
 
-    public ContentRegistryTests()
-    {
-        Directory.CreateDirectory(dir);
-        host = new HeadlessHost(dir);
-        ContentRegistry.RegisterAll();
-    }
+    public ContentRegistryTests() => ContentRegistry.RegisterAll();
 
-    public void Dispose()
-    {
-        host.Dispose();
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => services.Dispose();
 
     [Fact]
     public void Every_ball_value_loads_its_material()

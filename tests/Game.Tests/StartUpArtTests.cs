@@ -6,21 +6,11 @@ namespace Tolva.Game.Tests;
 
 public sealed class StartUpArtTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "tolva-startart-" + Guid.NewGuid().ToString("N"));
-    readonly HeadlessHost host;
+    readonly ServicesHost services = new();
 
-    public StartUpArtTests()
-    {
-        Directory.CreateDirectory(dir);
-        host = new HeadlessHost(dir);
-        ContentRegistry.RegisterAll();
-    }
+    public StartUpArtTests() => ContentRegistry.RegisterAll();
 
-    public void Dispose()
-    {
-        host.Dispose();
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => services.Dispose();
 
     [Fact]
     public async Task The_art_made_before_the_window_opens_is_all_the_house_advert_card_shows()

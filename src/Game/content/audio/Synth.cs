@@ -26,6 +26,20 @@ public sealed class Synth
 
     public static double Midi(double note) => 440.0 * Math.Pow(2.0, (note - 69.0) / 12.0);
 
+    /// <summary>The samples a sound of <paramref name="duration"/> from <paramref name="start"/> covers in
+    /// the buffer, with its length in seconds once cut to the buffer; the attack and the release are held
+    /// to half of it each. False when it covers none.</summary>
+    bool Samples(double start, double duration, ref double attack, ref double release, out int i0, out int i1, out double dur)
+    {
+        i0 = Math.Max(0, (int)Math.Round(start * Rate));
+        i1 = Math.Min(Buffer.Length, (int)Math.Round((start + duration) * Rate));
+        dur = (i1 - i0) / (double)Rate;
+        if (i1 <= i0) return false;
+        release = Math.Min(release, dur * 0.5);
+        attack = Math.Min(attack, dur * 0.5);
+        return true;
+    }
+
     /// <summary>A note of fixed pitch. Amplitude: a sine-shaped rise over <paramref name="attack"/>,
     /// an exponential fall with time constant <paramref name="decay"/> (infinite holds the level), and a
     /// fall to zero over the last <paramref name="release"/> seconds of <paramref name="duration"/>.
@@ -35,12 +49,7 @@ public sealed class Synth
         double attack = 0.005, double decay = double.PositiveInfinity, double release = 0.05, double vibrato = 0)
     {
         if (vibrato > 0) { Voice(start, duration, _ => freq, gain, partials, attack, decay, release, vibrato); return; }
-        int i0 = Math.Max(0, (int)Math.Round(start * Rate));
-        int i1 = Math.Min(Buffer.Length, (int)Math.Round((start + duration) * Rate));
-        if (i1 <= i0) return;
-        double dur = (i1 - i0) / (double)Rate;
-        release = Math.Min(release, dur * 0.5);
-        attack = Math.Min(attack, dur * 0.5);
+        if (!Samples(start, duration, ref attack, ref release, out int i0, out int i1, out double dur)) return;
         int n = i1 - i0;
         int attackEnd = Math.Min(n, (int)Math.Ceiling(attack * Rate));
         int releaseStart = Math.Max(attackEnd, n - (int)Math.Ceiling(release * Rate));
@@ -78,12 +87,7 @@ public sealed class Synth
     public void Voice(double start, double duration, Func<double, double> freqAt, double gain, IReadOnlyList<Partial> partials,
         double attack = 0.005, double decay = double.PositiveInfinity, double release = 0.05, double vibrato = 0)
     {
-        int i0 = Math.Max(0, (int)Math.Round(start * Rate));
-        int i1 = Math.Min(Buffer.Length, (int)Math.Round((start + duration) * Rate));
-        if (i1 <= i0) return;
-        double dur = (i1 - i0) / (double)Rate;
-        release = Math.Min(release, dur * 0.5);
-        attack = Math.Min(attack, dur * 0.5);
+        if (!Samples(start, duration, ref attack, ref release, out int i0, out int i1, out double dur)) return;
         var phase = new double[partials.Count];
         var level = new double[partials.Count];
         var fall = new double[partials.Count];
@@ -119,12 +123,7 @@ public sealed class Synth
     public void Noise(double start, double duration, double gain, Func<double, double> centreAt, double q = 1.5,
         double attack = 0.001, double decay = double.PositiveInfinity, double release = 0.02)
     {
-        int i0 = Math.Max(0, (int)Math.Round(start * Rate));
-        int i1 = Math.Min(Buffer.Length, (int)Math.Round((start + duration) * Rate));
-        if (i1 <= i0) return;
-        double dur = (i1 - i0) / (double)Rate;
-        release = Math.Min(release, dur * 0.5);
-        attack = Math.Min(attack, dur * 0.5);
+        if (!Samples(start, duration, ref attack, ref release, out int i0, out int i1, out double dur)) return;
         q = Math.Max(q, 0.9);
         double low = 0, band = 0;
         for (int i = i0; i < i1; i++)
