@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Tolva.Engine;
 
@@ -9,9 +10,11 @@ namespace Tolva.Game.Screens;
 public enum PageAxis { Vertical, Horizontal }
 
 /// <summary>A run of numbered items shown as pages along one axis. Only the pages near the one in view
-/// exist (see <see cref="PageLayers"/>); the pointer drags the pages, and a fast drag leaves a fling that
-/// coasts and decays. What differs between the axes (limits, start position, where a page sits, what a
-/// drag does when it ends) is left to <see cref="TolvaPanelMaker"/> and <see cref="TolvaPanelMakerX"/>.</summary>
+/// exist, each made from the page template in one or two layers (the content and an optional overlay
+/// over it), one layer a frame, each layer's "Loading" child dropped once the next layer is in. The
+/// pointer drags the pages, and a fast drag leaves a fling that coasts and decays. What differs between
+/// the axes (limits, start position, where a page sits, what a drag does when it ends) is left to
+/// <see cref="TolvaPanelMaker"/> and <see cref="TolvaPanelMakerX"/>.</summary>
 public abstract class Pager : Component
 {
     public GameObject? panelRoot;
@@ -115,7 +118,7 @@ public abstract class Pager : Component
 
     public void Clear()
     {
-        foreach (var page in pages) PageLayers.DestroyPage(page, overlayContent);
+        foreach (var page in pages) DestroyPage(page);
         pages.Clear();
     }
 
@@ -131,10 +134,85 @@ public abstract class Pager : Component
         ShowPagesAround((int)MathF.Floor(scrollPos * -direction / PagePitch));
     }
 
-    public virtual void ShowPagesAround(int page) => PageLayers.KeepPagesAround(this, page);
+    /// <summary>Keeps the pages from <paramref name="page"/> − around to + around that the pager has, drops
+    /// the others (and a second copy of any page), and starts the build of each missing one.</summary>
+    public virtual void ShowPagesAround(int page)
+    {
+        var wanted = new List<int>();
+        for (int i = page - pagesAround; i <= page + pagesAround; i++)
+            if (i >= 0 && i < pageCount) wanted.Add(i);
+        var present = new bool[wanted.Count];
+        foreach (var obj in pages.ToList())
+        {
+            int idx = obj.Alive() ? wanted.FindIndex(w => PageName(w) == obj.Name) : -1;
+            if (idx >= 0 && !present[idx])
+            {
+                present[idx] = true;
+                continue;
+            }
+            DestroyPage(obj);
+            pages.Remove(obj);
+        }
+        for (int i = 0; i < wanted.Count; i++)
+            if (!present[i]) StartCoroutine(CreatePage(wanted[i]));
+    }
 
     /// <summary>The build routine of one page, not started: one layer per frame, then the page callback.</summary>
-    public IEnumerator CreatePage(int page) => PageLayers.BuildPage(this, page, PagePosition(page));
+    public IEnumerator CreatePage(int page) => BuildPage(page, PagePosition(page));
+
+    static string PageName(int p) => p.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Destroys a page and its twin in the overlay.</summary>
+    void DestroyPage(GameObject page)
+    {
+        if (overlayContent.Alive() && page.Alive() && overlayContent.Transform.Find(page.Name) is { } twin) Destroy(twin.GameObject);
+        Destroy(page);
+    }
+
+    /// <summary>Each layer in its own frame, then, when the content layer was made, the page callback and
+    /// one more frame.</summary>
+    IEnumerator BuildPage(int page, Vector2 position)
+    {
+        var layers = new[] { content, overlayContent };
+        int layerCount = overlayContent != null ? 2 : 1;
+        var instances = new GameObject?[2];
+        GameObject? last = null;
+        for (int i = 0; i < layerCount; i++)
+        {
+            if (i > 0) DropLoading(last);
+            last = BuildLayer(layers[i], i, page, position);
+            instances[i] = last;
+            yield return null;
+        }
+        DropLoading(last);
+        if (instances[0].Alive())
+        {
+            onPageCreated(page, instances);
+            yield return null;
+        }
+    }
+
+    /// <summary>One layer of a page: the template's copy in the container, at the position given and the
+    /// page size, named after the page; the content layer's copy joins the pages.</summary>
+    GameObject? BuildLayer(GameObject? container, int layer, int page, Vector2 position)
+    {
+        if (pageTemplate == null || !container.Alive()) return null;
+        var inst = Instantiate(pageTemplate);
+        inst.Transform.SetParent(container.Transform, false);
+        if (inst.Transform is RectTransform rt)
+        {
+            rt.AnchoredPosition = position;
+            rt.SizeDelta = new Vector2(pageWidth, pageHeight);
+        }
+        inst.Name = PageName(page);
+        if (layer == 0) pages.Add(inst);
+        return inst;
+    }
+
+    void DropLoading(GameObject? layer)
+    {
+        if (layer.Alive() && layer.Transform.Find("Loading") is { } loading) Destroy(loading.GameObject, loadingDelay);
+    }
 
     /// <summary>One frame of dragging along the axis, or of coasting after it: the scroll to apply this
     /// frame, or null when the pages rest.</summary>
