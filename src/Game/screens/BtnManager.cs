@@ -260,8 +260,6 @@ public sealed partial class BtnManager : Component, IActionButton
     /// <summary>How long the hint button's pop and shake take, and how far the icon dims once used.</summary>
     public const float HintFeedbackSeconds = 0.4f, HintUsedAlpha = 0.4f;
 
-    /// <summary>A used hint swells the button once and leaves its icon dimmed for the rest of the run;
-    /// a refused press shakes it.</summary>
     /// <summary>Changes the stored hint count; with a board it also redraws the count and the button.</summary>
     static void AddHints(int n)
     {
@@ -269,6 +267,8 @@ public sealed partial class BtnManager : Component, IActionButton
         else PlayerController.ChangeStoredHints(n);
     }
 
+    /// <summary>A used hint swells the button once and leaves its icon dimmed for the rest of the run;
+    /// a refused press shakes it.</summary>
     void HintFeedback(bool used)
     {
         if (hintFeedback is { IsDone: false }) return;
@@ -278,7 +278,7 @@ public sealed partial class BtnManager : Component, IActionButton
             return;
         }
         hintFeedback = ScreenTween.Pop(Transform, 0.25f, HintFeedbackSeconds);
-        if (Transform.Find("Image")?.GameObject.GetComponent<Image>() is { } icon) icon.Color = icon.Color.WithAlpha(HintUsedAlpha);
+        if (FindChildImage() is { } icon) icon.Color = icon.Color.WithAlpha(HintUsedAlpha);
     }
 
     Routine? hintFeedback;
