@@ -181,7 +181,7 @@ public partial class MainController : Component, IMainScreen
                     if (PlayerPrefs.GetInt(StoredKeys.HelpP2PRuleReaded, StoredKeys.HelpP2PRuleReadedDefault) != 0)
                     {
                         ShowPanel(GameCodes.Panel.TwoPlayer);
-                        StartCoroutine(TolvaP2PNet.Live?.ConnectServiceRoutine() ?? Enumerable.Empty<object>().GetEnumerator());
+                        if (TolvaP2PNet.Live is { } net) StartCoroutine(net.ConnectServiceRoutine());
                     }
                     else
                     {
