@@ -50,6 +50,9 @@ public static class MainSceneLayout
     public const string Race = "^opponent";
     public const string BuyHints = "^hints";
     public const string HintVideo = "^continue_video";
+    public const string Searching = "^searching";
+    public const string GetReady = "^get_ready";
+    public const string Port = "^port";
 
     // colours
     public static readonly Color Background = Color.FromHex("#22303C");
@@ -72,6 +75,10 @@ public static class MainSceneLayout
     public static readonly Color CurrentLanguage = Color.FromHex("#6C8EAD");
     public static readonly Color HintOff = new(0.45f, 0.45f, 0.45f, 1f);
     public static readonly Color[] HintOn = { Color.FromHex("#79C7E3"), Color.FromHex("#F2C14E") };
+    /// <summary>Behind the room's scoreboard in a race.</summary>
+    public static readonly Color RaceHudShade = new(0, 0, 0, 0.55f);
+    /// <summary>The hint text of an empty input field.</summary>
+    public static readonly Color Placeholder = new(0.45f, 0.45f, 0.45f);
 
     // sizes in reference units
     public static readonly Vector2 BigButton = new(560, 140);
@@ -84,4 +91,6 @@ public static class MainSceneLayout
     /// <summary>The language dialog: the list, and its close button under it, inside one frame.</summary>
     public static readonly Vector2 LanguageDialogSize = new(800, LanguageViewHeight + 40 + 30 + 130 + 30);
     public const float LanguageDialogY = 20f;
+    /// <summary>The smallest font size the race's texts shrink to where a name or a language runs long.</summary>
+    public const float RaceTextMinSize = 18f;
 }

@@ -9,11 +9,6 @@ namespace Tolva.Game.Scenes;
 /// <summary>The online race's object of the main scene (transport and game layer) and its widgets on the two-player panels.</summary>
 public static class MainSceneRace
 {
-    public const string Searching = "^searching";
-    public const string GetReady = "^get_ready";
-    public const string Port = "^port";
-    public static readonly Color ResultShadow = new(0, 0, 0, 0.55f);
-
     static readonly Vector2 Center = new(0.5f, 0.5f), Top = new(0.5f, 1f), Bottom = new(0.5f, 0f);
 
     /// <summary>Adds the race layer to the built panels (indices as the main controller numbers them).</summary>
@@ -25,12 +20,12 @@ public static class MainSceneRace
 
         // two-player entry: the local port
         var entry = panels[GameCodes.Panel.TwoPlayer].Transform;
-        SceneKit.Label("PortLabel", entry, Bottom, new Vector2(-170, 380), new Vector2(300, 100), Port, 48);
+        SceneKit.Label("PortLabel", entry, Bottom, new Vector2(-170, 380), new Vector2(300, 100), L.Port, 48);
         race.portInput = Field("PortInput", entry, Bottom, new Vector2(150, 380), new Vector2(300, 110));
         race.portInput.CharacterLimit = 5;
         race.portInput.ContentType = InputContentType.IntegerNumber;
         race.portInput.Placeholder = SceneKit.Label("Hint", race.portInput.Transform, Center, Vector2.Zero, new Vector2(280, 100), PlayerP2PNet.PortHint, 44);
-        race.portInput.Placeholder.Color = new Color(0.45f, 0.45f, 0.45f);
+        race.portInput.Placeholder.Color = L.Placeholder;
 
         // name panel: the name and the typed room id already exist
         race.userNameInput = Child(panels[GameCodes.Panel.PlayerName], "NameInput")?.GetComponent<InputField>();
@@ -49,20 +44,20 @@ public static class MainSceneRace
         var overlay = SceneKit.Fill("PreRaceOverlay", t);
         SceneKit.Image(overlay, L.Overlay).RaycastTarget = false;
         // "Get ready!" shows only in the countdown, so it never stands over the search text.
-        var getReady = SceneKit.Label("GetReady", overlay, Center, new Vector2(0, 320), new Vector2(900, 120), GetReady, 72);
+        var getReady = SceneKit.Label("GetReady", overlay, Center, new Vector2(0, 320), new Vector2(900, 120), L.GetReady, 72);
         Fit(getReady);
         race.getReadyLabel = getReady.GameObject;
         race.preRaceOverlay = overlay.GameObject;
 
         var search = SceneKit.Rect("SearchPanel", t, Center, new Vector2(0, 120), new Vector2(900, 200));
         SceneKit.Image(search, L.Dialog).RaycastTarget = false;
-        Fit(SceneKit.Label("SearchText", search, Center, Vector2.Zero, new Vector2(860, 180), Searching, 52));
+        Fit(SceneKit.Label("SearchText", search, Center, Vector2.Zero, new Vector2(860, 180), L.Searching, 52));
         race.searchPanel = search.GameObject;
 
         // The room's scoreboard takes the right half of the race bar (free in a room) and the strip below
         // it, above the board's far edge, so it never stands over the balls.
         var room = SceneKit.Rect("RoomRaceHud", t, Top, new Vector2(262, -L.TopBarHeight - 255), new Vector2(500, 240));
-        SceneKit.Image(room, ResultShadow).RaycastTarget = false;
+        SceneKit.Image(room, L.RaceHudShade).RaycastTarget = false;
         race.scoreboardText = SceneKit.Label("Scoreboard", room, Center, Vector2.Zero, new Vector2(480, 230), "", 30);
         race.scoreboardText.Alignment = TextAnchor.UpperRight;
         Fit(race.scoreboardText);
@@ -84,7 +79,7 @@ public static class MainSceneRace
     {
         if (text == null) return;
         text.BestFit = true;
-        text.MinFontSize = 18f;
+        text.MinFontSize = L.RaceTextMinSize;
     }
 
     static InputField Field(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size)
