@@ -138,7 +138,7 @@ public static class LevelSceneBuilder
     static Text PlainLabel(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size, string text, float fontSize)
     {
         var label = SceneKit.Label(name, parent, anchor, offset, size, text, fontSize);
-        label.Color = Color.FromHex("#1D1D1D");
+        label.Color = SceneKit.ButtonTextColor;
         return label;
     }
 

@@ -236,7 +236,7 @@ public static class MainSceneBuilder
         icon.SizeDelta = new Vector2(110, 110);
         icon.AnchoredPosition = new Vector2(80, 0);
         var label = SceneKit.Label("Label", button, Center, new Vector2(45, 0), new Vector2(380, 130), "", 44);
-        label.Color = Color.FromHex("#1D1D1D");
+        label.Color = SceneKit.ButtonTextColor;
         label.BestFit = true;
         label.MinFontSize = 24f;
     }
@@ -313,7 +313,7 @@ public static class MainSceneBuilder
         var lrt = label.RectTransform;
         lrt.AnchorMin = Vector2.Zero; lrt.AnchorMax = Vector2.One; lrt.SizeDelta = Vector2.Zero;
         label.FontSize = 52;
-        label.Color = Color.FromHex("#1D1D1D");
+        label.Color = SceneKit.ButtonTextColor;
         label.RaycastTarget = false;
         row.AddComponent<BtnManager>();
         mc.languageButtonTemplate = row;

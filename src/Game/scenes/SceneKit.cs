@@ -13,6 +13,8 @@ public static class SceneKit
     public static readonly Color ButtonColor = UiArt.Tint(UiColor.Orange);
     public static readonly Color PanelColor = new(0.08f, 0.1f, 0.16f, 0.88f);
     public static readonly Color TextColor = Color.White;
+    /// <summary>The colour of a text on a button's face.</summary>
+    public static readonly Color ButtonTextColor = Color.FromHex("#1D1D1D");
 
     /// <summary>A canvas filling the screen in reference units.</summary>
     public static RectTransform Canvas(string name, int sortOrder)
@@ -117,7 +119,7 @@ public static class SceneKit
             var labelSize = besideIcon ? new Vector2(size.X - size.Y * 1.05f, size.Y) : size;
             var labelOffset = besideIcon ? new Vector2(size.Y * 0.325f, 0) : Vector2.Zero;
             var label = Label("Label", rt, new Vector2(0.5f, 0.5f), labelOffset, labelSize, labelKey, MathF.Min(56f, size.Y * 0.45f));
-            label.Color = Color.FromHex("#1D1D1D");
+            label.Color = ButtonTextColor;
             label.BestFit = besideIcon;
             label.MinFontSize = 24f;
         }
