@@ -288,7 +288,7 @@ public static class MainSceneBuilder
         // One dialog holds the list and, below it, its close button: nothing of the menu under it shows.
         var frame = SceneKit.Rect("LanguageDialog", panel.Transform, Center, new Vector2(0, L.LanguageDialogY), L.LanguageDialogSize);
         SceneKit.Image(frame, L.Dialog).RaycastTarget = true;
-        var root = SceneKit.Rect("LanguageView", frame, Top, new Vector2(0, -20 - L.LanguageViewHeight / 2), new Vector2(760, L.LanguageViewHeight));
+        var root = SceneKit.Rect("LanguageView", frame, Top, new Vector2(0, -L.LanguageListTop - L.LanguageViewHeight / 2), new Vector2(760, L.LanguageViewHeight));
         // Rows of the pages kept around the view stay hidden (clipped, and switched off outside).
         root.GameObject.AddComponent<RectMask>();
         var content = SceneKit.Rect("Content", root, Top, Vector2.Zero, new Vector2(760, 0));
@@ -317,7 +317,7 @@ public static class MainSceneBuilder
         label.RaycastTarget = false;
         row.AddComponent<BtnManager>();
         mc.languageButtonTemplate = row;
-        SceneKit.Button("LanguageClose", frame, Bottom, new Vector2(0, 30 + L.WideButton.Y / 2), L.WideButton, L.Close, null, buttonId: B.CloseLanguages);
+        SceneKit.Button("LanguageClose", frame, Bottom, new Vector2(0, L.LanguageCloseFoot + L.WideButton.Y / 2), L.WideButton, L.Close, null, buttonId: B.CloseLanguages);
     }
 
     static Text BuildTutorial(GameObject panel)

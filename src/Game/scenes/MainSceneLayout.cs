@@ -88,8 +88,11 @@ public static class MainSceneLayout
     public const float RowSpacing = 160f;
     public const int LanguagesPerPage = 6;
     public const float LanguageViewHeight = 1000f;
-    /// <summary>The language dialog: the list, and its close button under it, inside one frame.</summary>
-    public static readonly Vector2 LanguageDialogSize = new(800, LanguageViewHeight + 40 + 30 + 130 + 30);
+    /// <summary>The language dialog: the list below its top edge, and its close button under the list and
+    /// above its foot, inside one frame.</summary>
+    public const float LanguageListTop = 20f, LanguageListGap = 50f, LanguageCloseFoot = 30f;
+    public static readonly Vector2 LanguageDialogSize =
+        new(800, LanguageListTop + LanguageViewHeight + LanguageListGap + WideButton.Y + LanguageCloseFoot);
     public const float LanguageDialogY = 20f;
     /// <summary>The smallest font size the race's texts shrink to where a name or a language runs long.</summary>
     public const float RaceTextMinSize = 18f;
