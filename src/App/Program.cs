@@ -25,7 +25,8 @@ public static class Program
         string? everyDir = every > 0 ? ArgAfter(args, "--capture-every", 2) : null;
         if (everyDir != null) everyDir = Path.GetFullPath(everyDir);
         Log.ToConsole = true;
-        if (!args.Contains("--demo"))
+        bool demo = args.Contains("--demo");
+        if (!demo)
         {
             _ = ContentRegistry.PrepareSoundsAsync();
             _ = ContentRegistry.PrepareFirstSceneArtAsync(HouseAds.CardBalls);
@@ -33,7 +34,7 @@ public static class Program
 
         var backend = new DesktopBackend(new DesktopOptions { Title = "Tolva" });
         var runtime = new Runtime(new RuntimeOptions { Backend = backend });
-        if (args.Contains("--demo"))
+        if (demo)
         {
             DemoScene.Register();
             runtime.LoadSceneNow(DemoScene.Name);
