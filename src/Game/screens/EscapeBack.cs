@@ -55,7 +55,7 @@ public sealed class EscapeBack : Component
         for (int i = t.ChildCount - 1; i >= 0; i--)
         {
             var window = t.GetChild(i).GameObject;
-            if (!window.ActiveInHierarchy || window.IsDestroyed) continue;
+            if (!window.ActiveInHierarchy) continue;
             var button = window.Transform.Find("Button");
             if (button != null && button.GameObject.ActiveInHierarchy && button.GameObject.GetComponent<Button>() is { } b) return b;
             return window.GetComponent<Button>();
