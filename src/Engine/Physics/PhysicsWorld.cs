@@ -249,9 +249,7 @@ public sealed class PhysicsWorld : IDisposable
         try { Jitter.Step(dt, false); }
         finally { inStep = false; }
 
-        // Bodies to transforms. The bodies of one parent come in a row (a board's balls): its inverse is
-        // taken once for them.
-        var frame = new Transform.ParentFrame();
+        // Bodies to transforms.
         for (int i = 0; i < hotCount; i++)
         {
             ref var e = ref hot[i];
@@ -264,7 +262,7 @@ public sealed class PhysicsWorld : IDisposable
             if (t.version == e.SyncedVersion && position == e.WrittenPosition && orientation == e.WrittenOrientation) continue;
             e.WrittenPosition = position;
             e.WrittenOrientation = orientation;
-            if (t.GetType() == typeof(Transform)) t.SetWorldPose(ToV(position), ToQ(orientation), ref frame);
+            if (t.GetType() == typeof(Transform)) t.SetWorldPose(ToV(position), ToQ(orientation));
             else
             {
                 t.Position = ToV(position);
