@@ -373,20 +373,18 @@ public sealed class PhysicsWorld : IDisposable
                 var b = e.B.Object;
                 if (a.destroyed || b.destroyed) continue;
                 // The normal points away from the other object, toward the one that receives the call.
-                if (HasReceiver(a, Component.HasCollision))
-                    Send(a, new Collision(b, e.B.Body, e.ColliderB, e.ColliderA, e.Point, -e.Normal, e.VelocityA - e.VelocityB));
+                Send(a, new Collision(b, e.B.Body, e.ColliderB, e.ColliderA, e.Point, -e.Normal, e.VelocityA - e.VelocityB));
                 if (a.destroyed || b.destroyed) continue;
-                if (HasReceiver(b, Component.HasCollision))
-                    Send(b, new Collision(a, e.A.Body, e.ColliderA, e.ColliderB, e.Point, e.Normal, e.VelocityB - e.VelocityA));
+                Send(b, new Collision(a, e.A.Body, e.ColliderA, e.ColliderB, e.Point, e.Normal, e.VelocityB - e.VelocityA));
             }
             for (int i = 0; i < triggerEvents.Count; i++)
             {
                 var (ca, cb) = triggerEvents[i];
                 if (ca.destroyed || cb.destroyed || ca.gameObjectRef is not { } a || cb.gameObjectRef is not { } b) continue;
                 if (a.destroyed || b.destroyed) continue;
-                if (HasReceiver(a, Component.HasTrigger)) SendTrigger(a, cb);
+                SendTrigger(a, cb);
                 if (a.destroyed || b.destroyed || cb.destroyed || ca.destroyed) continue;
-                if (HasReceiver(b, Component.HasTrigger)) SendTrigger(b, ca);
+                SendTrigger(b, ca);
             }
         }
         finally
@@ -452,6 +450,8 @@ public sealed class PhysicsWorld : IDisposable
 
     static void Call(GameObject go, int bit, in Collision c, Collider? other)
     {
+        // An object with no receiver costs one walk of its components, and no buffer.
+        if (!HasReceiver(go, bit)) return;
         var list = go.components;
         var receiverBuffers = receiverBuffersOfThread ??= new List<Component[]>();
         if (receiverDepth == receiverBuffers.Count) receiverBuffers.Add(new Component[Math.Max(8, list.Count)]);
