@@ -170,9 +170,7 @@ public sealed class PhysicsWorld : IDisposable
             foreach (var link in links)
             {
                 if (link.IsEmpty) continue;
-                var carrier = link.Body == null ? CarrierOf(link) : null;
-                if (link.Carrier != carrier) link.Carrier = carrier;
-                carried |= carrier != null;
+                carried |= UpdateCarrier(link);
                 if (link.Dirty) { link.Rebuild(); continue; }
                 var t = link.Object.Transform;
                 if (t.version == link.SyncedVersion) continue;
@@ -186,13 +184,7 @@ public sealed class PhysicsWorld : IDisposable
             for (int i = 0; i < hotCount; i++)
             {
                 ref var e = ref hot[i];
-                if (!e.Moving)
-                {
-                    var link = e.Link;
-                    var carrier = CarrierOf(link);
-                    if (link.Carrier != carrier) link.Carrier = carrier;
-                    carried |= carrier != null;
-                }
+                if (!e.Moving) carried |= UpdateCarrier(e.Link);
                 var t = e.Transform;
                 if (t.version == e.SyncedVersion) continue;
                 Place(e.Link, t);
@@ -615,6 +607,14 @@ public sealed class PhysicsWorld : IDisposable
         for (var t = l.Object.Transform.parent; t != null; t = t.parent)
             if (t.gameObjectRef is { } go && byObject.TryGetValue(go, out var up) && up.Body != null) return up;
         return null;
+    }
+
+    /// <summary>Keeps the link's carrier as its parents now are; true when it has one.</summary>
+    bool UpdateCarrier(BodyLink link)
+    {
+        var carrier = CarrierOf(link);
+        if (link.Carrier != carrier) link.Carrier = carrier;
+        return carrier != null;
     }
 
     /// <summary>A static collider under a moving body's object is part of that body: the two never touch.</summary>
