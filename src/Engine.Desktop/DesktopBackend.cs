@@ -340,14 +340,10 @@ public sealed unsafe class DesktopBackend : IBackend, IDisposable
         if (readBack == null)
         {
             var img = ReadGameArea();
+            // A screen read is already in this format (then this does nothing).
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
             var px = new byte[img.Width * img.Height * 4];
-            if (img.Format == PixelFormat.UncompressedR8G8B8A8) Marshal.Copy((IntPtr)img.Data, px, 0, px.Length);
-            else
-                for (int i = 0; i < img.Width * img.Height; i++)
-                {
-                    var c = Raylib.GetImageColor(img, i % img.Width, i / img.Width);
-                    px[i * 4] = c.R; px[i * 4 + 1] = c.G; px[i * 4 + 2] = c.B; px[i * 4 + 3] = c.A;
-                }
+            Marshal.Copy((IntPtr)img.Data, px, 0, px.Length);
             readBack = (px, img.Width, img.Height);
             Raylib.UnloadImage(img);
         }

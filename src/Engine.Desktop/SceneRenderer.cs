@@ -141,7 +141,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         if (transparent.Count > 0)
         {
-            transparent.Sort((a, b) => b.dist.CompareTo(a.dist));
+            transparent.Sort(FarFirst);
             foreach (var (r, model, _) in transparent) SafeDraw(r, model);
         }
         if (flats.Count > 0) DrawFlats();

@@ -33,25 +33,9 @@ public abstract class Component : EngineObject
         }
     }
 
-    long activeStamp = -1;
-    bool activeValue;
-
     /// <summary>Whether the frame and step passes call this component: started, alive, enabled and on an
-    /// active object. The object's answer is kept here, so a pass reads only the component.</summary>
-    internal bool Callable
-    {
-        get
-        {
-            if (!started || destroyed || !enabled) return false;
-            long epoch = Hierarchy.Epoch;
-            if (activeStamp != epoch)
-            {
-                activeValue = gameObjectRef!.ActiveInHierarchy;
-                activeStamp = epoch;
-            }
-            return activeValue;
-        }
-    }
+    /// active object (whose answer the object keeps until the hierarchy changes).</summary>
+    internal bool Callable => started && !destroyed && enabled && gameObjectRef!.ActiveInHierarchy;
 
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => enabled && !destroyed && gameObjectRef != null && gameObjectRef.ActiveInHierarchy;
@@ -161,7 +145,6 @@ public abstract class Component : EngineObject
         var c = (Component)MemberwiseClone();
         c.gameObjectRef = null;
         c.transformRef = null;
-        c.activeStamp = -1;
         c.awoken = c.started = c.enabledCalled = c.startQueued = false;
         c.routines = null;
         c.destroyed = c.destroyPending = false;

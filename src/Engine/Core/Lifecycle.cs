@@ -182,20 +182,13 @@ internal sealed class Lifecycle
     /// <summary>Calls OnPostRender on every live component of the camera's object.</summary>
     public void PostRender(GameObject cameraObject)
     {
-        var list = cameraObject.components;
-        int n = list.Count;
-        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
-        list.CopyTo(copy);
-        try
+        using var cs = Snapshot<Component>.Of(cameraObject.components);
+        for (int i = 0; i < cs.Count; i++)
         {
-            for (int i = 0; i < n; i++)
-            {
-                var c = copy[i];
-                if (c is Transform || !c.started || !c.IsActiveAndEnabled) continue;
-                try { c.CallPostRender(); } catch (Exception e) { Log.Exception(e, c.ToString()); }
-            }
+            var c = cs[i];
+            if (c is Transform || !c.started || !c.IsActiveAndEnabled) continue;
+            try { c.CallPostRender(); } catch (Exception e) { Log.Exception(e, c.ToString()); }
         }
-        finally { System.Buffers.ArrayPool<Component>.Shared.Return(copy, true); }
     }
 
     public void ScheduleDestroy(EngineObject obj, float delay)

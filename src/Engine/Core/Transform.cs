@@ -102,19 +102,10 @@ public class Transform : Component
         set => LocalRotation = parent == null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(parent.Rotation));
     }
 
-    /// <summary>A parent's inverse world pose, kept while many children are placed in a row.</summary>
-    internal struct ParentFrame
-    {
-        internal Transform? Parent;
-        internal int Version;
-        internal Matrix4x4 Inverse;
-        internal Quaternion InverseRotation;
-    }
-
     /// <summary>Position and rotation in world space at once, as the two setters would put them, with
     /// one change of version (the physics facade writes every moving body back this way). The parent's
-    /// inverse comes from <paramref name="frame"/> while that parent is unchanged.</summary>
-    internal void SetWorldPose(Vector3 position, Quaternion rotation, ref ParentFrame frame)
+    /// inverse is the one it keeps, so the bodies of one parent share it.</summary>
+    internal void SetWorldPose(Vector3 position, Quaternion rotation)
     {
         var p = parent;
         if (p == null)
@@ -124,15 +115,8 @@ public class Transform : Component
         }
         else
         {
-            if (!ReferenceEquals(frame.Parent, p) || frame.Version != p.version)
-            {
-                frame.Parent = p;
-                frame.Version = p.version;
-                frame.Inverse = p.WorldToLocalMatrix;
-                frame.InverseRotation = Quaternion.Inverse(p.Rotation);
-            }
-            localPosition = Vector3.Transform(position, frame.Inverse);
-            localRotation = Quaternion.Normalize(Quaternion.Concatenate(rotation, frame.InverseRotation));
+            localPosition = Vector3.Transform(position, p.WorldToLocalMatrix);
+            localRotation = Quaternion.Normalize(Quaternion.Concatenate(rotation, Quaternion.Inverse(p.Rotation)));
         }
         Touch();
     }

@@ -69,17 +69,15 @@ internal sealed class BodyLink
         Jb.AddShapes(triggers, MassInertiaUpdateMode.Preserve);
     }
 
-    RigidBody? LiveBody(Rigidbody rb) => Body == rb && !Dirty ? Jb : null;
-
     public void AddForce(Rigidbody rb, Vector3 f)
     {
-        if (LiveBody(rb) is { } jb) { var j = PhysicsWorld.ToJ(f); jb.AddForce(j); }
+        if (rb.live is { } jb) { var j = PhysicsWorld.ToJ(f); jb.AddForce(j); }
         else pendingForce += f;
     }
 
     public void AddImpulse(Rigidbody rb, Vector3 impulse)
     {
-        if (LiveBody(rb) is { } jb && jb.MotionType == MotionType.Dynamic) { var j = PhysicsWorld.ToJ(impulse); jb.ApplyImpulse(j); }
+        if (rb.live is { } jb && jb.MotionType == MotionType.Dynamic) { var j = PhysicsWorld.ToJ(impulse); jb.ApplyImpulse(j); }
         else rb.StoredVelocity += impulse / rb.Mass;
     }
 

@@ -170,9 +170,7 @@ public sealed class PhysicsWorld : IDisposable
             foreach (var link in links)
             {
                 if (link.IsEmpty) continue;
-                var carrier = link.Body == null ? CarrierOf(link) : null;
-                if (link.Carrier != carrier) link.Carrier = carrier;
-                carried |= carrier != null;
+                carried |= UpdateCarrier(link);
                 if (link.Dirty) { link.Rebuild(); continue; }
                 var t = link.Object.Transform;
                 if (t.version == link.SyncedVersion) continue;
@@ -186,13 +184,7 @@ public sealed class PhysicsWorld : IDisposable
             for (int i = 0; i < hotCount; i++)
             {
                 ref var e = ref hot[i];
-                if (!e.Moving)
-                {
-                    var link = e.Link;
-                    var carrier = CarrierOf(link);
-                    if (link.Carrier != carrier) link.Carrier = carrier;
-                    carried |= carrier != null;
-                }
+                if (!e.Moving) carried |= UpdateCarrier(e.Link);
                 var t = e.Transform;
                 if (t.version == e.SyncedVersion) continue;
                 Place(e.Link, t);
@@ -249,9 +241,7 @@ public sealed class PhysicsWorld : IDisposable
         try { Jitter.Step(dt, false); }
         finally { inStep = false; }
 
-        // Bodies to transforms. The bodies of one parent come in a row (a board's balls): its inverse is
-        // taken once for them.
-        var frame = new Transform.ParentFrame();
+        // Bodies to transforms.
         for (int i = 0; i < hotCount; i++)
         {
             ref var e = ref hot[i];
@@ -264,7 +254,7 @@ public sealed class PhysicsWorld : IDisposable
             if (t.version == e.SyncedVersion && position == e.WrittenPosition && orientation == e.WrittenOrientation) continue;
             e.WrittenPosition = position;
             e.WrittenOrientation = orientation;
-            if (t.GetType() == typeof(Transform)) t.SetWorldPose(ToV(position), ToQ(orientation), ref frame);
+            if (t.GetType() == typeof(Transform)) t.SetWorldPose(ToV(position), ToQ(orientation));
             else
             {
                 t.Position = ToV(position);
@@ -375,20 +365,18 @@ public sealed class PhysicsWorld : IDisposable
                 var b = e.B.Object;
                 if (a.destroyed || b.destroyed) continue;
                 // The normal points away from the other object, toward the one that receives the call.
-                if (HasReceiver(a, Component.HasCollision))
-                    Send(a, new Collision(b, e.B.Body, e.ColliderB, e.ColliderA, e.Point, -e.Normal, e.VelocityA - e.VelocityB));
+                Send(a, new Collision(b, e.B.Body, e.ColliderB, e.ColliderA, e.Point, -e.Normal, e.VelocityA - e.VelocityB));
                 if (a.destroyed || b.destroyed) continue;
-                if (HasReceiver(b, Component.HasCollision))
-                    Send(b, new Collision(a, e.A.Body, e.ColliderA, e.ColliderB, e.Point, e.Normal, e.VelocityB - e.VelocityA));
+                Send(b, new Collision(a, e.A.Body, e.ColliderA, e.ColliderB, e.Point, e.Normal, e.VelocityB - e.VelocityA));
             }
             for (int i = 0; i < triggerEvents.Count; i++)
             {
                 var (ca, cb) = triggerEvents[i];
                 if (ca.destroyed || cb.destroyed || ca.gameObjectRef is not { } a || cb.gameObjectRef is not { } b) continue;
                 if (a.destroyed || b.destroyed) continue;
-                if (HasReceiver(a, Component.HasTrigger)) SendTrigger(a, cb);
+                SendTrigger(a, cb);
                 if (a.destroyed || b.destroyed || cb.destroyed || ca.destroyed) continue;
-                if (HasReceiver(b, Component.HasTrigger)) SendTrigger(b, ca);
+                SendTrigger(b, ca);
             }
         }
         finally
@@ -454,6 +442,8 @@ public sealed class PhysicsWorld : IDisposable
 
     static void Call(GameObject go, int bit, in Collision c, Collider? other)
     {
+        // An object with no receiver costs one walk of its components, and no buffer.
+        if (!HasReceiver(go, bit)) return;
         var list = go.components;
         var receiverBuffers = receiverBuffersOfThread ??= new List<Component[]>();
         if (receiverDepth == receiverBuffers.Count) receiverBuffers.Add(new Component[Math.Max(8, list.Count)]);
@@ -617,6 +607,14 @@ public sealed class PhysicsWorld : IDisposable
         for (var t = l.Object.Transform.parent; t != null; t = t.parent)
             if (t.gameObjectRef is { } go && byObject.TryGetValue(go, out var up) && up.Body != null) return up;
         return null;
+    }
+
+    /// <summary>Keeps the link's carrier as its parents now are; true when it has one.</summary>
+    bool UpdateCarrier(BodyLink link)
+    {
+        var carrier = CarrierOf(link);
+        if (link.Carrier != carrier) link.Carrier = carrier;
+        return carrier != null;
     }
 
     /// <summary>A static collider under a moving body's object is part of that body: the two never touch.</summary>

@@ -12,6 +12,11 @@ public static class OutlineMesh
     public static (List<Vector2> points, List<int> triangles) Fill(IReadOnlyList<Vector2[]> contours)
     {
         var (rings, depth) = Nest(contours);
+        return Fill(rings, depth);
+    }
+
+    static (List<Vector2> points, List<int> triangles) Fill(List<List<Vector2>> rings, List<int> depth)
+    {
         var points = new List<Vector2>();
         var tris = new List<int>();
         for (int i = 0; i < rings.Count; i++)
@@ -34,7 +39,8 @@ public static class OutlineMesh
     /// corners. Texture coordinates are the outline's own x and y.</summary>
     public static Mesh Extrude(IReadOnlyList<Vector2[]> contours, float depth, float creaseDegrees = 35f)
     {
-        var (pts, tris) = Fill(contours);
+        var (rings, depths) = Nest(contours);
+        var (pts, tris) = Fill(rings, depths);
         var v = new List<Vector3>();
         var n = new List<Vector3>();
         var uv = new List<Vector2>();
@@ -52,7 +58,6 @@ public static class OutlineMesh
             }
         }
         float crease = MathF.Cos(creaseDegrees * Maths.Deg2Rad);
-        var (rings, depths) = Nest(contours);
         for (int r = 0; r < rings.Count; r++)
         {
             var c = rings[r];
