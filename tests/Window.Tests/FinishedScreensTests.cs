@@ -16,11 +16,8 @@ namespace Tolva.Window.Tests;
 public class FinishedScreensTests(WindowFixture fixture)
 {
     /// <summary>Captures the frame; <paramref name="docs"/> marks the ones the README shows.</summary>
-    static Shot Capture(WindowRun run, string name, bool docs = true)
-    {
-        var path = run.CaptureFile(name, docs ? Environment.GetEnvironmentVariable("TOLVA_DOCS_DIR") : null);
-        return new Shot(path);
-    }
+    static Shot Capture(WindowRun run, string name, bool docs = true) =>
+        run.Capture(name, docs ? Environment.GetEnvironmentVariable("TOLVA_DOCS_DIR") : null);
 
     [WindowFact]
     public void Home_level_result_advert_and_store_as_a_new_player_sees_them()

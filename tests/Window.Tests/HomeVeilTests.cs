@@ -13,12 +13,6 @@ namespace Tolva.Window.Tests;
 [Collection("Window")]
 public class HomeVeilTests(WindowFixture fixture)
 {
-    static Shot Capture(WindowRun run, string name)
-    {
-        var path = run.CaptureFile(name);
-        return new Shot(path);
-    }
-
     static void Resize(WindowRun run, int width, int height)
     {
         run.Backend.SetWindowSize(width, height);
@@ -74,7 +68,7 @@ public class HomeVeilTests(WindowFixture fixture)
             run.OpenHome(artByPath: true);
             run.Frames(60);
             var (gMin, gMax) = GoalBox();
-            var home = Capture(run, $"home-veil-{width}x{height}");
+            var home = run.Capture($"home-veil-{width}x{height}");
             // Left of the play button, off the board: only the backdrop and the veil over it.
             var (pMin, pMax) = ((RectTransform)GameObject.Find("PlayButton")!.Transform).GetCanvasBounds();
             var besideMin = new Vector2(Screen.Width * 0.02f, Scenes.CanvasToPixels(pMin).Y);
@@ -87,7 +81,7 @@ public class HomeVeilTests(WindowFixture fixture)
             MainController.instance!.HidePanel(GameCodes.Panel.Tutorial);
             run.Frames(30);
             Assert.Equal((gMin, gMax), GoalBox());   // the camera has not moved
-            var play = Capture(run, $"play-veil-{width}x{height}");
+            var play = run.Capture($"play-veil-{width}x{height}");
 
             // The goal number's gold pixels in play, and the same pixels on the home menu.
             var goal = Points(gMin, gMax).Where(p => Gold(play.At(p))).ToList();

@@ -17,8 +17,7 @@ public class LoopCaptureTests(WindowFixture fixture)
 
     static Shot Capture(WindowRun run, string name)
     {
-        var path = run.CaptureFile(name);
-        var shot = new Shot(path);
+        var shot = run.Capture(name);
         Assert.True(shot.DistinctColours() > 12, $"{name}: the frame is nearly uniform");
         Assert.True(shot.MeanBrightness() > 0.04f, $"{name}: the frame is black");
         return shot;
