@@ -8,15 +8,8 @@ bash scripts/setup.sh --tests
 export TOLVA_DATA_DIR="${TOLVA_DATA_DIR:-$(mktemp -d)}"
 dotnet build Tolva.slnx -c Release -nologo -v q
 log=$(mktemp)
-run() { dotnet test Tolva.slnx -c Release --no-build -nologo -v q; }
 status=0
-if command -v xvfb-run >/dev/null 2>&1 && [ -z "${DISPLAY:-}" ]; then
-  # xvfb-run -a alone makes runs started together race for the lowest free display number, and
-  # the loser can be handed a name whose server refuses it: start the search at a random number.
-  xvfb-run -n $((100 + RANDOM % 5000)) -a -s "-screen 0 1280x1024x24 -noreset" bash -c "$(declare -f run); run" 2>&1 | tee "$log" || status=$?
-else
-  run 2>&1 | tee "$log" || status=$?
-fi
+bash scripts/with-display.sh dotnet test Tolva.slnx -c Release --no-build -nologo -v q 2>&1 | tee "$log" || status=$?
 # One closing line over every test project.
 passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')

@@ -8,9 +8,4 @@ dotnet build bench/BoardBench -c Release -nologo -v q >/dev/null
 dotnet build bench/FrameBench -c Release -nologo -v q >/dev/null
 dotnet bench/BoardBench/bin/Release/net10.0/BoardBench.dll "$@"
 echo
-if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
-  # A random start number keeps runs started together from racing for one display.
-  xvfb-run -n $((100 + RANDOM % 5000)) -a -s "-screen 0 1280x1024x24" dotnet bench/FrameBench/bin/Release/net10.0/Tolva.FrameBench.dll
-else
-  dotnet bench/FrameBench/bin/Release/net10.0/Tolva.FrameBench.dll
-fi
+bash scripts/with-display.sh dotnet bench/FrameBench/bin/Release/net10.0/Tolva.FrameBench.dll

@@ -10,12 +10,6 @@ TOLVA_DATA_DIR="$(mktemp -d)"
 export TOLVA_DATA_DIR
 export TOLVA_DOCS_DIR="$PWD/docs"
 mkdir -p "$TOLVA_DOCS_DIR"
-run() { dotnet test tests/Window.Tests -c Release --no-build -nologo -v q --filter "FullyQualifiedName~FinishedScreensTests"; }
-if [ -z "${DISPLAY:-}" ]; then
-  # A random start number keeps runs started together from racing for one display.
-  xvfb-run -n $((100 + RANDOM % 5000)) -a -s "-screen 0 1280x1024x24" bash -c "$(declare -f run); run"
-else
-  run
-fi
+bash scripts/with-display.sh dotnet test tests/Window.Tests -c Release --no-build -nologo -v q --filter "FullyQualifiedName~FinishedScreensTests"
 rm -rf "$TOLVA_DATA_DIR"
 ls -1 "$TOLVA_DOCS_DIR"/*.png

@@ -5,7 +5,7 @@ namespace Tolva.Engine.Tests;
 
 public class FileWriterTests
 {
-    static string Folder() => Directory.CreateTempSubdirectory("tolva-writer-").FullName;
+    static string Folder() => TempFolders.Make("writer");
 
     [Fact]
     public async Task Writes_land_in_order_and_a_newer_write_of_a_waiting_file_takes_its_place()

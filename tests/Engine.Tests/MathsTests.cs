@@ -28,7 +28,7 @@ public class MathsTests
     [InlineData(0f, 1f, 0f, 5f)]      // pointing away
     [InlineData(0f, -1f, 0f, -5f)]    // starting behind it
     [InlineData(0f, 0f, 0f, 5f)]      // no direction
-    public void a_ray_that_cannot_reach_the_front_misses(float dx, float dy, float dz, float originY)
+    public void A_ray_that_cannot_reach_the_front_misses(float dx, float dy, float dz, float originY)
     {
         Assert.False(Maths.RayPlane(new Vector3(0, originY, 0), new Vector3(dx, dy, dz), Vector3.Zero, Vector3.UnitY, out _));
     }

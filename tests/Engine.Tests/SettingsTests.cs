@@ -4,7 +4,7 @@ namespace Tolva.Engine.Tests;
 
 public class SettingsTests
 {
-    static string Folder() => Directory.CreateTempSubdirectory("tolva-settings-").FullName;
+    static string Folder() => TempFolders.Make("settings");
 
     [Fact]
     public void Values_reach_the_file_only_when_saved_and_keep_their_types()

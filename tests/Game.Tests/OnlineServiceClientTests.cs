@@ -168,17 +168,14 @@ public sealed class OnlineServiceClientTests : IDisposable
     [Fact]
     public void Replies_nobody_waits_for_are_dropped_on_arrival_and_the_inbox_is_bounded()
     {
-        var transport = Net.Transport!;
         // One at a time, each waited for, so the system drops none on a busy machine.
         void SendReplies(int count)
         {
             for (int i = 0; i < count; i++)
             {
-                long before = transport.Handled;
+                long before = Net.Transport!.Handled;
                 service.SendTo(clientPort, "001");
-                var until = DateTime.UtcNow.AddSeconds(2);
-                while (transport.Handled == before && DateTime.UtcNow < until) Thread.Sleep(1);
-                Assert.True(transport.Handled > before, "a reply was not taken");
+                Assert.True(a.Took(before, 1, realSeconds: 2), "a reply was not taken");
             }
         }
         SendReplies(100);

@@ -20,11 +20,7 @@ public class RaceDispatchTests
     static RaceFixture RoomRacing()
     {
         var f = new RaceFixture();
-        f.Board.onlineMode = 1;
-        f.Net.roomMode = 1;
-        f.Net.isRoomHost = true;
-        f.Net.roomRole = 1;
-        f.Peers(2, self: 0);
+        f.Room(host: true, 2, self: 0);
         f.Race.OnStartRoomPressed();
         f.RunCountdown();
         return f;
@@ -270,11 +266,7 @@ public class RaceDispatchTests
     public void Lobby_name_is_taken_by_an_open_lobby_and_refused_during_a_round()
     {
         using var f = new RaceFixture();
-        f.Board.onlineMode = 1;
-        f.Net.roomMode = 1;
-        f.Net.isRoomHost = true;
-        f.Net.roomRole = 1;
-        f.Peers(2, self: 0);
+        f.Room(host: true, 2, self: 0);
         f.Receive("0100,Bea", 1);
         Assert.Equal("Bea", f.Net.peers[1].displayName);
 

@@ -18,11 +18,7 @@ public class RaceFaultTests
     static RaceFixture OpenLobby(int peers)
     {
         var f = new RaceFixture();
-        f.Board.onlineMode = 1;
-        f.Net.roomMode = 1;
-        f.Net.isRoomHost = true;
-        f.Net.roomRole = 1;
-        f.Peers(peers, self: 0);
+        f.Room(host: true, peers, self: 0);
         return f;
     }
 
@@ -41,11 +37,7 @@ public class RaceFaultTests
     public void Round_start_and_roster_are_taken_only_from_the_host()
     {
         using var f = new RaceFixture();
-        f.Board.onlineMode = 1;
-        f.Net.roomMode = 1;
-        f.Net.isRoomHost = false;
-        f.Net.roomRole = 2;
-        f.Peers(3, self: 1);
+        f.Room(host: false, 3, self: 1);
         f.Receive("200" + "31337", 2);
         Assert.Equal(0f, PlayerP2PNet.racePhase);
         f.Receive("200" + "31337", 0);

@@ -41,6 +41,17 @@ internal sealed class RaceFixture : IDisposable
         for (int i = 0; i < count; i++) Net.AddPeer(Address(i));
     }
 
+    /// <summary>A room of <paramref name="count"/> loopback peers on this client, at <paramref name="self"/>:
+    /// as its host (role 1) or as a guest (role 2).</summary>
+    public void Room(bool host, int count, int self)
+    {
+        Board.onlineMode = 1;
+        Net.roomMode = 1;
+        Net.isRoomHost = host;
+        Net.roomRole = host ? 1 : 2;
+        Peers(count, self);
+    }
+
     /// <summary>A random match found by the service: this client at <paramref name="self"/> of two, on a seed.</summary>
     public void StartDuel(int self, string seed = "777")
     {

@@ -109,11 +109,7 @@ public class RaceNamesTests
     public void Room_score_lead_marks_far_behind_racers_out()
     {
         using var f = new RaceFixture();
-        f.Board.onlineMode = 1;
-        f.Net.roomMode = 1;
-        f.Net.isRoomHost = true;
-        f.Net.roomRole = 1;
-        f.Peers(3, self: 0);
+        f.Room(host: true, 3, self: 0);
         f.Race.OnStartRoomPressed();
         f.RunCountdown();
         f.Host.Seconds(1f);

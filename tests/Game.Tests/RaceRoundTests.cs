@@ -181,11 +181,7 @@ public class RaceRoundTests
 
     static void OpenRoomAsHost(RaceFixture f, int guests)
     {
-        f.Board.onlineMode = 1;
-        f.Net.roomMode = 1;
-        f.Net.isRoomHost = true;
-        f.Net.roomRole = 1;
-        f.Peers(guests + 1, self: 0);
+        f.Room(host: true, guests + 1, self: 0);
         f.Race.EnterRoomRound();
     }
 
@@ -249,11 +245,7 @@ public class RaceRoundTests
     public void Guest_starts_on_the_first_seed_only_and_pings_the_host()
     {
         using var f = new RaceFixture();
-        f.Board.onlineMode = 1;
-        f.Net.roomMode = 1;
-        f.Net.isRoomHost = false;
-        f.Net.roomRole = 2;
-        f.Peers(2, self: 1);
+        f.Room(host: false, 2, self: 1);
         f.Race.OnJoinedRoom();
         f.Receive("200123456", 0);
         Assert.Equal(5f, PlayerP2PNet.racePhase);

@@ -39,14 +39,9 @@ public static class SaveChild
     /// the progress file (outside the data folder), so the killer knows the last completed one.</summary>
     static int SaveLoop(string dir, string progressFile)
     {
-        using var host = new HeadlessHost(dir);
-        SceneManager.Register("Boot", _ =>
-        {
-            new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
-            GlobalServices.Build();
-        });
-        host.Runtime.LoadSceneNow("Boot");
-        host.Frame();
+        // Started as the kill test's next start is, so that both read the folder alike.
+        using var services = new ServicesHost(boot: true, dir: dir, keepDir: true);
+        var host = services.Host;
         int n = GlobalHelper.LoadWorldRecord(0)[2];
         using var progress = new FileStream(progressFile, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
         var scores = ScoreManager.instance!;

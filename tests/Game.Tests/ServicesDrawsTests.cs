@@ -111,7 +111,7 @@ public class ServicesSeededDrawTests
     [InlineData("abc", -4.5f, 4.5f, -1.7067299f)]
     [InlineData("hello", -2.2f, 2.2f, 0.91929007f)]
     [InlineData("tolva", -2.2f, 2.2f, -0.079050064f)]
-    public void seeded_float_draws_keep_their_single_precision_rounding(string label, float a, float b, float expected)
+    public void Seeded_float_draws_keep_their_single_precision_rounding(string label, float a, float b, float expected)
     {
         float v = GlobalHelper.SeededFloatInRange(label, a, b, 100000);
         Assert.Equal(BitConverter.SingleToInt32Bits(expected), BitConverter.SingleToInt32Bits(v));

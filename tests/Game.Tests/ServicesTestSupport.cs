@@ -4,15 +4,22 @@ using Tolva.Game.Services;
 
 namespace Tolva.Game.Tests;
 
-/// <summary>A fresh data folder per test of the global services.</summary>
+/// <summary>A fresh data folder per test of the global services. They all lie under one folder of the
+/// test process, removed when the process ends: the tests that start hosts on a folder they keep leave
+/// nothing in the temporary folder.</summary>
 internal static class ServicesTemp
 {
-    public static string Folder()
+    static readonly Lazy<string> Root = new(() =>
     {
-        var dir = Path.Combine(Path.GetTempPath(), "tolva-services-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
+        var root = Directory.CreateTempSubdirectory("tolva-services-").FullName;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        };
+        return root;
+    });
+
+    public static string Folder() => Directory.CreateDirectory(Path.Combine(Root.Value, Guid.NewGuid().ToString("N"))).FullName;
 }
 
 /// <summary>A headless engine on its own data folder (a fresh run of the game's state). With

@@ -91,7 +91,7 @@ public class DisplayProbeTests
     }
 
     [WindowFact]
-    public void the_test_display_opens_with_xlib_and_has_opengl()
+    public void The_test_display_opens_with_xlib_and_has_opengl()
     {
         Assert.True(DisplayProbe.CanOpen(out var reason), reason);
     }
@@ -132,7 +132,7 @@ public class DisplayProbeTests
     }
 
     [XvfbFact]
-    public void a_held_connection_keeps_a_resetting_x_server_from_dropping_the_next_ones()
+    public void A_held_connection_keeps_a_resetting_x_server_from_dropping_the_next_ones()
     {
         using var xvfb = new ResettingXvfb();
         using var held = DisplayProbe.Connect(out var reason, xvfb.Display);
@@ -144,7 +144,7 @@ public class DisplayProbeTests
     }
 
     [XvfbFact]
-    public void a_connection_dropped_by_a_resetting_x_server_is_made_again()
+    public void A_connection_dropped_by_a_resetting_x_server_is_made_again()
     {
         using var xvfb = new ResettingXvfb();
         for (int i = 0; i < 100; i++)

@@ -15,16 +15,9 @@ namespace Tolva.Window.Tests;
 [Collection("Window")]
 public class FinishedScreensTests(WindowFixture fixture)
 {
-    static bool Near(Color a, Color b, float tol) => Shot.Near(a, b, tol);
-
-    static Vector2 Pixels(Vector2 canvas) => Shot.Pixels(canvas);
-
     /// <summary>Captures the frame; <paramref name="docs"/> marks the ones the README shows.</summary>
-    static Shot Capture(WindowRun run, string name, bool docs = true)
-    {
-        var path = run.CaptureFile(name, docs ? Environment.GetEnvironmentVariable("TOLVA_DOCS_DIR") : null);
-        return new Shot(path);
-    }
+    static Shot Capture(WindowRun run, string name, bool docs = true) =>
+        run.Capture(name, docs ? Environment.GetEnvironmentVariable("TOLVA_DOCS_DIR") : null);
 
     [WindowFact]
     public void Home_level_result_advert_and_store_as_a_new_player_sees_them()
@@ -65,7 +58,7 @@ public class FinishedScreensTests(WindowFixture fixture)
         for (float y = fMin.Y; y < fMax.Y; y += 2)
             for (float x = fMin.X; x < fMax.X; x += 2)
             {
-                var c = level.At(Pixels(new Vector2(x, y)));
+                var c = level.At(Scenes.CanvasToPixels(new Vector2(x, y)));
                 if (c.R > 0.9f && c.G > 0.9f && c.B > 0.9f) white++;
                 if (c.R < 0.25f && c.G < 0.25f && c.B < 0.3f) dark++;
             }
@@ -99,9 +92,9 @@ public class FinishedScreensTests(WindowFixture fixture)
         for (int i = 0; i < HouseAds.CardBalls.Length; i++)
         {
             var ball = (RectTransform)GameObject.Find("HouseAdBall" + i)!.Transform;
-            var centre = advert.At(Pixels(ball.CanvasCenter));
-            var beside = advert.At(Pixels(ball.CanvasCenter + new Vector2(0, ball.Size.Y * 0.62f)));
-            Assert.False(Near(centre, beside, 0.06f), $"ball {HouseAds.CardBalls[i]} is drawn on the card ({centre} on {beside})");
+            var centre = advert.At(Scenes.CanvasToPixels(ball.CanvasCenter));
+            var beside = advert.At(Scenes.CanvasToPixels(ball.CanvasCenter + new Vector2(0, ball.Size.Y * 0.62f)));
+            Assert.False(Colors.Near(centre, beside, 0.06f), $"ball {HouseAds.CardBalls[i]} is drawn on the card ({centre} on {beside})");
         }
         run.Frames((int)(HouseAds.interstitialSeconds * 60) + 5);
         var ready = Capture(run, "advert-ready", docs: false);
@@ -121,7 +114,7 @@ public class FinishedScreensTests(WindowFixture fixture)
             int ink = 0;
             for (float y = lMin.Y; y < lMax.Y; y += 2)
                 for (float x = lMin.X; x < lMax.X; x += 2)
-                    if (offer.At(Pixels(new Vector2(x, y))) is var c && c.R + c.G + c.B < 0.5f) ink++;
+                    if (offer.At(Scenes.CanvasToPixels(new Vector2(x, y))) is var c && c.R + c.G + c.B < 0.5f) ink++;
             Assert.True(ink > 30, $"{button} shows its label ({ink} dark pixels)");
         }
 
@@ -130,11 +123,11 @@ public class FinishedScreensTests(WindowFixture fixture)
         run.Frames(30);
         var store = Capture(run, "store");
         var cloud = (RectTransform)GameObject.Find("Cloud1")!.Transform;
-        var c0 = store.At(Pixels(cloud.CanvasCenter));
+        var c0 = store.At(Scenes.CanvasToPixels(cloud.CanvasCenter));
         Assert.True(c0.R > 0.85f && c0.G > 0.85f && c0.B > 0.85f, $"the cloud is white in its middle ({c0})");
         // Its outline is round: the corners of its box show the sky.
         var (cloudMin, _) = cloud.GetCanvasBounds();
-        var corner = store.At(Pixels(cloudMin + cloud.Size * 0.04f));
+        var corner = store.At(Scenes.CanvasToPixels(cloudMin + cloud.Size * 0.04f));
         Assert.False(corner.R > 0.85f && corner.G > 0.85f && corner.B > 0.85f, $"the cloud's corner is sky ({corner})");
     }
 }

@@ -13,12 +13,6 @@ namespace Tolva.Window.Tests;
 [Collection("Window")]
 public class HomeVeilTests(WindowFixture fixture)
 {
-    static Shot Capture(WindowRun run, string name)
-    {
-        var path = run.CaptureFile(name);
-        return new Shot(path);
-    }
-
     static void Resize(WindowRun run, int width, int height)
     {
         run.Backend.SetWindowSize(width, height);
@@ -74,11 +68,11 @@ public class HomeVeilTests(WindowFixture fixture)
             run.OpenHome(artByPath: true);
             run.Frames(60);
             var (gMin, gMax) = GoalBox();
-            var home = Capture(run, $"home-veil-{width}x{height}");
+            var home = run.Capture($"home-veil-{width}x{height}");
             // Left of the play button, off the board: only the backdrop and the veil over it.
             var (pMin, pMax) = ((RectTransform)GameObject.Find("PlayButton")!.Transform).GetCanvasBounds();
-            var besideMin = new Vector2(Screen.Width * 0.02f, Shot.Pixels(pMin).Y);
-            var besideMax = new Vector2(Screen.Width * 0.15f, Shot.Pixels(pMax).Y);
+            var besideMin = new Vector2(Screen.Width * 0.02f, Scenes.CanvasToPixels(pMin).Y);
+            var besideMax = new Vector2(Screen.Width * 0.15f, Scenes.CanvasToPixels(pMax).Y);
 
             GameObject.Find("PlayButton")!.GetComponent<Button>()!.OnClick.Invoke();
             var pc = PlayerController.instance!;
@@ -87,21 +81,21 @@ public class HomeVeilTests(WindowFixture fixture)
             MainController.instance!.HidePanel(GameCodes.Panel.Tutorial);
             run.Frames(30);
             Assert.Equal((gMin, gMax), GoalBox());   // the camera has not moved
-            var play = Capture(run, $"play-veil-{width}x{height}");
+            var play = run.Capture($"play-veil-{width}x{height}");
 
             // The goal number's gold pixels in play, and the same pixels on the home menu.
             var goal = Points(gMin, gMax).Where(p => Gold(play.At(p))).ToList();
             Assert.True(goal.Count > (gMax.X - gMin.X) * (gMax.Y - gMin.Y) * 0.1f, $"the goal number shows gold in play ({goal.Count} pixels)");
             var inPlay = Mean(goal.Select(play.At));
             var onHome = Mean(goal.Select(home.At));
-            Assert.True(Shot.Near(onHome, inPlay, 0.06f), $"the goal number on the home menu {onHome} is as lit as in play {inPlay}");
+            Assert.True(Colors.Near(onHome, inPlay, 0.06f), $"the goal number on the home menu {onHome} is as lit as in play {inPlay}");
 
             // Beside the play button the scene is as dark as under the whole veil.
             var veil = MainSceneLayout.HomeVeil;
             var scene = Mean(Points(besideMin, besideMax).Select(play.At));
             var veiled = Mean(Points(besideMin, besideMax).Select(home.At));
             var expected = Color.Lerp(scene, new Color(veil.R, veil.G, veil.B), veil.A);
-            Assert.True(Shot.Near(veiled, expected, 0.05f), $"beside the play button {veiled}, the scene {scene} under the full veil {expected}");
+            Assert.True(Colors.Near(veiled, expected, 0.05f), $"beside the play button {veiled}, the scene {scene} under the full veil {expected}");
             Assert.True(Colors.Brightness(veiled) < Colors.Brightness(scene) * 0.6f, $"beside the play button {veiled} is darker than the scene {scene}");
         }
         finally

@@ -13,16 +13,11 @@ namespace Tolva.Window.Tests;
 [Collection("Window")]
 public class LoopCaptureTests(WindowFixture fixture)
 {
-    static bool Near(Color a, Color b, float tol) => Shot.Near(a, b, tol);
-
-    static Vector2 Pixels(Vector2 canvas) => Shot.Pixels(canvas);
-
-    static Vector2 CentreOf(string name) => Pixels(((RectTransform)GameObject.Find(name)!.Transform).CanvasCenter);
+    static Vector2 CentreOf(string name) => Scenes.CanvasToPixels(((RectTransform)GameObject.Find(name)!.Transform).CanvasCenter);
 
     static Shot Capture(WindowRun run, string name)
     {
-        var path = run.CaptureFile(name);
-        var shot = new Shot(path);
+        var shot = run.Capture(name);
         Assert.True(shot.DistinctColours() > 12, $"{name}: the frame is nearly uniform");
         Assert.True(shot.MeanBrightness() > 0.04f, $"{name}: the frame is black");
         return shot;
@@ -59,7 +54,7 @@ public class LoopCaptureTests(WindowFixture fixture)
 
         var home = Capture(run, "home");
         var play = CentreOf("PlayButton");
-        var buttonSize = Pixels(((RectTransform)GameObject.Find("PlayButton")!.Transform).Size);
+        var buttonSize = Scenes.CanvasToPixels(((RectTransform)GameObject.Find("PlayButton")!.Transform).Size);
         Assert.True(home.Share(play - buttonSize * 0.45f, play + buttonSize * 0.45f, SceneKit.ButtonColor, 0.12f) > 0.4f, "the play button is drawn");
         Assert.True(home.Share(play - buttonSize * 0.45f, play + buttonSize * 0.45f, Color.Black, 0.25f) > 0.01f, "the play button has its label");
 
@@ -73,7 +68,7 @@ public class LoopCaptureTests(WindowFixture fixture)
         var ball = pc.balls.First(b => b.value == 1024);
         var ballPx = cam.WorldToScreenPoint(ball.Transform.Position);
         var ballColour = level.At(new Vector2(ballPx.X, ballPx.Y));
-        Assert.False(Near(ballColour, boardColour, 0.05f), $"a ball is drawn on the board ({ballColour})");
+        Assert.False(Colors.Near(ballColour, boardColour, 0.05f), $"a ball is drawn on the board ({ballColour})");
         Assert.True(level.Share(Vector2.Zero, new Vector2(level.Width, level.Height), boardColour, 0.12f) > 0.05f, "the board is in view");
 
         var big = pc.balls.Where(b => b.value == 1024).ToList();
@@ -98,7 +93,7 @@ public class LoopCaptureTests(WindowFixture fixture)
 
         var result = Capture(run, "result");
         var title = CentreOf("ResultTitle");
-        var titleSize = Pixels(((RectTransform)GameObject.Find("ResultTitle")!.Transform).Size);
+        var titleSize = Scenes.CanvasToPixels(((RectTransform)GameObject.Find("ResultTitle")!.Transform).Size);
         Assert.True(result.Share(title - titleSize * 0.5f, title + titleSize * 0.5f, MainController.instance.winColor, 0.15f) > 0.02f,
             "the title is drawn in the win colour");
         var dialog = CentreOf("PlayAgainButton");

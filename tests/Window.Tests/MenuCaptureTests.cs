@@ -13,8 +13,6 @@ namespace Tolva.Window.Tests;
 [Collection("Window")]
 public class MenuCaptureTests(WindowFixture fixture)
 {
-    static Shot Capture(WindowRun run, string name) => new(run.CaptureFile(name));
-
     static void Open(WindowRun run, string scene)
     {
         LoadSceneManager.GoToScene(scene);
@@ -34,7 +32,7 @@ public class MenuCaptureTests(WindowFixture fixture)
         run.OpenHome();
 
         Open(run, LoadSceneManager.LevelScene);
-        var px = Capture(run, "levels");
+        var px = run.Capture("levels");
         var lc = LevelSceneController.instance!;
         var rows = lc.pagers[0]!.pages.Single(p => p.Name == "0").Transform;
         Assert.True(px.Share(Rect(rows.GetChild(1)), LevelSceneLayout.RowColors[1], 0.1f) > 0.3f, "the second world row is drawn in its colour");
@@ -42,12 +40,12 @@ public class MenuCaptureTests(WindowFixture fixture)
 
         lc.SwitchPage(1);
         run.Frames(10);
-        px = Capture(run, "level-grid");
+        px = run.Capture("level-grid");
         var cells = lc.pagers[1]!.pages.Single(p => p.Name == "0").Transform;
         Assert.True(px.Share(Rect(cells.GetChild(0)), LevelSceneLayout.CurrentLevel, 0.1f) > 0.3f, "the current level is tinted");
 
         Open(run, LoadSceneManager.StickScene);
-        px = Capture(run, "sticks");
+        px = run.Capture("sticks");
         var sc = StickSceneController.instance!;
         var cam = Camera.Main!;
         var mid = cam.WorldToScreenPoint(StickSceneLayout.PreviewAt);
@@ -64,15 +62,15 @@ public class MenuCaptureTests(WindowFixture fixture)
         sc.panelMaker!.ScrollBy(4 * sc.panelMaker.pageWidth);
         sc.panelMaker.SnapToPage();
         run.Frames(5);
-        px = Capture(run, "stick-buy");
+        px = run.Capture("stick-buy");
         Assert.True(px.Share(Rect(sc.actionButtons[0]!), SceneKit.ButtonColor, 0.12f) > 0.2f, "the buy button is drawn");
 
         Open(run, LoadSceneManager.StoreScene);
-        px = Capture(run, "store");
+        px = run.Capture("store");
         Assert.True(px.Share(Rect(GameObject.Find("UploadButton")!.GetComponent<Button>()!), SceneKit.ButtonColor, 0.12f) > 0.3f, "the upload button is drawn");
 
         Open(run, LoadSceneManager.IntroScene);
-        px = Capture(run, "links");
+        px = run.Capture("links");
         Assert.True(px.Share(Rect(GameObject.Find("MakerPageButton")!.GetComponent<Button>()!), SceneKit.ButtonColor, 0.12f) > 0.3f, "the link buttons are drawn");
     }
 

@@ -14,11 +14,6 @@ namespace Tolva.Window.Tests;
 [Collection("Window")]
 public class RaceCaptureTests(WindowFixture fixture)
 {
-    static void Capture(WindowRun run, string name)
-    {
-        run.CaptureFile(name);
-    }
-
     [WindowFact]
     public void Two_player_screens_show_their_texts()
     {
@@ -34,7 +29,7 @@ public class RaceCaptureTests(WindowFixture fixture)
         board.onlineMode = 1;
         race.FindRandomMatch();
         run.Frames(30);
-        Capture(run, "race-search");
+        run.CaptureFile("race-search");
         // "Get ready!" waits for the countdown, so it never stands over the search text.
         Assert.True(race.searchPanel!.ActiveInHierarchy);
         Assert.False(race.getReadyLabel!.ActiveInHierarchy);
@@ -49,18 +44,18 @@ public class RaceCaptureTests(WindowFixture fixture)
         for (int i = 0; i < 4; i++) net.AddPeer("127.0.0.1," + (41000 + i));
         net.RefreshLobbyList();
         run.Frames(10);
-        Capture(run, "race-lobby");
+        run.CaptureFile("race-lobby");
         Assert.Equal("37.482913", race.roomIdText!.Content);
         var invite = GameObject.Find("InviteButton")!.GetComponentsInChildren<Text>().Single();
         Assert.Equal(I18N.GetText("^invite"), invite.Content);
 
         race.OnStartRoomPressed();
         run.Frames(30);
-        Capture(run, "race-countdown");
+        run.CaptureFile("race-countdown");
         Assert.True(race.getReadyLabel!.ActiveInHierarchy);
         run.RunUntil(() => PlayerP2PNet.racePhase == 1, "the race");
         run.Frames(30);
-        Capture(run, "race-room");
+        run.CaptureFile("race-room");
         Assert.False(race.getReadyLabel!.ActiveInHierarchy);
 
         // The scoreboard stands above every ball of the board.

@@ -35,7 +35,9 @@ public class ShareCaptureTests(WindowFixture fixture)
         Assert.Equal(run.Dir + "/" + GlobalHelper.ScreenshotName, GlobalHelper.lastShare?.imagePath);
         Assert.Equal(new[] { Path.GetFullPath(run.Dir) }, opened);
 
-        // The saved picture is opaque everywhere, the see-through panel included.
+        // The saved picture is opaque everywhere, the see-through panel included. A window whose read-back
+        // carries no alpha (Xvfb's) shows that only in the file's format: truecolour without alpha (IHDR type 2).
+        Assert.Equal(2, File.ReadAllBytes(path)[25]);
         var img = Raylib_cs.Raylib.LoadImage(path);
         try
         {

@@ -28,11 +28,6 @@ internal sealed class Shot
         finally { Raylib.UnloadImage(img); }
     }
 
-    public static bool Near(Color a, Color b, float tol) => MathF.Abs(a.R - b.R) <= tol && MathF.Abs(a.G - b.G) <= tol && MathF.Abs(a.B - b.B) <= tol;
-
-    /// <summary>A canvas point in pixels of the game area.</summary>
-    public static Vector2 Pixels(Vector2 canvas) => canvas * (Screen.Width / Canvas.ReferenceWidth);
-
     /// <summary>The pixel at a point of the game area (origin bottom left, y up).</summary>
     public Color At(Vector2 p) => px[(Height - 1 - Math.Clamp((int)p.Y, 0, Height - 1)) * Width + Math.Clamp((int)p.X, 0, Width - 1)];
 
@@ -44,7 +39,7 @@ internal sealed class Shot
             for (int x = (int)min.X; x < (int)max.X; x++)
             {
                 n++;
-                if (Near(At(new Vector2(x, y)), c, tol)) hit++;
+                if (Colors.Near(At(new Vector2(x, y)), c, tol)) hit++;
             }
         return n == 0 ? 0 : hit / (float)n;
     }
@@ -58,11 +53,11 @@ internal sealed class Shot
     {
         var (min, max) = widget.GetCanvasBounds();
         var size = max - min;
-        return Share(Pixels(min + size * shrink), Pixels(max - size * shrink), c, tol);
+        return Share(Scenes.CanvasToPixels(min + size * shrink), Scenes.CanvasToPixels(max - size * shrink), c, tol);
     }
 
     /// <summary>Number of distinct colours, a cheap sign that the frame holds a picture.</summary>
     public int DistinctColours() => px.Select(c => ((int)(c.R * 31), (int)(c.G * 31), (int)(c.B * 31))).Distinct().Count();
     public int Count(Func<Color, bool> what) => px.Count(what);
-    public float MeanBrightness() => px.Average(c => (c.R + c.G + c.B) / 3f);
+    public float MeanBrightness() => px.Average(Colors.Brightness);
 }

@@ -68,7 +68,6 @@ public sealed class WindowRun : IDisposable
         }
     }
 
-    /// <summary>Runs frames until <paramref name="condition"/> holds, and fails naming <paramref name="what"/> if it never does.</summary>
     /// <summary>Captures the frame to captures/NAME.png and returns its path; a copy also goes to each
     /// folder given and to TOLVA_KEEP_CAPTURES, when set, for looking at afterwards.</summary>
     public string CaptureFile(string name, string? copyTo = null)
@@ -85,6 +84,10 @@ public sealed class WindowRun : IDisposable
         return path;
     }
 
+    /// <summary>Captures the frame as <see cref="CaptureFile"/> does and reads it back.</summary>
+    internal Shot Capture(string name, string? copyTo = null) => new(CaptureFile(name, copyTo));
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds, and fails naming <paramref name="what"/> if it never does.</summary>
     public void RunUntil(Func<bool> condition, string what)
     {
         for (int i = 0; i < 1500 && !condition(); i++) Frames();
