@@ -87,9 +87,7 @@ public partial class PlayerController
     /// every stone rests.</summary>
     void OpenHelpPagesWhenStill()
     {
-        if (!helpPagesWaiting || shotState != 1) return;
-        foreach (var b in balls)
-            if (b.Alive() && b.body.Alive() && b.body.Velocity.LengthSquared() > RestingSpeedSquared) return;
+        if (!helpPagesWaiting || shotState != 1 || !StonesAtRest()) return;
         helpPagesWaiting = false;
         if (Links.HelpPages.GetAutoShow(helpPage) == 0) Links.HelpPages.Toggle(helpPage);
     }
