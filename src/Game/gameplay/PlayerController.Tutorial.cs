@@ -46,10 +46,10 @@ public partial class PlayerController
             anim = tutorialFinger.GetComponent<FingerAnimation>();
             anim?.Stop();
             if (tutorialFinger.GetComponent<Image>() is { } img) img.Color = img.Color with { A = 1f };
+            tutorialFinger.Transform.LocalRotation = Quaternion.Identity;
         }
         if (tutorialMarker.Alive()) tutorialMarker.SetActive(false);
 
-        if (tutorialFinger.Alive()) tutorialFinger.Transform.LocalRotation = Quaternion.Identity;
         if (step == 2 && tutorialFinger.Alive())
         {
             tutorialFinger.SetActive(true);
@@ -63,8 +63,8 @@ public partial class PlayerController
             tutorialFinger.SetActive(true);
             anim?.Play(FingerAnimation.AimClip);
         }
-        if (step == 1 && stick.Alive()) tutorialAimRotation = stick.Transform.LocalRotation;
         else if (step == 0) ShowMarkerOverTopBall();
+        if (step == 1 && stick.Alive()) tutorialAimRotation = stick.Transform.LocalRotation;
 
         if (tutorialText.Alive()) ShowTutorialText(step < TutorialEndStep ? "^help_" + step.ToString(CultureInfo.InvariantCulture) : "");
 
@@ -124,11 +124,11 @@ public partial class PlayerController
         text.Content = key.Length > 0 ? I18N.GetText(key) : "";
     }
 
-    /// <summary>Changes the stored hint count by n (0 only redraws) and shows it.</summary>
     /// <summary>The hint store's price and pack labels.</summary>
     public static string HintPriceLabel => "C-" + TolvaGlobalConfig.Current.hintPrice.ToString(CultureInfo.InvariantCulture);
     public static string HintPackLabel => "x" + TolvaGlobalConfig.Current.hintPackSize.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>Changes the stored hint count by n (0 only redraws) and shows it.</summary>
     public void AddHints(int n)
     {
         int total = ChangeStoredHints(n);
