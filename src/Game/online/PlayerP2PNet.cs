@@ -60,7 +60,7 @@ public partial class PlayerP2PNet : Component, IRace
     {
         get
         {
-            if (!transport.Alive()) transport = GetComponent<TolvaP2PNet>() ?? (TolvaP2PNet.instance.Alive() ? TolvaP2PNet.instance : null);
+            if (!transport.Alive()) transport = GetComponent<TolvaP2PNet>() ?? TolvaP2PNet.Live;
             return transport;
         }
     }

@@ -337,7 +337,7 @@ public partial class TolvaP2PNet
         // those of the last round.
         lock (peersLock) foreach (var p in peers) PlayerP2PNet.ResetPeer(p);
         game?.EndRoundMessages();
-        var board = PlayerController.instance.Alive() ? PlayerController.instance : null;
+        var board = PlayerController.Live;
         if (board != null) board.seedPrefix = matchSeed;
         SendToPeersLater("000", -1, "");
         if (game != null) game.raceStartTime = Time.GameTime + 3f;
@@ -361,7 +361,7 @@ public partial class TolvaP2PNet
 
     public void AnnounceStickId()
     {
-        int stick = PlayerController.instance.Alive() ? PlayerController.instance!.stickId : 0;
+        int stick = PlayerController.Live?.stickId ?? 0;
         SendToPeersLater("100" + stick.ToString(CultureInfo.InvariantCulture), -1, "");
     }
 

@@ -98,7 +98,7 @@ public partial class TolvaP2PNet : Component
     {
         get
         {
-            if (!gameLayer.Alive()) gameLayer = GetComponent<PlayerP2PNet>() ?? (PlayerP2PNet.instance.Alive() ? PlayerP2PNet.instance : null);
+            if (!gameLayer.Alive()) gameLayer = GetComponent<PlayerP2PNet>() ?? PlayerP2PNet.Live;
             return gameLayer;
         }
     }
@@ -119,7 +119,7 @@ public partial class TolvaP2PNet : Component
     protected override void Update()
     {
         nowSeconds = ClockSeconds();
-        var board = PlayerController.instance.Alive() ? PlayerController.instance : null;
+        var board = PlayerController.Live;
         onlineModeSeen = board?.onlineMode ?? 0;
         inboxOwner = Game;
         ServiceFrame(board);
