@@ -110,7 +110,7 @@ public partial class PlayerP2PNet
                     && M.TryReadPingAnswer(payload, out var echoed, out var remaining))
                 {
                     float now = Now;
-                    if (racePhase > GameCodes.Race.CountdownEnd && racePhase <= GameCodes.Race.CountdownStart)
+                    if (InCountdown)
                     {
                         // The host's figures are outside input: the time left stays within a countdown and
                         // the round trip cannot add time, so no answer turns the countdown into anything else.
@@ -223,7 +223,7 @@ public partial class PlayerP2PNet
                 {
                     // Crossing offers: each side answered the other's with its own seed. Both then hold
                     // both seeds and settle on the lower one, so both race the same board.
-                    if (racePhase > GameCodes.Race.CountdownEnd && racePhase <= GameCodes.Race.CountdownStart && rematchAnswer != null && payload != M.RematchOffer
+                    if (InCountdown && rematchAnswer != null && payload != M.RematchOffer
                         && payload != net.matchSeed && SeedBefore(payload, net.matchSeed))
                     {
                         racePhase = GameCodes.Race.None;

@@ -74,6 +74,9 @@ public partial class PlayerP2PNet : Component, IRace
     public static int RacePhaseForBoard() =>
         racePhase == GameCodes.Race.None ? 0 : racePhase == GameCodes.Race.Racing ? 1 : Math.Max(2, (int)MathF.Ceiling(racePhase));
 
+    /// <summary>The countdown runs: the race begins when the phase comes down to its end.</summary>
+    static bool InCountdown => racePhase > GameCodes.Race.CountdownEnd && racePhase <= GameCodes.Race.CountdownStart;
+
     protected override void Awake()
     {
         instance = this;
@@ -112,7 +115,7 @@ public partial class PlayerP2PNet : Component, IRace
         CheckSilentPeers();
         RepeatRoundMessages();
         DrainInbox();
-        if (getReadyLabel.Alive()) getReadyLabel.SetActive(racePhase > GameCodes.Race.CountdownEnd && racePhase <= GameCodes.Race.CountdownStart);
+        if (getReadyLabel.Alive()) getReadyLabel.SetActive(InCountdown);
     }
 
     void SendStickReport()
