@@ -131,7 +131,7 @@ public partial class PlayerP2PNet
             }
         }
         Main?.ShowPanel(GameCodes.Panel.Race);
-        ownResult = lastShownResult = GameMessages.ResultText(isWinner != 0);
+        ownResult = lastResult = GameMessages.ResultText(isWinner != 0);
         ownResultUntil = Now + OnlineTuning.RepeatForSeconds;
         ownResultTimer = OnlineTuning.RepeatSeconds;
         Send(ownResult, -1);
@@ -306,7 +306,7 @@ public partial class PlayerP2PNet
     /// <summary>Forgets the messages of the last round: nothing of it is repeated into the next one.</summary>
     internal void EndRoundMessages()
     {
-        ownResult = lastShownResult = null;
+        ownResult = lastResult = null;
         rematchAnswer = null;
         sentScore = -1;
     }
@@ -362,9 +362,9 @@ public partial class PlayerP2PNet
         return false;
     }
 
-    /// <summary>This player's result of the last round, kept to answer a repeated result.</summary>
-    string? lastResult => ownResult ?? lastShownResult;
-    string? lastShownResult;
+    /// <summary>This player's result of the last round, kept to answer a repeated result (while it is
+    /// repeated, <see cref="ownResult"/> holds the same text).</summary>
+    string? lastResult;
 
     /// <summary>Sends this player's score whenever it changes during a race, so the others' scoreboards
     /// and the lead rule follow it.</summary>
