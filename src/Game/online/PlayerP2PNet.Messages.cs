@@ -204,15 +204,7 @@ public partial class PlayerP2PNet
                 resultText.Content = I18N.GetText("^winner") + " " + peer.DisplayLabel();
                 resultText.Color = Color.White;
             }
-            else if (tag == M.Lost)
-            {
-                RefreshScoreboard();
-                if (AllOthersOut())
-                {
-                    if ((Self?.peerState ?? 0) > 0) isWinner = 1;
-                    FinishRound();
-                }
-            }
+            else if (tag == M.Lost) FinishWhenAllOthersOut();
             return;
         }
         switch (tag)

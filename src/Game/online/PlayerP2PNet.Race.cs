@@ -406,12 +406,17 @@ public partial class PlayerP2PNet
             FinishRound();
             return;
         }
+        FinishWhenAllOthersOut();
+    }
+
+    /// <summary>Shows the scoreboard, and ends the round once no other racer is left: won when this
+    /// player still races.</summary>
+    void FinishWhenAllOthersOut()
+    {
         RefreshScoreboard();
-        if (AllOthersOut())
-        {
-            if ((Self?.peerState ?? 0) > 0) isWinner = 1;
-            FinishRound();
-        }
+        if (!AllOthersOut()) return;
+        if ((Self?.peerState ?? 0) > 0) isWinner = 1;
+        FinishRound();
     }
 
     public const string PeerLeftKey = "^peer_left";
