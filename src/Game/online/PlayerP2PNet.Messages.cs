@@ -89,10 +89,10 @@ public partial class PlayerP2PNet
     {
         var net = Net;
         if (net == null) return;
-        lock (net.peersLock)
-            Dispatch(net, message, sender >= 0 && sender < net.peers.Count ? sender : -1);
+        lock (net.peersLock) Dispatch(net, message, sender);
     }
 
+    /// <summary>Acts on a message from a peer in the list; one from any other position does nothing.</summary>
     void Dispatch(TolvaP2PNet net, string message, int sender)
     {
         var (tag, payload) = M.Split(message);
