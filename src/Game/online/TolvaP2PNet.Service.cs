@@ -272,7 +272,7 @@ public partial class TolvaP2PNet
                 GlobalHelper.ShowMessage(I18N.GetText(OnlineTuning.RoomNotFoundKey), OnlineTuning.ErrorTitle, null, 0);
                 break;
             case "112":
-                if (!(isRoomHost && roomMode == 1 && roomRole == 1) || !RendezvousProtocol.TryParseAddressText(body, out var guest)) break;
+                if (!HostsOpenLobby || !RendezvousProtocol.TryParseAddressText(body, out var guest)) break;
                 // Only the guest the service names may join the lobby: the same address and port.
                 lock (peersLock)
                 {

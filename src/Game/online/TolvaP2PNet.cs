@@ -241,7 +241,10 @@ public partial class TolvaP2PNet : Component
     /// <summary>True while some state of this client waits for a reply of the service: a search, a room
     /// being made or joined, or an open lobby that the service may ask to punch a hole for a guest.</summary>
     bool ServiceReplyAwaited =>
-        (searching && roomMode == 0) || roomRequest != 0 || (isRoomHost && roomMode == 1 && roomRole == 1);
+        (searching && roomMode == 0) || roomRequest != 0 || HostsOpenLobby;
+
+    /// <summary>This client hosts a room whose lobby is open: the service names the guests it may admit.</summary>
+    bool HostsOpenLobby => isRoomHost && roomMode == 1 && roomRole == 1;
 
     /// <summary>Handles one received datagram on the receive thread: service datagrams to serviceInbox,
     /// checked peer messages to the game layer's inbox; everything else is dropped without a word.</summary>
@@ -282,7 +285,7 @@ public partial class TolvaP2PNet : Component
     /// <summary>A host with an open lobby admits a stranger only when the service has named it in a hole
     /// punch ("112"), and only while the lobby has room. Called under peersLock.</summary>
     bool AdmitsGuest(IPEndPoint sender) =>
-        roomMode == 1 && onlineModeSeen >= 1 && isRoomHost && PlayerP2PNet.racePhase == GameCodes.Race.None && roomRole == 1
+        HostsOpenLobby && onlineModeSeen >= 1 && PlayerP2PNet.racePhase == GameCodes.Race.None
         && peers.Count < OnlineTuning.MaxRoomPeers && expectedGuests.Contains(RendezvousProtocol.AddressText(sender));
 
     // ---- peer list ----
