@@ -163,7 +163,7 @@ public partial class TolvaP2PNet
                 else phaseTimer += Time.DeltaTime;
             }
         }
-        else if (roomMode == 0 && matchPhase > 0 && searching)
+        else if (SearchWaiting)
         {
             if (phaseTimer >= OnlineTuning.MatchResendSeconds)
             {
