@@ -66,15 +66,15 @@ public partial class TolvaP2PNet
                     connected = true;
                     serviceEndPoint = new IPEndPoint(serviceAddress, servicePort);
                 }
-                else OnConnectFailed();
+                else ForgetConnection(); // the port's message is already shown
             }
             yield return null;
         }
         finally { connecting = false; }
     }
 
-    /// <summary>The socket could not be opened (its message is already shown): nothing of a connection stays.</summary>
-    void OnConnectFailed()
+    /// <summary>Nothing of a connection stays: no service state, no search and no room request waiting.</summary>
+    void ForgetConnection()
     {
         serviceState = 0;
         connected = false;
@@ -144,10 +144,7 @@ public partial class TolvaP2PNet
 
     public void OnServiceUnavailable()
     {
-        serviceState = 0;
-        CancelSearch();
-        roomRequest = 0;
-        connected = false;
+        ForgetConnection();
         GlobalHelper.ShowMessage(OnlineTuning.ServiceUnavailableText, OnlineTuning.ErrorTitle, null, 0);
     }
 
