@@ -219,7 +219,7 @@ public partial class PlayerP2PNet
         net.roomRole = 0;
         var board = Board;
         if (board != null) board.seedPrefix = NewSeed();
-        raceStartTime = Now + 3f;
+        raceStartTime = Now + OnlineTuning.CountdownSeconds;
         for (int i = 0; i < 3; i++)
         {
             int position = i;

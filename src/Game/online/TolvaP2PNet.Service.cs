@@ -337,7 +337,7 @@ public partial class TolvaP2PNet
         var board = PlayerController.Live;
         if (board != null) board.seedPrefix = matchSeed;
         SendToPeersLater("000", -1, "");
-        if (game != null) game.raceStartTime = Time.GameTime + 3f;
+        if (game != null) game.raceStartTime = Time.GameTime + OnlineTuning.CountdownSeconds;
         Tween.Delay(0.6f, OnPingTimer, true).SetLink(GameObject);
         Tween.Delay(1.2f, OnPingTimer, true).SetLink(GameObject);
         Tween.Delay(1.8f, OnPingTimer, true).SetLink(GameObject);
