@@ -289,7 +289,11 @@ public partial class PlayerController : Component
     }
 
     /// <summary>Starts the level music on the first tap of a level.</summary>
-    public void StartMusicOnFirstTap()
+    public void StartMusicOnFirstTap() => StartLevelMusic();
+
+    /// <summary>The levels' music rule (first tap of a level, race start): mode 1 keeps the menu music
+    /// (starting it when nothing plays), modes 2 and above restart the level music.</summary>
+    public static void StartLevelMusic()
     {
         if (Links.Sound.SoundState != 0 || Links.Sound.MusicMode <= 0) return;
         bool levelMusic;

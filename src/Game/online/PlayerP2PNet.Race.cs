@@ -70,22 +70,7 @@ public partial class PlayerP2PNet
             net.RefreshPeerName(net.selfIndex);
             RefreshScoreboard();
         }
-        if (Links.Sound.SoundState == 0 && Links.Sound.MusicMode > 0)
-        {
-            if (Links.Sound.MusicMode == 1)
-            {
-                if (!Links.Sound.IsMusicPlaying())
-                {
-                    Links.Sound.StopMusic();
-                    Links.Sound.PlayMusic(false);
-                }
-            }
-            else
-            {
-                Links.Sound.StopMusic();
-                Links.Sound.PlayMusic(true);
-            }
-        }
+        Gameplay.PlayerController.StartLevelMusic();
     }
 
     /// <summary>A peer at the start of a round: racing, no score, and its stick reports counted afresh.</summary>
