@@ -309,6 +309,12 @@ public partial class TolvaP2PNet
         if (parts.Length != 3) return;
         roomRequest = 0;
         if (Game is { } game) game.ShowRoomId(parts[0]);
+        OpenLobbyAsHost(parts[1] + "," + parts[2]);
+    }
+
+    /// <summary>This client hosts an open lobby that holds only itself, at that address, as peer 0.</summary>
+    void OpenLobbyAsHost(string ownAddress)
+    {
         roomMode = 1;
         roomRole = 1;
         ClearPeers();
@@ -316,7 +322,7 @@ public partial class TolvaP2PNet
         selfIndex = 0;
         lock (peersLock)
         {
-            AddPeer(parts[1] + "," + parts[2]);
+            AddPeer(ownAddress);
             if (peers.Count > 0) peers[0].displayName = OwnSanitizedName();
         }
         peerListDirty += 1;
@@ -433,17 +439,7 @@ public partial class TolvaP2PNet
             for (int i = 1; i < peers.Count && i < OnlineTuning.MaxRoomPeers; i++)
                 if (peers[i].peerState >= -9) expectedGuests.Add(peers[i].address);
         }
-        roomMode = 1;
-        roomRole = 1;
-        ClearPeers();
-        sendToAll = true;
-        selfIndex = 0;
-        lock (peersLock)
-        {
-            AddPeer(a);
-            if (peers.Count > 0) peers[0].displayName = OwnSanitizedName();
-        }
-        peerListDirty += 1;
+        OpenLobbyAsHost(a);
         Links.MainScreen?.ShowState(GameCodes.State.RoomLobby);
     }
 
