@@ -449,7 +449,6 @@ public partial class TolvaP2PNet
         roomMode = 1;
         roomRole = 2;
         isRoomHost = false;
-        phaseTimer = 0f;
         bool sameRoom;
         lock (peersLock)
         {
@@ -467,6 +466,7 @@ public partial class TolvaP2PNet
             ClearPeers();
             AddPeer(roomHostAddress);
         }
+        // Due at once: the first announcement goes out in the next frame.
         phaseTimer = OnlineTuning.LobbyAnnounceSeconds;
         Game?.OnJoinedRoom();
     }
