@@ -186,8 +186,9 @@ public partial class PlayerController : Component
         mc.CurrentState = GameCodes.State.None;
         reached2048 = 0;
 
-        if (onlineMode != 0 && Links.RacePhase() != 0 && lastStickId >= -1) { }
-        else stickId = ChooseStickId();
+        // In a race the board keeps the last level's stick (-2: none chosen yet).
+        bool keepStick = onlineMode != 0 && Links.RacePhase() != 0 && lastStickId >= -1;
+        if (!keepStick) stickId = ChooseStickId();
         lastStickId = stickId;
 
         Links.Score.Reset();
