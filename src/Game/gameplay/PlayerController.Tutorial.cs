@@ -29,7 +29,7 @@ public partial class PlayerController
     /// this run yet, or a tutorial already running (a level built meanwhile starts it again).</summary>
     public void MaybeStartTutorial()
     {
-        if (GlobalHelper.GetPlayTimes() < 2 || GlobalHelper.gamesSinceInterstitial == -1 || tutorialActive) StartTutorial(0);
+        if (Links.Progress.GetPlayTimes() < 2 || Links.Progress.GamesSinceInterstitial == -1 || tutorialActive) StartTutorial(0);
     }
 
     /// <summary>Shows a tutorial step (−1 the next one); step 5 or more ends the tutorial.</summary>
