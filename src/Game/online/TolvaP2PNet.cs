@@ -250,8 +250,7 @@ public partial class TolvaP2PNet : Component
     /// checked peer messages to the game layer's inbox; everything else is dropped without a word.</summary>
     void OnDatagram(ReadOnlySpan<byte> data, IPEndPoint sender)
     {
-        IPEndPoint? service;
-        lock (peersLock) service = serviceEndPointValue;
+        var service = serviceEndPoint;
         if (service != null && service.Address.Equals(sender.Address) && service.Port == sender.Port)
         {
             // A reply that no state waits for is dropped here, so nothing piles up while offline.
