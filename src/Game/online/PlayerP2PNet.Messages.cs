@@ -224,9 +224,8 @@ public partial class PlayerP2PNet
                     }
                     return;
                 }
-                string seed;
                 bool answered = payload == M.RematchOffer;
-                seed = answered ? NewSeed() : payload;
+                string seed = answered ? NewSeed() : payload;
                 if (answered) Send(M.Rematch + seed, sender);
                 racePhase = GameCodes.Race.None;
                 net.matchSeed = seed;
@@ -234,7 +233,7 @@ public partial class PlayerP2PNet
                 if (answered)
                 {
                     rematchAnswer = M.Rematch + seed;
-                    rematchPeer = net.peers[sender].address;
+                    rematchPeer = peer.address;
                     rematchTimer = OnlineTuning.RepeatSeconds;
                     rematchUntil = Now + OnlineTuning.CountdownSeconds;
                 }
