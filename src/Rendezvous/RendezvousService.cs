@@ -214,10 +214,8 @@ public sealed class RendezvousService
     {
         while (waiting.Count >= 2)
         {
-            waiting.TryPeekOldest(out ulong ka, out var a);
-            waiting.Remove(ka, out _);
-            waiting.TryPeekOldest(out ulong kb, out var b);
-            waiting.Remove(kb, out _);
+            waiting.TryTakeOldest(out ulong ka, out var a);
+            waiting.TryTakeOldest(out ulong kb, out var b);
             ReleaseSearcher(ka);
             ReleaseSearcher(kb);
             string seed = randomBelow(987654321).ToString(CultureInfo.InvariantCulture);
@@ -232,8 +230,7 @@ public sealed class RendezvousService
 
     void Remember(ulong key, string reply, DateTime now)
     {
-        if (paired.Count >= MaxPairings && !paired.ContainsKey(key) && paired.TryPeekOldest(out ulong oldest, out _))
-            paired.Remove(oldest, out _);
+        if (paired.Count >= MaxPairings && !paired.ContainsKey(key)) paired.TryTakeOldest(out _, out _);
         paired.Set(key, reply, now);
     }
 
@@ -306,7 +303,7 @@ public sealed class RendezvousService
             joinBuckets.Touch(address, now);
             return bucket;
         }
-        if (joinBuckets.Count >= MaxJoinAddresses && joinBuckets.TryPeekOldest(out uint oldest, out _)) joinBuckets.Remove(oldest, out _);
+        if (joinBuckets.Count >= MaxJoinAddresses) joinBuckets.TryTakeOldest(out _, out _);
         bucket = new JoinBucket { Tokens = JoinBurst, Refilled = now };
         joinBuckets.Set(address, bucket, now);
         return bucket;

@@ -61,20 +61,21 @@ internal sealed class TouchList<TKey, TValue> where TKey : notnull
         return true;
     }
 
-    public bool TryPeekOldest(out TKey key, out TValue value)
+    /// <summary>Takes out the least recently touched entry; false when the table is empty.</summary>
+    public bool TryTakeOldest(out TKey key, out TValue value)
     {
         if (head == null) { key = default!; value = default!; return false; }
         key = head.Key;
-        value = head.Value;
-        return true;
+        return Remove(key, out value);
     }
 
     /// <summary>Takes out the oldest entry when it was last touched before the cutoff.</summary>
     public bool TryTakeOlderThan(DateTime cutoff, out TKey key, out TValue value)
     {
-        if (head == null || head.Touched >= cutoff) { key = default!; value = default!; return false; }
-        key = head.Key;
-        return Remove(key, out value);
+        if (head != null && head.Touched < cutoff) return TryTakeOldest(out key, out value);
+        key = default!;
+        value = default!;
+        return false;
     }
 
     void Append(Node node)

@@ -28,7 +28,7 @@ public partial class PlayerController
         ClearBoardSave();
         if (hintButton.Alive()) hintButton.GameObject.SetActive(false);
         if (playControls.Alive()) playControls.SetActive(false);
-        if (GlobalHelper.GetPlayTimes() > TolvaGlobalConfig.Current.bannerMinGamesAtEnd) GlobalHelper.ShowBanner();
+        if (Links.Progress.GetPlayTimes() > TolvaGlobalConfig.Current.bannerMinGamesAtEnd) Links.Adverts.ShowBanner();
         mc.StartAllowed = 0;
         mc.PlayPhase = -1;
 
@@ -60,12 +60,12 @@ public partial class PlayerController
             }
             else mc.PendingCoinPoints = 10;
             int perWorld = GlobalGameHelper.levelsPerWorld;
-            GlobalHelper.SaveWorldRecord(world, next > perWorld ? 1 : next, maxLevel, frontierAttempts, true);
+            Links.Progress.SaveWorldRecord(world, next > perWorld ? 1 : next, maxLevel, frontierAttempts, true);
             GlobalGameHelper.PushProgressToCloud(2);
             if (level > GlobalGameHelper.leaderboardThreshold) GlobalMarketHelper.ReportScore(1, level);
         }
 
-        if (reached2048 == 0 && GlobalHelper.GetPlayTimes() > 5 && ContinuesAllowed > ContinuesUsed
+        if (reached2048 == 0 && Links.Progress.GetPlayTimes() > 5 && ContinuesAllowed > ContinuesUsed
             && (Links.Adverts.IsRewardedVideoReady() || CanOfferContinue()) && onlineMode == 0)
         {
             if (Links.Sound.SoundState == 0 && Links.Sound.MusicMode == 2) Links.Sound.PauseMusic();
@@ -87,7 +87,7 @@ public partial class PlayerController
     public bool CanOfferContinue()
     {
         var mc = Links.MainScreen;
-        if (GlobalHelper.GetCoins() < TolvaGlobalConfig.Current.continuePrice) return false;
+        if (Links.Progress.GetCoins() < TolvaGlobalConfig.Current.continuePrice) return false;
         bool needsStick = mc == null || mc.ContinueNeedsStick;
         if (needsStick && unlockedStickIds.Length < 4) return false;
         int minWorld = mc != null ? mc.ContinueMinWorld : -1;
@@ -117,7 +117,7 @@ public partial class PlayerController
         }
         NewBall();
         if (playControls.Alive()) playControls.SetActive(true);
-        GlobalHelper.HideBanner();
+        Links.Adverts.HideBanner();
         if (Links.Sound.SoundState == 0 && Links.Sound.MusicMode > 0 && mc.PlayPhase == 1) Links.Sound.ResumeMusic();
     }
 
@@ -131,7 +131,7 @@ public partial class PlayerController
             mc.PlayPhase = -1;
             mc.StartAllowed = 1;
             level = Math.Min(level, GlobalGameHelper.levelsPerWorld);
-            GlobalHelper.SaveWorldRecord(world, level, maxLevel, frontierAttempts, true);
+            Links.Progress.SaveWorldRecord(world, level, maxLevel, frontierAttempts, true);
             ClearBoardSave();
             StartLevel();
             return;

@@ -34,15 +34,19 @@ public partial class PlayerController
     {
         var mc = Links.MainScreen;
         if (mc == null || mc.PlayPhase <= 0 || boardSaved) return;
-        if (!SaveFileInUse) return;
-        foreach (var b in balls)
-        {
-            if (b.Alive() && b.body.Alive() && b.body.Velocity.LengthSquared() > RestingSpeedSquared) return;
-        }
+        if (!SaveFileInUse || !StonesAtRest()) return;
         // The frame only builds the text; the engine's writer puts it on disk. A failed write is
         // logged there and tried again after the next new ball, not in every frame.
         WriteBoardSave(savePath, BuildBoardSaveBody(mc.PlayPhase));
         boardSaved = true;
+    }
+
+    /// <summary>No stone on the board moves faster than a resting one.</summary>
+    bool StonesAtRest()
+    {
+        foreach (var b in balls)
+            if (b.Alive() && b.body.Alive() && b.body.Velocity.LengthSquared() > RestingSpeedSquared) return false;
+        return true;
     }
 
     /// <summary>Hands check + body to the background writer, which replaces the file whole: a kill

@@ -62,7 +62,7 @@ public partial class PlayerController
             if (idleTimer > 60f)
             {
                 idleTimer = 0;
-                Links.MainScreen?.SetBackgroundColor(-1, 3);
+                mc.SetBackgroundColor(-1, 3);
             }
             SaveBoardWhenIdle();
         }

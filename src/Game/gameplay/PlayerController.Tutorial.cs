@@ -29,7 +29,7 @@ public partial class PlayerController
     /// this run yet, or a tutorial already running (a level built meanwhile starts it again).</summary>
     public void MaybeStartTutorial()
     {
-        if (GlobalHelper.GetPlayTimes() < 2 || GlobalHelper.gamesSinceInterstitial == -1 || tutorialActive) StartTutorial(0);
+        if (Links.Progress.GetPlayTimes() < 2 || Links.Progress.GamesSinceInterstitial == -1 || tutorialActive) StartTutorial(0);
     }
 
     /// <summary>Shows a tutorial step (−1 the next one); step 5 or more ends the tutorial.</summary>
@@ -46,10 +46,10 @@ public partial class PlayerController
             anim = tutorialFinger.GetComponent<FingerAnimation>();
             anim?.Stop();
             if (tutorialFinger.GetComponent<Image>() is { } img) img.Color = img.Color with { A = 1f };
+            tutorialFinger.Transform.LocalRotation = Quaternion.Identity;
         }
         if (tutorialMarker.Alive()) tutorialMarker.SetActive(false);
 
-        if (tutorialFinger.Alive()) tutorialFinger.Transform.LocalRotation = Quaternion.Identity;
         if (step == 2 && tutorialFinger.Alive())
         {
             tutorialFinger.SetActive(true);
@@ -63,8 +63,8 @@ public partial class PlayerController
             tutorialFinger.SetActive(true);
             anim?.Play(FingerAnimation.AimClip);
         }
-        if (step == 1 && stick.Alive()) tutorialAimRotation = stick.Transform.LocalRotation;
         else if (step == 0) ShowMarkerOverTopBall();
+        if (step == 1 && stick.Alive()) tutorialAimRotation = stick.Transform.LocalRotation;
 
         if (tutorialText.Alive()) ShowTutorialText(step < TutorialEndStep ? "^help_" + step.ToString(CultureInfo.InvariantCulture) : "");
 
@@ -87,9 +87,7 @@ public partial class PlayerController
     /// every stone rests.</summary>
     void OpenHelpPagesWhenStill()
     {
-        if (!helpPagesWaiting || shotState != 1) return;
-        foreach (var b in balls)
-            if (b.Alive() && b.body.Alive() && b.body.Velocity.LengthSquared() > RestingSpeedSquared) return;
+        if (!helpPagesWaiting || shotState != 1 || !StonesAtRest()) return;
         helpPagesWaiting = false;
         if (Links.HelpPages.GetAutoShow(helpPage) == 0) Links.HelpPages.Toggle(helpPage);
     }
@@ -126,11 +124,11 @@ public partial class PlayerController
         text.Content = key.Length > 0 ? I18N.GetText(key) : "";
     }
 
-    /// <summary>Changes the stored hint count by n (0 only redraws) and shows it.</summary>
     /// <summary>The hint store's price and pack labels.</summary>
     public static string HintPriceLabel => "C-" + TolvaGlobalConfig.Current.hintPrice.ToString(CultureInfo.InvariantCulture);
     public static string HintPackLabel => "x" + TolvaGlobalConfig.Current.hintPackSize.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>Changes the stored hint count by n (0 only redraws) and shows it.</summary>
     public void AddHints(int n)
     {
         int total = ChangeStoredHints(n);

@@ -186,8 +186,9 @@ public partial class PlayerController : Component
         mc.CurrentState = GameCodes.State.None;
         reached2048 = 0;
 
-        if (onlineMode != 0 && Links.RacePhase() != 0 && lastStickId >= -1) { }
-        else stickId = ChooseStickId();
+        // In a race the board keeps the last level's stick (-2: none chosen yet).
+        bool keepStick = onlineMode != 0 && Links.RacePhase() != 0 && lastStickId >= -1;
+        if (!keepStick) stickId = ChooseStickId();
         lastStickId = stickId;
 
         Links.Score.Reset();
@@ -289,7 +290,11 @@ public partial class PlayerController : Component
     }
 
     /// <summary>Starts the level music on the first tap of a level.</summary>
-    public void StartMusicOnFirstTap()
+    public void StartMusicOnFirstTap() => StartLevelMusic();
+
+    /// <summary>The levels' music rule (first tap of a level, race start): mode 1 keeps the menu music
+    /// (starting it when nothing plays), modes 2 and above restart the level music.</summary>
+    public static void StartLevelMusic()
     {
         if (Links.Sound.SoundState != 0 || Links.Sound.MusicMode <= 0) return;
         bool levelMusic;

@@ -76,7 +76,6 @@ public sealed class PeerSocket : IDisposable
                 if (e.SocketErrorCode is not (SocketError.ConnectionReset or SocketError.MessageSize)) Thread.Sleep(1);
                 continue;
             }
-            if (Stopped) return;
             if (from is IPEndPoint sender)
             {
                 // A fault here would end the whole app (an unhandled exception on a thread), so a datagram

@@ -89,10 +89,10 @@ public partial class PlayerP2PNet
     {
         var net = Net;
         if (net == null) return;
-        lock (net.peersLock)
-            Dispatch(net, message, sender >= 0 && sender < net.peers.Count ? sender : -1);
+        lock (net.peersLock) Dispatch(net, message, sender);
     }
 
+    /// <summary>Acts on a message from a peer in the list; one from any other position does nothing.</summary>
     void Dispatch(TolvaP2PNet net, string message, int sender)
     {
         var (tag, payload) = M.Split(message);
@@ -110,7 +110,7 @@ public partial class PlayerP2PNet
                     && M.TryReadPingAnswer(payload, out var echoed, out var remaining))
                 {
                     float now = Now;
-                    if (racePhase > GameCodes.Race.CountdownEnd && racePhase <= GameCodes.Race.CountdownStart)
+                    if (InCountdown)
                     {
                         // The host's figures are outside input: the time left stays within a countdown and
                         // the round trip cannot add time, so no answer turns the countdown into anything else.
@@ -204,15 +204,7 @@ public partial class PlayerP2PNet
                 resultText.Content = I18N.GetText("^winner") + " " + peer.DisplayLabel();
                 resultText.Color = Color.White;
             }
-            else if (tag == M.Lost)
-            {
-                RefreshScoreboard();
-                if (AllOthersOut())
-                {
-                    if ((Self?.peerState ?? 0) > 0) isWinner = 1;
-                    FinishRound();
-                }
-            }
+            else if (tag == M.Lost) FinishWhenAllOthersOut();
             return;
         }
         switch (tag)
@@ -223,7 +215,7 @@ public partial class PlayerP2PNet
                 {
                     // Crossing offers: each side answered the other's with its own seed. Both then hold
                     // both seeds and settle on the lower one, so both race the same board.
-                    if (racePhase > GameCodes.Race.CountdownEnd && racePhase <= GameCodes.Race.CountdownStart && rematchAnswer != null && payload != M.RematchOffer
+                    if (InCountdown && rematchAnswer != null && payload != M.RematchOffer
                         && payload != net.matchSeed && SeedBefore(payload, net.matchSeed))
                     {
                         racePhase = GameCodes.Race.None;
@@ -232,9 +224,8 @@ public partial class PlayerP2PNet
                     }
                     return;
                 }
-                string seed;
                 bool answered = payload == M.RematchOffer;
-                seed = answered ? NewSeed() : payload;
+                string seed = answered ? NewSeed() : payload;
                 if (answered) Send(M.Rematch + seed, sender);
                 racePhase = GameCodes.Race.None;
                 net.matchSeed = seed;
@@ -242,7 +233,7 @@ public partial class PlayerP2PNet
                 if (answered)
                 {
                     rematchAnswer = M.Rematch + seed;
-                    rematchPeer = net.peers[sender].address;
+                    rematchPeer = peer.address;
                     rematchTimer = OnlineTuning.RepeatSeconds;
                     rematchUntil = Now + OnlineTuning.CountdownSeconds;
                 }

@@ -70,22 +70,7 @@ public partial class PlayerP2PNet
             net.RefreshPeerName(net.selfIndex);
             RefreshScoreboard();
         }
-        if (Links.Sound.SoundState == 0 && Links.Sound.MusicMode > 0)
-        {
-            if (Links.Sound.MusicMode == 1)
-            {
-                if (!Links.Sound.IsMusicPlaying())
-                {
-                    Links.Sound.StopMusic();
-                    Links.Sound.PlayMusic(false);
-                }
-            }
-            else
-            {
-                Links.Sound.StopMusic();
-                Links.Sound.PlayMusic(true);
-            }
-        }
+        Gameplay.PlayerController.StartLevelMusic();
     }
 
     /// <summary>A peer at the start of a round: racing, no score, and its stick reports counted afresh.</summary>
@@ -131,7 +116,7 @@ public partial class PlayerP2PNet
             }
         }
         Main?.ShowPanel(GameCodes.Panel.Race);
-        ownResult = lastShownResult = GameMessages.ResultText(isWinner != 0);
+        ownResult = lastResult = GameMessages.ResultText(isWinner != 0);
         ownResultUntil = Now + OnlineTuning.RepeatForSeconds;
         ownResultTimer = OnlineTuning.RepeatSeconds;
         Send(ownResult, -1);
@@ -219,7 +204,7 @@ public partial class PlayerP2PNet
         net.roomRole = 0;
         var board = Board;
         if (board != null) board.seedPrefix = NewSeed();
-        raceStartTime = Now + 3f;
+        raceStartTime = Now + OnlineTuning.CountdownSeconds;
         for (int i = 0; i < 3; i++)
         {
             int position = i;
@@ -306,7 +291,7 @@ public partial class PlayerP2PNet
     /// <summary>Forgets the messages of the last round: nothing of it is repeated into the next one.</summary>
     internal void EndRoundMessages()
     {
-        ownResult = lastShownResult = null;
+        ownResult = lastResult = null;
         rematchAnswer = null;
         sentScore = -1;
     }
@@ -362,9 +347,9 @@ public partial class PlayerP2PNet
         return false;
     }
 
-    /// <summary>This player's result of the last round, kept to answer a repeated result.</summary>
-    string? lastResult => ownResult ?? lastShownResult;
-    string? lastShownResult;
+    /// <summary>This player's result of the last round, kept to answer a repeated result (while it is
+    /// repeated, <see cref="ownResult"/> holds the same text).</summary>
+    string? lastResult;
 
     /// <summary>Sends this player's score whenever it changes during a race, so the others' scoreboards
     /// and the lead rule follow it.</summary>
@@ -406,12 +391,17 @@ public partial class PlayerP2PNet
             FinishRound();
             return;
         }
+        FinishWhenAllOthersOut();
+    }
+
+    /// <summary>Shows the scoreboard, and ends the round once no other racer is left: won when this
+    /// player still races.</summary>
+    void FinishWhenAllOthersOut()
+    {
         RefreshScoreboard();
-        if (AllOthersOut())
-        {
-            if ((Self?.peerState ?? 0) > 0) isWinner = 1;
-            FinishRound();
-        }
+        if (!AllOthersOut()) return;
+        if ((Self?.peerState ?? 0) > 0) isWinner = 1;
+        FinishRound();
     }
 
     public const string PeerLeftKey = "^peer_left";

@@ -60,7 +60,7 @@ public partial class PlayerP2PNet : Component, IRace
     {
         get
         {
-            if (!transport.Alive()) transport = GetComponent<TolvaP2PNet>() ?? (TolvaP2PNet.instance.Alive() ? TolvaP2PNet.instance : null);
+            if (!transport.Alive()) transport = GetComponent<TolvaP2PNet>() ?? TolvaP2PNet.Live;
             return transport;
         }
     }
@@ -73,6 +73,9 @@ public partial class PlayerP2PNet : Component, IRace
     /// <summary>The race phase as the board reads it: 0 no race, 1 racing, 2 or more anything else.</summary>
     public static int RacePhaseForBoard() =>
         racePhase == GameCodes.Race.None ? 0 : racePhase == GameCodes.Race.Racing ? 1 : Math.Max(2, (int)MathF.Ceiling(racePhase));
+
+    /// <summary>The countdown runs: the race begins when the phase comes down to its end.</summary>
+    static bool InCountdown => racePhase > GameCodes.Race.CountdownEnd && racePhase <= GameCodes.Race.CountdownStart;
 
     protected override void Awake()
     {
@@ -112,7 +115,7 @@ public partial class PlayerP2PNet : Component, IRace
         CheckSilentPeers();
         RepeatRoundMessages();
         DrainInbox();
-        if (getReadyLabel.Alive()) getReadyLabel.SetActive(racePhase > GameCodes.Race.CountdownEnd && racePhase <= GameCodes.Race.CountdownStart);
+        if (getReadyLabel.Alive()) getReadyLabel.SetActive(InCountdown);
     }
 
     void SendStickReport()

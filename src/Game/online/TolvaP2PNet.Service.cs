@@ -66,15 +66,15 @@ public partial class TolvaP2PNet
                     connected = true;
                     serviceEndPoint = new IPEndPoint(serviceAddress, servicePort);
                 }
-                else OnConnectFailed();
+                else ForgetConnection(); // the port's message is already shown
             }
             yield return null;
         }
         finally { connecting = false; }
     }
 
-    /// <summary>The socket could not be opened (its message is already shown): nothing of a connection stays.</summary>
-    void OnConnectFailed()
+    /// <summary>Nothing of a connection stays: no service state, no search and no room request waiting.</summary>
+    void ForgetConnection()
     {
         serviceState = 0;
         connected = false;
@@ -144,10 +144,7 @@ public partial class TolvaP2PNet
 
     public void OnServiceUnavailable()
     {
-        serviceState = 0;
-        CancelSearch();
-        roomRequest = 0;
-        connected = false;
+        ForgetConnection();
         GlobalHelper.ShowMessage(OnlineTuning.ServiceUnavailableText, OnlineTuning.ErrorTitle, null, 0);
     }
 
@@ -163,7 +160,7 @@ public partial class TolvaP2PNet
                 else phaseTimer += Time.DeltaTime;
             }
         }
-        else if (roomMode == 0 && matchPhase > 0 && searching)
+        else if (SearchWaiting)
         {
             if (phaseTimer >= OnlineTuning.MatchResendSeconds)
             {
@@ -272,7 +269,7 @@ public partial class TolvaP2PNet
                 GlobalHelper.ShowMessage(I18N.GetText(OnlineTuning.RoomNotFoundKey), OnlineTuning.ErrorTitle, null, 0);
                 break;
             case "112":
-                if (!(isRoomHost && roomMode == 1 && roomRole == 1) || !RendezvousProtocol.TryParseAddressText(body, out var guest)) break;
+                if (!HostsOpenLobby || !RendezvousProtocol.TryParseAddressText(body, out var guest)) break;
                 // Only the guest the service names may join the lobby: the same address and port.
                 lock (peersLock)
                 {
@@ -312,6 +309,12 @@ public partial class TolvaP2PNet
         if (parts.Length != 3) return;
         roomRequest = 0;
         if (Game is { } game) game.ShowRoomId(parts[0]);
+        OpenLobbyAsHost(parts[1] + "," + parts[2]);
+    }
+
+    /// <summary>This client hosts an open lobby that holds only itself, at that address, as peer 0.</summary>
+    void OpenLobbyAsHost(string ownAddress)
+    {
         roomMode = 1;
         roomRole = 1;
         ClearPeers();
@@ -319,7 +322,7 @@ public partial class TolvaP2PNet
         selfIndex = 0;
         lock (peersLock)
         {
-            AddPeer(parts[1] + "," + parts[2]);
+            AddPeer(ownAddress);
             if (peers.Count > 0) peers[0].displayName = OwnSanitizedName();
         }
         peerListDirty += 1;
@@ -337,10 +340,10 @@ public partial class TolvaP2PNet
         // those of the last round.
         lock (peersLock) foreach (var p in peers) PlayerP2PNet.ResetPeer(p);
         game?.EndRoundMessages();
-        var board = PlayerController.instance.Alive() ? PlayerController.instance : null;
+        var board = PlayerController.Live;
         if (board != null) board.seedPrefix = matchSeed;
         SendToPeersLater("000", -1, "");
-        if (game != null) game.raceStartTime = Time.GameTime + 3f;
+        if (game != null) game.raceStartTime = Time.GameTime + OnlineTuning.CountdownSeconds;
         Tween.Delay(0.6f, OnPingTimer, true).SetLink(GameObject);
         Tween.Delay(1.2f, OnPingTimer, true).SetLink(GameObject);
         Tween.Delay(1.8f, OnPingTimer, true).SetLink(GameObject);
@@ -361,7 +364,7 @@ public partial class TolvaP2PNet
 
     public void AnnounceStickId()
     {
-        int stick = PlayerController.instance.Alive() ? PlayerController.instance!.stickId : 0;
+        int stick = PlayerController.Live?.stickId ?? 0;
         SendToPeersLater("100" + stick.ToString(CultureInfo.InvariantCulture), -1, "");
     }
 
@@ -436,17 +439,7 @@ public partial class TolvaP2PNet
             for (int i = 1; i < peers.Count && i < OnlineTuning.MaxRoomPeers; i++)
                 if (peers[i].peerState >= -9) expectedGuests.Add(peers[i].address);
         }
-        roomMode = 1;
-        roomRole = 1;
-        ClearPeers();
-        sendToAll = true;
-        selfIndex = 0;
-        lock (peersLock)
-        {
-            AddPeer(a);
-            if (peers.Count > 0) peers[0].displayName = OwnSanitizedName();
-        }
-        peerListDirty += 1;
+        OpenLobbyAsHost(a);
         Links.MainScreen?.ShowState(GameCodes.State.RoomLobby);
     }
 
@@ -456,7 +449,6 @@ public partial class TolvaP2PNet
         roomMode = 1;
         roomRole = 2;
         isRoomHost = false;
-        phaseTimer = 0f;
         bool sameRoom;
         lock (peersLock)
         {
@@ -474,6 +466,7 @@ public partial class TolvaP2PNet
             ClearPeers();
             AddPeer(roomHostAddress);
         }
+        // Due at once: the first announcement goes out in the next frame.
         phaseTimer = OnlineTuning.LobbyAnnounceSeconds;
         Game?.OnJoinedRoom();
     }

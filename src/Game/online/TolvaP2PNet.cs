@@ -98,7 +98,7 @@ public partial class TolvaP2PNet : Component
     {
         get
         {
-            if (!gameLayer.Alive()) gameLayer = GetComponent<PlayerP2PNet>() ?? (PlayerP2PNet.instance.Alive() ? PlayerP2PNet.instance : null);
+            if (!gameLayer.Alive()) gameLayer = GetComponent<PlayerP2PNet>() ?? PlayerP2PNet.Live;
             return gameLayer;
         }
     }
@@ -119,7 +119,7 @@ public partial class TolvaP2PNet : Component
     protected override void Update()
     {
         nowSeconds = ClockSeconds();
-        var board = PlayerController.instance.Alive() ? PlayerController.instance : null;
+        var board = PlayerController.Live;
         onlineModeSeen = board?.onlineMode ?? 0;
         inboxOwner = Game;
         ServiceFrame(board);
@@ -241,14 +241,16 @@ public partial class TolvaP2PNet : Component
     /// <summary>True while some state of this client waits for a reply of the service: a search, a room
     /// being made or joined, or an open lobby that the service may ask to punch a hole for a guest.</summary>
     bool ServiceReplyAwaited =>
-        (searching && roomMode == 0) || roomRequest != 0 || (isRoomHost && roomMode == 1 && roomRole == 1);
+        (searching && roomMode == 0) || roomRequest != 0 || HostsOpenLobby;
+
+    /// <summary>This client hosts a room whose lobby is open: the service names the guests it may admit.</summary>
+    bool HostsOpenLobby => isRoomHost && roomMode == 1 && roomRole == 1;
 
     /// <summary>Handles one received datagram on the receive thread: service datagrams to serviceInbox,
     /// checked peer messages to the game layer's inbox; everything else is dropped without a word.</summary>
     void OnDatagram(ReadOnlySpan<byte> data, IPEndPoint sender)
     {
-        IPEndPoint? service;
-        lock (peersLock) service = serviceEndPointValue;
+        var service = serviceEndPoint;
         if (service != null && service.Address.Equals(sender.Address) && service.Port == sender.Port)
         {
             // A reply that no state waits for is dropped here, so nothing piles up while offline.
@@ -282,7 +284,7 @@ public partial class TolvaP2PNet : Component
     /// <summary>A host with an open lobby admits a stranger only when the service has named it in a hole
     /// punch ("112"), and only while the lobby has room. Called under peersLock.</summary>
     bool AdmitsGuest(IPEndPoint sender) =>
-        roomMode == 1 && onlineModeSeen >= 1 && isRoomHost && PlayerP2PNet.racePhase == GameCodes.Race.None && roomRole == 1
+        HostsOpenLobby && onlineModeSeen >= 1 && PlayerP2PNet.racePhase == GameCodes.Race.None
         && peers.Count < OnlineTuning.MaxRoomPeers && expectedGuests.Contains(RendezvousProtocol.AddressText(sender));
 
     // ---- peer list ----
