@@ -42,8 +42,6 @@ public sealed class CounterState
     public int coins = -1;
     /// <summary>Points collected towards coins (see <c>MainController.pendingCoinPoints</c>).</summary>
     public float pendingCoinPoints;
-    /// <summary>The score of a board without a score manager.</summary>
-    public int looseScore;
     public Action<int>? scoreChanged, highScoreChanged;
 }
 
