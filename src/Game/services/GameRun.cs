@@ -53,7 +53,6 @@ public sealed class AdvertState
     public int bannerLoaded;
     public bool bannerHidden = true;
     public BannerOptions? bannerOptions;
-    public Action<string, string>? networkListener, rewardedListener, interstitialListener, bannerListener;
     public bool rewardedConnected;
     public IVideoRewardScreen? videoRewardScreen;
     public Action<int, bool>? rewardFinished;
