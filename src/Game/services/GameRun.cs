@@ -128,10 +128,9 @@ public sealed class LanguageState
     public FontChangeHandler? fontChanged;
 }
 
-/// <summary>The sound manager of the run and who listens to its muting.</summary>
+/// <summary>Who listens to the sound manager's muting.</summary>
 public sealed class SoundState
 {
-    public SoundManager? live;
     public Action<bool>? muteChanged;
 }
 
