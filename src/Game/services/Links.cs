@@ -313,17 +313,24 @@ public sealed class SystemBrowser : IBrowser
 {
     public void Open(string url)
     {
-        // Without a window (tests, tools) nobody would see the page.
-        if (Runtime.Current.Backend is HeadlessBackend)
-        {
-            Log.Info($"link: {url}");
-            return;
-        }
-        try { System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(url) { UseShellExecute = true })?.Dispose(); }
+        if (!SystemShell.Open(url, "link not opened")) Log.Info($"link: {url}");
+    }
+}
+
+/// <summary>Hands a web address or a folder to the system, which opens it in its own program.</summary>
+static class SystemShell
+{
+    /// <summary>False without a window (tests, tools), where nobody would see it open; a failure is
+    /// logged after <paramref name="notOpened"/>.</summary>
+    public static bool Open(string target, string notOpened)
+    {
+        if (Runtime.Current.Backend is HeadlessBackend) return false;
+        try { System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(target) { UseShellExecute = true })?.Dispose(); }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            Log.Warning($"link not opened: {e.Message}");
+            Log.Warning($"{notOpened}: {e.Message}");
         }
+        return true;
     }
 }
 
