@@ -167,7 +167,7 @@ public static class BallArt
             return Color.Lerp(Palette.Lighter(baseColor, 0.35f), Palette.Darker(baseColor, 0.7f), t);
         });
         c.Fill(Shapes.Ellipse(light + new Vector2(4, 2), r * 0.28f, r * 0.18f), new Color(1, 1, 1, 0.35f));
-        DrawMark(c, value, centre, IconSize / 128f * 1.2f, onBadge: false);
+        DrawIconMark(c, value, centre, IconSize / 128f * 1.2f);
         return c.ToTexture(Name(value) + "_Icon");
     }
 
@@ -198,20 +198,15 @@ public static class BallArt
         digits.Draw(d, TextColor(value));
     }
 
-    /// <summary>The number or symbol at a centre. On a badge: dark ink on a light stadium; else light
-    /// ink with a dark outline straight on the ball colour.</summary>
-    static void DrawMark(ICanvas c, int value, Vector2 centre, float scale, bool onBadge)
+    /// <summary>The icon's number at a centre, light ink with a dark outline straight on the ball colour,
+    /// or its symbol on a light disc.</summary>
+    static void DrawIconMark(ICanvas c, int value, Vector2 centre, float scale)
     {
         if (value <= 0)
         {
             float br = 40f * scale;
-            if (onBadge)
-            {
-                c.Fill(Shapes.Circle(centre, br + 3f * scale), Palette.Lighter(BaseColor(value), 0.25f));
-                c.Fill(Shapes.Circle(centre, br), badge);
-            }
-            else c.Fill(Shapes.Circle(centre, br * 0.95f), badge);
-            Symbols.DrawSpecial(c, value, centre, scale * (onBadge ? 0.9f : 0.72f), TextColor(value));
+            c.Fill(Shapes.Circle(centre, br * 0.95f), badge);
+            Symbols.DrawSpecial(c, value, centre, scale * 0.72f, TextColor(value));
             return;
         }
         string text = value.ToString(CultureInfo.InvariantCulture);
@@ -225,22 +220,9 @@ public static class BallArt
         h *= scale;
         float stroke = 0.16f * h;
         float w = StrokeFont.MeasureWidth(text, h, squeeze);
-        if (onBadge)
-        {
-            float pad = 11f * scale;
-            float halfH = h / 2f + pad;
-            float halfW = MathF.Max(w / 2f + pad, halfH);
-            float ring = 3f * scale;
-            c.Fill(Shapes.RoundRect(centre, new Vector2(halfW + ring, halfH + ring), halfH + ring), Palette.Lighter(BaseColor(value), 0.3f));
-            c.Fill(Shapes.RoundRect(centre, new Vector2(halfW, halfH), halfH), badge);
-            StrokeFont.Draw(c, text, centre, h, stroke, TextColor(value), squeeze);
-        }
-        else
-        {
-            if (w > IconSize * 0.8f) { float k = IconSize * 0.8f / w; h *= k; stroke *= k; }
-            StrokeFont.Draw(c, text, centre, h, stroke + 7f * scale, Palette.Darker(BaseColor(value), 0.35f), squeeze);
-            StrokeFont.Draw(c, text, centre, h, stroke, Color.White, squeeze);
-        }
+        if (w > IconSize * 0.8f) { float k = IconSize * 0.8f / w; h *= k; stroke *= k; }
+        StrokeFont.Draw(c, text, centre, h, stroke + 7f * scale, Palette.Darker(BaseColor(value), 0.35f), squeeze);
+        StrokeFont.Draw(c, text, centre, h, stroke, Color.White, squeeze);
     }
 
     /// <summary>Draws on the ball texture as on a flat design square held against the ball and seen
