@@ -29,8 +29,18 @@ public static class BallArt
     public const float MarkReachDegrees = 56f;
     /// <summary>The digits lie within this of their copy's centre.</summary>
     public const float InkReachDegrees = 44f;
+
+    // Each copy seen straight on: the front and back of the equator, then the two poles (front toward
+    // the picture's bottom).
+    static readonly (Vector3 centre, Vector3 right, Vector3 down)[] MarkViews =
+    {
+        (-Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitY),
+        (Vector3.UnitZ, -Vector3.UnitX, -Vector3.UnitY),
+        (Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ),
+        (-Vector3.UnitY, -Vector3.UnitX, -Vector3.UnitZ),
+    };
     /// <summary>Where the four copies face, in the ball's own space (x right, y up, z away from the front).</summary>
-    public static readonly IReadOnlyList<Vector3> MarkCentres = new[] { -Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitY, -Vector3.UnitY };
+    public static readonly IReadOnlyList<Vector3> MarkCentres = Array.ConvertAll(MarkViews, v => v.centre);
 
     /// <summary>The direction from the ball's centre through the middle of a texel.</summary>
     public static Vector3 TexelDirection(float x, float y)
@@ -139,16 +149,7 @@ public static class BallArt
                 return Palette.Hex("#FFE9A0").WithAlpha(0.45f * glow);
             });
         }
-        // Seen straight on: the front and back of the equator, then the two poles (front toward the
-        // picture's bottom).
-        var views = new (Vector3 centre, Vector3 right, Vector3 down)[]
-        {
-            (-Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitY),
-            (Vector3.UnitZ, -Vector3.UnitX, -Vector3.UnitY),
-            (Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ),
-            (-Vector3.UnitY, -Vector3.UnitX, -Vector3.UnitZ),
-        };
-        foreach (var (centre, right, down) in views)
+        foreach (var (centre, right, down) in MarkViews)
             DrawSideMark(new Decal(c, centre, right, down), value);
         return c.ToTexture(Name(value));
     }
