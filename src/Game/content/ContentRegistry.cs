@@ -32,6 +32,7 @@ public static class ContentRegistry
     public const string UiPrefix = "Vesk/Images/Ui/";
     public const string CloudPath = "Vesk/Images/Ui/Cloud";
     public const string FingerPath = "Vesk/Images/Ui/Finger";
+    public const string AdBackdropPath = "Vesk/Images/Ui/AdBackdrop";
     public const string BallIconPrefix = "Vesk/Images/Ball/Ball_";
     public const string StickIconPrefix = "Vesk/Images/Stick/";
 
@@ -85,7 +86,7 @@ public static class ContentRegistry
         Resources.Register(UiPrefix + "SliderHandle", UiArt.SliderHandle);
         Resources.Register(UiPrefix + "White", UiArt.White);
         Resources.Register(CloudPath, UiArt.Cloud);
-        Resources.Register(UiPrefix + "AdBackdrop", UiArt.AdBackdrop);
+        Resources.Register(AdBackdropPath, UiArt.AdBackdrop);
         Resources.Register(FingerPath, UiArt.Finger);
         foreach (var slot in Sfx.Slots)
         {

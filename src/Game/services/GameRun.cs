@@ -42,8 +42,6 @@ public sealed class CounterState
     public int coins = -1;
     /// <summary>Points collected towards coins (see <c>MainController.pendingCoinPoints</c>).</summary>
     public float pendingCoinPoints;
-    /// <summary>The score of a board without a score manager.</summary>
-    public int looseScore;
     public Action<int>? scoreChanged, highScoreChanged;
 }
 
@@ -55,7 +53,6 @@ public sealed class AdvertState
     public int bannerLoaded;
     public bool bannerHidden = true;
     public BannerOptions? bannerOptions;
-    public Action<string, string>? networkListener, rewardedListener, interstitialListener, bannerListener;
     public bool rewardedConnected;
     public IVideoRewardScreen? videoRewardScreen;
     public Action<int, bool>? rewardFinished;
@@ -131,10 +128,9 @@ public sealed class LanguageState
     public FontChangeHandler? fontChanged;
 }
 
-/// <summary>The sound manager of the run and who listens to its muting.</summary>
+/// <summary>Who listens to the sound manager's muting.</summary>
 public sealed class SoundState
 {
-    public SoundManager? live;
     public Action<bool>? muteChanged;
 }
 

@@ -35,15 +35,12 @@ public partial class GlobalHelper
     internal void StartAdverts()
     {
         HouseAds.enabled = PlayerPrefs.GetInt(StoredKeys.HouseAds, StoredKeys.HouseAdsDefault) != 0;
-        var ads = Ads;
-        var networkListener = ads.networkListener ??= OnAdNetworkCallback;
         // An interstitial held back for the result must not land on a level the player has started meanwhile.
         HouseAds.mayCoverScreen = static () => Links.MainScreen is not { } mc || mc.PlayPhase <= 0;
-        HouseAds.SetNetworkListener(networkListener);
+        HouseAds.SetNetworkListener(OnAdNetworkCallback);
         HouseAds.Start(adPublisherId, 1);
-        var rewardedListener = ads.rewardedListener ??= OnRewardedEvent;
         rewardedConnected = adsEnabled;
-        if (adsEnabled) HouseAds.SetRewardedListener(rewardedListener);
+        if (adsEnabled) HouseAds.SetRewardedListener(OnRewardedEvent);
         HouseAds.FetchRewarded();
         if (!adsEnabled)
         {
@@ -51,11 +48,9 @@ public partial class GlobalHelper
             HouseAds.DestroyBanner();
             return;
         }
-        var interstitialListener = ads.interstitialListener ??= OnInterstitialEvent;
-        HouseAds.SetInterstitialListener(interstitialListener);
+        HouseAds.SetInterstitialListener(OnInterstitialEvent);
         if (interstitialEnabled) HouseAds.FetchInterstitial();
-        var bannerListener = ads.bannerListener ??= OnBannerEvent;
-        HouseAds.SetBannerListener(bannerListener);
+        HouseAds.SetBannerListener(OnBannerEvent);
         if (bannerEnabled)
         {
             bannerOptions = new BannerOptions(bannerAtBottom ? "bottom" : "top");

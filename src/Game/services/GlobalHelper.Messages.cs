@@ -181,16 +181,7 @@ public partial class GlobalHelper
         Destroy(toast.GameObject, ToastSeconds);
     }
 
-    static void DefaultOpenFolder(string folder)
-    {
-        // Without a window (tests, tools) nobody would see the folder.
-        if (Runtime.Current.Backend is HeadlessBackend) return;
-        try { System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(folder) { UseShellExecute = true })?.Dispose(); }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
-        {
-            Log.Warning($"share: folder not opened: {e.Message}");
-        }
-    }
+    static void DefaultOpenFolder(string folder) => SystemShell.Open(folder, "share: folder not opened");
 
     public static void OnPopupAction() { }
     public static void OnPopupButton() { }

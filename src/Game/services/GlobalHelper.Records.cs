@@ -296,10 +296,11 @@ public partial class GlobalHelper
     {
         var text = ReadLevelFileText();
         var (digest, copy) = StoredDigests();
-        if (MatchesStoredDigest(text))
+        var actual = text != null ? LevelFileDigest(text) : null;
+        if (actual != null && (actual == digest || actual == copy))
         {
             // One copy damaged: the other one vouches for the file and repairs it.
-            if (wipeIfBad && (digest != copy || digest != LevelFileDigest(text!))) StoreDigest(LevelFileDigest(text!));
+            if (wipeIfBad && (digest != actual || copy != actual)) StoreDigest(actual);
             return true;
         }
         if (!wipeIfBad) return false;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tolva.Engine;
+using Tolva.Game.Content;
 
 namespace Tolva.Game.Services;
 
@@ -192,7 +193,7 @@ public static class HouseAds
         var veil = Fill("HouseAd", rt);
         var veilImage = veil.GameObject.AddComponent<Image>();
         veilImage.Color = Color.White;
-        veilImage.Sprite = Resources.Load<Sprite>("Vesk/Images/Ui/AdBackdrop");
+        veilImage.Sprite = Resources.Load<Sprite>(ContentRegistry.AdBackdropPath);
         if (veilImage.Sprite == null) veilImage.Color = Veil;
         veilImage.RaycastTarget = true;
         var p = veil.GameObject.AddComponent<HouseAdPanel>();
@@ -208,7 +209,7 @@ public static class HouseAds
             var ball = Rect("HouseAdBall" + i, veil, new Vector2(0.5f, 0.62f), new Vector2(140 + i * 10, 140 + i * 10));
             ball.AnchoredPosition = new Vector2(x, -40f + i * 22f);
             var img = ball.GameObject.AddComponent<Image>();
-            img.Sprite = Resources.Load<Sprite>("Vesk/Images/Ball/Ball_" + CardBalls[i].ToString(CultureInfo.InvariantCulture));
+            img.Sprite = Resources.Load<Sprite>(ContentRegistry.BallIconPath(CardBalls[i]));
             img.Color = img.Sprite != null ? Color.White : Color.Clear;
             img.PreserveAspect = true;
             img.RaycastTarget = false;
@@ -218,7 +219,7 @@ public static class HouseAds
         p.title.MinFontSize = 30f;
         var badge = Rect("HouseAdBadge", veil, new Vector2(0.5f, 0.3f), new Vector2(170, 170));
         var badgeImage = badge.GameObject.AddComponent<Image>();
-        badgeImage.Sprite = Resources.Load<Sprite>("Vesk/Images/Ui/RoundButton_Blue");
+        badgeImage.Sprite = Resources.Load<Sprite>(ContentRegistry.RoundButtonPath(UiColor.Blue));
         badgeImage.Color = badgeImage.Sprite != null ? Color.White : Color.Clear;
         badgeImage.RaycastTarget = false;
         p.countdown = Label("HouseAdCountdown", veil, new Vector2(0.5f, 0.3f), new Vector2(600, 160), 84);
@@ -228,7 +229,7 @@ public static class HouseAds
         var close = Rect("HouseAdClose", veil, new Vector2(0.5f, 0.15f), new Vector2(460, 140));
         var closeImage = close.GameObject.AddComponent<Image>();
         closeImage.Color = Color.White;
-        closeImage.Sprite = Resources.Load<Sprite>("Vesk/Images/Ui/Button_Green");
+        closeImage.Sprite = Resources.Load<Sprite>(ContentRegistry.ButtonPath(UiColor.Green));
         closeImage.Type = ImageType.Sliced;
         p.close = close.GameObject.AddComponent<Button>();
         p.close.TargetGraphic = closeImage;

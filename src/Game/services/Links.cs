@@ -38,7 +38,7 @@ public interface IAdverts
 public interface ISound
 {
     /// <summary>0 all on, -1 music off, 1 all off.</summary>
-    int SoundState { get; set; }
+    int SoundState { get; }
     int MusicMode { get; }
     void Play(SoundSlot slot, bool force = false);
     bool IsMusicPlaying();
@@ -47,7 +47,6 @@ public interface ISound
     void PlayMusic(bool levelMusic);
     void PauseMusic();
     void ResumeMusic();
-    void SetSoundState(int state);
     /// <summary>The sound switch: the next state, stored.</summary>
     int ToggleSoundState();
 }
@@ -235,20 +234,13 @@ public class HouseAdverts : IAdverts
 /// <summary>The live sound manager; without one only the stored switch moves (there is no music).</summary>
 public sealed class ManagedSound : ISound
 {
-    static SoundManager? Manager => SoundManager.instance.Alive() ? SoundManager.instance : null;
+    static SoundManager? Manager => SoundManager.instance;
 
-    public int SoundState
-    {
-        get => Manager?.soundState ?? PlayerPrefs.GetInt(StoredKeys.Sound, StoredKeys.SoundDefault);
-        set { if (Manager is { } m) m.soundState = value; }
-    }
+    public int SoundState => Manager?.soundState ?? PlayerPrefs.GetInt(StoredKeys.Sound, StoredKeys.SoundDefault);
 
     public int MusicMode => Manager?.musicMode ?? 0;
 
-    public void Play(SoundSlot slot, bool force = false)
-    {
-        if (Manager is { } m) m.PlaySound(m.GetSound(slot), force, true, 1f);
-    }
+    public void Play(SoundSlot slot, bool force = false) => SoundManager.Play(slot, force);
 
     public bool IsMusicPlaying() => Manager?.IsMusicPlaying() ?? false;
     public void StopMusic() => Manager?.StopMusic();
@@ -261,17 +253,11 @@ public sealed class ManagedSound : ISound
     public void PauseMusic() => Manager?.PauseMusic();
     public void ResumeMusic() => Manager?.ResumeMusic();
 
-    public void SetSoundState(int state)
-    {
-        if (Manager is { } m) m.SetSoundState(state);
-        else PlayerPrefs.SetInt(StoredKeys.Sound, state);
-    }
-
     public int ToggleSoundState()
     {
         if (Manager is { } m) return m.ToggleSoundState();
         int s = SoundManager.NextSoundState(SoundState, 0);
-        SetSoundState(s);
+        PlayerPrefs.SetInt(StoredKeys.Sound, s);
         return s;
     }
 }
@@ -327,17 +313,24 @@ public sealed class SystemBrowser : IBrowser
 {
     public void Open(string url)
     {
-        // Without a window (tests, tools) nobody would see the page.
-        if (Runtime.Current.Backend is HeadlessBackend)
-        {
-            Log.Info($"link: {url}");
-            return;
-        }
-        try { System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(url) { UseShellExecute = true })?.Dispose(); }
+        if (!SystemShell.Open(url, "link not opened")) Log.Info($"link: {url}");
+    }
+}
+
+/// <summary>Hands a web address or a folder to the system, which opens it in its own program.</summary>
+static class SystemShell
+{
+    /// <summary>False without a window (tests, tools), where nobody would see it open; a failure is
+    /// logged after <paramref name="notOpened"/>.</summary>
+    public static bool Open(string target, string notOpened)
+    {
+        if (Runtime.Current.Backend is HeadlessBackend) return false;
+        try { System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(target) { UseShellExecute = true })?.Dispose(); }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            Log.Warning($"link not opened: {e.Message}");
+            Log.Warning($"{notOpened}: {e.Message}");
         }
+        return true;
     }
 }
 

@@ -15,15 +15,8 @@ public sealed class SoundManager : Component
         public int simultaneousPlayCount;
     }
 
-    // The run's manager and listeners live in GameRun (a new runtime starts a fresh one).
-    static SoundManager? live { get => GameRun.Current.Sound.live; set => GameRun.Current.Sound.live = value; }
-
-    /// <summary>The live manager; null when there is none (or it belongs to an engine run that ended).</summary>
-    public static SoundManager? instance
-    {
-        get => IsLive(live) ? live : null;
-        private set => live = value;
-    }
+    /// <summary>The live manager; null when there is none (a new runtime starts without one).</summary>
+    public static SoundManager? instance => Singleton<SoundManager>.Instance is { } s && s.Alive() ? s : null;
     /// <summary>Most plays of one slot that may overlap.</summary>
     public int maxSameSoundPlays = 12;
     public Sound buttonSound = new();
@@ -50,20 +43,9 @@ public sealed class SoundManager : Component
     public const int SoundOff = 1;
     public const int MusicOff = -1;
 
-    Runtime? runtime;
-
-    static bool IsLive(SoundManager? s) => s.Alive() && Runtime.HasCurrent && s.runtime == Runtime.Current;
-
     protected override void Awake()
     {
-        if (IsLive(live) && live != this)
-        {
-            DestroyImmediate(GameObject);
-            return;
-        }
-        runtime = Runtime.Current;
-        instance = this;
-        DontDestroyOnLoad(GameObject);
+        if (!ClaimSingleton(ref Singleton<SoundManager>.Slot, keepAcrossScenes: true)) return;
         var sources = GameObject.GetComponents<AudioSource>();
         while (sources.Count < 2) sources.Add(GameObject.AddComponent<AudioSource>());
         effectsSource = sources[0];
@@ -74,15 +56,9 @@ public sealed class SoundManager : Component
 
     protected override void Start() => SetMuted(soundState == SoundOff);
 
-    protected override void Update()
-    {
-        if (!IsLive(live)) instance = this;
-    }
+    protected override void Update() => KeepSingleton(ref Singleton<SoundManager>.Slot);
 
-    protected override void OnDestroy()
-    {
-        if (live == this) instance = null;
-    }
+    protected override void OnDestroy() => ReleaseSingleton(ref Singleton<SoundManager>.Slot);
 
     /// <summary>The slot of a value.</summary>
     public Sound GetSound(SoundSlot slot) => slot switch

@@ -29,8 +29,18 @@ public static class BallArt
     public const float MarkReachDegrees = 56f;
     /// <summary>The digits lie within this of their copy's centre.</summary>
     public const float InkReachDegrees = 44f;
+
+    // Each copy seen straight on: the front and back of the equator, then the two poles (front toward
+    // the picture's bottom).
+    static readonly (Vector3 centre, Vector3 right, Vector3 down)[] MarkViews =
+    {
+        (-Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitY),
+        (Vector3.UnitZ, -Vector3.UnitX, -Vector3.UnitY),
+        (Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ),
+        (-Vector3.UnitY, -Vector3.UnitX, -Vector3.UnitZ),
+    };
     /// <summary>Where the four copies face, in the ball's own space (x right, y up, z away from the front).</summary>
-    public static readonly IReadOnlyList<Vector3> MarkCentres = new[] { -Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitY, -Vector3.UnitY };
+    public static readonly IReadOnlyList<Vector3> MarkCentres = Array.ConvertAll(MarkViews, v => v.centre);
 
     /// <summary>The direction from the ball's centre through the middle of a texel.</summary>
     public static Vector3 TexelDirection(float x, float y)
@@ -139,16 +149,7 @@ public static class BallArt
                 return Palette.Hex("#FFE9A0").WithAlpha(0.45f * glow);
             });
         }
-        // Seen straight on: the front and back of the equator, then the two poles (front toward the
-        // picture's bottom).
-        var views = new (Vector3 centre, Vector3 right, Vector3 down)[]
-        {
-            (-Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitY),
-            (Vector3.UnitZ, -Vector3.UnitX, -Vector3.UnitY),
-            (Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ),
-            (-Vector3.UnitY, -Vector3.UnitX, -Vector3.UnitZ),
-        };
-        foreach (var (centre, right, down) in views)
+        foreach (var (centre, right, down) in MarkViews)
             DrawSideMark(new Decal(c, centre, right, down), value);
         return c.ToTexture(Name(value));
     }
@@ -167,7 +168,7 @@ public static class BallArt
             return Color.Lerp(Palette.Lighter(baseColor, 0.35f), Palette.Darker(baseColor, 0.7f), t);
         });
         c.Fill(Shapes.Ellipse(light + new Vector2(4, 2), r * 0.28f, r * 0.18f), new Color(1, 1, 1, 0.35f));
-        DrawMark(c, value, centre, IconSize / 128f * 1.2f, onBadge: false);
+        DrawIconMark(c, value, centre, IconSize / 128f * 1.2f);
         return c.ToTexture(Name(value) + "_Icon");
     }
 
@@ -198,20 +199,15 @@ public static class BallArt
         digits.Draw(d, TextColor(value));
     }
 
-    /// <summary>The number or symbol at a centre. On a badge: dark ink on a light stadium; else light
-    /// ink with a dark outline straight on the ball colour.</summary>
-    static void DrawMark(ICanvas c, int value, Vector2 centre, float scale, bool onBadge)
+    /// <summary>The icon's number at a centre, light ink with a dark outline straight on the ball colour,
+    /// or its symbol on a light disc.</summary>
+    static void DrawIconMark(ICanvas c, int value, Vector2 centre, float scale)
     {
         if (value <= 0)
         {
             float br = 40f * scale;
-            if (onBadge)
-            {
-                c.Fill(Shapes.Circle(centre, br + 3f * scale), Palette.Lighter(BaseColor(value), 0.25f));
-                c.Fill(Shapes.Circle(centre, br), badge);
-            }
-            else c.Fill(Shapes.Circle(centre, br * 0.95f), badge);
-            Symbols.DrawSpecial(c, value, centre, scale * (onBadge ? 0.9f : 0.72f), TextColor(value));
+            c.Fill(Shapes.Circle(centre, br * 0.95f), badge);
+            Symbols.DrawSpecial(c, value, centre, scale * 0.72f, TextColor(value));
             return;
         }
         string text = value.ToString(CultureInfo.InvariantCulture);
@@ -225,22 +221,9 @@ public static class BallArt
         h *= scale;
         float stroke = 0.16f * h;
         float w = StrokeFont.MeasureWidth(text, h, squeeze);
-        if (onBadge)
-        {
-            float pad = 11f * scale;
-            float halfH = h / 2f + pad;
-            float halfW = MathF.Max(w / 2f + pad, halfH);
-            float ring = 3f * scale;
-            c.Fill(Shapes.RoundRect(centre, new Vector2(halfW + ring, halfH + ring), halfH + ring), Palette.Lighter(BaseColor(value), 0.3f));
-            c.Fill(Shapes.RoundRect(centre, new Vector2(halfW, halfH), halfH), badge);
-            StrokeFont.Draw(c, text, centre, h, stroke, TextColor(value), squeeze);
-        }
-        else
-        {
-            if (w > IconSize * 0.8f) { float k = IconSize * 0.8f / w; h *= k; stroke *= k; }
-            StrokeFont.Draw(c, text, centre, h, stroke + 7f * scale, Palette.Darker(BaseColor(value), 0.35f), squeeze);
-            StrokeFont.Draw(c, text, centre, h, stroke, Color.White, squeeze);
-        }
+        if (w > IconSize * 0.8f) { float k = IconSize * 0.8f / w; h *= k; stroke *= k; }
+        StrokeFont.Draw(c, text, centre, h, stroke + 7f * scale, Palette.Darker(BaseColor(value), 0.35f), squeeze);
+        StrokeFont.Draw(c, text, centre, h, stroke, Color.White, squeeze);
     }
 
     /// <summary>Draws on the ball texture as on a flat design square held against the ball and seen
