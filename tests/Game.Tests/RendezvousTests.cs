@@ -416,6 +416,9 @@ public sealed class RendezvousEndToEndTests : IDisposable
     {
         a.Net.searching = b.Net.searching = true;
         a.Net.RequestRandomMatch();
+        // The service pairs searchers in the order their confirmations reach it; the two clients would
+        // confirm from their own receive threads, in either order. A waits first, so it hosts.
+        Assert.True(Host.Until(() => a.Net.matchPhase == 3), "A's search was not confirmed");
         b.Net.RequestRandomMatch();
         Assert.True(Host.Until(() => a.Net.peers.Count == 2 && b.Net.peers.Count == 2));
 
