@@ -290,23 +290,7 @@ public partial class PlayerController : Component
     }
 
     /// <summary>Starts the level music on the first tap of a level.</summary>
-    public void StartMusicOnFirstTap() => StartLevelMusic();
-
-    /// <summary>The levels' music rule (first tap of a level, race start): mode 1 keeps the menu music
-    /// (starting it when nothing plays), modes 2 and above restart the level music.</summary>
-    public static void StartLevelMusic()
-    {
-        if (Links.Sound.SoundState != 0 || Links.Sound.MusicMode <= 0) return;
-        bool levelMusic;
-        if (Links.Sound.MusicMode == 1)
-        {
-            if (Links.Sound.IsMusicPlaying()) return;
-            levelMusic = false;
-        }
-        else levelMusic = true;
-        Links.Sound.StopMusic();
-        Links.Sound.PlayMusic(levelMusic);
-    }
+    public void StartMusicOnFirstTap() => Links.Sound.StartLevelMusic();
 
     /// <summary>Score label and continue permission.</summary>
     public void OnScoreChanged(int score)

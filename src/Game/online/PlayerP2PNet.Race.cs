@@ -70,7 +70,7 @@ public partial class PlayerP2PNet
             net.RefreshPeerName(net.selfIndex);
             RefreshScoreboard();
         }
-        Gameplay.PlayerController.StartLevelMusic();
+        Links.Sound.StartLevelMusic();
     }
 
     /// <summary>A peer at the start of a round: racing, no score, and its stick reports counted afresh.</summary>

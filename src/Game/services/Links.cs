@@ -45,6 +45,8 @@ public interface ISound
     void StopMusic();
     /// <summary>Starts the menu music (level false) or the level music (level true), looping.</summary>
     void PlayMusic(bool levelMusic);
+    /// <summary>The levels' music rule (first tap of a level, race start).</summary>
+    void StartLevelMusic();
     void PauseMusic();
     void ResumeMusic();
     /// <summary>The sound switch: the next state, stored.</summary>
@@ -244,6 +246,7 @@ public sealed class ManagedSound : ISound
 
     public bool IsMusicPlaying() => Manager?.IsMusicPlaying() ?? false;
     public void StopMusic() => Manager?.StopMusic();
+    public void StartLevelMusic() => Manager?.StartLevelMusic();
 
     public void PlayMusic(bool levelMusic)
     {
