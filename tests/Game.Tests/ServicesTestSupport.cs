@@ -4,22 +4,10 @@ using Tolva.Game.Services;
 
 namespace Tolva.Game.Tests;
 
-/// <summary>A fresh data folder per test of the global services. They all lie under one folder of the
-/// test process, removed when the process ends: the tests that start hosts on a folder they keep leave
-/// nothing in the temporary folder.</summary>
+/// <summary>A fresh data folder per test of the global services, removed with the test process.</summary>
 internal static class ServicesTemp
 {
-    static readonly Lazy<string> Root = new(() =>
-    {
-        var root = Directory.CreateTempSubdirectory("tolva-services-").FullName;
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-        {
-            try { Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        };
-        return root;
-    });
-
-    public static string Folder() => Directory.CreateDirectory(Path.Combine(Root.Value, Guid.NewGuid().ToString("N"))).FullName;
+    public static string Folder() => TempFolders.Make("services");
 }
 
 /// <summary>A headless engine on its own data folder (a fresh run of the game's state). With
