@@ -51,7 +51,8 @@ public abstract class Component : EngineObject
     protected virtual void Update() { }
     protected virtual void LateUpdate() { }
     protected virtual void FixedUpdate() { }
-    /// <summary>The body of this object started touching another body (after the physics step).</summary>
+    /// <summary>The body of this object started touching another body (after the physics step).
+    /// Contact and trigger calls go only to components that are enabled on an active object.</summary>
     protected virtual void OnCollisionEnter(Collision collision) { }
     /// <summary>An overlap through a trigger collider began between this object and <paramref name="other"/>.</summary>
     protected virtual void OnTriggerEnter(Collider other) { }

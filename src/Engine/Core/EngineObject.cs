@@ -11,7 +11,9 @@ public abstract class EngineObject
     /// <summary>True once the object has really been destroyed (end of frame, or immediately).</summary>
     public bool IsDestroyed => destroyed;
 
-    /// <summary>Destroys at the end of the current frame, or after <paramref name="delay"/> seconds of game time.</summary>
+    /// <summary>Destroys at the end of the current frame, or at the end of the first frame at least
+    /// <paramref name="delay"/> seconds of game time later. An object goes with its whole tree: every
+    /// component below it is disabled and destroyed, its routines stop and its bodies leave the world.</summary>
     public static void Destroy(EngineObject? obj, float delay = 0f)
     {
         if (obj is null || obj.destroyed) return;
@@ -25,7 +27,9 @@ public abstract class EngineObject
     }
 
     /// <summary>Copies an object tree (or the object of a component) under <paramref name="parent"/>.
-    /// Local values and component fields are kept; references inside the tree point into the copy.</summary>
+    /// Local values, switches and component fields are kept (a copy of an inactive object is inactive);
+    /// references inside the tree, also in lists and arrays, point into the copy. The copy is a new
+    /// life: its components wake and start on their own.</summary>
     public static T Instantiate<T>(T original, Transform? parent = null) where T : EngineObject
         => Cloner.Instantiate(original, parent);
 

@@ -135,7 +135,8 @@ public static class SceneManager
     public static string ActiveSceneName => Runtime.Current.Scenes.Active.Name;
     public static void Register(string name, Action<Scene> builder) => Runtime.Current.Scenes.Register(name, builder);
     public static bool IsRegistered(string name) => Runtime.Current.Scenes.Has(name);
-    /// <summary>Replaces the open scene at the end of the frame.</summary>
+    /// <summary>Replaces the open scene at the end of the frame; of two loads asked in one frame, the
+    /// later one is built and the earlier one never is.</summary>
     public static void LoadScene(string name) => Runtime.Current.Scenes.RequestLoad(name);
     public static SceneLoadOperation LoadSceneAsync(string name) => Runtime.Current.Scenes.RequestLoadAsync(name);
 }

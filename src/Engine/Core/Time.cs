@@ -54,7 +54,8 @@ public static class Time
     public static double ClockMilliseconds => Runtime.Current.Clock.ElapsedMilliseconds;
 }
 
-/// <summary>A millisecond stopwatch on the runtime's clock, so tests see the same readings every run.</summary>
+/// <summary>A millisecond stopwatch on the runtime's clock, so tests see the same readings every run.
+/// Its runs add up: Stop holds the total, Start goes on from it, Reset and Restart begin at 0.</summary>
 public sealed class EngineStopwatch
 {
     double startedAt;

@@ -91,7 +91,8 @@ public sealed class Rigidbody : Component
         set { bounciness = Math.Clamp(value, 0, 1); link?.ApplySettings(); }
     }
 
-    /// <summary>A kinematic body moves only by its velocity and its transform; contacts do not push it.</summary>
+    /// <summary>A kinematic body moves only by its velocity and its transform; contacts do not push it.
+    /// Switching either way keeps the velocity.</summary>
     public bool IsKinematic
     {
         get => isKinematic;

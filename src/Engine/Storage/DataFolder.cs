@@ -29,7 +29,8 @@ public static class DataFolder
     /// <summary>Writes a file by writing a temporary file beside it and renaming it over the old one:
     /// at every moment the file is the old one or the new one, whole, whenever the process dies.
     /// With <paramref name="durable"/> the new file is on the disk before it takes the old one's place
-    /// (for the few writes that must survive a power cut too; it costs a wait for the disk).</summary>
+    /// (for the few writes that must survive a power cut too; it costs a wait for the disk). A write
+    /// that fails leaves no temporary file behind.</summary>
     public static void WriteAllTextAtomic(string path, string text, bool durable = false) =>
         WriteAllBytesAtomic(path, new System.Text.UTF8Encoding(false).GetBytes(text), durable);
 

@@ -3,7 +3,8 @@ namespace Tolva.Engine;
 /// <summary>Tweens, waits and callbacks on one time line. Appended tweens leave the runner and play
 /// at their place (their own delay included); a joined tween starts with the item appended before it.
 /// Loops restart from the beginning; the tweens keep the start values they captured the first time.
-/// When the target of one of its tweens is destroyed, the whole sequence stops quietly.</summary>
+/// When the target of one of its tweens is destroyed, the whole sequence stops quietly. A tween in a
+/// sequence still runs its own completion callback when it reaches its end.</summary>
 public sealed class Sequence : Tween
 {
     readonly List<Item> items = new();

@@ -47,7 +47,8 @@ public abstract partial class Tween
     public Tween SetEase(Ease e) { ease = e; return this; }
     /// <summary>The end value is an offset from the start value captured when the tween starts.</summary>
     public Tween SetRelative(bool value = true) { relative = value; return this; }
-    /// <summary>Runs the tween <paramref name="count"/> times; −1 repeats without end.</summary>
+    /// <summary>Runs the tween <paramref name="count"/> times; −1 repeats without end. A frame that crosses
+    /// the end of a round carries what it ran past into the next round.</summary>
     public Tween SetLoops(int count, LoopType type = LoopType.Restart) { loops = count < 0 ? -1 : Math.Max(1, count); loopType = type; return this; }
     /// <summary>Called once when the tween completes (not when it is killed without completing).</summary>
     public Tween OnComplete(Action? callback) { onComplete = callback; return this; }
