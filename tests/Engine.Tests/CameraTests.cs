@@ -34,6 +34,22 @@ public class CameraTests
         Assert.Same(CameraRegistry.ActiveCameras(f.Runtime), CameraRegistry.ActiveCameras(f.Runtime));
     }
 
+    [Fact]
+    public void Cameras_of_equal_depth_go_to_the_one_made_first()
+    {
+        using var f = new EngineFixture();
+        var first = Make("first", 0, false);
+        var second = Make("second", 0, false);
+        Assert.Same(first, Camera.Main);
+        var taggedFirst = Make("taggedFirst", 2, true);
+        var taggedSecond = Make("taggedSecond", 2, true);
+        Assert.Same(taggedFirst, Camera.Main);
+        Assert.Equal(new[] { first.GameObject, second.GameObject, taggedFirst.GameObject, taggedSecond.GameObject },
+            CameraRegistry.ActiveCameras(f.Runtime));
+        taggedFirst.Enabled = false;
+        Assert.Same(taggedSecond, Camera.Main);
+    }
+
     sealed class AskInAwake : Component
     {
         public Camera? Seen;

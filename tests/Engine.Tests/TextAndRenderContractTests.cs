@@ -3,7 +3,7 @@ using Tolva.Engine;
 
 namespace Tolva.Engine.Tests;
 
-/// <summary>What text layout, rich text, font outlines, cameras and particle bursts promise.</summary>
+/// <summary>What text layout, rich text, font outlines, and particle bursts promise.</summary>
 public class TextAndRenderContractTests
 {
     /// <summary>Every character is as wide as the font size: "abc" at size 10 is 30 wide.</summary>
@@ -74,49 +74,20 @@ public class TextAndRenderContractTests
         }
     }
 
-    static Camera MakeCamera(string name, int depth, bool tagged)
-    {
-        var go = new GameObject(name) { Tag = tagged ? "MainCamera" : "" };
-        var c = go.AddComponent<Camera>();
-        c.Depth = depth;
-        return c;
-    }
-
-    [Fact]
-    public void Cameras_of_equal_depth_go_to_the_one_made_first()
-    {
-        using var f = new EngineFixture();
-        var first = MakeCamera("first", 0, false);
-        var second = MakeCamera("second", 0, false);
-        Assert.Same(first, Camera.Main);
-        var taggedFirst = MakeCamera("taggedFirst", 2, true);
-        var taggedSecond = MakeCamera("taggedSecond", 2, true);
-        Assert.Same(taggedFirst, Camera.Main);
-        Assert.Equal(new[] { first.GameObject, second.GameObject, taggedFirst.GameObject, taggedSecond.GameObject },
-            CameraRegistry.ActiveCameras(f.Runtime));
-        taggedFirst.Enabled = false;
-        Assert.Same(taggedSecond, Camera.Main);
-    }
-
     [Theory]
     [InlineData(true, 1f)]
     [InlineData(false, 0f)]
     public void A_burst_on_unscaled_time_plays_on_while_the_game_is_paused(bool unscaled, float expectedAge)
     {
-        var dir = Directory.CreateTempSubdirectory("tolva-burst-").FullName;
-        try
-        {
-            using var host = new HeadlessHost(dir, 0.25f);
-            var burst = new GameObject("burst").AddComponent<ParticleBurst>();
-            burst.Lifetime = 10f;
-            burst.LifetimeVariation = 0f;
-            burst.UnscaledTime = unscaled;
-            host.Frame(); // starts and emits
-            Time.TimeScale = 0f;
-            float before = burst.Particles[0].Age;
-            host.Frames(4);
-            Assert.Equal(expectedAge, burst.Particles[0].Age - before, 4);
-        }
-        finally { Directory.Delete(dir, true); }
+        using var host = new HeadlessHost(TempFolders.Make("burst"), 0.25f);
+        var burst = new GameObject("burst").AddComponent<ParticleBurst>();
+        burst.Lifetime = 10f;
+        burst.LifetimeVariation = 0f;
+        burst.UnscaledTime = unscaled;
+        host.Frame(); // starts and emits
+        Time.TimeScale = 0f;
+        float before = burst.Particles[0].Age;
+        host.Frames(4);
+        Assert.Equal(expectedAge, burst.Particles[0].Age - before, 4);
     }
 }

@@ -82,65 +82,50 @@ public class TimeContractTests
     [Fact]
     public void A_long_frame_runs_at_most_eight_steps_and_the_backlog_is_dropped()
     {
-        var dir = Directory.CreateTempSubdirectory("tolva-steps-").FullName;
-        try
-        {
-            using var host = new HeadlessHost(dir, frameTime: 1f);
-            var p = new GameObject("p").AddComponent<StepProbe>();
-            host.Frame(); // Start only: the component was made outside a frame
-            p.FixedDeltas.Clear();
-            host.Frame();
-            Assert.Equal(8, p.FixedDeltas.Count);
-            // What the limit cut is not owed: a short frame afterwards runs one step, not another eight.
-            p.FixedDeltas.Clear();
-            host.Runtime.Frame(0.02f);
-            Assert.InRange(p.FixedDeltas.Count, 1, 2);
-        }
-        finally { Directory.Delete(dir, true); }
+        using var host = new HeadlessHost(TempFolders.Make("time"), frameTime: 1f);
+        var p = new GameObject("p").AddComponent<StepProbe>();
+        host.Frame(); // Start only: the component was made outside a frame
+        p.FixedDeltas.Clear();
+        host.Frame();
+        Assert.Equal(8, p.FixedDeltas.Count);
+        // What the limit cut is not owed: a short frame afterwards runs one step, not another eight.
+        p.FixedDeltas.Clear();
+        host.Runtime.Frame(0.02f);
+        Assert.InRange(p.FixedDeltas.Count, 1, 2);
     }
 
     [Fact]
     public void A_destroy_delayed_by_exactly_some_frames_happens_at_the_end_of_the_last_of_them()
     {
-        var dir = Directory.CreateTempSubdirectory("tolva-delay-").FullName;
-        try
-        {
-            using var host = new HeadlessHost(dir, frameTime: 0.25f);
-            var go = new GameObject("doomed");
-            EngineObject.Destroy(go, 0.5f);
-            host.Frame();
-            Assert.False(go.IsDestroyed);
-            host.Frame();
-            Assert.True(go.IsDestroyed);
-        }
-        finally { Directory.Delete(dir, true); }
+        using var host = new HeadlessHost(TempFolders.Make("time"), frameTime: 0.25f);
+        var go = new GameObject("doomed");
+        EngineObject.Destroy(go, 0.5f);
+        host.Frame();
+        Assert.False(go.IsDestroyed);
+        host.Frame();
+        Assert.True(go.IsDestroyed);
     }
 
     [Fact]
     public void The_stopwatch_adds_up_its_runs_and_stands_still_between_them()
     {
-        var dir = Directory.CreateTempSubdirectory("tolva-watch-").FullName;
-        try
-        {
-            using var host = new HeadlessHost(dir, frameTime: 0.25f);
-            var sw = new EngineStopwatch();
-            sw.Start();
-            host.Frames(3);
-            sw.Stop();
-            Assert.Equal(750.0, sw.ElapsedMillisecondsExact, 6);
-            host.Frames(2);
-            Assert.Equal(750.0, sw.ElapsedMillisecondsExact, 6);
-            sw.Start();
-            host.Frame();
-            Assert.Equal(1000.0, sw.ElapsedMillisecondsExact, 6);
-            sw.Stop();
-            Assert.Equal(1000.0, sw.ElapsedMillisecondsExact, 6);
-            Assert.Equal(1000L, sw.ElapsedMilliseconds);
-            sw.Restart();
-            host.Frame();
-            Assert.Equal(250.0, sw.ElapsedMillisecondsExact, 6);
-        }
-        finally { Directory.Delete(dir, true); }
+        using var host = new HeadlessHost(TempFolders.Make("time"), frameTime: 0.25f);
+        var sw = new EngineStopwatch();
+        sw.Start();
+        host.Frames(3);
+        sw.Stop();
+        Assert.Equal(750.0, sw.ElapsedMillisecondsExact, 6);
+        host.Frames(2);
+        Assert.Equal(750.0, sw.ElapsedMillisecondsExact, 6);
+        sw.Start();
+        host.Frame();
+        Assert.Equal(1000.0, sw.ElapsedMillisecondsExact, 6);
+        sw.Stop();
+        Assert.Equal(1000.0, sw.ElapsedMillisecondsExact, 6);
+        Assert.Equal(1000L, sw.ElapsedMilliseconds);
+        sw.Restart();
+        host.Frame();
+        Assert.Equal(250.0, sw.ElapsedMillisecondsExact, 6);
     }
 
     [Fact]
