@@ -30,11 +30,8 @@ public static class CommandLine
         {
             Description = "Stop after N frames (smoke runs).",
             HelpName = "N",
+            CustomParser = r => WholeFrom1(r, r.Tokens[0].Value, "--frames needs a whole number of frames from 1 up"),
         };
-        frames.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int>() < 1) r.AddError("--frames needs a whole number of frames from 1 up");
-        });
         var capture = new Option<string>("--capture")
         {
             Description = "Write the last frame to FILE as PNG, at exit.",
@@ -49,9 +46,7 @@ public static class CommandLine
         };
         every.Validators.Add(r =>
         {
-            var v = r.GetValueOrDefault<string[]>();
-            if (v is { Length: 2 } && !(int.TryParse(v[0], NumberStyles.None, CultureInfo.InvariantCulture, out int k) && k >= 1))
-                r.AddError($"--capture-every needs a whole number of frames from 1 up before its folder, not '{v[0]}'");
+            if (r.Tokens.Count == 2) WholeFrom1(r, r.Tokens[0].Value, "--capture-every needs a whole number of frames from 1 up before its folder");
         });
         var demo = new Option<bool>("--demo") { Description = "Show the engine's demo board instead of the game." };
         var root = new RootCommand("Tolva: numbered balls on a board; equal balls that touch merge into their double.")
@@ -62,7 +57,7 @@ public static class CommandLine
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
         {
-            error.WriteLine($"tolva: {result.Errors[0].Message.TrimEnd('.')}. Run 'tolva --help' for usage.");
+            error.WriteLine($"{root.Name}: {result.Errors[0].Message.TrimEnd('.')}. Run '{root.Name} --help' for usage.");
             exitCode = UsageError;
             return null;
         }
@@ -79,10 +74,17 @@ public static class CommandLine
         {
             Frames = result.GetValue(frames),
             Capture = result.GetValue(capture) is { } c ? Path.GetFullPath(c) : null,
-            CaptureEvery = pair != null ? int.Parse(pair[0], CultureInfo.InvariantCulture) : 0,
-            CaptureEveryFolder = pair != null ? Path.GetFullPath(pair[1]) : null,
+            CaptureEvery = pair is { Length: 2 } ? int.Parse(pair[0], CultureInfo.InvariantCulture) : 0,
+            CaptureEveryFolder = pair is { Length: 2 } ? Path.GetFullPath(pair[1]) : null,
             Demo = result.GetValue(demo),
         };
+    }
+
+    static int WholeFrom1(System.CommandLine.Parsing.SymbolResult r, string token, string message)
+    {
+        if (int.TryParse(token, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1) return n;
+        r.AddError($"{message}, not '{token}'");
+        return 0;
     }
 
     static void WriteEnvironment(TextWriter output)

@@ -31,7 +31,7 @@ public static class Program
         try { hold = DataFolderLock.TryAcquire(folder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"The data folder {folder} cannot be used ({e.Message}); set {DataFolder.OverrideVariable} to a folder that can.");
+            Console.Error.WriteLine($"The data folder {folder} cannot be used ({e.Message.TrimEnd('.')}); set {DataFolder.OverrideVariable} to a folder that can.");
             return DataFolderUnusable;
         }
         if (hold == null)

@@ -38,7 +38,7 @@ public static class DataFolder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            error = $"The data folder {folder} cannot be made ({e.Message}); set {OverrideVariable} to a folder that can.";
+            error = $"The data folder {folder} cannot be made ({e.Message.TrimEnd('.')}); set {OverrideVariable} to a folder that can.";
             return false;
         }
     }
