@@ -39,7 +39,12 @@ public static class Program
             Console.Error.WriteLine(DataFolderLock.HeldMessage(folder));
             return DataFolderHeld;
         }
-        using (hold) return Run(options, folder);
+        using (hold)
+        {
+            // From here on, so that what the window and the sound device say at start-up is in the file too.
+            Log.OpenFile(Path.Combine(folder, Runtime.LogFileName));
+            return Run(options, folder);
+        }
     }
 
     static int Run(LaunchOptions options, string folder)

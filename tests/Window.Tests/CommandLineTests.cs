@@ -108,7 +108,7 @@ public class CommandLineTests
     }
 
     [WindowFact]
-    public async Task The_capture_is_written_at_exit_when_the_run_has_no_frame_count()
+    public async Task The_capture_is_written_at_exit_when_the_run_has_no_frame_count_and_the_console_stays_quiet()
     {
         var dir = TempFolders.Make("capture");
         var frames = Path.Combine(dir, "frames");
@@ -135,5 +135,9 @@ public class CommandLineTests
         Assert.Equal(0, p.ExitCode);
         Assert.True(File.Exists(shot), "no capture at exit: " + errors);
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(shot).Take(4));
+        // Whatever the sound library says at start-up (a dozen lines without a sound card) is one line of the log.
+        Assert.DoesNotContain("ALSA lib", errors, StringComparison.Ordinal);
+        var log = File.ReadAllLines(Path.Combine(dir, "data", Runtime.LogFileName));
+        Assert.True(log.Count(l => l.Contains("ALSA lib", StringComparison.Ordinal)) <= 1);
     }
 }
