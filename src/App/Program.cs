@@ -39,12 +39,7 @@ public static class Program
             Console.Error.WriteLine(DataFolderLock.HeldMessage(folder));
             return DataFolderHeld;
         }
-        using (hold)
-        {
-            // From here on, so that what the window and the sound device say at start-up is in the file too.
-            Log.OpenFile(Path.Combine(folder, Runtime.LogFileName));
-            return Run(options, folder);
-        }
+        using (hold) return Run(options, folder);
     }
 
     static int Run(LaunchOptions options, string folder)
@@ -55,6 +50,8 @@ public static class Program
             return NoDisplay;
         }
         Log.ToConsole = true;
+        // Before the window and the sound device, so that what they say at start-up is in the file too.
+        Log.OpenFile(Path.Combine(folder, Runtime.LogFileName));
         if (!options.Demo)
         {
             _ = ContentRegistry.PrepareSoundsAsync();
