@@ -37,6 +37,10 @@ public static class CommandLine
             Description = "Write the last frame to FILE as PNG, at exit.",
             HelpName = "FILE",
         };
+        capture.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 1 && string.IsNullOrWhiteSpace(r.Tokens[0].Value)) r.AddError("--capture needs a file name");
+        });
         var every = new Option<string[]>("--capture-every")
         {
             Description = "Write every K-th frame to DIR as frame-NNNNNN.png.",
@@ -46,7 +50,9 @@ public static class CommandLine
         };
         every.Validators.Add(r =>
         {
-            if (r.Tokens.Count == 2) WholeFrom1(r, r.Tokens[0].Value, "--capture-every needs a whole number of frames from 1 up before its folder");
+            if (r.Tokens.Count != 2) return;
+            WholeFrom1(r, r.Tokens[0].Value, "--capture-every needs a whole number of frames from 1 up before its folder");
+            if (string.IsNullOrWhiteSpace(r.Tokens[1].Value)) r.AddError("--capture-every needs a folder after its number");
         });
         var demo = new Option<bool>("--demo") { Description = "Show the engine's demo board instead of the game." };
         var root = new RootCommand("Tolva: numbered balls on a board; equal balls that touch merge into their double.")

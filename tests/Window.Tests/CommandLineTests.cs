@@ -17,6 +17,8 @@ public class CommandLineTests
         { new[] { "--capture-every", "abc", "frames" }, "abc" },
         { new[] { "--capture-every", "5" }, "--capture-every" },
         { new[] { "--capture" }, "--capture" },
+        { new[] { "--capture", "" }, "--capture" },
+        { new[] { "--capture-every", "2", " " }, "--capture-every" },
     };
 
     [Theory]
