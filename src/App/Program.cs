@@ -8,33 +8,59 @@ namespace Tolva.App;
 
 public static class Program
 {
-    /// <summary>Opens the window and runs the game. "--frames N" stops after N frames and
-    /// "--capture FILE" writes the last frame to a PNG file (smoke runs); "--demo" shows the
-    /// back end's demo board instead of the game. "--capture-every K DIR" writes every K-th frame
-    /// to DIR as frame-NNNNNN.png, to look through a session driven from outside.</summary>
+    /// <summary>Ends with this status when the data folder cannot be made or used.</summary>
+    public const int DataFolderUnusable = 1;
+    /// <summary>Ends with this status when another copy of the game holds the data folder.</summary>
+    public const int DataFolderHeld = 3;
+    /// <summary>Ends with this status when no window can be opened.</summary>
+    public const int NoDisplay = 4;
+
+    /// <summary>Opens the window and runs the game; "--help" lists the options.</summary>
     public static int Main(string[] args)
+    {
+        var options = CommandLine.Parse(args, Console.Out, Console.Error, out int exitCode);
+        if (options == null) return exitCode;
+
+        var folder = DataFolder.Resolve();
+        if (!DataFolder.TryPrepare(folder, out var problem))
+        {
+            Console.Error.WriteLine(problem);
+            return DataFolderUnusable;
+        }
+        DataFolderLock? hold;
+        try { hold = DataFolderLock.TryAcquire(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The data folder {folder} cannot be used ({e.Message.TrimEnd('.')}); set {DataFolder.OverrideVariable} to a folder that can.");
+            return DataFolderUnusable;
+        }
+        if (hold == null)
+        {
+            Console.Error.WriteLine(DataFolderLock.HeldMessage(folder));
+            return DataFolderHeld;
+        }
+        using (hold) return Run(options, folder);
+    }
+
+    static int Run(LaunchOptions options, string folder)
     {
         if (!DisplayProbe.CanOpen(out var reason))
         {
             Console.Error.WriteLine($"Tolva needs a display to open its window: {reason}.");
-            return 2;
+            return NoDisplay;
         }
-        int frames = IntArg(args, "--frames", 0);
-        string? capture = StringArg(args, "--capture");
-        int every = IntArg(args, "--capture-every", 0);
-        string? everyDir = every > 0 ? ArgAfter(args, "--capture-every", 2) : null;
-        if (everyDir != null) everyDir = Path.GetFullPath(everyDir);
         Log.ToConsole = true;
-        bool demo = args.Contains("--demo");
-        if (!demo)
+        // Before the window and the sound device, so that what they say at start-up is in the file too.
+        Log.OpenFile(Path.Combine(folder, Runtime.LogFileName));
+        if (!options.Demo)
         {
             _ = ContentRegistry.PrepareSoundsAsync();
             _ = ContentRegistry.PrepareFirstSceneArtAsync(HouseAds.CardBalls);
         }
 
         var backend = new DesktopBackend(new DesktopOptions { Title = "Tolva" });
-        var runtime = new Runtime(new RuntimeOptions { Backend = backend });
-        if (demo)
+        var runtime = new Runtime(new RuntimeOptions { Backend = backend, DataPath = folder });
+        if (options.Demo)
         {
             DemoScene.Register();
             runtime.LoadSceneNow(DemoScene.Name);
@@ -45,28 +71,15 @@ public static class Program
             SceneCatalog.RegisterAll();
             runtime.LoadSceneNow(SceneCatalog.LaunchScene);
         }
+        int frames = options.Frames, every = options.CaptureEvery;
         backend.Run(runtime, () =>
         {
-            if (everyDir != null && runtime.FrameCount % every == 0)
-                backend.CaptureScreen(Path.Combine(everyDir, $"frame-{runtime.FrameCount:D6}.png"));
-            if (frames <= 0 || runtime.FrameCount < frames) return false;
-            if (capture != null) backend.CaptureScreen(capture);
-            return true;
-        });
+            if (options.CaptureEveryFolder != null && runtime.FrameCount % every == 0)
+                backend.CaptureScreen(Path.Combine(options.CaptureEveryFolder, $"frame-{runtime.FrameCount:D6}.png"));
+            return frames > 0 && runtime.FrameCount >= frames;
+        },
+        // However the run ends (frame count, window closed, Ctrl+C), the last frame drawn is captured.
+        atEnd: () => { if (options.Capture != null) backend.CaptureScreen(options.Capture); });
         return 0;
-    }
-
-    static int IntArg(string[] args, string name, int fallback)
-    {
-        var s = StringArg(args, name);
-        return s != null && int.TryParse(s, out var v) ? v : fallback;
-    }
-
-    static string? StringArg(string[] args, string name) => ArgAfter(args, name, 1);
-
-    static string? ArgAfter(string[] args, string name, int offset)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + offset < args.Length ? args[i + offset] : null;
     }
 }

@@ -356,8 +356,9 @@ public sealed unsafe class DesktopBackend : IBackend, IDisposable
 
     /// <summary>The frame loop: one engine frame per window frame until the window is closed (or
     /// <paramref name="stopWhen"/> says so); then the runtime stops, the stored settings are saved and
-    /// the window closes (unless <paramref name="closeWindow"/> is false, for tests that share it).</summary>
-    public void Run(Runtime rt, Func<bool>? stopWhen = null, bool closeWindow = true)
+    /// the window closes (unless <paramref name="closeWindow"/> is false, for tests that share it).
+    /// <paramref name="atEnd"/> runs once the loop has ended, however it ended, while the last frame is still there.</summary>
+    public void Run(Runtime rt, Func<bool>? stopWhen = null, bool closeWindow = true, Action? atEnd = null)
     {
         CheckThread();
         var sw = Stopwatch.StartNew();
@@ -387,6 +388,8 @@ public sealed unsafe class DesktopBackend : IBackend, IDisposable
         finally
         {
             Console.CancelKeyPress -= onCancel;
+            try { atEnd?.Invoke(); }
+            catch (Exception e) { Log.Exception(e, "at the end of the frame loop"); }
             // Objects are destroyed first, so what their last calls store is saved too.
             try { rt.Shutdown(); }
             finally

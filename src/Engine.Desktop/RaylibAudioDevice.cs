@@ -34,7 +34,9 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     public RaylibAudioDevice(bool open)
     {
         if (!open) { Log.Info("sound is off"); return; }
-        Raylib.InitAudioDevice();
+        // The sound library's complaints about a missing card are for the log, not the terminal.
+        var said = NativeChatter.Capture(Raylib.InitAudioDevice);
+        if (said.Length > 0) Log.Write(LogLevel.Info, $"sound library ({said.Length} lines): {string.Join(" | ", said)}", console: false);
         opened = true;
         IsAvailable = Raylib.IsAudioDeviceReady();
         if (!IsAvailable) Log.Warning("no sound device: the game runs silently");

@@ -152,6 +152,43 @@ public class SettingsTests
         Assert.True(s.DamagedKeys.Contains("HIGHSCORE"), why);
     }
 
+    [Fact]
+    public void The_damaged_copy_is_made_only_for_damage_and_later_starts_never_replace_it()
+    {
+        var dir = Folder();
+        var path = Path.Combine(dir, "settings.json");
+        var copy = path + StoredSettings.DamagedSuffix;
+        File.WriteAllText(path, Good);
+        var healthy = new StoredSettings(path);
+        healthy.SetInt("COINS", 2);
+        healthy.Save();
+        Assert.False(File.Exists(copy));
+
+        string damaged = Good.Replace("\"v\": 4096", "\"v\": 2.5", StringComparison.Ordinal);
+        Assert.NotEqual(Good, damaged);
+        File.WriteAllText(path, damaged);
+        var repaired = new StoredSettings(path);
+        Assert.Contains("HIGHSCORE", repaired.DamagedKeys);
+        repaired.Save();
+        Assert.Equal(damaged, File.ReadAllText(copy));
+
+        // Healthy starts that save, then a second damage: the first damaged file stays.
+        for (int start = 0; start < 2; start++)
+        {
+            var s = new StoredSettings(path);
+            Assert.Empty(s.DamagedKeys);
+            s.SetInt("COINS", 3 + start);
+            s.Save();
+        }
+        File.WriteAllText(path, "{ cut");
+        Log.ClearRecent();
+        var again = new StoredSettings(path);
+        Assert.True(again.FileDamaged);
+        again.Save();
+        Assert.Equal(damaged, File.ReadAllText(copy));
+        Assert.Contains(Log.Recent, l => l.Contains("damaged copy", StringComparison.Ordinal) && l.Contains(copy, StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1,2,3]")]

@@ -11,13 +11,26 @@ namespace Tolva.Game.Tests;
 public static class SaveChild
 {
     public const string Command = "save-loop";
+    public const string HoldCommand = "hold-folder";
     public const int BoardLevel = 5;
 
     public static int Main(string[] args)
     {
         if (args.Length == 3 && args[0] == Command) return SaveLoop(args[1], args[2]);
-        Console.Error.WriteLine($"usage: {Command} <data folder> <progress file>");
+        if (args.Length == 2 && args[0] == HoldCommand) return HoldFolder(args[1]);
+        Console.Error.WriteLine($"usage: {Command} <data folder> <progress file> | {HoldCommand} <data folder>");
         return 2;
+    }
+
+    /// <summary>Holds the data folder as a running game does, says "held", and waits to be killed.</summary>
+    static int HoldFolder(string dir)
+    {
+        using var hold = DataFolderLock.TryAcquire(dir);
+        Console.WriteLine(hold != null ? "held" : "busy");
+        Console.Out.Flush();
+        if (hold == null) return 3;
+        Thread.Sleep(TimeSpan.FromMinutes(2));
+        return 0;
     }
 
     public static string BoardPath(string dir) => Path.Combine(dir, "LevelWorld_0.txt");

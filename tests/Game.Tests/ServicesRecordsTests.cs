@@ -74,10 +74,10 @@ public class ServicesLevelFileTests
 
         // Changed outside the game: emptied at the next check.
         var bytes = File.ReadAllBytes(h.LevelFile);
-        bytes[0] = (byte)'9';
+        bytes[0] = (byte)'5';
         File.WriteAllBytes(h.LevelFile, bytes);
         Assert.False(GlobalHelper.VerifyLevelFile(false));
-        Assert.Equal(new[] { 9, 7, 1 }, GlobalHelper.LoadWorldRecord(0));
+        Assert.Equal(new[] { 5, 7, 1 }, GlobalHelper.LoadWorldRecord(0));
         GlobalHelper.EnsureLevelFile();
         Assert.Equal(0, new FileInfo(h.LevelFile).Length);
         Assert.Equal(new[] { 1, 1, 0 }, GlobalHelper.LoadWorldRecord(0));

@@ -149,6 +149,8 @@ public class StoredDataTests
         // A digest that is there and disagrees: the file was changed outside the game.
         { "edited file", new[] { Entry("LevelDataHash", "s", "\"" + Md5("something else") + "\"") }, new[] { "4,9,2," } },
         { "edited file, both copies", new[] { Entry("LevelDataHash", "s", "\"" + Md5("else") + "\""), Entry("LevelDataHashCopy", "s", "\"" + Md5("else") + "\"") }, new[] { "4,9,2," } },
+        // Both entries readable as text but not digests: edited, not lost to damage.
+        { "both copies set to a non-digest", new[] { Entry("LevelDataHash", "s", "\"x\""), Entry("LevelDataHashCopy", "s", "\"x\"") }, new[] { "100,101,0," } },
         // No digest in a settings file that reads whole: removed by hand, not lost.
         { "digest removed", new[] { Entry("COINS", "i", "5") }, new[] { "4,9,2," } },
         // Lost with damaged settings, but the file holds what the game never writes.
@@ -173,6 +175,7 @@ public class StoredDataTests
     public static TheoryData<string> ImpossibleRecords() => new()
     {
         "-1,5,0,", "0,1,0,", "101,101,0,", "124278893,124278893,0,", "5,2147483647,0,", "5,9,-3,", "5,x,0,",
+        "50,7,0,", // the level played next beyond the level reached
     };
 
     [Theory]

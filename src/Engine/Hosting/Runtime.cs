@@ -41,6 +41,8 @@ public sealed class Runtime
     internal System.Random Random;
     public IClock Clock { get; }
     public string DataPath { get; }
+    /// <summary>The log's file in the data folder.</summary>
+    public const string LogFileName = "log.txt";
     public StoredSettings Settings { get; }
     /// <summary>Writes the settings and the game's save files off the frame thread.</summary>
     public FileWriter Writer { get; } = new();
@@ -66,7 +68,7 @@ public sealed class Runtime
         DataPath = Options.DataPath ?? DataFolder.Resolve();
         Directory.CreateDirectory(DataPath);
         Log.BeginFlow();
-        if (Options.LogToFile) Log.OpenFile(Path.Combine(DataPath, "log.txt"));
+        if (Options.LogToFile) Log.OpenFile(Path.Combine(DataPath, LogFileName));
         Random = new System.Random(Options.RandomSeed);
         Time.FixedDeltaTime = Options.FixedDeltaTime;
         Lifecycle = new Lifecycle(this);

@@ -21,6 +21,28 @@ public static class DataFolder
         return Path.Combine(root, appName);
     }
 
+    /// <summary>Creates the folder when missing; false with one line to show when that cannot be
+    /// done (the path is a file, lies under a file, or may not be written).</summary>
+    public static bool TryPrepare(string folder, out string error)
+    {
+        error = "";
+        if (File.Exists(folder))
+        {
+            error = $"The data folder {folder} is a file; set {OverrideVariable} to a folder.";
+            return false;
+        }
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"The data folder {folder} cannot be made ({e.Message.TrimEnd('.')}); set {OverrideVariable} to a folder that can.";
+            return false;
+        }
+    }
+
     static string Capital(string s) => s.Length == 0 ? s : char.ToUpperInvariant(s[0]) + s[1..];
 
     /// <summary>The runtime's data folder (created on first use).</summary>

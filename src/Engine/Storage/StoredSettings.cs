@@ -15,7 +15,9 @@ public enum StoredKind { Int, Float, Text }
 /// to it and goes on; <see cref="Save"/> outside a frame, <see cref="Flush"/> and <see cref="SaveNow"/>
 /// return once the file is written.
 /// Every write replaces the file whole. A damaged file loses only its damaged entries: each one is
-/// logged by key, and the file as it was is kept beside it before anything is written over it.</summary>
+/// logged by key, and the file as it was is kept beside it before anything is written over it. Only
+/// the first damaged file is kept: a later damage is logged but leaves that copy alone, so the
+/// evidence of the first damage is never overwritten by a repaired or a healthy file.</summary>
 public sealed class StoredSettings
 {
     /// <summary>Suffix of the copy kept of a file that did not read whole.</summary>
@@ -28,6 +30,7 @@ public sealed class StoredSettings
     // The last write asked for the disk, not only the system's cache.
     bool lastWriteDurable;
     readonly HashSet<string> damagedKeys = new(StringComparer.Ordinal);
+    HashSet<string> unreadableKeys = new(StringComparer.Ordinal);
     byte[]? loadedBytes;
     bool damagedCopyKept;
     double? dirtySince;
@@ -49,6 +52,9 @@ public sealed class StoredSettings
     public bool FileDamaged { get; private set; }
     /// <summary>Keys whose stored entries could not be used and fell back to their defaults.</summary>
     public IReadOnlyCollection<string> DamagedKeys => damagedKeys;
+    /// <summary>Keys whose entries in the file could not be read as any value (damage, not an edit);
+    /// keys dropped later by <see cref="Reject"/> for a value the caller cannot use are not among them.</summary>
+    public IReadOnlyCollection<string> UnreadableKeys => unreadableKeys;
     public string DamagedCopyPath => FilePath + DamagedSuffix;
 
     /// <summary>The store of a file; without a writer every write happens on the caller's thread.</summary>
@@ -85,7 +91,8 @@ public sealed class StoredSettings
             int kept = Salvage(text);
             Log.Error($"stored settings in {FilePath} are damaged ({e.Message}); {kept} readable entries kept, the rest use their defaults");
         }
-        if (FileDamaged || damagedKeys.Count > 0) KeepDamagedCopy();
+        unreadableKeys = new HashSet<string>(damagedKeys, StringComparer.Ordinal);
+        KeepDamagedCopy();
     }
 
     void ReadWhole(string text)
@@ -159,13 +166,20 @@ public sealed class StoredSettings
         KeepDamagedCopy();
     }
 
+    // Once per store, only when something was found damaged, before the first write over the file.
     void KeepDamagedCopy()
     {
-        if (damagedCopyKept || loadedBytes == null) return;
+        if (damagedCopyKept || loadedBytes == null || !(FileDamaged || damagedKeys.Count > 0)) return;
+        damagedCopyKept = true;
         try
         {
+            if (File.Exists(DamagedCopyPath))
+            {
+                Log.Warning($"an earlier damaged copy is kept as {DamagedCopyPath}; this damaged file is not kept");
+                return;
+            }
             DataFolder.WriteAllBytesAtomic(DamagedCopyPath, loadedBytes);
-            damagedCopyKept = true;
+            Log.Info($"the damaged settings are kept as {DamagedCopyPath}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -122,8 +122,8 @@ public partial class GlobalHelper
     }
 
     /// <summary>The record in the first three parts, or null when they are not numbers or lie outside
-    /// the level table: a current level from 1 to the levels of a world, a level reached up to one
-    /// past the last (the world is finished), attempts not negative.</summary>
+    /// the level table: a current level from 1 to the levels of a world and not beyond the level
+    /// reached, a level reached up to one past the last (the world is finished), attempts not negative.</summary>
     static WorldRecord? ParseRecord(string[] parts)
     {
         var values = new int[3];
@@ -132,6 +132,8 @@ public partial class GlobalHelper
                 return null;
         int perWorld = GlobalGameHelper.levelsPerWorld;
         if (values[0] < 1 || values[0] > perWorld || values[1] < 1 || values[1] > perWorld + 1 || values[2] < 0) return null;
+        // The level played next is never beyond the level reached.
+        if (values[0] > values[1]) return null;
         return new WorldRecord(values[0], values[1], values[2]);
     }
 
@@ -326,10 +328,13 @@ public partial class GlobalHelper
         return false;
     }
 
+    // Forgiven only when the file's damage took the digest: an entry that did not read as a value, or
+    // a file that did not parse and lost both. A readable entry that is not this file's digest (even
+    // one that is not a digest at all) was edited, and is a mismatch.
     static bool DigestLostWithSettings()
     {
         var settings = Runtime.Current.Settings;
-        return settings.DamagedKeys.Contains(StoredKeys.LevelDataHash) || settings.DamagedKeys.Contains(StoredKeys.LevelDataHashCopy)
+        return settings.UnreadableKeys.Contains(StoredKeys.LevelDataHash) || settings.UnreadableKeys.Contains(StoredKeys.LevelDataHashCopy)
             || (settings.FileDamaged && !settings.HasKey(StoredKeys.LevelDataHash) && !settings.HasKey(StoredKeys.LevelDataHashCopy));
     }
 
