@@ -24,7 +24,7 @@ for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
     {
-        case "--help" or "-h": Console.Out.Write(usage); return 0;
+        case "--help" or "-h": Console.Out.WriteLine(usage); return 0;
         case "--bind" when i + 1 < args.Length: binds.Add(args[++i]); break;
         case "--port" when i + 1 < args.Length:
             string p = args[++i];
@@ -33,7 +33,7 @@ for (int i = 0; i < args.Length; i++)
             break;
         case "--verbose": least = Severity.Debug; break;
         case "--quiet": least = Severity.Warn; break;
-        default: Console.Error.WriteLine("unknown argument: " + args[i]); Console.Error.Write(usage); return 2;
+        default: Console.Error.WriteLine("unknown argument: " + args[i]); Console.Error.WriteLine(usage); return 2;
     }
 }
 if (binds.Count == 0) binds.Add("0.0.0.0");
