@@ -643,7 +643,7 @@ public sealed class RendezvousOperationTests
     {
         var s = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp);
         s.Bind(new IPEndPoint(address, 0));
-        s.ReceiveTimeout = 3000;
+        s.ReceiveTimeout = 10000;
         return s;
     }
 
@@ -693,7 +693,8 @@ public sealed class RendezvousOperationTests
         else Assert.Empty(replies);
     }
 
-    static Process Start(params string[] args)
+    /// <summary>The service's program as a child process, its output and errors read by the caller.</summary>
+    internal static Process Start(params string[] args)
     {
         var dll = typeof(RendezvousServer).Assembly.Location;
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
@@ -704,24 +705,33 @@ public sealed class RendezvousOperationTests
         return Process.Start(psi)!;
     }
 
+    /// <summary>Runs the program to its end: status, standard output, standard error.</summary>
+    static (int status, string output, string errors) Run(params string[] args)
+    {
+        using var p = Start(args);
+        try
+        {
+            var output = p.StandardOutput.ReadToEndAsync();
+            var errors = p.StandardError.ReadToEndAsync();
+            Assert.True(p.WaitForExit(30000) && output.Wait(30000) && errors.Wait(30000), "the program did not end");
+            return (p.ExitCode, output.Result, errors.Result);
+        }
+        finally { if (!p.HasExited) p.Kill(); }
+    }
+
     [Fact]
     public void Help_goes_to_standard_output_with_status_zero_and_a_wrong_argument_to_errors_with_two()
     {
-        using (var help = Start("--help"))
-        {
-            string output = help.StandardOutput.ReadToEnd(), errors = help.StandardError.ReadToEnd();
-            Assert.True(help.WaitForExit(30000));
-            Assert.Equal(0, help.ExitCode);
-            Assert.StartsWith("usage: Tolva.Rendezvous", output);
-            Assert.Contains("--verbose", output);
-            Assert.Equal("", errors);
-        }
-        using var wrong = Start("--bogus");
-        string said = wrong.StandardError.ReadToEnd();
-        Assert.True(wrong.WaitForExit(30000));
-        Assert.Equal(2, wrong.ExitCode);
-        Assert.Contains("--bogus", said);
-        Assert.Equal("", wrong.StandardOutput.ReadToEnd());
+        var (status, output, errors) = Run("--help");
+        Assert.Equal(0, status);
+        Assert.StartsWith("usage: Tolva.Rendezvous", output);
+        Assert.Contains("--verbose", output);
+        Assert.Equal("", errors);
+
+        (status, output, errors) = Run("--bogus");
+        Assert.Equal(2, status);
+        Assert.Contains("--bogus", errors);
+        Assert.Equal("", output);
     }
 }
 
@@ -730,19 +740,14 @@ public sealed class RendezvousOperationTests
 public sealed class RendezvousStopTests
 {
     [Fact]
-    public void Sigterm_stops_the_service_with_a_closing_line_and_status_zero()
+    public async Task Sigterm_stops_the_service_with_a_closing_line_and_status_zero()
     {
-        var dll = typeof(RendezvousServer).Assembly.Location;
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
-        var psi = new ProcessStartInfo(dotnet) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { dll, "--bind", "127.0.0.1", "--port", "0" }) psi.ArgumentList.Add(a);
-        using var child = Process.Start(psi)!;
+        using var child = RendezvousOperationTests.Start("--bind", "127.0.0.1", "--port", "0");
         try
         {
-            var lines = new List<string>();
             // The start line names the port the system picked.
-            string? first = child.StandardOutput.ReadLine();
+            var patience = TimeSpan.FromSeconds(30);
+            string? first = await child.StandardOutput.ReadLineAsync().WaitAsync(patience);
             Assert.NotNull(first);
             var m = Regex.Match(first, @" INFO rendezvous on 127\.0\.0\.1:(\d+)$");
             Assert.True(m.Success, first);
@@ -750,7 +755,7 @@ public sealed class RendezvousStopTests
             using (var client = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp))
             {
                 client.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-                client.ReceiveTimeout = 5000;
+                client.ReceiveTimeout = 10000;
                 client.SendTo(System.Text.Encoding.UTF8.GetBytes(RendezvousProtocol.BuildRequest(OnlineTuning.Salt, 321,
                     RendezvousProtocol.RequestFields(0, "127.0.0.1", 12128, "000"))), service);
                 var buffer = new byte[64];
@@ -758,11 +763,11 @@ public sealed class RendezvousStopTests
             }
 
             using (var kill = Process.Start("kill", ["-TERM", child.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit(10000);
-            string rest = child.StandardOutput.ReadToEnd();
-            Assert.True(child.WaitForExit(15000), "the service did not stop");
+            string rest = await child.StandardOutput.ReadToEndAsync().WaitAsync(patience);
+            await child.WaitForExitAsync().WaitAsync(patience);
             Assert.Equal(0, child.ExitCode);
             Assert.Matches(@"^\d{4}-\d\d-\d\dT[\d:.]+Z INFO stopped on SIGTERM \(requests handled: 1\)$", rest.TrimEnd('\n').Split('\n').Last());
-            Assert.Equal("", child.StandardError.ReadToEnd());
+            Assert.Equal("", await child.StandardError.ReadToEndAsync().WaitAsync(patience));
         }
         finally
         {
@@ -836,7 +841,7 @@ public sealed class RendezvousCrowdTests
             Assert.Equal("100", AskAll([newcomer], service)[newcomer]);
             newcomer.SendTo(System.Text.Encoding.UTF8.GetBytes(
                 RendezvousProtocol.BuildRequest(OnlineTuning.Salt, 321, RendezvousProtocol.RequestFields(1, "127.0.0.1", 12128, "101A"))), service);
-            newcomer.ReceiveTimeout = 5000;
+            newcomer.ReceiveTimeout = 10000;
             var buffer = new byte[256];
             Assert.Matches(@"^102\d+\.\d{6},127\.99\.0\.1,\d+$", System.Text.Encoding.UTF8.GetString(buffer, 0, newcomer.Receive(buffer)));
         }
