@@ -23,7 +23,8 @@ public static class Program
         int rounds = args.Length > 1 && int.TryParse(args[1], out var r) ? r : 5;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"rendezvous service, one thread, {rounds} rounds of {seconds:F1} s, median"));
         Memory(10_000);
-        foreach (int rooms in new[] { 0, 1024 })
+        Crowds();
+        foreach (int rooms in new[] { 0, 1024, 16384 })
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {rooms,5} rooms held, text requests : {Throughput(rooms, seconds, rounds, bytes: false),9:F0} requests/s"));
 #if !OLD_SERVICE
@@ -39,10 +40,14 @@ public static class Program
     static string Request(string payload, int roomMode) =>
         RendezvousProtocol.BuildRequest(Salt, 100 + Random.Shared.Next(899), RendezvousProtocol.RequestFields(roomMode, "192.168.1.20", 12128, payload));
 
-    /// <summary>Client k of a block: its own source address (eight ports per address at most), so no
-    /// per-address limit of the service turns the load into refusals.</summary>
-    static IPEndPoint Client(int block, int k) =>
-        new(new IPAddress(new byte[] { 10, (byte)block, (byte)(k / 8 >> 8), (byte)(k / 8) }), 20000 + k % 8);
+    /// <summary>Client k of a group: eight ports per source address and the addresses spread over the
+    /// group's /24 blocks (eight addresses a block at most), so no per-address or per-block limit of the
+    /// service turns the load into refusals.</summary>
+    static IPEndPoint Client(int group, int k)
+    {
+        int address = k / 8;
+        return new(new IPAddress(new byte[] { 10, (byte)group, (byte)(address % 256), (byte)(1 + address / 256) }), 20000 + k % 8);
+    }
 
     static RendezvousService NewService(int rooms, List<string> roomIds)
     {
@@ -56,6 +61,13 @@ public static class Program
                 if (o.Text.StartsWith("102", StringComparison.Ordinal)) roomIds.Add(o.Text[3..].Split(',')[0]);
         }
         if (service.RoomCount != rooms) throw new InvalidOperationException("rooms not made: " + service.RoomCount);
+        // With every room held the other tables are full too: unconfirmed searches and unanswered room
+        // requests from a crowd of other addresses.
+        if (rooms >= 16384)
+        {
+            for (int i = 0; i < 16384; i++) service.Handle(Request("000", 0), Client(5, i), T0);
+            for (int i = 0; i < 4096; i++) service.Handle(Request("100", 1), Client(6, i), T0);
+        }
         return service;
     }
 
@@ -121,7 +133,7 @@ public static class Program
 
 #if !OLD_SERVICE
     /// <summary>The real server on 127.0.0.1 with 1,024 rooms held, flooded from 512 loopback sockets
-    /// (64 source addresses): datagrams handled per second of the receiving thread's own processor
+    /// (64 source addresses, the searchers' each in its own /24): datagrams handled per second of the receiving thread's own processor
     /// time (read from /proc, so Linux only), and per second of wall time.</summary>
     static void Sockets(double seconds)
     {
@@ -132,7 +144,7 @@ public static class Program
         var buffer = new byte[2048];
         for (int i = 0; i < 1024 && roomIds.Count == i; i++)
         {
-            using var host = Bound(new IPAddress(new byte[] { 127, 3, (byte)(i / 8 >> 8), (byte)(i / 8) }));
+            using var host = Bound(new IPAddress(new byte[] { 127, 3, (byte)(i / 8), 1 }));
             host.SendTo(Encoding.UTF8.GetBytes(Request("100", 1)), service);
             if (!Answer(host, buffer).StartsWith("100", StringComparison.Ordinal)) break;
             host.SendTo(Encoding.UTF8.GetBytes(Request("101A", 1)), service);
@@ -144,7 +156,7 @@ public static class Program
         var senders = new List<(System.Net.Sockets.Socket socket, byte[][] datagrams)>();
         for (int k = 0; k < 256; k++)
         {
-            var searcher = Bound(new IPAddress(new byte[] { 127, 1, 0, (byte)(1 + k / 8) }));
+            var searcher = Bound(new IPAddress(new byte[] { 127, 1, (byte)(k / 8), 1 }));
             var guest = Bound(new IPAddress(new byte[] { 127, 2, 0, (byte)(1 + k / 8) }));
             senders.Add((searcher, new[] { "000", "001A", "000" }.Select(p => Encoding.UTF8.GetBytes(Request(p, 0))).ToArray()));
             senders.Add((guest, new[] { Encoding.UTF8.GetBytes(Request("110" + roomIds[k % roomIds.Count], 1)) }));
@@ -204,6 +216,48 @@ public static class Program
         return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
     }
 #endif
+
+    /// <summary>A crowd of source addresses, eight ports each, takes one of the service's tables at one
+    /// moment; then a newcomer asks. Reported: the fewest addresses (and the /24 blocks they span) that get
+    /// the newcomer refused, for a crowd with one address per /24 and one packed 255 to a /24, and for a
+    /// newcomer from a new /24 and from the crowd's first /24. Found by doubling then halving the crowd.</summary>
+    static void Crowds()
+    {
+        const int most = 8192;
+        Console.WriteLine("  crowd (8 ports per address) that gets a newcomer refused, up to " + most + " addresses:");
+        foreach (var (table, crowdAsks, newcomerAsks) in new (string, Func<RendezvousService, IPEndPoint, bool>, Func<RendezvousService, IPEndPoint, bool>)[]
+        {
+            ("searching       ", (s, e) => Asks(s, e, "000", 0, "001"), (s, e) => Asks(s, e, "000", 0, "001")),
+            ("room requests   ", (s, e) => Asks(s, e, "100", 1, "100"), (s, e) => Asks(s, e, "100", 1, "100") && Asks(s, e, "101A", 1, "102")),
+            ("rooms           ", (s, e) => Asks(s, e, "100", 1, "100") && Asks(s, e, "101A", 1, "102"), (s, e) => Asks(s, e, "100", 1, "100") && Asks(s, e, "101A", 1, "102")),
+        })
+            foreach (var (layout, perBlock, newcomerInside) in new[] { ("one address per /24, newcomer from a new /24 ", 1, false), ("255 addresses per /24, newcomer from a new /24", 255, false), ("255 addresses per /24, newcomer in the first  ", 255, true) })
+            {
+                IPAddress Crowd(int a) => new(new byte[] { 100, (byte)(a / perBlock >> 8), (byte)(a / perBlock), (byte)(a % perBlock) });
+                bool Refused(int addresses)
+                {
+                    var service = new RendezvousService(Salt);
+                    for (int a = 0; a < addresses; a++)
+                        for (int port = 1; port <= 8; port++) crowdAsks(service, new IPEndPoint(Crowd(a), port));
+                    var newcomer = newcomerInside ? new IPEndPoint(new IPAddress(new byte[] { 100, 0, 0, 255 }), 9) : new IPEndPoint(IPAddress.Parse("203.0.113.7"), 9);
+                    return !newcomerAsks(service, newcomer);
+                }
+                int low = 0, high = 1;
+                while (high <= most && !Refused(high)) { low = high; high *= 2; }
+                string found;
+                if (high > most && !Refused(most)) found = "never refused";
+                else
+                {
+                    high = Math.Min(high, most);
+                    while (high - low > 1) { int mid = (low + high) / 2; if (Refused(mid)) high = mid; else low = mid; }
+                    found = string.Create(CultureInfo.InvariantCulture, $"{high,5} addresses in {(high + perBlock - 1) / perBlock,5} /24 blocks");
+                }
+                Console.WriteLine("    " + table + layout + " : " + found);
+            }
+    }
+
+    static bool Asks(RendezvousService service, IPEndPoint from, string payload, int roomMode, string expected) =>
+        service.Handle(Request(payload, roomMode), from, T0).Any(o => o.To.Equals(from) && o.Text.StartsWith(expected, StringComparison.Ordinal));
 
     static long Settled()
     {

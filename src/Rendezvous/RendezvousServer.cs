@@ -15,10 +15,14 @@ namespace Tolva.Rendezvous;
 /// system picks.</summary>
 public sealed class RendezvousServer : IDisposable
 {
+    /// <summary>One receive call; the real one unless a test puts faults in its place.</summary>
+    internal delegate int Receiver(Socket socket, Span<byte> buffer, SocketAddress from);
+
     readonly Socket[] sockets;
     readonly Thread[] threads;
     readonly RendezvousService service;
-    readonly Action<string>? log;
+    readonly ServiceLog? log;
+    readonly Receiver receive;
     readonly DateTime started = DateTime.UtcNow;
     readonly Stopwatch clock = Stopwatch.StartNew();
     volatile bool stopping;
@@ -31,13 +35,16 @@ public sealed class RendezvousServer : IDisposable
     public IPEndPoint LocalEndPoint => LocalEndPoints[0];
     public IReadOnlyList<IPEndPoint> LocalEndPoints { get; }
 
-    public RendezvousServer(IPEndPoint bind, string salt, Action<string>? log = null) : this([bind], salt, log) { }
+    public RendezvousServer(IPEndPoint bind, string salt, ServiceLog? log = null) : this([bind], salt, log) { }
 
     /// <summary>Binds every given address (0.0.0.0 stands for each local IPv4 address) on one port: the
     /// given one, or, when it is 0, one the system picks for the first address.</summary>
-    public RendezvousServer(IReadOnlyList<IPEndPoint> binds, string salt, Action<string>? log = null)
+    public RendezvousServer(IReadOnlyList<IPEndPoint> binds, string salt, ServiceLog? log = null) : this(binds, salt, log, null) { }
+
+    internal RendezvousServer(IReadOnlyList<IPEndPoint> binds, string salt, ServiceLog? log, Receiver? receive)
     {
         this.log = log;
+        this.receive = receive ?? (static (socket, buffer, from) => socket.ReceiveFrom(buffer, SocketFlags.None, from));
         service = new RendezvousService(salt);
         var addresses = Expand(binds.Select(b => b.Address)).ToList();
         if (addresses.Count == 0) throw new ArgumentException("no address to bind", nameof(binds));
@@ -121,12 +128,30 @@ public sealed class RendezvousServer : IDisposable
         // keeps talking: the socket calls then allocate nothing for the common case.
         var received = new SocketAddress(AddressFamily.InterNetwork);
         var senders = new Dictionary<ulong, IPEndPoint>();
+        bool verbose = log?.Shows(Severity.Debug) == true;
+        int failures = 0;
+        var sendWarned = DateTime.MinValue;
+        int sendFailures = 0;
         while (!stopping)
         {
             int n;
-            try { n = socket.ReceiveFrom(buffer.AsSpan(), SocketFlags.None, received); }
+            try
+            {
+                n = receive(socket, buffer.AsSpan(), received);
+                failures = 0;
+            }
             catch (SocketException e) when (e.SocketErrorCode is SocketError.ConnectionReset or SocketError.MessageSize) { continue; }
-            catch (SocketException) { return; }
+            catch (SocketException e)
+            {
+                if (stopping) return;
+                // One client's trouble, or the system's for a while: this address stays served. An error
+                // that repeats is waited out a little longer each time, up to a second, so it cannot
+                // spin a core or flood the log.
+                failures++;
+                log?.Warn($"receiving on {LocalEndPoints[via]} failed ({e.SocketErrorCode}: {e.Message}); receiving goes on");
+                Thread.Sleep(Math.Min(1000, 10 << Math.Min(failures - 1, 7)));
+                continue;
+            }
             catch (ObjectDisposedException) { return; }
             if (n > OnlineTuning.MaxDatagram || SenderOf(received, senders) is not { } sender) continue;
             outgoing.Clear();
@@ -143,9 +168,20 @@ public sealed class RendezvousServer : IDisposable
                     if (ReferenceEquals(r.To, sender) && r.Via == via) sockets[via].SendTo(send.AsSpan(0, length), SocketFlags.None, received);
                     else sockets[r.Via].SendTo(send.AsSpan(0, length), SocketFlags.None, r.To);
                 }
-                catch (SocketException) { }
+                catch (SocketException e)
+                {
+                    // A send fails for its addressee alone; said once a second at most.
+                    sendFailures++;
+                    var now = DateTime.UtcNow;
+                    if (now - sendWarned >= TimeSpan.FromSeconds(1))
+                    {
+                        log?.Warn($"sending to {r.To} from {LocalEndPoints[r.Via]} failed ({e.SocketErrorCode}: {e.Message}); {sendFailures} send(s) failed since the last such line");
+                        sendWarned = now;
+                        sendFailures = 0;
+                    }
+                }
                 catch (ObjectDisposedException) { return; }
-                log?.Invoke($"{r.To} <- {r.Text}");
+                if (verbose) log!.Debug($"{r.To} <- {r.Text}");
             }
         }
     }

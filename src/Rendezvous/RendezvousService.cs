@@ -17,12 +17,13 @@ public readonly record struct Outgoing(IPEndPoint To, string Text, int Via = 0);
 /// which is the address the other players must use. Not thread-safe: one caller at a time.</summary>
 public sealed class RendezvousService
 {
-    /// <summary>Searchers (asked or confirmed, not yet paired), over all and from one source address.</summary>
-    public const int MaxSearchers = 16384, MaxSearchersPerAddress = 8;
-    /// <summary>Room requests waiting for their "101A", over all and from one source address.</summary>
-    public const int MaxPendingCreates = 4096, MaxPendingCreatesPerAddress = 8;
-    /// <summary>Open rooms, over all and hosted from one source address.</summary>
-    public const int MaxRooms = 16384, MaxRoomsPerAddress = 8;
+    /// <summary>Searchers (asked or confirmed, not yet paired), over all, from one source address and
+    /// from one address block (<see cref="BlockOf"/>).</summary>
+    public const int MaxSearchers = 16384, MaxSearchersPerAddress = 8, MaxSearchersPerBlock = 64;
+    /// <summary>Room requests waiting for their "101A", over all, from one source address and from one block.</summary>
+    public const int MaxPendingCreates = 4096, MaxPendingCreatesPerAddress = 8, MaxPendingCreatesPerBlock = 64;
+    /// <summary>Open rooms, over all, hosted from one source address and from one block.</summary>
+    public const int MaxRooms = 16384, MaxRoomsPerAddress = 8, MaxRoomsPerBlock = 64;
     /// <summary>Pairings remembered for repeats; the oldest is forgotten first when full.</summary>
     public const int MaxPairings = 32768;
     /// <summary>Room-id misses an address may make at once; one more comes back every
@@ -46,7 +47,14 @@ public sealed class RendezvousService
     public static readonly TimeSpan PairingHold = TimeSpan.FromSeconds(OnlineTuning.MatchResendSeconds * 10);
 
     readonly record struct Client(IPEndPoint EndPoint, int Via);
-    sealed record Room(ulong HostKey, Client Host);
+    sealed class Room(string id, ulong hostKey, Client host)
+    {
+        public readonly string Id = id;
+        public readonly ulong HostKey = hostKey;
+        public readonly Client Host = host;
+        /// <summary>When a guest last found it; never, for a room nobody has joined.</summary>
+        public DateTime? Joined;
+    }
     sealed class JoinBucket { public double Tokens; public DateTime Refilled; }
     sealed class AddressUse { public int Searchers, PendingCreates, Rooms; }
 
@@ -66,6 +74,11 @@ public sealed class RendezvousService
     readonly Dictionary<ulong, string> roomOfHost = new();
     readonly TouchList<uint, JoinBucket> joinBuckets = new();
     readonly Dictionary<uint, AddressUse> use = new();
+    // What each address block holds of the three limited tables: a full table takes from the block that
+    // holds the most, so a crowd of addresses cannot keep out a player from anywhere else.
+    readonly BlockTally<ulong> searchersByBlock = new();
+    readonly BlockTally<ulong> pendingByBlock = new();
+    readonly BlockTally<string> roomsByBlock = new();
     DateTime clock = DateTime.MinValue;
 
     public RendezvousService(string salt, Func<int, int>? randomBelow = null)
@@ -117,6 +130,10 @@ public sealed class RendezvousService
 
     static uint AddressOf(ulong key) => (uint)(key >> 16);
 
+    /// <summary>The /24 that holds an address: one network's neighbours, which a crowd on one network
+    /// shares. The service takes no IPv6 sender, so there is no /64 to count.</summary>
+    static uint BlockOf(uint address) => address >> 8;
+
     /// <summary>The endpoint to keep: the caller may reuse the one it passed.</summary>
     static Client Keep(IPEndPoint from, int via) => new(new IPEndPoint(from.Address, from.Port), via);
 
@@ -135,15 +152,80 @@ public sealed class RendezvousService
         if (u.Searchers <= 0 && u.PendingCreates <= 0 && u.Rooms <= 0) use.Remove(address);
     }
 
-    void ReleaseSearcher(ulong key) => Release(AddressOf(key), static u => u.Searchers--);
+    void ReleaseSearcher(ulong key)
+    {
+        uint address = AddressOf(key);
+        Release(address, static u => u.Searchers--);
+        searchersByBlock.Remove(BlockOf(address), key);
+    }
+
+    void ReleasePendingCreate(ulong key)
+    {
+        uint address = AddressOf(key);
+        Release(address, static u => u.PendingCreates--);
+        pendingByBlock.Remove(BlockOf(address), key);
+    }
+
+    /// <summary>Whether a full table may take in one more entry of <paramref name="block"/>: only when
+    /// some block holds more than it, and then one entry of the block that holds the most is chosen to
+    /// go. A block holding as much as any other is refused: taking from an equal would only swap them.</summary>
+    static bool TryChooseVictim<TKey>(BlockTally<TKey> tally, uint block, Func<IReadOnlyList<TKey>, TKey> choose, out TKey victim)
+        where TKey : notnull
+    {
+        victim = default!;
+        if (!tally.TryLargest(out _, out var members) || tally.Count(block) >= members.Count) return false;
+        victim = choose(members);
+        return true;
+    }
+
+    /// <summary>Makes room for one searcher of the block: a search not yet confirmed goes first, the oldest
+    /// of them; a dropped client that still searches is taken in again by its next search.</summary>
+    bool EvictSearcherFor(uint block)
+    {
+        if (!TryChooseVictim(searchersByBlock, block, members =>
+            {
+                foreach (var k in members) if (unconfirmed.ContainsKey(k)) return k;
+                return members[0];
+            }, out ulong victim)) return false;
+        if (!unconfirmed.Remove(victim, out _)) waiting.Remove(victim, out _);
+        ReleaseSearcher(victim);
+        return true;
+    }
+
+    bool EvictPendingCreateFor(uint block)
+    {
+        if (!TryChooseVictim(pendingByBlock, block, static members => members[0], out ulong victim)) return false;
+        pendingCreates.Remove(victim, out _);
+        ReleasePendingCreate(victim);
+        return true;
+    }
+
+    /// <summary>Makes room for one room of the block: a room nobody has joined goes first, the oldest of
+    /// them; else the one joined longest ago.</summary>
+    bool EvictRoomFor(uint block)
+    {
+        if (!TryChooseVictim(roomsByBlock, block, members =>
+            {
+                string? pick = null;
+                DateTime oldest = DateTime.MaxValue;
+                foreach (var id in members)
+                {
+                    var joined = rooms.TryGetValue(id, out var r) ? r.Joined : null;
+                    if (joined == null) return id;
+                    if (joined < oldest) { oldest = joined.Value; pick = id; }
+                }
+                return pick ?? members[0];
+            }, out string victim)) return false;
+        if (rooms.Remove(victim, out var room)) ForgetRoom(room);
+        return true;
+    }
 
     void Expire(DateTime now)
     {
         while (waiting.TryTakeOlderThan(now - WaitingTimeout, out ulong k, out _)) ReleaseSearcher(k);
         while (unconfirmed.TryTakeOlderThan(now - PendingTimeout, out ulong k, out _)) ReleaseSearcher(k);
         while (paired.TryTakeOlderThan(now - PairingHold, out _, out _)) { }
-        while (pendingCreates.TryTakeOlderThan(now - PendingTimeout, out ulong k, out _))
-            Release(AddressOf(k), static u => u.PendingCreates--);
+        while (pendingCreates.TryTakeOlderThan(now - PendingTimeout, out ulong k, out _)) ReleasePendingCreate(k);
         while (rooms.TryTakeOlderThan(now - RoomIdleTimeout, out _, out var room)) ForgetRoom(room);
         // A bucket left alone this long has filled up again: it is no different from a new one.
         while (joinBuckets.TryTakeOlderThan(now - JoinRefill * JoinBurst, out _, out _)) { }
@@ -152,7 +234,9 @@ public sealed class RendezvousService
     void ForgetRoom(Room room)
     {
         roomOfHost.Remove(room.HostKey);
-        Release(AddressOf(room.HostKey), static u => u.Rooms--);
+        uint address = AddressOf(room.HostKey);
+        Release(address, static u => u.Rooms--);
+        roomsByBlock.Remove(BlockOf(address), room.Id);
     }
 
     /// <summary>A paired client still searching or confirming missed its match reply: it gets the same
@@ -183,14 +267,17 @@ public sealed class RendezvousService
             outgoing.Add(new Outgoing(from, "001", via));
             return;
         }
-        uint address = AddressOf(key);
-        if (SearcherCount >= MaxSearchers || Used(address, static u => u.Searchers) >= MaxSearchersPerAddress)
+        uint address = AddressOf(key), block = BlockOf(address);
+        if (Used(address, static u => u.Searchers) >= MaxSearchersPerAddress
+            || searchersByBlock.Count(block) >= MaxSearchersPerBlock
+            || (SearcherCount >= MaxSearchers && !EvictSearcherFor(block)))
         {
             outgoing.Add(new Outgoing(from, "-98", via));
             return;
         }
         unconfirmed.Set(key, Keep(from, via), now);
         UseOf(address).Searchers++;
+        searchersByBlock.Add(block, key);
         outgoing.Add(new Outgoing(from, "001", via));
     }
 
@@ -239,14 +326,17 @@ public sealed class RendezvousService
         if (pendingCreates.TryGetValue(key, out var p)) pendingCreates.Set(key, p with { Via = via }, now);
         else
         {
-            uint address = AddressOf(key);
-            if (pendingCreates.Count >= MaxPendingCreates || Used(address, static u => u.PendingCreates) >= MaxPendingCreatesPerAddress)
+            uint address = AddressOf(key), block = BlockOf(address);
+            if (Used(address, static u => u.PendingCreates) >= MaxPendingCreatesPerAddress
+                || pendingByBlock.Count(block) >= MaxPendingCreatesPerBlock
+                || (pendingCreates.Count >= MaxPendingCreates && !EvictPendingCreateFor(block)))
             {
                 outgoing.Add(new Outgoing(from, "103", via));
                 return;
             }
             pendingCreates.Set(key, Keep(from, via), now);
             UseOf(address).PendingCreates++;
+            pendingByBlock.Add(block, key);
         }
         // Asking back proves the host's address answers before a room is made for it.
         outgoing.Add(new Outgoing(from, "100", via));
@@ -255,11 +345,13 @@ public sealed class RendezvousService
     void OnCreateAnswer(ulong key, IPEndPoint from, int via, DateTime now, List<Outgoing> outgoing)
     {
         if (!pendingCreates.Remove(key, out var host)) return;
-        uint address = AddressOf(key);
-        Release(address, static u => u.PendingCreates--);
+        ReleasePendingCreate(key);
+        uint address = AddressOf(key), block = BlockOf(address);
         // One open room per host: a new one replaces the old.
         if (roomOfHost.TryGetValue(key, out var old) && rooms.Remove(old, out var oldRoom)) ForgetRoom(oldRoom);
-        if (rooms.Count >= MaxRooms || Used(address, static u => u.Rooms) >= MaxRoomsPerAddress)
+        if (Used(address, static u => u.Rooms) >= MaxRoomsPerAddress
+            || roomsByBlock.Count(block) >= MaxRoomsPerBlock
+            || (rooms.Count >= MaxRooms && !EvictRoomFor(block)))
         {
             outgoing.Add(new Outgoing(from, "103", via));
             return;
@@ -271,9 +363,10 @@ public sealed class RendezvousService
             id = (1 + randomBelow(99)).ToString(CultureInfo.InvariantCulture) + "." + randomBelow(1000000).ToString("D6", CultureInfo.InvariantCulture);
         } while (rooms.ContainsKey(id) && ++tries < 50);
         if (rooms.ContainsKey(id)) { outgoing.Add(new Outgoing(from, "103", via)); return; }
-        rooms.Set(id, new Room(key, host with { Via = via }), now);
+        rooms.Set(id, new Room(id, key, host with { Via = via }), now);
         roomOfHost[key] = id;
         UseOf(address).Rooms++;
+        roomsByBlock.Add(block, id);
         outgoing.Add(new Outgoing(from, "102" + id + "," + RendezvousProtocol.AddressText(from), via));
     }
 
@@ -289,6 +382,7 @@ public sealed class RendezvousService
         }
         // A join is the lobby's sign of life.
         rooms.Touch(id, now);
+        room.Joined = now;
         outgoing.Add(new Outgoing(from, "110" + RendezvousProtocol.AddressText(room.Host.EndPoint), via));
         // The host sends a datagram towards the guest so that its router lets the guest's traffic in.
         outgoing.Add(new Outgoing(room.Host.EndPoint, "112" + RendezvousProtocol.AddressText(from), room.Host.Via));

@@ -1,5 +1,9 @@
 extern alias rendezvous;
+using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Net;
+using System.Net.Sockets;
+using System.Text.RegularExpressions;
 using rendezvous::Tolva.Rendezvous;
 using Tolva.Engine;
 using Tolva.Game.Online;
@@ -206,8 +210,8 @@ public sealed class RendezvousServiceTests
     {
         var s = new RendezvousService(Salt);
         var answers = Enumerable.Range(1, 300).Select(p => To(s.Handle(Req("000"), Port(9, p), T0), Port(9, p)).Single()).ToList();
-        Assert.Equal(RendezvousService.MaxSearchersPerAddress, answers.Count(a => a == "001"));
-        Assert.All(answers.Skip(RendezvousService.MaxSearchersPerAddress), a => Assert.Equal("-98", a));
+        Assert.Equal(8, answers.Count(a => a == "001"));
+        Assert.All(answers.Skip(8), a => Assert.Equal("-98", a));
         // Everyone else still searches.
         Assert.Equal(new[] { "001" }, To(s.Handle(Req("000"), Port(10, 1), T0), Port(10, 1)));
 
@@ -217,6 +221,93 @@ public sealed class RendezvousServiceTests
         Assert.Equal(new[] { "001", "001", "-98" }, new[] { 301, 302, 303 }.Select(p => To(s.Handle(Req("000"), Port(9, p), T0), Port(9, p)).Single()));
         var later = T0 + RendezvousService.PendingTimeout + TimeSpan.FromSeconds(1);
         Assert.Equal(new[] { "001" }, To(s.Handle(Req("000"), Port(9, 304), later), Port(9, 304)));
+    }
+
+    [Fact]
+    public void A_waiting_searcher_that_lapses_gives_back_its_place_in_its_address_count()
+    {
+        var s = new RendezvousService(Salt);
+        // One confirmed searcher waits; seven more of its address have only asked.
+        s.Handle(Req("000"), Port(9, 1), T0);
+        Assert.Equal(new[] { "002" }, To(s.Handle(Req("001A"), Port(9, 1), T0), Port(9, 1)));
+        for (int p = 2; p <= 8; p++) Assert.Equal(new[] { "001" }, To(s.Handle(Req("000"), Port(9, p), T0), Port(9, p)));
+        Assert.Equal(new[] { "-98" }, To(s.Handle(Req("000"), Port(9, 9), T0.AddSeconds(2.9)), Port(9, 9)));
+        // Three seconds without a keep-alive drop the waiting one, and with it its place; the seven
+        // others are still within their ten seconds.
+        Assert.Equal(new[] { "001" }, To(s.Handle(Req("000"), Port(9, 9), T0.AddSeconds(3.1)), Port(9, 9)));
+        Assert.Equal(0, s.WaitingCount);
+        Assert.Equal(8, s.SearcherCount);
+    }
+
+    /// <summary>Whether the service takes in one more of the given kind from the endpoint: a search, a
+    /// room request (its "100" asked back), or a whole room made.</summary>
+    static bool Admits(RendezvousService s, string kind, IPEndPoint from, DateTime now) => kind switch
+    {
+        "search" => To(s.Handle(Req("000"), from, now), from).SequenceEqual(["001"]),
+        "request" => To(s.Handle(Req("100", 1), from, now), from).SequenceEqual(["100"]),
+        _ => MakeRoom(s, from, now) != null,
+    };
+
+    static IPEndPoint At(byte a, byte b, byte c, int port) => new(new IPAddress(new byte[] { 10, a, b, c }), port);
+
+    [Theory]
+    [InlineData("search")]
+    [InlineData("request")]
+    [InlineData("room")]
+    public void Each_table_takes_eight_from_an_address_and_sixty_four_from_a_slash_24(string kind)
+    {
+        var s = new RendezvousService(Salt);
+        Assert.Equal(8, Enumerable.Range(1, 20).Count(p => Admits(s, kind, At(1, 1, 1, p), T0)));
+        // A hundred addresses of another /24, one port each: the block's limit, not the address's.
+        Assert.Equal(64, Enumerable.Range(1, 100).Count(a => Admits(s, kind, At(2, 2, (byte)a, 7), T0)));
+        Assert.False(Admits(s, kind, At(2, 2, 200, 7), T0));
+        // The /24 next door and the first address's own neighbours are not held back.
+        Assert.True(Admits(s, kind, At(2, 3, 1, 7), T0));
+        Assert.True(Admits(s, kind, At(1, 1, 2, 1), T0));
+    }
+
+    [Fact]
+    public void A_crowd_filling_every_table_cannot_keep_a_newcomer_from_another_block_out()
+    {
+        var s = new RendezvousService(Salt);
+        string search = Req("000"), ask = Req("100", 1), answer = Req("101A", 1);
+        // A packed /24 (255 addresses, eight ports each) and 2,040 addresses each in a /24 of its own,
+        // all at once: every table ends full, the packed block holding its 64 of each.
+        var packed = Enumerable.Range(1, 255).SelectMany(a => Enumerable.Range(1, 8).Select(p => At(200, 0, (byte)a, p))).ToList();
+        var spread = Enumerable.Range(0, 2040).SelectMany(a => Enumerable.Range(1, 8).Select(p => At((byte)(a / 256), (byte)(a % 256), 1, p))).ToList();
+        string? firstPackedRoom = null, secondPackedRoom = null;
+        foreach (var who in packed.Concat(spread))
+        {
+            s.Handle(search, who, T0);
+            if (To(s.Handle(ask, who, T0), who).SequenceEqual(["100"])
+                && To(s.Handle(answer, who, T0), who).SingleOrDefault() is { } made && made.StartsWith("102", StringComparison.Ordinal))
+            {
+                if (who.Address.GetAddressBytes()[1] != 200) continue;
+                if (firstPackedRoom == null) firstPackedRoom = made[3..].Split(',')[0];
+                else secondPackedRoom ??= made[3..].Split(',')[0];
+            }
+        }
+        // Room requests left waiting for their answer: 64 from the packed block, eight each from 504 others.
+        foreach (var who in packed.Take(64).Concat(spread.Take(4032))) s.Handle(ask, who, T0);
+        Assert.Equal(16384, s.SearcherCount);
+        Assert.Equal(16384, s.RoomCount);
+        // The packed block's oldest room has been joined; a full room table takes a room nobody has joined.
+        Assert.StartsWith("110", To(s.Handle(Req("110" + firstPackedRoom, 1), At(250, 0, 1, 1), T0), At(250, 0, 1, 1)).Single());
+
+        // A newcomer from a /24 of its own searches and makes a room; each table took from the packed block.
+        var newcomer = new IPEndPoint(IPAddress.Parse("192.0.2.10"), 4000);
+        Assert.Equal(new[] { "001" }, To(s.Handle(search, newcomer, T0.AddSeconds(1)), newcomer));
+        string? id = MakeRoom(s, newcomer, T0.AddSeconds(1));
+        Assert.NotNull(id);
+        Assert.StartsWith("110", To(s.Handle(Req("110" + id, 1), At(250, 0, 2, 1), T0.AddSeconds(1)), At(250, 0, 2, 1)).Single());
+        Assert.StartsWith("110", To(s.Handle(Req("110" + firstPackedRoom, 1), At(250, 0, 3, 1), T0.AddSeconds(1)), At(250, 0, 3, 1)).Single());
+        Assert.Equal(new[] { "111" }, To(s.Handle(Req("110" + secondPackedRoom, 1), At(250, 0, 4, 1), T0.AddSeconds(1)), At(250, 0, 4, 1)));
+        // The packed block's first searcher went: it now holds as much as any block, so it is refused
+        // rather than swapped for an equal, while a searcher of a spread address is still held ("001").
+        Assert.Equal(new[] { "-98" }, To(s.Handle(search, packed[0], T0.AddSeconds(1)), packed[0]));
+        Assert.Equal(new[] { "001" }, To(s.Handle(search, spread[0], T0.AddSeconds(1)), spread[0]));
+        Assert.Equal(16384, s.SearcherCount);
+        Assert.Equal(16384, s.RoomCount);
     }
 
     /// <summary>Makes a room for the host; its id, or null when the service refused it.</summary>
@@ -232,14 +323,14 @@ public sealed class RendezvousServiceTests
     {
         var s = new RendezvousService(Salt);
         var ids = Enumerable.Range(1, 1200).Select(p => MakeRoom(s, Port(9, p), T0)).ToList();
-        Assert.Equal(RendezvousService.MaxRoomsPerAddress, ids.Count(id => id != null));
+        Assert.Equal(8, ids.Count(id => id != null));
         string? other = MakeRoom(s, Port(10, 1), T0);
         Assert.NotNull(other);
 
-        // A lobby that someone joins stays; one nobody joins closes after the idle time.
-        var nearly = T0 + RendezvousService.RoomIdleTimeout - TimeSpan.FromSeconds(1);
+        // A lobby that someone joins stays; one nobody joins closes after ten idle minutes.
+        var nearly = T0.AddMinutes(10).AddSeconds(-1);
         Assert.Equal(new[] { "110" + "10.0.0.10,1" }, To(s.Handle(Req("110" + other, 1), Port(20, 1), nearly), Port(20, 1)));
-        var past = T0 + RendezvousService.RoomIdleTimeout + TimeSpan.FromSeconds(1);
+        var past = T0.AddMinutes(10).AddSeconds(1);
         Assert.Equal(new[] { "111" }, To(s.Handle(Req("110" + ids.First(id => id != null), 1), Port(20, 1), past), Port(20, 1)));
         Assert.Equal(1, s.RoomCount);
         Assert.NotNull(MakeRoom(s, Port(9, 2000), past));
@@ -538,5 +629,225 @@ public sealed class RendezvousServerTests
         using var x = new Probe(IPAddress.Loopback);
         x.Send(new IPEndPoint(IPAddress.Loopback, server.LocalEndPoint.Port), Req("000"));
         Assert.Equal((new IPEndPoint(IPAddress.Loopback, server.LocalEndPoint.Port), "001"), x.Receive());
+    }
+}
+
+/// <summary>The service as an operator runs it: its log, its faults, and the program started and stopped
+/// as a service manager does.</summary>
+public sealed class RendezvousOperationTests
+{
+    static string Req(string payload, int roomMode = 0) =>
+        RendezvousProtocol.BuildRequest(OnlineTuning.Salt, 321, RendezvousProtocol.RequestFields(roomMode, "127.0.0.3", 12128, payload));
+
+    static System.Net.Sockets.Socket Bound(IPAddress address)
+    {
+        var s = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp);
+        s.Bind(new IPEndPoint(address, 0));
+        s.ReceiveTimeout = 10000;
+        return s;
+    }
+
+    static string Ask(System.Net.Sockets.Socket from, IPEndPoint to, string request)
+    {
+        from.SendTo(System.Text.Encoding.UTF8.GetBytes(request), to);
+        var buffer = new byte[2048];
+        return System.Text.Encoding.UTF8.GetString(buffer, 0, from.Receive(buffer));
+    }
+
+    /// <summary>Keeps each line the log writes; lines come from the server's thread.</summary>
+    sealed class LineSink : TextWriter
+    {
+        public readonly ConcurrentQueue<string> Lines = new();
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+        public override void WriteLine(string? value) => Lines.Enqueue(value ?? "");
+        public override void Write(char value) => throw new NotSupportedException("the log writes whole lines");
+    }
+
+    const string Stamp = @"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z ";
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_receive_error_is_logged_and_receiving_goes_on_and_replies_are_logged_only_when_verbose(bool verbose)
+    {
+        var sink = new LineSink();
+        var log = new ServiceLog(sink, verbose ? Severity.Debug : Severity.Info);
+        int calls = 0;
+        // The first two receive calls fail as a broken network would; then the socket's own call.
+        RendezvousServer.Receiver faulty = (socket, buffer, from) =>
+            Interlocked.Increment(ref calls) <= 2
+                ? throw new System.Net.Sockets.SocketException((int)System.Net.Sockets.SocketError.NetworkDown)
+                : socket.ReceiveFrom(buffer, System.Net.Sockets.SocketFlags.None, from);
+        using var server = new RendezvousServer([new IPEndPoint(IPAddress.Loopback, 0)], OnlineTuning.Salt, log, faulty);
+        using var client = Bound(IPAddress.Loopback);
+        Assert.Equal("001", Ask(client, server.LocalEndPoint, Req("000")));
+        Assert.Equal("001", Ask(client, server.LocalEndPoint, Req("000")));
+
+        // A reply's line is written after it is sent.
+        SpinWait.SpinUntil(() => sink.Lines.Count >= (verbose ? 4 : 2), 10000);
+        var lines = sink.Lines.ToArray();
+        Assert.All(lines, l => Assert.Matches(Stamp + "(DEBUG|INFO|WARN|ERROR) ", l));
+        Assert.Equal(2, lines.Count(l => l.Contains(" WARN receiving on 127.0.0.1:", StringComparison.Ordinal) && l.Contains("NetworkDown", StringComparison.Ordinal)));
+        var replies = lines.Where(l => l.Contains(" <- ", StringComparison.Ordinal)).ToList();
+        if (verbose) Assert.Equal(2, replies.Count(l => Regex.IsMatch(l, Stamp + @"DEBUG 127\.0\.0\.1:\d+ <- 001$")));
+        else Assert.Empty(replies);
+    }
+
+    /// <summary>The service's program as a child process, its output and errors read by the caller.</summary>
+    internal static Process Start(params string[] args)
+    {
+        var dll = typeof(RendezvousServer).Assembly.Location;
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
+        var psi = new ProcessStartInfo(dotnet) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return Process.Start(psi)!;
+    }
+
+    /// <summary>Runs the program to its end: status, standard output, standard error.</summary>
+    static (int status, string output, string errors) Run(params string[] args)
+    {
+        using var p = Start(args);
+        try
+        {
+            var output = p.StandardOutput.ReadToEndAsync();
+            var errors = p.StandardError.ReadToEndAsync();
+            Assert.True(p.WaitForExit(30000) && output.Wait(30000) && errors.Wait(30000), "the program did not end");
+            return (p.ExitCode, output.Result, errors.Result);
+        }
+        finally { if (!p.HasExited) p.Kill(); }
+    }
+
+    [Fact]
+    public void Help_goes_to_standard_output_with_status_zero_and_a_wrong_argument_to_errors_with_two()
+    {
+        var (status, output, errors) = Run("--help");
+        Assert.Equal(0, status);
+        Assert.StartsWith("usage: Tolva.Rendezvous", output);
+        Assert.Contains("--verbose", output);
+        Assert.Equal("", errors);
+
+        (status, output, errors) = Run("--bogus");
+        Assert.Equal(2, status);
+        Assert.Contains("--bogus", errors);
+        Assert.Equal("", output);
+    }
+}
+
+/// <summary>The program stopped by the service manager's signal.</summary>
+[Collection(RealTimeCollection.Name)]
+public sealed class RendezvousStopTests
+{
+    [Fact]
+    public async Task Sigterm_stops_the_service_with_a_closing_line_and_status_zero()
+    {
+        using var child = RendezvousOperationTests.Start("--bind", "127.0.0.1", "--port", "0");
+        try
+        {
+            // The start line names the port the system picked.
+            var patience = TimeSpan.FromSeconds(30);
+            string? first = await child.StandardOutput.ReadLineAsync().WaitAsync(patience);
+            Assert.NotNull(first);
+            var m = Regex.Match(first, @" INFO rendezvous on 127\.0\.0\.1:(\d+)$");
+            Assert.True(m.Success, first);
+            var service = new IPEndPoint(IPAddress.Loopback, int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
+            using (var client = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp))
+            {
+                client.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+                client.ReceiveTimeout = 10000;
+                client.SendTo(System.Text.Encoding.UTF8.GetBytes(RendezvousProtocol.BuildRequest(OnlineTuning.Salt, 321,
+                    RendezvousProtocol.RequestFields(0, "127.0.0.1", 12128, "000"))), service);
+                var buffer = new byte[64];
+                Assert.Equal("001", System.Text.Encoding.UTF8.GetString(buffer, 0, client.Receive(buffer)));
+            }
+
+            using (var kill = Process.Start("kill", ["-TERM", child.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit(10000);
+            string rest = await child.StandardOutput.ReadToEndAsync().WaitAsync(patience);
+            await child.WaitForExitAsync().WaitAsync(patience);
+            Assert.Equal(0, child.ExitCode);
+            Assert.Matches(@"^\d{4}-\d\d-\d\dT[\d:.]+Z INFO stopped on SIGTERM \(requests handled: 1\)$", rest.TrimEnd('\n').Split('\n').Last());
+            Assert.Equal("", await child.StandardError.ReadToEndAsync().WaitAsync(patience));
+        }
+        finally
+        {
+            if (!child.HasExited) child.Kill();
+        }
+    }
+}
+
+/// <summary>The limits on real sockets, with the sender addresses as the kernel gives them.</summary>
+[Collection(RealTimeCollection.Name)]
+public sealed class RendezvousCrowdTests
+{
+    static readonly byte[] Ask100 = System.Text.Encoding.UTF8.GetBytes(
+        RendezvousProtocol.BuildRequest(OnlineTuning.Salt, 321, RendezvousProtocol.RequestFields(1, "127.0.0.1", 12128, "100")));
+
+    static Socket Bound(int b, int c, int d)
+    {
+        var s = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        s.Bind(new IPEndPoint(new IPAddress(new byte[] { 127, (byte)b, (byte)c, (byte)d }), 0));
+        return s;
+    }
+
+    /// <summary>Each socket asks for a room, in batches, until each has its answer; a datagram lost on
+    /// a busy machine is asked again, five rounds at most.</summary>
+    static Dictionary<Socket, string> AskAll(IReadOnlyList<Socket> sockets, IPEndPoint service)
+    {
+        var answers = new Dictionary<Socket, string>();
+        var buffer = new byte[256];
+        for (int round = 0; round < 5 && answers.Count < sockets.Count; round++)
+            foreach (var batch in sockets.Where(s => !answers.ContainsKey(s)).Chunk(200))
+            {
+                foreach (var s in batch) s.SendTo(Ask100, service);
+                var deadline = Stopwatch.StartNew();
+                foreach (var s in batch)
+                {
+                    long left = Math.Max(0, 3000 - deadline.ElapsedMilliseconds);
+                    if (s.Poll(TimeSpan.FromMilliseconds(left), SelectMode.SelectRead))
+                        answers[s] = System.Text.Encoding.UTF8.GetString(buffer, 0, s.Receive(buffer));
+                }
+            }
+        Assert.Equal(sockets.Count, answers.Count);
+        return answers;
+    }
+
+    [Fact]
+    public void Thousands_of_loopback_addresses_fill_the_room_requests_and_a_newcomer_from_another_block_still_makes_a_room()
+    {
+        using var server = new RendezvousServer(new IPEndPoint(IPAddress.Loopback, 0), OnlineTuning.Salt);
+        var service = server.LocalEndPoint;
+        var sockets = new List<Socket>();
+        try
+        {
+            // 100 addresses of one /24, then 504 addresses each in a /24 of its own with eight ports each:
+            // the 4,096 room requests the service holds, unanswered.
+            var packed = Enumerable.Range(1, 100).Select(d => Bound(77, 1, d)).ToList();
+            sockets.AddRange(packed);
+            var spread = Enumerable.Range(0, 504).SelectMany(a => Enumerable.Range(0, 8).Select(_ => Bound(100 + a / 256, a % 256, 1))).ToList();
+            sockets.AddRange(spread);
+            var packedAnswers = AskAll(packed, service).Values.ToList();
+            Assert.Equal(64, packedAnswers.Count(t => t == "100"));
+            Assert.Equal(36, packedAnswers.Count(t => t == "103"));
+            Assert.All(AskAll(spread, service).Values, t => Assert.Equal("100", t));
+
+            // The table is full: one more from the packed block is refused, a newcomer from a new /24 is
+            // asked back and gets its room.
+            var neighbour = Bound(77, 1, 200);
+            var newcomer = Bound(99, 0, 1);
+            sockets.Add(neighbour);
+            sockets.Add(newcomer);
+            Assert.Equal("103", AskAll([neighbour], service)[neighbour]);
+            Assert.Equal("100", AskAll([newcomer], service)[newcomer]);
+            newcomer.SendTo(System.Text.Encoding.UTF8.GetBytes(
+                RendezvousProtocol.BuildRequest(OnlineTuning.Salt, 321, RendezvousProtocol.RequestFields(1, "127.0.0.1", 12128, "101A"))), service);
+            newcomer.ReceiveTimeout = 10000;
+            var buffer = new byte[256];
+            Assert.Matches(@"^102\d+\.\d{6},127\.99\.0\.1,\d+$", System.Text.Encoding.UTF8.GetString(buffer, 0, newcomer.Receive(buffer)));
+        }
+        finally
+        {
+            foreach (var s in sockets) s.Dispose();
+        }
     }
 }
