@@ -240,15 +240,16 @@ public static class BoardBuilder
         var r = shaft.AddComponent<MeshRenderer>();
         r.Mesh = Mesh.Cylinder;
         r.SharedMaterial = Resources.Load<Material>("Stick/Morvik") ?? new Material { Name = "Stick", Color = new Color(0.85f, 0.7f, 0.45f) };
-        // The picked ball's mark: a bright ring on the felt around the ball. It lives on the stick's root,
-        // which stands at the picked ball and shows only while aiming, so the two always go together.
+        // The picked ball's mark: a white ring on the felt around the ball (the tutorial's marker is a
+        // yellow disc). It lives on the stick's root, which stands at the picked ball and shows only while
+        // aiming, so the two always go together.
         var ring = GameObject.CreateTemplate("Highlight");
         ring.Transform.SetParent(t.Transform, false);
         ring.Transform.LocalPosition = new Vector3(0, -BoardTuning.StoneScale * 0.5f + 0.08f, 0);
         ring.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
         var ringRenderer = ring.AddComponent<MeshRenderer>();
         ringRenderer.Mesh = HighlightRing.Value;
-        ringRenderer.SharedMaterial = new Material { Name = "Highlight", Color = new Color(1f, 0.96f, 0.55f), Lit = false };
+        ringRenderer.SharedMaterial = new Material { Name = "Highlight", Color = new Color(0.96f, 0.98f, 1f), Lit = false };
         var block = t.AddComponent<BlockManager>();
         block.shotMark = -1;
         block.kind = 0;
