@@ -67,6 +67,7 @@ public sealed unsafe class DesktopBackend : IBackend, IDisposable
         // Esc is the game's "back"; only closing the window ends the program.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(this.options.MinWidth, this.options.MinHeight);
+        ButtonEvents.TryHook();
         Raylib.SetTargetFPS(this.options.TargetFps);
         cache = new GpuCache(this.options.SphereRings, this.options.SphereSlices);
         fonts = new FontLibrary();
@@ -93,6 +94,8 @@ public sealed unsafe class DesktopBackend : IBackend, IDisposable
     public int LoadedFontFaces => fonts.LoadedFaces;
     /// <summary>True once the user asked to close the window.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
+    /// <summary>True when every press and release reaches the game, not only the state once a frame.</summary>
+    public bool SeesEveryClick => ButtonEvents.Hooked;
 
     public void Attach(Runtime rt) => CheckThread();
 
@@ -199,7 +202,9 @@ public sealed unsafe class DesktopBackend : IBackend, IDisposable
 
         var window = injectedPointer ?? Raylib.GetMousePosition();
         input.PointerPosition = box.WindowToGame(window);
-        input.PointerHeld = injectedPointer != null ? injectedHeld : Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool now = Raylib.IsMouseButtonDown(MouseButton.Left);
+        input.PointerHeld = injectedPointer != null ? injectedHeld
+            : ButtonEvents.Hooked ? ButtonEvents.Next(input.PointerHeld, now) : now;
 
         // A tap shorter than a frame is pressed and released within one poll: only the queue keeps it.
         pressedThisFrame.Clear();
@@ -418,6 +423,7 @@ public sealed unsafe class DesktopBackend : IBackend, IDisposable
         scene.Dispose();
         smoothing.Dispose();
         if (hasTarget) Raylib.UnloadRenderTexture(target);
+        ButtonEvents.Unhook();
         Raylib.CloseWindow();
         disposed = true;
         Interlocked.Decrement(ref windowsOpen);

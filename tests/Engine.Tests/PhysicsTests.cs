@@ -456,6 +456,33 @@ public class PhysicsTests
         Assert.Equal(1, log.ContactsWith(board));
         Assert.Equal(0, log.ContactsWith(skirt));
     }
+
+    [Fact]
+    public void Touches_of_one_step_are_delivered_in_the_order_their_objects_were_made()
+    {
+        using var f = new PhysicsFixture();
+        Physics.Gravity = Vector3.Zero;
+        // Eight pairs, made from the far end toward the near one, each pair overlapping already, so all
+        // eight touches begin in the first step; each ball logs into one shared list.
+        var order = new List<(string me, string other)>();
+        var names = new List<string>();
+        for (int i = 0; i < 8; i++)
+        {
+            float x = 20 - 5 * i;
+            foreach (var (tag, dx) in new[] { ("a", 0f), ("b", 0.8f) })
+            {
+                var go = f.Ball($"{i}{tag}", new Vector3(x + dx, 0, 0));
+                var log = go.AddComponent<ContactLog>();
+                log.OnContact = c => order.Add((go.Name, c.GameObject.Name));
+            }
+            names.Add(i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        f.Host.Frames(1);
+        Assert.Equal(16, order.Count);
+        // Pair by pair in the order made, both reports of a pair together.
+        Assert.Equal(names.SelectMany(n => new[] { n, n }), order.Select(o => o.me[..1]));
+        Assert.All(order, o => Assert.Equal(o.me[..1], o.other[..1]));
+    }
 }
 
 sealed class Vec3Near(float eps) : IEqualityComparer<Vector3>

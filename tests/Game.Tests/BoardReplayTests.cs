@@ -12,7 +12,7 @@ namespace Tolva.Game.Tests;
 /// changed underneath (physics facade, aiming, lifecycle). The fingerprint was taken from a recorded run.</summary>
 public class BoardReplayTests
 {
-    const string RecordedFingerprint = "ADAA435A3C38AD0D";
+    const string RecordedFingerprint = "F2F888AFFF43B87E";
 
     /// <summary>Seeded level 3 (a split and a boost stone among the balls), ten shots (the ball pressed
     /// through the pointer, the stick turned, the power set on the slider), each at another ball, angle

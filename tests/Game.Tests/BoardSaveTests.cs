@@ -327,6 +327,12 @@ public class BoardSaveTests
         Assert.True(pc.boardSaved);
         Assert.Equal(2, f.Main.playPhase); // the game phase the level start gave
         Assert.Equal(text, Landed(pc.savePath));
+
+        // A restored board counts as shot at: one stone past the limit ends the level, as after a shot.
+        Assert.True(pc.shotTaken);
+        f.Main.playPhase = 1;
+        while (pc.balls.Count <= pc.maxBalls) pc.MakeStone(new Vector3(0, 40 + 8 * pc.balls.Count, 0), 2);
+        Assert.Equal(-1, f.Main.playPhase);
     }
 
     static float AngleGap(Vector3 a, Vector3 b)

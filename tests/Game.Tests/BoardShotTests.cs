@@ -254,4 +254,27 @@ public class ShotInputTests
         f.Host.Frame();
         Assert.Equal(22, f.Balls.Count);
     }
+
+    [Fact]
+    public void A_strike_clears_the_last_shot_mark_and_the_stick_strikes_with_an_out_cubic_ease()
+    {
+        using var f = Ready();
+        var earlier = f.Place(4, new Vector3(-12, 0, -15));
+        var ball = f.Place(2, new Vector3(0, 0, 0));
+        earlier.shotMark = 1;                             // struck by the shot before
+        f.Host.Frames(2);
+        f.Pc.selectedBall = ball;
+        f.Pc.SetAimMode(0);
+        f.Pc.GameDrawStickPowerChange(1f);
+        var body = f.Pc.stickBlock!.stickBody!.Transform;
+        var o = f.Pc.stickOffset;
+        f.Parts.PowerSlider.GetComponent<GameFireSlider>()!.OnPointerUp();
+        Assert.Equal((0, 1), (earlier.shotMark, ball.shotMark));
+
+        // The body goes from full pull-back to rest over 0.6 s; half way through an out-cubic ease has
+        // covered 7/8 of the way (a linear one would have covered half).
+        f.Host.Seconds(0.3f);
+        float covered = (body.LocalPosition.Z - o.Y) / (o.X - o.Y);
+        Assert.InRange(covered, 0.84f, 0.91f);
+    }
 }

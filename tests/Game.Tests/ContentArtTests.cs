@@ -9,15 +9,17 @@ public class ContentArtTests
 {
     static float Dist(Color a, Color b) => MathF.Sqrt((a.R - b.R) * (a.R - b.R) + (a.G - b.G) * (a.G - b.G) + (a.B - b.B) * (a.B - b.B));
 
-    /// <summary>Pixels of the front half that carry the ink colour of the value.</summary>
-    static bool[] InkMask(int value)
+    /// <summary>Pixels of the front half (or, from x 128, the back half) that carry the ink colour of the value.</summary>
+    static bool[] InkMask(int value) => InkMask(value, 0);
+
+    static bool[] InkMask(int value, int x0)
     {
         var t = BallArt.Texture(value);
         var ink = BallArt.TextColor(value);
         var mask = new bool[128 * 128];
         for (int y = 0; y < 128; y++)
             for (int x = 0; x < 128; x++)
-                mask[y * 128 + x] = Dist(t.GetPixel(x, y), ink) < 0.15f;
+                mask[y * 128 + x] = Dist(t.GetPixel(x0 + x, y), ink) < 0.15f;
         return mask;
     }
 
@@ -52,18 +54,45 @@ public class ContentArtTests
         Assert.True(gold.R > 0.75f && gold.R > gold.G && gold.G > gold.B + 0.3f, "2048 should be gold");
     }
 
-    [Fact]
-    public void The_mark_is_drawn_identically_at_the_front_and_the_back()
+    /// <summary>CIELAB of an sRGB colour (D65).</summary>
+    static Vector3 Lab(Color c)
     {
-        foreach (var v in new[] { 1, 64, 2048, BallArt.BoostValue })
+        static float Lin(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+        static float F(float t) => t > 0.008856f ? MathF.Cbrt(t) : 7.787f * t + 16f / 116f;
+        float r = Lin(c.R), g = Lin(c.G), b = Lin(c.B);
+        float x = F((0.4124f * r + 0.3576f * g + 0.1805f * b) / 0.95047f);
+        float y = F(0.2126f * r + 0.7152f * g + 0.0722f * b);
+        float z = F((0.0193f * r + 0.1192f * g + 0.9505f * b) / 1.08883f);
+        return new Vector3(116f * y - 16f, 500f * (x - y), 200f * (y - z));
+    }
+
+    [Fact]
+    public void Every_two_values_are_told_apart_by_colour_alone()
+    {
+        // 30 in CIELAB is a difference seen at a glance, under the board's light or in the shade.
+        var vals = BallArt.AllValues;
+        var close = new List<string>();
+        for (int i = 0; i < vals.Count; i++)
+            for (int j = i + 1; j < vals.Count; j++)
+            {
+                float d = Vector3.Distance(Lab(BallArt.BaseColor(vals[i])), Lab(BallArt.BaseColor(vals[j])));
+                if (d < 30f) close.Add($"{vals[i]} and {vals[j]}: {d:F1}");
+            }
+        Assert.True(close.Count == 0, string.Join("; ", close));
+    }
+
+    [Fact]
+    public void The_front_mark_is_the_back_mark_turned_half_a_turn()
+    {
+        foreach (var v in new[] { 1, 64, 1024, BallArt.BoostValue })   // 2048 has a sheen band above the equator
         {
             var t = BallArt.Texture(v);
-            // The equator band; the pole copies face the front only.
+            // The equator band; the pole copies reach only its edges.
             for (int y = 40; y < 88; y += 3)
                 for (int x = 0; x < 128; x += 3)
                 {
                     // Within rounding: the two copies sit at different float offsets.
-                    var (a, b) = (t.GetPixel(x, y), t.GetPixel(x + 128, y));
+                    var (a, b) = (t.GetPixel(x, y), t.GetPixel(255 - x, 127 - y));
                     Assert.True(MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B) + MathF.Abs(a.A - b.A) < 0.03f, $"{v} at {x},{y}");
                 }
         }
@@ -160,9 +189,10 @@ public class ContentArtTests
     [Fact]
     public void Numbers_stand_upright_in_v()
     {
-        // The "1" has its flag at the top left of its stem (at x = 64): in the upper half more ink lies
-        // left of the stem than right of it; turned over or mirrored, the flag would be elsewhere.
-        var mask = InkMask(1);
+        // The copy that faces the board's camera (the back, around x = 192): the "1" has its flag at the
+        // top left of its stem: in the upper half more ink lies left of the stem than right of it; turned
+        // over or mirrored, the flag would be elsewhere.
+        var mask = InkMask(1, 128);
         int upperLeft = 0, upperRight = 0;
         for (int y = 40; y < 62; y++)
         {

@@ -13,6 +13,7 @@ public class LoopLevelEndTests
     [InlineData(7, 7, 2, new[] { 8, 8, 0 }, 1)]      // the highest unlocked level: first win
     [InlineData(3, 7, 1, new[] { 4, 7, 2 }, 0)]      // a level won again
     [InlineData(100, 100, 2, new[] { 1, 101, 0 }, 1)] // the last level of the world leads back to level 1
+    [InlineData(99, 99, 2, new[] { 100, 100, 0 }, 1)]  // the one before it does not
     public void A_win_stores_progress_and_sets_the_coin_points(int current, int reached, int coins, int[] record, int firstWin)
     {
         // One small ball per level; the test lays out its own pair of 1024s.

@@ -235,4 +235,35 @@ public class MergeRulesTests
         f.Pc.RefreshBallCount();
         Assert.Equal(-1, f.Main.playPhase);
     }
+
+    [Fact]
+    public void A_boost_runs_out_after_six_seconds_of_play()
+    {
+        using var f = Ready();
+        var ball = f.Place(8, new Vector3(-10, 0, -10));
+        var boost = f.Place(-1, new Vector3(10, 0, 10), kind: 10);
+        f.Pc.OnBallsTouch(ball, boost);
+        f.Host.Seconds(5.8f);
+        Assert.Equal((4, new Vector3(9)), (ball.boostCharges, ball.Transform.LocalScale));
+        f.Host.Seconds(0.4f);
+        Assert.Equal((0, new Vector3(6)), (ball.boostCharges, ball.Transform.LocalScale));
+    }
+
+    [Fact]
+    public void A_split_copy_takes_over_the_balls_boost_and_shot_mark()
+    {
+        using var f = Ready();
+        var ball = f.Place(64, new Vector3(-10, 0, -10));
+        ball.boostCharges = 3;
+        ball.boostTimeLeft = 4f;
+        ball.Transform.LocalScale = new Vector3(9);
+        ball.shotMark = 1;
+        var split = f.Place(0, new Vector3(10, 0, 10), kind: 10);
+        f.Pc.OnBallsTouch(ball, split);
+        var copy = f.Balls[^1];
+        Assert.NotSame(ball, copy);
+        // The copy is made before this report's charge is taken from the ball.
+        Assert.Equal((32, 3, 4f, 1, new Vector3(9)), (copy.value, copy.boostCharges, copy.boostTimeLeft, copy.shotMark, copy.Transform.LocalScale));
+        Assert.Equal((32, 2), (ball.value, ball.boostCharges));
+    }
 }

@@ -195,6 +195,7 @@ public class TutorialTests
     // Finished games, whether a game was counted in this run, tutorial running → started again at step 0.
     [Theory]
     [InlineData(0, false, false, true)]
+    [InlineData(1, false, false, true)]   // fewer than two games finished
     [InlineData(5, true, false, true)]   // no game counted since the app started
     [InlineData(5, false, true, true)]   // a level built while it runs starts it over
     [InlineData(5, false, false, false)]

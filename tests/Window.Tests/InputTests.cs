@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Tolva.Engine;
 
 namespace Tolva.Window.Tests;
@@ -68,5 +69,65 @@ public class InputTests(WindowFixture fixture)
             for (int i = 0; i < 60 && b.Letterbox.WindowWidth != 540; i++) run.Frames(1);
         }
         Assert.Equal((0, 540), (b.Letterbox.X, b.ScreenWidth));
+    }
+
+    [WindowFact]
+    public void A_press_and_release_between_two_frames_is_one_click()
+    {
+        using var run = new WindowRun(fixture);
+        var b = run.Backend;
+        Assert.True(b.SeesEveryClick, "the button callback is in place");
+        var log = new GameObject("Log").AddComponent<PointerLog>();
+        // Real button events need a window on the screen under the pointer.
+        Raylib_cs.Raylib.ClearWindowState(Raylib_cs.ConfigFlags.HiddenWindow);
+        try
+        {
+            run.Frames(3);
+            var at = Raylib_cs.Raylib.GetWindowPosition() + new Vector2(270, 480);
+            using (var x = new FakeInput())
+            {
+                x.MoveTo((int)at.X, (int)at.Y);
+                run.Frames(2);
+                int before = log.Frames.Count;
+                x.Click();                  // one click, both edges within one frame
+                run.Frames(4);
+                x.Click();                  // a double click, all four edges within one frame
+                x.Click();
+                run.Frames(6);
+                var seen = log.Frames.Skip(before).ToList();
+                Assert.Equal(3, seen.Count(f => f.down));
+                Assert.Equal(3, seen.Count(f => f.up));
+                Assert.False(seen[^1].held);
+                // The click lands where the pointer is: the window's middle, in game pixels from the bottom left.
+                Assert.Equal(new Vector2(270, 480), seen.First(f => f.down).pos);
+            }
+        }
+        finally
+        {
+            Raylib_cs.Raylib.SetWindowState(Raylib_cs.ConfigFlags.HiddenWindow);
+            run.Frames(2);
+        }
+    }
+
+    /// <summary>Mouse input through the X server's test extension, as a user's mouse would give it.</summary>
+    sealed class FakeInput : IDisposable
+    {
+        [DllImport("libX11.so.6")] static extern nint XOpenDisplay(nint name);
+        [DllImport("libX11.so.6")] static extern int XCloseDisplay(nint display);
+        [DllImport("libX11.so.6")] static extern int XSync(nint display, int discard);
+        [DllImport("libXtst.so.6")] static extern int XTestFakeMotionEvent(nint display, int screen, int x, int y, ulong delay);
+        [DllImport("libXtst.so.6")] static extern int XTestFakeButtonEvent(nint display, uint button, int isPress, ulong delay);
+
+        readonly nint display = XOpenDisplay(0);
+
+        public FakeInput() => Assert.True(display != 0, "the X display opens");
+        public void MoveTo(int x, int y) { XTestFakeMotionEvent(display, -1, x, y, 0); XSync(display, 0); }
+        public void Click()
+        {
+            XTestFakeButtonEvent(display, 1, 1, 0);
+            XTestFakeButtonEvent(display, 1, 0, 0);
+            XSync(display, 0);
+        }
+        public void Dispose() => XCloseDisplay(display);
     }
 }

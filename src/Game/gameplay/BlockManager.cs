@@ -102,7 +102,7 @@ public sealed class BlockManager : Component
     protected override void OnTriggerEnter(Collider other)
     {
         var block = other.GameObject.GetComponent<BlockManager>();
-        if (block == null || (block.kind != 1 && block.kind != 10) || kind != 10) return;
+        if (block == null || block.shotMark < 0 || (block.kind != 1 && block.kind != 10) || kind != 10) return;
         var pc = PlayerController.instance;
         if (pc.Alive()) pc.OnBallsTouch(block, this);
     }

@@ -240,12 +240,39 @@ public static class BoardBuilder
         var r = shaft.AddComponent<MeshRenderer>();
         r.Mesh = Mesh.Cylinder;
         r.SharedMaterial = Resources.Load<Material>("Stick/Morvik") ?? new Material { Name = "Stick", Color = new Color(0.85f, 0.7f, 0.45f) };
+        // The picked ball's mark: a white ring on the felt around the ball (the tutorial's marker is a
+        // yellow disc). It lives on the stick's root, which stands at the picked ball and shows only while
+        // aiming, so the two always go together.
+        var ring = GameObject.CreateTemplate("Highlight");
+        ring.Transform.SetParent(t.Transform, false);
+        ring.Transform.LocalPosition = new Vector3(0, -BoardTuning.StoneScale * 0.5f + 0.08f, 0);
+        ring.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        var ringRenderer = ring.AddComponent<MeshRenderer>();
+        ringRenderer.Mesh = HighlightRing.Value;
+        ringRenderer.SharedMaterial = new Material { Name = "Highlight", Color = new Color(0.96f, 0.98f, 1f), Lit = false };
         var block = t.AddComponent<BlockManager>();
         block.shotMark = -1;
         block.kind = 0;
         block.stickBody = bodyObject;
         return t;
     }
+
+    /// <summary>A flat ring from just inside a ball's edge to well beyond it, in board units, lying in x-y.</summary>
+    static readonly Lazy<Mesh> HighlightRing = new(() =>
+    {
+        static Vector2[] Circle(float r)
+        {
+            var c = new Vector2[48];
+            for (int i = 0; i < c.Length; i++)
+            {
+                float a = i * MathF.PI * 2f / c.Length;
+                c[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+            }
+            return c;
+        }
+        float radius = BoardTuning.StoneScale * 0.5f;
+        return OutlineMesh.Extrude(new[] { Circle(radius * 1.55f), Circle(radius * 0.9f) }, 0.05f);
+    });
 
     /// <summary>A short burst of soft glowing dots (sizes and speeds in world units; a ball is 1.2 across).</summary>
     static GameObject MakeEffect(string name, Color color, float size)

@@ -63,8 +63,10 @@ public static class BoardTuning
     /// <summary>Shot speed at power 0 (x) and power 1 (y), world units per second (the body's velocity).</summary>
     public static readonly Vector2 ShotSpeedRange = new(2.5f, 19f);
 
-    /// <summary>The stick's local position when made; x and y also give the body's pull-back (z at power 0 and 1).</summary>
-    public static readonly Vector3 StickOffset = new(-3.6f, -12f, 0f);
+    /// <summary>The stick's local position when made; x and y also give the body's pull-back (z at power 0 and 1):
+    /// the tip rests just off the ball (radius 3) and draws back by one ball's width, so on a crowded board
+    /// the cue never reaches across to another ball.</summary>
+    public static readonly Vector3 StickOffset = new(-3.25f, -9.25f, 0f);
 
     // ---- stones ----
 

@@ -102,12 +102,14 @@ public partial class PlayerController
         if (configs == null) { Log.Error("board has no level table"); return; }
         var counts = configs.GetBallCounts(level, seedPrefix);
         int largest = 0, total = 0;
+        // The spawn point is kept clear for the first new ball.
+        var taken = new List<Vector3> { spawnPoint };
         for (int k = 0; k <= 10; k++)
         {
             for (int i = 0; i < counts[k]; i++)
             {
                 int value = configs.BallValueAt(k);
-                var pos = SeededPosition(BallLabel(seedPrefix, k, i));
+                var pos = FreeSeededPosition(BallLabel(seedPrefix, k, i), taken);
                 StartCoroutine(GameDrawOneStone(pos, value, 0f));
                 largest = Math.Max(largest, value);
                 total += value;
@@ -136,7 +138,15 @@ public partial class PlayerController
 
         int specials = level <= 1 ? 0 : level == 2 ? 1 : 2;
         for (int j = 0; j < specials; j++)
-            StartCoroutine(GameDrawOneStone(SeededPosition(SpecialLabel(seedPrefix, j)), j == 0 ? 0 : -1, 0f));
+            StartCoroutine(GameDrawOneStone(FreeSeededPosition(SpecialLabel(seedPrefix, j), taken), j == 0 ? 0 : -1, 0f));
+    }
+
+    /// <summary>The seeded place of a stone of the layout, moved clear of the places taken before it.</summary>
+    Vector3 FreeSeededPosition(string baseLabel, List<Vector3> taken)
+    {
+        var p = FreePlace.Find(SeededPosition(baseLabel), taken, boardExtent.X, boardExtent.Z);
+        taken.Add(p);
+        return p;
     }
 
     /// <summary>Makes one stone at a board position, after a delay (then it also readies the next shot).</summary>

@@ -65,8 +65,7 @@ public partial class PlayerController
             if (level > GlobalGameHelper.leaderboardThreshold) GlobalMarketHelper.ReportScore(1, level);
         }
 
-        if (reached2048 == 0 && Links.Progress.GetPlayTimes() > 5 && ContinuesAllowed > ContinuesUsed
-            && (Links.Adverts.IsRewardedVideoReady() || CanOfferContinue()) && onlineMode == 0)
+        if (ContinueOffered(Links.Adverts.IsRewardedVideoReady))
         {
             if (Links.Sound.SoundState == 0 && Links.Sound.MusicMode == 2) Links.Sound.PauseMusic();
             yield return new WaitForSeconds(1f);
@@ -82,6 +81,12 @@ public partial class PlayerController
         if (onlineMode > 0) mc.ShowPanel(GameCodes.Panel.Race);
         yield return null;
     }
+
+    /// <summary>Whether a level that ends now offers the continue: a lost single-player level, after more
+    /// than 5 finished games, with a continue left, and a video ready or the coin rule met.</summary>
+    public bool ContinueOffered(Func<bool> videoReady) =>
+        reached2048 == 0 && Links.Progress.GetPlayTimes() > 5 && ContinuesAllowed > ContinuesUsed
+        && (videoReady() || CanOfferContinue()) && onlineMode == 0;
 
     /// <summary>The coin continue: enough coins, a second cue stick when asked for, and the world rule.</summary>
     public bool CanOfferContinue()

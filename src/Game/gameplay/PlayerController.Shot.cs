@@ -14,6 +14,9 @@ public partial class PlayerController
     /// <summary>How long the power knob takes to spring back to the left end.</summary>
     public const float KnobReturnSeconds = 0.6f;
 
+    /// <summary>The ring that marks the picked ball, a child of the stick.</summary>
+    GameObject? stickHighlight;
+
     /// <summary>The running strike and the component it runs on (the slider's).</summary>
     Routine? pendingShot;
 
@@ -54,7 +57,12 @@ public partial class PlayerController
         if (Input.GetMouseButtonUp(0)) lastPointer = pointerUnset;
 
         if (selectedBall.Alive() && shotState >= 2 && stick.Alive())
+        {
             stick.Transform.LocalPosition = selectedBall.Transform.LocalPosition;
+            // The ring grows with a boosted ball, so it still shows around it.
+            if (stickHighlight.Alive())
+                stickHighlight.Transform.LocalScale = new Vector3(selectedBall.Transform.LocalScale.X / BlockManager.NormalScale);
+        }
 
         if (mc.PlayPhase == 1 && (onlineMode == 0 || Links.RacePhase() == 1))
         {
@@ -182,6 +190,7 @@ public partial class PlayerController
         stick = Instantiate(stickTemplate, boardRoot.Transform);
         stick.Transform.LocalPosition = stickOffset;
         stickBlock = stick.GetComponent<BlockManager>();
+        stickHighlight = stick.Transform.Children.Select(c => c.GameObject).FirstOrDefault(g => g.Name.StartsWith("Highlight", StringComparison.Ordinal));
         ApplyStickLook(stickBlock, stickId);
         stick.SetActive(false);
         return stick;

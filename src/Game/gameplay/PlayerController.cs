@@ -192,6 +192,8 @@ public partial class PlayerController : Component
         lastStickId = stickId;
 
         Links.Score.Reset();
+        // The old stones stay until the frame ends: they must not touch, merge or split into the new board.
+        foreach (var b in balls) if (b.Alive()) b.shotMark = -1;
         if (boardRoot.Alive())
             foreach (var child in boardRoot.Transform.Children.ToArray()) Destroy(child.GameObject);
 

@@ -12,8 +12,8 @@ namespace Tolva.Game.Content;
 /// runs once around the ball, v (y) from one pole (top row) to the other, so each half of the width
 /// covers half of the ball. The number (or the special's symbol) is drawn four times, each as a flat
 /// picture seen straight on from outside the ball: facing the front (u = 0.25, v = 0.5), the back
-/// (u = 0.75), the top pole and the bottom pole, upright in v on the sides and with the front toward
-/// the picture's bottom on the poles. Each copy is sized so that it stays within
+/// (u = 0.75), the top pole and the bottom pole, each turned to read upright from the board's camera
+/// (see <see cref="MarkViews"/>). Each copy is sized so that it stays within
 /// <see cref="MarkReachDegrees"/> of its centre, inside the half of the ball a camera looking at that
 /// side or pole sees, so no number wraps out of view. The digits are cut from DejaVu Sans Bold's
 /// outlines (the stroke font stands in without it). The renderer's sphere mesh must map its texture
@@ -30,13 +30,15 @@ public static class BallArt
     /// <summary>The digits lie within this of their copy's centre.</summary>
     public const float InkReachDegrees = 44f;
 
-    // Each copy seen straight on: the front and back of the equator, then the two poles (front toward
-    // the picture's bottom).
+    // Each copy seen straight on, never mirrored. The player's camera looks down the board toward -z,
+    // so the copy on top reads upright with its bottom toward +z, and each other copy is upright when a
+    // roll about x (toward or away from the camera) brings it to the top: the back one (+z) at once as
+    // it faces the camera, the front one (-z) drawn the other way up, the bottom one like the top.
     static readonly (Vector3 centre, Vector3 right, Vector3 down)[] MarkViews =
     {
-        (-Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitY),
+        (-Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY),
         (Vector3.UnitZ, -Vector3.UnitX, -Vector3.UnitY),
-        (Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ),
+        (Vector3.UnitY, -Vector3.UnitX, Vector3.UnitZ),
         (-Vector3.UnitY, -Vector3.UnitX, -Vector3.UnitZ),
     };
     /// <summary>Where the four copies face, in the ball's own space (x right, y up, z away from the front).</summary>
@@ -57,20 +59,22 @@ public static class BallArt
     public static readonly IReadOnlyList<int> SpecialValues = new[] { SplitValue, BoostValue, ReturnValue };
     public static readonly IReadOnlyList<int> AllValues = NumberValues.Concat(SpecialValues).ToArray();
 
+    // Every two colours lie at least 30 apart in CIELAB (the 1976 distance, sRGB under D65), so a ball
+    // whose number is hidden is still told by its colour.
     static readonly Dictionary<int, Color> baseColors = new()
     {
         [1] = Palette.Hex("#9FB3C8"),
         [2] = Palette.Hex("#3E9BE0"),
         [4] = Palette.Hex("#22C1B0"),
-        [8] = Palette.Hex("#4FBF4A"),
-        [16] = Palette.Hex("#A6D13A"),
-        [32] = Palette.Hex("#F4E04D"),
-        [64] = Palette.Hex("#F59A3A"),
+        [8] = Palette.Hex("#45B34C"),
+        [16] = Palette.Hex("#AEE23C"),
+        [32] = Palette.Hex("#FFE936"),
+        [64] = Palette.Hex("#FB9443"),
         [128] = Palette.Hex("#EC5646"),
         [256] = Palette.Hex("#E23E82"),
-        [512] = Palette.Hex("#B84ECF"),
-        [1024] = Palette.Hex("#6F5BE3"),
-        [2048] = Palette.Hex("#D4A21E"),
+        [512] = Palette.Hex("#C24ACF"),
+        [1024] = Palette.Hex("#5F55D6"),
+        [2048] = Palette.Hex("#C9A11E"),
         [SplitValue] = Palette.Hex("#3B2F5C"),
         [BoostValue] = Palette.Hex("#4A2A1C"),
         [ReturnValue] = Palette.Hex("#1D4843"),
