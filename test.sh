@@ -41,6 +41,8 @@ for proj in tests/*/*.csproj; do
   grep -qE -- "- $name\.dll " "$log" || missing+=("$name")
 done
 aborted=$(grep -c 'Test Run Aborted' "$log" || true)
+# The failures' names again, near the end: their messages and stacks are above, among the output.
+grep -E '^ +Failed Tolva\.' "$log" | sed 's/^ */failed: /' || true
 rm -f "$log"
 line="$passed passed, $failed failed, $skipped skipped"
 if [ ${#missing[@]} -gt 0 ]; then line="$line; NO RESULT (test host crashed or aborted): ${missing[*]}"
