@@ -168,7 +168,8 @@ public static class Program
             for (long round = 0; !Volatile.Read(ref stop) && round < 100_000_000; round++)
                 foreach (var (socket, datagrams) in senders)
                     try { socket.SendTo(datagrams[round % datagrams.Length], service); } catch (System.Net.Sockets.SocketException) { }
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         flood.Start();
         Thread.Sleep(300);
         long handled0 = server.DatagramsHandled;

@@ -157,6 +157,7 @@ public sealed class RendezvousServer : IDisposable
             outgoing.Clear();
             lock (service)
             {
+                if (stopping) return; // the service may be disposed
                 service.Handle(buffer.AsSpan(0, n), sender, Now(), outgoing, via);
                 handled++;
             }
@@ -206,5 +207,7 @@ public sealed class RendezvousServer : IDisposable
         foreach (var s in sockets) s.Dispose();
         foreach (var t in threads)
             if (t != Thread.CurrentThread) t.Join(2000);
+        // Under the lock: a thread that outlived its join is not inside the service while it goes.
+        lock (service) service.Dispose();
     }
 }

@@ -15,7 +15,7 @@ public readonly record struct Outgoing(IPEndPoint To, string Text, int Via = 0);
 /// <summary>The pairing and room logic of the rendezvous service, without sockets: each checked
 /// request gives the replies to send. Clients are known by the endpoint their datagrams come from,
 /// which is the address the other players must use. Not thread-safe: one caller at a time.</summary>
-public sealed class RendezvousService
+public sealed class RendezvousService : IDisposable
 {
     /// <summary>Searchers (asked or confirmed, not yet paired), over all, from one source address and
     /// from one address block (<see cref="BlockOf"/>).</summary>
@@ -86,6 +86,8 @@ public sealed class RendezvousService
         this.randomBelow = randomBelow ?? RandomNumberGenerator.GetInt32;
         reader = new RequestReader(salt);
     }
+
+    public void Dispose() => reader.Dispose();
 
     public int WaitingCount => waiting.Count;
     public int SearcherCount => waiting.Count + unconfirmed.Count;

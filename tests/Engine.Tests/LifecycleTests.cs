@@ -246,7 +246,7 @@ public class LifecycleTests
             r.Label = "one";
             r.Journal = awakeSeen; // set after AddComponent: awake must still see it
         });
-        SceneManager.Register("Two", s => { new GameObject("keeper").AddComponent<Keeper>(); new GameObject("two-thing"); });
+        SceneManager.Register("Two", s => { new GameObject("keeper").AddComponent<Keeper>(); _ = new GameObject("two-thing"); });
         f.Runtime.LoadSceneNow("One");
         Assert.Equal(new[] { "one:Awake", "one:OnEnable" }, awakeSeen);
         var first = Keeper.instance;

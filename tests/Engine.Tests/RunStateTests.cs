@@ -48,13 +48,13 @@ public class RunStateTests
             await Task.Yield();
             using var f = new EngineFixture();
             new GameObject(name).AddComponent<Manager>();
-            gate.SignalAndWait(TimeSpan.FromSeconds(10));
+            Assert.True(gate.SignalAndWait(TimeSpan.FromSeconds(60)), "the other flow never came");
             Log.Info("from " + name);
             Runtime? seenOnThread = null;
             var t = new Thread(() => seenOnThread = Runtime.CurrentOrNull);
             t.Start();
             t.Join();
-            gate.SignalAndWait(TimeSpan.FromSeconds(10));
+            Assert.True(gate.SignalAndWait(TimeSpan.FromSeconds(60)), "the other flow never came");
             bool own = ReferenceEquals(Runtime.Current, f.Runtime) && Manager.instance?.Name == name;
             return (own, ReferenceEquals(seenOnThread, f.Runtime), string.Join("|", Log.Recent));
         }

@@ -155,7 +155,7 @@ public class FuzzTests(ITestOutputHelper output)
         GlobalGameHelper.dataSalt = StoredKeys.DataSaltDefault;
         try
         {
-            string body = SaveChild.BoardBody(37) [..^1]
+            string body = SaveChild.BoardBody(37)[..^1]
                 + "10,-1,9,3.25,0,-8.5,0,90,0,1,2048,10,-18.75,0.5,30.125,359,0,0,\n";
             var seed = Encoding.UTF8.GetBytes(body);
             var r = new Random(91011);

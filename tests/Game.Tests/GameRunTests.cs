@@ -50,10 +50,10 @@ public class GameRunTests
         {
             using var h = new ServicesHost(boot: true);
             var helper = GlobalHelper.instance;
-            both.SignalAndWait(TimeSpan.FromSeconds(10));
+            Assert.True(both.SignalAndWait(TimeSpan.FromSeconds(60)), "the other run never came");
             GlobalHelper.AddCoins(coins - GlobalHelper.GetCoins());
             PlayerController.level = level;
-            both.SignalAndWait(TimeSpan.FromSeconds(10));
+            Assert.True(both.SignalAndWait(TimeSpan.FromSeconds(60)), "the other run never came");
             h.Host.Frames(3);
             return (GlobalHelper.GetCoins(), LevelSceneController.level, ReferenceEquals(helper, GlobalHelper.instance) && helper.Alive());
         });

@@ -196,7 +196,7 @@ public class I18nLanguageChoiceTests
         Assert.Equal("Hallo", I18N.GetText("^hi"));
 
         // A scene without a localiser shows keys as they stand and keeps the stored language.
-        SceneManager.Register("Bare", _ => new GameObject("Nothing"));
+        SceneManager.Register("Bare", s => { _ = new GameObject("Nothing"); });
         f.Host.Runtime.LoadSceneNow("Bare");
         Assert.Null(I18N.instance);
         Assert.Equal("^hi", I18N.GetText("^hi"));

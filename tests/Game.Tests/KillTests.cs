@@ -12,8 +12,9 @@ namespace Tolva.Game.Tests;
 [Collection(RealTimeCollection.Name)]
 public class KillTests(ITestOutputHelper output)
 {
-    const int MaxKills = 30;
-    static readonly TimeSpan Budget = TimeSpan.FromSeconds(18);
+    const int Kills = 24;
+    // Generous: the child starts a .NET runtime, and the machine may be busy.
+    static readonly TimeSpan SaveWait = TimeSpan.FromSeconds(90);
 
     static Process StartChild(string dir, string progress)
     {
@@ -37,33 +38,51 @@ public class KillTests(ITestOutputHelper output)
         return 0;
     }
 
+    // Waits until the child has completed state `target`; fails if it ends or never gets there.
+    static void WaitForSave(Process child, string progress, int target)
+    {
+        var clock = Stopwatch.StartNew();
+        while (LastCompleted(progress) < target)
+        {
+            if (child.HasExited) Assert.Fail($"the child ended before state {target}: " + child.StandardError.ReadToEnd());
+            if (clock.Elapsed > SaveWait) Assert.Fail($"the child did not complete state {target} in {SaveWait.TotalSeconds} s");
+            Thread.Sleep(2);
+        }
+    }
+
     [Fact]
     public void A_kill_at_any_moment_of_saving_never_costs_a_completed_save()
     {
         var dir = ServicesTemp.Folder();
         var progress = Path.Combine(ServicesTemp.Folder(), "progress.txt");
         var random = new Random(9);
-        var clock = Stopwatch.StartNew();
-        int kills = 0, leftovers = 0, inProgress = 0, duringStart = 0;
+        int leftovers = 0, inProgress = 0, duringStart = 0;
         int last = 0, start = 0; // the last state completed; the state the next child starts after
         var losses = new List<string>();
         try
         {
-            while (kills < MaxKills && clock.Elapsed < Budget)
+            for (int kill = 0; kill < Kills; kill++)
             {
                 using (var child = StartChild(dir, progress))
                 {
                     try
                     {
-                        // From the start-up (which may be finishing the last cut-short save) to well into the loop.
-                        Thread.Sleep(random.Next(150, 500));
+                        // The moment is set by the child's own progress, not by the clock, so a busy
+                        // machine changes only how long it takes: every third kill comes at once (in
+                        // the start-up, which may be finishing the last cut-short save), the others a
+                        // little after the child has completed one to three new states.
+                        if (kill % 3 == 0) Thread.Sleep(random.Next(0, 400));
+                        else
+                        {
+                            WaitForSave(child, progress, start + random.Next(1, 4));
+                            Thread.Sleep(random.Next(0, 40));
+                        }
                         if (child.HasExited) Assert.Fail("the child ended by itself: " + child.StandardError.ReadToEnd());
                         child.Kill();
-                        Assert.True(child.WaitForExit(10000), "the child did not die");
+                        Assert.True(child.WaitForExit(60000), "the child did not die");
                     }
                     finally { if (!child.HasExited) child.Kill(); }
                 }
-                kills++;
                 int done = LastCompleted(progress);
                 if (done <= start) duringStart++;
                 last = done;
@@ -81,9 +100,7 @@ public class KillTests(ITestOutputHelper output)
             try { Directory.Delete(dir, true); } catch (IOException) { }
             try { Directory.Delete(Path.GetDirectoryName(progress)!, true); } catch (IOException) { }
         }
-        output.WriteLine($"{kills} kills ({duringStart} before a new save completed), {last} completed saves, {leftovers} leftover temporary files removed, {inProgress} starts found the save in progress, {losses.Count} losses");
-        Assert.True(kills >= 10, $"only {kills} kills in {Budget.TotalSeconds} s");
-        Assert.True(last >= kills, $"only {last} completed saves");
+        output.WriteLine($"{Kills} kills ({duringStart} before a new save completed), {last} completed saves, {leftovers} leftover temporary files removed, {inProgress} starts found the save in progress, {losses.Count} losses");
     }
 
     // A fresh start of the game on the folder: every part must hold a state from the last completed

@@ -361,7 +361,7 @@ public class StickSceneTests
     {
         var view = Sc.panelMaker!;
         view.ScrollBy((stick - view.firstItem) * view.pageWidth - view.scrollPos);
-        view.SnapToPage();
+        view.SnapToNearestPage();
         f.Host.Frame();
     }
 
@@ -646,7 +646,7 @@ public sealed class CarouselTests : IDisposable
         var view = View();
         view.ScrollBy(pos - view.scrollPos);
         Assert.Equal((int)MathF.Floor(pos / 1000f), view.currentPage);
-        view.SnapToPage();
+        view.SnapToNearestPage();
         Assert.Equal((page, page * 1000f), (view.currentPage, view.scrollPos));
         Assert.Equal(new[] { (page, 27) }, reports);
     }
@@ -657,7 +657,7 @@ public sealed class CarouselTests : IDisposable
         var view = View();
         view.snapToPage = false;
         view.ScrollBy(-1400f);
-        view.SnapToPage();
+        view.SnapToNearestPage();
         Assert.Equal((2600f, 2), (view.scrollPos, view.currentPage));
         Assert.Equal(new[] { (2, 27) }, reports);
     }

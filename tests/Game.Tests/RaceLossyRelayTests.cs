@@ -171,7 +171,7 @@ public class RaceLossyRelayTests
                         var list = parts[3].Split('|', StringSplitOptions.RemoveEmptyEntries);
                         int self = int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
                         Seed = parts[2];
-                        RendezvousProtocol.TryParseAddressText(list[self == 0 ? 1 : 0], out var peer);
+                        if (!RendezvousProtocol.TryParseAddressText(list[self == 0 ? 1 : 0], out var peer)) throw new InvalidDataException("match reply without a peer: " + reply);
                         Peer = peer;
                         SendPeer("000");
                         SendPeer("1003");

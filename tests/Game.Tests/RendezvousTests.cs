@@ -155,7 +155,7 @@ public sealed class RendezvousServiceTests
             var parts = c.Match!.Split('&');
             var list = parts[3].Split('|', StringSplitOptions.RemoveEmptyEntries);
             Assert.Contains(RendezvousProtocol.AddressText(c.EndPoint), list);
-            RendezvousProtocol.TryParseAddressText(list.Single(a => a != RendezvousProtocol.AddressText(c.EndPoint)), out var other);
+            Assert.True(RendezvousProtocol.TryParseAddressText(list.Single(a => a != RendezvousProtocol.AddressText(c.EndPoint)), out var other));
             var partner = byEndPoint[other];
             if (partner.Match == null) { alone++; continue; }
             Assert.Equal(parts[2], partner.Match.Split('&')[2]);

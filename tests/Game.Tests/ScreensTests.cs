@@ -381,7 +381,7 @@ public class ScreensControllerTests
     public void Background_colour_index_rules()
     {
         using var f = Home();
-        var colours = GlobalGameHelper.ThemeColors;
+        var colours = GlobalGameHelper.CurrentThemeColors;
         MainController.SetBackgroundColor(1, 0);
         Assert.Equal(1, GlobalGameHelper.themeIndex);
         var board = f.Board.background!.GetComponent<MeshRenderer>()!;
@@ -400,7 +400,7 @@ public class ScreensControllerTests
     public void Background_colour_fades_to_the_new_colour_over_the_given_time()
     {
         using var f = Home();
-        var colours = GlobalGameHelper.ThemeColors;
+        var colours = GlobalGameHelper.CurrentThemeColors;
         var board = f.Board.background!.GetComponent<MeshRenderer>()!;
         MainController.SetBackgroundColor(0, 0);
         MainController.SetBackgroundColor(2, 3f);

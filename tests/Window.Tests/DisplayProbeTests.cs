@@ -50,7 +50,8 @@ public class DisplayProbeTests
             {
                 try { while (true) listener.Accept().Dispose(); }
                 catch (Exception) { }
-            }) { IsBackground = true };
+            })
+            { IsBackground = true };
             thread.Start();
         }
 

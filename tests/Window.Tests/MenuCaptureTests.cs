@@ -60,7 +60,7 @@ public class MenuCaptureTests(WindowFixture fixture)
         Assert.True(px.Share(Rect(sc.actionButtons[2]!), UiArt(), 0.15f) > 0.2f, "the in-use button is drawn");
 
         sc.panelMaker!.ScrollBy(4 * sc.panelMaker.pageWidth);
-        sc.panelMaker.SnapToPage();
+        sc.panelMaker.SnapToNearestPage();
         run.Frames(5);
         px = run.Capture("stick-buy");
         Assert.True(px.Share(Rect(sc.actionButtons[0]!), SceneKit.ButtonColor, 0.12f) > 0.2f, "the buy button is drawn");

@@ -31,7 +31,7 @@ public sealed class AudioClip
         Name = name; SampleRate = sampleRate; Channels = channels; Samples = samples;
     }
 
-        /// <summary>Seconds of sound (0 for a clip without a rate or channels).</summary>
+    /// <summary>Seconds of sound (0 for a clip without a rate or channels).</summary>
     public float Length => SampleRate <= 0 || Channels <= 0 ? 0f : Samples.Length / (float)((long)SampleRate * Channels);
 }
 

@@ -31,8 +31,15 @@ public sealed class LevelConfigInfo
     /// <summary>The text for value 2^k (k = 2 … 10).</summary>
     public string FieldFor(int k) => k switch
     {
-        10 => ball_1024, 9 => ball_512, 8 => ball_256, 7 => ball_128, 6 => ball_64,
-        5 => ball_32, 4 => ball_16, 3 => ball_8, 2 => ball_4,
+        10 => ball_1024,
+        9 => ball_512,
+        8 => ball_256,
+        7 => ball_128,
+        6 => ball_64,
+        5 => ball_32,
+        4 => ball_16,
+        3 => ball_8,
+        2 => ball_4,
         _ => throw new ArgumentOutOfRangeException(nameof(k)),
     };
 }

@@ -400,7 +400,7 @@ public partial class MainController : Component, IMainScreen
 
     public static void SetBackgroundColor(int index, float seconds)
     {
-        var colors = GlobalGameHelper.ThemeColors;
+        var colors = GlobalGameHelper.CurrentThemeColors;
         if (colors.Length == 0) return;
         if (index != -2)
         {

@@ -56,7 +56,7 @@ public sealed class TolvaPanelMakerX : Pager
     }
 
     /// <summary>Moves to the nearest whole page (when snapping is on) and reports the page.</summary>
-    public void SnapToPage()
+    public void SnapToNearestPage()
     {
         if (snapToPage)
         {
@@ -90,9 +90,9 @@ public sealed class TolvaPanelMakerX : Pager
         bool wasHeld = hadPointer;
         if (DragOrFling() is float step) ScrollBy(step);
         if (held && scrollPos != before) dragMoved = true;
-        if (f0 > 0 && flingRemaining <= 0) SnapToPage();
+        if (f0 > 0 && flingRemaining <= 0) SnapToNearestPage();
         // A slow drag leaves no coast behind: the view still comes to rest on a whole page.
-        else if (wasHeld && !held && dragMoved && flingRemaining <= 0) SnapToPage();
+        else if (wasHeld && !held && dragMoved && flingRemaining <= 0) SnapToNearestPage();
         if (!held && flingRemaining <= 0) dragMoved = false;
     }
 

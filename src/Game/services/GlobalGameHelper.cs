@@ -32,7 +32,7 @@ public partial class GlobalGameHelper : Component
         Color.FromHex("#2E4057"), Color.FromHex("#3C6E71"), Color.FromHex("#553D67"), Color.FromHex("#6B4226"), Color.FromHex("#1B4F72"),
     };
     /// <summary>The board background's colours: the live helper's, else the defaults.</summary>
-    public static Color[] ThemeColors => instance.Alive() && instance.themeColors.Length > 0 ? instance.themeColors : DefaultThemeColors;
+    public static Color[] CurrentThemeColors => instance.Alive() && instance.themeColors.Length > 0 ? instance.themeColors : DefaultThemeColors;
 
     protected override void Awake()
     {

@@ -41,7 +41,7 @@ public partial class GlobalHelper
         else titleBg?.GameObject.SetActive(false);
         var button = Child(window.Transform, "Button");
         // The desktop's box is a popup of its own: it always has a button to close it by.
-        string label = buttonLabel ?? (instance.Alive() ? instance.defaultButtonText : DefaultButtonText);
+        string label = buttonLabel ?? (instance.Alive() ? instance.defaultButtonText : DefaultButtonLabel);
         if (button != null && Child(button, "Text")?.GameObject.GetComponent<Text>() is { } l) l.Content = label;
         if (button?.GameObject.GetComponent<IActionButton>() is { } b) b.Action = buttonLabel != null ? buttonAction : 0;
         foreach (var t in window.GetComponentsInChildren<Text>())

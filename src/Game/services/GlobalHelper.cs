@@ -29,8 +29,8 @@ public partial class GlobalHelper : Component
     public bool useLevelFile = true;
     /// <summary>Salt of the records' check digits in settings mode (the stored "RecordSalt" overrides it).</summary>
     public string recordSalt = StoredKeys.RecordSaltDefault;
-    public string defaultButtonText = DefaultButtonText;
-    public const string DefaultButtonText = "O.O";
+    public string defaultButtonText = DefaultButtonLabel;
+    public const string DefaultButtonLabel = "O.O";
     public string adPublisherId = "";
     public bool keepInterstitialCycle = true;
     public bool bannerEnabled = true;
