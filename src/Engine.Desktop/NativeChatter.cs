@@ -30,12 +30,12 @@ internal static partial class NativeChatter
             int fd = (int)sink.SafeFileHandle.DangerousGetHandle();
             Console.Out.Flush();
             Console.Error.Flush();
-            fflush(IntPtr.Zero);
+            _ = fflush(IntPtr.Zero);
             int savedOut = dup(1), savedErr = dup(2);
             if (savedOut < 0 || savedErr < 0)
             {
-                if (savedOut >= 0) close(savedOut);
-                if (savedErr >= 0) close(savedErr);
+                if (savedOut >= 0) _ = close(savedOut);
+                if (savedErr >= 0) _ = close(savedErr);
                 call();
                 return Array.Empty<string>();
             }
@@ -45,11 +45,11 @@ internal static partial class NativeChatter
             finally
             {
                 // C's stdout is buffered when it is not a terminal: out before the descriptors go back.
-                fflush(IntPtr.Zero);
+                _ = fflush(IntPtr.Zero);
                 dup2(savedOut, 1);
                 dup2(savedErr, 2);
-                close(savedOut);
-                close(savedErr);
+                _ = close(savedOut);
+                _ = close(savedErr);
             }
             sink.Position = 0;
             using var reader = new StreamReader(sink, leaveOpen: true);

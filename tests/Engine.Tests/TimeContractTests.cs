@@ -133,8 +133,8 @@ public class TimeContractTests
     {
         using var f = new EngineFixture();
         var built = new List<string>();
-        SceneManager.Register("A", _ => { built.Add("A"); new GameObject("inA"); });
-        SceneManager.Register("B", _ => { built.Add("B"); new GameObject("inB"); });
+        SceneManager.Register("A", s => { built.Add("A"); _ = new GameObject("inA"); });
+        SceneManager.Register("B", s => { built.Add("B"); _ = new GameObject("inB"); });
         SceneManager.LoadScene("A");
         SceneManager.LoadScene("B");
         Assert.Empty(built);

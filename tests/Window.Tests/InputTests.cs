@@ -121,13 +121,18 @@ public class InputTests(WindowFixture fixture)
         readonly nint display = XOpenDisplay(0);
 
         public FakeInput() => Assert.True(display != 0, "the X display opens");
-        public void MoveTo(int x, int y) { XTestFakeMotionEvent(display, -1, x, y, 0); XSync(display, 0); }
+        // The test extension answers 0 when it refuses an event.
+        public void MoveTo(int x, int y)
+        {
+            Assert.NotEqual(0, XTestFakeMotionEvent(display, -1, x, y, 0));
+            _ = XSync(display, 0);
+        }
         public void Click()
         {
-            XTestFakeButtonEvent(display, 1, 1, 0);
-            XTestFakeButtonEvent(display, 1, 0, 0);
-            XSync(display, 0);
+            Assert.NotEqual(0, XTestFakeButtonEvent(display, 1, 1, 0));
+            Assert.NotEqual(0, XTestFakeButtonEvent(display, 1, 0, 0));
+            _ = XSync(display, 0);
         }
-        public void Dispose() => XCloseDisplay(display);
+        public void Dispose() => _ = XCloseDisplay(display);
     }
 }
