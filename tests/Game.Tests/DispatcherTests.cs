@@ -107,6 +107,10 @@ public class DispatcherTests
             f.Click("SoundButton");
             states.Add(SoundManager.instance.soundState);
             Assert.Equal(SoundManager.instance.soundState, PlayerPrefs.GetInt("Sound"));
+            // Stored when it changes (after the store's quiet half second), not only at exit.
+            f.Host.Frames(45);
+            var onDisk = new StoredSettings(Path.Combine(f.DataDir, "settings.json"));
+            Assert.Equal(SoundManager.instance.soundState, onDisk.GetInt("Sound", 99));
         }
         Assert.Equal(cycle, states);
     }
