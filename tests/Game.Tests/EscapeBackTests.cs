@@ -142,3 +142,42 @@ public class LanguageListTests
         Assert.Equal(start, view.scrollPos, 1);
     }
 }
+
+public class EscapeBackAdvertAndLobbyTests
+{
+    static void Escape(LoopFixture f)
+    {
+        f.Host.Backend.Script.Enqueue(s => s.SetKey(Key.Escape, true));
+        f.Host.Frames(1);
+        f.Host.Backend.Script.Enqueue(s => s.SetKey(Key.Escape, false));
+        f.Host.Frames(1);
+    }
+
+    [Fact]
+    public void Escape_closes_the_house_advert_only_once_its_close_button_is_enabled()
+    {
+        using var f = LoopAdvertTimingTests.WinToTheResult();
+        f.Host.Seconds(HouseAds.interstitialDelaySeconds + 0.2f);
+        Assert.Equal(HouseAds.Interstitial, HouseAds.Showing);
+        Escape(f);                                           // during the count the advert stays
+        Assert.Equal(HouseAds.Interstitial, HouseAds.Showing);
+        f.Host.Seconds(HouseAds.interstitialSeconds + 0.1f);
+        Escape(f);
+        Assert.Equal(HouseAds.None, HouseAds.Showing);
+        Assert.True(f.PanelShown(GameCodes.Panel.Result));  // the result under it stays
+    }
+
+    [Fact]
+    public void Escape_in_the_room_lobby_does_what_its_close_button_does()
+    {
+        using var f = new LoopFixture(() => PlayerPrefs.SetInt("HelpP2PRuleReaded", 1));
+        f.ToHome();
+        f.Main.ShowState(GameCodes.State.RoomLobby);
+        f.Host.Frames(2);
+        Assert.Equal("LobbyBack", EscapeBack.ShownBackButton()?.GameObject.Name);
+        Escape(f);
+        f.Host.Frames(2);
+        Assert.Equal(GameCodes.State.TwoPlayer, f.Main.currentState);
+        Assert.True(f.PanelShown(GameCodes.Panel.TwoPlayer));
+    }
+}
