@@ -59,6 +59,8 @@ public partial class MainController : Component, IMainScreen
     public Text? resultBestText;
     /// <summary>Coins earned by the game just shown ("+{0}").</summary>
     public Text? resultCoinsText;
+    /// <summary>The home menu's line naming the level that Play starts.</summary>
+    public Text? homeLevelText;
 
     protected override void Awake()
     {
@@ -132,7 +134,23 @@ public partial class MainController : Component, IMainScreen
         {
             HidePanel(GameCodes.Panel.TopBar);
             ShowPanel(GameCodes.Panel.Home);
+            ShowLevelToPlay();
         }
+    }
+
+    /// <summary>Names the level Play starts, as the game's own level label writes it: the stored world
+    /// and the level its record names (none for the random board of world −1).</summary>
+    public void ShowLevelToPlay()
+    {
+        if (!homeLevelText.Alive()) return;
+        int world = PlayerPrefs.GetInt(StoredKeys.World, StoredKeys.WorldDefault);
+        if (world < 0)
+        {
+            homeLevelText.Content = "";
+            return;
+        }
+        int level = Math.Max(1, Links.Progress.LoadWorldRecord(world).Level);
+        homeLevelText.Content = I18N.GetText("^level") + " " + string.Format(CultureInfo.InvariantCulture, "{0:D2}-{1:D2}", world, level);
     }
 
     public void ShowState(int state)
