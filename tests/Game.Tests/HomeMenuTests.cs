@@ -35,3 +35,56 @@ public class HomeMenuTests
         Assert.True(differ > 300, $"only {differ} pixels tell the two icons apart");
     }
 }
+
+public class UnavailableChoiceTests
+{
+    // (owned sticks, coins) → why the coin continue is greyed while a video is ready (null: it is not greyed).
+    [Theory]
+    [InlineData(",0,", 5000, "^continue_needs_stick")]
+    [InlineData(",0,3,", 5, "^not_enough_coins")]
+    [InlineData(",0,3,", 5000, null)]
+    public void A_greyed_coin_continue_says_why(string sticks, int coins, string? reason)
+    {
+        using var f = new LoopFixture(() =>
+        {
+            LoopTests.ContinueReady();
+            PlayerPrefs.SetString(StoredKeys.StickUnlocked, sticks);
+            PlayerPrefs.SetInt(StoredKeys.Coins, coins);
+        }, LoopFixture.Table(2, LoopTests.Crowded, maxBalls: 2), houseAds: true);
+        LoopTests.LoseAfterScoring(f);
+        f.RunUntil(() => f.Main.currentState == GameCodes.State.Continue, "the continue offer", 120);
+        Assert.True(Links.Adverts.IsRewardedVideoReady());
+        var coinButton = f.Find("ContinueSecond").GetComponent<Button>()!;
+        Assert.Equal(reason == null, coinButton.Interactable);
+        var shown = f.TextOf("ContinueReason").Content;
+        Assert.Equal(reason == null ? "" : I18N.GetText(reason), shown);
+        if (reason != null) Assert.DoesNotContain("^", shown);
+    }
+
+    [Fact]
+    public void The_hint_count_shows_the_hints_owned_from_the_start_of_the_scene()
+    {
+        using var f = new LoopFixture(() => PlayerPrefs.SetInt(StoredKeys.HintTotal, 3));
+        f.ToHome();
+        Assert.Equal("3", f.Board.hintCountText!.Content);
+    }
+
+    [Fact]
+    public void A_hint_pressed_while_aiming_says_when_hints_can_be_used()
+    {
+        using var f = new LoopFixture(() => PlayerPrefs.SetInt(StoredKeys.HintTotal, 3));
+        f.ToHome();
+        f.PlayFromHome();
+        f.Main.playPhase = 1;
+        f.Board.shotState = 2;                                  // aiming
+        var b = new GameObject("TestButton").AddComponent<Tolva.Game.Screens.BtnManager>();
+        b.buttonId = GameCodes.MainButton.Hint;
+        b.HandleClick();
+        f.Host.Frames(2);
+        Assert.Equal(0, PlayerController.hintActive);
+        Assert.Equal(3, PlayerPrefs.GetInt(StoredKeys.HintTotal, 0));
+        var canvas = f.Find(Tolva.Game.Screens.EscapeBack.MessageCanvasName);
+        var texts = canvas.GetComponentsInChildren<Text>().Select(t => t.Content).ToList();
+        Assert.Contains(I18N.GetText("^hint_between_shots"), texts);
+    }
+}

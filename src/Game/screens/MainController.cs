@@ -61,6 +61,8 @@ public partial class MainController : Component, IMainScreen
     public Text? resultCoinsText;
     /// <summary>The home menu's line naming the level that Play starts.</summary>
     public Text? homeLevelText;
+    /// <summary>Under the continue choices: why the greyed coin choice cannot be taken.</summary>
+    public Text? continueReasonText;
 
     protected override void Awake()
     {
@@ -320,7 +322,14 @@ public partial class MainController : Component, IMainScreen
         SetContinueButton(second, GameCodes.MainButton.ContinueCoins, coinContinue);
         bool video = Links.Adverts.IsRewardedVideoReady();
         var secondButton = second?.GetComponent<Button>();
-        if ((PlayerController.Live?.CanOfferContinue() ?? false) && video)
+        bool coinsAllowed = PlayerController.Live?.CanOfferContinue() ?? false;
+        if (continueReasonText != null)
+        {
+            // A greyed coin choice says why; a working one says nothing.
+            string? why = coinsAllowed ? null : PlayerController.Live?.ContinueBlockedReason();
+            continueReasonText.Content = why != null ? Links.Language.Localize(why) : "";
+        }
+        if (coinsAllowed && video)
         {
             if (secondButton != null) secondButton.Interactable = true;
             coinContinueBar.Color = continueOnColor;
