@@ -88,3 +88,14 @@ public class UnavailableChoiceTests
         Assert.Contains(I18N.GetText("^hint_between_shots"), texts);
     }
 }
+
+public class AboutSceneTests
+{
+    [Fact]
+    public void The_about_scene_shows_the_program_version_of_the_build()
+    {
+        using var f = MenuRig.Open("LinksButton", "IntroScene");
+        var shown = f.TextOf("VersionText").Content;
+        Assert.Matches(@"^v1\.0\.0( \([0-9a-f]{1,7}\))?$", shown);
+    }
+}
