@@ -126,3 +126,27 @@ public class WindowPlaceWindowTests(WindowFixture fixture)
         }
     }
 }
+
+[Collection("Window")]
+public class EscapeInTheWindowTests(WindowFixture fixture)
+{
+    [WindowFact]
+    public void In_the_window_escape_finds_the_adverts_enabled_close_and_the_lobbys_close()
+    {
+        using var run = new WindowRun(fixture);
+        run.OpenHome(artByPath: true);
+        Tolva.Engine.PlayerPrefs.SetInt(Tolva.Game.Services.StoredKeys.HelpP2PRuleReaded, 1);
+        Tolva.Game.Screens.MainController.instance!.ShowState(Tolva.Game.Services.GameCodes.State.RoomLobby);
+        run.Frames(5);
+        Assert.Equal("LobbyBack", Tolva.Game.Screens.EscapeBack.ShownBackButton()?.GameObject.Name);
+
+        Tolva.Game.Screens.MainController.instance.ShowState(Tolva.Game.Services.GameCodes.State.Home);
+        Tolva.Game.Services.HouseAds.ShowRewarded();
+        run.RunUntil(() => Tolva.Game.Services.HouseAds.Showing == Tolva.Game.Services.HouseAds.Rewarded, "the advert");
+        run.Frames((int)(Tolva.Game.Services.HouseAds.rewardedSeconds * 60) + 10);
+        var close = Tolva.Game.Screens.EscapeBack.ShownBackButton();
+        Assert.Equal("HouseAdClose", close?.GameObject.Name);
+        Assert.True(close!.Interactable);
+        Tolva.Game.Services.HouseAds.Close();
+    }
+}
