@@ -150,3 +150,33 @@ public class EscapeInTheWindowTests(WindowFixture fixture)
         Tolva.Game.Services.HouseAds.Close();
     }
 }
+
+[Collection("Window")]
+public class StickCarouselLookTests(WindowFixture fixture)
+{
+    [WindowFact]
+    public void The_stick_scene_draws_its_arrows_and_the_page_it_is_on_clear_of_the_other_controls()
+    {
+        using var run = new WindowRun(fixture);
+        run.OpenHome(artByPath: true);
+        run.Frames(5);
+        Tolva.Game.Screens.LoadSceneManager.GoToScene("StickScene");
+        run.RunUntil(() => Tolva.Game.Screens.StickSceneController.instance.Alive()
+            && Tolva.Game.Screens.LoadSceneManager.instance is { isLoading: false }, "the stick scene");
+        run.Frames(30);
+        Tolva.Game.Screens.StickSceneController.instance!.panelMaker!.StepPage(1);   // a stick to buy, with its price
+        run.Frames(10);
+        var shot = run.Capture("sticks");
+        foreach (var arrow in new[] { "PreviousStick", "NextStick" })
+            Assert.True(shot.Share(arrow, Tolva.Game.Scenes.SceneKit.ButtonColor, 0.12f) > 0.3f, $"{arrow} is drawn");
+        var label = (RectTransform)GameObject.Find("StickPageText")!.Transform;
+        Assert.True(shot.Share(label, Tolva.Engine.Color.White, 0.25f, 0.3f) > 0.01f, "the page label is drawn");
+        var (lMin, lMax) = label.GetCanvasBounds();
+        foreach (var other in new[] { "BuyButton", "Price", "PreviousStick", "NextStick", "Title", "TopBar" })
+        {
+            var (oMin, oMax) = ((RectTransform)GameObject.Find(other)!.Transform).GetCanvasBounds();
+            bool overlap = lMin.X < oMax.X && oMin.X < lMax.X && lMin.Y < oMax.Y && oMin.Y < lMax.Y;
+            Assert.False(overlap, $"the page label overlaps {other}");
+        }
+    }
+}

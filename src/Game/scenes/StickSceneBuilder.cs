@@ -25,7 +25,7 @@ public static class StickSceneLayout
     public const float CarouselY = -330f;
     public const float DragSpeed = 40f;
     /// <summary>The arrows beside the carousel: their distance from its middle and their size.</summary>
-    public const float ArrowX = 440f, ArrowSize = 120f;
+    public const float ArrowX = 450f, ArrowSize = 110f;
     public static readonly Vector2 Slot = new(760, 220);
     public static readonly Vector2 ActionButton = new(460, 140);
     public const float ActionY = 220f;
