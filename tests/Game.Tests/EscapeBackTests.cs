@@ -167,17 +167,21 @@ public class EscapeBackAdvertAndLobbyTests
         Assert.True(f.PanelShown(GameCodes.Panel.Result));  // the result under it stays
     }
 
-    [Fact]
-    public void Escape_in_the_room_lobby_does_what_its_close_button_does()
+    // Whoever the player is in the room, Esc in the lobby leaves it for the two-player entry.
+    [Theory]
+    [InlineData(false, 0)]   // alone, no room yet
+    [InlineData(true, 2)]    // the host of a room with a guest
+    [InlineData(false, 2)]   // a guest
+    public void Escape_leaves_the_room_lobby(bool host, int peers)
     {
-        using var f = new LoopFixture(() => PlayerPrefs.SetInt("HelpP2PRuleReaded", 1));
-        f.ToHome();
+        using var f = new RaceFixture(() => PlayerPrefs.SetInt("HelpP2PRuleReaded", 1));
+        if (peers > 0) f.Room(host, peers, self: host ? 0 : 1);
         f.Main.ShowState(GameCodes.State.RoomLobby);
         f.Host.Frames(2);
-        Assert.Equal("LobbyBack", EscapeBack.ShownBackButton()?.GameObject.Name);
-        Escape(f);
+        Escape(f.Loop);
         f.Host.Frames(2);
         Assert.Equal(GameCodes.State.TwoPlayer, f.Main.currentState);
-        Assert.True(f.PanelShown(GameCodes.Panel.TwoPlayer));
+        Assert.True(f.Loop.PanelShown(GameCodes.Panel.TwoPlayer));
+        Assert.Equal(0, f.Net.roomMode);
     }
 }
