@@ -58,7 +58,10 @@ public static class Program
             _ = ContentRegistry.PrepareFirstSceneArtAsync(HouseAds.CardBalls);
         }
 
-        var backend = new DesktopBackend(new DesktopOptions { Title = "Tolva" });
+        // The window shows the game's own 2048 ball as its icon and opens where it was last closed;
+        // scripted runs (a frame count or captures) keep the default window, so their pictures match.
+        bool scripted = options.Frames > 0 || options.Capture != null || options.CaptureEveryFolder != null;
+        var backend = new DesktopBackend(new DesktopOptions { Title = "Tolva", Icon = BallArt.Icon(2048).Texture, RememberPlace = !scripted });
         var runtime = new Runtime(new RuntimeOptions { Backend = backend, DataPath = folder });
         if (options.Demo)
         {

@@ -66,6 +66,7 @@ public sealed unsafe class DesktopBackend : IBackend, IDisposable
         }
         // Esc is the game's "back"; only closing the window ends the program.
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (this.options.Icon != null) SetIcon(this.options.Icon);
         Raylib.SetWindowMinSize(this.options.MinWidth, this.options.MinHeight);
         ButtonEvents.TryHook();
         Raylib.SetTargetFPS(this.options.TargetFps);
@@ -97,7 +98,88 @@ public sealed unsafe class DesktopBackend : IBackend, IDisposable
     /// <summary>True when every press and release reaches the game, not only the state once a frame.</summary>
     public bool SeesEveryClick => ButtonEvents.Hooked;
 
-    public void Attach(Runtime rt) => CheckThread();
+    public void Attach(Runtime rt)
+    {
+        CheckThread();
+        if (options.RememberPlace) RestorePlace(rt.Settings);
+    }
+
+    static void SetIcon(Texture icon)
+    {
+        fixed (byte* px = icon.Pixels)
+        {
+            // The window keeps its own copy of the pixels.
+            var img = new Raylib_cs.Image { Data = px, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetWindowIcon(img);
+        }
+    }
+
+    WindowRect windowedPlace;
+    bool fullScreen;
+
+    /// <summary>True while the window covers its monitor (F11 or Alt+Enter).</summary>
+    public bool IsFullScreen => fullScreen;
+
+    /// <summary>The window's place and size out of full screen (the one remembered between runs).</summary>
+    public WindowRect WindowedPlace => fullScreen ? windowedPlace : CurrentPlace();
+
+    static WindowRect CurrentPlace()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new WindowRect((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>The desktop's monitors.</summary>
+    public static IReadOnlyList<WindowRect> Monitors()
+    {
+        var list = new List<WindowRect>();
+        int n = Raylib.GetMonitorCount();
+        for (int i = 0; i < n; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            int w = Raylib.GetMonitorWidth(i), h = Raylib.GetMonitorHeight(i);
+            if (w > 0 && h > 0) list.Add(new WindowRect((int)at.X, (int)at.Y, w, h));
+        }
+        return list;
+    }
+
+    /// <summary>Covers the monitor with a borderless window, or goes back to the window as it was.</summary>
+    public void ToggleFullScreen()
+    {
+        CheckThread();
+        if (!fullScreen) windowedPlace = CurrentPlace();
+        Raylib.ToggleBorderlessWindowed();
+        fullScreen = !fullScreen;
+        if (!fullScreen) PlaceWindow(windowedPlace);
+        UpdateLayout();
+    }
+
+    void PlaceWindow(WindowRect r)
+    {
+        Raylib.SetWindowSize(r.Width, r.Height);
+        Raylib.SetWindowPosition(r.X, r.Y);
+        UpdateLayout();
+    }
+
+    /// <summary>Puts the window where the settings remember it, or (first run, or a place now off every
+    /// monitor) at the default size, scaled for a dense screen, centred on the first monitor.</summary>
+    public void RestorePlace(StoredSettings settings)
+    {
+        CheckThread();
+        var monitors = Monitors();
+        var size = (options.Width, options.Height);
+        if (monitors.Count > 0) size = WindowPlace.ScaleForDensity(size, Raylib.GetWindowScaleDPI().X, monitors[0]);
+        var place = WindowPlace.Choose(WindowPlace.Load(settings), monitors, size, (options.MinWidth, options.MinHeight));
+        PlaceWindow(place);
+        if (settings.GetInt(WindowPlace.FullScreenKey) == 1 && !fullScreen) ToggleFullScreen();
+    }
+
+    /// <summary>Writes the window's place (out of full screen) and whether it is full screen into the settings.</summary>
+    public void RememberPlace(StoredSettings settings)
+    {
+        CheckThread();
+        WindowPlace.Store(settings, WindowedPlace, fullScreen);
+    }
 
     /// <summary>Drops the GPU copies of the runtime's textures and meshes; the window stays.</summary>
     public void Detach()
@@ -211,6 +293,8 @@ public sealed unsafe class DesktopBackend : IBackend, IDisposable
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) pressedThisFrame.Add(k);
         foreach (var (key, rl) in KeyMap.Pairs) input.SetKey(key, Raylib.IsKeyDown(rl) || pressedThisFrame.Contains((int)rl));
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed()) TypeCodepoint(input, cp);
+        input.Scroll(Raylib.GetMouseWheelMove());
+        if (WindowPlace.FullScreenAsked(input)) ToggleFullScreen();
         bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         if (ctrl && Raylib.IsKeyPressed(KeyboardKey.V)) Paste(input);
     }
@@ -399,6 +483,7 @@ public sealed unsafe class DesktopBackend : IBackend, IDisposable
             try { rt.Shutdown(); }
             finally
             {
+                if (options.RememberPlace) RememberPlace(rt.Settings);
                 rt.Settings.SaveNow();
                 try { Directory.SetCurrentDirectory(startDir); } catch (Exception) { }
                 if (closeWindow) Dispose();
@@ -457,6 +542,8 @@ internal static class KeyMap
             (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End),
             (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
             (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+            (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+            (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown),
         };
         for (int i = 0; i < 26; i++) list.Add((Key.A + i, KeyboardKey.A + i));
         for (int i = 0; i < 10; i++) list.Add((Key.Digit0 + i, KeyboardKey.Zero + i));

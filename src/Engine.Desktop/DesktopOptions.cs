@@ -28,6 +28,11 @@ public sealed class DesktopOptions
     /// off screen first; the interface is drawn after it, untouched. It costs about a full-screen copy
     /// and more under software rendering, so it is off by default; off draws straight into the window.</summary>
     public bool Antialias;
+    /// <summary>The window's icon (RGBA, any square size); none keeps the desktop's default.</summary>
+    public Texture? Icon;
+    /// <summary>Opens where the last run's window was (read from the settings when a runtime attaches) and
+    /// remembers the place at exit; off for tests, which share one window.</summary>
+    public bool RememberPlace;
     /// <summary>Colour of the bars around the game area.</summary>
     public Color BarColor = Color.Black;
 }

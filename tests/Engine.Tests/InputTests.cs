@@ -32,6 +32,26 @@ public class InputTests
         Assert.Equal(new Vector2(270, 180), Input.PointerInCanvas);
     }
 
+    [Fact]
+    public void Wheel_notches_of_one_poll_add_up_and_last_one_frame()
+    {
+        using var f = new EngineFixture();
+        var seen = new List<float>();
+        new GameObject("wheel").AddComponent<WheelProbe>().Seen = seen;
+        var script = f.Host.Backend.Script;
+        script.Enqueue(s => { s.Scroll(1f); s.Scroll(2f); });
+        script.Enqueue(_ => { });
+        script.Enqueue(s => s.Scroll(-0.5f));
+        f.Host.Frames(4);
+        Assert.Equal(new[] { 3f, 0f, -0.5f, 0f }, seen);
+    }
+
+    public class WheelProbe : Component
+    {
+        public List<float> Seen = new();
+        protected override void Update() => Seen.Add(Input.MouseWheel);
+    }
+
     /// <summary>Reads the input inside the frame, where components see it.</summary>
     public class InputProbe : Component
     {

@@ -104,9 +104,15 @@ public class DispatcherTests
         var states = new List<int> { SoundManager.instance.soundState };
         for (int i = 1; i < cycle.Length; i++)
         {
+            int saves = f.Host.Runtime.Settings.SaveCount;
             f.Click("SoundButton");
             states.Add(SoundManager.instance.soundState);
             Assert.Equal(SoundManager.instance.soundState, PlayerPrefs.GetInt("Sound"));
+            // Stored when it changes (the store writes after its quiet time), not only at exit.
+            Assert.True(f.Host.Runtime.Settings.SaveCount > saves, "the switch asked for no save");
+            Assert.True(f.Host.Runtime.Settings.Flush());
+            var onDisk = new StoredSettings(Path.Combine(f.DataDir, "settings.json"));
+            Assert.Equal(SoundManager.instance.soundState, onDisk.GetInt("Sound", 99));
         }
         Assert.Equal(cycle, states);
     }

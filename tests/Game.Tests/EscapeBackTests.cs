@@ -142,3 +142,46 @@ public class LanguageListTests
         Assert.Equal(start, view.scrollPos, 1);
     }
 }
+
+public class EscapeBackAdvertAndLobbyTests
+{
+    static void Escape(LoopFixture f)
+    {
+        f.Host.Backend.Script.Enqueue(s => s.SetKey(Key.Escape, true));
+        f.Host.Frames(1);
+        f.Host.Backend.Script.Enqueue(s => s.SetKey(Key.Escape, false));
+        f.Host.Frames(1);
+    }
+
+    [Fact]
+    public void Escape_closes_the_house_advert_only_once_its_close_button_is_enabled()
+    {
+        using var f = LoopAdvertTimingTests.WinToTheResult();
+        f.Host.Seconds(HouseAds.interstitialDelaySeconds + 0.2f);
+        Assert.Equal(HouseAds.Interstitial, HouseAds.Showing);
+        Escape(f);                                           // during the count the advert stays
+        Assert.Equal(HouseAds.Interstitial, HouseAds.Showing);
+        f.Host.Seconds(HouseAds.interstitialSeconds + 0.1f);
+        Escape(f);
+        Assert.Equal(HouseAds.None, HouseAds.Showing);
+        Assert.True(f.PanelShown(GameCodes.Panel.Result));  // the result under it stays
+    }
+
+    // Whoever the player is in the room, Esc in the lobby leaves it for the two-player entry.
+    [Theory]
+    [InlineData(false, 0)]   // alone, no room yet
+    [InlineData(true, 2)]    // the host of a room with a guest
+    [InlineData(false, 2)]   // a guest
+    public void Escape_leaves_the_room_lobby(bool host, int peers)
+    {
+        using var f = new RaceFixture(() => PlayerPrefs.SetInt("HelpP2PRuleReaded", 1));
+        if (peers > 0) f.Room(host, peers, self: host ? 0 : 1);
+        f.Main.ShowState(GameCodes.State.RoomLobby);
+        f.Host.Frames(2);
+        Escape(f.Loop);
+        f.Host.Frames(2);
+        Assert.Equal(GameCodes.State.TwoPlayer, f.Main.currentState);
+        Assert.True(f.Loop.PanelShown(GameCodes.Panel.TwoPlayer));
+        Assert.Equal(0, f.Net.roomMode);
+    }
+}

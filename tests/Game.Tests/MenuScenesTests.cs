@@ -360,10 +360,13 @@ public class StickSceneTests
     static void ShowStick(LoopFixture f, int stick)
     {
         var view = Sc.panelMaker!;
-        view.ScrollBy((stick - view.firstItem) * view.pageWidth - view.scrollPos);
+        view.ScrollBy(RestAt(stick) - view.scrollPos);
         view.SnapToNearestPage();
         f.Host.Frame();
     }
+
+    /// <summary>The carousel's scroll position at rest on a stick.</summary>
+    static float RestAt(int stick) => -(stick - Sc.panelMaker!.firstItem) * Sc.panelMaker.pageWidth * Sc.panelMaker.direction;
 
     /// <summary>Which action button shows: 0 buy, 1 use, 2 in use.</summary>
     static int ShownButton() => Array.FindIndex(Sc.actionButtons, b => b!.GameObject.ActiveSelf);
@@ -504,7 +507,7 @@ public class StickSceneTests
         ShowStick(f, shown);
         var view = Sc.panelMaker!;
         Jitter(f, 0.8f);
-        Assert.Equal((shown, (shown - view.firstItem) * view.pageWidth), (Sc.GetShownStickIndex(), view.scrollPos));
+        Assert.Equal((shown, RestAt(shown)), (Sc.GetShownStickIndex(), view.scrollPos));
         f.Click(button);
         Assert.Equal((stickId, ownedAfter, coinsAfter),
             (PlayerPrefs.GetInt("StickId", 0), PlayerPrefs.GetString("StickUnlocked", ",0,"), GlobalHelper.GetCoins()));
@@ -542,27 +545,81 @@ public class StickSceneTests
         Assert.Equal("StickScene", f.Scene);
     }
 
+    /// <summary>Drags across the carousel by a number of canvas units along x and lets it come to rest.</summary>
+    static void Swipe(LoopFixture f, float dx)
+    {
+        var drv = new UiTestDriver(f.Host);
+        var at = UiTestDriver.CenterOf(Sc.panelMaker!);
+        drv.PointerDownAt(at);
+        drv.DragTo(at + new Vector2(dx, 0), 5);
+        drv.Release();
+        f.Host.Frames(30);
+        Assert.True(Sc.panelMaker!.flingRemaining <= 0f);
+    }
+
     [Fact]
-    public void A_drag_past_half_a_page_snaps_to_the_next_stick_and_a_short_one_back()
+    public void A_swipe_left_brings_the_next_stick_a_swipe_right_the_one_before_and_a_short_one_springs_back()
     {
         using var f = OpenSticks();
         var view = Sc.panelMaker!;
-        var drv = new UiTestDriver(f.Host);
-        var at = UiTestDriver.CenterOf(view);
-        drv.PointerDownAt(at);
-        drv.DragTo(at + new Vector2(650, 0), 5);
-        drv.Release();
-        Assert.True(view.flingRemaining > 0);
-        f.Host.Frames(30);
-        Assert.True(view.flingRemaining <= 0f);
-        Assert.Equal((1, view.pageWidth * 2), (Sc.GetShownStickIndex(), view.scrollPos));
+        Swipe(f, -650);
+        Assert.Equal((1, RestAt(1)), (Sc.GetShownStickIndex(), view.scrollPos));
         Assert.Equal(0, ShownButton());
+        Swipe(f, -650);
+        Assert.Equal(2, Sc.GetShownStickIndex());
+        Swipe(f, 200);
+        Assert.Equal((2, RestAt(2)), (Sc.GetShownStickIndex(), view.scrollPos));
+        Swipe(f, 650);
+        Swipe(f, 650);
+        Assert.Equal(0, Sc.GetShownStickIndex());
+        Swipe(f, 650);
+        Assert.Equal(-1, Sc.GetShownStickIndex());   // the random choice comes first
+    }
 
-        drv.PointerDownAt(at);
-        drv.DragTo(at + new Vector2(-200, 0), 5);
-        drv.Release();
-        f.Host.Frames(30);
-        Assert.Equal((1, view.pageWidth * 2), (Sc.GetShownStickIndex(), view.scrollPos));
+    static void PressKey(LoopFixture f, Key key)
+    {
+        f.Host.Backend.Script.Enqueue(s => s.SetKey(key, true));
+        f.Host.Frame();
+        f.Host.Backend.Script.Enqueue(s => s.SetKey(key, false));
+        f.Host.Frame();
+    }
+
+    static void Wheel(LoopFixture f, float notches)
+    {
+        f.Host.Backend.Script.Enqueue(s => s.Scroll(notches));
+        f.Host.Frames(2);
+    }
+
+    [Fact]
+    public void Arrow_keys_arrow_buttons_and_the_wheel_page_the_carousel_and_the_page_label_follows()
+    {
+        using var f = OpenSticks();
+        var view = Sc.panelMaker!;
+        int pages = view.pageCount;
+        Assert.Equal("2 / " + pages, f.TextOf("StickPageText").Content);   // stick 0, after the random choice
+        // (what is pressed, the stick it leads to)
+        var steps = new (Action press, int stick)[]
+        {
+            (() => PressKey(f, Key.Right), 1),
+            (() => PressKey(f, Key.Right), 2),
+            (() => PressKey(f, Key.Left), 1),
+            (() => Wheel(f, -1), 2),                 // the wheel turned down goes on
+            (() => Wheel(f, 1), 1),
+            (() => f.Click("NextStick"), 2),
+            (() => f.Click("PreviousStick"), 1),
+            (() => f.Click("PreviousStick"), 0),
+            (() => f.Click("PreviousStick"), -1),
+            (() => PressKey(f, Key.Left), -1),   // stops at the first page
+        };
+        foreach (var (press, stick) in steps)
+        {
+            press();
+            Assert.Equal((stick, RestAt(stick)), (Sc.GetShownStickIndex(), view.scrollPos));
+            Assert.Equal($"{stick - view.firstItem + 1} / {pages}", f.TextOf("StickPageText").Content);
+        }
+        Assert.Equal(1, ShownButton());                      // the random choice: use
+        for (int i = 0; i < pages + 3; i++) view.StepPage(1);
+        Assert.Equal(pages - 1, view.currentPage);           // stops at the last page
     }
 
     [Theory]
@@ -866,5 +923,50 @@ public class StoreAndLinkSceneTests
         f.Click("BackButton");
         MenuRig.Settle(f, "MainScene");
         Assert.Null(GameObject.Find("RateButton"));
+    }
+}
+
+public class WheelScrollTests
+{
+    /// <summary>Turns the wheel with the pointer at a canvas point and returns how far the list moved
+    /// towards its end (positive: later items come into view).</summary>
+    static float WheelAt(LoopFixture f, TolvaPanelMaker view, Vector2 at, float notches)
+    {
+        float before = view.scrollPos;
+        new UiTestDriver(f.Host).MoveTo(at);
+        f.Host.Backend.Script.Enqueue(s => s.Scroll(notches));
+        f.Host.Frames(2);
+        return (view.scrollPos - before) * -view.direction;
+    }
+
+    static void WheelMovesTheListUnderThePointerOnly(LoopFixture f, TolvaPanelMaker view)
+    {
+        var over = UiTestDriver.CenterOf(view.panelRoot!.GetComponent<RectTransform>()!);
+        float start = view.scrollPos;
+        Assert.Equal(view.wheelStep, WheelAt(f, view, over, -1), 1);      // down: later items
+        Assert.Equal(-view.wheelStep, WheelAt(f, view, over, 1), 1);      // up: back to the start
+        Assert.Equal(start, view.scrollPos, 1);
+        Assert.Equal(0f, WheelAt(f, view, new Vector2(-400, -400), -1)); // elsewhere: the list stays
+    }
+
+    [Fact]
+    public void The_wheel_scrolls_the_language_list()
+    {
+        using var f = new LoopFixture();
+        f.ToHome();
+        f.Click("LanguageButton");
+        f.Host.Frames(3);
+        WheelMovesTheListUnderThePointerOnly(f, f.Main.languagePanel!);
+    }
+
+    [Fact]
+    public void The_wheel_scrolls_the_world_list_and_the_level_grid()
+    {
+        using var f = MenuRig.Open("LevelsButton", "LevelScene");
+        var lc = LevelSceneController.instance!;
+        WheelMovesTheListUnderThePointerOnly(f, lc.pagers[0]!);
+        lc.SwitchPage(1);
+        f.Host.Frames(30);
+        WheelMovesTheListUnderThePointerOnly(f, lc.pagers[1]!);
     }
 }

@@ -190,7 +190,7 @@ public class SoundSwitchTests
         Assert.True(m.IsMusicPlaying());
         Assert.Contains(("MenuMusic", 1f, true), rig.Plays);
         Assert.Equal("Button", rig.Plays[^1].clip);
-        Assert.Equal(0, rig.Runtime.Settings.SaveCount);
+        Assert.Equal(3, rig.Runtime.Settings.SaveCount);   // each switch is saved as it changes
         Assert.Equal("SoundOn", SoundManager.IconName(m.soundState));
     }
 

@@ -319,3 +319,54 @@ public class HintButtonTests
         Assert.Same(Resources.Load<Sprite>(ContentRegistry.HintBuyPath), icon.Sprite);
     }
 }
+
+public class HelpPagesOpenOnceTests
+{
+    [Fact]
+    public void The_help_pages_open_once_where_the_tutorial_ends_and_never_again_by_themselves()
+    {
+        using var f = new LoopFixture(board: LoopFixture.Table(3, new LevelConfigInfo("", "", "", "", "", "", "", "", "3")));
+        f.ToHome();
+        f.PlayFromHome();
+        var pc = f.Board;
+        var viewer = (HelpPageController)pc.helpPage!;
+        int opened = 0;
+        bool wasOpen = false;
+        void Watch(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                f.Host.Frame();
+                if (viewer.GameObject.ActiveSelf && !wasOpen) opened++;
+                wasOpen = viewer.GameObject.ActiveSelf;
+                // The player closes it as soon as it shows.
+                if (wasOpen && i % 20 == 19) f.Click("CloseHelp");
+            }
+        }
+        void ShootAndRest()
+        {
+            f.RunUntil(() => pc.shotState == 1 || f.Main.playPhase < 1, "the next ball");
+            if (f.Main.playPhase < 1) return;
+            var plain = pc.balls.Where(b => b.kind == 1).ToList();
+            if (plain.Count < 2) return;
+            f.Shoot(plain[0], plain[^1]);
+            Watch(240);
+        }
+        pc.ShowTutorialStep(4);
+        ShootAndRest();                                  // this shot ends the tutorial
+        Assert.False(pc.tutorialActive);
+        Assert.Equal(1, opened);
+        for (int i = 0; i < 4; i++) ShootAndRest();
+        Assert.Equal(1, opened);
+
+        // A restart runs the tutorial again for a new player; its end does not reopen the pages.
+        f.Main.playPhase = -1;
+        f.Main.startAllowed = 1;
+        pc.StartLevel();
+        f.RunUntil(() => pc.shotState == 1, "the restarted level");
+        Assert.True(pc.tutorialActive);
+        pc.ShowTutorialStep(4);
+        for (int i = 0; i < 4; i++) ShootAndRest();
+        Assert.Equal(1, opened);
+    }
+}

@@ -9,6 +9,7 @@ public enum Key
     Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
     Keypad0, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12, LeftShift, RightShift, LeftControl, RightControl,
+    LeftAlt, RightAlt, PageUp, PageDown,
 }
 
 /// <summary>The pointer (the mouse is the touch) and the keyboard for this frame. Positions are in
@@ -20,6 +21,7 @@ public sealed class InputState
     readonly HashSet<Key> keys = new(), keysBefore = new();
     readonly List<char> typed = new();
     readonly List<char> typedNext = new();
+    float wheelNext;
 
     public Vector2 PointerPosition { get; set; }
     /// <summary>Set by the back end: whether the primary button is held now.</summary>
@@ -32,12 +34,18 @@ public sealed class InputState
 
     public void SetKey(Key key, bool down) { if (down) keys.Add(key); else keys.Remove(key); }
     public void Type(char c) => typedNext.Add(c);
+    /// <summary>Adds wheel notches for the next frame (positive away from the user, as the wheel scrolls up).</summary>
+    public void Scroll(float notches) => wheelNext += notches;
+    /// <summary>Wheel notches turned since the last frame.</summary>
+    public float Wheel { get; private set; }
 
     internal void BeginFrame()
     {
         typed.Clear();
         typed.AddRange(typedNext);
         typedNext.Clear();
+        Wheel = wheelNext;
+        wheelNext = 0f;
         PointerDelta = hadPositionBefore ? PointerPosition - positionBefore : Vector2.Zero;
     }
 
@@ -88,6 +96,8 @@ public static class Input
     public static float PointerAxisY => UiSystem.ScreenToCanvas(S.PointerDelta).Y / PointerAxisUnit;
     /// <summary>The desktop has no touches: the mouse is the pointer.</summary>
     public static int TouchCount => 0;
+    /// <summary>Mouse-wheel notches this frame; positive scrolls up (towards the start of a list).</summary>
+    public static float MouseWheel => S.Wheel;
 
     public static bool GetKey(Key k) => S.GetKey(k);
     public static bool GetKeyDown(Key k) => S.GetKeyDown(k);

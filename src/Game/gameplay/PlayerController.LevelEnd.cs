@@ -89,6 +89,19 @@ public partial class PlayerController
         && (videoReady() || CanOfferContinue()) && onlineMode == 0;
 
     /// <summary>The coin continue: enough coins, a second cue stick when asked for, and the world rule.</summary>
+    /// <summary>Why a continue for coins cannot be taken now: the localisation key of the reason, or
+    /// null when it can (or when only the world rule stands in the way, which has no words).</summary>
+    public string? ContinueBlockedReason()
+    {
+        var mc = Links.MainScreen;
+        if (Links.Progress.GetCoins() < TolvaGlobalConfig.Current.continuePrice) return NotEnoughCoinsKey;
+        bool needsStick = mc == null || mc.ContinueNeedsStick;
+        if (needsStick && unlockedStickIds.Length < 4) return ContinueNeedsStickKey;
+        return null;
+    }
+
+    public const string NotEnoughCoinsKey = "^not_enough_coins", ContinueNeedsStickKey = "^continue_needs_stick";
+
     public bool CanOfferContinue()
     {
         var mc = Links.MainScreen;

@@ -140,6 +140,8 @@ public partial class PlayerController : Component
             }
         }
         worldMax = PlayerPrefs.GetInt(StoredKeys.WorldMax, StoredKeys.WorldMaxDefault);
+        // The count shows what the player owns from the start, not only after its first change.
+        AddHints(0);
         if (hintPriceText.Alive()) hintPriceText.Content = HintPriceLabel;
         if (hintPackText.Alive()) hintPackText.Content = HintPackLabel;
         if (Links.Progress.GamesSinceInterstitial == -1) Links.Sound.Play(SoundSlot.Start);

@@ -109,9 +109,15 @@ public partial class TolvaP2PNet
         return "";
     }
 
+    /// <summary>For tests: takes the payloads of service requests in place of the socket.</summary>
+    internal static Action<string>? serviceSendOverride { get => GameRun.Current.Hooks.serviceSendOverride; set => GameRun.Current.Hooks.serviceSendOverride = value; }
+
+    bool CanSendToService => peerSocket != null || serviceSendOverride != null;
+
     /// <summary>Sends one checked request with the payload to the service; nothing waits for the answer.</summary>
     public void SendToService(string payload)
     {
+        if (serviceSendOverride != null) { serviceSendOverride(payload); return; }
         var sock = peerSocket;
         var to = serviceEndPoint;
         if (sock == null || to == null) return;
@@ -370,7 +376,7 @@ public partial class TolvaP2PNet
 
     public void CreateRoom()
     {
-        if (serviceState <= 0 || peerSocket == null)
+        if (serviceState <= 0 || !CanSendToService)
         {
             // No lobby without a connection: back to the two-player entry with the error.
             OnServiceUnavailable();
@@ -406,7 +412,7 @@ public partial class TolvaP2PNet
 
     public void JoinRoom()
     {
-        if (serviceState <= 0 || peerSocket == null) { OnServiceUnavailable(); return; }
+        if (serviceState <= 0 || !CanSendToService) { OnServiceUnavailable(); return; }
         string id = Game?.roomIdInputText?.Content ?? "";
         if (!IsRoomIdForm(id))
         {

@@ -181,6 +181,8 @@ public partial class TolvaP2PNet : Component
     /// peer but this client, 0 or more that peer; with sendToAll false only to the host peer.</summary>
     public void SendToPeersNow(string message, int target, string address = "")
     {
+        // Tests record what goes to the peers in place of the socket.
+        if (GameRun.Current.Hooks.sendOverride is { } record) { record(message, target, address); return; }
         var sock = peerSocket;
         if (sock == null) return;
         byte[] datagram = BuildPeerDatagram(message, salt);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Tolva.Engine;
 using Tolva.Game.Screens;
 using Tolva.Game.Services;
@@ -43,5 +44,20 @@ public static class IntroSceneBuilder
             SceneKit.Button("MakerPageButton", canvas, Center, new Vector2(0, -90), IntroSceneLayout.LinkButton, IntroSceneLayout.MakerPage, "Help", buttonId: GameCodes.IntroButton.MakerPage);
         }
         SceneKit.Button("BackButton", canvas, Bottom, new Vector2(0, 200), MainSceneLayout.WideButton, MainSceneLayout.Back, "Back", targetId: GameCodes.Target.MainScene);
+        var version = SceneKit.Label("VersionText", canvas, Bottom, new Vector2(0, 80), new Vector2(800, 60), VersionText(), 36);
+        version.Color = new Color(1f, 1f, 1f, 0.6f);
+        version.RaycastTarget = false;
+    }
+
+    /// <summary>"v" and the version the build stamped on the game, with the short commit when the build knew it.</summary>
+    public static string VersionText()
+    {
+        var asm = typeof(IntroSceneBuilder).Assembly;
+        string v = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+            ?? asm.GetName().Version?.ToString(3) ?? "";
+        int plus = v.IndexOf('+');
+        if (plus < 0) return "v" + v;
+        string commit = v[(plus + 1)..];
+        return "v" + v[..plus] + " (" + commit[..Math.Min(7, commit.Length)] + ")";
     }
 }

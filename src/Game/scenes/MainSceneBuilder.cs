@@ -56,7 +56,7 @@ public static class MainSceneBuilder
         for (int i = 0; i < panels.Length; i++) panels[i] = SceneKit.Fill(PanelNames[i], canvas).GameObject;
 
         BuildTopBar(panels[P.TopBar], mc);
-        BuildHome(panels[P.Home]);
+        BuildHome(panels[P.Home], mc);
         var board = BoardBuilder.Build(null, panels[P.Game].Transform);
         board.Camera.GameObject.AddComponent<ScreenShot>();
         var game = BuildGame(panels[P.Game], board);
@@ -135,11 +135,14 @@ public static class MainSceneBuilder
         ((RectTransform)mc.earnedCoinsTemplate.Transform).AnchoredPosition = new Vector2(-150, -L.TopBarHeight - 40);
     }
 
-    static void BuildHome(GameObject panel)
+    static void BuildHome(GameObject panel, MainController mc)
     {
         var t = panel.Transform;
         SceneKit.Image((RectTransform)t, L.HomeVeil).Sprite = UiArt.TopClearVeil(L.HomeVeilClearTo, L.HomeVeilFullFrom);
         SceneKit.Label("Title", t, Top, new Vector2(0, -300), new Vector2(900, 200), L.Title, 120);
+        // Which level Play starts, written by the controller each time the menu shows.
+        mc.homeLevelText = SceneKit.Label("HomeLevelText", t, Center, new Vector2(0, 310), new Vector2(560, 70), "", 48);
+        mc.homeLevelText.RaycastTarget = false;
         SceneKit.Button("PlayButton", t, Center, new Vector2(0, 200), L.BigButton, L.Play, "Play", buttonId: B.Play);
         SceneKit.Button("LevelsButton", t, Center, new Vector2(0, 20), L.BigButton, L.Levels, null, targetId: T.LevelScene);
         SceneKit.Button("SticksButton", t, Center, new Vector2(0, -160), L.BigButton, L.Sticks, null, targetId: T.StickScene);
@@ -147,7 +150,7 @@ public static class MainSceneBuilder
         var row = new (string name, string icon, int id, int state, int target)[]
         {
             ("SoundButton", "SoundOn", B.Sound, S.None, T.None), ("LanguageButton", "Language", B.None, S.Languages, T.None),
-            ("TutorialButton", "Help", B.Tutorial, S.None, T.None), ("LeaderboardButton", "Leaderboard", B.Leaderboard, S.None, T.None),
+            ("TutorialButton", "Tutorial", B.Tutorial, S.None, T.None), ("LeaderboardButton", "Leaderboard", B.Leaderboard, S.None, T.None),
             ("ShareButton", "Share", B.Share, S.None, T.None),
         };
         for (int i = 0; i < row.Length; i++)
@@ -225,7 +228,11 @@ public static class MainSceneBuilder
         mc.coinContinueBar.Type = ImageType.Sliced;
         mc.coinContinueBar.RaycastTarget = false;
         ContinueLabel(second.Transform);
-        SceneKit.Button("DeclineButton", dialog, Bottom, new Vector2(0, 110), L.WideButton, L.NoThanks, null, buttonId: B.ContinueDecline);
+        mc.continueReasonText = SceneKit.Label("ContinueReason", dialog, Center, new Vector2(0, -228), new Vector2(780, 56), "", 34);
+        mc.continueReasonText.BestFit = true;
+        mc.continueReasonText.MinFontSize = 20f;
+        mc.continueReasonText.RaycastTarget = false;
+        SceneKit.Button("DeclineButton", dialog, Bottom, new Vector2(0, 80), L.WideButton, L.NoThanks, null, buttonId: B.ContinueDecline);
     }
 
     /// <summary>The label of a continue choice, right of its icon; the controller writes it when the offer opens.</summary>

@@ -24,6 +24,8 @@ public static class StickSceneLayout
     public const float PageHeight = 300f;
     public const float CarouselY = -330f;
     public const float DragSpeed = 40f;
+    /// <summary>The arrows beside the carousel: their distance from its middle and their size.</summary>
+    public const float ArrowX = 450f, ArrowSize = 110f;
     public static readonly Vector2 Slot = new(760, 220);
     public static readonly Vector2 ActionButton = new(460, 140);
     public const float ActionY = 220f;
@@ -75,6 +77,7 @@ public static class StickSceneBuilder
 
         sc.panelMaker = Carousel(canvas);
         sc.stickSlotTemplate = SlotTemplate();
+        PageControls(canvas, sc);
 
         var buy = SceneKit.Button("BuyButton", canvas, Bottom, new Vector2(0, StickSceneLayout.ActionY), StickSceneLayout.ActionButton,
             StickSceneLayout.Buy, null, buttonId: GameCodes.StickButton.Buy, clickSound: 0);
@@ -107,11 +110,27 @@ public static class StickSceneBuilder
         view.pageWidth = StickSceneLayout.PageWidth;
         view.pageHeight = StickSceneLayout.PageHeight;
         view.dragSpeed = StickSceneLayout.DragSpeed;
+        // Page p lies to the right of page p − 1: a swipe to the left brings the next stick.
+        view.direction = 1;
         var page = GameObject.CreateTemplate("StickPage", true);
         var prt = (RectTransform)page.Transform;
         prt.AnchorMin = prt.AnchorMax = new Vector2(0.5f, 0.5f);
         view.pageTemplate = page;
         return view;
+    }
+
+    /// <summary>Arrows either side of the carousel and, under it, which page of how many is in view.</summary>
+    static void PageControls(RectTransform canvas, StickSceneController sc)
+    {
+        float y = StickSceneLayout.CarouselY, x = StickSceneLayout.ArrowX;
+        var size = new Vector2(StickSceneLayout.ArrowSize, StickSceneLayout.ArrowSize);
+        var prev = SceneKit.Button("PreviousStick", canvas, Center, new Vector2(-x, y), size, null, "Back");
+        var next = SceneKit.Button("NextStick", canvas, Center, new Vector2(x, y), size, null, "Next");
+        prev.GetComponent<Button>()!.OnClick.AddListener(() => sc.panelMaker?.StepPage(-1));
+        next.GetComponent<Button>()!.OnClick.AddListener(() => sc.panelMaker?.StepPage(1));
+        sc.pageText = SceneKit.Label("StickPageText", canvas, Center, new Vector2(0, y - StickSceneLayout.PageHeight / 2 - 40),
+            new Vector2(300, 70), "", 44);
+        sc.pageText.RaycastTarget = false;
     }
 
     /// <summary>A slot: its first child "Model" takes the stick's model; "Icon" shows its side view, since

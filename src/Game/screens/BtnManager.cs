@@ -230,7 +230,11 @@ public sealed partial class BtnManager : Component, IActionButton
         if (mc.playPhase < 1 || (PlayerController.Live?.shotState ?? -1) != 0 || PlayerController.hintActive > 0)
         {
             // Not now (a hint is taken between a strike and the next ball) or used up: say so.
-            if (mc.playPhase >= 1) HintFeedback(used: false);
+            if (mc.playPhase >= 1)
+            {
+                HintFeedback(used: false);
+                if (PlayerController.hintActive <= 0) GlobalHelper.ShowNotice(Links.Language.Localize(HintBetweenShotsKey));
+            }
             return;
         }
         bool free = PlayerController.world == 0 && PlayerController.level < 5;
@@ -256,6 +260,8 @@ public sealed partial class BtnManager : Component, IActionButton
             PlayerController.maxLevel = PlayerController.level + 1; PlayerController.frontierAttempts = 0;
         }
     }
+
+    public const string HintBetweenShotsKey = "^hint_between_shots";
 
     /// <summary>How long the hint button's pop and shake take, and how far the icon dims once used.</summary>
     public const float HintFeedbackSeconds = 0.4f, HintUsedAlpha = 0.4f;

@@ -1,3 +1,4 @@
+using Tolva.Game.Online;
 using Tolva.Game.Services;
 using Tolva.Engine;
 
@@ -12,7 +13,7 @@ public sealed class EscapeBack : Component
     public static readonly string[] BackButtons =
     {
         "HouseAdClose", "CloseHelp", "HintStoreClose", "PopupClose", "RulesClose", "LanguageClose",
-        "DeclineButton", "LobbyBack", "PlayerNameBack", "TwoPlayerBack", "ResultHomeButton", "HomeButton",
+        "DeclineButton", "LobbyBack", "LeaveRoomListButton", "PlayerNameBack", "TwoPlayerBack", "ResultHomeButton", "HomeButton",
         "WorldsButton", "BackButton",
     };
 
@@ -40,6 +41,8 @@ public sealed class EscapeBack : Component
         if (TopMessageWindowClose() is { } message) return message;
         foreach (var name in BackButtons)
         {
+            // The room host's Close keeps the lobby (it is the way back from a race); Back leaves it.
+            if (name == "LobbyBack" && TolvaP2PNet.Live is { roomMode: 1, isRoomHost: true, PeerCount: > 0 }) continue;
             if (Shown(name) is { } b) return b;
         }
         return null;

@@ -59,6 +59,10 @@ public partial class MainController : Component, IMainScreen
     public Text? resultBestText;
     /// <summary>Coins earned by the game just shown ("+{0}").</summary>
     public Text? resultCoinsText;
+    /// <summary>The home menu's line naming the level that Play starts.</summary>
+    public Text? homeLevelText;
+    /// <summary>Under the continue choices: why the greyed coin choice cannot be taken.</summary>
+    public Text? continueReasonText;
 
     protected override void Awake()
     {
@@ -132,7 +136,23 @@ public partial class MainController : Component, IMainScreen
         {
             HidePanel(GameCodes.Panel.TopBar);
             ShowPanel(GameCodes.Panel.Home);
+            ShowLevelToPlay();
         }
+    }
+
+    /// <summary>Names the level Play starts, as the game's own level label writes it: the stored world
+    /// and the level its record names (none for the random board of world −1).</summary>
+    public void ShowLevelToPlay()
+    {
+        if (!homeLevelText.Alive()) return;
+        int world = PlayerPrefs.GetInt(StoredKeys.World, StoredKeys.WorldDefault);
+        if (world < 0)
+        {
+            homeLevelText.Content = "";
+            return;
+        }
+        int level = Math.Max(1, Links.Progress.LoadWorldRecord(world).Level);
+        homeLevelText.Content = I18N.GetText("^level") + " " + string.Format(CultureInfo.InvariantCulture, "{0:D2}-{1:D2}", world, level);
     }
 
     public void ShowState(int state)
@@ -302,7 +322,14 @@ public partial class MainController : Component, IMainScreen
         SetContinueButton(second, GameCodes.MainButton.ContinueCoins, coinContinue);
         bool video = Links.Adverts.IsRewardedVideoReady();
         var secondButton = second?.GetComponent<Button>();
-        if ((PlayerController.Live?.CanOfferContinue() ?? false) && video)
+        bool coinsAllowed = PlayerController.Live?.CanOfferContinue() ?? false;
+        if (continueReasonText != null)
+        {
+            // A greyed coin choice says why; a working one says nothing.
+            string? why = coinsAllowed ? null : PlayerController.Live?.ContinueBlockedReason();
+            continueReasonText.Content = why != null ? Links.Language.Localize(why) : "";
+        }
+        if (coinsAllowed && video)
         {
             if (secondButton != null) secondButton.Interactable = true;
             coinContinueBar.Color = continueOnColor;

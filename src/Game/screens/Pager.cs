@@ -46,6 +46,8 @@ public abstract class Pager : Component
     public float flingDecay;
     public float flingRemaining;
     public float flingSign = 1f;
+    /// <summary>Canvas units one notch of the mouse wheel scrolls.</summary>
+    public float wheelStep = 160f;
 
     public static readonly Action<int, GameObject?[]> NoPageFilled = static (_, _) => { };
 
@@ -212,6 +214,16 @@ public abstract class Pager : Component
     void DropLoading(GameObject? layer)
     {
         if (layer.Alive() && layer.Transform.Find("Loading") is { } loading) Destroy(loading.GameObject, loadingDelay);
+    }
+
+    /// <summary>Wheel notches turned this frame with the pointer over the view (its panel root when it
+    /// has one), else 0: the wheel scrolls the list under the pointer, as on every desktop.</summary>
+    private protected float WheelOverView()
+    {
+        float w = Input.MouseWheel;
+        if (w == 0f) return 0f;
+        var area = (panelRoot.Alive() ? panelRoot.Transform : Transform) as RectTransform;
+        return area != null && area.ContainsCanvasPoint(Input.PointerInCanvas) ? w : 0f;
     }
 
     /// <summary>One frame of dragging along the axis, or of coasting after it: the scroll to apply this

@@ -11,7 +11,7 @@ public static class ScreenSprites
 
     static readonly Dictionary<string, UiIcon> aliases = new(StringComparer.Ordinal)
     {
-        ["Language"] = UiIcon.Globe, ["Rate"] = UiIcon.Star, ["Info"] = UiIcon.Help, ["Cancel"] = UiIcon.Close,
+        ["Language"] = UiIcon.Globe, ["Rate"] = UiIcon.Star, ["Cancel"] = UiIcon.Close,
     };
 
     public static Sprite? Load(string path)

@@ -27,6 +27,8 @@ public sealed class StickSceneController : VideoRewardScreen<StickSceneControlle
     /// <summary>0 buy, 1 use, 2 in use.</summary>
     public Button?[] actionButtons = new Button?[3];
     public Text? priceText;
+    /// <summary>"page / pages" of the stick in view, so the player sees where in the row they are.</summary>
+    public Text? pageText;
     public GameObject? previewHolder;
     public TolvaPanelMakerX? panelMaker;
     public int previewStick = -10000;
@@ -96,6 +98,8 @@ public sealed class StickSceneController : VideoRewardScreen<StickSceneControlle
     {
         int s = page + (panelMaker.Alive() ? panelMaker.firstItem : 0);
         shownStick = s;
+        if (pageText.Alive())
+            pageText.Content = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", page + 1, pageCount);
         int button;
         if (s < 0) button = s == selectedStick ? InUseButton : UseButton;
         else if (!IsUnlocked(unlockedSticks, s))

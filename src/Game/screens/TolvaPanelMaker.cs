@@ -94,5 +94,11 @@ public sealed class TolvaPanelMaker : Pager
             return;
         }
         if (DragOrFling() is float step) ScrollBy(step);
+        // The wheel turned up shows the start of the list, whichever way its pages run.
+        if (WheelOverView() is var w && w != 0f)
+        {
+            flingRemaining = 0f;
+            ScrollBy(w * wheelStep * direction);
+        }
     }
 }

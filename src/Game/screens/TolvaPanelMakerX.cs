@@ -67,8 +67,35 @@ public sealed class TolvaPanelMakerX : Pager
         onPageChanged(currentPage, pageCount);
     }
 
+    /// <summary>Goes to the page <paramref name="delta"/> pages on (next when positive, whichever way the
+    /// pages run), stopping at the first and the last, and reports it as a snap would.</summary>
+    public void StepPage(int delta)
+    {
+        int target = Math.Clamp(currentPage + delta, 0, Math.Max(0, pageCount - 1));
+        flingRemaining = 0f;
+        ShowPagesAround(target);
+        scrollPos = -currentPage * pageWidth * direction;
+        ApplyScroll();
+        onPageChanged(currentPage, pageCount);
+    }
+
+    /// <summary>Arrow keys and the wheel page the view while no finger holds it.</summary>
+    void KeysAndWheel()
+    {
+        if (Input.GetMouseButton(0)) return;
+        int step = 0;
+        if (Input.GetKeyDown(Key.Right)) step++;
+        if (Input.GetKeyDown(Key.Left)) step--;
+        // The wheel turned down goes on, as it goes down a list.
+        float w = Input.MouseWheel;
+        if (w < 0f) step++;
+        else if (w > 0f) step--;
+        if (step != 0) StepPage(step);
+    }
+
     protected override void Update()
     {
+        if (dragEnabled) KeysAndWheel();
         if (!dragEnabled)
         {
             hadPointer = false;

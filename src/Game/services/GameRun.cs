@@ -142,4 +142,5 @@ public sealed class HookState
     public Func<bool>? pointerOverUi;
     public Func<string>? systemLanguage;
     public Action<string, int, string>? sendOverride;
+    public Action<string>? serviceSendOverride;
 }

@@ -261,6 +261,7 @@ public sealed class ManagedSound : ISound
         if (Manager is { } m) return m.ToggleSoundState();
         int s = SoundManager.NextSoundState(SoundState, 0);
         PlayerPrefs.SetInt(StoredKeys.Sound, s);
+        PlayerPrefs.Save();
         return s;
     }
 }

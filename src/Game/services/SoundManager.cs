@@ -188,8 +188,9 @@ public sealed class SoundManager : Component
     /// <summary>Stores and applies a sound state; the caller sets <see cref="soundState"/> first.</summary>
     public void SetSoundState(int state)
     {
-        // Not saved here: the value goes out with the store's next save.
+        // Saved at once (the store writes after its quiet time), so a crash or kill keeps the switch.
         PlayerPrefs.SetInt(StoredKeys.Sound, state);
+        PlayerPrefs.Save();
         GameRun.Current.Sound.muteChanged?.Invoke(state == SoundOff);
         SetMuted(state == SoundOff);
     }

@@ -3,7 +3,7 @@ using Tolva.Engine;
 namespace Tolva.Game.Services;
 
 /// <summary>Every stored-setting key of the game, with its type and default. Writers save the store
-/// right after writing, except "Sound" and "game_language", which go out with the next save.</summary>
+/// right after writing, except "game_language", which goes out with the next save.</summary>
 public static class StoredKeys
 {
     /// <summary>int, default 0: the coin balance.</summary>

@@ -12,7 +12,7 @@ public enum UiIcon
 {
     Coin, SoundOn, SoundOff, MusicOn, MusicOff, Home, Restart, Play, Pause, Back, Next, Hint, HintOff,
     Share, Leaderboard, Settings, Lock, Star, StarEmpty, Globe, Done, Close, Plus, WatchAd0, CoinContinue,
-    Arcade, Help, Stick, Online, CloudUp, CloudDown,
+    Arcade, Help, Stick, Online, CloudUp, CloudDown, Info, Tutorial,
 }
 
 /// <summary>Generated interface sprites: 9-sliced buttons and panels (their <see cref="Sprite.Border"/>
@@ -367,6 +367,16 @@ public static class UiArt
             case UiIcon.Help:
                 l.Add((Union(Polyline(ArcPoints(V(64, 46), 20, 20, 180, 400).Concat(new[] { V(64, 74), V(64, 80) }).ToArray(), 7.5f),
                     Circle(V(64, 100), 7.5f)), W));
+                break;
+            case UiIcon.Info:
+                l.Add((Union(Ring(C, 40, 6), Circle(V(64, 40), 7.5f), RoundRect(V(64, 78), V(6, 20), 4)), W));
+                break;
+            case UiIcon.Tutorial:
+                // The question mark with a "play" badge: it replays the lesson in a level.
+                l.Add((Offset(Union(Polyline(ArcPoints(V(64, 46), 20, 20, 180, 400).Concat(new[] { V(64, 74), V(64, 80) }).ToArray(), 7.5f),
+                    Circle(V(64, 100), 7.5f)), V(-16, -4)), W));
+                l.Add((Circle(V(94, 92), 24), Tint(UiColor.Green)));
+                l.Add((Grow(Polygon(new[] { V(86, 80), V(106, 92), V(86, 104) }), 2f), W));
                 break;
             case UiIcon.Stick:
                 l.Add((Union(Segment(V(30, 98), V(92, 36), 4f), Segment(V(24, 104), V(60, 68), 7f)), W));
