@@ -40,15 +40,20 @@ public sealed class RendezvousService
     /// <summary>A lobby nobody has joined for this long is closed; the host does not talk to the service
     /// while it plays, so joining is the only sign of life a room gives.</summary>
     public static readonly TimeSpan RoomIdleTimeout = TimeSpan.FromMinutes(10);
-    /// <summary>How long a pairing is remembered: a client whose match reply was lost keeps asking
+    /// <summary>How long a pairing is remembered at most: a client whose match reply was lost keeps asking
     /// (search keep-alive or confirm) and is answered with the same reply again. Ten keep-alive periods:
     /// with one datagram in five lost each way a round trip fails 36 % of the time, ten in a row 0.004 %.</summary>
     public static readonly TimeSpan PairingHold = TimeSpan.FromSeconds(OnlineTuning.MatchResendSeconds * 10);
+    /// <summary>A pairing is kept only while its client keeps asking: a client that got its reply starts
+    /// its match and stops asking, so once it has been silent for longer than its resend period allows
+    /// (three lost resends in a row), a search from it is a new search, not a repeat.</summary>
+    public static readonly TimeSpan PairingSilence = TimeSpan.FromSeconds(OnlineTuning.PairingSilenceSeconds);
 
     readonly record struct Client(IPEndPoint EndPoint, int Via);
     sealed record Room(ulong HostKey, Client Host);
     sealed class JoinBucket { public double Tokens; public DateTime Refilled; }
     sealed class AddressUse { public int Searchers, PendingCreates, Rooms; }
+    readonly record struct Pairing(string Reply, DateTime At);
 
     readonly Func<int, int> randomBelow;
     readonly RequestReader reader;
@@ -59,7 +64,7 @@ public sealed class RendezvousService
     /// between requests and the front is always the one that has waited longer.</summary>
     readonly TouchList<ulong, Client> waiting = new();
     /// <summary>Recently paired clients with the match reply each was sent, oldest pairing first.</summary>
-    readonly TouchList<ulong, string> paired = new();
+    readonly TouchList<ulong, Pairing> paired = new();
     readonly TouchList<ulong, Client> pendingCreates = new();
     /// <summary>Open rooms by id, least recently created or joined first.</summary>
     readonly TouchList<string, Room> rooms = new(StringComparer.Ordinal);
@@ -141,7 +146,7 @@ public sealed class RendezvousService
     {
         while (waiting.TryTakeOlderThan(now - WaitingTimeout, out ulong k, out _)) ReleaseSearcher(k);
         while (unconfirmed.TryTakeOlderThan(now - PendingTimeout, out ulong k, out _)) ReleaseSearcher(k);
-        while (paired.TryTakeOlderThan(now - PairingHold, out _, out _)) { }
+        while (paired.TryTakeOlderThan(now - PairingSilence, out _, out _)) { }
         while (pendingCreates.TryTakeOlderThan(now - PendingTimeout, out ulong k, out _))
             Release(AddressOf(k), static u => u.PendingCreates--);
         while (rooms.TryTakeOlderThan(now - RoomIdleTimeout, out _, out var room)) ForgetRoom(room);
@@ -159,17 +164,24 @@ public sealed class RendezvousService
     /// answer as the first time, a confirm its "002" as well. That takes a client stuck resending its
     /// confirm (which it gives up after four resends) on to searching, which it repeats for as long as
     /// the pairing is kept.</summary>
-    bool RepeatMatch(ulong key, IPEndPoint from, int via, bool confirm, List<Outgoing> outgoing)
+    bool RepeatMatch(ulong key, IPEndPoint from, int via, bool confirm, DateTime now, List<Outgoing> outgoing)
     {
-        if (!paired.TryGetValue(key, out var reply)) return false;
+        if (!paired.TryGetValue(key, out var pairing)) return false;
+        if (now - pairing.At > PairingHold)
+        {
+            paired.Remove(key, out _);
+            return false;
+        }
+        // Still asking: it has not got its reply, so the pairing stays while it asks.
+        paired.Touch(key, now);
         if (confirm) outgoing.Add(new Outgoing(from, "002", via));
-        outgoing.Add(new Outgoing(from, reply, via));
+        outgoing.Add(new Outgoing(from, pairing.Reply, via));
         return true;
     }
 
     void OnSearch(ulong key, IPEndPoint from, int via, DateTime now, List<Outgoing> outgoing)
     {
-        if (RepeatMatch(key, from, via, confirm: false, outgoing)) return;
+        if (RepeatMatch(key, from, via, confirm: false, now, outgoing)) return;
         if (waiting.TryGetValue(key, out var w))
         {
             waiting.Set(key, w with { Via = via }, now);
@@ -196,7 +208,7 @@ public sealed class RendezvousService
 
     void OnConfirm(ulong key, IPEndPoint from, int via, DateTime now, List<Outgoing> outgoing)
     {
-        if (RepeatMatch(key, from, via, confirm: true, outgoing)) return;
+        if (RepeatMatch(key, from, via, confirm: true, now, outgoing)) return;
         if (waiting.TryGetValue(key, out var w)) waiting.Set(key, w with { Via = via }, now);
         else
         {
@@ -231,7 +243,7 @@ public sealed class RendezvousService
     void Remember(ulong key, string reply, DateTime now)
     {
         if (paired.Count >= MaxPairings && !paired.ContainsKey(key)) paired.TryTakeOldest(out _, out _);
-        paired.Set(key, reply, now);
+        paired.Set(key, new Pairing(reply, now), now);
     }
 
     void OnCreate(ulong key, IPEndPoint from, int via, DateTime now, List<Outgoing> outgoing)

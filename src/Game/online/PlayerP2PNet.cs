@@ -155,7 +155,42 @@ public partial class PlayerP2PNet : Component, IRace
                 FindRandomMatch();
             }
         }
-        else if (racePhase > GameCodes.Race.CountdownEnd) racePhase = MathF.Max(GameCodes.Race.CountdownEnd, racePhase - Time.DeltaTime);
+        else if (racePhase > GameCodes.Race.CountdownEnd)
+        {
+            float next = MathF.Max(GameCodes.Race.CountdownEnd, racePhase - Time.DeltaTime);
+            if (next == GameCodes.Race.CountdownEnd && WaitsForHostClock())
+            {
+                // The host may have got its start later (a lost match reply): racing now would mean
+                // racing alone. Hold at the countdown's end and ask again; the host's answer sets it.
+                next = HoldPhase;
+                if ((holdPingTimer -= Time.DeltaTime) <= 0)
+                {
+                    holdPingTimer = OnlineTuning.HoldPingSeconds;
+                    if (Net is { roomMode: 1 }) OnGuestPingTimer();
+                    else Net?.OnPingTimer();
+                }
+            }
+            racePhase = next;
+        }
+    }
+
+    /// <summary>Where a countdown waits for the host's clock: just above its end, so it still counts as one.</summary>
+    const float HoldPhase = GameCodes.Race.CountdownEnd + 0.01f;
+    float holdUntil, holdPingTimer;
+
+    /// <summary>A countdown has begun: a client that is not the host may hold its end for a while.</summary>
+    void CountdownStarted()
+    {
+        holdUntil = Now + OnlineTuning.CountdownSeconds + OnlineTuning.HostClockWaitSeconds;
+        holdPingTimer = 0;
+    }
+
+    /// <summary>This client is not the round's host and has not yet heard its clock, and may still wait.</summary>
+    bool WaitsForHostClock()
+    {
+        var net = Net;
+        if (net == null || startSynced != 0 || Now >= holdUntil) return false;
+        return net.roomMode == 1 ? !net.isRoomHost : net.hostIndex != net.selfIndex;
     }
 
     /// <summary>Sends one message at once, for a moment after which this component may not run again.</summary>
