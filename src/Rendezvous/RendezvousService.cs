@@ -46,7 +46,7 @@ public sealed class RendezvousService
     public static readonly TimeSpan PairingHold = TimeSpan.FromSeconds(OnlineTuning.MatchResendSeconds * 10);
     /// <summary>A pairing is kept only while its client keeps asking: a client that got its reply starts
     /// its match and stops asking, so once it has been silent for longer than its resend period allows
-    /// (three lost resends in a row), a search from it is a new search, not a repeat.</summary>
+    /// (four lost resends in a row), a search from it is a new search, not a repeat.</summary>
     public static readonly TimeSpan PairingSilence = TimeSpan.FromSeconds(OnlineTuning.PairingSilenceSeconds);
 
     readonly record struct Client(IPEndPoint EndPoint, int Via);

@@ -170,7 +170,7 @@ public class RaceFaultTests
     }
 
     [Fact]
-    public void A_rematch_seed_is_repeated_until_the_offerer_is_heard_from()
+    public void A_rematch_seed_is_repeated_through_the_countdown_whatever_else_is_heard()
     {
         using var f = Racing(self: 0);
         f.LoseOwnLevel();
@@ -178,13 +178,18 @@ public class RaceFaultTests
         PlayerP2PNet.racePhase = 10;
         f.Receive("190A", 1);
         string answer = f.SentWith("190").Single();
+        // The offerer's own start sends "000" and its name: neither says which seed it started on.
+        f.Receive("000", 1);
+        f.Receive("0030,Ben", 1);
         f.Host.Seconds(1f);
         int repeats = f.SentWith("190").Count;
         Assert.True(repeats >= 3, $"the seed went out {repeats} times");
         Assert.All(f.SentWith("190"), m => Assert.Equal(answer, m));
-        f.Receive("0030,Ben", 1); // the offerer has started on it
+        // Once the race begins the answer is no longer repeated.
+        f.RunCountdown();
+        int atStart = f.SentWith("190").Count;
         f.Host.Seconds(1f);
-        Assert.Equal(repeats, f.SentWith("190").Count);
+        Assert.Equal(atStart, f.SentWith("190").Count);
     }
 
     [Fact]

@@ -17,9 +17,9 @@ public static class OnlineTuning
     public const float MatchResendSeconds = 2.0f;
     public const int MatchResendLimit = 4;
     /// <summary>The service keeps a pairing for repeats only while the paired client keeps asking: one
-    /// silent this long (three resend periods and a half) has started its match. A client that gets the
+    /// silent this long (four resend periods and a half) has started its match. A client that gets the
     /// match it already started again waits longer than this before it asks anew.</summary>
-    public const float PairingSilenceSeconds = MatchResendSeconds * 3.5f;
+    public const float PairingSilenceSeconds = MatchResendSeconds * 4.5f;
     public const float LobbyAnnounceSeconds = 1.0f;
 
     /// <summary>Most service replies held for the main thread; the oldest go first beyond it.</summary>
