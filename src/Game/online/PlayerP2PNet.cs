@@ -166,8 +166,7 @@ public partial class PlayerP2PNet : Component, IRace
                 if ((holdPingTimer -= Time.DeltaTime) <= 0)
                 {
                     holdPingTimer = OnlineTuning.HoldPingSeconds;
-                    if (Net is { roomMode: 1 }) OnGuestPingTimer();
-                    else Net?.OnPingTimer();
+                    if (Net is { } net) Send(GameMessages.PingText(Now), net.roomMode == 1 ? 0 : net.hostIndex);
                 }
             }
             racePhase = next;
