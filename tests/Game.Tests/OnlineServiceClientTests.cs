@@ -163,6 +163,12 @@ public sealed class OnlineServiceClientTests : IDisposable
         Reply("004" + match);
         Assert.Single(Net.peers);
         Assert.Equal(0f, PlayerP2PNet.racePhase);
+
+        // A "102" once the room is made (a repeat, or forged) does not make the lobby anew: its guests stay.
+        Net.AddPeer(other.AddressText);
+        Reply("102" + "13.654321,127.0.0.1," + clientPort);
+        Assert.Equal(new[] { "127.0.0.1," + clientPort, other.AddressText }, Net.peers.Select(p => p.address));
+        Assert.Equal("12.123456", a.Game.roomId);
     }
 
     [Fact]
@@ -290,6 +296,37 @@ public sealed class OnlineServiceClientTests : IDisposable
         Assert.True(Shown("Service is 404!"));
         Assert.False(Net.searching);
         Assert.Empty(Net.peers);
+    }
+
+    [Fact]
+    public void A_match_already_started_is_not_started_again_and_the_search_waits_out_the_kept_pairing()
+    {
+        using var host = new LoopbackUdp();
+        string match = "0040&1&777&" + host.AddressText + "|127.0.0.1," + clientPort + "|";
+        StartSearch();
+        Requests();
+        Reply(match);
+        Assert.True(PlayerP2PNet.racePhase > 2);
+
+        // The player leaves in the countdown and searches again at once: the service still holds the
+        // pairing and answers with the same reply.
+        a.Game.LeaveRace();
+        StartSearch();
+        Assert.Equal(new[] { "000" }, Requests());
+        Reply(match);
+        Host.Frames(3);
+        Assert.Equal(0f, PlayerP2PNet.racePhase);
+        Assert.True(Net.searching);
+        // Quiet for longer than the service keeps the pairing of a client silent for nine seconds
+        // (no failure counted), then a fresh search.
+        Host.Seconds(9.5f);
+        Assert.Empty(Requests());
+        Host.Seconds(1f);
+        Assert.Equal(new[] { "000" }, Requests());
+        Assert.False(Shown("Service is 404!"));
+        Reply("0040&1&888&" + host.AddressText + "|127.0.0.1," + clientPort + "|");
+        Assert.True(PlayerP2PNet.racePhase > 2);
+        Assert.Equal("888", f.Pc.seedPrefix);
     }
 
     [Fact]
