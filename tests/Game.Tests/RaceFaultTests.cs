@@ -132,12 +132,17 @@ public class RaceFaultTests
     [Fact]
     public void A_repeated_leave_opens_one_window_and_changes_nothing_more()
     {
-        using var f = Racing(self: 0);
+        // A room round of three goes on after one guest leaves: its repeats must not pile up windows.
+        using var f = new RaceFixture();
+        f.Room(host: true, 3, self: 0);
+        f.Race.OnStartRoomPressed();
+        f.RunCountdown();
         Log.ClearRecent();
         for (int i = 0; i < 5; i++) f.Receive("-10", 1);
         f.Host.Frames(3);
         Assert.Single(Log.Recent, l => l.Contains("has left"));
-        Assert.Single(f.SentWith("099"));
+        Assert.Equal(-10, f.Net.peers[1].peerState);
+        Assert.Equal(1f, PlayerP2PNet.racePhase);
     }
 
     [Fact]
