@@ -12,7 +12,7 @@ public sealed class OnlineServiceClientTests : IDisposable
     readonly BoardFixture f;
     readonly OnlineClient a;
     readonly LoopbackUdp service = new();
-    readonly int clientPort;
+    int clientPort;
     HeadlessHost Host => f.Host;
     TolvaP2PNet Net => a.Net;
 
@@ -22,10 +22,13 @@ public sealed class OnlineServiceClientTests : IDisposable
         a = new OnlineClient("A");
         Net.serviceHost = "127.0.0.1";
         Net.servicePort = service.Port;
-        clientPort = LoopbackUdp.FreePort();
-        PlayerPrefs.SetInt(StoredKeys.P2PPort, clientPort);
+        // The socket binds a port of the system's choice (read back below), so no other test can take it
+        // between; the stored port only has to be a valid one.
+        GameRun.Current.Hooks.bindAnyPort = true;
+        PlayerPrefs.SetInt(StoredKeys.P2PPort, 1);
         Net.ConnectService();
-        Assert.True(Host.Until(() => Net.connected));
+        Assert.True(Host.Until(() => Net.connected), "the transport did not connect");
+        clientPort = Net.localPort;
         // After the components' start, which fills the name field from the stored settings.
         a.Game.userNameInput!.Content = "a,b<c>";
         f.Pc.onlineMode = 1;
@@ -47,7 +50,7 @@ public sealed class OnlineServiceClientTests : IDisposable
         {
             var r = RendezvousProtocol.ParseRequest(Net.salt, text);
             Assert.NotNull(r);
-            Assert.Equal(clientPort, r!.LocalPort);
+            Assert.Equal(Net.localPort, r!.LocalPort);
             Assert.Equal("127.0.0.1", r.LocalIp);
             list.Add(r.Payload);
         }
@@ -181,7 +184,7 @@ public sealed class OnlineServiceClientTests : IDisposable
             {
                 long before = Net.Transport!.Handled;
                 service.SendTo(clientPort, "001");
-                Assert.True(a.Took(before, 1, realSeconds: 2), "a reply was not taken");
+                Assert.True(a.Took(before, 1), "a reply was not taken");
             }
         }
         SendReplies(100);
@@ -210,7 +213,9 @@ public sealed class OnlineServiceClientTests : IDisposable
         Host.Settle(3);
         Assert.Same(first, Net.socket);
 
-        // The port is taken: the error is shown and the state goes back, so no lobby opens without a socket.
+        // The port is taken (held by this test all along): the error is shown and the state goes back, so
+        // no lobby opens without a socket.
+        GameRun.Current.Hooks.bindAnyPort = false;
         using var holder = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp);
         holder.Bind(new IPEndPoint(IPAddress.Any, 0));
         PlayerPrefs.SetInt(StoredKeys.P2PPort, ((IPEndPoint)holder.LocalEndPoint!).Port);
@@ -597,7 +602,6 @@ public sealed class OnlineServiceClientTests : IDisposable
         var b = new OnlineClient("B");
         b.Net.serviceHost = "127.0.0.1";
         b.Net.servicePort = service.Port;
-        PlayerPrefs.SetInt(StoredKeys.P2PPort, LoopbackUdp.FreePort());
         var errors = new List<string>();
         // Only this test's lines: other tests' runs write to the same log at the same time.
         var run = Runtime.Current;

@@ -44,8 +44,10 @@ public class RaceLoopbackTests
     [Fact]
     public void Two_clients_race_through_the_service_and_the_first_to_fail_makes_the_other_win()
     {
-        int port = LoopbackUdp.FreePort();
-        using var f = new RaceFixture(() => PlayerPrefs.SetInt(StoredKeys.P2PPort, port), realSockets: true);
+        using var f = new RaceFixture(realSockets: true);
+        // The socket binds a port of the system's choice, read back once connected.
+        GameRun.Current.Hooks.bindAnyPort = true;
+        PlayerPrefs.SetInt(StoredKeys.P2PPort, 1);
         using var server = new RendezvousServer(new IPEndPoint(IPAddress.Loopback, 0), f.Net.salt);
         int servicePort = server.LocalEndPoint.Port;
         using var b = new WireClient(f.Net.salt);
@@ -55,6 +57,7 @@ public class RaceLoopbackTests
         // The first search connects; the second searches. This client waits first, so it hosts the match.
         f.Race.FindRandomMatch();
         Assert.True(f.Host.Until(() => f.Net.connected && f.Net.serviceState == 1), "the transport did not connect");
+        int port = f.Net.localPort;
         f.Race.FindRandomMatch();
         Assert.True(f.Host.Until(() => f.Net.matchPhase == 3), "the service did not take the search");
 

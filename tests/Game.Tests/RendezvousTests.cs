@@ -422,7 +422,9 @@ public sealed class RendezvousEndToEndTests : IDisposable
     {
         c.Net.serviceHost = "127.0.0.1";
         c.Net.servicePort = server.LocalEndPoint.Port;
-        PlayerPrefs.SetInt(StoredKeys.P2PPort, LoopbackUdp.FreePort());
+        // Each socket binds a port of the system's choice, read back by the transport.
+        GameRun.Current.Hooks.bindAnyPort = true;
+        PlayerPrefs.SetInt(StoredKeys.P2PPort, 1);
         c.Net.ConnectService();
         Assert.True(Host.Until(() => c.Net.connected));
     }
