@@ -9,7 +9,10 @@ using Tolva.Game.Services;
 namespace Tolva.Game.Tests;
 
 /// <summary>A race over 127.0.0.1: this game, the rendezvous service and a second client that speaks
-/// the wire protocol from a bare socket.</summary>
+/// the wire protocol from a bare socket. The game's frames run ahead of the wall clock while the
+/// datagrams travel in real time, so it runs alone: a busy run beside it would stretch the one against
+/// the other.</summary>
+[Collection(RealTimeCollection.Name)]
 public class RaceLoopbackTests
 {
     /// <summary>The second client: checked requests to the service, checksummed messages to peers.</summary>

@@ -40,6 +40,8 @@ public class RaceSoakTests
                 F.Net.servicePort = service.Port;
                 F.Race.userNameInput!.Content = name;
                 F.Race.MessageDrained += (m, _) => { if (m is "0990" or "0980") Results.Enqueue(m); };
+                // Every run starts from the same random seed: games apart draw apart, as on two devices.
+                for (int i = 0; i < name[0]; i++) RandomSource.Range(0, 2);
             });
         }
 
