@@ -515,6 +515,35 @@ public sealed class OnlineServiceClientTests : IDisposable
     }
 
     [Fact]
+    public void A_guest_admitted_on_its_hole_punch_counts_only_once_it_has_joined()
+    {
+        using var early = new LoopbackUdp();
+        using var joiner = new LoopbackUdp();
+        CreatingRoom();
+        Reply("102" + "12.123456,127.0.0.1," + clientPort);
+        Reply("112" + early.AddressText, "112" + joiner.AddressText);
+        // The first guest's answer to the hole punch admits it, but it has not joined.
+        long before = Net.Transport!.Handled;
+        early.SendTo(clientPort, TolvaP2PNet.BuildPeerDatagram("000", Net.salt));
+        Assert.True(a.Took(before, 1), "the datagram was not taken");
+        Host.Frames(3);
+        Assert.Equal(2, Net.peers.Count);
+        Assert.Equal("1", a.Game.lobbyCountText!.Content);
+
+        // The second joins: its roster holds the host and itself, not the one still outside.
+        joiner.SendTo(clientPort, TolvaP2PNet.BuildPeerDatagram("010" + "0,Jo", Net.salt));
+        var got = new List<string>();
+        Assert.True(Host.Until(() =>
+        {
+            got.AddRange(joiner.Drain(1).Select(d => d[6..]));
+            return got.Any(m => m.StartsWith("011", StringComparison.Ordinal));
+        }), "no roster");
+        Assert.Equal("011" + "127.0.0.1," + clientPort + "|" + joiner.AddressText + ",1|", got.Single(m => m.StartsWith("011", StringComparison.Ordinal)));
+        Host.Frames(3);
+        Assert.Equal("2", a.Game.lobbyCountText!.Content);
+    }
+
+    [Fact]
     public void Host_with_an_open_lobby_admits_a_new_sender_and_no_one_else_does()
     {
         using var guest = new LoopbackUdp();
