@@ -171,6 +171,28 @@ public class RaceFaultTests
     }
 
     [Fact]
+    public void A_host_holds_its_countdown_until_it_hears_the_other_has_started()
+    {
+        using var f = new RaceFixture();
+        f.StartDuel(self: 0);
+        // The other's match reply was lost: it starts four seconds later, and says so.
+        f.Host.Seconds(4f);
+        Assert.True(PlayerP2PNet.racePhase > 2, "raced alone before the other had started");
+        f.Net.peers[1].lastHeard = TolvaP2PNet.nowSeconds;
+        f.Receive("000", 1);
+        f.Host.Frames(2);
+        Assert.Equal(1f, PlayerP2PNet.racePhase);
+
+        // With nobody there at all, it races five seconds after the countdown's own end.
+        using var g = new RaceFixture();
+        g.StartDuel(self: 0);
+        g.Host.Seconds(7.8f);
+        Assert.True(PlayerP2PNet.racePhase > 2);
+        g.Host.Seconds(0.4f);
+        Assert.True(PlayerP2PNet.racePhase <= 1, $"still counting down at {PlayerP2PNet.racePhase}");
+    }
+
+    [Fact]
     public void A_host_gives_no_clock_before_its_own_countdown()
     {
         using var f = Racing(self: 0);

@@ -68,6 +68,10 @@ internal sealed class RaceFixture : IDisposable
         bool isHost = Net.roomMode == 1 ? Net.isRoomHost : host == Net.selfIndex;
         if (!isHost && Race.startSynced == 0 && PlayerP2PNet.racePhase > 2)
             Receive(GameMessages.PingAnswerText(GameMessages.F5(Time.GameTime), PlayerP2PNet.racePhase - 2), host);
+        // A host waits to hear that every other has started: each says so when it does.
+        if (isHost && PlayerP2PNet.racePhase > 2)
+            for (int i = 0; i < Net.peers.Count; i++)
+                if (i != Net.selfIndex && Net.peers[i].peerState >= -9) Race.EnqueueMessage("000", i);
         Loop.RunUntil(() => PlayerP2PNet.racePhase == 1, "the race to begin", 400);
     }
 

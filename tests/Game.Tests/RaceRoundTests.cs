@@ -18,6 +18,7 @@ public class RaceRoundTests
         Assert.Equal(1, f.Board.onlineMode);
         Assert.Equal(2, f.Net.peers.Count);
         Assert.False(f.Race.searchPanel!.ActiveInHierarchy);
+        f.Race.EnqueueMessage("000", 1); // the other side has started too
 
         f.Host.Seconds(2.9f);
         Assert.InRange(PlayerP2PNet.racePhase, 2.01f, 2.2f);

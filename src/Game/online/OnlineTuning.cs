@@ -40,8 +40,8 @@ public static class OnlineTuning
     /// <summary>A result heard again is answered only when this player's own result last went to that
     /// peer at least this long ago: longer than a round trip, so an answer is never answered back.</summary>
     public const float ResultAnswerGapSeconds = 1f;
-    /// <summary>A client that is not the host and has not heard the host's clock holds its countdown at
-    /// its end for at most this long, pinging meanwhile: the host may have got its start late.</summary>
+    /// <summary>A countdown's end is held for at most this long while the others may not have started: a
+    /// host until it has heard each of them, any other client (pinging) until the host's clock comes.</summary>
     public const float HostClockWaitSeconds = 5f;
     /// <summary>Ping period of such a client while it holds.</summary>
     public const float HoldPingSeconds = 0.6f;

@@ -34,6 +34,7 @@ public partial class PlayerP2PNet
     public void HandleMessage(string message, string sender)
     {
         if (MessageDrained != null) MessageDrained(message, IndexOfSender(sender));
+        if (heardSinceStart.Count < OnlineTuning.MaxRoomPeers && sender.Length > 0 && IndexOfSender(sender) >= 0) heardSinceStart.Add(sender);
         StartCoroutine(HandleMessageRoutine(message, sender));
     }
 
