@@ -63,7 +63,7 @@ public sealed class RendezvousService
     /// <summary>Confirmed searchers. Two are paired as soon as they are both here, so at most one waits
     /// between requests and the front is always the one that has waited longer.</summary>
     readonly TouchList<ulong, Client> waiting = new();
-    /// <summary>Recently paired clients with the match reply each was sent, oldest pairing first.</summary>
+    /// <summary>Recently paired clients with the match reply each was sent, the one silent longest first.</summary>
     readonly TouchList<ulong, Pairing> paired = new();
     readonly TouchList<ulong, Client> pendingCreates = new();
     /// <summary>Open rooms by id, least recently created or joined first.</summary>
