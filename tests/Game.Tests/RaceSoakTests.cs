@@ -87,11 +87,48 @@ public class RaceSoakTests
         }
     }
 
+    /// <summary>The rendezvous service on a loopback socket, run on the games' clock rather than the
+    /// wall clock: the games' frames run far ahead of real time, and its time-outs must keep their
+    /// proportion to the games' timers.</summary>
+    sealed class GameClockService : IDisposable
+    {
+        readonly System.Net.Sockets.Socket socket = new(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp);
+        readonly RendezvousService service = new(OnlineTuning.Salt);
+        readonly byte[] buffer = new byte[2048];
+        readonly List<Outgoing> outgoing = new();
+        static readonly DateTime T0 = new(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        public double Seconds;
+
+        public GameClockService() => socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        public IPEndPoint LocalEndPoint => (IPEndPoint)socket.LocalEndPoint!;
+
+        public void Pump()
+        {
+            while (socket.Available > 0)
+            {
+                EndPoint from = new IPEndPoint(IPAddress.Any, 0);
+                int n = socket.ReceiveFrom(buffer, ref from);
+                outgoing.Clear();
+                service.Handle(buffer.AsSpan(0, n), (IPEndPoint)from, T0.AddSeconds(Seconds), outgoing);
+                foreach (var o in outgoing) socket.SendTo(System.Text.Encoding.UTF8.GetBytes(o.Text), o.To);
+            }
+        }
+
+        public void Dispose() => socket.Dispose();
+    }
+
+    [ThreadStatic] static GameClockService? clockService;
+
     /// <summary>One frame of every game in turn, with a short real pause for the datagrams.</summary>
     static void Step(Node[] nodes)
     {
         foreach (var n in nodes) n.Do(() => n.F.Host.Frame());
         Thread.Sleep(1);
+        if (clockService is { } s)
+        {
+            s.Seconds += 1.0 / 60;
+            s.Pump();
+        }
     }
 
     static void Run(Node[] nodes, int frames)
@@ -106,7 +143,10 @@ public class RaceSoakTests
             if (condition()) return;
             Step(nodes);
         }
-        Assert.True(condition(), $"timed out waiting for {what}");
+        Assert.True(condition(), $"timed out waiting for {what}; " + string.Join(" / ", nodes.Select(n => n.Get(() =>
+            $"{n.Name}: phase {PlayerP2PNet.racePhase}, searching {n.F.Net.searching}, match phase {n.F.Net.matchPhase}, "
+            + $"retries {n.F.Net.phaseRetries}, timer {n.F.Net.phaseTimer:F1}, service {n.F.Net.serviceState}, peers {n.F.Net.peers.Count}, "
+            + $"log {string.Join(" | ", Log.Recent.TakeLast(4))}"))));
     }
 
     /// <summary>After a round: nothing of it is still going to and fro. A settling spell first (answers
@@ -160,6 +200,39 @@ public class RaceSoakTests
                     n.F.Race.FindRandomMatch();
                 });
         }
+    }
+
+    [Fact]
+    public void A_player_who_leaves_in_the_countdown_and_searches_again_gets_a_new_match()
+    {
+        using var server = clockService = new GameClockService();
+        try { LeaveAndSearchAgain(server); }
+        finally { clockService = null; }
+    }
+
+    static void LeaveAndSearchAgain(GameClockService server)
+    {
+        using var a = new Node("Ana", server.LocalEndPoint);
+        using var b = new Node("Ben", server.LocalEndPoint);
+        var nodes = new[] { a, b };
+        foreach (var n in nodes) n.Do(() => n.F.Race.FindRandomMatch());
+        RunUntil(nodes, () => nodes.All(n => n.Get(() => n.F.Net.connected)), "both to connect");
+        foreach (var n in nodes) n.Do(() => n.F.Race.FindRandomMatch());
+        RunUntil(nodes, () => nodes.All(n => n.Phase > 2), "the first match");
+        string first = a.Get(() => a.F.Net.matchSeed);
+
+        // Ana goes home in the countdown and searches again at once, while the service still keeps the
+        // pairing. Ben, left alone, wins once its race begins, and plays again.
+        a.Do(() => { a.F.Race.LeaveRace(); a.F.Race.FindRandomMatch(); });
+        RunUntil(nodes, () => b.Phase == 0 && b.Get(() => b.F.Race.isWinner) == 1, "Ben to win the abandoned match");
+        b.Do(() => b.F.Race.FindRandomMatch());
+
+        // Neither starts the abandoned match again; both meet in a new one, on a new seed.
+        RunUntil(nodes, () => nodes.All(n => n.Phase == 1), "a new match", maxFrames: 3000);
+        string second = a.Get(() => a.F.Net.matchSeed);
+        Assert.NotEqual(first, second);
+        Assert.Equal(second, b.Get(() => b.F.Net.matchSeed));
+        Assert.Equal(second, a.Get(() => a.F.Board.seedPrefix));
     }
 
     [Fact]

@@ -75,6 +75,12 @@ public partial class PlayerP2PNet
             RefreshScoreboard();
         }
         Links.Sound.StartLevelMusic();
+        // Everyone else left during the countdown: there is nobody to race, and nothing else would end it.
+        if (net != null && net.PeerCount > 1 && AllOthersOut())
+        {
+            isWinner = 1;
+            FinishRound();
+        }
     }
 
     /// <summary>A peer at the start of a round: racing, no score, and its stick reports counted afresh.</summary>
