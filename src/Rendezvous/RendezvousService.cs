@@ -41,10 +41,14 @@ public sealed class RendezvousService : IDisposable
     /// <summary>A lobby nobody has joined for this long is closed; the host does not talk to the service
     /// while it plays, so joining is the only sign of life a room gives.</summary>
     public static readonly TimeSpan RoomIdleTimeout = TimeSpan.FromMinutes(10);
-    /// <summary>How long a pairing is remembered: a client whose match reply was lost keeps asking
+    /// <summary>How long a pairing is remembered at most: a client whose match reply was lost keeps asking
     /// (search keep-alive or confirm) and is answered with the same reply again. Ten keep-alive periods:
     /// with one datagram in five lost each way a round trip fails 36 % of the time, ten in a row 0.004 %.</summary>
     public static readonly TimeSpan PairingHold = TimeSpan.FromSeconds(OnlineTuning.MatchResendSeconds * 10);
+    /// <summary>A pairing is kept only while its client keeps asking: a client that got its reply starts
+    /// its match and stops asking, so once it has been silent for longer than its resend period allows
+    /// (four lost resends in a row), a search from it is a new search, not a repeat.</summary>
+    public static readonly TimeSpan PairingSilence = TimeSpan.FromSeconds(OnlineTuning.PairingSilenceSeconds);
 
     readonly record struct Client(IPEndPoint EndPoint, int Via);
     sealed class Room(string id, ulong hostKey, Client host)
@@ -57,6 +61,7 @@ public sealed class RendezvousService : IDisposable
     }
     sealed class JoinBucket { public double Tokens; public DateTime Refilled; }
     sealed class AddressUse { public int Searchers, PendingCreates, Rooms; }
+    readonly record struct Pairing(string Reply, DateTime At);
 
     readonly Func<int, int> randomBelow;
     readonly RequestReader reader;
@@ -66,8 +71,8 @@ public sealed class RendezvousService : IDisposable
     /// <summary>Confirmed searchers. Two are paired as soon as they are both here, so at most one waits
     /// between requests and the front is always the one that has waited longer.</summary>
     readonly TouchList<ulong, Client> waiting = new();
-    /// <summary>Recently paired clients with the match reply each was sent, oldest pairing first.</summary>
-    readonly TouchList<ulong, string> paired = new();
+    /// <summary>Recently paired clients with the match reply each was sent, the one silent longest first.</summary>
+    readonly TouchList<ulong, Pairing> paired = new();
     readonly TouchList<ulong, Client> pendingCreates = new();
     /// <summary>Open rooms by id, least recently created or joined first.</summary>
     readonly TouchList<string, Room> rooms = new(StringComparer.Ordinal);
@@ -226,7 +231,7 @@ public sealed class RendezvousService : IDisposable
     {
         while (waiting.TryTakeOlderThan(now - WaitingTimeout, out ulong k, out _)) ReleaseSearcher(k);
         while (unconfirmed.TryTakeOlderThan(now - PendingTimeout, out ulong k, out _)) ReleaseSearcher(k);
-        while (paired.TryTakeOlderThan(now - PairingHold, out _, out _)) { }
+        while (paired.TryTakeOlderThan(now - PairingSilence, out _, out _)) { }
         while (pendingCreates.TryTakeOlderThan(now - PendingTimeout, out ulong k, out _)) ReleasePendingCreate(k);
         while (rooms.TryTakeOlderThan(now - RoomIdleTimeout, out _, out var room)) ForgetRoom(room);
         // A bucket left alone this long has filled up again: it is no different from a new one.
@@ -245,17 +250,24 @@ public sealed class RendezvousService : IDisposable
     /// answer as the first time, a confirm its "002" as well. That takes a client stuck resending its
     /// confirm (which it gives up after four resends) on to searching, which it repeats for as long as
     /// the pairing is kept.</summary>
-    bool RepeatMatch(ulong key, IPEndPoint from, int via, bool confirm, List<Outgoing> outgoing)
+    bool RepeatMatch(ulong key, IPEndPoint from, int via, bool confirm, DateTime now, List<Outgoing> outgoing)
     {
-        if (!paired.TryGetValue(key, out var reply)) return false;
+        if (!paired.TryGetValue(key, out var pairing)) return false;
+        if (now - pairing.At > PairingHold)
+        {
+            paired.Remove(key, out _);
+            return false;
+        }
+        // Still asking: it has not got its reply, so the pairing stays while it asks.
+        paired.Touch(key, now);
         if (confirm) outgoing.Add(new Outgoing(from, "002", via));
-        outgoing.Add(new Outgoing(from, reply, via));
+        outgoing.Add(new Outgoing(from, pairing.Reply, via));
         return true;
     }
 
     void OnSearch(ulong key, IPEndPoint from, int via, DateTime now, List<Outgoing> outgoing)
     {
-        if (RepeatMatch(key, from, via, confirm: false, outgoing)) return;
+        if (RepeatMatch(key, from, via, confirm: false, now, outgoing)) return;
         if (waiting.TryGetValue(key, out var w))
         {
             waiting.Set(key, w with { Via = via }, now);
@@ -285,7 +297,7 @@ public sealed class RendezvousService : IDisposable
 
     void OnConfirm(ulong key, IPEndPoint from, int via, DateTime now, List<Outgoing> outgoing)
     {
-        if (RepeatMatch(key, from, via, confirm: true, outgoing)) return;
+        if (RepeatMatch(key, from, via, confirm: true, now, outgoing)) return;
         if (waiting.TryGetValue(key, out var w)) waiting.Set(key, w with { Via = via }, now);
         else
         {
@@ -320,7 +332,7 @@ public sealed class RendezvousService : IDisposable
     void Remember(ulong key, string reply, DateTime now)
     {
         if (paired.Count >= MaxPairings && !paired.ContainsKey(key)) paired.TryTakeOldest(out _, out _);
-        paired.Set(key, reply, now);
+        paired.Set(key, new Pairing(reply, now), now);
     }
 
     void OnCreate(ulong key, IPEndPoint from, int via, DateTime now, List<Outgoing> outgoing)

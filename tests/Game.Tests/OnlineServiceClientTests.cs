@@ -12,7 +12,7 @@ public sealed class OnlineServiceClientTests : IDisposable
     readonly BoardFixture f;
     readonly OnlineClient a;
     readonly LoopbackUdp service = new();
-    readonly int clientPort;
+    int clientPort;
     HeadlessHost Host => f.Host;
     TolvaP2PNet Net => a.Net;
 
@@ -22,10 +22,13 @@ public sealed class OnlineServiceClientTests : IDisposable
         a = new OnlineClient("A");
         Net.serviceHost = "127.0.0.1";
         Net.servicePort = service.Port;
-        clientPort = LoopbackUdp.FreePort();
-        PlayerPrefs.SetInt(StoredKeys.P2PPort, clientPort);
+        // The socket binds a port of the system's choice (read back below), so no other test can take it
+        // between; the stored port only has to be a valid one.
+        GameRun.Current.Hooks.bindAnyPort = true;
+        PlayerPrefs.SetInt(StoredKeys.P2PPort, 1);
         Net.ConnectService();
-        Assert.True(Host.Until(() => Net.connected));
+        Assert.True(Host.Until(() => Net.connected), "the transport did not connect");
+        clientPort = Net.localPort;
         // After the components' start, which fills the name field from the stored settings.
         a.Game.userNameInput!.Content = "a,b<c>";
         f.Pc.onlineMode = 1;
@@ -47,7 +50,7 @@ public sealed class OnlineServiceClientTests : IDisposable
         {
             var r = RendezvousProtocol.ParseRequest(Net.salt, text);
             Assert.NotNull(r);
-            Assert.Equal(clientPort, r!.LocalPort);
+            Assert.Equal(Net.localPort, r!.LocalPort);
             Assert.Equal("127.0.0.1", r.LocalIp);
             list.Add(r.Payload);
         }
@@ -163,6 +166,12 @@ public sealed class OnlineServiceClientTests : IDisposable
         Reply("004" + match);
         Assert.Single(Net.peers);
         Assert.Equal(0f, PlayerP2PNet.racePhase);
+
+        // A "102" once the room is made (a repeat, or forged) does not make the lobby anew: its guests stay.
+        Net.AddPeer(other.AddressText);
+        Reply("102" + "13.654321,127.0.0.1," + clientPort);
+        Assert.Equal(new[] { "127.0.0.1," + clientPort, other.AddressText }, Net.peers.Select(p => p.address));
+        Assert.Equal("12.123456", a.Game.roomId);
     }
 
     [Fact]
@@ -175,7 +184,7 @@ public sealed class OnlineServiceClientTests : IDisposable
             {
                 long before = Net.Transport!.Handled;
                 service.SendTo(clientPort, "001");
-                Assert.True(a.Took(before, 1, realSeconds: 2), "a reply was not taken");
+                Assert.True(a.Took(before, 1), "a reply was not taken");
             }
         }
         SendReplies(100);
@@ -204,7 +213,9 @@ public sealed class OnlineServiceClientTests : IDisposable
         Host.Settle(3);
         Assert.Same(first, Net.socket);
 
-        // The port is taken: the error is shown and the state goes back, so no lobby opens without a socket.
+        // The port is taken (held by this test all along): the error is shown and the state goes back, so
+        // no lobby opens without a socket.
+        GameRun.Current.Hooks.bindAnyPort = false;
         using var holder = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp);
         holder.Bind(new IPEndPoint(IPAddress.Any, 0));
         PlayerPrefs.SetInt(StoredKeys.P2PPort, ((IPEndPoint)holder.LocalEndPoint!).Port);
@@ -290,6 +301,37 @@ public sealed class OnlineServiceClientTests : IDisposable
         Assert.True(Shown("Service is 404!"));
         Assert.False(Net.searching);
         Assert.Empty(Net.peers);
+    }
+
+    [Fact]
+    public void A_match_already_started_is_not_started_again_and_the_search_waits_out_the_kept_pairing()
+    {
+        using var host = new LoopbackUdp();
+        string match = "0040&1&777&" + host.AddressText + "|127.0.0.1," + clientPort + "|";
+        StartSearch();
+        Requests();
+        Reply(match);
+        Assert.True(PlayerP2PNet.racePhase > 2);
+
+        // The player leaves in the countdown and searches again at once: the service still holds the
+        // pairing and answers with the same reply.
+        a.Game.LeaveRace();
+        StartSearch();
+        Assert.Equal(new[] { "000" }, Requests());
+        Reply(match);
+        Host.Frames(3);
+        Assert.Equal(0f, PlayerP2PNet.racePhase);
+        Assert.True(Net.searching);
+        // Quiet for longer than the service keeps the pairing of a client silent for nine seconds
+        // (no failure counted), then a fresh search.
+        Host.Seconds(9.5f);
+        Assert.Empty(Requests());
+        Host.Seconds(1f);
+        Assert.Equal(new[] { "000" }, Requests());
+        Assert.False(Shown("Service is 404!"));
+        Reply("0040&1&888&" + host.AddressText + "|127.0.0.1," + clientPort + "|");
+        Assert.True(PlayerP2PNet.racePhase > 2);
+        Assert.Equal("888", f.Pc.seedPrefix);
     }
 
     [Fact]
@@ -473,6 +515,35 @@ public sealed class OnlineServiceClientTests : IDisposable
     }
 
     [Fact]
+    public void A_guest_admitted_on_its_hole_punch_counts_only_once_it_has_joined()
+    {
+        using var early = new LoopbackUdp();
+        using var joiner = new LoopbackUdp();
+        CreatingRoom();
+        Reply("102" + "12.123456,127.0.0.1," + clientPort);
+        Reply("112" + early.AddressText, "112" + joiner.AddressText);
+        // The first guest's answer to the hole punch admits it, but it has not joined.
+        long before = Net.Transport!.Handled;
+        early.SendTo(clientPort, TolvaP2PNet.BuildPeerDatagram("000", Net.salt));
+        Assert.True(a.Took(before, 1), "the datagram was not taken");
+        Host.Frames(3);
+        Assert.Equal(2, Net.peers.Count);
+        Assert.Equal("1", a.Game.lobbyCountText!.Content);
+
+        // The second joins: its roster holds the host and itself, not the one still outside.
+        joiner.SendTo(clientPort, TolvaP2PNet.BuildPeerDatagram("010" + "0,Jo", Net.salt));
+        var got = new List<string>();
+        Assert.True(Host.Until(() =>
+        {
+            got.AddRange(joiner.Drain(1).Select(d => d[6..]));
+            return got.Any(m => m.StartsWith("011", StringComparison.Ordinal));
+        }), "no roster");
+        Assert.Equal("011" + "127.0.0.1," + clientPort + "|" + joiner.AddressText + ",1|", got.Single(m => m.StartsWith("011", StringComparison.Ordinal)));
+        Host.Frames(3);
+        Assert.Equal("2", a.Game.lobbyCountText!.Content);
+    }
+
+    [Fact]
     public void Host_with_an_open_lobby_admits_a_new_sender_and_no_one_else_does()
     {
         using var guest = new LoopbackUdp();
@@ -560,7 +631,6 @@ public sealed class OnlineServiceClientTests : IDisposable
         var b = new OnlineClient("B");
         b.Net.serviceHost = "127.0.0.1";
         b.Net.servicePort = service.Port;
-        PlayerPrefs.SetInt(StoredKeys.P2PPort, LoopbackUdp.FreePort());
         var errors = new List<string>();
         // Only this test's lines: other tests' runs write to the same log at the same time.
         var run = Runtime.Current;

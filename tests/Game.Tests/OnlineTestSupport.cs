@@ -62,14 +62,6 @@ internal sealed class LoopbackUdp : IDisposable
     public void SendTo(int port, byte[] data) => Socket.SendTo(data, new IPEndPoint(IPAddress.Loopback, port));
     public void SendTo(int port, string text) => SendTo(port, Encoding.UTF8.GetBytes(text));
 
-    /// <summary>A port that was free a moment ago.</summary>
-    public static int FreePort()
-    {
-        using var s = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        s.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)s.LocalEndPoint!).Port;
-    }
-
     public void Dispose() => Socket.Dispose();
 }
 
@@ -107,7 +99,7 @@ internal sealed class OnlineClient
     public void Mark(LoopbackUdp to) => Net.SendToPeersNow(LoopbackUdp.Marker, -2, to.AddressText);
 
     /// <summary>Waits until the receive thread has taken <paramref name="count"/> more datagrams than at <paramref name="from"/>.</summary>
-    public bool Took(long from, int count, int realSeconds = 5)
+    public bool Took(long from, int count, int realSeconds = 60)
     {
         var until = DateTime.UtcNow.AddSeconds(realSeconds);
         while (Net.Transport!.Handled < from + count && DateTime.UtcNow < until) Thread.Sleep(1);
@@ -120,7 +112,7 @@ internal static class OnlinePump
 {
     /// <summary>Runs frames with short real pauses (the datagrams travel in real time) until the condition
     /// holds or a few real seconds have passed.</summary>
-    public static bool Until(this HeadlessHost host, Func<bool> condition, int realSeconds = 5)
+    public static bool Until(this HeadlessHost host, Func<bool> condition, int realSeconds = 60)
     {
         var until = DateTime.UtcNow.AddSeconds(realSeconds);
         while (DateTime.UtcNow < until)

@@ -200,7 +200,7 @@ public sealed class OnlineTransportTests : IDisposable
         a.Open();
         int port = a.BoundPort;
         var thread = a.Net.receiveThread!;
-        a.Net.AddPeer("127.0.0.1," + LoopbackUdp.FreePort());
+        a.Net.AddPeer("127.0.0.1,9");
 
         a.Net.Disconnect();
         Assert.False(thread.IsAlive);

@@ -278,7 +278,7 @@ public class RaceDispatchTests
 
     [Theory]
     [InlineData(14, 0)]  // trails by more than the margin of 3: lost
-    [InlineData(6, 1)]   // leads by more than 3: won
+    [InlineData(6, -1)]  // leads by more than 3: the trailing side decides, by its result
     [InlineData(7, -1)]
     [InlineData(13, -1)]
     public void Duel_score_lead_decides_only_beyond_the_margin(int opponent, int winner)
@@ -297,5 +297,38 @@ public class RaceDispatchTests
             Assert.Equal(0f, PlayerP2PNet.racePhase);
             Assert.Equal(winner, f.Race.isWinner);
         }
+    }
+
+    [Fact]
+    public void Crossing_score_reports_give_one_winner()
+    {
+        // The order through a lossy relay that made both sides winners: the other's first report (0) is
+        // in, both score at once, each side's report of it crosses the other's, then the other's result.
+        using var f = Racing(self: 0);
+        f.Receive("1100,0", 1);
+        Links.Score.Add(150);
+        f.Host.Frames(3); // this side reports 150 with the other still at 0 here
+        Assert.Equal(1f, PlayerP2PNet.racePhase);
+        f.Receive("110200,0", 1); // the other had 200 by then: this side trails
+        f.Host.Frames(3);
+        f.Receive("0990", 1); // the other, which leads, won
+        f.Host.Frames(3);
+        Assert.Equal(0, f.Race.isWinner);
+        Assert.Equal("FAILED", f.Race.resultText!.Content);
+        Assert.DoesNotContain("0990", f.SentWith("099"));
+        Assert.Equal(2, f.Net.peers[1].peerState);
+    }
+
+    [Fact]
+    public void The_race_score_starts_at_zero_whatever_the_countdown_scored()
+    {
+        using var f = new RaceFixture();
+        f.StartDuel(0);
+        Links.Score.Add(1949); // the board's own merges while it settles
+        f.RunCountdown();
+        Assert.Equal(0, Links.Score.Get());
+        f.Host.Frames(3);
+        Assert.Contains("1100,0", f.SentWith("110"));
+        Assert.Equal(1f, PlayerP2PNet.racePhase);
     }
 }

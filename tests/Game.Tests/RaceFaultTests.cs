@@ -88,6 +88,122 @@ public class RaceFaultTests
     }
 
     [Fact]
+    public void A_crossing_answer_drained_with_the_others_start_signal_still_moves_to_the_lower_seed()
+    {
+        using var f = Racing(self: 0);
+        f.LoseOwnLevel();
+        f.Host.Frames(5);
+        PlayerP2PNet.racePhase = 10;
+        f.Receive("190A", 1);
+        // The other side's match start sends "000" in the frame of its answer: both drain together.
+        f.Race.EnqueueMessage("000", 1);
+        f.Race.EnqueueMessage("1900", 1);
+        f.Host.Frames(3);
+        Assert.Equal("0", f.Board.seedPrefix);
+        Assert.Equal("0", f.Net.matchSeed);
+    }
+
+    [Fact]
+    public void A_result_heard_again_is_answered_at_most_once_a_gap_and_answers_are_not_answered()
+    {
+        using var f = Racing(self: 0);
+        f.LoseOwnLevel();
+        Assert.Single(f.SentWith("098"));
+        f.Receive("0990", 1);                 // the other's answer: this side's repeats stop
+        f.Host.Seconds(0.2f);
+        f.Receive("0990", 1);                 // its answer to a repeat that crossed: no answer back
+        f.Host.Seconds(0.5f);
+        int sent = f.SentWith("098").Count;
+        f.Receive("0990", 1);
+        f.Host.Frames(3);
+        Assert.Equal(sent, f.SentWith("098").Count);
+        // Heard again a second after this side's last send: the other may lack it, so one answer.
+        f.Host.Seconds(1.1f);
+        f.Receive("0990", 1);
+        f.Receive("0990", 1);
+        Assert.Equal(sent + 1, f.SentWith("098").Count);
+        // Past the ten seconds results are repeated at all, nothing is answered.
+        f.Host.Seconds(10f);
+        f.Receive("0990", 1);
+        f.Host.Frames(3);
+        Assert.Equal(sent + 1, f.SentWith("098").Count);
+    }
+
+    [Fact]
+    public void A_repeated_leave_opens_one_window_and_changes_nothing_more()
+    {
+        // A room round of three goes on after one guest leaves: its repeats must not pile up windows.
+        using var f = new RaceFixture();
+        f.Room(host: true, 3, self: 0);
+        f.Race.OnStartRoomPressed();
+        f.RunCountdown();
+        Log.ClearRecent();
+        for (int i = 0; i < 5; i++) f.Receive("-10", 1);
+        f.Host.Frames(3);
+        Assert.Single(Log.Recent, l => l.Contains("has left"));
+        Assert.Equal(-10, f.Net.peers[1].peerState);
+        Assert.Equal(1f, PlayerP2PNet.racePhase);
+    }
+
+    [Fact]
+    public void A_client_that_is_not_the_host_waits_for_the_hosts_clock_before_it_races()
+    {
+        using var f = new RaceFixture();
+        f.StartDuel(self: 1);
+        // The host got its match reply late: no answer for four seconds, while this side pings on.
+        f.Host.Seconds(4f);
+        Assert.True(PlayerP2PNet.racePhase > 2, "raced alone before the host had started");
+        Assert.True(f.SentWith("001").Count >= 2, $"{f.SentWith("001").Count} pings while holding");
+        f.Net.peers[0].lastHeard = TolvaP2PNet.nowSeconds; // as the answer's datagram stamps it
+        f.Receive(GameMessages.PingAnswerText(GameMessages.F5(Time.GameTime), 2.5f), 0);
+        f.Host.Seconds(2.3f);
+        Assert.True(PlayerP2PNet.racePhase > 2);
+        f.Host.Seconds(0.4f);
+        Assert.Equal(1f, PlayerP2PNet.racePhase);
+
+        // With no host at all, its countdown ends five seconds after the countdown's own end.
+        using var g = new RaceFixture();
+        g.StartDuel(self: 1);
+        g.Host.Seconds(7.8f);
+        Assert.True(PlayerP2PNet.racePhase > 2);
+        g.Host.Seconds(0.4f);
+        Assert.True(PlayerP2PNet.racePhase <= 1, $"still counting down at {PlayerP2PNet.racePhase}");
+    }
+
+    [Fact]
+    public void A_host_holds_its_countdown_until_it_hears_the_other_has_started()
+    {
+        using var f = new RaceFixture();
+        f.StartDuel(self: 0);
+        // The other's match reply was lost: it starts four seconds later, and says so.
+        f.Host.Seconds(4f);
+        Assert.True(PlayerP2PNet.racePhase > 2, "raced alone before the other had started");
+        f.Net.peers[1].lastHeard = TolvaP2PNet.nowSeconds;
+        f.Receive("000", 1);
+        f.Host.Frames(2);
+        Assert.Equal(1f, PlayerP2PNet.racePhase);
+
+        // With nobody there at all, it races five seconds after the countdown's own end.
+        using var g = new RaceFixture();
+        g.StartDuel(self: 0);
+        g.Host.Seconds(7.8f);
+        Assert.True(PlayerP2PNet.racePhase > 2);
+        g.Host.Seconds(0.4f);
+        Assert.True(PlayerP2PNet.racePhase <= 1, $"still counting down at {PlayerP2PNet.racePhase}");
+    }
+
+    [Fact]
+    public void A_host_gives_no_clock_before_its_own_countdown()
+    {
+        using var f = Racing(self: 0);
+        f.LoseOwnLevel();
+        f.Race.FindRandomMatch(); // offers a rematch and waits
+        Assert.Equal(10f, PlayerP2PNet.racePhase);
+        f.Receive("0010.60000", 1);
+        Assert.Empty(f.SentWith("002"));
+    }
+
+    [Fact]
     public void Absurd_stick_reports_keep_the_ghost_on_the_board_and_moves_short()
     {
         using var f = Racing(self: 0);
@@ -127,7 +243,14 @@ public class RaceFaultTests
         using var f = Racing(self: 0);
         Log.ClearRecent();
         if (says) f.Receive("-10", 1);
-        else f.Host.Seconds(OnlineTuning.PeerSilenceSeconds + 2f);
+        else
+        {
+            // Six whole seconds of silence are allowed, and no more.
+            f.Net.peers[1].lastHeard = TolvaP2PNet.nowSeconds;
+            f.Host.Seconds(5f);
+            Assert.Equal(1, f.Net.peers[1].peerState);
+            f.Host.Seconds(2.5f);
+        }
         f.Host.Frames(5);
         Assert.Equal(-10, f.Net.peers[1].peerState);
         Assert.Equal(1, f.Race.isWinner);
@@ -170,7 +293,7 @@ public class RaceFaultTests
     }
 
     [Fact]
-    public void A_rematch_seed_is_repeated_until_the_offerer_is_heard_from()
+    public void A_rematch_seed_is_repeated_through_the_countdown_whatever_else_is_heard()
     {
         using var f = Racing(self: 0);
         f.LoseOwnLevel();
@@ -178,13 +301,18 @@ public class RaceFaultTests
         PlayerP2PNet.racePhase = 10;
         f.Receive("190A", 1);
         string answer = f.SentWith("190").Single();
+        // The offerer's own start sends "000" and its name: neither says which seed it started on.
+        f.Receive("000", 1);
+        f.Receive("0030,Ben", 1);
         f.Host.Seconds(1f);
         int repeats = f.SentWith("190").Count;
         Assert.True(repeats >= 3, $"the seed went out {repeats} times");
         Assert.All(f.SentWith("190"), m => Assert.Equal(answer, m));
-        f.Receive("0030,Ben", 1); // the offerer has started on it
+        // Once the race begins the answer is no longer repeated.
+        f.RunCountdown();
+        int atStart = f.SentWith("190").Count;
         f.Host.Seconds(1f);
-        Assert.Equal(repeats, f.SentWith("190").Count);
+        Assert.Equal(atStart, f.SentWith("190").Count);
     }
 
     [Fact]

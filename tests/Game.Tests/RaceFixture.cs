@@ -60,8 +60,20 @@ internal sealed class RaceFixture : IDisposable
         Host.Frames(2);
     }
 
-    /// <summary>Runs the countdown out (the host's three seconds).</summary>
-    public void RunCountdown() => Loop.RunUntil(() => PlayerP2PNet.racePhase == 1, "the race to begin", 400);
+    /// <summary>Runs the countdown out (the host's three seconds). A client that is not the host first
+    /// gets the host's clock, as its ping would bring it, or it would wait for it.</summary>
+    public void RunCountdown()
+    {
+        int host = Net.roomMode == 1 ? 0 : Net.hostIndex;
+        bool isHost = Net.roomMode == 1 ? Net.isRoomHost : host == Net.selfIndex;
+        if (!isHost && Race.startSynced == 0 && PlayerP2PNet.racePhase > 2)
+            Receive(GameMessages.PingAnswerText(GameMessages.F5(Time.GameTime), PlayerP2PNet.racePhase - 2), host);
+        // A host waits to hear that every other has started: each says so when it does.
+        if (isHost && PlayerP2PNet.racePhase > 2)
+            for (int i = 0; i < Net.peers.Count; i++)
+                if (i != Net.selfIndex && Net.peers[i].peerState >= -9) Race.EnqueueMessage("000", i);
+        Loop.RunUntil(() => PlayerP2PNet.racePhase == 1, "the race to begin", 400);
+    }
 
     /// <summary>A message from the peer at <paramref name="from"/>, handled (it waits one frame after the drain).</summary>
     public void Receive(string message, int from)

@@ -9,7 +9,10 @@ using Tolva.Game.Services;
 namespace Tolva.Game.Tests;
 
 /// <summary>A race over 127.0.0.1: this game, the rendezvous service and a second client that speaks
-/// the wire protocol from a bare socket.</summary>
+/// the wire protocol from a bare socket. The game's frames run ahead of the wall clock while the
+/// datagrams travel in real time, so it runs alone: a busy run beside it would stretch the one against
+/// the other.</summary>
+[Collection(RealTimeCollection.Name)]
 public class RaceLoopbackTests
 {
     /// <summary>The second client: checked requests to the service, checksummed messages to peers.</summary>
@@ -44,8 +47,10 @@ public class RaceLoopbackTests
     [Fact]
     public void Two_clients_race_through_the_service_and_the_first_to_fail_makes_the_other_win()
     {
-        int port = LoopbackUdp.FreePort();
-        using var f = new RaceFixture(() => PlayerPrefs.SetInt(StoredKeys.P2PPort, port), realSockets: true);
+        using var f = new RaceFixture(realSockets: true);
+        // The socket binds a port of the system's choice, read back once connected.
+        GameRun.Current.Hooks.bindAnyPort = true;
+        PlayerPrefs.SetInt(StoredKeys.P2PPort, 1);
         using var server = new RendezvousServer(new IPEndPoint(IPAddress.Loopback, 0), f.Net.salt);
         int servicePort = server.LocalEndPoint.Port;
         using var b = new WireClient(f.Net.salt);
@@ -55,6 +60,7 @@ public class RaceLoopbackTests
         // The first search connects; the second searches. This client waits first, so it hosts the match.
         f.Race.FindRandomMatch();
         Assert.True(f.Host.Until(() => f.Net.connected && f.Net.serviceState == 1), "the transport did not connect");
+        int port = f.Net.localPort;
         f.Race.FindRandomMatch();
         Assert.True(f.Host.Until(() => f.Net.matchPhase == 3), "the service did not take the search");
 

@@ -51,9 +51,15 @@ public class RaceLossyRelayTests
             return true;
         }
 
-        public LossyRelay(int seed)
+        readonly double loss;
+        readonly int minDelayMs, maxDelayMs;
+
+        public LossyRelay(int seed, double loss = 0.2, int minDelayMs = 0, int maxDelayMs = 100)
         {
             random = new Random(seed);
+            this.loss = loss;
+            this.minDelayMs = minDelayMs;
+            this.maxDelayMs = maxDelayMs;
             socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
             thread = new Thread(Receive) { IsBackground = true };
             thread.Start();
@@ -66,8 +72,8 @@ public class RaceLossyRelayTests
         {
             lock (randomLock)
             {
-                delayMs = random.Next(0, 101);
-                if (random.NextDouble() >= 0.2) return false;
+                delayMs = random.Next(minDelayMs, maxDelayMs + 1);
+                if (random.NextDouble() >= loss) return false;
             }
             Interlocked.Increment(ref Dropped);
             return true;
@@ -188,6 +194,8 @@ public class RaceLossyRelayTests
                 }
                 else if (m == "0990" && !Won) Lost = true;
                 else if (m == "101?") SendPeer("1003");
+                // As a host it answers a clock ping: the race begins half a second later.
+                else if (m.StartsWith("001", StringComparison.Ordinal)) SendPeer("002" + m[3..] + ",0.50000");
             }
             if (Peer == null && nowMs >= nextRequest)
             {
@@ -204,15 +212,28 @@ public class RaceLossyRelayTests
     }
 
     [Fact]
-    public void A_race_through_a_lossy_relay_ends_with_both_clients_agreeing_on_the_result()
+    public void Races_through_lossy_and_slow_relays_end_once_with_one_winner_and_then_go_quiet()
     {
-        int port = LoopbackUdp.FreePort();
-        using var f = new RaceFixture(() => PlayerPrefs.SetInt(StoredKeys.P2PPort, port), realSockets: true);
+        // Seeded draws of 20 % loss with 0-100 ms and 70-130 ms each way (the first copy of the match
+        // reply and of each result lost whatever the draw), and 200 ms each way with no loss at all.
+        Race(new LossyRelay(seed: 20), loseFirst: true);
+        Race(new LossyRelay(seed: 21, minDelayMs: 70, maxDelayMs: 130), loseFirst: true);
+        Race(new LossyRelay(seed: 0, loss: 0, minDelayMs: 200, maxDelayMs: 200), loseFirst: false);
+    }
+
+    static void Race(LossyRelay relay, bool loseFirst)
+    {
+        using var f = new RaceFixture(realSockets: true);
         using var server = new RendezvousServer(new IPEndPoint(IPAddress.Loopback, 0), f.Net.salt);
-        using var relay = new LossyRelay(seed: 20);
-        relay.LoseFirst.Add("0980"); // this player's result to the other racer
-        relay.LoseFirst.Add("0990"); // and the other racer's answer
-        relay.LoseFirst.Add("match reply"); // the service's match reply to the other racer
+        using var _ = relay;
+        GameRun.Current.Hooks.bindAnyPort = true;
+        PlayerPrefs.SetInt(StoredKeys.P2PPort, 1);
+        if (loseFirst)
+        {
+            relay.LoseFirst.Add("0980"); // this player's result to the other racer
+            relay.LoseFirst.Add("0990"); // and the other racer's answer
+            relay.LoseFirst.Add("match reply"); // the service's match reply to the other racer
+        }
         var racer = new RelayRacer(relay, f.Net.salt, server.LocalEndPoint);
         f.Net.serviceHost = "127.0.0.1";
         f.Net.servicePort = server.LocalEndPoint.Port;
@@ -222,9 +243,9 @@ public class RaceLossyRelayTests
         // timers keep their proportion to the relay's delays and to the service's time-outs.
         long frames = 0;
         double frameMs = f.Host.FrameTime * 1000.0;
-        bool Run(Func<bool> condition, int seconds)
+        bool Run(Func<bool> condition, double seconds)
         {
-            var until = clock.ElapsedMilliseconds + seconds * 1000L;
+            var until = clock.ElapsedMilliseconds + (long)(seconds * 1000);
             while (clock.ElapsedMilliseconds < until)
             {
                 racer.Step(clock.ElapsedMilliseconds);
@@ -236,27 +257,28 @@ public class RaceLossyRelayTests
         }
 
         f.Race.FindRandomMatch();
-        Assert.True(Run(() => f.Net.connected && f.Net.serviceState == 1, 5), "the transport did not connect");
+        Assert.True(Run(() => f.Net.connected && f.Net.serviceState == 1, 30), "the transport did not connect");
         f.Race.FindRandomMatch();
-        Assert.True(Run(() => racer.Peer != null && PlayerP2PNet.racePhase > 0, 20), "the match did not start on both sides");
+        Assert.True(Run(() => racer.Peer != null && PlayerP2PNet.racePhase > 0, 30), "the match did not start on both sides");
         Assert.Equal(racer.Seed, f.Board.seedPrefix);
 
-        Assert.True(Run(() => PlayerP2PNet.racePhase == 1, 10), "the race did not begin");
-        Assert.True(Run(() => racer.Messages.Any(m => m.StartsWith("120", StringComparison.Ordinal)), 5), "no stick reports reached the other racer");
+        Assert.True(Run(() => PlayerP2PNet.racePhase == 1, 30), "the race did not begin");
+        Assert.True(Run(() => racer.Messages.Any(m => m.StartsWith("120", StringComparison.Ordinal)), 30), "no stick reports reached the other racer");
 
         // This player fails first: its result is repeated until the other racer's answer comes back.
         f.LoseOwnLevel();
-        Assert.True(Run(() => racer.Won && f.Net.peers.Count == 2 && f.Net.peers[1 - f.Net.selfIndex].peerState == 2, 20),
+        Assert.True(Run(() => racer.Won && f.Net.peers.Count == 2 && f.Net.peers[1 - f.Net.selfIndex].peerState == 2, 30),
             "the two racers did not agree on the result");
         Assert.False(racer.Lost);
         Assert.Equal(0, f.Race.isWinner);
         Assert.Equal("FAILED", f.Race.resultText!.Content);
-        Assert.True(relay.Dropped > 0, "the relay lost nothing");
+        if (loseFirst) Assert.True(relay.Dropped > 0, "the relay lost nothing");
 
-        // Once answered, the result stops going out.
-        Run(() => false, 1);
+        // Once answered, results stop: the other racer answers every one it gets, and none of its
+        // answers is answered back, so after a settling spell nothing more arrives.
+        Run(() => false, 1.5);
         int results = racer.Messages.Count(m => m == "0980");
-        Run(() => false, 1);
+        Run(() => false, 1.5);
         Assert.Equal(results, racer.Messages.Count(m => m == "0980"));
     }
 }

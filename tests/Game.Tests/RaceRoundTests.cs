@@ -18,6 +18,7 @@ public class RaceRoundTests
         Assert.Equal(1, f.Board.onlineMode);
         Assert.Equal(2, f.Net.peers.Count);
         Assert.False(f.Race.searchPanel!.ActiveInHierarchy);
+        f.Race.EnqueueMessage("000", 1); // the other side has started too
 
         f.Host.Seconds(2.9f);
         Assert.InRange(PlayerP2PNet.racePhase, 2.01f, 2.2f);
@@ -229,6 +230,29 @@ public class RaceRoundTests
         Assert.Equal(2, f.Net.peers[1].peerState);
         Assert.Equal("Winner #Max", f.Race.resultText!.Content);
         Assert.Equal(Color.White, f.Race.resultText.Color);
+    }
+
+    [Fact]
+    public void A_guest_admitted_but_not_yet_joined_is_not_listed_counted_or_raced()
+    {
+        using var f = new RaceFixture();
+        OpenRoomAsHost(f, guests: 2);
+        // Both were admitted on their first hole-punch datagram; neither has sent its lobby name yet.
+        f.Net.peers[1].joined = f.Net.peers[2].joined = false;
+        f.Net.RefreshLobbyList();
+        Assert.Equal("1", f.Race.lobbyCountText!.Content);
+        f.Race.OnStartRoomPressed();
+        Assert.Equal(0f, PlayerP2PNet.racePhase);
+        Assert.Equal(1, f.Net.roomRole);
+
+        f.Receive("0100,Bea", 1); // guest 1 joins
+        f.Net.RefreshLobbyList();
+        Assert.Equal("2", f.Race.lobbyCountText!.Content);
+        Assert.DoesNotContain("#Guest 02", f.Race.lobbyListText!.Content);
+        f.Race.OnStartRoomPressed();
+        Assert.Equal(5f, PlayerP2PNet.racePhase);
+        // Guest 2 is not in this round: no seed, no result waits for it.
+        Assert.Equal(new[] { RaceFixture.Address(0), RaceFixture.Address(1) }, f.Net.peers.Select(p => p.address));
     }
 
     [Fact]

@@ -66,6 +66,28 @@ public sealed class RendezvousServiceTests
         Assert.Equal(new[] { "001" }, To(s.Handle(Req("000"), B, T0.AddSeconds(2) + RendezvousService.PairingHold), B));
     }
 
+    [Fact]
+    public void A_pairing_is_kept_while_its_client_keeps_asking_and_forgotten_once_it_falls_silent()
+    {
+        var s = new RendezvousService(Salt, n => n - 1);
+        foreach (var who in new[] { A, B })
+        {
+            s.Handle(Req("000"), who, T0);
+            s.Handle(Req("001A"), who, T0);
+        }
+        string forA = "0040&0&987654320&127.0.0.1,5001|127.0.0.1,5002|";
+        // A missed its reply and asks every two seconds, a request lost now and then (an 8 s gap):
+        // the pairing stays for it, though it is older than the silence allowed.
+        foreach (int at in new[] { 2, 4 })
+            Assert.Equal(new[] { forA }, To(s.Handle(Req("000"), A, T0.AddSeconds(at)), A));
+        // B got its reply and started: silent for more than nine seconds, its next search is a new one.
+        Assert.Equal(new[] { "001" }, To(s.Handle(Req("000"), B, T0.AddSeconds(9.5)), B));
+        foreach (int at in new[] { 12, 14, 16 })
+            Assert.Equal(new[] { forA }, To(s.Handle(Req("000"), A, T0.AddSeconds(at)), A));
+        // Twenty seconds after the pairing it is gone whatever.
+        Assert.Equal(new[] { "001" }, To(s.Handle(Req("000"), A, T0.AddSeconds(21)), A));
+    }
+
     /// <summary>A searching client as the game runs one: it resends its search every two seconds, four
     /// times, then gives up; confirms each "001" and resends the confirm the same way; keeps searching
     /// every two seconds once the service has it, and starts on the first match reply.</summary>
@@ -491,7 +513,9 @@ public sealed class RendezvousEndToEndTests : IDisposable
     {
         c.Net.serviceHost = "127.0.0.1";
         c.Net.servicePort = server.LocalEndPoint.Port;
-        PlayerPrefs.SetInt(StoredKeys.P2PPort, LoopbackUdp.FreePort());
+        // Each socket binds a port of the system's choice, read back by the transport.
+        GameRun.Current.Hooks.bindAnyPort = true;
+        PlayerPrefs.SetInt(StoredKeys.P2PPort, 1);
         c.Net.ConnectService();
         Assert.True(Host.Until(() => c.Net.connected));
     }

@@ -50,6 +50,7 @@ public class RaceCaptureTests(WindowFixture fixture)
         Assert.Equal(I18N.GetText("^invite"), invite.Content);
 
         race.OnStartRoomPressed();
+        for (int i = 1; i < 4; i++) race.EnqueueMessage("000", i); // each guest's start signal
         run.Frames(30);
         run.CaptureFile("race-countdown");
         Assert.True(race.getReadyLabel!.ActiveInHierarchy);

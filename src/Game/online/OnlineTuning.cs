@@ -16,6 +16,10 @@ public static class OnlineTuning
 
     public const float MatchResendSeconds = 2.0f;
     public const int MatchResendLimit = 4;
+    /// <summary>The service keeps a pairing for repeats only while the paired client keeps asking: one
+    /// silent this long (four resend periods and a half) has started its match. A client that gets the
+    /// match it already started again waits longer than this before it asks anew.</summary>
+    public const float PairingSilenceSeconds = MatchResendSeconds * 4.5f;
     public const float LobbyAnnounceSeconds = 1.0f;
 
     /// <summary>Most service replies held for the main thread; the oldest go first beyond it.</summary>
@@ -33,6 +37,14 @@ public static class OnlineTuning
     public const float RepeatSeconds = 0.3f;
     /// <summary>How long a one-shot round message is repeated at most.</summary>
     public const float RepeatForSeconds = 10f;
+    /// <summary>A result heard again is answered only when this player's own result last went to that
+    /// peer at least this long ago: longer than a round trip, so an answer is never answered back.</summary>
+    public const float ResultAnswerGapSeconds = 1f;
+    /// <summary>A countdown's end is held for at most this long while the others may not have started: a
+    /// host until it has heard each of them, any other client (pinging) until the host's clock comes.</summary>
+    public const float HostClockWaitSeconds = 5f;
+    /// <summary>Ping period of such a client while it holds.</summary>
+    public const float HoldPingSeconds = 0.6f;
 
     /// <summary>The countdown's length: the race begins this many seconds after a round starts.</summary>
     public const float CountdownSeconds = 3f;

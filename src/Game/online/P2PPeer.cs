@@ -18,6 +18,9 @@ public sealed class P2PPeer
     public int peerScore;
     public int lastSequence;
     public float lastStamp;
+    /// <summary>False for a room guest the host has admitted on its hole punch but not yet heard join
+    /// (its lobby name): it is not listed, not counted for the start and not sent the round.</summary>
+    public bool joined = true;
 
     /// <summary>The text shown for the peer in the lobby, the scoreboard and the winner banner.</summary>
     public string DisplayLabel()

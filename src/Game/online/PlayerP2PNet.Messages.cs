@@ -34,7 +34,7 @@ public partial class PlayerP2PNet
     public void HandleMessage(string message, string sender)
     {
         if (MessageDrained != null) MessageDrained(message, IndexOfSender(sender));
-        NoteHeardFrom(sender, M.Split(message).tag);
+        if (heardSinceStart.Count < OnlineTuning.MaxRoomPeers && sender.Length > 0 && IndexOfSender(sender) >= 0) heardSinceStart.Add(sender);
         StartCoroutine(HandleMessageRoutine(message, sender));
     }
 
@@ -101,7 +101,9 @@ public partial class PlayerP2PNet
         switch (tag)
         {
             case M.Ping:
-                if (net.selfIndex == 0 && M.TryFloat(payload, out _))
+                // Only a clock that counts down to this round (or races it) is worth giving: before this
+                // client has started, the time left would tell the other to begin at once, alone.
+                if (net.selfIndex == 0 && (InCountdown || racePhase == GameCodes.Race.Racing) && M.TryFloat(payload, out _))
                     Send(M.PingAnswerText(payload, raceStartTime - Now), sender);
                 return;
             case M.PingAnswer:
@@ -129,12 +131,15 @@ public partial class PlayerP2PNet
                 SendName(sender);
                 return;
             case M.Leave:
+                // A peer leaves once: a repeated leave changes nothing and shows nothing.
+                if (peer.peerState < -9) return;
                 net.RemovePeer(sender);
                 OnPeerLeft(net, sender);
                 return;
             case M.LobbyName:
                 if (racePhase == GameCodes.Race.None && net.roomMode == 1 && (Board?.onlineMode ?? 0) > 0)
                 {
+                    peer.joined = true;
                     ApplyNameRecord(payload, sender);
                     net.SendRoster(sender);
                 }
@@ -215,7 +220,7 @@ public partial class PlayerP2PNet
                 {
                     // Crossing offers: each side answered the other's with its own seed. Both then hold
                     // both seeds and settle on the lower one, so both race the same board.
-                    if (InCountdown && rematchAnswer != null && payload != M.RematchOffer
+                    if (InCountdown && onOwnRematchSeed && payload != M.RematchOffer
                         && payload != net.matchSeed && SeedBefore(payload, net.matchSeed))
                     {
                         racePhase = GameCodes.Race.None;
@@ -236,6 +241,7 @@ public partial class PlayerP2PNet
                     rematchPeer = peer.address;
                     rematchTimer = OnlineTuning.RepeatSeconds;
                     rematchUntil = Now + OnlineTuning.CountdownSeconds;
+                    onOwnRematchSeed = true;
                 }
                 break;
             case M.Won:

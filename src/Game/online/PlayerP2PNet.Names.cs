@@ -157,9 +157,10 @@ public partial class PlayerP2PNet
         int m = scoreMargin;
         if (net != null && net.roomMode != 1 && net.duelRandomMatch)
         {
-            int o = opponentScore;
-            if (own + m < o) { isWinner = 0; FinishRound(); }
-            else if (o < own - m) { isWinner = 1; FinishRound(); }
+            // Only the side that trails decides, by its own score against the other's report: reports lag
+            // behind, so two leaders could each see a lead at once and both win. The trailing side ends
+            // its round as lost, and its result makes the leader the winner.
+            if (own + m < opponentScore) { isWinner = 0; FinishRound(); }
             return;
         }
         RefreshScoreboard();

@@ -64,6 +64,10 @@ public partial class PlayerP2PNet
         positionSequence = 0;
         sentScore = -1;
         scoresHeard = 0;
+        // Whatever the board scored while it settled in the countdown, every racer starts from nothing.
+        Links.Score.Reset();
+        Links.Score.Add(0);
+        if (Self is { } self) self.peerScore = 0;
         if (net != null && !net.duelRandomMatch && net.roomMode == 0)
         {
             lock (net.peersLock) foreach (var p in net.peers) ResetPeer(p);
@@ -71,6 +75,12 @@ public partial class PlayerP2PNet
             RefreshScoreboard();
         }
         Links.Sound.StartLevelMusic();
+        // Everyone else left during the countdown: there is nobody to race, and nothing else would end it.
+        if (net != null && net.PeerCount > 1 && AllOthersOut())
+        {
+            isWinner = 1;
+            FinishRound();
+        }
     }
 
     /// <summary>A peer at the start of a round: racing, no score, and its stick reports counted afresh.</summary>
@@ -120,6 +130,9 @@ public partial class PlayerP2PNet
         ownResultUntil = Now + OnlineTuning.RepeatForSeconds;
         ownResultTimer = OnlineTuning.RepeatSeconds;
         Send(ownResult, -1);
+        if (Net is { } net)
+            lock (net.peersLock)
+                foreach (var p in net.peers) resultSentAt[p.address] = Now;
     }
 
     /// <summary>The others' results have decided this player's round: the board ends its level.</summary>
@@ -190,8 +203,9 @@ public partial class PlayerP2PNet
     public void OnStartRoomPressed()
     {
         var net = Net;
-        if (net == null || net.peers.Count <= 1) return;
+        if (net == null || net.JoinedCount <= 1) return;
         net.roomRole = 10;
+        net.DropUnjoinedGuests();
         StartRoomRoundAsHost();
     }
 
@@ -254,6 +268,7 @@ public partial class PlayerP2PNet
     /// client would race on a different board.</summary>
     public void StartLevelOnSeed()
     {
+        CountdownStarted();
         if (Main is { } mc && mc.PlayPhase <= 0) mc.StartAllowed = 1;
         Board?.StartLevel();
     }
@@ -288,11 +303,19 @@ public partial class PlayerP2PNet
     /// score made before they have reported is not taken for a lead.</summary>
     internal int scoresHeard;
 
+    /// <summary>Game time at which this player's result last went to a peer (by address), this round.</summary>
+    readonly Dictionary<string, float> resultSentAt = new();
+    /// <summary>This client started the current match on the seed it answered an offer with: a lower
+    /// seed from a crossing answer still replaces it.</summary>
+    bool onOwnRematchSeed;
+
     /// <summary>Forgets the messages of the last round: nothing of it is repeated into the next one.</summary>
     internal void EndRoundMessages()
     {
         ownResult = lastResult = null;
         rematchAnswer = null;
+        onOwnRematchSeed = false;
+        resultSentAt.Clear();
         sentScore = -1;
     }
 
@@ -314,7 +337,7 @@ public partial class PlayerP2PNet
                     for (int i = 0; i < net.peers.Count; i++)
                         if (i != net.selfIndex && net.peers[i].peerState == 1) waiting.Add(i);
                 if (waiting.Count == 0) ownResult = null;
-                foreach (int i in waiting) Send(ownResult!, i);
+                foreach (int i in waiting) SendResult(net, i);
             }
         }
         if (rematchAnswer != null)
@@ -329,21 +352,26 @@ public partial class PlayerP2PNet
         }
     }
 
-    /// <summary>A message from a peer whose rematch this client answered: it has started, the answer arrived.</summary>
-    void NoteHeardFrom(string sender, string tag)
+    /// <summary>This player's result to one peer, noting when it went.</summary>
+    void SendResult(TolvaP2PNet net, int i)
     {
-        if (rematchAnswer != null && sender == rematchPeer
-            && tag != GameMessages.Rematch && tag != GameMessages.Won && tag != GameMessages.Lost)
-            rematchAnswer = null;
+        if (lastResult == null || i < 0 || i >= net.peers.Count) return;
+        Send(lastResult, i);
+        resultSentAt[net.peers[i].address] = Now;
     }
 
-    /// <summary>Whether a received result is new. One from before the race began is stale, and a repeat
-    /// of one already taken is answered with this player's own result when its round is over.</summary>
+    /// <summary>Whether a received result is new. One from before the race began is stale. One heard
+    /// again means the peer may lack this player's result: it is answered, for as long as results are
+    /// repeated at all, but only when this player's result has not gone to that peer within the last
+    /// answer gap. A copy heard again soon after that is the peer's answer or crosses ours, so answers
+    /// are never answered back and the exchange ends.</summary>
     bool TakeResult(TolvaP2PNet net, P2PPeer peer, int sender, int state)
     {
         if (racePhase > GameCodes.Race.Racing) return false;
         if (peer.peerState != state && peer.peerState >= -9) return true;
-        if (racePhase == GameCodes.Race.None && lastResult != null) Send(lastResult, sender);
+        if (racePhase == GameCodes.Race.None && lastResult != null && Now <= ownResultUntil
+            && (!resultSentAt.TryGetValue(peer.address, out float at) || Now - at >= OnlineTuning.ResultAnswerGapSeconds))
+            SendResult(net, sender);
         return false;
     }
 

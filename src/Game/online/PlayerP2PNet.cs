@@ -155,7 +155,53 @@ public partial class PlayerP2PNet : Component, IRace
                 FindRandomMatch();
             }
         }
-        else if (racePhase > GameCodes.Race.CountdownEnd) racePhase = MathF.Max(GameCodes.Race.CountdownEnd, racePhase - Time.DeltaTime);
+        else if (racePhase > GameCodes.Race.CountdownEnd)
+        {
+            float next = MathF.Max(GameCodes.Race.CountdownEnd, racePhase - Time.DeltaTime);
+            if (next == GameCodes.Race.CountdownEnd && WaitsForOthersToStart(out bool asHost))
+            {
+                // The other side may have got its start later (a lost match reply or seed): racing now
+                // would mean racing alone. Hold at the countdown's end: a host until it has heard each
+                // of the others since its start, any other client until the host's clock has come.
+                next = HoldPhase;
+                if (!asHost && (holdPingTimer -= Time.DeltaTime) <= 0)
+                {
+                    holdPingTimer = OnlineTuning.HoldPingSeconds;
+                    if (Net is { } net) Send(GameMessages.PingText(Now), net.roomMode == 1 ? 0 : net.hostIndex);
+                }
+            }
+            racePhase = next;
+        }
+    }
+
+    /// <summary>Where a countdown waits for the host's clock: just above its end, so it still counts as one.</summary>
+    const float HoldPhase = GameCodes.Race.CountdownEnd + 0.01f;
+    float holdUntil, holdPingTimer;
+
+    /// <summary>Peers (by address) heard from since this client's countdown began.</summary>
+    readonly HashSet<string> heardSinceStart = new();
+
+    /// <summary>A countdown has begun: its end may be held for a while, for the others to start too.</summary>
+    void CountdownStarted()
+    {
+        holdUntil = Now + OnlineTuning.CountdownSeconds + OnlineTuning.HostClockWaitSeconds;
+        holdPingTimer = 0;
+        heardSinceStart.Clear();
+    }
+
+    /// <summary>Whether the countdown's end waits, for a while at most: a host for a peer it has not heard
+    /// since its start (every client says so when it starts), any other client for the host's clock.</summary>
+    bool WaitsForOthersToStart(out bool asHost)
+    {
+        var net = Net;
+        asHost = false;
+        if (net == null || Now >= holdUntil) return false;
+        asHost = net.roomMode == 1 ? net.isRoomHost : net.hostIndex == net.selfIndex;
+        if (!asHost) return startSynced == 0;
+        lock (net.peersLock)
+            for (int i = 0; i < net.peers.Count; i++)
+                if (i != net.selfIndex && net.peers[i].peerState >= -9 && !heardSinceStart.Contains(net.peers[i].address)) return true;
+        return false;
     }
 
     /// <summary>Sends one message at once, for a moment after which this component may not run again.</summary>

@@ -52,8 +52,13 @@ public partial class TolvaP2PNet
         int count;
         lock (peersLock)
         {
-            foreach (var p in peers) sb.Append(p.DisplayLabel()).Append('\n');
-            count = peers.Count;
+            count = 0;
+            foreach (var p in peers)
+            {
+                if (!p.joined) continue;
+                sb.Append(p.DisplayLabel()).Append('\n');
+                count += 1;
+            }
         }
         var game = Game;
         if (game?.lobbyListText != null) game.lobbyListText.Content = sb.ToString();

@@ -245,11 +245,12 @@ public partial class TolvaP2PNet
                 break;
             case "004":
                 if (!SearchWaiting) break;
+                if (IsStartedMatch(code, body)) break;
                 sendToAll = true;
-                OnMatchReply(body);
+                OnMatchReply(code, body);
                 break;
             case "003":
-                if (SearchWaiting) OnMatchReply(body);
+                if (SearchWaiting && !IsStartedMatch(code, body)) OnMatchReply(code, body);
                 break;
             case "100":
                 if (roomRequest == 1) SendToService("101A");
@@ -288,7 +289,23 @@ public partial class TolvaP2PNet
         return true;
     }
 
-    void OnMatchReply(string body)
+    /// <summary>The match reply this client last started on (code and body).</summary>
+    string startedMatch = "";
+
+    /// <summary>The service repeats a pairing's reply to a client that may have missed it. One that this
+    /// client has already started on comes from a pairing kept a little too long: starting it again would
+    /// race an opponent who is no longer there. It is ignored, and the search stays quiet for longer than
+    /// the service keeps a pairing of a silent client, so its next request starts a fresh search.</summary>
+    bool IsStartedMatch(string code, string body)
+    {
+        if (startedMatch.Length == 0 || startedMatch != code + body) return false;
+        SetMatchPhase(1);
+        phaseRetries = 0;
+        phaseTimer = OnlineTuning.MatchResendSeconds - (OnlineTuning.PairingSilenceSeconds + 1f);
+        return true;
+    }
+
+    void OnMatchReply(string code, string body)
     {
         SetMatchPhase(0);
         var parts = body.Split('&');
@@ -300,6 +317,7 @@ public partial class TolvaP2PNet
             hostIndex = host;
             selfIndex = self;
             AddPeerList(parts[3]);
+            startedMatch = code + body;
             StartMatch();
         }
         else
@@ -440,8 +458,9 @@ public partial class TolvaP2PNet
         lock (peersLock)
         {
             a = peers.Count > 0 ? peers[0].address : "";
-            // The guests of the last round come back to the lobby without a new hole punch.
-            expectedGuests.Clear();
+            // The guests of the last round come back to the lobby without a new hole punch (and so do
+            // those left out of it because they had not joined yet).
+            if (expectedGuests.Count >= OnlineTuning.MaxRoomPeers * 4) expectedGuests.Clear();
             for (int i = 1; i < peers.Count && i < OnlineTuning.MaxRoomPeers; i++)
                 if (peers[i].peerState >= -9) expectedGuests.Add(peers[i].address);
         }
@@ -486,6 +505,9 @@ public partial class TolvaP2PNet
             lock (peersLock)
                 for (int i = 0; i < peers.Count; i++)
                 {
+                    // A guest that has not joined yet is not one of the room; the roster's places are
+                    // only what each guest reads its own place from.
+                    if (!peers[i].joined && i != target) continue;
                     sb.Append(peers[i].address);
                     if (i == target) sb.Append(",1");
                     sb.Append('|');

@@ -86,6 +86,24 @@ public partial class TolvaP2PNet : Component
     /// <summary>Number of peers, read under the lock.</summary>
     public int PeerCount { get { lock (peersLock) return peers.Count; } }
 
+    /// <summary>Number of peers that have joined (for a host: itself and the guests it has heard join).</summary>
+    public int JoinedCount { get { lock (peersLock) return peers.Count(p => p.joined); } }
+
+    /// <summary>A host closing its lobby drops the guests admitted but not yet joined: they are not in this
+    /// round, and the lobby re-opened after it admits them again.</summary>
+    public void DropUnjoinedGuests()
+    {
+        lock (peersLock)
+            for (int i = peers.Count - 1; i > 0; i--)
+            {
+                if (peers[i].joined) continue;
+                expectedGuests.Add(peers[i].address);
+                peers.RemoveAt(i);
+                peerEndPoints.RemoveAt(i);
+                peerListDirty += 1;
+            }
+    }
+
     /// <summary>The game layer's 32-bit online mode, for the receive thread's admission rule.</summary>
     static int onlineModeSeen { get => GameRun.Current.Race.onlineModeSeen; set => GameRun.Current.Race.onlineModeSeen = value; }
 
@@ -214,8 +232,9 @@ public partial class TolvaP2PNet : Component
     public void OpenSocket()
     {
         int port = LocalPortSetting();
+        bool anyPort = GameRun.Current.Hooks.bindAnyPort;
         PeerSocket opened;
-        try { opened = PeerSocket.Open(port, OnDatagram); }
+        try { opened = PeerSocket.Open(anyPort ? 0 : port, OnDatagram); }
         catch (Exception e) when (e is SocketException or ArgumentOutOfRangeException or ObjectDisposedException)
         {
             peerSocket = null;
@@ -224,6 +243,7 @@ public partial class TolvaP2PNet : Component
         }
         inboxOwner = Game;
         peerSocket = opened;
+        if (anyPort) localPort = opened.LocalPort;
     }
 
     int LocalPortSetting() => Game?.GetLocalPort() ?? PlayerPrefs.GetInt(StoredKeys.P2PPort, localPort);
@@ -274,6 +294,7 @@ public partial class TolvaP2PNet : Component
                 if (peers.Count > before)
                 {
                     i = peers.Count - 1;
+                    peers[i].joined = false;
                     expectedGuests.Remove(address);
                 }
             }

@@ -143,4 +143,7 @@ public sealed class HookState
     public Func<string>? systemLanguage;
     public Action<string, int, string>? sendOverride;
     public Action<string>? serviceSendOverride;
+    /// <summary>The online socket binds any free port (the system's choice, read back) instead of the
+    /// stored one, so tests side by side never race for a port.</summary>
+    public bool bindAnyPort;
 }
