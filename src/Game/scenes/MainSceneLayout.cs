@@ -25,6 +25,7 @@ public static class MainSceneLayout
     public const string Hint = "^hint";
     public const string Score = "^score";
     public const string Best = "^best";
+    public const string RunBest = "^run_best";
     public const string Coins = "^coins_earned";
     public const string ContinueTitle = "^continue";
     public const string NoThanks = "^no_thanks";
@@ -44,6 +45,8 @@ public static class MainSceneLayout
     public const string CreateRoom = "^create_room";
     public const string JoinRoom = "^join_room";
     public const string RoomId = "^room_id";
+    /// <summary>The form of a room id, as the notice for a mistyped one shows it.</summary>
+    public const string RoomIdExample = "12.123456";
     public const string StartRoom = "^start";
     public const string Invite = "^invite";
     public const string RoomList = "^players";
@@ -85,6 +88,9 @@ public static class MainSceneLayout
     public static readonly Vector2 SmallButton = new(150, 150);
     public static readonly Vector2 WideButton = new(420, 130);
     public const float TopBarHeight = 150f;
+    /// <summary>The result dialog's centre above the screen's middle, and its title's centre below the
+    /// dialog's top: the race's banner stands in that title row (it sits under the race bar).</summary>
+    public const float ResultDialogY = -20f, ResultTitleDepth = 170f;
     public const float RowSpacing = 160f;
     public const int LanguagesPerPage = 6;
     public const float LanguageViewHeight = 1000f;
