@@ -185,5 +185,18 @@ public class ScreenLookTests(WindowFixture fixture)
             mc.ShowState(GameCodes.State.TwoPlayerPanel);
             run.Frames(5);
         }
+
+        // A full room of the longest names: the count stands clear of the first row.
+        var net = TolvaP2PNet.instance!;
+        for (int i = 0; i < OnlineTuning.MaxRoomPeers; i++)
+        {
+            net.AddPeer("127.0.0.1," + (42000 + i));
+            net.peers[i].displayName = PlayerP2PNet.ShownName(new string('W', 20));
+        }
+        mc.ShowState(GameCodes.State.RoomLobby);
+        net.RefreshLobbyList();
+        run.Frames(10);
+        run.CaptureFile("look-lobby-full");
+        Assert.Empty(Crossings("RoomLobby"));
     }
 }

@@ -390,7 +390,8 @@ public static class MainSceneBuilder
         SceneKit.Label("LobbyTitle", t, Top, new Vector2(0, -360), new Vector2(900, 120), L.RoomList, 72);
         // The room's id, written by the race layer: no translation may rewrite it when the lobby shows again.
         SceneKit.Label("RoomIdText", t, Top, new Vector2(0, -480), new Vector2(900, 100), "", 56);
-        SceneKit.Label("PlayersText", t, Center, new Vector2(0, 150), new Vector2(900, 400), "", 48);
+        // Below the player count (top −580, 80 high) and above the start button, however full the room.
+        SceneKit.Label("PlayersText", t, Center, new Vector2(0, 105), new Vector2(900, 350), "", 48);
         SceneKit.Button("StartRoomButton", t, Center, new Vector2(0, -150), L.BigButton, L.StartRoom, null, buttonId: B.StartRoom);
         SceneKit.Button("InviteButton", t, Center, new Vector2(0, -330), L.BigButton, L.Invite, null, buttonId: B.Invite);
         SceneKit.Button("LeaveRoomListButton", t, Bottom, new Vector2(-230, 200), L.WideButton, L.Back, null, buttonId: B.LeaveRoomList);
