@@ -199,4 +199,49 @@ public class ScreenLookTests(WindowFixture fixture)
         run.CaptureFile("look-lobby-full");
         Assert.Empty(Crossings("RoomLobby"));
     }
+
+    [WindowFact]
+    public void Tutorial_steps_and_the_score_row_stand_clear_of_the_board_and_of_each_other()
+    {
+        using var run = new WindowRun(fixture);
+        run.OpenHome(artByPath: true);
+        var pc = PlayerController.instance!;
+        Press("PlayButton");
+        run.RunUntil(() => pc.shotState == 1, "the level");
+        MainController.instance!.playPhase = 1;
+        pc.selectedBall = pc.balls.Where(b => b.kind == 1).OrderBy(b => b.value).Last();
+        pc.SetAimMode(0);
+        pc.ShowTutorialStep(1);
+        run.Frames(20);
+        var shot = run.Capture("look-tutorial");
+
+        // Every shown text of the level's screen reads on its own: the guide gives way to the step.
+        Assert.Empty(Crossings("GameDisplay", "TutorialOverlay", "TopBar"));
+        var box = Box("TutorialBox");
+        float k = Screen.Width / Canvas.ReferenceWidth;
+        var (goalMin, goalMax) = HomeVeilTests.GoalBox();
+        Assert.False(Overlap(box, (goalMin / k, goalMax / k), 0), "the step's banner stands clear of the goal number");
+        foreach (var ball in pc.balls)
+        {
+            var p = Camera.Main!.WorldToScreenPoint(ball.Transform.Position);
+            Assert.False(p.X / k > box.Item1.X && p.X / k < box.Item2.X && p.Y / k > box.Item1.Y && p.Y / k < box.Item2.Y, $"a ball at {p} lies under the step's banner");
+        }
+        var raceBar = (RectTransform)MainController.instance!.panels[GameCodes.Panel.Race]!.GetComponentsInChildren<Tolva.Engine.Transform>(true).Single(t => t.GameObject.Name == "RaceBar");
+        Assert.False(Overlap(box, raceBar.GetCanvasBounds(), 0), "the race's bar stands clear of the step's banner");
+
+        // The score row stands on an even shade: nothing of the scene runs between its letters.
+        var strip = Box("ScoreStrip");
+        var inks = new[] { pc.scoreText!, pc.levelText!, pc.ballCountText! }.Select(Ink).Where(i => i != null).Select(i => i!.Value).ToList();
+        var shades = new List<float>();
+        for (float y = strip.Item1.Y + 4; y < strip.Item2.Y - 4; y += 3)
+            for (float x = 4; x < Canvas.ReferenceWidth - 4; x += 3)
+            {
+                var at = new Vector2(x, y);
+                if (inks.Any(i => at.X > i.min.X - 10 && at.X < i.max.X + 10 && at.Y > i.min.Y - 10 && at.Y < i.max.Y + 10)) continue;
+                shades.Add(Colors.Brightness(shot.At(Scenes.CanvasToPixels(at))));
+            }
+        shades.Sort();
+        float spread = shades[(int)(shades.Count * 0.98f)] - shades[(int)(shades.Count * 0.02f)];
+        Assert.True(spread < 0.08f, $"the score row's ground varies by {spread:F2}");
+    }
 }

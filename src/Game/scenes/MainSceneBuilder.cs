@@ -65,6 +65,7 @@ public static class MainSceneBuilder
         BuildPopup(panels[P.Popup]);
         BuildLanguages(panels[P.Languages], mc);
         var tutorialText = BuildTutorial(panels[P.Tutorial]);
+        game.guide.AddComponent<GiveWay>().other = panels[P.Tutorial];
         BuildTwoPlayer(panels[P.TwoPlayer], mc);
         BuildPlayerName(panels[P.PlayerName]);
         BuildRoomLobby(panels[P.RoomLobby]);
@@ -167,7 +168,11 @@ public static class MainSceneBuilder
         GameObject guide) BuildGame(GameObject panel, BoardParts board)
     {
         var t = panel.Transform;
-        // The board's labels sit under the top bar.
+        // The board's labels sit under the top bar, on a shade of their own: the cue reaching up the
+        // screen passes under it rather than through their letters.
+        var strip = SceneKit.Rect("ScoreStrip", t, Top, new Vector2(0, -L.TopBarHeight - 70), new Vector2(1024, 120));
+        SceneKit.Image(strip, L.TopBar).RaycastTarget = false;
+        strip.SetAsFirstSibling();
         Place(board.ScoreText, Top, new Vector2(0, -L.TopBarHeight - 70), new Vector2(600, 110), 90);
         Place(board.LevelText, TopLeft, new Vector2(200, -L.TopBarHeight - 70), new Vector2(340, 80), 48);
         Place(board.BallCountText, TopRight, new Vector2(-200, -L.TopBarHeight - 70), new Vector2(340, 80), 48);
@@ -188,7 +193,7 @@ public static class MainSceneBuilder
         // Kept left of the help button, and shrunk to fit where a language runs long; it goes with
         // the play controls, so it does not show through the continue offer and the result.
         // Between the restart row and the help button, with room to spare on each side in every language.
-        var guideText = SceneKit.Label("FirstLevelGuide", controls.Transform, Center, new Vector2(-72, -450), new Vector2(730, 120), L.TutorialText, 44);
+        var guideText = SceneKit.Label("FirstLevelGuide", controls.Transform, Center, L.GuideOffset, L.GuideBox, L.TutorialText, 44);
         guideText.BestFit = true;
         guideText.MinFontSize = 26f;
         var guide = guideText.GameObject;
@@ -331,9 +336,13 @@ public static class MainSceneBuilder
 
     static Text BuildTutorial(GameObject panel)
     {
-        var box = SceneKit.Rect("TutorialBox", panel.Transform, Top, new Vector2(0, -420), new Vector2(900, 220));
-        SceneKit.Image(box, L.Overlay).RaycastTarget = false;
-        var text = SceneKit.Label("TutorialText", box, Center, Vector2.Zero, new Vector2(860, 200), L.TutorialText, 46);
+        // In the first level's guide slot, between the board's near edge and the restart row: at the top
+        // it would lie over the goal number, the board's far row and the race's bars.
+        var box = SceneKit.Rect("TutorialBox", panel.Transform, Center, L.GuideOffset, L.GuideBox);
+        SceneKit.Image(box, L.TutorialShade).RaycastTarget = false;
+        var text = SceneKit.Label("TutorialText", box, Center, Vector2.Zero, L.GuideBox - new Vector2(30, 10), L.TutorialText, 46);
+        text.BestFit = true;
+        text.MinFontSize = 26f;
         return text;
     }
 

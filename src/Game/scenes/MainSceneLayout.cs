@@ -88,6 +88,11 @@ public static class MainSceneLayout
     public static readonly Vector2 SmallButton = new(150, 150);
     public static readonly Vector2 WideButton = new(420, 130);
     public const float TopBarHeight = 150f;
+    /// <summary>The slot of the first level's guide and of the tutorial's steps, which take turns in it:
+    /// left of the help button, between the board's near edge and the restart row.</summary>
+    public static readonly Vector2 GuideOffset = new(-72, -450), GuideBox = new(730, 120);
+    /// <summary>Behind a tutorial step: dark enough that a ball or the cue under it never shows through its letters.</summary>
+    public static readonly Color TutorialShade = new(0.05f, 0.07f, 0.12f, 0.92f);
     /// <summary>The result dialog's centre above the screen's middle, and its title's centre below the
     /// dialog's top: the race's banner stands in that title row (it sits under the race bar).</summary>
     public const float ResultDialogY = -20f, ResultTitleDepth = 170f;
