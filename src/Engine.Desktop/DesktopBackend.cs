@@ -91,6 +91,16 @@ public sealed unsafe class DesktopBackend : IBackend, IDisposable
     public int LastDrawCalls => scene.DrawCalls;
     /// <summary>Font faces loaded now (one per file and load size).</summary>
     public int LoadedFontFaces => fonts.LoadedFaces;
+
+    GlyphInkProbe? inkProbe;
+
+    /// <summary>Each glyph of a text at a pixel size, as the interface's fonts draw it and as its font file
+    /// rasterises it alone (for checks of the glyph atlases; main thread, between frames).</summary>
+    public IReadOnlyList<GlyphInk> MeasureGlyphInk(string text, int pixelSize, string? fontName = null)
+    {
+        CheckThread();
+        return (inkProbe ??= new GlyphInkProbe(fonts)).Measure(text, pixelSize, fontName);
+    }
     /// <summary>True once the user asked to close the window.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
 
@@ -432,6 +442,7 @@ public sealed unsafe class DesktopBackend : IBackend, IDisposable
         if (disposed) return;
         CheckThread();
         audio.Dispose();
+        inkProbe?.Dispose();
         fonts.Dispose();
         cache.Dispose();
         scene.Dispose();
