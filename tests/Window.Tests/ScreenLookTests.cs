@@ -143,7 +143,7 @@ public class ScreenLookTests(WindowFixture fixture)
         run.Frames(100);
         if (HouseAds.Showing != HouseAds.None) HouseAds.Close();
         run.Frames(5);
-        var result = run.Capture("look-race-result");
+        var result = run.Capture("race-result", Environment.GetEnvironmentVariable("TOLVA_DOCS_DIR"));   // shown in the README
         Assert.Empty(Crossings("ResultDialog", "RaceDisplay", "TopBar"));
         var (dialogMin, dialogMax) = ((RectTransform)GameObject.Find("ResultDialog")!.Transform.Find("Dialog")!).GetCanvasBounds();
         Assert.True(dialogMax.Y <= Box("RaceBar").Item1.Y + 0.5f, "the dialog starts under the race bar");
@@ -152,6 +152,32 @@ public class ScreenLookTests(WindowFixture fixture)
         Assert.True(result.Share(race.resultText!.RectTransform, Color.Red, 0.2f, 0f) > 0.03f, "the banner is drawn in red");
         // The second number is the session's best, and says so.
         Assert.Equal(I18N.GetText("^run_best"), GameObject.Find("RunBestLabel")!.GetComponent<Text>()!.Content);
+
+        // In every language each of these texts keeps to its own row (a long word shrinks rather than wraps).
+        var misfits = new List<string>();
+        var video = MainController.instance!.panels[GameCodes.Panel.Game]!.GetComponentsInChildren<Tolva.Engine.Transform>(true)
+            .Single(t => t.GameObject.Name == "HintAdButton").GameObject.GetComponentsInChildren<Text>(true).Single();
+        try
+        {
+            foreach (var lang in Links.Language.Languages)
+            {
+                Links.Language.Set(lang);
+                run.Frames(2);
+                foreach (var t in GameObject.Find("ResultDialog")!.GetComponentsInChildren<Text>())
+                {
+                    var size = t.RectTransform.Size;
+                    var layout = TextLayout.Layout(t);
+                    if (layout.Height > size.Y + 0.5f || layout.Width > size.X + 0.5f)
+                        misfits.Add($"{lang} {t.GameObject.Name}: {layout.Width:F0}x{layout.Height:F0} in {size.X:F0}x{size.Y:F0}");
+                }
+                // The hint store's narrow video label: shrunk whole words, never letters cut apart.
+                video.Content = I18N.GetText("^continue_video");
+                if (TextLayout.Layout(video) is { SplitsWords: true } cut)
+                    misfits.Add($"{lang} video label cut: {string.Join("/", cut.Lines.Select(l => l.Text))}");
+            }
+        }
+        finally { Links.Language.Set(LanguageCode.EN); }
+        Assert.Empty(misfits);
 
         Press("ResultHomeButton");
         run.Frames(60);
