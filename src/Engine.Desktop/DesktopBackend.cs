@@ -91,6 +91,8 @@ public sealed unsafe class DesktopBackend : IBackend, IDisposable
     public int LastDrawCalls => scene.DrawCalls;
     /// <summary>Font faces loaded now (one per file and load size).</summary>
     public int LoadedFontFaces => fonts.LoadedFaces;
+    /// <summary>Font faces made since the start, those evicted since included.</summary>
+    public int FontFacesMade => fonts.FacesMade;
 
     GlyphInkProbe? inkProbe;
 

@@ -35,6 +35,8 @@ internal sealed unsafe class FontLibrary : IDisposable
     public const int MaxFaces = 40;
 
     public int LoadedFaces => faces.Count;
+    /// <summary>Faces made since the start (kept or since evicted).</summary>
+    public int FacesMade { get; private set; }
 
     /// <summary>The size a face is loaded at for a wanted pixel size. Texts drawn at sizes in between
     /// (a label scaled by a tween) share one face and are scaled when drawn, so a growing text does
@@ -133,6 +135,7 @@ internal sealed unsafe class FontLibrary : IDisposable
         {
             if (faces.Count >= MaxFaces) EvictOldest();
             face = new Face { Path = file, Size = size };
+            FacesMade++;
             for (int c = 32; c < 127; c++) face.Codepoints.Add(c);
             faces[(file, size)] = face;
         }

@@ -171,7 +171,7 @@ public partial class GlobalHelper
         var folder = Path.GetDirectoryName(Path.GetFullPath(imagePath));
         // The opened folder shows the picture itself; otherwise the path stays on screen until the player closes it.
         if (!string.IsNullOrEmpty(folder) && Directory.Exists(folder) && openFolder(folder)) ShowToast(notice);
-        else ShowNotice(notice);
+        else ShowMessage(notice, null, I18N.GetText("^close"), 0);
     }
 
     static bool DefaultCapture(string path) => Runtime.Current.Backend.CaptureScreen(path);
