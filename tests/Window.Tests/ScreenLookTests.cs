@@ -138,6 +138,9 @@ public class ScreenLookTests(WindowFixture fixture)
         net.AddPeer("127.0.0.1,41001");
         race.BeginRace();
         run.RunUntil(() => board.shotState == 1, "the race");
+        // The opponent's cue stands on the board as a ghost.
+        race.HandleMessage(GameMessages.StickText(0), "127.0.0.1,41001");
+        run.RunUntil(() => GameObject.Find("GhostStick") != null, "the opponent's ghost stick");
         board.StartCoroutine(board.LevelEnd());
         run.RunUntil(() => mc.currentState == GameCodes.State.Result, "the race's result");
         run.Frames(100);
@@ -183,6 +186,7 @@ public class ScreenLookTests(WindowFixture fixture)
         run.Frames(60);
         var afterRace = run.Capture("look-home-after-race");
         Assert.Empty(board.boardRoot!.Transform.Children);
+        Assert.Null(GameObject.Find("GhostStick"));
         Assert.True(Edges(afterRace) <= Edges(home) * 1.1f + 40, $"nothing of the race stays behind the menu ({Edges(afterRace)} edges, {Edges(home)} at the start)");
     }
 

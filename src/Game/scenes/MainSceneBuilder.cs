@@ -171,7 +171,7 @@ public static class MainSceneBuilder
         // The board's labels sit under the top bar, on a shade of their own: the cue reaching up the
         // screen passes under it rather than through their letters.
         var strip = SceneKit.Rect("ScoreStrip", t, Top, new Vector2(0, -L.TopBarHeight - 70), new Vector2(1024, 120));
-        SceneKit.Image(strip, L.TopBar).RaycastTarget = false;
+        SceneKit.Image(strip, L.SolidBar).RaycastTarget = false;
         strip.SetAsFirstSibling();
         Place(board.ScoreText, Top, new Vector2(0, -L.TopBarHeight - 70), new Vector2(600, 110), 90);
         Place(board.LevelText, TopLeft, new Vector2(200, -L.TopBarHeight - 70), new Vector2(340, 80), 48);
@@ -411,7 +411,8 @@ public static class MainSceneBuilder
     {
         var t = panel.Transform;
         var bar = SceneKit.Rect("RaceBar", t, Top, new Vector2(0, -L.TopBarHeight - 180), new Vector2(1024, 90));
-        SceneKit.Image(bar, L.TopBar).RaycastTarget = false;
+        // Opaque: the goal number and the cue behind it would show through between its letters.
+        SceneKit.Image(bar, L.SolidBar).RaycastTarget = false;
         SceneKit.Label("RaceTitle", bar, new Vector2(0, 0.5f), new Vector2(150, 0), new Vector2(260, 80), L.Race, 44);
         SceneKit.Label("RaceInfo", bar, Center, new Vector2(100, 0), new Vector2(700, 80), "", 44);
     }

@@ -60,6 +60,8 @@ public static class MainSceneLayout
     // colours
     public static readonly Color Background = Color.FromHex("#22303C");
     public static readonly Color TopBar = new(0.05f, 0.07f, 0.12f, 0.85f);
+    /// <summary>The top bar's colour without its see-through, for the bars that carry texts over the 3-D scene.</summary>
+    public static readonly Color SolidBar = new(0.05f, 0.07f, 0.12f, 1f);
     public static readonly Color Dialog = new(0.1f, 0.13f, 0.2f, 1f);
     public static readonly Color Overlay = new(0, 0, 0, 0.6f);
     /// <summary>Behind a dialog: dark enough that the menu under it reads as background, not as buttons.</summary>
@@ -93,9 +95,9 @@ public static class MainSceneLayout
     public static readonly Vector2 GuideOffset = new(-72, -450), GuideBox = new(730, 120);
     /// <summary>Behind a tutorial step: dark enough that a ball or the cue under it never shows through its letters.</summary>
     public static readonly Color TutorialShade = new(0.05f, 0.07f, 0.12f, 0.92f);
-    /// <summary>The result dialog's centre above the screen's middle, and its title's centre below the
+    /// <summary>The result dialog's centre above the screen's middle (its top meets the race bar's foot), and its title's centre below the
     /// dialog's top: the race's banner stands in that title row (it sits under the race bar).</summary>
-    public const float ResultDialogY = -20f, ResultTitleDepth = 170f;
+    public const float ResultDialogY = -15f, ResultTitleDepth = 170f;
     public const float RowSpacing = 160f;
     public const int LanguagesPerPage = 6;
     public const float LanguageViewHeight = 1000f;
