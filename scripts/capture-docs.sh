@@ -10,6 +10,6 @@ TOLVA_DATA_DIR="$(mktemp -d)"
 export TOLVA_DATA_DIR
 export TOLVA_DOCS_DIR="$PWD/docs"
 mkdir -p "$TOLVA_DOCS_DIR"
-bash scripts/with-display.sh dotnet test tests/Window.Tests -c Release --no-build -nologo -v q --filter "FullyQualifiedName~FinishedScreensTests"
+bash scripts/with-display.sh dotnet test tests/Window.Tests -c Release --no-build -nologo -v q --filter "FullyQualifiedName~FinishedScreensTests|FullyQualifiedName~ScreenLookTests.Result_screens"
 rm -rf "$TOLVA_DATA_DIR"
 ls -1 "$TOLVA_DOCS_DIR"/*.png

@@ -93,6 +93,18 @@ public sealed unsafe class DesktopBackend : IBackend, IDisposable
     public int LastDrawCalls => scene.DrawCalls;
     /// <summary>Font faces loaded now (one per file and load size).</summary>
     public int LoadedFontFaces => fonts.LoadedFaces;
+    /// <summary>Font faces made since the start, those evicted since included.</summary>
+    public int FontFacesMade => fonts.FacesMade;
+
+    GlyphInkProbe? inkProbe;
+
+    /// <summary>Each glyph of a text at a pixel size, as the interface's fonts draw it and as its font file
+    /// rasterises it alone (for checks of the glyph atlases; main thread, between frames).</summary>
+    public IReadOnlyList<GlyphInk> MeasureGlyphInk(string text, int pixelSize, string? fontName = null)
+    {
+        CheckThread();
+        return (inkProbe ??= new GlyphInkProbe(fonts)).Measure(text, pixelSize, fontName);
+    }
     /// <summary>True once the user asked to close the window.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
     /// <summary>True when every press and release reaches the game, not only the state once a frame.</summary>
@@ -323,7 +335,8 @@ public sealed unsafe class DesktopBackend : IBackend, IDisposable
         UpdateLayout();
         readBack = null;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(SceneRenderer.ToRl(options.BarColor));
+        // Bars the scene does not reach (the off-screen passes draw the area only) take its background colour.
+        Raylib.ClearBackground(SceneRenderer.ToRl(Camera.Main is { } main ? main.ClearColor : options.BarColor));
         try
         {
             if (hasTarget)
@@ -333,6 +346,16 @@ public sealed unsafe class DesktopBackend : IBackend, IDisposable
                 finally { Raylib.EndTextureMode(); }
                 BeginGameArea();
                 smoothing.Present(target.Texture, targetW, targetH, box.Width, box.Height, antialias);
+            }
+            else if (box.Width < Raylib.GetScreenWidth() || box.Height < Raylib.GetScreenHeight())
+            {
+                // The bars show more of the game's own scene around the area, which is drawn as it would be alone.
+                int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.Viewport(0, 0, w, h);
+                scene.Draw(rt, box.Width, box.Height, new System.Drawing.RectangleF(
+                    -box.X / (float)box.Width, -GlBottom / (float)box.Height, w / (float)box.Width, h / (float)box.Height));
+                BeginGameArea();
             }
             else
             {
@@ -388,6 +411,17 @@ public sealed unsafe class DesktopBackend : IBackend, IDisposable
         Raylib.ImageCrop(ref img, new Rectangle(box.X * sx, box.Y * sy, box.Width * sx, box.Height * sy));
         if (img.Width != box.Width || img.Height != box.Height) Raylib.ImageResize(ref img, box.Width, box.Height);
         return img;
+    }
+
+    /// <summary>Writes the whole window of the last rendered frame, bars included, to a PNG file.</summary>
+    public bool CaptureWindow(string path)
+    {
+        CheckThread();
+        if (!rendered || string.IsNullOrEmpty(path)) return false;
+        var img = Raylib.LoadImageFromScreen();
+        bool ok = ExportOpaque(ref img, Path.GetFullPath(path));
+        Raylib.UnloadImage(img);
+        return ok;
     }
 
     /// <summary>Writes the game area of the last rendered frame (bars excluded) to a PNG file.</summary>
@@ -503,6 +537,7 @@ public sealed unsafe class DesktopBackend : IBackend, IDisposable
         if (disposed) return;
         CheckThread();
         audio.Dispose();
+        inkProbe?.Dispose();
         fonts.Dispose();
         cache.Dispose();
         scene.Dispose();

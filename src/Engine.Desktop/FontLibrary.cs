@@ -8,7 +8,7 @@ namespace Tolva.Engine.Desktop;
 /// were asked for (reloaded when new ones appear). Latin, Greek and Cyrillic come from DejaVu Sans,
 /// Chinese and Japanese from Droid Sans Fallback, Hangul from Nanum Gothic (Droid Sans Fallback has
 /// none); raylib's built-in font stands in when no file is found. Main thread only.</summary>
-internal sealed class FontLibrary : IDisposable
+internal sealed unsafe class FontLibrary : IDisposable
 {
     public const string PrimaryFile = "DejaVuSans.ttf";
     public const string CjkFile = "DroidSansFallbackFull.ttf";
@@ -35,6 +35,8 @@ internal sealed class FontLibrary : IDisposable
     public const int MaxFaces = 40;
 
     public int LoadedFaces => faces.Count;
+    /// <summary>Faces made since the start (kept or since evicted).</summary>
+    public int FacesMade { get; private set; }
 
     /// <summary>The size a face is loaded at for a wanted pixel size. Texts drawn at sizes in between
     /// (a label scaled by a tween) share one face and are scaled when drawn, so a growing text does
@@ -51,6 +53,9 @@ internal sealed class FontLibrary : IDisposable
     {
         lookup = Task.Run(static () => (FontOutlines.FindFile(PrimaryFile), FontOutlines.FindFile(CjkFile), FontOutlines.FindFile(HangulFile)));
     }
+
+    /// <summary>A library with no face loaded yet that uses the files another one found.</summary>
+    public FontLibrary(FontLibrary filesOf) => lookup = filesOf.lookup;
 
     (string? primary, string? cjk, string? hangul) Files => files ??= Found();
 
@@ -130,6 +135,7 @@ internal sealed class FontLibrary : IDisposable
         {
             if (faces.Count >= MaxFaces) EvictOldest();
             face = new Face { Path = file, Size = size };
+            FacesMade++;
             for (int c = 32; c < 127; c++) face.Codepoints.Add(c);
             faces[(file, size)] = face;
         }
@@ -162,7 +168,7 @@ internal sealed class FontLibrary : IDisposable
             if (face.Font.Texture.Id != defaultFontTextureId) Raylib.UnloadFont(face.Font);
         }
         var cps = face.Codepoints.ToArray();
-        var font = Raylib.LoadFontEx(face.Path, face.Size, cps, cps.Length);
+        var font = LoadFace(face.Path, face.Size, cps);
         if (font.Texture.Id == 0 || font.Texture.Id == defaultFontTextureId)
         {
             Log.Warning($"font {face.Path} could not be loaded; using the built-in font");
@@ -171,6 +177,67 @@ internal sealed class FontLibrary : IDisposable
         else Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         face.Font = font;
         face.Loaded = true;
+    }
+
+    /// <summary>Space kept around each glyph in an atlas, as raylib's own loader keeps it.</summary>
+    public const int GlyphPadding = 4;
+    readonly Dictionary<string, (IntPtr data, int size)> fileData = new();
+
+    /// <summary>A face with an atlas that holds every glyph asked for. raylib's own loader sizes its atlas
+    /// from the glyphs' area and packs them in rows of the font's height: with few or flat glyphs (a long
+    /// dash, a run of CJK at a large size) the last row can run out of room, and the glyphs that did not
+    /// fit were drawn as nothing or as a streak from the atlas's corner. Here the rows are counted first
+    /// and the atlas is made tall enough for them.</summary>
+    Font LoadFace(string path, int size, int[] cps)
+    {
+        if (!fileData.TryGetValue(path, out var file))
+        {
+            int n = 0;
+            var bytes = Raylib.LoadFileData(path, ref n);
+            if (bytes == null || n == 0) return default;
+            fileData[path] = file = ((IntPtr)bytes, n);
+        }
+        GlyphInfo* glyphs;
+        fixed (int* c = cps) glyphs = Raylib.LoadFontData((byte*)file.data, file.size, size, c, cps.Length, FontType.Default);
+        if (glyphs == null) return default;
+        int count = cps.Length, pad = GlyphPadding, rowHeight = size;
+        long area = 0;
+        int widest = 0;
+        for (int i = 0; i < count; i++)
+        {
+            rowHeight = Math.Max(rowHeight, glyphs[i].Image.Height);
+            widest = Math.Max(widest, glyphs[i].Image.Width);
+        }
+        rowHeight += 2 * pad;
+        for (int i = 0; i < count; i++) area += (long)(glyphs[i].Image.Width + 2 * pad) * rowHeight;
+        int width = 64;
+        while (width < Math.Sqrt(area) || width < widest + 2 * pad) width *= 2;
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        int x = pad, y = pad;
+        for (int i = 0; i < count; i++)
+        {
+            int w = glyphs[i].Image.Width, h = glyphs[i].Image.Height;
+            if (x + w + pad > width) { x = pad; y += rowHeight; }
+            recs[i] = new Rectangle(x, y, w, h);
+            x += w + 2 * pad;
+        }
+        int height = y + rowHeight;
+        var pixels = (byte*)Raylib.MemAlloc((uint)(width * height * 2));
+        for (int i = 0; i < width * height; i++) pixels[2 * i] = 255;
+        for (int i = 0; i < count; i++)
+        {
+            var im = glyphs[i].Image;
+            var src = (byte*)im.Data;
+            if (src == null) continue;
+            int gx = (int)recs[i].X, gy = (int)recs[i].Y;
+            for (int py = 0; py < im.Height; py++)
+                for (int px = 0; px < im.Width; px++)
+                    pixels[((gy + py) * width + gx + px) * 2 + 1] = src[py * im.Width + px];
+        }
+        var atlas = new Raylib_cs.Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        var texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        return new Font { BaseSize = size, GlyphCount = count, GlyphPadding = pad, Texture = texture, Recs = recs, Glyphs = glyphs };
     }
 
     /// <summary>Width of a one-line text at a pixel size, in pixels.</summary>
@@ -195,6 +262,8 @@ internal sealed class FontLibrary : IDisposable
         foreach (var f in faces.Values)
             if (f.Loaded && f.Font.Texture.Id != defaultFontTextureId) Raylib.UnloadFont(f.Font);
         faces.Clear();
+        foreach (var (data, _) in fileData.Values) Raylib.UnloadFileData((byte*)data);
+        fileData.Clear();
     }
 }
 

@@ -79,8 +79,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public static Matrix4x4 ModelToRl(Matrix4x4 engineWorld) => Mirror * Matrix4x4.Transpose(engineWorld) * Mirror;
 
     /// <summary>Draws every camera in depth order; after each, the runtime's after-render calls.</summary>
-    public void Draw(Runtime rt, int width, int height)
+    public void Draw(Runtime rt, int width, int height) => Draw(rt, width, height, new(0, 0, 1, 1));
+
+    /// <summary>Draws the cameras' pictures for a game area of <paramref name="width"/> × <paramref name="height"/>
+    /// into a viewport that covers <paramref name="view"/> of it (game-area units, 0…1 the area itself, y
+    /// up): a wider view shows more of the same scene around the area, which stays as it would be alone.</summary>
+    public void Draw(Runtime rt, int width, int height, System.Drawing.RectangleF view)
     {
+        this.view = view;
         DrawCalls = 0;
         var cams = CameraRegistry.ActiveCameras(rt);
         if (cams.Count == 0) Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -120,10 +126,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         finally { Raylib.EndMode3D(); }
     }
 
+    System.Drawing.RectangleF view = new(0, 0, 1, 1);
+
     void DrawScene(Runtime rt, Camera cam, Transform ct, Vector3 eye, Vector3 fwd, Vector3 up, int width, int height)
     {
         float aspect = height <= 0 ? 1f : width / (float)height;
-        Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(cam.FieldOfView * Maths.Deg2Rad, aspect, Math.Max(1e-4f, cam.Near), Math.Max(cam.Near + 1e-3f, cam.Far)));
+        float near = Math.Max(1e-4f, cam.Near), far = Math.Max(cam.Near + 1e-3f, cam.Far);
+        // The game area's frustum, cut to the part of the plane the viewport covers.
+        float top = near * MathF.Tan(cam.FieldOfView * Maths.Deg2Rad / 2f), right = top * aspect;
+        Rlgl.SetMatrixProjection(Raymath.MatrixFrustum(
+            -right + 2 * right * view.Left, -right + 2 * right * view.Right,
+            -top + 2 * top * view.Top, -top + 2 * top * view.Bottom, near, far));
         Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(eye, eye + fwd, up));
 
         SetLight(rt, eye);

@@ -153,4 +153,24 @@ public class UiTextLayoutTests
         text.RichText = false;
         Assert.Contains("<color=yellow>", string.Concat(text.Layout().Lines.Select(l => l.Text)));
     }
+
+    // Characters 1 × size wide: at 30 "Watch" (150) is wider than the 110 box; from 22 down it fits whole.
+    [Theory]
+    [InlineData("Watch a video", 110f, 120f, 30f, 22f, new[] { "Watch", "a", "video" })]
+    [InlineData("一二三四五六", 40f, 100f, 10f, 10f, new[] { "一二三四", "五六" })]        // no spaces: cut anywhere, no shrinking
+    [InlineData("abcdefghij", 40f, 100f, 10f, 10f, new[] { "abcd", "efgh", "ij" })]    // whole at no size: the largest that fits
+    [InlineData("아름다운 한국어", 70f, 100f, 20f, 17f, new[] { "아름다운", "한국어" })]    // spaced syllables are words too
+    public void Best_fit_takes_a_smaller_size_before_it_splits_a_word(string content, float w, float h, float max, float size, string[] lines)
+    {
+        using var f = new UiFixture();
+        var canvas = Ui.Canvas();
+        var text = Ui.Rect(canvas.Transform, "label", new Vector2(200, 200), new Vector2(w, h)).GameObject.AddComponent<Text>();
+        text.Content = content;
+        text.FontSize = max;
+        text.MinFontSize = 8;
+        text.BestFit = true;
+        var fit = TextLayout.Layout(text, M);
+        Assert.Equal(size, fit.FontSize);
+        Assert.Equal(lines, fit.Lines.Select(l => l.Text));
+    }
 }

@@ -31,7 +31,7 @@ public class ScreenshotTests
         var h = new SceneServicesHost();
         var fake = new FakeCapture { delayFrames = delayFrames };
         GlobalHelper.captureScreen = writes ? fake.Capture : _ => { fake.calls++; return true; };
-        GlobalHelper.openFolder = _ => fake.opened++;
+        GlobalHelper.openFolder = _ => { fake.opened++; return true; };
         TolvaGlobalConfig.instance!.defaultShareText = "Merge with me!";
         TolvaGlobalConfig.instance.storeLinks = new() { "https://example.org/tolva", "" };
         return (h, fake);
@@ -174,7 +174,7 @@ public class ShareTextTests
     {
         using var f = new LoopFixture(() => PlayerPrefs.SetString("ProjectPage", page));
         f.ToHome();
-        GlobalHelper.openFolder = _ => { };
+        GlobalHelper.openFolder = _ => true;
         var texts = new List<string>();
         foreach (var lang in new[] { LanguageCode.EN, LanguageCode.DE, LanguageCode.JP })
         {
@@ -204,7 +204,7 @@ public class ShareConfirmationTests
         using var f = new LoopFixture();
         f.ToHome();
         Links.Language.Set(lang);
-        GlobalHelper.openFolder = _ => { };
+        GlobalHelper.openFolder = _ => true;
         var path = Path.Combine(f.DataDir, GlobalHelper.ScreenshotName);
         GlobalHelper.ShareOnAndroid("text", path, null, "");
         var line = f.Find(GlobalHelper.ToastName).GetComponentsInChildren<Text>()[0].Content;

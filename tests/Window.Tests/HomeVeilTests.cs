@@ -21,7 +21,7 @@ public class HomeVeilTests(WindowFixture fixture)
     }
 
     /// <summary>The goal number's box on the screen, from its glyphs' vertices.</summary>
-    static (Vector2 min, Vector2 max) GoalBox()
+    internal static (Vector2 min, Vector2 max) GoalBox()
     {
         var cam = Camera.Main!;
         var min = new Vector2(float.MaxValue);

@@ -416,13 +416,15 @@ public class RenderTests(WindowFixture fixture)
         ((RectTransform)go.Transform).SizeDelta = new Vector2(900, 300);
         go.AddComponent<Text>().Content = "Level complete";
         run.Frames(1);
-        int before = run.Backend.LoadedFontFaces;
+        // Counted as made, not as held: the cache may be full from earlier tests and evict as it makes
+        // (and may hold some of these sizes already).
+        int before = run.Backend.FontFacesMade;
         for (int i = 0; i < 60; i++)
         {
             go.Transform.LocalScale = new Vector3(1f + i / 40f);
             run.Frames(1);
         }
-        Assert.InRange(run.Backend.LoadedFontFaces - before, 1, 10);
+        Assert.InRange(run.Backend.FontFacesMade - before, 0, 10);
     }
 
     [WindowFact]

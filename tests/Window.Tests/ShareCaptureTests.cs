@@ -24,7 +24,7 @@ public class ShareCaptureTests(WindowFixture fixture)
         });
         run.Runtime.LoadSceneNow("Share");
         run.Frames(3);
-        GlobalHelper.openFolder = opened.Add;
+        GlobalHelper.openFolder = f => { opened.Add(f); return true; };
         GlobalHelper.screenshotRequest = 1;
         run.Frames(3);
 

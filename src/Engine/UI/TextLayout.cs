@@ -15,6 +15,8 @@ public sealed class TextLine
     public float Top { get; internal set; }
     public float Width { get; internal set; }
     public float Height { get; internal set; }
+    /// <summary>The line ends inside a word of a script that puts spaces between words.</summary>
+    public bool SplitsWord { get; internal set; }
     public string Text => string.Concat(Runs.Select(r => r.Run.Text));
 }
 
@@ -29,6 +31,8 @@ public sealed class TextLayoutResult
     public float FontSize { get; internal set; }
     /// <summary>Each run's size was multiplied by this (1 unless best fit shrank the text).</summary>
     public float Scale { get; internal set; } = 1f;
+    /// <summary>Some line break falls inside a word (see <see cref="TextLine.SplitsWord"/>).</summary>
+    public bool SplitsWords => Lines.Any(l => l.SplitsWord);
 }
 
 /// <summary>Splits text into lines (at "\n" and, with wrapping, between words to fit a width),
@@ -37,13 +41,15 @@ public sealed class TextLayoutResult
 public static class TextLayout
 {
     /// <summary>Lays out a text widget in its own rectangle with the current back end's measurer.</summary>
-    public static TextLayoutResult Layout(Text text)
+    public static TextLayoutResult Layout(Text text) => Layout(text, Runtime.Current.Backend.TextMeasurer);
+
+    /// <summary>Lays out a text widget in its own rectangle with the measurer given.</summary>
+    public static TextLayoutResult Layout(Text text, ITextMeasurer measurer)
     {
         var size = text.Transform is RectTransform r ? r.Size : Vector2.Zero;
         var runs = text.RichText
             ? RichText.Parse(text.Content, text.FontSize, text.Color)
             : (string.IsNullOrEmpty(text.Content) ? new List<TextRun>() : new List<TextRun> { new(text.Content, text.FontSize, text.Color) });
-        var measurer = Runtime.Current.Backend.TextMeasurer;
         if (!text.BestFit)
             return Layout(runs, text.FontName, text.Alignment, text.LineSpacing, size, text.WordWrap, measurer, text.FontSize);
         return BestFit(runs, text, size, measurer);
@@ -61,19 +67,27 @@ public static class TextLayout
             return res;
         }
         bool Fits(TextLayoutResult res) => res.Height <= size.Y + 0.01f && res.Width <= size.X + 0.01f;
+        bool Whole(TextLayoutResult res) => Fits(res) && !res.SplitsWords;
         var best = Try(max);
-        if (Fits(best) || max <= 0) return best;
-        // Whole font sizes from the largest down, by halving the range.
-        int lo = (int)MathF.Ceiling(min), hi = (int)MathF.Floor(max);
-        TextLayoutResult? found = null;
-        while (lo <= hi)
+        if (Whole(best) || max <= 0) return best;
+        // A word cut between letters reads worse than a smaller size: first the largest size that keeps
+        // every word whole, and only when none does, the largest that fits at all.
+        return Largest(Whole) ?? Largest(Fits) ?? Try(min);
+
+        // Whole font sizes from the largest down, by halving the range (a smaller size fits no worse).
+        TextLayoutResult? Largest(Func<TextLayoutResult, bool> ok)
         {
-            int mid = (lo + hi) / 2;
-            var res = Try(mid);
-            if (Fits(res)) { found = res; lo = mid + 1; }
-            else hi = mid - 1;
+            int lo = (int)MathF.Ceiling(min), hi = (int)MathF.Floor(max);
+            TextLayoutResult? found = null;
+            while (lo <= hi)
+            {
+                int mid = (lo + hi) / 2;
+                var res = Try(mid);
+                if (ok(res)) { found = res; lo = mid + 1; }
+                else hi = mid - 1;
+            }
+            return found;
         }
-        return found ?? Try(min);
     }
 
     /// <summary>Lays out runs in a rectangle of <paramref name="rectSize"/>. A width of 0 or less, or
@@ -189,7 +203,7 @@ public static class TextLayout
                 {
                     // One word wider than the rectangle: break it between characters.
                     var pieces = BreakLong(TrimStart(current), width, font, m, baseSize, out var rest);
-                    foreach (var piece in pieces) yield return Place(piece, font, m, baseSize);
+                    foreach (var piece in pieces) yield return Cut(piece, font, m, baseSize);
                     current = rest;
                 }
                 continue;
@@ -199,20 +213,36 @@ public static class TextLayout
             if (Place(current, font, m, baseSize).Width > width)
             {
                 var pieces = BreakLong(current, width, font, m, baseSize, out var rest);
-                foreach (var piece in pieces) yield return Place(piece, font, m, baseSize);
+                foreach (var piece in pieces) yield return Cut(piece, font, m, baseSize);
                 current = rest;
             }
         }
         yield return Place(TrimEnd(current), font, m, baseSize);
     }
 
+    /// <summary>A line cut off a word too wide for the rectangle; it splits the word unless its script
+    /// breaks between any two characters.</summary>
+    static TextLine Cut((List<TextRun> piece, char next) cut, string? font, ITextMeasurer m, float baseSize)
+    {
+        var line = Place(cut.piece, font, m, baseSize);
+        var text = line.Text;
+        line.SplitsWord = text.Length > 0 && !BreaksAnywhere(text[^1]) && !BreaksAnywhere(cut.next);
+        return line;
+    }
+
+    /// <summary>Chinese and Japanese writing puts no spaces between words: a line may end between any two of
+    /// its characters (Korean puts spaces, so its syllables count as letters of a word).</summary>
+    public static bool BreaksAnywhere(char c) =>
+        c is >= '\u2E80' and <= '\u303F' or >= '\u3040' and <= '\u30FF' or >= '\u3400' and <= '\u4DBF'
+            or >= '\u4E00' and <= '\u9FFF' or >= '\uF900' and <= '\uFAFF' or >= '\uFF00' and <= '\uFFEF';
+
     /// <summary>Cuts full-width lines off the front; the remainder (which fits) comes back in rest.</summary>
-    static List<List<TextRun>> BreakLong(List<TextRun> word, float width, string? font, ITextMeasurer m, float baseSize, out List<TextRun> rest)
+    static List<(List<TextRun> piece, char next)> BreakLong(List<TextRun> word, float width, string? font, ITextMeasurer m, float baseSize, out List<TextRun> rest)
     {
         var chars = new List<TextRun>();
         foreach (var r in word)
             foreach (var ch in r.Text) chars.Add(r with { Text = ch.ToString() });
-        var pieces = new List<List<TextRun>>();
+        var pieces = new List<(List<TextRun>, char)>();
         var cur = new List<TextRun>();   // one run a character until the piece is done
         foreach (var c in chars)
         {
@@ -227,7 +257,8 @@ public static class TextLayout
                     while (k > 0 && IsClosingPunctuation(cur[k].Text)) k--;
                     if (k > 0) cut = k;
                 }
-                pieces.Add(Merge(new List<TextRun>(), cur.GetRange(0, cut)));
+                var next = cut < cur.Count ? cur[cut].Text[0] : c.Text[0];
+                pieces.Add((Merge(new List<TextRun>(), cur.GetRange(0, cut)), next));
                 cur = cur.GetRange(cut, cur.Count - cut);
                 cur.Add(c);
             }

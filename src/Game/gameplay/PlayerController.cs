@@ -243,6 +243,21 @@ public partial class PlayerController : Component
         StartCoroutine(BuildLevel());
     }
 
+    /// <summary>Takes what a finished level left off the board (balls, the cue and the race's ghost sticks);
+    /// nothing of it may come back, so its routines stop too.</summary>
+    public void ClearBoard()
+    {
+        LevelStartSerial++;
+        StopAllCoroutines();
+        StopPendingShot();
+        if (boardRoot.Alive())
+            foreach (var child in boardRoot.Transform.Children.ToArray()) Destroy(child.GameObject);
+        balls.Clear();
+        selectedBall = null;
+        stick = null;
+        shotState = -1;
+    }
+
     /// <summary>Chooses the cue-stick skin of this level from "StickId" (−1 cycles the unlocked ones).</summary>
     public int ChooseStickId()
     {

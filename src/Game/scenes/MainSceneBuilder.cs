@@ -65,6 +65,7 @@ public static class MainSceneBuilder
         BuildPopup(panels[P.Popup]);
         BuildLanguages(panels[P.Languages], mc);
         var tutorialText = BuildTutorial(panels[P.Tutorial]);
+        game.guide.AddComponent<GiveWay>().other = panels[P.Tutorial];
         BuildTwoPlayer(panels[P.TwoPlayer], mc);
         BuildPlayerName(panels[P.PlayerName]);
         BuildRoomLobby(panels[P.RoomLobby]);
@@ -170,7 +171,11 @@ public static class MainSceneBuilder
         GameObject guide) BuildGame(GameObject panel, BoardParts board)
     {
         var t = panel.Transform;
-        // The board's labels sit under the top bar.
+        // The board's labels sit under the top bar, on a shade of their own: the cue reaching up the
+        // screen passes under it rather than through their letters.
+        var strip = SceneKit.Rect("ScoreStrip", t, Top, new Vector2(0, -L.TopBarHeight - 70), new Vector2(1024, 120));
+        SceneKit.Image(strip, L.SolidBar).RaycastTarget = false;
+        strip.SetAsFirstSibling();
         Place(board.ScoreText, Top, new Vector2(0, -L.TopBarHeight - 70), new Vector2(600, 110), 90);
         Place(board.LevelText, TopLeft, new Vector2(200, -L.TopBarHeight - 70), new Vector2(340, 80), 48);
         Place(board.BallCountText, TopRight, new Vector2(-200, -L.TopBarHeight - 70), new Vector2(340, 80), 48);
@@ -191,7 +196,7 @@ public static class MainSceneBuilder
         // Kept left of the help button, and shrunk to fit where a language runs long; it goes with
         // the play controls, so it does not show through the continue offer and the result.
         // Between the restart row and the help button, with room to spare on each side in every language.
-        var guideText = SceneKit.Label("FirstLevelGuide", controls.Transform, Center, new Vector2(-72, -450), new Vector2(730, 120), L.TutorialText, 44);
+        var guideText = SceneKit.Label("FirstLevelGuide", controls.Transform, Center, L.GuideOffset, L.GuideBox, L.TutorialText, 44);
         guideText.BestFit = true;
         guideText.MinFontSize = 26f;
         var guide = guideText.GameObject;
@@ -250,27 +255,29 @@ public static class MainSceneBuilder
 
     static void BuildResult(GameObject panel, MainController mc)
     {
-        var dialog = SceneKit.Rect("Dialog", panel.Transform, Center, new Vector2(0, 60), new Vector2(880, 1100));
+        // The dialog's top stays under the race bar, whose result stands over it in a race: one layout in
+        // which the header, the title (or the race banner), the bests, the score and the coins each have a row.
+        var dialog = SceneKit.Rect("Dialog", panel.Transform, Center, new Vector2(0, L.ResultDialogY), new Vector2(880, 1100));
         SceneKit.Image(dialog, L.Dialog);
         var t = dialog.Transform;
-        mc.resultHeaderText = SceneKit.Label("ResultHeader", t, Top, new Vector2(0, -70), new Vector2(800, 80), L.ResultHeader, 52);
+        mc.resultHeaderText = SceneKit.Label("ResultHeader", t, Top, new Vector2(0, -60), new Vector2(800, 70), L.ResultHeader, 52);
         var levelBlock = SceneKit.Fill("LevelResultBlock", t);
-        mc.resultTitleText = SceneKit.Label("ResultTitle", levelBlock, Top, new Vector2(0, -180), new Vector2(820, 140), "", 96);
+        mc.resultTitleText = SceneKit.Label("ResultTitle", levelBlock, Top, new Vector2(0, -L.ResultTitleDepth), new Vector2(820, 130), "", 96);
         var scoreBlock = SceneKit.Fill("ScoreResultBlock", t);
-        SceneKit.Label("BestLabel", scoreBlock, Top, new Vector2(-200, -170), new Vector2(380, 70), L.Best, 44);
-        mc.bestScoreText = SceneKit.Label("BestScoreText", scoreBlock, Top, new Vector2(-200, -240), new Vector2(380, 80), "000", 64);
-        SceneKit.Label("RunBestLabel", scoreBlock, Top, new Vector2(200, -170), new Vector2(380, 70), L.Score, 44);
-        mc.runBestText = SceneKit.Label("RunBestText", scoreBlock, Top, new Vector2(200, -240), new Vector2(380, 80), "000", 64);
-        mc.recordText = SceneKit.Label("RecordText", scoreBlock, Top, new Vector2(0, -310), new Vector2(800, 60), "", 44);
+        Shrinking(SceneKit.Label("BestLabel", scoreBlock, Top, new Vector2(-200, -265), new Vector2(380, 50), L.Best, 40));
+        mc.bestScoreText = SceneKit.Label("BestScoreText", scoreBlock, Top, new Vector2(-200, -320), new Vector2(380, 60), "000", 56);
+        Shrinking(SceneKit.Label("RunBestLabel", scoreBlock, Top, new Vector2(200, -265), new Vector2(380, 50), L.RunBest, 40));
+        mc.runBestText = SceneKit.Label("RunBestText", scoreBlock, Top, new Vector2(200, -320), new Vector2(380, 60), "000", 56);
+        Shrinking(mc.recordText = SceneKit.Label("RecordText", scoreBlock, Top, new Vector2(0, -375), new Vector2(800, 44), "", 36));
         mc.levelResultBlock = levelBlock.GameObject;
         mc.scoreResultBlock = scoreBlock.GameObject;
-        SceneKit.Label("ScoreLabel", t, Center, new Vector2(-200, 170), new Vector2(380, 60), L.Score, 44);
-        mc.resultScoreText = SceneKit.Label("ResultScore", t, Center, new Vector2(-200, 100), new Vector2(380, 90), "0", 72);
-        SceneKit.Label("BestScoreLabel", t, Center, new Vector2(200, 170), new Vector2(380, 60), L.Best, 44);
-        mc.resultBestText = SceneKit.Label("ResultBest", t, Center, new Vector2(200, 100), new Vector2(380, 90), "0", 72);
-        SceneKit.Label("CoinsLabel", t, Center, new Vector2(-100, 0), new Vector2(380, 60), L.Coins, 44);
-        mc.resultCoinsText = SceneKit.Label("ResultCoins", t, Center, new Vector2(180, 0), new Vector2(200, 80), "+0", 64);
-        SceneKit.Button("PlayAgainButton", t, Center, new Vector2(0, -150), L.BigButton, L.PlayAgain, "Play", buttonId: B.Play);
+        Shrinking(SceneKit.Label("ScoreLabel", t, Center, new Vector2(-200, 100), new Vector2(380, 60), L.Score, 44));
+        mc.resultScoreText = SceneKit.Label("ResultScore", t, Center, new Vector2(-200, 35), new Vector2(380, 80), "0", 72);
+        Shrinking(SceneKit.Label("BestScoreLabel", t, Center, new Vector2(200, 100), new Vector2(380, 60), L.Best, 44));
+        mc.resultBestText = SceneKit.Label("ResultBest", t, Center, new Vector2(200, 35), new Vector2(380, 80), "0", 72);
+        Shrinking(SceneKit.Label("CoinsLabel", t, Center, new Vector2(-100, -60), new Vector2(380, 60), L.Coins, 44));
+        mc.resultCoinsText = SceneKit.Label("ResultCoins", t, Center, new Vector2(180, -60), new Vector2(200, 80), "+0", 64);
+        SceneKit.Button("PlayAgainButton", t, Center, new Vector2(0, -210), L.BigButton, L.PlayAgain, "Play", buttonId: B.Play);
         SceneKit.Button("ResultHomeButton", t, Bottom, new Vector2(-270, 120), new Vector2(150, 150), null, "Home", buttonId: B.Home);
         SceneKit.Button("ResultRestartButton", t, Bottom, new Vector2(-90, 120), new Vector2(150, 150), null, "Restart", buttonId: B.Restart);
         SceneKit.Button("ResultShareButton", t, Bottom, new Vector2(90, 120), new Vector2(150, 150), null, "Share", buttonId: B.Share);
@@ -278,6 +285,13 @@ public static class MainSceneBuilder
         var shopHolder = SceneKit.Rect("StickShopHolder", panel.Transform, Bottom, Vector2.Zero, new Vector2(1024, 260));
         shopHolder.Pivot = new Vector2(0.5f, 0f);
         mc.stickShopButton = SceneKit.Button("StickShopButton", shopHolder, Center, Vector2.Zero, L.WideButton, L.Sticks, null, targetId: T.StickScene).GameObject;
+    }
+
+    /// <summary>A label that shrinks where a language runs long, rather than wrap onto the row below.</summary>
+    static void Shrinking(Text label)
+    {
+        label.BestFit = true;
+        label.MinFontSize = 20f;
     }
 
     static void BuildPopup(GameObject panel)
@@ -329,9 +343,13 @@ public static class MainSceneBuilder
 
     static Text BuildTutorial(GameObject panel)
     {
-        var box = SceneKit.Rect("TutorialBox", panel.Transform, Top, new Vector2(0, -420), new Vector2(900, 220));
-        SceneKit.Image(box, L.Overlay).RaycastTarget = false;
-        var text = SceneKit.Label("TutorialText", box, Center, Vector2.Zero, new Vector2(860, 200), L.TutorialText, 46);
+        // In the first level's guide slot, between the board's near edge and the restart row: at the top
+        // it would lie over the goal number, the board's far row and the race's bars.
+        var box = SceneKit.Rect("TutorialBox", panel.Transform, Center, L.GuideOffset, L.GuideBox);
+        SceneKit.Image(box, L.TutorialShade).RaycastTarget = false;
+        var text = SceneKit.Label("TutorialText", box, Center, Vector2.Zero, L.GuideBox - new Vector2(30, 10), L.TutorialText, 46);
+        text.BestFit = true;
+        text.MinFontSize = 26f;
         return text;
     }
 
@@ -373,6 +391,9 @@ public static class MainSceneBuilder
         var roomInput = roomField.GameObject.AddComponent<InputField>();
         roomInput.TextComponent = SceneKit.Label("Text", roomField, Center, Vector2.Zero, new Vector2(480, 110), "", 52);
         roomInput.TextComponent.Color = Color.Black;
+        // The hint above ends in "like:": the empty field shows the example.
+        roomInput.Placeholder = SceneKit.Label("Hint", roomField, Center, Vector2.Zero, new Vector2(480, 110), L.RoomIdExample, 52);
+        roomInput.Placeholder.Color = L.Placeholder;
         SceneKit.Button("CreateRoomButton", t, Center, new Vector2(0, -60), L.BigButton, L.CreateRoom, null, buttonId: B.CreateRoom);
         SceneKit.Button("JoinRoomButton", t, Center, new Vector2(0, -240), L.BigButton, L.JoinRoom, null, buttonId: B.JoinRoom);
         SceneKit.Button("PlayerNameBack", t, Bottom, new Vector2(0, 200), L.WideButton, L.Back, null, buttonId: B.BackFromTwoPlayer);
@@ -383,8 +404,10 @@ public static class MainSceneBuilder
         SceneKit.Image((RectTransform)panel.Transform, L.Dialog);
         var t = panel.Transform;
         SceneKit.Label("LobbyTitle", t, Top, new Vector2(0, -360), new Vector2(900, 120), L.RoomList, 72);
-        SceneKit.Label("RoomIdText", t, Top, new Vector2(0, -480), new Vector2(900, 100), L.RoomId, 56);
-        SceneKit.Label("PlayersText", t, Center, new Vector2(0, 150), new Vector2(900, 400), "", 48);
+        // The room's id, written by the race layer: no translation may rewrite it when the lobby shows again.
+        SceneKit.Label("RoomIdText", t, Top, new Vector2(0, -480), new Vector2(900, 100), "", 56);
+        // Below the player count (top −580, 80 high) and above the start button, however full the room.
+        SceneKit.Label("PlayersText", t, Center, new Vector2(0, 105), new Vector2(900, 350), "", 48);
         SceneKit.Button("StartRoomButton", t, Center, new Vector2(0, -150), L.BigButton, L.StartRoom, null, buttonId: B.StartRoom);
         SceneKit.Button("InviteButton", t, Center, new Vector2(0, -330), L.BigButton, L.Invite, null, buttonId: B.Invite);
         SceneKit.Button("LeaveRoomListButton", t, Bottom, new Vector2(-230, 200), L.WideButton, L.Back, null, buttonId: B.LeaveRoomList);
@@ -395,7 +418,8 @@ public static class MainSceneBuilder
     {
         var t = panel.Transform;
         var bar = SceneKit.Rect("RaceBar", t, Top, new Vector2(0, -L.TopBarHeight - 180), new Vector2(1024, 90));
-        SceneKit.Image(bar, L.TopBar).RaycastTarget = false;
+        // Opaque: the goal number and the cue behind it would show through between its letters.
+        SceneKit.Image(bar, L.SolidBar).RaycastTarget = false;
         SceneKit.Label("RaceTitle", bar, new Vector2(0, 0.5f), new Vector2(150, 0), new Vector2(260, 80), L.Race, 44);
         SceneKit.Label("RaceInfo", bar, Center, new Vector2(100, 0), new Vector2(700, 80), "", 44);
     }

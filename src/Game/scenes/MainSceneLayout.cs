@@ -25,6 +25,7 @@ public static class MainSceneLayout
     public const string Hint = "^hint";
     public const string Score = "^score";
     public const string Best = "^best";
+    public const string RunBest = "^run_best";
     public const string Coins = "^coins_earned";
     public const string ContinueTitle = "^continue";
     public const string NoThanks = "^no_thanks";
@@ -44,6 +45,8 @@ public static class MainSceneLayout
     public const string CreateRoom = "^create_room";
     public const string JoinRoom = "^join_room";
     public const string RoomId = "^room_id";
+    /// <summary>The form of a room id, as the notice for a mistyped one shows it.</summary>
+    public const string RoomIdExample = "12.123456";
     public const string StartRoom = "^start";
     public const string Invite = "^invite";
     public const string RoomList = "^players";
@@ -57,6 +60,8 @@ public static class MainSceneLayout
     // colours
     public static readonly Color Background = Color.FromHex("#22303C");
     public static readonly Color TopBar = new(0.05f, 0.07f, 0.12f, 0.85f);
+    /// <summary>The top bar's colour without its see-through, for the bars that carry texts over the 3-D scene.</summary>
+    public static readonly Color SolidBar = new(0.05f, 0.07f, 0.12f, 1f);
     public static readonly Color Dialog = new(0.1f, 0.13f, 0.2f, 1f);
     public static readonly Color Overlay = new(0, 0, 0, 0.6f);
     /// <summary>Behind a dialog: dark enough that the menu under it reads as background, not as buttons.</summary>
@@ -85,6 +90,14 @@ public static class MainSceneLayout
     public static readonly Vector2 SmallButton = new(150, 150);
     public static readonly Vector2 WideButton = new(420, 130);
     public const float TopBarHeight = 150f;
+    /// <summary>The slot of the first level's guide and of the tutorial's steps, which take turns in it:
+    /// left of the help button, between the board's near edge and the restart row.</summary>
+    public static readonly Vector2 GuideOffset = new(-72, -450), GuideBox = new(730, 120);
+    /// <summary>Behind a tutorial step: dark enough that a ball or the cue under it never shows through its letters.</summary>
+    public static readonly Color TutorialShade = new(0.05f, 0.07f, 0.12f, 0.92f);
+    /// <summary>The result dialog's centre above the screen's middle (its top meets the race bar's foot), and its title's centre below the
+    /// dialog's top: the race's banner stands in that title row (it sits under the race bar).</summary>
+    public const float ResultDialogY = -15f, ResultTitleDepth = 170f;
     public const float RowSpacing = 160f;
     public const int LanguagesPerPage = 6;
     public const float LanguageViewHeight = 1000f;

@@ -67,7 +67,8 @@ public static class MainSceneRace
         race.opponentScoreText = SceneKit.Label("OpponentScore", duel, Center, Vector2.Zero, new Vector2(280, 80), "0", 48);
         race.duelRaceHud = duel.GameObject;
 
-        race.resultText = SceneKit.Label("RaceResult", t, Center, new Vector2(0, 420), new Vector2(1000, 180), "", 110);
+        // In the result dialog's title row, which is free in a race's result.
+        race.resultText = SceneKit.Label("RaceResult", t, Center, new Vector2(0, L.ResultDialogY + 550 - L.ResultTitleDepth), new Vector2(820, 130), "", 96);
         Fit(race.resultText);
         race.resultText.GameObject.SetActive(false);
         overlay.GameObject.SetActive(false);

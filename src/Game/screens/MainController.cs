@@ -180,6 +180,8 @@ public partial class MainController : Component, IMainScreen
             startAllowed = 1;
             ShowStatePanels(GameCodes.State.Home);
             Links.Adverts.HideBanner();
+            // Home shows home: no ball or stick of the last level or race stays behind the menu.
+            if (playPhase <= 0) PlayerController.Live?.ClearBoard();
         }
         else
         {
@@ -257,6 +259,9 @@ public partial class MainController : Component, IMainScreen
         else
         {
             bool room = (PlayerController.Live?.onlineMode ?? 0) > 0 && (TolvaP2PNet.Live?.roomMode ?? 0) == 1;
+            // The labels say what the two numbers are: the bests, or in a room its rounds and wins.
+            Relabel(bestScoreText, "BestLabel", room ? "^rounds_played" : "^best");
+            Relabel(runBestText, "RunBestLabel", room ? "^rounds_won" : "^run_best");
             SetText(bestScoreText, room ? (PlayerP2PNet.Live?.roundsPlayed ?? 0) : best);
             SetText(runBestText, room ? (PlayerP2PNet.Live?.roundsWon ?? 0) : runBest);
             if (recordText != null)
@@ -279,6 +284,18 @@ public partial class MainController : Component, IMainScreen
             }
             if (Links.Progress.GetCoins() >= PlayerController.nextStickPrice) ScreenTween.JumpForever(t, 30f, 1f);
         }
+    }
+
+    /// <summary>Points the label beside a number at another key of the table.</summary>
+    static void Relabel(Text? number, string label, string key)
+    {
+        if (number?.Transform.Parent?.Find(label)?.GameObject is not { } go || go.GetComponent<Text>() is not { } text) return;
+        if (go.GetComponent<I18NText>() is { } bound)
+        {
+            text.Content = key;
+            bound.RefreshText(true);
+        }
+        else text.Content = Links.Language.Localize(key);
     }
 
     static void SetText(Text? t, int value)

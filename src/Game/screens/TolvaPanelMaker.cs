@@ -5,7 +5,8 @@ namespace Tolva.Game.Screens;
 
 /// <summary>A long run of numbered items shown as a vertical stack of pages; only the pages near the one
 /// in view exist. Dragged with the pointer, with a fling that coasts and decays; it may be pulled a
-/// margin past its first and last rows and rests wherever the drag or the coast leaves it.</summary>
+/// margin past its first and last rows, and once let go it eases back until its first row stands at the
+/// view's top (under no header) or its last row at the view's foot.</summary>
 public sealed class TolvaPanelMaker : Pager
 {
     public float edgeB;
@@ -19,6 +20,12 @@ public sealed class TolvaPanelMaker : Pager
 
     /// <summary>Distance between two rows, for a list of single rows (0: the list ends with its last page).</summary>
     public float itemPitch;
+
+    /// <summary>Share of the way back to the rows' edge eased each second after a drag let go past it.</summary>
+    public const float SettleRate = 12f;
+
+    // A drag moved the list since it last came to rest.
+    bool pulled;
 
     public TolvaPanelMaker() : base(PageAxis.Vertical, pageWidth: 1024f, pageHeight: 1000f, flingSpeed: 10f, flingDecay: 15f) { }
 
@@ -93,12 +100,34 @@ public sealed class TolvaPanelMaker : Pager
             hadPointer = false;
             return;
         }
-        if (DragOrFling() is float step) ScrollBy(step);
+        bool held = Input.GetMouseButton(0);
+        if (DragOrFling() is float step)
+        {
+            ScrollBy(step);
+            if (held) pulled = true;
+        }
+        else if (pulled) SettleInside();
         // The wheel turned up shows the start of the list, whichever way its pages run.
         if (WheelOverView() is var w && w != 0f)
         {
             flingRemaining = 0f;
             ScrollBy(w * wheelStep * direction);
         }
+    }
+
+    /// <summary>After a drag (and its coast) the list moves back inside the range where its rows fill the
+    /// view from its top: a row left in the margin would lie under the header above the view.</summary>
+    void SettleInside()
+    {
+        if (direction > 0) { pulled = false; return; }
+        float target = Math.Clamp(scrollPos, 0f, MathF.Max(0f, -edgeA - EdgeMargin));
+        float gap = target - scrollPos;
+        if (MathF.Abs(gap) < 0.5f)
+        {
+            if (gap != 0f) ScrollBy(gap);
+            pulled = false;
+            return;
+        }
+        ScrollBy(gap * MathF.Min(1f, Time.DeltaTime * SettleRate));
     }
 }

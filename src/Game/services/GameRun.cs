@@ -138,7 +138,7 @@ public sealed class SoundState
 public sealed class HookState
 {
     public Func<string, bool>? captureScreen;
-    public Action<string>? openFolder;
+    public Func<string, bool>? openFolder;
     public Func<bool>? pointerOverUi;
     public Func<string>? systemLanguage;
     public Action<string, int, string>? sendOverride;

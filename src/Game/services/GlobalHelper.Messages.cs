@@ -17,8 +17,8 @@ public partial class GlobalHelper
 
     /// <summary>Writes the last rendered frame to a PNG file; false when nothing can be captured (no window).</summary>
     public static Func<string, bool> captureScreen { get => Hooks.captureScreen ?? DefaultCapture; set => Hooks.captureScreen = value; }
-    /// <summary>Opens a folder in the system's file manager (replaceable, so tests open nothing).</summary>
-    public static Action<string> openFolder { get => Hooks.openFolder ?? DefaultOpenFolder; set => Hooks.openFolder = value; }
+    /// <summary>Opens a folder in the system's file manager, false when it could not (replaceable, so tests open nothing).</summary>
+    public static Func<string, bool> openFolder { get => Hooks.openFolder ?? DefaultOpenFolder; set => Hooks.openFolder = value; }
     /// <summary>The text and image path of the last share, for the screens and tests.</summary>
     public static (string text, string imagePath)? lastShare { get => GameRun.Current.Share.lastShare; set => GameRun.Current.Share.lastShare = value; }
 
@@ -48,7 +48,32 @@ public partial class GlobalHelper
         {
             if (!t.GameObject.ActiveInHierarchy) continue;
             t.Content = text;
+            GrowToText(window, t);
             break;
+        }
+    }
+
+    /// <summary>Space kept free above and below a message window that grew.</summary>
+    public const float MessageMargin = 120f;
+
+    /// <summary>A message longer than its box (a leaderboard of many rows) makes the window taller, title
+    /// and button moving out with its edges, so the button never stands over the text; past the screen's
+    /// height the text shrinks instead.</summary>
+    static void GrowToText(GameObject window, Text message)
+    {
+        if (message.Transform is not RectTransform box || window.Transform is not RectTransform frame) return;
+        float extra = TextLayout.Layout(message).Height - box.Size.Y;
+        if (extra <= 0) return;
+        float room = MathF.Max(0, Canvas.ReferenceHeight - 2 * MessageMargin - frame.Size.Y);
+        float grow = MathF.Min(extra, room);
+        frame.SizeDelta += new System.Numerics.Vector2(0, grow);
+        box.SizeDelta += new System.Numerics.Vector2(0, grow);
+        foreach (var (name, dir) in new[] { ("TitleBg", 1f), ("Button", -1f) })
+            if (Child(window.Transform, name) is RectTransform edge) edge.AnchoredPosition += new System.Numerics.Vector2(0, dir * grow / 2);
+        if (grow < extra)
+        {
+            message.BestFit = true;
+            message.MinFontSize = 12f;
         }
     }
 
@@ -142,9 +167,11 @@ public partial class GlobalHelper
         // Without a table (a scene opened on its own) the path alone is still worth saying.
         var saved = I18N.GetText(ShareSavedKey);
         if (!saved.Contains("{0}", StringComparison.Ordinal)) saved = "{0}";
-        ShowToast(string.Format(CultureInfo.InvariantCulture, saved, Path.GetFullPath(imagePath)));
+        var notice = string.Format(CultureInfo.InvariantCulture, saved, Path.GetFullPath(imagePath));
         var folder = Path.GetDirectoryName(Path.GetFullPath(imagePath));
-        if (!string.IsNullOrEmpty(folder) && Directory.Exists(folder)) openFolder(folder);
+        // The opened folder shows the picture itself; otherwise the path stays on screen until the player closes it.
+        if (!string.IsNullOrEmpty(folder) && Directory.Exists(folder) && openFolder(folder)) ShowToast(notice);
+        else ShowMessage(notice, null, I18N.GetText("^close"), 0);
     }
 
     static bool DefaultCapture(string path) => Runtime.Current.Backend.CaptureScreen(path);
@@ -152,6 +179,8 @@ public partial class GlobalHelper
     public const string ToastName = "Toast", ShareSavedKey = "^share_saved";
     /// <summary>How long a short confirmation stays on screen.</summary>
     public const float ToastSeconds = 3f;
+    /// <summary>The notice's centre below the screen's top.</summary>
+    public const float ToastDepth = 235f;
 
     /// <summary>A short line at the foot of the screen that goes by itself, over everything but an advert.</summary>
     public static void ShowToast(string text)
@@ -159,9 +188,10 @@ public partial class GlobalHelper
         var canvas = MessageCanvas();
         if (canvas.Find(ToastName) is { } old) DestroyImmediate(old.GameObject);
         var toast = (RectTransform)GameObject.CreateUI(ToastName, canvas).Transform;
-        toast.AnchorMin = toast.AnchorMax = new System.Numerics.Vector2(0.5f, 0f);
-        toast.AnchoredPosition = new System.Numerics.Vector2(0, 180);
-        toast.SizeDelta = new System.Numerics.Vector2(960, 150);
+        // Under the top bar (150 high), where the share buttons' screens have no control to cover.
+        toast.AnchorMin = toast.AnchorMax = new System.Numerics.Vector2(0.5f, 1f);
+        toast.AnchoredPosition = new System.Numerics.Vector2(0, -ToastDepth);
+        toast.SizeDelta = new System.Numerics.Vector2(960, 130);
         var back = toast.GameObject.AddComponent<Image>();
         back.Sprite = UiArt.PanelDark();
         back.Type = ImageType.Sliced;
@@ -181,7 +211,7 @@ public partial class GlobalHelper
         Destroy(toast.GameObject, ToastSeconds);
     }
 
-    static void DefaultOpenFolder(string folder) => SystemShell.Open(folder, "share: folder not opened");
+    static bool DefaultOpenFolder(string folder) => SystemShell.Open(folder, "share: folder not opened");
 
     public static void OnPopupAction() { }
     public static void OnPopupButton() { }

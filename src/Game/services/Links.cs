@@ -324,8 +324,8 @@ public sealed class SystemBrowser : IBrowser
 /// <summary>Hands a web address or a folder to the system, which opens it in its own program.</summary>
 static class SystemShell
 {
-    /// <summary>False without a window (tests, tools), where nobody would see it open; a failure is
-    /// logged after <paramref name="notOpened"/>.</summary>
+    /// <summary>False without a window (tests, tools), where nobody would see it open, and when the system
+    /// has no way to open it (no file manager or browser); a failure is logged after <paramref name="notOpened"/>.</summary>
     public static bool Open(string target, string notOpened)
     {
         if (Runtime.Current.Backend is HeadlessBackend) return false;
@@ -333,6 +333,7 @@ static class SystemShell
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
             Log.Warning($"{notOpened}: {e.Message}");
+            return false;
         }
         return true;
     }
