@@ -136,6 +136,9 @@ public class ScreenLookTests(WindowFixture fixture)
         race.FindRandomMatch();
         net.AddPeer("127.0.0.1,41000");
         net.AddPeer("127.0.0.1,41001");
+        // As a match start leaves them: both racing (a peer still in state 0 counts as out, and a race
+        // with nobody else in it is won at once).
+        foreach (var p in net.peers) p.peerState = 1;
         race.BeginRace();
         run.RunUntil(() => board.shotState == 1, "the race");
         // The opponent's cue stands on the board as a ghost.
