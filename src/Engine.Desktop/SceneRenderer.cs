@@ -15,7 +15,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// pay for the sphere's mapping and rim on every pixel: the software rasteriser runs both sides of a
     /// branch on a uniform.</summary>
     readonly LitProgram flat = new(0), round = new(1), coin = new(2);
-    readonly LitProgram[] programs;
     LitProgram cur;
     static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
     static readonly Matrix4x4 CylinderOffset = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0, -1, 0));
@@ -37,7 +36,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         this.cache = cache;
         this.fonts = fonts;
-        programs = new[] { flat, round, coin };
         cur = flat;
         material = Raylib.LoadMaterialDefault();
         blob = RadialTexture(64, r => MathF.Pow(Math.Clamp(1f - r, 0f, 1f), 1.6f), dark: true);
