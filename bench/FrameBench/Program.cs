@@ -14,11 +14,13 @@ namespace Tolva.Bench;
 
 /// <summary>Drawn frames of a board of 30, 100 and 300 textured, lit balls with the user interface (with
 /// smooth ball rims, the default; with hard edges; with the optional edge pass), against raylib drawing the same spheres with the same shader directly;
-/// then the time from launch to the first frame shown, the game's against an empty raylib window.
-/// Batches of the three kinds take turns and each row gives the median batch. Not a test: prints a table.
-/// Usage: FrameBench [frames per batch] [ball counts…]; FrameBench --first-frame game|empty is the
-/// child the launch figures start.</summary>
-public static unsafe class Program
+/// then the game's own frame (the main scene on the largest level board) against raylib drawing the same
+/// balls, at 540 x 960 and 720 x 1280, and the game played uncapped; then the time from launch to the
+/// first frame shown, the game's against an empty raylib window.
+/// Batches of the kinds compared take turns and each row gives the median batch. Not a test: prints a table.
+/// Usage: FrameBench [frames per batch] [ball counts…]; FrameBench --first-frame game|empty,
+/// --game W H ROUNDS FRAMES and --play W H FRAMES are the children the other rows start.</summary>
+public static unsafe partial class Program
 {
     const int Warmup = 30;
     const int Rounds = 7;
@@ -32,6 +34,8 @@ public static unsafe class Program
             return 2;
         }
         if (args.Length == 2 && args[0] == "--first-frame") return FirstFrameChild(args[1]);
+        if (args.Length == 5 && args[0] == "--game") return GameFrameChild(int.Parse(args[1]), int.Parse(args[2]), int.Parse(args[3]), int.Parse(args[4]));
+        if (args.Length == 4 && args[0] == "--play") return PlayChild(int.Parse(args[1]), int.Parse(args[2]), int.Parse(args[3]));
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 60;
         var counts = args.Length > 1 ? args.Skip(1).Select(int.Parse).ToArray() : new[] { 30, 100, 300 };
         var backend = new DesktopBackend(new DesktopOptions { Title = "Tolva frame bench", VSync = false, TargetFps = 0, Audio = false });
@@ -59,6 +63,8 @@ public static unsafe class Program
         }
         backend.Dispose();
         try { Directory.Delete(data, true); } catch (IOException) { }
+        GameFrames(frames);
+        Play();
         FirstFrames();
         return 0;
     }
@@ -247,7 +253,7 @@ public static unsafe class Program
 
         public RawBoard(DesktopBackend backend, int n)
         {
-            shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+            shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(1));
             var sh = shader;
             void Set(string name, Vector3 v) => Raylib.SetShaderValue(sh, Raylib.GetShaderLocation(sh, name), v, ShaderUniformDataType.Vec3);
             Set("lightDir", Vector3.Normalize(new Vector3(0.4f, 0.8f, 0.45f)));

@@ -122,6 +122,13 @@ internal sealed unsafe class GpuCache : IDisposable
         }
     }
 
+    Raylib_cs.Mesh? coarse;
+
+    /// <summary>A sphere of half the rings and slices, for balls only a few pixels across. Its facets still
+    /// enclose the true sphere within the same oversize (their nearest point lies at cos² of a quarter
+    /// step, 0.96 of the radius, times 1.05).</summary>
+    public Raylib_cs.Mesh CoarseSphere => coarse ??= Raylib.GenMeshSphere(0.5f * SphereOversize, Math.Max(8, sphereRings / 2), Math.Max(16, sphereSlices / 2));
+
     /// <summary>The GPU mesh, or null when the mesh has nothing to draw.</summary>
     public Raylib_cs.Mesh? Get(Mesh m)
     {
@@ -219,6 +226,8 @@ internal sealed unsafe class GpuCache : IDisposable
         Clear();
         foreach (var m in primitives.Values) Raylib.UnloadMesh(m);
         primitives.Clear();
+        if (coarse is { } cs) Raylib.UnloadMesh(cs);
+        coarse = null;
         if (clear is { } c) Raylib.UnloadTexture(c);
         clear = null;
     }

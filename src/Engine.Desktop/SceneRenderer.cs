@@ -10,9 +10,12 @@ namespace Tolva.Engine.Desktop;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     readonly GpuCache cache;
-    Shader shader;
     Raylib_cs.Material material;
-    readonly int locLightDir, locLightColor, locAmbient, locViewPos, locSpecular, locUvMode, locUvOffset, locUvScale, locLit, locRim, locRimCentre, locRimRadius;
+    /// <summary>The lighting shader built once per way of mapping the texture, so a flat surface does not
+    /// pay for the sphere's mapping and rim on every pixel: the software rasteriser runs both sides of a
+    /// branch on a uniform.</summary>
+    readonly LitProgram flat = new(0), round = new(1), coin = new(2);
+    LitProgram cur;
     static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1, 1, -1);
     static readonly Matrix4x4 CylinderOffset = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0, -1, 0));
 
@@ -33,22 +36,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         this.cache = cache;
         this.fonts = fonts;
-        shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        if (!Raylib.IsShaderValid(shader)) Log.Error("the lighting shader did not compile; drawing unlit");
-        locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
-        locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
-        locAmbient = Raylib.GetShaderLocation(shader, "ambient");
-        locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
-        locSpecular = Raylib.GetShaderLocation(shader, "specular");
-        locUvMode = Raylib.GetShaderLocation(shader, "uvMode");
-        locUvOffset = Raylib.GetShaderLocation(shader, "uvOffset");
-        locUvScale = Raylib.GetShaderLocation(shader, "uvScale");
-        locLit = Raylib.GetShaderLocation(shader, "lit");
-        locRim = Raylib.GetShaderLocation(shader, "rim");
-        locRimCentre = Raylib.GetShaderLocation(shader, "rimCentre");
-        locRimRadius = Raylib.GetShaderLocation(shader, "rimRadius");
+        cur = flat;
         material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
         blob = RadialTexture(64, r => MathF.Pow(Math.Clamp(1f - r, 0f, 1f), 1.6f), dark: true);
         softDot = RadialTexture(32, r => { float k = Math.Clamp(1f - r, 0f, 1f); return k * k * (3 - 2 * k); }, dark: false);
     }
@@ -140,6 +129,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(eye, eye + fwd, up));
 
         SetLight(rt, eye);
+        eyeRl = eye;
+        pixelsPerUnit = height / (2f * MathF.Tan(0.5f * cam.FieldOfView * Maths.Deg2Rad));
         Collect(rt, cam);
         foreach (var (r, model, _) in opaque) SafeDraw(r, model);
         if (shadows.Count > 0) DrawShadows();
@@ -150,7 +141,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (SmoothSphereRims) spheres.Sort(FarFirst);
             else spheres.Sort(NearFirst);
             foreach (var (r, model, _) in spheres) SafeDraw(r, model);
-            SetInt(locRim, 0);
         }
         if (transparent.Count > 0)
         {
@@ -177,10 +167,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             color = new Vector3(0.8f);
             ambient = new Vector3(0.35f, 0.35f, 0.4f);
         }
-        SetVec3(locLightDir, toLight);
-        SetVec3(locLightColor, color);
-        SetVec3(locAmbient, ambient);
-        SetVec3(locViewPos, eye);
+        lit = (toLight, color, ambient, eye);
+        lightVersion++;
     }
 
     static Light? FindLight(Runtime rt)
@@ -241,16 +229,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var gm = cache.Get(r.Mesh);
         if (gm == null) return;
         var m = r.SharedMaterial;
+        Use(r.Mesh.Kind switch { MeshKind.Sphere => round, MeshKind.Cylinder => coin, _ => flat });
         if (r.Mesh.Kind == MeshKind.Cylinder) model *= CylinderOffset;
-        if (r.Mesh.Kind == MeshKind.Sphere) model = SphereModel(model);
-        else SetInt(locRim, 0);
+        if (r.Mesh.Kind == MeshKind.Sphere)
+        {
+            model = SphereModel(model, out bool trimmed);
+            // The shader trims a ball to its true outline and maps its texture from the direction, so a
+            // ball a few pixels across looks the same on a coarser mesh, at a fraction of the vertices.
+            if (trimmed && ScreenRadius(model) < SmallSpherePixels) gm = cache.CoarseSphere;
+        }
         material.Maps[0].Color = ToRl(m.Color);
         material.Maps[0].Texture = m.Texture != null ? cache.Get(m.Texture, mipmaps: true) : DefaultTexture;
-        SetInt(locUvMode, r.Mesh.Kind switch { MeshKind.Sphere => 1, MeshKind.Cylinder => 2, _ => 0 });
-        SetInt(locLit, m.Lit ? 1 : 0);
-        SetFloat(locSpecular, m.Specular);
-        SetVec2(locUvOffset, m.TextureOffset);
-        SetVec2(locUvScale, m.TextureScale);
+        SetInt(cur.Lit, m.Lit ? 1 : 0);
+        SetFloat(cur.Specular, m.Specular);
+        SetVec2(cur.UvOffset, m.TextureOffset);
+        SetVec2(cur.UvScale, m.TextureScale);
         bool custom = r.Mesh.Kind == MeshKind.Custom;
         if (custom) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(gm.Value, material, model);
@@ -261,17 +254,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Sets the rim uniforms for a sphere drawn with this raylib model matrix and returns the
     /// matrix to draw its (oversized) mesh with. Only a round ball gets the trimmed rim; a squashed one
     /// is drawn at its own size with plain edges.</summary>
-    Matrix4x4 SphereModel(Matrix4x4 model)
+    Matrix4x4 SphereModel(Matrix4x4 model, out bool trim)
     {
         var ax = new Vector3(model.M11, model.M21, model.M31).Length();
         var ay = new Vector3(model.M12, model.M22, model.M32).Length();
         var az = new Vector3(model.M13, model.M23, model.M33).Length();
-        bool round = SmoothSphereRims && MathF.Abs(ax - ay) <= 0.01f * ax && MathF.Abs(ax - az) <= 0.01f * ax;
-        SetInt(locRim, round ? 1 : 0);
-        if (!round) return model * Matrix4x4.Transpose(SphereUndo);
-        SetVec3(locRimCentre, new Vector3(model.M14, model.M24, model.M34));
-        SetFloat(locRimRadius, 0.5f * ax);
+        trim = SmoothSphereRims && MathF.Abs(ax - ay) <= 0.01f * ax && MathF.Abs(ax - az) <= 0.01f * ax;
+        SetInt(cur.Rim, trim ? 1 : 0);
+        if (!trim) return model * Matrix4x4.Transpose(SphereUndo);
+        SetVec3(cur.RimCentre, new Vector3(model.M14, model.M24, model.M34));
+        SetFloat(cur.RimRadius, 0.5f * ax);
         return model;
+    }
+
+    /// <summary>Balls smaller than this radius on the screen are drawn with the coarse sphere.</summary>
+    const float SmallSpherePixels = 12f;
+    Vector3 eyeRl;
+    float pixelsPerUnit;
+
+    /// <summary>A ball's radius in pixels on the screen, from its raylib model matrix (radius 0.5 a unit).</summary>
+    float ScreenRadius(Matrix4x4 model)
+    {
+        float radius = 0.5f * new Vector3(model.M11, model.M21, model.M31).Length();
+        float dist = Vector3.Distance(new Vector3(model.M14, model.M24, model.M34), eyeRl);
+        return dist <= radius ? float.MaxValue : radius / MathF.Sqrt(dist * dist - radius * radius) * pixelsPerUnit;
     }
 
     static Texture2D DefaultTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -481,11 +487,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var gm = cache.Get(b.Mesh!);
         if (gm == null) return;
-        SetInt(locUvMode, 0);
-        SetInt(locLit, 0);
-        SetInt(locRim, 0);
-        SetVec2(locUvOffset, Vector2.Zero);
-        SetVec2(locUvScale, Vector2.One);
+        // Particle meshes take the texture flat, whatever their shape.
+        Use(flat);
+        SetInt(cur.Lit, 0);
+        SetVec2(cur.UvOffset, Vector2.Zero);
+        SetVec2(cur.UvScale, Vector2.One);
         material.Maps[0].Texture = b.Sprite != null ? cache.Get(b.Sprite.Texture) : DefaultTexture;
         foreach (var p in b.Particles)
         {
@@ -504,17 +510,73 @@ internal sealed unsafe class SceneRenderer : IDisposable
         (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
 
-    void SetInt(int loc, int v) { if (loc >= 0) Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Int); }
-    void SetFloat(int loc, float v) { if (loc >= 0) Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Float); }
-    void SetVec2(int loc, Vector2 v) { if (loc >= 0) Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec2); }
-    void SetVec3(int loc, Vector3 v) { if (loc >= 0) Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec3); }
+    (Vector3 toLight, Vector3 color, Vector3 ambient, Vector3 eye) lit;
+    int lightVersion;
+
+    /// <summary>Makes the program current for the next draws (building it on its first use, so the first
+    /// frame compiles only what it draws) and gives it this camera's light.</summary>
+    void Use(LitProgram p)
+    {
+        cur = p;
+        p.Build();
+        material.Shader = p.Shader;
+        if (p.LightVersion == lightVersion) return;
+        p.LightVersion = lightVersion;
+        SetVec3(p.LightDir, lit.toLight);
+        SetVec3(p.LightColor, lit.color);
+        SetVec3(p.Ambient, lit.ambient);
+        SetVec3(p.ViewPos, lit.eye);
+    }
+
+    void SetInt(int loc, int v) { if (loc >= 0) Raylib.SetShaderValue(cur.Shader, loc, &v, ShaderUniformDataType.Int); }
+    void SetFloat(int loc, float v) { if (loc >= 0) Raylib.SetShaderValue(cur.Shader, loc, &v, ShaderUniformDataType.Float); }
+    void SetVec2(int loc, Vector2 v) { if (loc >= 0) Raylib.SetShaderValue(cur.Shader, loc, &v, ShaderUniformDataType.Vec2); }
+    void SetVec3(int loc, Vector3 v) { if (loc >= 0) Raylib.SetShaderValue(cur.Shader, loc, &v, ShaderUniformDataType.Vec3); }
 
     public void Dispose()
     {
         // The default material's maps are ours; the shader is unloaded separately.
         Raylib.MemFree(material.Maps);
-        Raylib.UnloadShader(shader);
+        flat.Dispose();
+        round.Dispose();
+        coin.Dispose();
         Raylib.UnloadTexture(blob);
         Raylib.UnloadTexture(softDot);
+    }
+}
+
+/// <summary>One build of the lighting shader for one texture mapping, with its uniforms' locations
+/// (-1 where the build has folded a uniform into a constant).</summary>
+internal sealed class LitProgram(int uvMode) : IDisposable
+{
+    public Shader Shader;
+    public int LightDir, LightColor, Ambient, ViewPos, Specular, UvOffset, UvScale, Lit, Rim, RimCentre, RimRadius;
+    public int LightVersion = -1;
+    bool built;
+
+    public void Build()
+    {
+        if (built) return;
+        built = true;
+        Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(uvMode));
+        if (!Raylib.IsShaderValid(Shader)) Log.Error("the lighting shader did not compile; drawing unlit");
+        LightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+        LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+        Ambient = Raylib.GetShaderLocation(Shader, "ambient");
+        ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+        Specular = Raylib.GetShaderLocation(Shader, "specular");
+        UvOffset = Raylib.GetShaderLocation(Shader, "uvOffset");
+        UvScale = Raylib.GetShaderLocation(Shader, "uvScale");
+        Lit = Raylib.GetShaderLocation(Shader, "lit");
+        Rim = Raylib.GetShaderLocation(Shader, "rim");
+        RimCentre = Raylib.GetShaderLocation(Shader, "rimCentre");
+        RimRadius = Raylib.GetShaderLocation(Shader, "rimRadius");
+    }
+
+    public void Dispose()
+    {
+        if (built && Shader.Id != 0) Raylib.UnloadShader(Shader);
+        Shader = default;
+        built = false;
     }
 }

@@ -120,6 +120,14 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>The lighting shader for one texture mapping (0 flat, 1 sphere, 2 cylinder): the mapping
+    /// becomes a constant, so the compiler drops the other mappings' code, and only spheres keep the rim.</summary>
+    public static string LitFragmentFor(int uvMode)
+    {
+        var s = LitFragment.Replace("uniform int uvMode;", "const int uvMode = " + uvMode.ToString(System.Globalization.CultureInfo.InvariantCulture) + ";");
+        return uvMode == 1 ? s : s.Replace("uniform int rim;", "const int rim = 0;");
+    }
+
     // Fast approximate anti-aliasing: where the luma changes across a pixel, blend along the edge's
     // direction (from the four diagonal neighbours); flat areas return the pixel itself.
     public const string SmoothFragment = """

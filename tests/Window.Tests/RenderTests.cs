@@ -186,6 +186,33 @@ public class RenderTests(WindowFixture fixture)
         finally { run.Backend.Supersample = 1; run.Backend.Antialias = false; run.Backend.SmoothRims = true; }
     }
 
+    // Radii on the screen on both sides of the size where balls move to the coarser sphere: the outline
+    // must stay the true circle, so the lit area is the circle's.
+    [WindowTheory]
+    [InlineData(0.1f)]
+    [InlineData(0.2f)]
+    [InlineData(0.28f)]
+    [InlineData(0.4f)]
+    [InlineData(1f)]
+    public void A_small_ball_covers_its_true_circle(float diameter)
+    {
+        using var run = new WindowRun(fixture);
+        var cam = Scenes.Camera(new Vector3(0, 0, -10), Vector3.Zero, Color.Black);
+        Scenes.Shape("Ball", Mesh.Sphere, new Material { Color = Color.White, Lit = false }, Vector3.Zero, new Vector3(diameter));
+        run.Frames(2);
+
+        float r = diameter / 2f, d = 10f;
+        float px = r / MathF.Sqrt(d * d - r * r) * 960f / (2f * MathF.Tan(cam.FieldOfView * MathF.PI / 360f));
+        var c = cam.WorldToScreenPoint(Vector3.Zero);
+        int half = (int)MathF.Ceiling(px) + 4;
+        double area = 0;
+        for (int y = (int)c.Y - half; y <= (int)c.Y + half; y++)
+            for (int x = (int)c.X - half; x <= (int)c.X + half; x++)
+                area += Colors.Brightness(run.Backend.ReadPixel(x, y));
+        double circle = Math.PI * px * px;
+        Assert.InRange(area / circle, 0.93, 1.07);
+    }
+
     [WindowFact]
     public void Changed_texture_pixels_are_uploaded_again()
     {
