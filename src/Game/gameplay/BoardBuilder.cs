@@ -2,6 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Tolva.Engine;
 using Tolva.Game.Content;
+using Kind = Tolva.Game.Services.GameCodes.StoneKind;
+using Mark = Tolva.Game.Services.GameCodes.ShotMark;
+using Special = Tolva.Game.Services.GameCodes.SpecialValue;
 
 namespace Tolva.Game.Gameplay;
 
@@ -99,14 +102,14 @@ public static class BoardBuilder
             rs.Transform.LocalScale = new Vector3(BoardTuning.StoneScale);
             var r = rs.AddComponent<MeshRenderer>();
             r.Mesh = Mesh.Cylinder;
-            r.SharedMaterial = Resources.Load<Material>("3rd/Ball/Ball_-10") ?? new Material { Color = new Color(0.6f, 0.3f, 0.9f) };
+            r.SharedMaterial = Resources.Load<Material>(ContentRegistry.BallPath(Special.Return)) ?? new Material { Color = new Color(0.6f, 0.3f, 0.9f) };
             rs.Transform.LocalScale = new Vector3(BoardTuning.StoneScale, 0.1f, BoardTuning.StoneScale);
             var trigger = rs.AddComponent<SphereCollider>();
             trigger.IsTrigger = true;
             var block = rs.AddComponent<BlockManager>();
-            block.kind = 10;
-            block.value = -10;
-            block.shotMark = -1;
+            block.kind = Kind.Special;
+            block.value = Special.Return;
+            block.shotMark = Mark.Silent;
             returns.Add(block);
         }
 
@@ -219,8 +222,8 @@ public static class BoardBuilder
         var body = t.AddComponent<Rigidbody>();
         BoardPhysics.Configure(body);
         var block = t.AddComponent<BlockManager>();
-        block.kind = 1;
-        block.shotMark = 0;
+        block.kind = Kind.Plain;
+        block.shotMark = Mark.Idle;
         block.body = body;
         return t;
     }
@@ -251,8 +254,8 @@ public static class BoardBuilder
         ringRenderer.Mesh = HighlightRing.Value;
         ringRenderer.SharedMaterial = new Material { Name = "Highlight", Color = new Color(0.96f, 0.98f, 1f), Lit = false };
         var block = t.AddComponent<BlockManager>();
-        block.shotMark = -1;
-        block.kind = 0;
+        block.shotMark = Mark.Silent;
+        block.kind = Kind.Stick;
         block.stickBody = bodyObject;
         return t;
     }
@@ -362,7 +365,7 @@ public static class BoardPhysics
 /// <summary>Plain coloured ball materials for any value that the content does not provide.</summary>
 public static class BallLooks
 {
-    static readonly int[] values = { 0, -1, -10, 1, 2, 4, 8, 16, 32, 64, 128, 256, 512, 1024, 2048 };
+    static readonly int[] values = { Special.Split, Special.Boost, Special.Return, 1, 2, 4, 8, 16, 32, 64, 128, 256, 512, 1024, 2048 };
 
     public static void EnsureRegistered()
     {
@@ -377,9 +380,9 @@ public static class BallLooks
 
     public static Color ColorFor(int value) => value switch
     {
-        0 => new Color(0.3f, 0.9f, 0.9f),
-        -1 => new Color(1f, 0.35f, 0.1f),
-        -10 => new Color(0.6f, 0.3f, 0.9f),
+        Special.Split => new Color(0.3f, 0.9f, 0.9f),
+        Special.Boost => new Color(1f, 0.35f, 0.1f),
+        Special.Return => new Color(0.6f, 0.3f, 0.9f),
         _ => Color.Lerp(new Color(0.95f, 0.95f, 0.85f), new Color(0.85f, 0.1f, 0.25f), MathF.Log2(Math.Max(1, value)) / 11f),
     };
 }

@@ -4,6 +4,9 @@ using System.Numerics;
 using Tolva.Engine;
 using Tolva.Game.Services;
 using Tolva.Game.Content;
+using Kind = Tolva.Game.Services.GameCodes.StoneKind;
+using Mark = Tolva.Game.Services.GameCodes.ShotMark;
+using Special = Tolva.Game.Services.GameCodes.SpecialValue;
 
 namespace Tolva.Game.Gameplay;
 
@@ -23,10 +26,10 @@ public partial class PlayerController
         // A ball that merged away this frame is still there until the frame ends; it must not merge again.
         bool gone = a.MergedAway || b.MergedAway;
 
-        if (!gone && a.value == b.value && a.kind == 1)
+        if (!gone && a.value == b.value && a.kind == Kind.Plain)
         {
             bool boosted = b.boostCharges > 0 || a.boostCharges > 0;
-            if (b.shotMark == 1 && a.shotMark <= 0) (a, b) = (b, a);
+            if (b.shotMark == Mark.Struck && a.shotMark <= Mark.Idle) (a, b) = (b, a);
             var survivor = a;
             var loser = b;
             if (loser == selectedBall)
@@ -59,22 +62,22 @@ public partial class PlayerController
                 StartCoroutine(LevelEnd());
             }
         }
-        else if (!gone && b.kind == 10)
+        else if (!gone && b.kind == Kind.Special)
         {
-            if (a.kind == 10)
+            if (a.kind == Kind.Special)
             {
                 foreach (var s in new[] { a, b })
                 {
-                    if (s.value < 0 || !s.body.Alive()) continue;
+                    if (s.value < Special.Split || !s.body.Alive()) continue;
                     SpawnEffect(specialTouchEffect, s.Transform.LocalPosition, 2f);
                     s.Transform.LocalPosition = spawnPoint;
                     s.body.Velocity = Vector3.Zero;
                 }
             }
-            else if (a.kind == 1)
+            else if (a.kind == Kind.Plain)
             {
                 SpawnEffect(specialTouchEffect, b.Transform.LocalPosition, 2f);
-                if (b.value == -1)
+                if (b.value == Special.Boost)
                 {
                     if (a.boostCharges < 1)
                     {
@@ -83,7 +86,7 @@ public partial class PlayerController
                         a.boostTimeLeft = 6f;
                     }
                 }
-                else if (b.value == -10)
+                else if (b.value == Special.Return)
                 {
                     Links.Sound.Play(SoundSlot.Return);
                     a.StartCoroutine(ReturnToSpawn(a));
@@ -91,7 +94,7 @@ public partial class PlayerController
                 else Split(a);
             }
         }
-        else if (b.kind != 10 && a.body.Alive() && b.body.Alive())
+        else if (b.kind != Kind.Special && a.body.Alive() && b.body.Alive())
         {
             if (a.body.Velocity.LengthSquared() > 1f || b.body.Velocity.LengthSquared() > 1f)
             {
@@ -106,7 +109,7 @@ public partial class PlayerController
 
     static void UseCharge(BlockManager s)
     {
-        if (!s.Alive() || s.kind != 1 || s.boostCharges < 1) return;
+        if (!s.Alive() || s.kind != Kind.Plain || s.boostCharges < 1) return;
         s.boostCharges--;
         if (s.boostCharges == 0) s.Transform.LocalScale = new Vector3(BlockManager.NormalScale);
     }
@@ -202,7 +205,7 @@ public partial class PlayerController
     /// <summary>Plain balls first by ascending value, every other stone after them.</summary>
     public int CompareBallsForTrim(BlockManager x, BlockManager y)
     {
-        bool px = x.kind == 1, py = y.kind == 1;
+        bool px = x.kind == Kind.Plain, py = y.kind == Kind.Plain;
         if (px && !py) return -1;
         if (py && !px) return 1;
         if (!px) return 0;
