@@ -41,6 +41,59 @@ public static class BoardBuilder
         if (!Resources.Exists(ContentRegistry.BallPath(2))) ContentRegistry.RegisterAll();
         BallLooks.EnsureRegistered();
 
+        var camera = MakeCamera(parent);
+        MakeLight(parent);
+        var (boardParent, boardRoot) = MakeBoardFrame(parent);
+        var board = MakeBoard(boardParent);
+        // The aim plane has no collider: a body under every ball would cost a narrow-phase test per ball
+        // and step; aiming meets its plane by arithmetic.
+        var aimPlane = new GameObject("AimPlane");
+        aimPlane.Transform.SetParent(boardParent.Transform, false);
+        var stoneTemplate = MakeStoneTemplate();
+        var stickTemplate = MakeStickTemplate();
+        var table = MakeLevelTable(parent);
+        var returns = MakeReturnStones(boardParent);
+
+        var canvas = uiParent != null ? uiParent.GameObject : MakeBoardCanvas(parent);
+        var controls = GameObject.CreateUI("PlayControls", canvas.Transform);
+        Stretch((RectTransform)controls.Transform);
+        var slider = MakePowerSlider(controls);
+        var aimStateImage = MakeAimStateImage(controls);
+        var scoreText = MakeText(canvas.Transform, "ScoreText", new Vector2(0.5f, 1f), new Vector2(0, -80), 64);
+        var levelText = MakeText(canvas.Transform, "LevelText", new Vector2(0f, 1f), new Vector2(110, -80), 40);
+        var countText = MakeText(canvas.Transform, "BallCountText", new Vector2(1f, 1f), new Vector2(-110, -80), 40);
+
+        var controllerObject = new GameObject("PlayerController");
+        controllerObject.Transform.SetParent(parent, false);
+        var pc = controllerObject.AddComponent<PlayerController>();
+        pc.boardRoot = boardRoot;
+        pc.stoneTemplate = stoneTemplate;
+        pc.stickTemplate = stickTemplate;
+        pc.gameCamera = camera;
+        pc.levelConfigs = table;
+        SetTuning(pc);
+        pc.aimPlane = aimPlane;
+        pc.background = board;
+        pc.powerSlider = slider;
+        pc.playControls = controls;
+        pc.scoreText = scoreText;
+        pc.levelText = levelText;
+        pc.ballCountText = countText;
+        pc.aimStateImage = aimStateImage;
+        SetEffects(pc);
+        slider.OnValueChanged.AddListener(pc.GameDrawStickPowerChange);
+
+        return new BoardParts
+        {
+            Controller = pc, BoardParent = boardParent, BoardRoot = boardRoot, Camera = camera, Board = board,
+            AimPlane = aimPlane, StoneTemplate = stoneTemplate, StickTemplate = stickTemplate, LevelConfigs = table,
+            ReturnStones = returns, Canvas = canvas, PlayControls = controls, PowerSlider = slider,
+            ScoreText = scoreText, LevelText = levelText, BallCountText = countText, AimStateImage = aimStateImage,
+        };
+    }
+
+    static Camera MakeCamera(Transform? parent)
+    {
         var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
         cameraObject.Transform.SetParent(parent, false);
         var camera = cameraObject.AddComponent<Camera>();
@@ -48,22 +101,34 @@ public static class BoardBuilder
         camera.ClearColor = new Color(0.16f, 0.22f, 0.28f);
         cameraObject.Transform.LocalPosition = BoardTuning.CameraPosition;
         cameraObject.Transform.LocalEulerAngles = BoardTuning.CameraEuler;
+        return camera;
+    }
 
+    static void MakeLight(Transform? parent)
+    {
         var lightObject = new GameObject("Light");
         lightObject.Transform.SetParent(parent, false);
         lightObject.Transform.LocalEulerAngles = new Vector3(60f, 150f, 0f);
         lightObject.AddComponent<Light>();
+    }
 
-        // The board frame is scaled down into the world; the board root, the board, the aim plane and the
-        // return stones share it.
+    /// <summary>The board frame is scaled down into the world; the board root, the board, the aim plane and
+    /// the return stones share it.</summary>
+    static (GameObject boardParent, GameObject boardRoot) MakeBoardFrame(Transform? parent)
+    {
         var boardParent = new GameObject("BoardParent");
         boardParent.Transform.SetParent(parent, false);
         boardParent.Transform.LocalScale = new Vector3(BoardTuning.BoardScale);
         Physics.Gravity = BoardTuning.Gravity;
         var boardRoot = new GameObject("BoardRoot");
         boardRoot.Transform.SetParent(boardParent.Transform, false);
+        return (boardParent, boardRoot);
+    }
 
-        // The board sits beside the root (every child of the root goes at each level start).
+    /// <summary>The felt under the balls. It sits beside the root, since every child of the root goes at
+    /// each level start.</summary>
+    static GameObject MakeBoard(GameObject boardParent)
+    {
         float radius = BoardTuning.StoneScale * 0.5f;
         var board = new GameObject("Board");
         board.Transform.SetParent(boardParent.Transform, false);
@@ -78,21 +143,23 @@ public static class BoardBuilder
             Texture = BoardArt.Felt(), TextureScale = BoardArt.FeltRepeat(BoardTuning.BoardHalfSize),
         };
         board.AddComponent<PlaneCollider>();
+        return board;
+    }
 
-        // The aim plane has no collider: a body under every ball would cost a narrow-phase test per ball
-        // and step; aiming meets its plane by arithmetic.
-        var aimPlane = new GameObject("AimPlane");
-        aimPlane.Transform.SetParent(boardParent.Transform, false);
-
-        var stoneTemplate = MakeStoneTemplate();
-        var stickTemplate = MakeStickTemplate();
-
+    static LevelConfigs MakeLevelTable(Transform? parent)
+    {
         var tableObject = new GameObject("LevelConfigs");
         tableObject.Transform.SetParent(parent, false);
         var table = tableObject.AddComponent<LevelConfigs>();
         table.rows = BoardTuning.CreateRows();
         table.totalBalls = BoardTuning.TotalBalls;
+        return table;
+    }
 
+    /// <summary>The return stones: flat discs at fixed places whose trigger sends a ball back to the spawn
+    /// point. They never report ball contacts and stay through level starts.</summary>
+    static List<BlockManager> MakeReturnStones(GameObject boardParent)
+    {
         var returns = new List<BlockManager>();
         for (int i = 0; i < BoardTuning.ReturnStones.Length; i++)
         {
@@ -112,19 +179,21 @@ public static class BoardBuilder
             block.shotMark = Mark.Silent;
             returns.Add(block);
         }
+        return returns;
+    }
 
-        // ---- in-game controls ----
-        GameObject canvas;
-        if (uiParent != null) canvas = uiParent.GameObject;
-        else
-        {
-            canvas = GameObject.CreateUI("BoardCanvas", parent);
-            canvas.AddComponent<Canvas>().SortOrder = 1;
-            Stretch((RectTransform)canvas.Transform);
-        }
-        var controls = GameObject.CreateUI("PlayControls", canvas.Transform);
-        Stretch((RectTransform)controls.Transform);
+    /// <summary>A canvas of the board's own, for a board built without the scene's canvas.</summary>
+    static GameObject MakeBoardCanvas(Transform? parent)
+    {
+        var canvas = GameObject.CreateUI("BoardCanvas", parent);
+        canvas.AddComponent<Canvas>().SortOrder = 1;
+        Stretch((RectTransform)canvas.Transform);
+        return canvas;
+    }
 
+    /// <summary>The shot power bar at the bottom: a track, an orange fill and a handle.</summary>
+    static Slider MakePowerSlider(GameObject controls)
+    {
         var sliderObject = GameObject.CreateUI("PowerSlider", controls.Transform);
         var srt = (RectTransform)sliderObject.Transform;
         srt.AnchorMin = srt.AnchorMax = new Vector2(0.5f, 0f);
@@ -154,7 +223,12 @@ public static class BoardBuilder
         slider.Fill = frt;
         slider.Interactable = false;   // live only while a ball is picked
         sliderObject.AddComponent<GameFireSlider>();
+        return slider;
+    }
 
+    /// <summary>The thin bar over the power slider that shows the aim state.</summary>
+    static Image MakeAimStateImage(GameObject controls)
+    {
         var aimImage = GameObject.CreateUI("AimState", controls.Transform);
         var art = (RectTransform)aimImage.Transform;
         art.AnchorMin = art.AnchorMax = new Vector2(0.5f, 0f);
@@ -162,33 +236,23 @@ public static class BoardBuilder
         art.AnchoredPosition = new Vector2(0, 140);
         var aimStateImage = aimImage.AddComponent<Image>();
         aimStateImage.RaycastTarget = false;
+        return aimStateImage;
+    }
 
-        var scoreText = MakeText(canvas.Transform, "ScoreText", new Vector2(0.5f, 1f), new Vector2(0, -80), 64);
-        var levelText = MakeText(canvas.Transform, "LevelText", new Vector2(0f, 1f), new Vector2(110, -80), 40);
-        var countText = MakeText(canvas.Transform, "BallCountText", new Vector2(1f, 1f), new Vector2(-110, -80), 40);
-
-        // ---- the controller ----
-        var controllerObject = new GameObject("PlayerController");
-        controllerObject.Transform.SetParent(parent, false);
-        var pc = controllerObject.AddComponent<PlayerController>();
-        pc.boardRoot = boardRoot;
-        pc.stoneTemplate = stoneTemplate;
-        pc.stickTemplate = stickTemplate;
-        pc.gameCamera = camera;
-        pc.levelConfigs = table;
+    /// <summary>The controller's board limits and shot tuning.</summary>
+    static void SetTuning(PlayerController pc)
+    {
         pc.maxBalls = BoardTuning.MaxBalls;
         pc.boardExtent = BoardTuning.BoardExtent;
         pc.spawnPoint = BoardTuning.SpawnPoint;
         pc.shotSpeedRange = BoardTuning.ShotSpeedRange;
         pc.stickOffset = BoardTuning.StickOffset;
-        pc.aimPlane = aimPlane;
-        pc.background = board;
-        pc.powerSlider = slider;
-        pc.playControls = controls;
-        pc.scoreText = scoreText;
-        pc.levelText = levelText;
-        pc.ballCountText = countText;
-        pc.aimStateImage = aimStateImage;
+    }
+
+    /// <summary>The controller's effect templates: merge, 2048, special touch, and the return trail,
+    /// return arrival and boost bonus by index.</summary>
+    static void SetEffects(PlayerController pc)
+    {
         pc.mergeEffect = MakeEffect("MergeEffect", new Color(1f, 0.95f, 0.6f, 0.9f), 1.2f);
         pc.winEffect = MakeWinEffect();
         pc.specialTouchEffect = MakeEffect("SpecialTouch", new Color(0.6f, 0.9f, 1f, 0.7f), 1f);
@@ -197,15 +261,6 @@ public static class BoardBuilder
             MakeEffect("ReturnTrail", new Color(0.8f, 0.5f, 1f, 0.6f), 0.15f),
             MakeEffect("ReturnArrival", new Color(0.8f, 0.5f, 1f, 0.8f), 1f),
             MakeEffect("BoostBonus", new Color(1f, 0.4f, 0.2f, 0.9f), 1f),
-        };
-        slider.OnValueChanged.AddListener(pc.GameDrawStickPowerChange);
-
-        return new BoardParts
-        {
-            Controller = pc, BoardParent = boardParent, BoardRoot = boardRoot, Camera = camera, Board = board,
-            AimPlane = aimPlane, StoneTemplate = stoneTemplate, StickTemplate = stickTemplate, LevelConfigs = table,
-            ReturnStones = returns, Canvas = canvas, PlayControls = controls, PowerSlider = slider,
-            ScoreText = scoreText, LevelText = levelText, BallCountText = countText, AimStateImage = aimStateImage,
         };
     }
 
