@@ -136,7 +136,7 @@ public class AdvertTests
     [Fact]
     public void An_advert_does_not_turn_on_sound_the_player_turned_off()
     {
-        using var h = new SceneServicesHost(settings: () => PlayerPrefs.SetInt(StoredKeys.Sound, SoundManager.SoundOff));
+        using var h = new SceneServicesHost(settings: () => PlayerPrefs.SetInt(StoredKeys.Sound, GameCodes.SoundSetting.Off));
         Assert.True(SceneServicesHost.Muted);
         GlobalHelper.ShowRewardedVideo(1);
         HouseAds.Close();

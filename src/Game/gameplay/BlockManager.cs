@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tolva.Engine;
 using Tolva.Game.Services;
+using Kind = Tolva.Game.Services.GameCodes.StoneKind;
+using Mark = Tolva.Game.Services.GameCodes.ShotMark;
 
 namespace Tolva.Game.Gameplay;
 
@@ -9,11 +11,13 @@ namespace Tolva.Game.Gameplay;
 /// contacts to the board controller.</summary>
 public sealed class BlockManager : Component
 {
-    /// <summary>-1 never reports ball contacts; 0 not in the current shot; 1 struck by the latest shot.</summary>
+    /// <summary>-1 never reports ball contacts; 0 not in the current shot; 1 struck by the latest shot
+    /// (<see cref="GameCodes.ShotMark"/>).</summary>
     public int shotMark;
-    /// <summary>1 plain numbered ball; 10 special stone.</summary>
-    public int kind = 1;
-    /// <summary>A ball's number, or a special's effect: 0 split, -1 boost, -10 return.</summary>
+    /// <summary>1 plain numbered ball; 10 special stone (<see cref="GameCodes.StoneKind"/>).</summary>
+    public int kind = Kind.Plain;
+    /// <summary>A ball's number, or a special's effect: 0 split, -1 boost, -10 return
+    /// (<see cref="GameCodes.SpecialValue"/>).</summary>
     public int value;
     public int serial;
     public float boostTimeLeft;
@@ -48,7 +52,7 @@ public sealed class BlockManager : Component
 
     internal void TickBoost(float dt)
     {
-        if (boostCharges < 1 || kind != 1) return;
+        if (boostCharges < 1 || kind != Kind.Plain) return;
         boostTimeLeft -= dt;
         if (boostTimeLeft <= 0)
         {
@@ -92,7 +96,7 @@ public sealed class BlockManager : Component
     protected override void OnCollisionEnter(Collision collision)
     {
         var other = collision.GameObject?.GetComponent<BlockManager>();
-        if (other == null || other.shotMark < 0 || shotMark < 0) return;
+        if (other == null || other.shotMark < Mark.Idle || shotMark < Mark.Idle) return;
         var mc = Links.MainScreen;
         if (mc == null || mc.PlayPhase < 1) return;
         var pc = PlayerController.instance;
@@ -102,7 +106,7 @@ public sealed class BlockManager : Component
     protected override void OnTriggerEnter(Collider other)
     {
         var block = other.GameObject.GetComponent<BlockManager>();
-        if (block == null || block.shotMark < 0 || (block.kind != 1 && block.kind != 10) || kind != 10) return;
+        if (block == null || block.shotMark < Mark.Idle || (block.kind != Kind.Plain && block.kind != Kind.Special) || kind != Kind.Special) return;
         var pc = PlayerController.instance;
         if (pc.Alive()) pc.OnBallsTouch(block, this);
     }

@@ -2,6 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Tolva.Engine;
 using Tolva.Game.Content;
+using Kind = Tolva.Game.Services.GameCodes.StoneKind;
+using Mark = Tolva.Game.Services.GameCodes.ShotMark;
+using Special = Tolva.Game.Services.GameCodes.SpecialValue;
 
 namespace Tolva.Game.Gameplay;
 
@@ -38,6 +41,59 @@ public static class BoardBuilder
         if (!Resources.Exists(ContentRegistry.BallPath(2))) ContentRegistry.RegisterAll();
         BallLooks.EnsureRegistered();
 
+        var camera = MakeCamera(parent);
+        MakeLight(parent);
+        var (boardParent, boardRoot) = MakeBoardFrame(parent);
+        var board = MakeBoard(boardParent);
+        // The aim plane has no collider: a body under every ball would cost a narrow-phase test per ball
+        // and step; aiming meets its plane by arithmetic.
+        var aimPlane = new GameObject("AimPlane");
+        aimPlane.Transform.SetParent(boardParent.Transform, false);
+        var stoneTemplate = MakeStoneTemplate();
+        var stickTemplate = MakeStickTemplate();
+        var table = MakeLevelTable(parent);
+        var returns = MakeReturnStones(boardParent);
+
+        var canvas = uiParent != null ? uiParent.GameObject : MakeBoardCanvas(parent);
+        var controls = GameObject.CreateUI("PlayControls", canvas.Transform);
+        Stretch((RectTransform)controls.Transform);
+        var slider = MakePowerSlider(controls);
+        var aimStateImage = MakeAimStateImage(controls);
+        var scoreText = MakeText(canvas.Transform, "ScoreText", new Vector2(0.5f, 1f), new Vector2(0, -80), 64);
+        var levelText = MakeText(canvas.Transform, "LevelText", new Vector2(0f, 1f), new Vector2(110, -80), 40);
+        var countText = MakeText(canvas.Transform, "BallCountText", new Vector2(1f, 1f), new Vector2(-110, -80), 40);
+
+        var controllerObject = new GameObject("PlayerController");
+        controllerObject.Transform.SetParent(parent, false);
+        var pc = controllerObject.AddComponent<PlayerController>();
+        pc.boardRoot = boardRoot;
+        pc.stoneTemplate = stoneTemplate;
+        pc.stickTemplate = stickTemplate;
+        pc.gameCamera = camera;
+        pc.levelConfigs = table;
+        SetTuning(pc);
+        pc.aimPlane = aimPlane;
+        pc.background = board;
+        pc.powerSlider = slider;
+        pc.playControls = controls;
+        pc.scoreText = scoreText;
+        pc.levelText = levelText;
+        pc.ballCountText = countText;
+        pc.aimStateImage = aimStateImage;
+        SetEffects(pc);
+        slider.OnValueChanged.AddListener(pc.GameDrawStickPowerChange);
+
+        return new BoardParts
+        {
+            Controller = pc, BoardParent = boardParent, BoardRoot = boardRoot, Camera = camera, Board = board,
+            AimPlane = aimPlane, StoneTemplate = stoneTemplate, StickTemplate = stickTemplate, LevelConfigs = table,
+            ReturnStones = returns, Canvas = canvas, PlayControls = controls, PowerSlider = slider,
+            ScoreText = scoreText, LevelText = levelText, BallCountText = countText, AimStateImage = aimStateImage,
+        };
+    }
+
+    static Camera MakeCamera(Transform? parent)
+    {
         var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
         cameraObject.Transform.SetParent(parent, false);
         var camera = cameraObject.AddComponent<Camera>();
@@ -45,22 +101,34 @@ public static class BoardBuilder
         camera.ClearColor = new Color(0.16f, 0.22f, 0.28f);
         cameraObject.Transform.LocalPosition = BoardTuning.CameraPosition;
         cameraObject.Transform.LocalEulerAngles = BoardTuning.CameraEuler;
+        return camera;
+    }
 
+    static void MakeLight(Transform? parent)
+    {
         var lightObject = new GameObject("Light");
         lightObject.Transform.SetParent(parent, false);
         lightObject.Transform.LocalEulerAngles = new Vector3(60f, 150f, 0f);
         lightObject.AddComponent<Light>();
+    }
 
-        // The board frame is scaled down into the world; the board root, the board, the aim plane and the
-        // return stones share it.
+    /// <summary>The board frame is scaled down into the world; the board root, the board, the aim plane and
+    /// the return stones share it.</summary>
+    static (GameObject boardParent, GameObject boardRoot) MakeBoardFrame(Transform? parent)
+    {
         var boardParent = new GameObject("BoardParent");
         boardParent.Transform.SetParent(parent, false);
         boardParent.Transform.LocalScale = new Vector3(BoardTuning.BoardScale);
         Physics.Gravity = BoardTuning.Gravity;
         var boardRoot = new GameObject("BoardRoot");
         boardRoot.Transform.SetParent(boardParent.Transform, false);
+        return (boardParent, boardRoot);
+    }
 
-        // The board sits beside the root (every child of the root goes at each level start).
+    /// <summary>The felt under the balls. It sits beside the root, since every child of the root goes at
+    /// each level start.</summary>
+    static GameObject MakeBoard(GameObject boardParent)
+    {
         float radius = BoardTuning.StoneScale * 0.5f;
         var board = new GameObject("Board");
         board.Transform.SetParent(boardParent.Transform, false);
@@ -75,21 +143,23 @@ public static class BoardBuilder
             Texture = BoardArt.Felt(), TextureScale = BoardArt.FeltRepeat(BoardTuning.BoardHalfSize),
         };
         board.AddComponent<PlaneCollider>();
+        return board;
+    }
 
-        // The aim plane has no collider: a body under every ball would cost a narrow-phase test per ball
-        // and step; aiming meets its plane by arithmetic.
-        var aimPlane = new GameObject("AimPlane");
-        aimPlane.Transform.SetParent(boardParent.Transform, false);
-
-        var stoneTemplate = MakeStoneTemplate();
-        var stickTemplate = MakeStickTemplate();
-
+    static LevelConfigs MakeLevelTable(Transform? parent)
+    {
         var tableObject = new GameObject("LevelConfigs");
         tableObject.Transform.SetParent(parent, false);
         var table = tableObject.AddComponent<LevelConfigs>();
         table.rows = BoardTuning.CreateRows();
         table.totalBalls = BoardTuning.TotalBalls;
+        return table;
+    }
 
+    /// <summary>The return stones: flat discs at fixed places whose trigger sends a ball back to the spawn
+    /// point. They never report ball contacts and stay through level starts.</summary>
+    static List<BlockManager> MakeReturnStones(GameObject boardParent)
+    {
         var returns = new List<BlockManager>();
         for (int i = 0; i < BoardTuning.ReturnStones.Length; i++)
         {
@@ -99,29 +169,31 @@ public static class BoardBuilder
             rs.Transform.LocalScale = new Vector3(BoardTuning.StoneScale);
             var r = rs.AddComponent<MeshRenderer>();
             r.Mesh = Mesh.Cylinder;
-            r.SharedMaterial = Resources.Load<Material>("3rd/Ball/Ball_-10") ?? new Material { Color = new Color(0.6f, 0.3f, 0.9f) };
+            r.SharedMaterial = Resources.Load<Material>(ContentRegistry.BallPath(Special.Return)) ?? new Material { Color = new Color(0.6f, 0.3f, 0.9f) };
             rs.Transform.LocalScale = new Vector3(BoardTuning.StoneScale, 0.1f, BoardTuning.StoneScale);
             var trigger = rs.AddComponent<SphereCollider>();
             trigger.IsTrigger = true;
             var block = rs.AddComponent<BlockManager>();
-            block.kind = 10;
-            block.value = -10;
-            block.shotMark = -1;
+            block.kind = Kind.Special;
+            block.value = Special.Return;
+            block.shotMark = Mark.Silent;
             returns.Add(block);
         }
+        return returns;
+    }
 
-        // ---- in-game controls ----
-        GameObject canvas;
-        if (uiParent != null) canvas = uiParent.GameObject;
-        else
-        {
-            canvas = GameObject.CreateUI("BoardCanvas", parent);
-            canvas.AddComponent<Canvas>().SortOrder = 1;
-            Stretch((RectTransform)canvas.Transform);
-        }
-        var controls = GameObject.CreateUI("PlayControls", canvas.Transform);
-        Stretch((RectTransform)controls.Transform);
+    /// <summary>A canvas of the board's own, for a board built without the scene's canvas.</summary>
+    static GameObject MakeBoardCanvas(Transform? parent)
+    {
+        var canvas = GameObject.CreateUI("BoardCanvas", parent);
+        canvas.AddComponent<Canvas>().SortOrder = 1;
+        Stretch((RectTransform)canvas.Transform);
+        return canvas;
+    }
 
+    /// <summary>The shot power bar at the bottom: a track, an orange fill and a handle.</summary>
+    static Slider MakePowerSlider(GameObject controls)
+    {
         var sliderObject = GameObject.CreateUI("PowerSlider", controls.Transform);
         var srt = (RectTransform)sliderObject.Transform;
         srt.AnchorMin = srt.AnchorMax = new Vector2(0.5f, 0f);
@@ -151,7 +223,12 @@ public static class BoardBuilder
         slider.Fill = frt;
         slider.Interactable = false;   // live only while a ball is picked
         sliderObject.AddComponent<GameFireSlider>();
+        return slider;
+    }
 
+    /// <summary>The thin bar over the power slider that shows the aim state.</summary>
+    static Image MakeAimStateImage(GameObject controls)
+    {
         var aimImage = GameObject.CreateUI("AimState", controls.Transform);
         var art = (RectTransform)aimImage.Transform;
         art.AnchorMin = art.AnchorMax = new Vector2(0.5f, 0f);
@@ -159,33 +236,23 @@ public static class BoardBuilder
         art.AnchoredPosition = new Vector2(0, 140);
         var aimStateImage = aimImage.AddComponent<Image>();
         aimStateImage.RaycastTarget = false;
+        return aimStateImage;
+    }
 
-        var scoreText = MakeText(canvas.Transform, "ScoreText", new Vector2(0.5f, 1f), new Vector2(0, -80), 64);
-        var levelText = MakeText(canvas.Transform, "LevelText", new Vector2(0f, 1f), new Vector2(110, -80), 40);
-        var countText = MakeText(canvas.Transform, "BallCountText", new Vector2(1f, 1f), new Vector2(-110, -80), 40);
-
-        // ---- the controller ----
-        var controllerObject = new GameObject("PlayerController");
-        controllerObject.Transform.SetParent(parent, false);
-        var pc = controllerObject.AddComponent<PlayerController>();
-        pc.boardRoot = boardRoot;
-        pc.stoneTemplate = stoneTemplate;
-        pc.stickTemplate = stickTemplate;
-        pc.gameCamera = camera;
-        pc.levelConfigs = table;
+    /// <summary>The controller's board limits and shot tuning.</summary>
+    static void SetTuning(PlayerController pc)
+    {
         pc.maxBalls = BoardTuning.MaxBalls;
         pc.boardExtent = BoardTuning.BoardExtent;
         pc.spawnPoint = BoardTuning.SpawnPoint;
         pc.shotSpeedRange = BoardTuning.ShotSpeedRange;
         pc.stickOffset = BoardTuning.StickOffset;
-        pc.aimPlane = aimPlane;
-        pc.background = board;
-        pc.powerSlider = slider;
-        pc.playControls = controls;
-        pc.scoreText = scoreText;
-        pc.levelText = levelText;
-        pc.ballCountText = countText;
-        pc.aimStateImage = aimStateImage;
+    }
+
+    /// <summary>The controller's effect templates: merge, 2048, special touch, and the return trail,
+    /// return arrival and boost bonus by index.</summary>
+    static void SetEffects(PlayerController pc)
+    {
         pc.mergeEffect = MakeEffect("MergeEffect", new Color(1f, 0.95f, 0.6f, 0.9f), 1.2f);
         pc.winEffect = MakeWinEffect();
         pc.specialTouchEffect = MakeEffect("SpecialTouch", new Color(0.6f, 0.9f, 1f, 0.7f), 1f);
@@ -194,15 +261,6 @@ public static class BoardBuilder
             MakeEffect("ReturnTrail", new Color(0.8f, 0.5f, 1f, 0.6f), 0.15f),
             MakeEffect("ReturnArrival", new Color(0.8f, 0.5f, 1f, 0.8f), 1f),
             MakeEffect("BoostBonus", new Color(1f, 0.4f, 0.2f, 0.9f), 1f),
-        };
-        slider.OnValueChanged.AddListener(pc.GameDrawStickPowerChange);
-
-        return new BoardParts
-        {
-            Controller = pc, BoardParent = boardParent, BoardRoot = boardRoot, Camera = camera, Board = board,
-            AimPlane = aimPlane, StoneTemplate = stoneTemplate, StickTemplate = stickTemplate, LevelConfigs = table,
-            ReturnStones = returns, Canvas = canvas, PlayControls = controls, PowerSlider = slider,
-            ScoreText = scoreText, LevelText = levelText, BallCountText = countText, AimStateImage = aimStateImage,
         };
     }
 
@@ -219,8 +277,8 @@ public static class BoardBuilder
         var body = t.AddComponent<Rigidbody>();
         BoardPhysics.Configure(body);
         var block = t.AddComponent<BlockManager>();
-        block.kind = 1;
-        block.shotMark = 0;
+        block.kind = Kind.Plain;
+        block.shotMark = Mark.Idle;
         block.body = body;
         return t;
     }
@@ -251,8 +309,8 @@ public static class BoardBuilder
         ringRenderer.Mesh = HighlightRing.Value;
         ringRenderer.SharedMaterial = new Material { Name = "Highlight", Color = new Color(0.96f, 0.98f, 1f), Lit = false };
         var block = t.AddComponent<BlockManager>();
-        block.shotMark = -1;
-        block.kind = 0;
+        block.shotMark = Mark.Silent;
+        block.kind = Kind.Stick;
         block.stickBody = bodyObject;
         return t;
     }
@@ -362,7 +420,7 @@ public static class BoardPhysics
 /// <summary>Plain coloured ball materials for any value that the content does not provide.</summary>
 public static class BallLooks
 {
-    static readonly int[] values = { 0, -1, -10, 1, 2, 4, 8, 16, 32, 64, 128, 256, 512, 1024, 2048 };
+    static readonly int[] values = { Special.Split, Special.Boost, Special.Return, 1, 2, 4, 8, 16, 32, 64, 128, 256, 512, 1024, 2048 };
 
     public static void EnsureRegistered()
     {
@@ -377,9 +435,9 @@ public static class BallLooks
 
     public static Color ColorFor(int value) => value switch
     {
-        0 => new Color(0.3f, 0.9f, 0.9f),
-        -1 => new Color(1f, 0.35f, 0.1f),
-        -10 => new Color(0.6f, 0.3f, 0.9f),
+        Special.Split => new Color(0.3f, 0.9f, 0.9f),
+        Special.Boost => new Color(1f, 0.35f, 0.1f),
+        Special.Return => new Color(0.6f, 0.3f, 0.9f),
         _ => Color.Lerp(new Color(0.95f, 0.95f, 0.85f), new Color(0.85f, 0.1f, 0.25f), MathF.Log2(Math.Max(1, value)) / 11f),
     };
 }

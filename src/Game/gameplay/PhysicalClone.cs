@@ -1,5 +1,7 @@
 using Tolva.Engine;
 using Tolva.Game.Services;
+using Kind = Tolva.Game.Services.GameCodes.StoneKind;
+using Mark = Tolva.Game.Services.GameCodes.ShotMark;
 
 namespace Tolva.Game.Gameplay;
 
@@ -30,14 +32,14 @@ public sealed class PhysicalCloneRef : Component
         var a = other.clone!.block;
         var b = clone!.block;
         if (!a.Alive() || !b.Alive()) return;
-        if (a!.shotMark < 0 || b!.shotMark < 0) return;
+        if (a!.shotMark < Mark.Idle || b!.shotMark < Mark.Idle) return;
         var mc = Links.MainScreen;
         if (mc == null || mc.PlayPhase <= 0) return;
-        if (a.shotMark != 0 && b.shotMark != 0) return;
+        if (a.shotMark != Mark.Idle && b.shotMark != Mark.Idle) return;
         var sm = SoundManager.instance;
         if (sm.Alive())
-            sm!.PlaySound(a.kind <= 1 ? sm.splitSound : sm.hitSound, false, true, 1f);
-        if (a.shotMark == 0) a.shotMark = 1;
-        if (b.shotMark == 0) b.shotMark = 1;
+            sm!.PlaySound(a.kind <= Kind.Plain ? sm.splitSound : sm.hitSound, false, true, 1f);
+        if (a.shotMark == Mark.Idle) a.shotMark = Mark.Struck;
+        if (b.shotMark == Mark.Idle) b.shotMark = Mark.Struck;
     }
 }

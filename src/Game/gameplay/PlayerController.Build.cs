@@ -3,6 +3,8 @@ using System.Globalization;
 using System.Numerics;
 using Tolva.Engine;
 using Tolva.Game.Services;
+using Kind = Tolva.Game.Services.GameCodes.StoneKind;
+using Special = Tolva.Game.Services.GameCodes.SpecialValue;
 
 namespace Tolva.Game.Gameplay;
 
@@ -180,7 +182,7 @@ public partial class PlayerController
         block.value = value;
         ApplyBallMaterial(block, value);
         block.serial = stoneCounter;
-        if (value <= 0) block.kind = 10;
+        if (value <= Special.Split) block.kind = Kind.Special;
         balls.Add(block);
         RefreshBallCount();
         return block;

@@ -4,6 +4,9 @@ using System.Numerics;
 using Tolva.Engine;
 using Tolva.Game.Services;
 using Tolva.Game.Content;
+using Kind = Tolva.Game.Services.GameCodes.StoneKind;
+using Mark = Tolva.Game.Services.GameCodes.ShotMark;
+using Special = Tolva.Game.Services.GameCodes.SpecialValue;
 
 namespace Tolva.Game.Gameplay;
 
@@ -12,7 +15,8 @@ public partial class PlayerController
     public const int MergeCap = 2048;
     static readonly int[] newBallValues = { 1, 2, 4, 8, 16, 32, 64, 128 };
 
-    /// <summary>The contact rule for two stones: merge, special effect or hard hit.</summary>
+    /// <summary>The contact rule for two stones: merge, special effect or hard hit. A contact is reported
+    /// from both stones, so the rule may run twice for it, once with each stone first.</summary>
     public void OnBallsTouch(BlockManager first, BlockManager second)
     {
         var mc = Links.MainScreen;
@@ -23,90 +27,106 @@ public partial class PlayerController
         // A ball that merged away this frame is still there until the frame ends; it must not merge again.
         bool gone = a.MergedAway || b.MergedAway;
 
-        if (!gone && a.value == b.value && a.kind == 1)
+        if (!gone && a.value == b.value && a.kind == Kind.Plain)
         {
-            bool boosted = b.boostCharges > 0 || a.boostCharges > 0;
-            if (b.shotMark == 1 && a.shotMark <= 0) (a, b) = (b, a);
-            var survivor = a;
-            var loser = b;
-            if (loser == selectedBall)
-            {
-                selectedBall = null;
-                SetAimMode(0);
-            }
-            RemoveMergedBall(loser);
-            balls.Remove(loser);
-            RefreshBallCount();
-            int v = survivor.value;
-            int newValue;
-            if (boosted)
-            {
-                survivor.boostCharges = 0;
-                survivor.Transform.LocalScale = new Vector3(BlockManager.NormalScale);
-                newValue = 4 * v > MergeCap ? MergeCap : 4 * v;
-                PlayBonusEffect(survivor);
-            }
-            else newValue = 2 * v;
-            Links.Score.Add(newValue);
-            Links.Sound.Play(SoundSlot.Merge);
-            if (survivor.body.Alive()) survivor.body.Velocity = survivor.lastVelocity;
-            survivor.value = newValue;
-            ApplyBallMaterial(survivor, newValue);
-            if (newValue == MergeCap)
-            {
-                if (winEffect.Alive() && boardRoot.Alive()) Instantiate(winEffect, boardRoot.Transform);
-                reached2048 = 1;
-                StartCoroutine(LevelEnd());
-            }
+            // The ball struck by the latest shot survives, whichever of the two reports comes first.
+            if (b.shotMark == Mark.Struck && a.shotMark <= Mark.Idle) (a, b) = (b, a);
+            Merge(a, b);
         }
-        else if (!gone && b.kind == 10)
+        else if (!gone && b.kind == Kind.Special)
         {
-            if (a.kind == 10)
-            {
-                foreach (var s in new[] { a, b })
-                {
-                    if (s.value < 0 || !s.body.Alive()) continue;
-                    SpawnEffect(specialTouchEffect, s.Transform.LocalPosition, 2f);
-                    s.Transform.LocalPosition = spawnPoint;
-                    s.body.Velocity = Vector3.Zero;
-                }
-            }
-            else if (a.kind == 1)
-            {
-                SpawnEffect(specialTouchEffect, b.Transform.LocalPosition, 2f);
-                if (b.value == -1)
-                {
-                    if (a.boostCharges < 1)
-                    {
-                        a.boostCharges = 5;
-                        a.Transform.LocalScale = new Vector3(9f);
-                        a.boostTimeLeft = 6f;
-                    }
-                }
-                else if (b.value == -10)
-                {
-                    Links.Sound.Play(SoundSlot.Return);
-                    a.StartCoroutine(ReturnToSpawn(a));
-                }
-                else Split(a);
-            }
+            if (a.kind == Kind.Special) SendSplitStonesToSpawn(a, b);
+            else if (a.kind == Kind.Plain) TouchSpecial(a, b);
         }
-        else if (b.kind != 10 && a.body.Alive() && b.body.Alive())
-        {
-            if (a.body.Velocity.LengthSquared() > 1f || b.body.Velocity.LengthSquared() > 1f)
-            {
-                Links.Score.Add(1);
-                Links.Sound.Play(SoundSlot.Hit);
-            }
-        }
+        else if (b.kind != Kind.Special && a.body.Alive() && b.body.Alive()) ScoreHardHit(a.body, b.body);
 
         UseCharge(a);
         UseCharge(b);
     }
 
+    /// <summary>Two equal plain balls become one of double the value (four times when either is boosted, up
+    /// to the cap); reaching the cap ends the level.</summary>
+    void Merge(BlockManager survivor, BlockManager loser)
+    {
+        bool boosted = loser.boostCharges > 0 || survivor.boostCharges > 0;
+        if (loser == selectedBall)
+        {
+            selectedBall = null;
+            SetAimMode(0);
+        }
+        RemoveMergedBall(loser);
+        balls.Remove(loser);
+        RefreshBallCount();
+        int v = survivor.value;
+        int newValue;
+        if (boosted)
+        {
+            survivor.boostCharges = 0;
+            survivor.Transform.LocalScale = new Vector3(BlockManager.NormalScale);
+            newValue = 4 * v > MergeCap ? MergeCap : 4 * v;
+            PlayBonusEffect(survivor);
+        }
+        else newValue = 2 * v;
+        Links.Score.Add(newValue);
+        Links.Sound.Play(SoundSlot.Merge);
+        if (survivor.body.Alive()) survivor.body.Velocity = survivor.lastVelocity;
+        survivor.value = newValue;
+        ApplyBallMaterial(survivor, newValue);
+        if (newValue == MergeCap)
+        {
+            if (winEffect.Alive() && boardRoot.Alive()) Instantiate(winEffect, boardRoot.Transform);
+            reached2048 = 1;
+            StartCoroutine(LevelEnd());
+        }
+    }
+
+    /// <summary>Two special stones touch: each split stone goes back to the spawn point; boost and return
+    /// stones stay.</summary>
+    void SendSplitStonesToSpawn(BlockManager a, BlockManager b)
+    {
+        foreach (var s in new[] { a, b })
+        {
+            if (s.value < Special.Split || !s.body.Alive()) continue;
+            SpawnEffect(specialTouchEffect, s.Transform.LocalPosition, 2f);
+            s.Transform.LocalPosition = spawnPoint;
+            s.body.Velocity = Vector3.Zero;
+        }
+    }
+
+    /// <summary>A plain ball touches a special stone: it is boosted, sent back to the spawn point or split.</summary>
+    void TouchSpecial(BlockManager ball, BlockManager special)
+    {
+        SpawnEffect(specialTouchEffect, special.Transform.LocalPosition, 2f);
+        if (special.value == Special.Boost)
+        {
+            if (ball.boostCharges < 1)
+            {
+                ball.boostCharges = 5;
+                ball.Transform.LocalScale = new Vector3(9f);
+                ball.boostTimeLeft = 6f;
+            }
+        }
+        else if (special.value == Special.Return)
+        {
+            Links.Sound.Play(SoundSlot.Return);
+            ball.StartCoroutine(ReturnToSpawn(ball));
+        }
+        else Split(ball);
+    }
+
+    /// <summary>Any other contact scores one point when either stone was moving fast enough.</summary>
+    static void ScoreHardHit(Rigidbody a, Rigidbody b)
+    {
+        if (a.Velocity.LengthSquared() > 1f || b.Velocity.LengthSquared() > 1f)
+        {
+            Links.Score.Add(1);
+            Links.Sound.Play(SoundSlot.Hit);
+        }
+    }
+
     static void UseCharge(BlockManager s)
     {
-        if (!s.Alive() || s.kind != 1 || s.boostCharges < 1) return;
+        if (!s.Alive() || s.kind != Kind.Plain || s.boostCharges < 1) return;
         s.boostCharges--;
         if (s.boostCharges == 0) s.Transform.LocalScale = new Vector3(BlockManager.NormalScale);
     }
@@ -202,7 +222,7 @@ public partial class PlayerController
     /// <summary>Plain balls first by ascending value, every other stone after them.</summary>
     public int CompareBallsForTrim(BlockManager x, BlockManager y)
     {
-        bool px = x.kind == 1, py = y.kind == 1;
+        bool px = x.kind == Kind.Plain, py = y.kind == Kind.Plain;
         if (px && !py) return -1;
         if (py && !px) return 1;
         if (!px) return 0;

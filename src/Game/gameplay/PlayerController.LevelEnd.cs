@@ -2,6 +2,7 @@ using System.Collections;
 using Tolva.Engine;
 using Tolva.Game.Services;
 using Tolva.Game.Content;
+using Kind = Tolva.Game.Services.GameCodes.StoneKind;
 
 namespace Tolva.Game.Gameplay;
 
@@ -67,14 +68,14 @@ public partial class PlayerController
 
         if (ContinueOffered(Links.Adverts.IsRewardedVideoReady))
         {
-            if (Links.Sound.SoundState == 0 && Links.Sound.MusicMode == 2) Links.Sound.PauseMusic();
+            if (Links.Sound.SoundState == GameCodes.SoundSetting.On && Links.Sound.MusicMode == 2) Links.Sound.PauseMusic();
             yield return new WaitForSeconds(1f);
             mc.ShowState(GameCodes.State.Continue);
             yield return null;
             yield break;
         }
 
-        if (Links.Sound.SoundState == 0 && Links.Sound.MusicMode == 2) Links.Sound.StopMusic();
+        if (Links.Sound.SoundState == GameCodes.SoundSetting.On && Links.Sound.MusicMode == 2) Links.Sound.StopMusic();
         if (onlineMode > 0) Links.Race?.ShowRoundResult();
         yield return new WaitForSeconds(1.5f);
         mc.ShowState(GameCodes.State.Result);
@@ -129,14 +130,14 @@ public partial class PlayerController
         var sorted = balls.OrderBy(b => b, Comparer<BlockManager>.Create(CompareBallsForTrim)).ToList();
         foreach (var b in sorted.Take(20))
         {
-            if (!b.Alive() || b.kind != 1) continue;
+            if (!b.Alive() || b.kind != Kind.Plain) continue;
             Destroy(b.GameObject);
             balls.Remove(b);
         }
         NewBall();
         if (playControls.Alive()) playControls.SetActive(true);
         Links.Adverts.HideBanner();
-        if (Links.Sound.SoundState == 0 && Links.Sound.MusicMode > 0 && mc.PlayPhase == 1) Links.Sound.ResumeMusic();
+        if (Links.Sound.SoundState == GameCodes.SoundSetting.On && Links.Sound.MusicMode > 0 && mc.PlayPhase == 1) Links.Sound.ResumeMusic();
     }
 
     /// <summary>"Restart" builds the level again from its first layout; other commands bring back the panels.</summary>

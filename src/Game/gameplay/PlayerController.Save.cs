@@ -3,6 +3,8 @@ using System.Numerics;
 using System.Text;
 using Tolva.Engine;
 using Tolva.Game.Services;
+using Kind = Tolva.Game.Services.GameCodes.StoneKind;
+using Special = Tolva.Game.Services.GameCodes.SpecialValue;
 
 namespace Tolva.Game.Gameplay;
 
@@ -144,8 +146,8 @@ public partial class PlayerController
 
     // Balls hold a power of two up to 2048; special stones split (0), boost (−1) or return (−10).
     static bool IsStone(int kind, int value) =>
-        kind == 1 ? value >= 1 && value <= 2048 && (value & (value - 1)) == 0
-        : kind == 10 && value is 0 or -1 or -10;
+        kind == Kind.Plain ? value >= 1 && value <= 2048 && (value & (value - 1)) == 0
+        : kind == Kind.Special && value is Special.Split or Special.Boost or Special.Return;
 
     static bool ReadInt(string[] entries, int index, out int value)
     {

@@ -3,6 +3,8 @@ using System.Numerics;
 using Tolva.Engine;
 using Tolva.Game.Services;
 using Tolva.Game.Content;
+using Kind = Tolva.Game.Services.GameCodes.StoneKind;
+using Mark = Tolva.Game.Services.GameCodes.ShotMark;
 
 namespace Tolva.Game.Gameplay;
 
@@ -83,7 +85,7 @@ public partial class PlayerController
         foreach (var s in order)
         {
             if (balls.Count <= FirstShotBallCap) break;
-            if (s.Alive() && s.kind == 1)
+            if (s.Alive() && s.kind == Kind.Plain)
             {
                 Destroy(s.GameObject);
                 balls.Remove(s);
@@ -222,8 +224,8 @@ public partial class PlayerController
             NewBall();
             yield break;
         }
-        foreach (var s in balls) if (s.shotMark == 1) s.shotMark = 0;
-        ball.shotMark = 1;
+        foreach (var s in balls) if (s.shotMark == Mark.Struck) s.shotMark = Mark.Idle;
+        ball.shotMark = Mark.Struck;
         float speed = shotSpeedRange.X + (shotSpeedRange.Y - shotSpeedRange.X) * power;
         var shotVelocity = new Vector3(0, 0, speed);
         const float wait = 0.5f;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Tolva.Engine;
 using Tolva.Game.Services;
 using Tolva.Game.Content;
+using Mark = Tolva.Game.Services.GameCodes.ShotMark;
 
 namespace Tolva.Game.Gameplay;
 
@@ -195,7 +196,7 @@ public partial class PlayerController : Component
 
         Links.Score.Reset();
         // The old stones stay until the frame ends: they must not touch, merge or split into the new board.
-        foreach (var b in balls) if (b.Alive()) b.shotMark = -1;
+        foreach (var b in balls) if (b.Alive()) b.shotMark = Mark.Silent;
         if (boardRoot.Alive())
             foreach (var child in boardRoot.Transform.Children.ToArray()) Destroy(child.GameObject);
 

@@ -158,7 +158,7 @@ public partial class MainController : Component, IMainScreen
     public void ShowState(int state)
     {
         HideAllPanels();
-        if (Links.Sound.SoundState == 0 && state != GameCodes.State.Continue && Links.Sound.MusicMode > 0 && !Links.Sound.IsMusicPlaying())
+        if (Links.Sound.SoundState == GameCodes.SoundSetting.On && state != GameCodes.State.Continue && Links.Sound.MusicMode > 0 && !Links.Sound.IsMusicPlaying())
         {
             Links.Sound.StopMusic();
             Links.Sound.PlayMusic(false);
@@ -416,7 +416,7 @@ public partial class MainController : Component, IMainScreen
     {
         if (currentState != GameCodes.State.Continue) return;
         StopContinueCountdown();
-        if (Links.Sound.SoundState == 0 && Links.Sound.MusicMode == 2) Links.Sound.StopMusic();
+        if (Links.Sound.SoundState == GameCodes.SoundSetting.On && Links.Sound.MusicMode == 2) Links.Sound.StopMusic();
         ShowState(GameCodes.State.Result);
     }
 

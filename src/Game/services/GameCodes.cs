@@ -1,3 +1,5 @@
+using Tolva.Game.Content;
+
 namespace Tolva.Game.Services;
 
 /// <summary>The small numbers that join the parts of the game: what a button does, which state and panel of
@@ -93,6 +95,36 @@ public static class GameCodes
     public static class Reward
     {
         public const int Continue = 0, Coins = 1, Hints = 2;
+    }
+
+    /// <summary>What a board object is (<c>kind</c>): the contact rules merge only plain balls and treat
+    /// special stones apart; any other kind (the cue stick's) only ever scores a hard hit.</summary>
+    public static class StoneKind
+    {
+        public const int Stick = 0, Plain = 1, Special = 10;
+    }
+
+    /// <summary>A special stone's effect, held in its <c>value</c> (a plain ball holds its number there). The
+    /// ball art draws them and names them first.</summary>
+    public static class SpecialValue
+    {
+        public const int Split = BallArt.SplitValue, Boost = BallArt.BoostValue, Return = BallArt.ReturnValue;
+    }
+
+    /// <summary>A board object's part in the current shot (<c>shotMark</c>).</summary>
+    public static class ShotMark
+    {
+        /// <summary>Never reports a ball-to-ball contact: the cue stick, the return stones, a finished board.</summary>
+        public const int Silent = -1;
+        public const int Idle = 0;
+        /// <summary>The ball struck by the latest shot; it keeps the mark until the next strike.</summary>
+        public const int Struck = 1;
+    }
+
+    /// <summary>The player's sound setting (<c>soundState</c>, stored as "Sound").</summary>
+    public static class SoundSetting
+    {
+        public const int On = 0, MusicOff = -1, Off = 1;
     }
 
     /// <summary>Where a race stands (<c>racePhase</c>): the countdown and the wait for a rematch answer run down

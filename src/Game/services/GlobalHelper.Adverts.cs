@@ -164,6 +164,6 @@ public partial class GlobalHelper
     {
         var sound = SoundManager.instance;
         if (!sound.Alive()) return;
-        sound.SetMuted(muted || sound.soundState == SoundManager.SoundOff);
+        sound.SetMuted(muted || sound.soundState == GameCodes.SoundSetting.Off);
     }
 }

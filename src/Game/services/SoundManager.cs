@@ -1,6 +1,7 @@
 using System.Collections;
 using Tolva.Engine;
 using Tolva.Game.Content;
+using Setting = Tolva.Game.Services.GameCodes.SoundSetting;
 
 namespace Tolva.Game.Services;
 
@@ -33,15 +34,11 @@ public sealed class SoundManager : Component
     /// <summary>0 or below no music; 1 menu music everywhere; 2 level music, paused by the continue
     /// offer; 3 and above level music that plays on.</summary>
     public int musicMode = 2;
-    /// <summary>0 all on, -1 music off, 1 all off.</summary>
+    /// <summary>0 all on, -1 music off, 1 all off (<see cref="GameCodes.SoundSetting"/>).</summary>
     public int soundState;
     public static event Action<bool>? MuteChanged { add => GameRun.Current.Sound.muteChanged += value; remove => GameRun.Current.Sound.muteChanged -= value; }
     public AudioSource? effectsSource;
     public AudioSource? musicSource;
-
-    public const int SoundOn = 0;
-    public const int SoundOff = 1;
-    public const int MusicOff = -1;
 
     protected override void Awake()
     {
@@ -54,7 +51,7 @@ public sealed class SoundManager : Component
         LoadMissingClips();
     }
 
-    protected override void Start() => SetMuted(soundState == SoundOff);
+    protected override void Start() => SetMuted(soundState == Setting.Off);
 
     protected override void Update() => KeepSingleton(ref Singleton<SoundManager>.Slot);
 
@@ -100,7 +97,7 @@ public sealed class SoundManager : Component
 
     public void PlaySound(Sound sound, bool force = false, bool divideVolume = true, float volume = 1f)
     {
-        if (soundState == SoundOff || sound == null) return;
+        if (soundState == Setting.Off || sound == null) return;
         if (releaser == null || releaser.IsDone)
         {
             Log.Warning($"sound not played: {this} is not active");
@@ -191,16 +188,16 @@ public sealed class SoundManager : Component
         // Saved at once (the store writes after its quiet time), so a crash or kill keeps the switch.
         PlayerPrefs.SetInt(StoredKeys.Sound, state);
         PlayerPrefs.Save();
-        GameRun.Current.Sound.muteChanged?.Invoke(state == SoundOff);
-        SetMuted(state == SoundOff);
+        GameRun.Current.Sound.muteChanged?.Invoke(state == Setting.Off);
+        SetMuted(state == Setting.Off);
     }
 
     /// <summary>The sound switch's rule: 0 → -1 → 1 → 0 with music, 0 → 1 → 0 without.</summary>
     public static int NextSoundState(int state, int musicMode) => state switch
     {
-        SoundOn => musicMode > 0 ? MusicOff : SoundOff,
-        MusicOff => SoundOff,
-        _ => SoundOn,
+        Setting.On => musicMode > 0 ? Setting.MusicOff : Setting.Off,
+        Setting.MusicOff => Setting.Off,
+        _ => Setting.On,
     };
 
     /// <summary>The sound switch: moves to the next state, stopping the music when it goes off and
@@ -209,21 +206,21 @@ public sealed class SoundManager : Component
     public int ToggleSoundState()
     {
         soundState = NextSoundState(soundState, musicMode);
-        if (musicMode > 0 && soundState != SoundOff)
+        if (musicMode > 0 && soundState != Setting.Off)
         {
             StopMusic();
-            if (soundState == SoundOn) PlayMusic(menuMusic, true);
+            if (soundState == Setting.On) PlayMusic(menuMusic, true);
         }
         SetSoundState(soundState);
-        if (soundState != SoundOff) PlaySound(buttonSound, false, true, 1f);
+        if (soundState != Setting.Off) PlaySound(buttonSound, false, true, 1f);
         return soundState;
     }
 
     /// <summary>The sound button's icon for a state.</summary>
     public static string IconName(int state) => state switch
     {
-        SoundOff => "SoundOff",
-        MusicOff => "MusicOff",
+        Setting.Off => "SoundOff",
+        Setting.MusicOff => "MusicOff",
         _ => "SoundOn",
     };
 
@@ -231,7 +228,7 @@ public sealed class SoundManager : Component
     /// when nothing plays.</summary>
     public void PlayMenuMusicIfIdle()
     {
-        if (soundState != SoundOn || musicMode <= 0 || IsMusicPlaying()) return;
+        if (soundState != Setting.On || musicMode <= 0 || IsMusicPlaying()) return;
         StopMusic();
         PlayMusic(menuMusic, true);
     }
@@ -240,7 +237,7 @@ public sealed class SoundManager : Component
     /// (starting it when nothing plays), modes 2 and above restart the level music.</summary>
     public void StartLevelMusic()
     {
-        if (soundState != SoundOn || musicMode <= 0) return;
+        if (soundState != Setting.On || musicMode <= 0) return;
         if (musicMode == 1)
         {
             if (!IsMusicPlaying()) PlayMusic(menuMusic, true);

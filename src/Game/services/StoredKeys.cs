@@ -56,7 +56,7 @@ public static class StoredKeys
 
     /// <summary>int, default 0: the sound switch (written without a save).</summary>
     public const string Sound = "Sound";
-    public const int SoundDefault = 0;
+    public const int SoundDefault = GameCodes.SoundSetting.On;
 
     /// <summary>text, no default: its absence selects the system language (written without a save).</summary>
     public const string GameLanguage = "game_language";

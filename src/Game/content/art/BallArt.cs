@@ -51,6 +51,7 @@ public static class BallArt
         return new Vector3(MathF.Sin(theta) * MathF.Sin(phi), MathF.Cos(theta), -MathF.Sin(theta) * MathF.Cos(phi));
     }
 
+    // A special stone's effect; every special lies at or below the split, every number above it.
     public const int SplitValue = 0;
     public const int BoostValue = -1;
     public const int ReturnValue = -10;
@@ -182,7 +183,7 @@ public static class BallArt
     {
         const float R = Decal.Radius;
         var centre = Decal.Centre;
-        if (value <= 0)
+        if (value <= SplitValue)
         {
             float br = 0.5f * R;
             d.Fill(Shapes.Circle(centre, br + 0.06f * R), Palette.Lighter(BaseColor(value), 0.25f));
@@ -207,7 +208,7 @@ public static class BallArt
     /// or its symbol on a light disc.</summary>
     static void DrawIconMark(ICanvas c, int value, Vector2 centre, float scale)
     {
-        if (value <= 0)
+        if (value <= SplitValue)
         {
             float br = 40f * scale;
             c.Fill(Shapes.Circle(centre, br * 0.95f), badge);
