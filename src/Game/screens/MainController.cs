@@ -227,7 +227,7 @@ public partial class MainController : Component, IMainScreen
         else if (state == GameCodes.State.Result && Panel(GameCodes.Panel.Result) is { } r) ScreenTween.Stop(r.Transform);
     }
 
-    bool LevelResult => PlayerController.world >= 0 && (PlayerController.Live?.onlineMode ?? 0) == 0;
+    bool LevelResult => PlayerController.world >= 0 && (PlayerController.Live?.onlineMode ?? GameCodes.OnlineMode.Off) == GameCodes.OnlineMode.Off;
 
     void ShowResult()
     {
@@ -256,7 +256,8 @@ public partial class MainController : Component, IMainScreen
         }
         else
         {
-            bool room = (PlayerController.Live?.onlineMode ?? 0) > 0 && (TolvaP2PNet.Live?.roomMode ?? 0) == 1;
+            bool room = (PlayerController.Live?.onlineMode ?? GameCodes.OnlineMode.Off) > GameCodes.OnlineMode.Off
+                && (TolvaP2PNet.Live?.roomMode ?? GameCodes.RoomMode.RandomMatch) == GameCodes.RoomMode.Room;
             SetText(bestScoreText, room ? (PlayerP2PNet.Live?.roundsPlayed ?? 0) : best);
             SetText(runBestText, room ? (PlayerP2PNet.Live?.roundsWon ?? 0) : runBest);
             if (recordText != null)
