@@ -34,8 +34,9 @@ public static unsafe partial class Program
             return 2;
         }
         if (args.Length == 2 && args[0] == "--first-frame") return FirstFrameChild(args[1]);
-        if (args.Length == 5 && args[0] == "--game") return GameFrameChild(int.Parse(args[1]), int.Parse(args[2]), int.Parse(args[3]), int.Parse(args[4]));
-        if (args.Length == 4 && args[0] == "--play") return PlayChild(int.Parse(args[1]), int.Parse(args[2]), int.Parse(args[3]));
+        static int N(string s) => int.Parse(s, System.Globalization.CultureInfo.InvariantCulture);
+        if (args.Length == 5 && args[0] == "--game") return GameFrameChild(N(args[1]), N(args[2]), N(args[3]), N(args[4]));
+        if (args.Length == 4 && args[0] == "--play") return PlayChild(N(args[1]), N(args[2]), N(args[3]));
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 60;
         var counts = args.Length > 1 ? args.Skip(1).Select(int.Parse).ToArray() : new[] { 30, 100, 300 };
         var backend = new DesktopBackend(new DesktopOptions { Title = "Tolva frame bench", VSync = false, TargetFps = 0, Audio = false });

@@ -5,6 +5,8 @@ using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
 using Tolva.Game.Online;
+using Reply = Tolva.Game.Online.RendezvousProtocol.Reply;
+using Request = Tolva.Game.Online.RendezvousProtocol.Request;
 
 namespace Tolva.Rendezvous;
 
@@ -98,6 +100,11 @@ public sealed class RendezvousService : IDisposable
     public int SearcherCount => waiting.Count + unconfirmed.Count;
     public int RoomCount => rooms.Count;
 
+    // The request payloads as bytes, so that a datagram is read without a text made of it.
+    static readonly byte[] SearchBytes = Encoding.UTF8.GetBytes(Request.Search), ConfirmSearchBytes = Encoding.UTF8.GetBytes(Request.ConfirmSearch),
+        CreateRoomBytes = Encoding.UTF8.GetBytes(Request.CreateRoom), CreateAnswerBytes = Encoding.UTF8.GetBytes(Request.CreateAnswer),
+        JoinRoomBytes = Encoding.UTF8.GetBytes(Request.JoinRoom);
+
     /// <summary>The replies to one received text; none for anything that is not a checked request.</summary>
     public List<Outgoing> Handle(string text, IPEndPoint from, DateTime now, int via = 0)
     {
@@ -115,11 +122,11 @@ public sealed class RendezvousService : IDisposable
         if (now < clock) now = clock;
         clock = now;
         Expire(now);
-        if (payload.SequenceEqual("000"u8)) OnSearch(key, from, via, now, outgoing);
-        else if (payload.SequenceEqual("001A"u8)) OnConfirm(key, from, via, now, outgoing);
-        else if (payload.SequenceEqual("100"u8)) OnCreate(key, from, via, now, outgoing);
-        else if (payload.SequenceEqual("101A"u8)) OnCreateAnswer(key, from, via, now, outgoing);
-        else if (payload.StartsWith("110"u8)) OnJoin(Encoding.UTF8.GetString(payload[3..]), key, from, via, now, outgoing);
+        if (payload.SequenceEqual(SearchBytes)) OnSearch(key, from, via, now, outgoing);
+        else if (payload.SequenceEqual(ConfirmSearchBytes)) OnConfirm(key, from, via, now, outgoing);
+        else if (payload.SequenceEqual(CreateRoomBytes)) OnCreate(key, from, via, now, outgoing);
+        else if (payload.SequenceEqual(CreateAnswerBytes)) OnCreateAnswer(key, from, via, now, outgoing);
+        else if (payload.StartsWith(JoinRoomBytes)) OnJoin(Encoding.UTF8.GetString(payload[JoinRoomBytes.Length..]), key, from, via, now, outgoing);
     }
 
     /// <summary>An IPv4 endpoint as one number: address in the high bits, port in the low 16.</summary>
@@ -260,7 +267,7 @@ public sealed class RendezvousService : IDisposable
         }
         // Still asking: it has not got its reply, so the pairing stays while it asks.
         paired.Touch(key, now);
-        if (confirm) outgoing.Add(new Outgoing(from, "002", via));
+        if (confirm) outgoing.Add(new Outgoing(from, Reply.SearchWaits, via));
         outgoing.Add(new Outgoing(from, pairing.Reply, via));
         return true;
     }
@@ -271,14 +278,14 @@ public sealed class RendezvousService : IDisposable
         if (waiting.TryGetValue(key, out var w))
         {
             waiting.Set(key, w with { Via = via }, now);
-            outgoing.Add(new Outgoing(from, "002", via));
+            outgoing.Add(new Outgoing(from, Reply.SearchWaits, via));
             TryPair(now, outgoing);
             return;
         }
         if (unconfirmed.TryGetValue(key, out var u))
         {
             unconfirmed.Set(key, u with { Via = via }, now);
-            outgoing.Add(new Outgoing(from, "001", via));
+            outgoing.Add(new Outgoing(from, Reply.SearchHeard, via));
             return;
         }
         uint address = AddressOf(key), block = BlockOf(address);
@@ -286,13 +293,13 @@ public sealed class RendezvousService : IDisposable
             || searchersByBlock.Count(block) >= MaxSearchersPerBlock
             || (SearcherCount >= MaxSearchers && !EvictSearcherFor(block)))
         {
-            outgoing.Add(new Outgoing(from, "-98", via));
+            outgoing.Add(new Outgoing(from, Reply.Full, via));
             return;
         }
         unconfirmed.Set(key, Keep(from, via), now);
         UseOf(address).Searchers++;
         searchersByBlock.Add(block, key);
-        outgoing.Add(new Outgoing(from, "001", via));
+        outgoing.Add(new Outgoing(from, Reply.SearchHeard, via));
     }
 
     void OnConfirm(ulong key, IPEndPoint from, int via, DateTime now, List<Outgoing> outgoing)
@@ -306,7 +313,7 @@ public sealed class RendezvousService : IDisposable
             if (!unconfirmed.Remove(key, out var u)) return;
             waiting.Set(key, u with { Via = via }, now);
         }
-        outgoing.Add(new Outgoing(from, "002", via));
+        outgoing.Add(new Outgoing(from, Reply.SearchWaits, via));
         TryPair(now, outgoing);
     }
 
@@ -321,7 +328,7 @@ public sealed class RendezvousService : IDisposable
             ReleaseSearcher(kb);
             string seed = randomBelow(987654321).ToString(CultureInfo.InvariantCulture);
             string list = RendezvousProtocol.AddressText(a.EndPoint) + "|" + RendezvousProtocol.AddressText(b.EndPoint) + "|";
-            string forA = "0040&0&" + seed + "&" + list, forB = "0040&1&" + seed + "&" + list;
+            string forA = Reply.MatchToAll + "0&0&" + seed + "&" + list, forB = Reply.MatchToAll + "0&1&" + seed + "&" + list;
             Remember(ka, forA, now);
             Remember(kb, forB, now);
             outgoing.Add(new Outgoing(a.EndPoint, forA, a.Via));
@@ -345,7 +352,7 @@ public sealed class RendezvousService : IDisposable
                 || pendingByBlock.Count(block) >= MaxPendingCreatesPerBlock
                 || (pendingCreates.Count >= MaxPendingCreates && !EvictPendingCreateFor(block)))
             {
-                outgoing.Add(new Outgoing(from, "103", via));
+                outgoing.Add(new Outgoing(from, Reply.RoomNotCreated, via));
                 return;
             }
             pendingCreates.Set(key, Keep(from, via), now);
@@ -353,7 +360,7 @@ public sealed class RendezvousService : IDisposable
             pendingByBlock.Add(block, key);
         }
         // Asking back proves the host's address answers before a room is made for it.
-        outgoing.Add(new Outgoing(from, "100", via));
+        outgoing.Add(new Outgoing(from, Reply.CreateAsked, via));
     }
 
     void OnCreateAnswer(ulong key, IPEndPoint from, int via, DateTime now, List<Outgoing> outgoing)
@@ -367,7 +374,7 @@ public sealed class RendezvousService : IDisposable
             || roomsByBlock.Count(block) >= MaxRoomsPerBlock
             || (rooms.Count >= MaxRooms && !EvictRoomFor(block)))
         {
-            outgoing.Add(new Outgoing(from, "103", via));
+            outgoing.Add(new Outgoing(from, Reply.RoomNotCreated, via));
             return;
         }
         string id;
@@ -376,12 +383,12 @@ public sealed class RendezvousService : IDisposable
         {
             id = (1 + randomBelow(99)).ToString(CultureInfo.InvariantCulture) + "." + randomBelow(1000000).ToString("D6", CultureInfo.InvariantCulture);
         } while (rooms.ContainsKey(id) && ++tries < 50);
-        if (rooms.ContainsKey(id)) { outgoing.Add(new Outgoing(from, "103", via)); return; }
+        if (rooms.ContainsKey(id)) { outgoing.Add(new Outgoing(from, Reply.RoomNotCreated, via)); return; }
         rooms.Set(id, new Room(id, key, host with { Via = via }), now);
         roomOfHost[key] = id;
         UseOf(address).Rooms++;
         roomsByBlock.Add(block, id);
-        outgoing.Add(new Outgoing(from, "102" + id + "," + RendezvousProtocol.AddressText(from), via));
+        outgoing.Add(new Outgoing(from, Reply.RoomCreated + id + "," + RendezvousProtocol.AddressText(from), via));
     }
 
     void OnJoin(string id, ulong key, IPEndPoint from, int via, DateTime now, List<Outgoing> outgoing)
@@ -391,15 +398,15 @@ public sealed class RendezvousService : IDisposable
         if (bucket.Tokens < 1 || !rooms.TryGetValue(id, out var room))
         {
             if (bucket.Tokens >= 1) bucket.Tokens -= 1;
-            outgoing.Add(new Outgoing(from, "111", via));
+            outgoing.Add(new Outgoing(from, Reply.RoomNotFound, via));
             return;
         }
         // A join is the lobby's sign of life.
         rooms.Touch(id, now);
         room.Joined = now;
-        outgoing.Add(new Outgoing(from, "110" + RendezvousProtocol.AddressText(room.Host.EndPoint), via));
+        outgoing.Add(new Outgoing(from, Reply.RoomFound + RendezvousProtocol.AddressText(room.Host.EndPoint), via));
         // The host sends a datagram towards the guest so that its router lets the guest's traffic in.
-        outgoing.Add(new Outgoing(room.Host.EndPoint, "112" + RendezvousProtocol.AddressText(from), room.Host.Via));
+        outgoing.Add(new Outgoing(room.Host.EndPoint, Reply.GuestJoining + RendezvousProtocol.AddressText(from), room.Host.Via));
     }
 
     JoinBucket JoinBucketOf(uint address, DateTime now)

@@ -2,6 +2,7 @@ using Tolva.Engine;
 using Tolva.Game.Gameplay;
 using Tolva.Game.Online;
 using Tolva.Game.Screens;
+using Tolva.Game.Services;
 
 namespace Tolva.Game.Tests;
 
@@ -64,15 +65,15 @@ internal sealed class RaceFixture : IDisposable
     /// gets the host's clock, as its ping would bring it, or it would wait for it.</summary>
     public void RunCountdown()
     {
-        int host = Net.roomMode == 1 ? 0 : Net.hostIndex;
-        bool isHost = Net.roomMode == 1 ? Net.isRoomHost : host == Net.selfIndex;
-        if (!isHost && Race.startSynced == 0 && PlayerP2PNet.racePhase > 2)
-            Receive(GameMessages.PingAnswerText(GameMessages.F5(Time.GameTime), PlayerP2PNet.racePhase - 2), host);
+        int host = Net.roomMode == GameCodes.RoomMode.Room ? 0 : Net.hostIndex;
+        bool isHost = Net.roomMode == GameCodes.RoomMode.Room ? Net.isRoomHost : host == Net.selfIndex;
+        if (!isHost && Race.startSynced == 0 && PlayerP2PNet.racePhase > GameCodes.Race.CountdownEnd)
+            Receive(GameMessages.PingAnswerText(GameMessages.F5(Time.GameTime), PlayerP2PNet.racePhase - GameCodes.Race.CountdownEnd), host);
         // A host waits to hear that every other has started: each says so when it does.
-        if (isHost && PlayerP2PNet.racePhase > 2)
+        if (isHost && PlayerP2PNet.racePhase > GameCodes.Race.CountdownEnd)
             for (int i = 0; i < Net.peers.Count; i++)
-                if (i != Net.selfIndex && Net.peers[i].peerState >= -9) Race.EnqueueMessage("000", i);
-        Loop.RunUntil(() => PlayerP2PNet.racePhase == 1, "the race to begin", 400);
+                if (i != Net.selfIndex && Net.peers[i].peerState >= GameCodes.PeerState.LowestPresent) Race.EnqueueMessage("000", i);
+        Loop.RunUntil(() => PlayerP2PNet.racePhase == GameCodes.Race.Racing, "the race to begin", 400);
     }
 
     /// <summary>A message from the peer at <paramref name="from"/>, handled (it waits one frame after the drain).</summary>

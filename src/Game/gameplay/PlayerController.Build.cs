@@ -93,7 +93,7 @@ public partial class PlayerController
     {
         // A race board comes from the match seed and one fixed level, whatever either player reached alone,
         // and it counts as no attempt at this player's own levels.
-        bool race = onlineMode > 0 && Links.RacePhase() != 0;
+        bool race = onlineMode > GameCodes.OnlineMode.Off && Links.RacePhase() != GameCodes.BoardRace.None;
         int level = race ? BoardTuning.RaceLevel : PlayerController.level;
         if (!race && level == maxLevel)
         {

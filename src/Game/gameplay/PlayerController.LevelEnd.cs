@@ -33,7 +33,7 @@ public partial class PlayerController
         mc.StartAllowed = 0;
         mc.PlayPhase = -1;
 
-        bool won = reached2048 == 1 || (onlineMode > 0 && (Links.Race?.IsWinner ?? false));
+        bool won = reached2048 == 1 || (onlineMode > GameCodes.OnlineMode.Off && (Links.Race?.IsWinner ?? false));
         if (won)
         {
             ShowResultEffect(1, stick);
@@ -76,10 +76,10 @@ public partial class PlayerController
         }
 
         if (Links.Sound.SoundState == GameCodes.SoundSetting.On && Links.Sound.MusicMode == 2) Links.Sound.StopMusic();
-        if (onlineMode > 0) Links.Race?.ShowRoundResult();
+        if (onlineMode > GameCodes.OnlineMode.Off) Links.Race?.ShowRoundResult();
         yield return new WaitForSeconds(1.5f);
         mc.ShowState(GameCodes.State.Result);
-        if (onlineMode > 0) mc.ShowPanel(GameCodes.Panel.Race);
+        if (onlineMode > GameCodes.OnlineMode.Off) mc.ShowPanel(GameCodes.Panel.Race);
         yield return null;
     }
 
@@ -87,7 +87,7 @@ public partial class PlayerController
     /// than 5 finished games, with a continue left, and a video ready or the coin rule met.</summary>
     public bool ContinueOffered(Func<bool> videoReady) =>
         reached2048 == 0 && Links.Progress.GetPlayTimes() > 5 && ContinuesAllowed > ContinuesUsed
-        && (videoReady() || CanOfferContinue()) && onlineMode == 0;
+        && (videoReady() || CanOfferContinue()) && onlineMode == GameCodes.OnlineMode.Off;
 
     /// <summary>The coin continue: enough coins, a second cue stick when asked for, and the world rule.</summary>
     /// <summary>Why a continue for coins cannot be taken now: the localisation key of the reason, or

@@ -29,7 +29,7 @@ public partial class PlayerController
 
     // A race plays with the single-player world and level left over; it must neither overwrite nor
     // clear nor start from that world's saved board.
-    bool SaveFileInUse => onlineMode == 0 && savePath.Length > 0;
+    bool SaveFileInUse => onlineMode == GameCodes.OnlineMode.Off && savePath.Length > 0;
 
     /// <summary>Writes the board when it has changed and every stone rests.</summary>
     public void SaveBoardWhenIdle()

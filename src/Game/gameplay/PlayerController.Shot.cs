@@ -66,7 +66,7 @@ public partial class PlayerController
                 stickHighlight.Transform.LocalScale = new Vector3(selectedBall.Transform.LocalScale.X / BlockManager.NormalScale);
         }
 
-        if (mc.PlayPhase == 1 && (onlineMode == 0 || Links.RacePhase() == 1))
+        if (mc.PlayPhase == 1 && (onlineMode == GameCodes.OnlineMode.Off || Links.RacePhase() == GameCodes.BoardRace.Racing))
         {
             idleTimer += Time.DeltaTime;
             if (idleTimer > 60f)

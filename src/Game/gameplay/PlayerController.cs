@@ -180,7 +180,7 @@ public partial class PlayerController : Component
         StopPendingShot();
         helpPagesWaiting = false;
 
-        if (onlineMode == 0) LoadLevelInfo();
+        if (onlineMode == GameCodes.OnlineMode.Off) LoadLevelInfo();
         idleTimer = 0;
         mc.HideAllPanels();
         mc.ShowPanel(GameCodes.Panel.TopBar);
@@ -190,7 +190,7 @@ public partial class PlayerController : Component
         reached2048 = 0;
 
         // In a race the board keeps the last level's stick (-2: none chosen yet).
-        bool keepStick = onlineMode != 0 && Links.RacePhase() != 0 && lastStickId >= -1;
+        bool keepStick = onlineMode != GameCodes.OnlineMode.Off && Links.RacePhase() != GameCodes.BoardRace.None && lastStickId >= -1;
         if (!keepStick) stickId = ChooseStickId();
         lastStickId = stickId;
 
@@ -200,11 +200,11 @@ public partial class PlayerController : Component
         if (boardRoot.Alive())
             foreach (var child in boardRoot.Transform.Children.ToArray()) Destroy(child.GameObject);
 
-        if (world == -1 || onlineMode > 0)
+        if (world == -1 || onlineMode > GameCodes.OnlineMode.Off)
         {
             SetText(levelText, " ");
             SetText(scoreText, "0");
-            if (onlineMode == 0)
+            if (onlineMode == GameCodes.OnlineMode.Off)
                 seedPrefix = string.Format(CultureInfo.InvariantCulture, "{0:F10}", RandomSource.Range(0f, 9f));
         }
         else
@@ -235,7 +235,7 @@ public partial class PlayerController : Component
         if (Links.Progress.PlayTimes > TolvaGlobalConfig.Current.bannerMinGames && Links.Progress.GamesSinceInterstitial != -1) Links.Adverts.ShowBanner();
         else Links.Adverts.HideBanner();
 
-        if (onlineMode <= 0) mc.PlayPhase = 2;
+        if (onlineMode <= GameCodes.OnlineMode.Off) mc.PlayPhase = 2;
         else
         {
             mc.PlayPhase = 1;

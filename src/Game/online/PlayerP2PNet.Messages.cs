@@ -108,7 +108,7 @@ public partial class PlayerP2PNet
                 return;
             case M.PingAnswer:
                 // Only the host's clock sets the countdown.
-                if (net.selfIndex != 0 && startSynced == 0 && sender == (net.roomMode == 1 ? 0 : net.hostIndex)
+                if (net.selfIndex != 0 && startSynced == 0 && sender == (net.roomMode == GameCodes.RoomMode.Room ? 0 : net.hostIndex)
                     && M.TryReadPingAnswer(payload, out var echoed, out var remaining))
                 {
                     float now = Now;
@@ -118,7 +118,7 @@ public partial class PlayerP2PNet
                         // the round trip cannot add time, so no answer turns the countdown into anything else.
                         float roundTrip = Math.Clamp(now - echoed, 0f, OnlineTuning.CountdownSeconds);
                         remaining = Math.Clamp(remaining - roundTrip * 0.5f, 0f, OnlineTuning.CountdownSeconds);
-                        racePhase = MathF.Max(GameCodes.Race.CountdownEnd, remaining + GameCodes.Race.CountdownEnd);
+                        racePhase = MathF.Max(GameCodes.Race.CountdownEnd, GameCodes.RaceClock.CountdownPhase(remaining));
                         raceStartTime = now + remaining;
                     }
                     startSynced = 1;
@@ -132,12 +132,12 @@ public partial class PlayerP2PNet
                 return;
             case M.Leave:
                 // A peer leaves once: a repeated leave changes nothing and shows nothing.
-                if (peer.peerState < -9) return;
+                if (peer.peerState < GameCodes.PeerState.LowestPresent) return;
                 net.RemovePeer(sender);
                 OnPeerLeft(net, sender);
                 return;
             case M.LobbyName:
-                if (racePhase == GameCodes.Race.None && net.roomMode == 1 && (Board?.onlineMode ?? 0) > 0)
+                if (racePhase == GameCodes.Race.None && net.roomMode == GameCodes.RoomMode.Room && (Board?.onlineMode ?? GameCodes.OnlineMode.Off) > GameCodes.OnlineMode.Off)
                 {
                     peer.joined = true;
                     ApplyNameRecord(payload, sender);
@@ -159,7 +159,7 @@ public partial class PlayerP2PNet
                 if (!M.TryReadScore(payload, out int score)) return;
                 opponentScore = score;
                 scoresHeard += 1;
-                if (net.roomMode == 0) SetText(opponentScoreText, score.ToString("D1", System.Globalization.CultureInfo.InvariantCulture));
+                if (net.roomMode == GameCodes.RoomMode.RandomMatch) SetText(opponentScoreText, score.ToString("D1", System.Globalization.CultureInfo.InvariantCulture));
                 peer.peerScore = score;
                 CheckScoreLead();
                 break;
@@ -167,7 +167,7 @@ public partial class PlayerP2PNet
                 MoveGhost(peer, sender, payload);
                 break;
             case M.Seed:
-                if (racePhase == GameCodes.Race.None && !net.isRoomHost && sender == 0 && net.roomMode == 1 && Board is { } board)
+                if (racePhase == GameCodes.Race.None && !net.isRoomHost && sender == 0 && net.roomMode == GameCodes.RoomMode.Room && Board is { } board)
                 {
                     board.seedPrefix = payload;
                     StartRoomRoundAsGuest();
@@ -180,7 +180,7 @@ public partial class PlayerP2PNet
                     Tween.Kill(peer.ghostStick.Transform);
                     Board?.ShowResultEffect(1, peer.ghostStick);
                 }
-                peer.peerState = 2;
+                peer.peerState = GameCodes.PeerState.Winner;
                 break;
             case M.Lost:
                 if (!TakeResult(net, peer, sender, -1)) return;
@@ -189,7 +189,7 @@ public partial class PlayerP2PNet
                     Tween.Kill(peer.ghostStick.Transform, complete: true);
                     Board?.ShowResultEffect(0, peer.ghostStick);
                 }
-                peer.peerState = -1;
+                peer.peerState = GameCodes.PeerState.Out;
                 break;
             case M.Rematch:
                 break;
@@ -202,7 +202,7 @@ public partial class PlayerP2PNet
     /// <summary>What a result or a rematch answer means in a room or a random match.</summary>
     void ModeResult(TolvaP2PNet net, string tag, string payload, int sender, P2PPeer peer)
     {
-        if (net.roomMode != 0 || !net.duelRandomMatch)
+        if (net.roomMode != GameCodes.RoomMode.RandomMatch || !net.duelRandomMatch)
         {
             if (tag == M.Won && resultText.Alive())
             {
@@ -216,7 +216,7 @@ public partial class PlayerP2PNet
         {
             case M.Rematch:
                 if (payload.Length == 0) return;
-                if (racePhase <= GameCodes.Race.RematchEnd)
+                if (!GameCodes.RaceClock.InRematchWait(racePhase))
                 {
                     // Crossing offers: each side answered the other's with its own seed. Both then hold
                     // both seeds and settle on the lower one, so both race the same board.
@@ -258,7 +258,7 @@ public partial class PlayerP2PNet
     /// <summary>A guest takes the host's roster: its own position and every peer's address.</summary>
     void ApplyRoster(TolvaP2PNet net, string payload)
     {
-        if (net.isRoomHost || net.roomMode != 1 || (Board?.onlineMode ?? 0) <= 0) return;
+        if (net.isRoomHost || net.roomMode != GameCodes.RoomMode.Room || (Board?.onlineMode ?? GameCodes.OnlineMode.Off) <= GameCodes.OnlineMode.Off) return;
         // Read every entry first: one bad entry would shift the slots after it (the host's slot among
         // them), so a roster with any bad entry is ignored whole.
         var entries = new List<(string address, IPEndPoint endPoint)>();
@@ -292,7 +292,7 @@ public partial class PlayerP2PNet
                     p.address = e;
                     p.displayName = "#";
                 }
-                p.peerState = 0;
+                p.peerState = GameCodes.PeerState.Known;
             }
             else net.AddPeer(e);
             k += 1;
@@ -300,7 +300,7 @@ public partial class PlayerP2PNet
         for (int i = 0; i < net.peers.Count; i++)
         {
             if (i < k) net.RefreshPeerName(i);
-            else net.peers[i].peerState = -10;
+            else net.peers[i].peerState = GameCodes.PeerState.Left;
         }
         RefreshScoreboard();
     }
@@ -351,7 +351,7 @@ public partial class PlayerP2PNet
         var rotation = Maths.FromEuler(0, pose.RotationY % 360f, 0);
         Tween.Kill(t);
         float seconds = Math.Min(peer.lastStamp - prev, OnlineTuning.MaxGhostMoveSeconds);
-        if (prev <= 0 || peer.peerState != 1 || !(seconds > 0))
+        if (prev <= 0 || peer.peerState != GameCodes.PeerState.Racing || !(seconds > 0))
         {
             t.LocalPosition = position;
             t.LocalRotation = rotation;

@@ -125,7 +125,7 @@ public partial class PlayerP2PNet
     /// <summary>Racing peers first (their score lifted by 10000), then by score, highest first.</summary>
     public static int CompareForScoreboard(P2PPeer a, P2PPeer b) => Key(b).CompareTo(Key(a));
 
-    static int Key(P2PPeer p) => p.peerState > 0 ? p.peerScore + 10000 : p.peerScore;
+    static int Key(P2PPeer p) => p.peerState > GameCodes.PeerState.Known ? p.peerScore + 10000 : p.peerScore;
 
     /// <summary>Sorts the peers and rewrites the scoreboard; those out of the race are shown small and dark.</summary>
     public void RefreshScoreboard()
@@ -141,9 +141,9 @@ public partial class PlayerP2PNet
         var sb = new StringBuilder();
         foreach (var p in scoreboardOrder)
         {
-            if (p.peerState < -9) continue;
+            if (p.peerState < GameCodes.PeerState.LowestPresent) continue;
             string line = p.DisplayLabel() + " (" + M.Int(p.peerScore) + ")";
-            if (p.peerState <= 0) line = "<size=30><color=black>" + line + "</color></size>";
+            if (p.peerState <= GameCodes.PeerState.Known) line = "<size=30><color=black>" + line + "</color></size>";
             sb.Append(line).Append('\n');
         }
         scoreboardText.Content = sb.ToString();
@@ -155,7 +155,7 @@ public partial class PlayerP2PNet
         var net = Net;
         int own = Links.Score.Get();
         int m = scoreMargin;
-        if (net != null && net.roomMode != 1 && net.duelRandomMatch)
+        if (net != null && net.roomMode != GameCodes.RoomMode.Room && net.duelRandomMatch)
         {
             // Only the side that trails decides, by its own score against the other's report: reports lag
             // behind, so two leaders could each see a lead at once and both win. The trailing side ends
@@ -171,8 +171,8 @@ public partial class PlayerP2PNet
         foreach (var p in scoreboardOrder)
         {
             if (p.peerIndex == net.selfIndex) continue;
-            if (p.peerScore < own - m - 2) p.peerState = -1;
-            if (p.peerState > 0) anyRacing = true;
+            if (p.peerScore < own - m - 2) p.peerState = GameCodes.PeerState.Out;
+            if (p.peerState > GameCodes.PeerState.Known) anyRacing = true;
         }
         if (!anyRacing) { isWinner = 1; FinishRound(); }
     }
@@ -180,7 +180,7 @@ public partial class PlayerP2PNet
     /// <summary>Reports this player's score to the others; nothing in the game's flow calls it.</summary>
     public void SendScore(int score, int value)
     {
-        if ((Board?.onlineMode ?? 0) <= 0) return;
+        if ((Board?.onlineMode ?? GameCodes.OnlineMode.Off) <= GameCodes.OnlineMode.Off) return;
         Send(M.ScoreText(score, value), -1);
         if (Self is { } self) self.peerScore = score;
         if (scoresHeard > 0) CheckScoreLead();

@@ -19,11 +19,11 @@ public partial class PlayerP2PNet
         startSynced = 0;
         ClearInbox();
         net.searching = true;
-        net.roomMode = 0;
+        net.roomMode = GameCodes.RoomMode.RandomMatch;
         SetActive(searchPanel, true);
         SetActive(preRaceOverlay, true);
         racePhase = GameCodes.Race.None;
-        if (Board is { } board) board.onlineMode = 1;
+        if (Board is { } board) board.onlineMode = GameCodes.OnlineMode.On;
         SetActive(resultText?.GameObject, false);
         if (net.duelRandomMatch)
         {
@@ -39,7 +39,7 @@ public partial class PlayerP2PNet
         if (net.duelRandomMatch && net.peers.Count > 1)
         {
             var other = net.peers[net.selfIndex == 0 ? 1 : 0];
-            if (other.lastHeard > TolvaP2PNet.nowSeconds - 30 && other.peerState >= -9)
+            if (other.lastHeard > TolvaP2PNet.nowSeconds - 30 && other.peerState >= GameCodes.PeerState.LowestPresent)
             {
                 racePhase = GameCodes.Race.RematchStart;
                 Send(GameMessages.Rematch + GameMessages.RematchOffer, -1);
@@ -68,7 +68,7 @@ public partial class PlayerP2PNet
         Links.Score.Reset();
         Links.Score.Add(0);
         if (Self is { } self) self.peerScore = 0;
-        if (net != null && !net.duelRandomMatch && net.roomMode == 0)
+        if (net != null && !net.duelRandomMatch && net.roomMode == GameCodes.RoomMode.RandomMatch)
         {
             lock (net.peersLock) foreach (var p in net.peers) ResetPeer(p);
             net.RefreshPeerName(net.selfIndex);
@@ -86,7 +86,7 @@ public partial class PlayerP2PNet
     /// <summary>A peer at the start of a round: racing, no score, and its stick reports counted afresh.</summary>
     internal static void ResetPeer(P2PPeer p)
     {
-        p.peerState = 1;
+        p.peerState = GameCodes.PeerState.Racing;
         p.peerScore = 0;
         p.lastSequence = 0;
         p.lastStamp = -1;
@@ -117,7 +117,7 @@ public partial class PlayerP2PNet
         }
         else
         {
-            if (Self is { } self) self.peerState = -1;
+            if (Self is { } self) self.peerState = GameCodes.PeerState.Out;
             RefreshScoreboard();
             if (resultText.Alive())
             {
@@ -141,7 +141,7 @@ public partial class PlayerP2PNet
         var net = Net;
         var mc = Main;
         if (mc == null || mc.PlayPhase <= 0 || net == null || net.roomRole != 0 || net.searching) return;
-        if (net.roomMode != 0 || !net.duelRandomMatch)
+        if (net.roomMode != GameCodes.RoomMode.RandomMatch || !net.duelRandomMatch)
         {
             if (isWinner == 0 && AllOthersOut())
             {
@@ -166,7 +166,7 @@ public partial class PlayerP2PNet
         lock (net.peersLock)
         {
             for (int i = 0; i < net.peers.Count; i++)
-                if (i != net.selfIndex && net.peers[i].peerState > 0) return false;
+                if (i != net.selfIndex && net.peers[i].peerState > GameCodes.PeerState.Known) return false;
         }
         return true;
     }
@@ -177,12 +177,12 @@ public partial class PlayerP2PNet
         if (Net is { } net)
         {
             net.searching = false;
-            net.roomMode = 1;
+            net.roomMode = GameCodes.RoomMode.Room;
         }
         SetActive(searchPanel, true);
         SetActive(preRaceOverlay, true);
         racePhase = GameCodes.Race.None;
-        if (Board is { } board) board.onlineMode = 1;
+        if (Board is { } board) board.onlineMode = GameCodes.OnlineMode.On;
         SetActive(resultText?.GameObject, false);
         SetActive(roomRaceHud, true);
         SetActive(duelRaceHud, false);
@@ -335,7 +335,7 @@ public partial class PlayerP2PNet
                 var waiting = new List<int>();
                 lock (net.peersLock)
                     for (int i = 0; i < net.peers.Count; i++)
-                        if (i != net.selfIndex && net.peers[i].peerState == 1) waiting.Add(i);
+                        if (i != net.selfIndex && net.peers[i].peerState == GameCodes.PeerState.Racing) waiting.Add(i);
                 if (waiting.Count == 0) ownResult = null;
                 foreach (int i in waiting) SendResult(net, i);
             }
@@ -368,7 +368,7 @@ public partial class PlayerP2PNet
     bool TakeResult(TolvaP2PNet net, P2PPeer peer, int sender, int state)
     {
         if (racePhase > GameCodes.Race.Racing) return false;
-        if (peer.peerState != state && peer.peerState >= -9) return true;
+        if (peer.peerState != state && peer.peerState >= GameCodes.PeerState.LowestPresent) return true;
         if (racePhase == GameCodes.Race.None && lastResult != null && Now <= ownResultUntil
             && (!resultSentAt.TryGetValue(peer.address, out float at) || Now - at >= OnlineTuning.ResultAnswerGapSeconds))
             SendResult(net, sender);
@@ -383,7 +383,7 @@ public partial class PlayerP2PNet
     /// and the lead rule follow it.</summary>
     void ReportScoreChanges()
     {
-        if (racePhase != GameCodes.Race.Racing || Main?.PlayPhase != 1 || (Board?.onlineMode ?? 0) <= 0) return;
+        if (racePhase != GameCodes.Race.Racing || Main?.PlayPhase != 1 || (Board?.onlineMode ?? GameCodes.OnlineMode.Off) <= GameCodes.OnlineMode.Off) return;
         int score = Links.Score.Get();
         if (score == sentScore) return;
         sentScore = score;
@@ -399,8 +399,8 @@ public partial class PlayerP2PNet
             for (int i = 0; i < net.peers.Count; i++)
             {
                 var p = net.peers[i];
-                if (i == net.selfIndex || p.peerState != 1 || p.lastHeard >= TolvaP2PNet.nowSeconds - OnlineTuning.PeerSilenceSeconds) continue;
-                p.peerState = -10;
+                if (i == net.selfIndex || p.peerState != GameCodes.PeerState.Racing || p.lastHeard >= TolvaP2PNet.nowSeconds - OnlineTuning.PeerSilenceSeconds) continue;
+                p.peerState = GameCodes.PeerState.Left;
                 OnPeerLeft(net, i);
             }
     }
@@ -413,7 +413,7 @@ public partial class PlayerP2PNet
         if (racePhase <= GameCodes.Race.None || racePhase > GameCodes.Race.CountdownStart) return;
         var peer = net.peers[i];
         GlobalHelper.ShowNotice(I18N.GetText(PeerLeftKey, peer.DisplayLabel()));
-        if (net.roomMode == 0 && net.duelRandomMatch)
+        if (net.roomMode == GameCodes.RoomMode.RandomMatch && net.duelRandomMatch)
         {
             isWinner = 1;
             FinishRound();
@@ -428,7 +428,7 @@ public partial class PlayerP2PNet
     {
         RefreshScoreboard();
         if (!AllOthersOut()) return;
-        if ((Self?.peerState ?? 0) > 0) isWinner = 1;
+        if ((Self?.peerState ?? GameCodes.PeerState.Known) > GameCodes.PeerState.Known) isWinner = 1;
         FinishRound();
     }
 
@@ -440,7 +440,7 @@ public partial class PlayerP2PNet
         var net = Net;
         if (net == null) return;
         bool inRound = racePhase != GameCodes.Race.None || (Main?.PlayPhase ?? 0) > 0;
-        if ((Board?.onlineMode ?? 0) > 0 && inRound && net.PeerCount > 0)
+        if ((Board?.onlineMode ?? GameCodes.OnlineMode.Off) > GameCodes.OnlineMode.Off && inRound && net.PeerCount > 0)
             SendNow(GameMessages.Leave, -1);
         EndRoundMessages();
         net.CancelSearch();

@@ -72,10 +72,11 @@ public partial class PlayerP2PNet : Component, IRace
 
     /// <summary>The race phase as the board reads it: 0 no race, 1 racing, 2 or more anything else.</summary>
     public static int RacePhaseForBoard() =>
-        racePhase == GameCodes.Race.None ? 0 : racePhase == GameCodes.Race.Racing ? 1 : Math.Max(2, (int)MathF.Ceiling(racePhase));
+        racePhase == GameCodes.Race.None ? GameCodes.BoardRace.None : racePhase == GameCodes.Race.Racing ? GameCodes.BoardRace.Racing
+        : Math.Max(GameCodes.BoardRace.Other, (int)MathF.Ceiling(racePhase));
 
     /// <summary>The countdown runs: the race begins when the phase comes down to its end.</summary>
-    static bool InCountdown => racePhase > GameCodes.Race.CountdownEnd && racePhase <= GameCodes.Race.CountdownStart;
+    static bool InCountdown => GameCodes.RaceClock.InCountdown(racePhase);
 
     protected override void Awake()
     {
@@ -145,10 +146,10 @@ public partial class PlayerP2PNet : Component, IRace
 
     void StepRacePhase()
     {
-        if (racePhase > GameCodes.Race.RematchEnd)
+        if (GameCodes.RaceClock.InRematchWait(racePhase))
         {
             racePhase -= Time.DeltaTime;
-            if (racePhase <= GameCodes.Race.RematchEnd)
+            if (!GameCodes.RaceClock.InRematchWait(racePhase))
             {
                 racePhase = GameCodes.Race.None;
                 Net?.ClearPeers();
@@ -167,7 +168,7 @@ public partial class PlayerP2PNet : Component, IRace
                 if (!asHost && (holdPingTimer -= Time.DeltaTime) <= 0)
                 {
                     holdPingTimer = OnlineTuning.HoldPingSeconds;
-                    if (Net is { } net) Send(GameMessages.PingText(Now), net.roomMode == 1 ? 0 : net.hostIndex);
+                    if (Net is { } net) Send(GameMessages.PingText(Now), net.roomMode == GameCodes.RoomMode.Room ? 0 : net.hostIndex);
                 }
             }
             racePhase = next;
@@ -196,11 +197,11 @@ public partial class PlayerP2PNet : Component, IRace
         var net = Net;
         asHost = false;
         if (net == null || Now >= holdUntil) return false;
-        asHost = net.roomMode == 1 ? net.isRoomHost : net.hostIndex == net.selfIndex;
+        asHost = net.roomMode == GameCodes.RoomMode.Room ? net.isRoomHost : net.hostIndex == net.selfIndex;
         if (!asHost) return startSynced == 0;
         lock (net.peersLock)
             for (int i = 0; i < net.peers.Count; i++)
-                if (i != net.selfIndex && net.peers[i].peerState >= -9 && !heardSinceStart.Contains(net.peers[i].address)) return true;
+                if (i != net.selfIndex && net.peers[i].peerState >= GameCodes.PeerState.LowestPresent && !heardSinceStart.Contains(net.peers[i].address)) return true;
         return false;
     }
 

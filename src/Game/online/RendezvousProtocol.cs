@@ -15,6 +15,49 @@ public static class RendezvousProtocol
     public const int FieldsStart = CheckLength + NonceLength;
     public const int NonceMin = 100, NonceMax = 998;
 
+    /// <summary>The payloads of the requests a client sends to the service.</summary>
+    public static class Request
+    {
+        /// <summary>Find a random match, or keep waiting for one. Between peers the same text is the
+        /// keep-alive, which means something else.</summary>
+        public const string Search = "000";
+        /// <summary>The answer to <see cref="Reply.SearchHeard"/>.</summary>
+        public const string ConfirmSearch = "001A";
+        public const string CreateRoom = "100";
+        /// <summary>The answer to <see cref="Reply.CreateAsked"/>.</summary>
+        public const string CreateAnswer = "101A";
+        /// <summary>Followed by the room id.</summary>
+        public const string JoinRoom = "110";
+    }
+
+    /// <summary>The codes of the service's replies: the first three characters of a reply, the body after them.</summary>
+    public static class Reply
+    {
+        public const int CodeLength = 3;
+        /// <summary>This client is refused for good; a new connection is needed.</summary>
+        public const string Refused = "-99";
+        /// <summary>The search tables are full.</summary>
+        public const string Full = "-98";
+        /// <summary>The search is heard and waits for its confirmation.</summary>
+        public const string SearchHeard = "001";
+        /// <summary>The search is confirmed and waits for a match.</summary>
+        public const string SearchWaits = "002";
+        /// <summary>A match ("host&amp;self&amp;seed&amp;peers"), whose messages go through the host.</summary>
+        public const string Match = "003";
+        /// <summary>A match as <see cref="Match"/>, whose messages go to all peers.</summary>
+        public const string MatchToAll = "004";
+        /// <summary>The service asks back before it makes a room, to prove the host's address answers.</summary>
+        public const string CreateAsked = "100";
+        /// <summary>Followed by the room id and the host's own address text.</summary>
+        public const string RoomCreated = "102";
+        public const string RoomNotCreated = "103";
+        /// <summary>Followed by the room host's address text.</summary>
+        public const string RoomFound = "110";
+        public const string RoomNotFound = "111";
+        /// <summary>To the room host, followed by a joining guest's address text: the host punches a hole towards it.</summary>
+        public const string GuestJoining = "112";
+    }
+
     public static string Md5Hex(string text)
     {
         var digest = MD5.HashData(Encoding.UTF8.GetBytes(text));

@@ -1,5 +1,6 @@
 using System.Text;
 using Tolva.Engine;
+using Tolva.Game.Services;
 
 namespace Tolva.Game.Online;
 
@@ -29,7 +30,7 @@ public partial class TolvaP2PNet
         {
             if (i < 0 || i >= peers.Count) return;
             var p = peers[i];
-            bool other = i != selfIndex || (i == 0 && roomMode != 0 && !isRoomHost);
+            bool other = i != selfIndex || (i == 0 && roomMode != GameCodes.RoomMode.RandomMatch && !isRoomHost);
             if (other)
             {
                 string r = GetPeerName(p.address);

@@ -7,6 +7,9 @@ using System.Text;
 using Tolva.Engine;
 using Tolva.Game.Gameplay;
 using Tolva.Game.Services;
+using M = Tolva.Game.Online.GameMessages;
+using Reply = Tolva.Game.Online.RendezvousProtocol.Reply;
+using Request = Tolva.Game.Online.RendezvousProtocol.Request;
 
 namespace Tolva.Game.Online;
 
@@ -141,7 +144,7 @@ public partial class TolvaP2PNet
         SetMatchPhase(1);
         ClearPeers();
         lock (peersLock) peerNames.Clear();
-        SendToService("000");
+        SendToService(Request.Search);
     }
 
     /// <summary>Ends a random-match search: the phase, its timer and its retries start afresh next time,
@@ -156,8 +159,8 @@ public partial class TolvaP2PNet
 
     void ServiceFrame(PlayerController? board)
     {
-        if (board == null || board.onlineMode != 1) return;
-        if (roomMode == 1)
+        if (board == null || board.onlineMode != GameCodes.OnlineMode.On) return;
+        if (roomMode == GameCodes.RoomMode.Room)
         {
             if (peerListDirty > 0) RefreshLobbyList();
             if (roomRole == 2)
@@ -178,9 +181,9 @@ public partial class TolvaP2PNet
                 else if (matchPhase == 2)
                 {
                     if (phaseRetries >= OnlineTuning.MatchResendLimit) OnServiceUnavailable();
-                    else { SendToService("001A"); phaseRetries += 1; }
+                    else { SendToService(Request.ConfirmSearch); phaseRetries += 1; }
                 }
-                else if (matchPhase == 3) SendToService("000");
+                else if (matchPhase == 3) SendToService(Request.Search);
                 phaseTimer = 0f;
             }
             else phaseTimer += Time.DeltaTime;
@@ -191,19 +194,19 @@ public partial class TolvaP2PNet
     /// <summary>A lobby guest's name to the host, and requests for names still missing.</summary>
     void AnnounceInLobby()
     {
-        SendToPeersLater("010" + (SignedIn() ? "1," : "0,") + OwnSanitizedName(), 0, "");
+        SendToPeersLater(M.LobbyName + M.NameRecord(SignedIn(), OwnSanitizedName()), 0, "");
         var ask = new List<int>();
         lock (peersLock)
         {
             if (peers.Count >= 2)
                 for (int i = 0; i < peers.Count; i++)
                 {
-                    if (peers[i].peerState < -9 || peers[i].displayName != "#") continue;
+                    if (peers[i].peerState < GameCodes.PeerState.LowestPresent || peers[i].displayName != "#") continue;
                     RefreshPeerName(i);
                     if (i != selfIndex && peers[i].displayName == "#") ask.Add(i);
                 }
         }
-        foreach (int i in ask) SendToPeersLater("004", i, "");
+        foreach (int i in ask) SendToPeersLater(M.AskName, i, "");
         phaseTimer = 0f;
     }
 
@@ -215,13 +218,13 @@ public partial class TolvaP2PNet
         foreach (var text in texts)
         {
             if (!instance.Alive() || !Game.Alive()) return;
-            if (text.Length < 3) continue;
-            if (!HandleServiceReply(text.Substring(0, 3), text.Substring(3))) return;
+            if (text.Length < Reply.CodeLength) continue;
+            if (!HandleServiceReply(text.Substring(0, Reply.CodeLength), text.Substring(Reply.CodeLength))) return;
         }
     }
 
     /// <summary>True while a random-match search waits for the service.</summary>
-    bool SearchWaiting => searching && roomMode == 0 && matchPhase > 0;
+    bool SearchWaiting => searching && roomMode == GameCodes.RoomMode.RandomMatch && matchPhase > 0;
 
     /// <summary>Acts on one reply; false when the rest of the frame's replies are to be dropped. Each
     /// reply acts only while the state that asked for it still waits: a late or unsolicited one does nothing.</summary>
@@ -229,53 +232,53 @@ public partial class TolvaP2PNet
     {
         switch (code)
         {
-            case "-99":
+            case Reply.Refused:
                 OnServiceUnavailable();
                 serviceState = -1;
                 connected = true;
                 return false;
-            case "-98":
+            case Reply.Full:
                 OnServiceUnavailable();
                 return false;
-            case "001":
-                if (SearchWaiting && matchPhase != 2) { SendToService("001A"); SetMatchPhase(2); }
+            case Reply.SearchHeard:
+                if (SearchWaiting && matchPhase != 2) { SendToService(Request.ConfirmSearch); SetMatchPhase(2); }
                 break;
-            case "002":
+            case Reply.SearchWaits:
                 if (SearchWaiting && matchPhase != 3) SetMatchPhase(3);
                 break;
-            case "004":
+            case Reply.MatchToAll:
                 if (!SearchWaiting) break;
                 if (IsStartedMatch(code, body)) break;
                 sendToAll = true;
                 OnMatchReply(code, body);
                 break;
-            case "003":
+            case Reply.Match:
                 if (SearchWaiting && !IsStartedMatch(code, body)) OnMatchReply(code, body);
                 break;
-            case "100":
-                if (roomRequest == 1) SendToService("101A");
+            case Reply.CreateAsked:
+                if (roomRequest == 1) SendToService(Request.CreateAnswer);
                 break;
-            case "102":
-                if (roomRequest == 1 && roomMode == 1 && isRoomHost) OnRoomCreated(body);
+            case Reply.RoomCreated:
+                if (roomRequest == 1 && roomMode == GameCodes.RoomMode.Room && isRoomHost) OnRoomCreated(body);
                 break;
-            case "103":
+            case Reply.RoomNotCreated:
                 if (roomRequest != 1) break;
                 roomRequest = 0;
                 GlobalHelper.ShowMessage(OnlineTuning.RoomNotCreatedText, OnlineTuning.ErrorTitle, null, 0);
                 break;
-            case "110":
-                if (roomRequest != 2 || roomMode != 1 || isRoomHost || !RendezvousProtocol.TryParseAddressText(body, out _)) break;
+            case Reply.RoomFound:
+                if (roomRequest != 2 || roomMode != GameCodes.RoomMode.Room || isRoomHost || !RendezvousProtocol.TryParseAddressText(body, out _)) break;
                 roomRequest = 0;
                 roomHostAddress = body;
                 lastRoomId = Game?.roomIdInputText?.Content ?? "";
                 EnterRoomAsGuest();
                 break;
-            case "111":
+            case Reply.RoomNotFound:
                 if (roomRequest != 2) break;
                 roomRequest = 0;
                 GlobalHelper.ShowMessage(I18N.GetText(OnlineTuning.RoomNotFoundKey), OnlineTuning.ErrorTitle, null, 0);
                 break;
-            case "112":
+            case Reply.GuestJoining:
                 if (!HostsOpenLobby || !RendezvousProtocol.TryParseAddressText(body, out var guest)) break;
                 // Only the guest the service names may join the lobby: the same address and port.
                 lock (peersLock)
@@ -283,7 +286,7 @@ public partial class TolvaP2PNet
                     if (expectedGuests.Count >= OnlineTuning.MaxRoomPeers * 4) expectedGuests.Clear();
                     expectedGuests.Add(RendezvousProtocol.AddressText(guest));
                 }
-                SendToPeersLater("000", -2, body);
+                SendToPeersLater(M.Keepalive, -2, body);
                 break;
         }
         return true;
@@ -339,7 +342,7 @@ public partial class TolvaP2PNet
     /// <summary>This client hosts an open lobby that holds only itself, at that address, as peer 0.</summary>
     void OpenLobbyAsHost(string ownAddress)
     {
-        roomMode = 1;
+        roomMode = GameCodes.RoomMode.Room;
         roomRole = 1;
         ClearPeers();
         sendToAll = true;
@@ -366,7 +369,7 @@ public partial class TolvaP2PNet
         game?.EndRoundMessages();
         var board = PlayerController.Live;
         if (board != null) board.seedPrefix = matchSeed;
-        SendToPeersLater("000", -1, "");
+        SendToPeersLater(M.Keepalive, -1, "");
         if (game != null) game.raceStartTime = Time.GameTime + OnlineTuning.CountdownSeconds;
         Tween.Delay(0.6f, OnPingTimer, true).SetLink(GameObject);
         Tween.Delay(1.2f, OnPingTimer, true).SetLink(GameObject);
@@ -383,13 +386,13 @@ public partial class TolvaP2PNet
         var game = Game;
         if (game == null) return;
         if (game.startSynced != 0 || hostIndex == selfIndex) game.SendName(-1);
-        else SendToPeersLater("001" + Time.GameTime.ToString("F5", CultureInfo.InvariantCulture), hostIndex, "");
+        else SendToPeersLater(M.PingText(Time.GameTime), hostIndex, "");
     }
 
     public void AnnounceStickId()
     {
         int stick = PlayerController.Live?.stickId ?? 0;
-        SendToPeersLater("100" + stick.ToString(CultureInfo.InvariantCulture), -1, "");
+        SendToPeersLater(M.StickText(stick), -1, "");
     }
 
     public void CreateRoom()
@@ -401,7 +404,7 @@ public partial class TolvaP2PNet
             if (Links.MainScreen is { CurrentState: GameCodes.State.RoomLobby } mc) mc.ShowState(GameCodes.State.TwoPlayer);
             return;
         }
-        roomMode = 1;
+        roomMode = GameCodes.RoomMode.Room;
         if (Game is { } game)
         {
             game.ShowRoomId("");
@@ -418,7 +421,7 @@ public partial class TolvaP2PNet
             expectedGuests.Clear();
         }
         roomRequest = 1;
-        SendToService("100");
+        SendToService(Request.CreateRoom);
     }
 
     /// <summary>The room id the player typed must hold a "." after its first character.</summary>
@@ -437,11 +440,11 @@ public partial class TolvaP2PNet
             GlobalHelper.ShowNotice(I18N.GetText(OnlineTuning.RoomIdHintKey) + OnlineTuning.RoomIdHintForm);
             return;
         }
-        roomMode = 1;
+        roomMode = GameCodes.RoomMode.Room;
         isRoomHost = false;
         CancelSearch();
         roomRequest = 2;
-        SendToService("110" + id);
+        SendToService(Request.JoinRoom + id);
     }
 
     public void ShareRoomInvite()
@@ -462,7 +465,7 @@ public partial class TolvaP2PNet
             // those left out of it because they had not joined yet).
             if (expectedGuests.Count >= OnlineTuning.MaxRoomPeers * 4) expectedGuests.Clear();
             for (int i = 1; i < peers.Count && i < OnlineTuning.MaxRoomPeers; i++)
-                if (peers[i].peerState >= -9) expectedGuests.Add(peers[i].address);
+                if (peers[i].peerState >= GameCodes.PeerState.LowestPresent) expectedGuests.Add(peers[i].address);
         }
         OpenLobbyAsHost(a);
         Links.MainScreen?.ShowState(GameCodes.State.RoomLobby);
@@ -471,7 +474,7 @@ public partial class TolvaP2PNet
     public void EnterRoomAsGuest()
     {
         sendToAll = true;
-        roomMode = 1;
+        roomMode = GameCodes.RoomMode.Room;
         roomRole = 2;
         isRoomHost = false;
         bool sameRoom;
@@ -480,8 +483,8 @@ public partial class TolvaP2PNet
             sameRoom = peers.Count > 0 && peers[0].address == roomHostAddress;
             if (sameRoom)
             {
-                peers[0].peerState = 0;
-                for (int i = 1; i < peers.Count; i++) { peers[i].peerState = -10; peers[i].peerScore = 0; }
+                peers[0].peerState = GameCodes.PeerState.Known;
+                for (int i = 1; i < peers.Count; i++) { peers[i].peerState = GameCodes.PeerState.Left; peers[i].peerScore = 0; }
             }
         }
         if (!sameRoom)
@@ -513,8 +516,8 @@ public partial class TolvaP2PNet
                     sb.Append('|');
                 }
         }
-        if (sb.Length == 0) { SendToPeersLater("000", target, ""); return; }
-        SendToPeersLater("011" + sb, target, "");
+        if (sb.Length == 0) { SendToPeersLater(M.Keepalive, target, ""); return; }
+        SendToPeersLater(M.Roster + sb, target, "");
         if (target >= 0) peerListDirty += 1;
     }
 }

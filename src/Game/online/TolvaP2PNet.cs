@@ -138,7 +138,7 @@ public partial class TolvaP2PNet : Component
     {
         nowSeconds = ClockSeconds();
         var board = PlayerController.Live;
-        onlineModeSeen = board?.onlineMode ?? 0;
+        onlineModeSeen = board?.onlineMode ?? GameCodes.OnlineMode.Off;
         inboxOwner = Game;
         ServiceFrame(board);
     }
@@ -217,7 +217,7 @@ public partial class TolvaP2PNet : Component
                 if (target == -1)
                 {
                     for (int i = 0; i < peerEndPoints.Count; i++)
-                        if (i != selfIndex && peers[i].peerState >= -9) to.Add(peerEndPoints[i]);
+                        if (i != selfIndex && peers[i].peerState >= GameCodes.PeerState.LowestPresent) to.Add(peerEndPoints[i]);
                 }
                 else if (target >= 0 && target < peerEndPoints.Count) to.Add(peerEndPoints[target]);
             }
@@ -263,10 +263,10 @@ public partial class TolvaP2PNet : Component
     /// <summary>True while some state of this client waits for a reply of the service: a search, a room
     /// being made or joined, or an open lobby that the service may ask to punch a hole for a guest.</summary>
     bool ServiceReplyAwaited =>
-        (searching && roomMode == 0) || roomRequest != 0 || HostsOpenLobby;
+        (searching && roomMode == GameCodes.RoomMode.RandomMatch) || roomRequest != 0 || HostsOpenLobby;
 
     /// <summary>This client hosts a room whose lobby is open: the service names the guests it may admit.</summary>
-    bool HostsOpenLobby => isRoomHost && roomMode == 1 && roomRole == 1;
+    bool HostsOpenLobby => isRoomHost && roomMode == GameCodes.RoomMode.Room && roomRole == 1;
 
     /// <summary>Handles one received datagram on the receive thread: service datagrams to serviceInbox,
     /// checked peer messages to the game layer's inbox; everything else is dropped without a word.</summary>
@@ -307,7 +307,7 @@ public partial class TolvaP2PNet : Component
     /// <summary>A host with an open lobby admits a stranger only when the service has named it in a hole
     /// punch ("112"), and only while the lobby has room. Called under peersLock.</summary>
     bool AdmitsGuest(IPEndPoint sender) =>
-        HostsOpenLobby && onlineModeSeen >= 1 && PlayerP2PNet.racePhase == GameCodes.Race.None
+        HostsOpenLobby && onlineModeSeen >= GameCodes.OnlineMode.On && PlayerP2PNet.racePhase == GameCodes.Race.None
         && peers.Count < OnlineTuning.MaxRoomPeers && expectedGuests.Contains(RendezvousProtocol.AddressText(sender));
 
     // ---- peer list ----
@@ -358,14 +358,14 @@ public partial class TolvaP2PNet : Component
     {
         lock (peersLock)
         {
-            if (PlayerP2PNet.racePhase == GameCodes.Race.None && roomMode == 1 && isRoomHost)
+            if (PlayerP2PNet.racePhase == GameCodes.Race.None && roomMode == GameCodes.RoomMode.Room && isRoomHost)
             {
                 if (i < 0 || i >= peers.Count) return;
                 peers.RemoveAt(i);
                 peerEndPoints.RemoveAt(i);
                 peerListDirty += 1;
             }
-            else if (i >= 0 && i < peers.Count) peers[i].peerState = -10;
+            else if (i >= 0 && i < peers.Count) peers[i].peerState = GameCodes.PeerState.Left;
         }
     }
 }

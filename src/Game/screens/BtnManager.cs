@@ -99,7 +99,7 @@ public sealed partial class BtnManager : Component, IActionButton
         if (!mc.Alive()) return true;
         if (stateId >= 0)
         {
-            if (stateId == S.Home) { PlayerP2PNet.Live?.LeaveRace(); PlayerController.Live?.onlineMode = 0; }
+            if (stateId == S.Home) { PlayerP2PNet.Live?.LeaveRace(); PlayerController.Live?.onlineMode = GameCodes.OnlineMode.Off; }
             if (stateId == S.TwoPlayer) ResetRace(mc);
             if (stateId == S.CloseOverlay)
             {
@@ -118,9 +118,9 @@ public sealed partial class BtnManager : Component, IActionButton
                 break;
             case B.Play:
                 if (mc.startAllowed < 1) break;
-                if ((PlayerController.Live?.onlineMode ?? 0) < 1) PlayerController.Live?.StartLevel();
-                else if ((TolvaP2PNet.Live?.roomMode ?? 0) == 0) PlayerP2PNet.Live?.FindRandomMatch();
-                else if ((TolvaP2PNet.Live?.roomMode ?? 0) == 1)
+                if ((PlayerController.Live?.onlineMode ?? GameCodes.OnlineMode.Off) < GameCodes.OnlineMode.On) PlayerController.Live?.StartLevel();
+                else if ((TolvaP2PNet.Live?.roomMode ?? GameCodes.RoomMode.RandomMatch) == GameCodes.RoomMode.RandomMatch) PlayerP2PNet.Live?.FindRandomMatch();
+                else if ((TolvaP2PNet.Live?.roomMode ?? GameCodes.RoomMode.RandomMatch) == GameCodes.RoomMode.Room)
                 {
                     if (TolvaP2PNet.Live?.isRoomHost == true) TolvaP2PNet.Live?.ReopenRoomAsHost();
                     else TolvaP2PNet.Live?.EnterRoomAsGuest();
@@ -152,11 +152,11 @@ public sealed partial class BtnManager : Component, IActionButton
                 break;
             case B.Cancel: PlayerController.Live?.CancelSelection(); break;
             case B.Restart: PlayerController.Live?.OnGameMenuCommand("Restart"); break;
-            case B.LeaveRoomList: TolvaP2PNet.Live?.roomMode = 0; mc.ShowState(S.TwoPlayer); break;
+            case B.LeaveRoomList: TolvaP2PNet.Live?.roomMode = GameCodes.RoomMode.RandomMatch; mc.ShowState(S.TwoPlayer); break;
             case B.BackFromTwoPlayer: BackFromTwoPlayer(mc); break;
-            case B.RandomMatch: PlayerController.Live?.onlineMode = 1; PlayerP2PNet.Live?.FindRandomMatch(); break;
+            case B.RandomMatch: PlayerController.Live?.onlineMode = GameCodes.OnlineMode.On; PlayerP2PNet.Live?.FindRandomMatch(); break;
             case B.Room:
-                PlayerController.Live?.onlineMode = 1;
+                PlayerController.Live?.onlineMode = GameCodes.OnlineMode.On;
                 if (TolvaP2PNet.Live?.lastRoomId is { Length: > 0 } roomId) PlayerP2PNet.Live?.ShowRoomIdInInput(roomId);
                 mc.ShowState(S.TwoPlayerPanel);
                 break;
@@ -303,7 +303,7 @@ public sealed partial class BtnManager : Component, IActionButton
     static void BackFromTwoPlayer(MainController mc)
     {
         ResetRace(mc);
-        if ((TolvaP2PNet.Live?.roomMode ?? 0) != 1)
+        if ((TolvaP2PNet.Live?.roomMode ?? GameCodes.RoomMode.RandomMatch) != GameCodes.RoomMode.Room)
         {
             mc.ShowState(S.TwoPlayer);
             return;
@@ -317,7 +317,7 @@ public sealed partial class BtnManager : Component, IActionButton
             }
             TolvaP2PNet.Live?.SendToPeersLater("-10", -1, "");
         }
-        TolvaP2PNet.Live?.roomMode = 0;
+        TolvaP2PNet.Live?.roomMode = GameCodes.RoomMode.RandomMatch;
         mc.ShowState(S.TwoPlayer);
     }
 

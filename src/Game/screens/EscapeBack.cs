@@ -42,7 +42,7 @@ public sealed class EscapeBack : Component
         foreach (var name in BackButtons)
         {
             // The room host's Close keeps the lobby (it is the way back from a race); Back leaves it.
-            if (name == "LobbyBack" && TolvaP2PNet.Live is { roomMode: 1, isRoomHost: true, PeerCount: > 0 }) continue;
+            if (name == "LobbyBack" && TolvaP2PNet.Live is { roomMode: GameCodes.RoomMode.Room, isRoomHost: true, PeerCount: > 0 }) continue;
             if (Shown(name) is { } b) return b;
         }
         return null;

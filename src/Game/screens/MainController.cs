@@ -229,7 +229,7 @@ public partial class MainController : Component, IMainScreen
         else if (state == GameCodes.State.Result && Panel(GameCodes.Panel.Result) is { } r) ScreenTween.Stop(r.Transform);
     }
 
-    bool LevelResult => PlayerController.world >= 0 && (PlayerController.Live?.onlineMode ?? 0) == 0;
+    bool LevelResult => PlayerController.world >= 0 && (PlayerController.Live?.onlineMode ?? GameCodes.OnlineMode.Off) == GameCodes.OnlineMode.Off;
 
     void ShowResult()
     {
@@ -258,7 +258,8 @@ public partial class MainController : Component, IMainScreen
         }
         else
         {
-            bool room = (PlayerController.Live?.onlineMode ?? 0) > 0 && (TolvaP2PNet.Live?.roomMode ?? 0) == 1;
+            bool room = (PlayerController.Live?.onlineMode ?? GameCodes.OnlineMode.Off) > GameCodes.OnlineMode.Off
+                && (TolvaP2PNet.Live?.roomMode ?? GameCodes.RoomMode.RandomMatch) == GameCodes.RoomMode.Room;
             // The labels say what the two numbers are: the bests, or in a room its rounds and wins.
             Relabel(bestScoreText, "BestLabel", room ? "^rounds_played" : "^best");
             Relabel(runBestText, "RunBestLabel", room ? "^rounds_won" : "^run_best");

@@ -127,6 +127,48 @@ public static class GameCodes
         public const int On = 0, MusicOff = -1, Off = 1;
     }
 
+    // ---- online codes: the two-player modes, a peer's state and the readings of the race phase ----
+
+    /// <summary>The transport's <c>roomMode</c>; it travels in every service request as well.</summary>
+    public static class RoomMode
+    {
+        public const int RandomMatch = 0, Room = 1;
+    }
+
+    /// <summary>The board's <c>onlineMode</c>: above <see cref="Off"/> in a two-player game.</summary>
+    public static class OnlineMode
+    {
+        public const int Off = 0, On = 1;
+    }
+
+    /// <summary>A peer's <c>peerState</c>: above <see cref="Known"/> it is still in the round.</summary>
+    public static class PeerState
+    {
+        public const int Known = 0, Racing = 1, Winner = 2, Out = -1, Left = -10;
+        /// <summary>The lowest state of a peer still there: sends to all and the scoreboard skip those below.</summary>
+        public const int LowestPresent = -9;
+    }
+
+    /// <summary>The race phase as the board reads it (<c>Links.RacePhase</c>): anything else is 2 or more.</summary>
+    public static class BoardRace
+    {
+        public const int None = 0, Racing = 1, Other = 2;
+    }
+
+    /// <summary>The race phase is a clock as well: a countdown and a rematch wait run down in it, each to
+    /// its end. These read it as the one or the other.</summary>
+    public static class RaceClock
+    {
+        /// <summary>The countdown runs: the race begins when the phase comes down to its end.</summary>
+        public static bool InCountdown(float phase) => phase > Race.CountdownEnd && phase <= Race.CountdownStart;
+
+        /// <summary>An offered rematch waits for its answer.</summary>
+        public static bool InRematchWait(float phase) => phase > Race.RematchEnd;
+
+        /// <summary>The phase of a countdown with the given seconds left before the race begins.</summary>
+        public static float CountdownPhase(float secondsLeft) => secondsLeft + Race.CountdownEnd;
+    }
+
     /// <summary>Where a race stands (<c>racePhase</c>): the countdown and the wait for a rematch answer run down
     /// from their start to their end.</summary>
     public static class Race

@@ -204,7 +204,7 @@ public sealed class LinkSet
     public ILanguage language = new TableLanguage();
     public IBrowser browser = new SystemBrowser();
     public IHelpPages helpPages = new ViewerHelpPages();
-    public Func<int> racePhase = static () => 0;
+    public Func<int> racePhase = static () => GameCodes.BoardRace.None;
     public IMainScreen? mainScreen;
     public IRace? race;
 }
