@@ -5,7 +5,7 @@ using System.Reflection;
 namespace Tolva.Engine;
 
 /// <summary>A piece of behaviour on a <see cref="GameObject"/>. The runtime calls the virtual
-/// lifecycle methods at fixed moments (see the engine section of the README).</summary>
+/// lifecycle methods at fixed moments (see "The frame" in docs/architecture.md).</summary>
 public abstract class Component : EngineObject
 {
     internal GameObject? gameObjectRef;
