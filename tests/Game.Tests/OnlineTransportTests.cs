@@ -146,6 +146,7 @@ public sealed class OnlineTransportTests : IDisposable
         impostor.SendTo(b.BoundPort, "002");
         service.SendTo(b.BoundPort, "102" + "12.345678,127.0.0.1,4000");
         Assert.True(b.Took(taken, 4), "the datagrams were not all taken");
+        Host.Frame(); // the frame sorts what was received
         Assert.Equal(new[] { "001", "10212.345678,127.0.0.1,4000" }, b.Net.serviceInbox.ToArray());
         Assert.Empty(b.Received);
     }

@@ -10,8 +10,8 @@ namespace Tolva.Game.Online;
 // The inbox of received messages and the handler of each message.
 public partial class PlayerP2PNet
 {
-    /// <summary>Receive thread: queues a message from the peer with that address text. The inbox is
-    /// bounded: beyond its limit the oldest messages go.</summary>
+    /// <summary>Queues a message from the peer with that address text. The inbox is bounded: beyond its
+    /// limit the oldest messages go.</summary>
     public void EnqueueMessage(string message, string sender)
     {
         inbox.Enqueue((message, sender));
@@ -22,9 +22,7 @@ public partial class PlayerP2PNet
     public void EnqueueMessage(string message, int sender)
     {
         string address = "";
-        if (Net is { } net)
-            lock (net.peersLock)
-                if (sender >= 0 && sender < net.peers.Count) address = net.peers[sender].address;
+        if (Net is { } net && sender >= 0 && sender < net.peers.Count) address = net.peers[sender].address;
         EnqueueMessage(message, address);
     }
 
@@ -46,11 +44,8 @@ public partial class PlayerP2PNet
     {
         var net = Net;
         if (net == null || address.Length == 0) return -1;
-        lock (net.peersLock)
-        {
-            for (int i = 0; i < net.peers.Count; i++)
-                if (net.peers[i].address == address) return i;
-        }
+        for (int i = 0; i < net.peers.Count; i++)
+            if (net.peers[i].address == address) return i;
         return -1;
     }
 
@@ -80,8 +75,7 @@ public partial class PlayerP2PNet
     {
         var net = Net;
         if (net == null) return;
-        // The receive thread may admit a guest meanwhile; the list holds still while a message is handled.
-        lock (net.peersLock) Dispatch(net, message, IndexOfSender(sender));
+        Dispatch(net, message, IndexOfSender(sender));
     }
 
     /// <summary>Acts on a message from the peer now at that position.</summary>
@@ -89,7 +83,7 @@ public partial class PlayerP2PNet
     {
         var net = Net;
         if (net == null) return;
-        lock (net.peersLock) Dispatch(net, message, sender);
+        Dispatch(net, message, sender);
     }
 
     /// <summary>Acts on a message from a peer in the list; one from any other position does nothing.</summary>

@@ -36,8 +36,7 @@ public partial class PlayerP2PNet : Component, IRace
     float keepAliveTimer;
     public int positionSequence;
     public InputField? portInput;
-    /// <summary>0 no race; above 2 up to 5 the countdown; 2 its end; 1 racing; above 8 waiting for a rematch answer.
-    /// The receive thread reads it (a volatile field of the run's state).</summary>
+    /// <summary>0 no race; above 2 up to 5 the countdown; 2 its end; 1 racing; above 8 waiting for a rematch answer.</summary>
     public static float racePhase { get => GameRun.Current.Race.racePhase; set => GameRun.Current.Race.racePhase = value; }
     public int roundsPlayed;
     public int roundsWon;
@@ -198,9 +197,8 @@ public partial class PlayerP2PNet : Component, IRace
         if (net == null || Now >= holdUntil) return false;
         asHost = net.roomMode == 1 ? net.isRoomHost : net.hostIndex == net.selfIndex;
         if (!asHost) return startSynced == 0;
-        lock (net.peersLock)
-            for (int i = 0; i < net.peers.Count; i++)
-                if (i != net.selfIndex && net.peers[i].peerState >= -9 && !heardSinceStart.Contains(net.peers[i].address)) return true;
+        for (int i = 0; i < net.peers.Count; i++)
+            if (i != net.selfIndex && net.peers[i].peerState >= -9 && !heardSinceStart.Contains(net.peers[i].address)) return true;
         return false;
     }
 

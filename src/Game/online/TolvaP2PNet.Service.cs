@@ -140,7 +140,7 @@ public partial class TolvaP2PNet
         sendToAll = false;
         SetMatchPhase(1);
         ClearPeers();
-        lock (peersLock) peerNames.Clear();
+        peerNames.Clear();
         SendToService("000");
     }
 
@@ -193,23 +193,20 @@ public partial class TolvaP2PNet
     {
         SendToPeersLater("010" + (SignedIn() ? "1," : "0,") + OwnSanitizedName(), 0, "");
         var ask = new List<int>();
-        lock (peersLock)
-        {
-            if (peers.Count >= 2)
-                for (int i = 0; i < peers.Count; i++)
-                {
-                    if (peers[i].peerState < -9 || peers[i].displayName != "#") continue;
-                    RefreshPeerName(i);
-                    if (i != selfIndex && peers[i].displayName == "#") ask.Add(i);
-                }
-        }
+        if (peers.Count >= 2)
+            for (int i = 0; i < peers.Count; i++)
+            {
+                if (peers[i].peerState < -9 || peers[i].displayName != "#") continue;
+                RefreshPeerName(i);
+                if (i != selfIndex && peers[i].displayName == "#") ask.Add(i);
+            }
         foreach (int i in ask) SendToPeersLater("004", i, "");
         phaseTimer = 0f;
     }
 
     void DrainServiceInbox()
     {
-        if (serviceInbox.IsEmpty) return;
+        if (serviceInbox.Count == 0) return;
         var texts = new List<string>();
         while (serviceInbox.TryDequeue(out var t)) texts.Add(t);
         foreach (var text in texts)
@@ -278,11 +275,8 @@ public partial class TolvaP2PNet
             case "112":
                 if (!HostsOpenLobby || !RendezvousProtocol.TryParseAddressText(body, out var guest)) break;
                 // Only the guest the service names may join the lobby: the same address and port.
-                lock (peersLock)
-                {
-                    if (expectedGuests.Count >= OnlineTuning.MaxRoomPeers * 4) expectedGuests.Clear();
-                    expectedGuests.Add(RendezvousProtocol.AddressText(guest));
-                }
+                if (expectedGuests.Count >= OnlineTuning.MaxRoomPeers * 4) expectedGuests.Clear();
+                expectedGuests.Add(RendezvousProtocol.AddressText(guest));
                 SendToPeersLater("000", -2, body);
                 break;
         }
@@ -344,11 +338,8 @@ public partial class TolvaP2PNet
         ClearPeers();
         sendToAll = true;
         selfIndex = 0;
-        lock (peersLock)
-        {
-            AddPeer(ownAddress);
-            if (peers.Count > 0) peers[0].displayName = OwnSanitizedName();
-        }
+        AddPeer(ownAddress);
+        if (peers.Count > 0) peers[0].displayName = OwnSanitizedName();
         peerListDirty += 1;
     }
 
@@ -362,7 +353,7 @@ public partial class TolvaP2PNet
         sendToAll = true;
         // Every peer starts the round afresh: a ghost would otherwise wait for sequence numbers above
         // those of the last round.
-        lock (peersLock) foreach (var p in peers) PlayerP2PNet.ResetPeer(p);
+        foreach (var p in peers) PlayerP2PNet.ResetPeer(p);
         game?.EndRoundMessages();
         var board = PlayerController.Live;
         if (board != null) board.seedPrefix = matchSeed;
@@ -412,11 +403,8 @@ public partial class TolvaP2PNet
         roomRole = 0;
         isRoomHost = true;
         CancelSearch();
-        lock (peersLock)
-        {
-            peerNames.Clear();
-            expectedGuests.Clear();
-        }
+        peerNames.Clear();
+        expectedGuests.Clear();
         roomRequest = 1;
         SendToService("100");
     }
@@ -454,16 +442,12 @@ public partial class TolvaP2PNet
 
     public void ReopenRoomAsHost()
     {
-        string a;
-        lock (peersLock)
-        {
-            a = peers.Count > 0 ? peers[0].address : "";
-            // The guests of the last round come back to the lobby without a new hole punch (and so do
-            // those left out of it because they had not joined yet).
-            if (expectedGuests.Count >= OnlineTuning.MaxRoomPeers * 4) expectedGuests.Clear();
-            for (int i = 1; i < peers.Count && i < OnlineTuning.MaxRoomPeers; i++)
-                if (peers[i].peerState >= -9) expectedGuests.Add(peers[i].address);
-        }
+        string a = peers.Count > 0 ? peers[0].address : "";
+        // The guests of the last round come back to the lobby without a new hole punch (and so do
+        // those left out of it because they had not joined yet).
+        if (expectedGuests.Count >= OnlineTuning.MaxRoomPeers * 4) expectedGuests.Clear();
+        for (int i = 1; i < peers.Count && i < OnlineTuning.MaxRoomPeers; i++)
+            if (peers[i].peerState >= -9) expectedGuests.Add(peers[i].address);
         OpenLobbyAsHost(a);
         Links.MainScreen?.ShowState(GameCodes.State.RoomLobby);
     }
@@ -474,20 +458,16 @@ public partial class TolvaP2PNet
         roomMode = 1;
         roomRole = 2;
         isRoomHost = false;
-        bool sameRoom;
-        lock (peersLock)
+        bool sameRoom = peers.Count > 0 && peers[0].address == roomHostAddress;
+        if (sameRoom)
         {
-            sameRoom = peers.Count > 0 && peers[0].address == roomHostAddress;
-            if (sameRoom)
-            {
-                peers[0].peerState = 0;
-                for (int i = 1; i < peers.Count; i++) { peers[i].peerState = -10; peers[i].peerScore = 0; }
-            }
+            peers[0].peerState = 0;
+            for (int i = 1; i < peers.Count; i++) { peers[i].peerState = -10; peers[i].peerScore = 0; }
         }
         if (!sameRoom)
         {
             if (Game is { } g) { g.roundsPlayed = 0; g.roundsWon = 0; }
-            lock (peersLock) peerNames.Clear();
+            peerNames.Clear();
             ClearPeers();
             AddPeer(roomHostAddress);
         }
@@ -502,16 +482,15 @@ public partial class TolvaP2PNet
         var sb = new StringBuilder();
         if (isRoomHost && PlayerP2PNet.racePhase == GameCodes.Race.None && roomRole == 1)
         {
-            lock (peersLock)
-                for (int i = 0; i < peers.Count; i++)
-                {
-                    // A guest that has not joined yet is not one of the room; the roster's places are
-                    // only what each guest reads its own place from.
-                    if (!peers[i].joined && i != target) continue;
-                    sb.Append(peers[i].address);
-                    if (i == target) sb.Append(",1");
-                    sb.Append('|');
-                }
+            for (int i = 0; i < peers.Count; i++)
+            {
+                // A guest that has not joined yet is not one of the room; the roster's places are
+                // only what each guest reads its own place from.
+                if (!peers[i].joined && i != target) continue;
+                sb.Append(peers[i].address);
+                if (i == target) sb.Append(",1");
+                sb.Append('|');
+            }
         }
         if (sb.Length == 0) { SendToPeersLater("000", target, ""); return; }
         SendToPeersLater("011" + sb, target, "");
