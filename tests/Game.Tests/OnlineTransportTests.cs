@@ -131,6 +131,26 @@ public sealed class OnlineTransportTests : IDisposable
     }
 
     [Fact]
+    public void A_flood_between_frames_keeps_the_newest_messages_in_order_up_to_the_inbox_bound()
+    {
+        var b = new OnlineClient("B");
+        Host.Frame();
+        b.Open();
+        using var known = new LoopbackUdp();
+        b.Net.AddPeer(known.AddressText);
+        var sent = Enumerable.Range(0, 700).Select(i => "9" + i.ToString("D4", System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        // One at a time, each waited for, so the system's own buffer drops none on a busy machine.
+        foreach (var m in sent)
+        {
+            long before = b.Net.Transport!.Handled;
+            known.SendTo(b.BoundPort, TolvaP2PNet.BuildPeerDatagram(m, b.Net.salt));
+            Assert.True(b.Took(before, 1), "a datagram was not taken");
+        }
+        Host.Frame();
+        Assert.Equal(sent.Skip(700 - 512).Select(m => (m, 0)), b.Received);
+    }
+
+    [Fact]
     public void Service_endpoint_datagrams_go_to_the_service_inbox()
     {
         var b = new OnlineClient("B");
