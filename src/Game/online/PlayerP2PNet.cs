@@ -40,8 +40,9 @@ public partial class PlayerP2PNet : Component, IRace
     public static float racePhase { get => GameRun.Current.Race.racePhase; set => GameRun.Current.Race.racePhase = value; }
     public int roundsPlayed;
     public int roundsWon;
-    /// <summary>Received messages with the address text of their sender; the sender's place in the peer
-    /// list is looked up when the message is handled, since the list may change meanwhile.</summary>
+    /// <summary>Received messages with the address text of their sender, put here by the transport on the
+    /// main thread; the sender's place in the peer list is looked up when the message is handled, since
+    /// the list may change meanwhile.</summary>
     public readonly ConcurrentQueue<(string message, string sender)> inbox = new();
     public float raceStartTime;
     public float startSynced;
