@@ -26,6 +26,9 @@ public static class OnlineTuning
     public const int ServiceInboxLimit = 64;
     /// <summary>Most peer messages held for the main thread; the oldest go first beyond it.</summary>
     public const int PeerInboxLimit = 512;
+    /// <summary>Most datagrams the receive thread holds for the main thread (room for both inboxes); the
+    /// oldest go first beyond it.</summary>
+    public const int ReceivedLimit = PeerInboxLimit + ServiceInboxLimit;
     /// <summary>Most players in a room, host included: as many as the lobby list and the scoreboard show.</summary>
     public const int MaxRoomPeers = 6;
 

@@ -4,7 +4,7 @@ using Tolva.Engine;
 namespace Tolva.Game.Online;
 
 /// <summary>One other player (or, for a room host, this client itself) in the transport's peer list.
-/// Records are made only by <see cref="TolvaP2PNet.AddPeer"/> and changed under its peersLock.</summary>
+/// Records are made only by <see cref="TolvaP2PNet.AddPeer"/>, and only the main thread touches them.</summary>
 public sealed class P2PPeer
 {
     public int peerIndex;

@@ -10,8 +10,8 @@ namespace Tolva.Game.Online;
 // The inbox of received messages and the handler of each message.
 public partial class PlayerP2PNet
 {
-    /// <summary>Receive thread: queues a message from the peer with that address text. The inbox is
-    /// bounded: beyond its limit the oldest messages go.</summary>
+    /// <summary>Queues a message from the peer with that address text. The inbox is bounded: beyond its
+    /// limit the oldest messages go.</summary>
     public void EnqueueMessage(string message, string sender)
     {
         inbox.Enqueue((message, sender));
@@ -22,9 +22,7 @@ public partial class PlayerP2PNet
     public void EnqueueMessage(string message, int sender)
     {
         string address = "";
-        if (Net is { } net)
-            lock (net.peersLock)
-                if (sender >= 0 && sender < net.peers.Count) address = net.peers[sender].address;
+        if (Net is { } net && sender >= 0 && sender < net.peers.Count) address = net.peers[sender].address;
         EnqueueMessage(message, address);
     }
 
@@ -46,11 +44,8 @@ public partial class PlayerP2PNet
     {
         var net = Net;
         if (net == null || address.Length == 0) return -1;
-        lock (net.peersLock)
-        {
-            for (int i = 0; i < net.peers.Count; i++)
-                if (net.peers[i].address == address) return i;
-        }
+        for (int i = 0; i < net.peers.Count; i++)
+            if (net.peers[i].address == address) return i;
         return -1;
     }
 
@@ -80,8 +75,7 @@ public partial class PlayerP2PNet
     {
         var net = Net;
         if (net == null) return;
-        // The receive thread may admit a guest meanwhile; the list holds still while a message is handled.
-        lock (net.peersLock) Dispatch(net, message, IndexOfSender(sender));
+        Dispatch(net, message, IndexOfSender(sender));
     }
 
     /// <summary>Acts on a message from the peer now at that position.</summary>
@@ -89,7 +83,7 @@ public partial class PlayerP2PNet
     {
         var net = Net;
         if (net == null) return;
-        lock (net.peersLock) Dispatch(net, message, sender);
+        Dispatch(net, message, sender);
     }
 
     /// <summary>Acts on a message from a peer in the list; one from any other position does nothing.</summary>
@@ -100,102 +94,107 @@ public partial class PlayerP2PNet
         var peer = net.peers[sender];
         switch (tag)
         {
-            case M.Ping:
-                // Only a clock that counts down to this round (or races it) is worth giving: before this
-                // client has started, the time left would tell the other to begin at once, alone.
-                if (net.selfIndex == 0 && (InCountdown || racePhase == GameCodes.Race.Racing) && M.TryFloat(payload, out _))
-                    Send(M.PingAnswerText(payload, raceStartTime - Now), sender);
-                return;
-            case M.PingAnswer:
-                // Only the host's clock sets the countdown.
-                if (net.selfIndex != 0 && startSynced == 0 && sender == (net.roomMode == GameCodes.RoomMode.Room ? 0 : net.hostIndex)
-                    && M.TryReadPingAnswer(payload, out var echoed, out var remaining))
-                {
-                    float now = Now;
-                    if (InCountdown)
-                    {
-                        // The host's figures are outside input: the time left stays within a countdown and
-                        // the round trip cannot add time, so no answer turns the countdown into anything else.
-                        float roundTrip = Math.Clamp(now - echoed, 0f, OnlineTuning.CountdownSeconds);
-                        remaining = Math.Clamp(remaining - roundTrip * 0.5f, 0f, OnlineTuning.CountdownSeconds);
-                        racePhase = MathF.Max(GameCodes.Race.CountdownEnd, GameCodes.RaceClock.CountdownPhase(remaining));
-                        raceStartTime = now + remaining;
-                    }
-                    startSynced = 1;
-                }
-                return;
-            case M.Name:
-                ApplyNameRecord(payload, sender);
-                return;
-            case M.AskName:
-                SendName(sender);
-                return;
-            case M.Leave:
-                // A peer leaves once: a repeated leave changes nothing and shows nothing.
-                if (peer.peerState < GameCodes.PeerState.LowestPresent) return;
-                net.RemovePeer(sender);
-                OnPeerLeft(net, sender);
-                return;
-            case M.LobbyName:
-                if (racePhase == GameCodes.Race.None && net.roomMode == GameCodes.RoomMode.Room && (Board?.onlineMode ?? GameCodes.OnlineMode.Off) > GameCodes.OnlineMode.Off)
-                {
-                    peer.joined = true;
-                    ApplyNameRecord(payload, sender);
-                    net.SendRoster(sender);
-                }
-                else Send(M.Keepalive, sender);
-                return;
+            case M.Ping: AnswerPing(net, payload, sender); break;
+            case M.PingAnswer: TakeHostClock(net, payload, sender); break;
+            case M.Name: ApplyNameRecord(payload, sender); break;
+            case M.AskName: SendName(sender); break;
+            case M.Leave: TakeLeave(net, peer, sender); break;
+            case M.LobbyName: TakeLobbyName(net, peer, payload, sender); break;
             case M.Roster:
                 // Only the room's host (peer 0 of a guest) sends the roster.
                 if (sender == 0 && !net.isRoomHost) ApplyRoster(net, payload);
-                return;
+                break;
             case M.Stick:
                 if (!peer.ghostStick.Alive() && M.TryInt(payload, out int n)) MakeGhost(peer, n);
                 break;
-            case M.AskStick:
-                Send(M.StickText(Board?.stickId ?? 0), sender);
-                break;
-            case M.Score:
-                if (!M.TryReadScore(payload, out int score)) return;
-                opponentScore = score;
-                scoresHeard += 1;
-                if (net.roomMode == GameCodes.RoomMode.RandomMatch) SetText(opponentScoreText, score.ToString("D1", System.Globalization.CultureInfo.InvariantCulture));
-                peer.peerScore = score;
-                CheckScoreLead();
-                break;
-            case M.StickReport:
-                MoveGhost(peer, sender, payload);
-                break;
-            case M.Seed:
-                if (racePhase == GameCodes.Race.None && !net.isRoomHost && sender == 0 && net.roomMode == GameCodes.RoomMode.Room && Board is { } board)
-                {
-                    board.seedPrefix = payload;
-                    StartRoomRoundAsGuest();
-                }
-                break;
-            case M.Won:
-                if (!TakeResult(net, peer, sender, 2)) return;
-                if (peer.ghostStick.Alive())
-                {
-                    Tween.Kill(peer.ghostStick.Transform);
-                    Board?.ShowResultEffect(1, peer.ghostStick);
-                }
-                peer.peerState = GameCodes.PeerState.Winner;
-                break;
-            case M.Lost:
-                if (!TakeResult(net, peer, sender, -1)) return;
-                if (peer.ghostStick.Alive())
-                {
-                    Tween.Kill(peer.ghostStick.Transform, complete: true);
-                    Board?.ShowResultEffect(0, peer.ghostStick);
-                }
-                peer.peerState = GameCodes.PeerState.Out;
-                break;
-            case M.Rematch:
-                break;
-            default:
-                return;
+            case M.AskStick: Send(M.StickText(Board?.stickId ?? 0), sender); break;
+            case M.Score: TakeScore(net, peer, payload); break;
+            case M.StickReport: MoveGhost(peer, sender, payload); break;
+            case M.Seed: TakeRoundSeed(net, payload, sender); break;
+            case M.Won or M.Lost: TakePeerResult(net, peer, tag, payload, sender); break;
+            case M.Rematch: ModeResult(net, tag, payload, sender, peer); break;
         }
+    }
+
+    /// <summary>The host gives the time left before the race begins.</summary>
+    void AnswerPing(TolvaP2PNet net, string payload, int sender)
+    {
+        // Only a clock that counts down to this round (or races it) is worth giving: before this
+        // client has started, the time left would tell the other to begin at once, alone.
+        if (net.selfIndex == 0 && (InCountdown || racePhase == GameCodes.Race.Racing) && M.TryFloat(payload, out _))
+            Send(M.PingAnswerText(payload, raceStartTime - Now), sender);
+    }
+
+    /// <summary>Any other client sets its countdown by the host's answer, once.</summary>
+    void TakeHostClock(TolvaP2PNet net, string payload, int sender)
+    {
+        // Only the host's clock sets the countdown.
+        if (net.selfIndex == 0 || startSynced != 0 || sender != (net.roomMode == GameCodes.RoomMode.Room ? 0 : net.hostIndex)
+            || !M.TryReadPingAnswer(payload, out var echoed, out var remaining)) return;
+        float now = Now;
+        if (InCountdown)
+        {
+            // The host's figures are outside input: the time left stays within a countdown and
+            // the round trip cannot add time, so no answer turns the countdown into anything else.
+            float roundTrip = Math.Clamp(now - echoed, 0f, OnlineTuning.CountdownSeconds);
+            remaining = Math.Clamp(remaining - roundTrip * 0.5f, 0f, OnlineTuning.CountdownSeconds);
+            racePhase = MathF.Max(GameCodes.Race.CountdownEnd, remaining + GameCodes.Race.CountdownEnd);
+            raceStartTime = now + remaining;
+        }
+        startSynced = 1;
+    }
+
+    void TakeLeave(TolvaP2PNet net, P2PPeer peer, int sender)
+    {
+        // A peer leaves once: a repeated leave changes nothing and shows nothing.
+        if (peer.peerState < GameCodes.PeerState.LowestPresent) return;
+        net.RemovePeer(sender);
+        OnPeerLeft(net, sender);
+    }
+
+    /// <summary>A guest's name in an open lobby: it has joined, and gets the roster; otherwise only an answer.</summary>
+    void TakeLobbyName(TolvaP2PNet net, P2PPeer peer, string payload, int sender)
+    {
+        if (racePhase == GameCodes.Race.None && net.roomMode == GameCodes.RoomMode.Room && (Board?.onlineMode ?? GameCodes.OnlineMode.Off) > GameCodes.OnlineMode.Off)
+        {
+            peer.joined = true;
+            ApplyNameRecord(payload, sender);
+            net.SendRoster(sender);
+        }
+        else Send(M.Keepalive, sender);
+    }
+
+    void TakeScore(TolvaP2PNet net, P2PPeer peer, string payload)
+    {
+        if (!M.TryReadScore(payload, out int score)) return;
+        opponentScore = score;
+        scoresHeard += 1;
+        if (net.roomMode == GameCodes.RoomMode.RandomMatch) SetText(opponentScoreText, score.ToString("D1", System.Globalization.CultureInfo.InvariantCulture));
+        peer.peerScore = score;
+        CheckScoreLead();
+    }
+
+    /// <summary>A room guest starts the round on the seed its host sends.</summary>
+    void TakeRoundSeed(TolvaP2PNet net, string payload, int sender)
+    {
+        if (racePhase == GameCodes.Race.None && !net.isRoomHost && sender == 0 && net.roomMode == GameCodes.RoomMode.Room && Board is { } board)
+        {
+            board.seedPrefix = payload;
+            StartRoomRoundAsGuest();
+        }
+    }
+
+    /// <summary>A peer's own result, won or lost: its ghost shows it, then the mode decides what it means.</summary>
+    void TakePeerResult(TolvaP2PNet net, P2PPeer peer, string tag, string payload, int sender)
+    {
+        bool won = tag == M.Won;
+        if (!TakeResult(net, peer, sender, won ? 2 : -1)) return;
+        if (peer.ghostStick.Alive())
+        {
+            Tween.Kill(peer.ghostStick.Transform, complete: !won);
+            Board?.ShowResultEffect(won ? 1 : 0, peer.ghostStick);
+        }
+        peer.peerState = won ? GameCodes.PeerState.Winner : GameCodes.PeerState.Out;
         ModeResult(net, tag, payload, sender, peer);
     }
 

@@ -105,14 +105,11 @@ public partial class PlayerP2PNet
     /// <summary><see cref="ApplyNameRecord"/> on a given transport (the transport's name refresh calls it).</summary>
     public static void ApplyNameRecordTo(TolvaP2PNet net, string? record, int i)
     {
-        lock (net.peersLock)
-        {
-            if (i < 0 || i >= net.peers.Count || !M.TryReadNameRecord(record, out int signedIn, out string name)) return;
-            net.SetPeerNameAt(i, record!);
-            var peer = net.peers[i];
-            peer.signedIn = signedIn;
-            peer.displayName = ShownName(name);
-        }
+        if (i < 0 || i >= net.peers.Count || !M.TryReadNameRecord(record, out int signedIn, out string name)) return;
+        net.SetPeerNameAt(i, record!);
+        var peer = net.peers[i];
+        peer.signedIn = signedIn;
+        peer.displayName = ShownName(name);
     }
 
     /// <summary>A received name as shown: safe, and cut to its first 15 characters followed by "..".</summary>
@@ -132,7 +129,7 @@ public partial class PlayerP2PNet
     {
         var net = Net;
         if (net == null) scoreboardOrder = new List<P2PPeer>();
-        else lock (net.peersLock) scoreboardOrder = new List<P2PPeer>(net.peers);
+        else scoreboardOrder = new List<P2PPeer>(net.peers);
         // A stable sort keeps equal entries in list order.
         var sorted = scoreboardOrder.Select((p, i) => (p, i)).OrderBy(x => x, Comparer<(P2PPeer p, int i)>.Create(
             (x, y) => { int c = CompareForScoreboard(x.p, y.p); return c != 0 ? c : x.i.CompareTo(y.i); })).Select(x => x.p).ToList();

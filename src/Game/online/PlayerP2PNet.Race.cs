@@ -70,7 +70,7 @@ public partial class PlayerP2PNet
         if (Self is { } self) self.peerScore = 0;
         if (net != null && !net.duelRandomMatch && net.roomMode == GameCodes.RoomMode.RandomMatch)
         {
-            lock (net.peersLock) foreach (var p in net.peers) ResetPeer(p);
+            foreach (var p in net.peers) ResetPeer(p);
             net.RefreshPeerName(net.selfIndex);
             RefreshScoreboard();
         }
@@ -131,8 +131,7 @@ public partial class PlayerP2PNet
         ownResultTimer = OnlineTuning.RepeatSeconds;
         Send(ownResult, -1);
         if (Net is { } net)
-            lock (net.peersLock)
-                foreach (var p in net.peers) resultSentAt[p.address] = Now;
+            foreach (var p in net.peers) resultSentAt[p.address] = Now;
     }
 
     /// <summary>The others' results have decided this player's round: the board ends its level.</summary>
@@ -163,11 +162,8 @@ public partial class PlayerP2PNet
     {
         var net = Net;
         if (net == null) return true;
-        lock (net.peersLock)
-        {
-            for (int i = 0; i < net.peers.Count; i++)
-                if (i != net.selfIndex && net.peers[i].peerState > GameCodes.PeerState.Known) return false;
-        }
+        for (int i = 0; i < net.peers.Count; i++)
+            if (i != net.selfIndex && net.peers[i].peerState > GameCodes.PeerState.Known) return false;
         return true;
     }
 
@@ -193,7 +189,7 @@ public partial class PlayerP2PNet
     /// <summary>Every peer races again from nothing; the board is laid out from the round's seed.</summary>
     public void ResetPeersForRound()
     {
-        if (Net is { } net) lock (net.peersLock) foreach (var p in net.peers) ResetPeer(p);
+        if (Net is { } net) foreach (var p in net.peers) ResetPeer(p);
         SetActive(searchPanel, false);
         RefreshScoreboard();
         if (Board is { } board) board.StartCoroutine(board.BuildLevel());
@@ -333,9 +329,8 @@ public partial class PlayerP2PNet
             {
                 ownResultTimer = OnlineTuning.RepeatSeconds;
                 var waiting = new List<int>();
-                lock (net.peersLock)
-                    for (int i = 0; i < net.peers.Count; i++)
-                        if (i != net.selfIndex && net.peers[i].peerState == GameCodes.PeerState.Racing) waiting.Add(i);
+                for (int i = 0; i < net.peers.Count; i++)
+                    if (i != net.selfIndex && net.peers[i].peerState == GameCodes.PeerState.Racing) waiting.Add(i);
                 if (waiting.Count == 0) ownResult = null;
                 foreach (int i in waiting) SendResult(net, i);
             }
@@ -395,18 +390,17 @@ public partial class PlayerP2PNet
     {
         var net = Net;
         if (net == null || racePhase != GameCodes.Race.Racing) return;
-        lock (net.peersLock)
-            for (int i = 0; i < net.peers.Count; i++)
-            {
-                var p = net.peers[i];
-                if (i == net.selfIndex || p.peerState != GameCodes.PeerState.Racing || p.lastHeard >= TolvaP2PNet.nowSeconds - OnlineTuning.PeerSilenceSeconds) continue;
-                p.peerState = GameCodes.PeerState.Left;
-                OnPeerLeft(net, i);
-            }
+        for (int i = 0; i < net.peers.Count; i++)
+        {
+            var p = net.peers[i];
+            if (i == net.selfIndex || p.peerState != GameCodes.PeerState.Racing || p.lastHeard >= TolvaP2PNet.nowSeconds - OnlineTuning.PeerSilenceSeconds) continue;
+            p.peerState = GameCodes.PeerState.Left;
+            OnPeerLeft(net, i);
+        }
     }
 
     /// <summary>A peer has left (its leave message, or silence): it is shown as left, and the round is
-    /// resolved when it was the last other racer. Called under peersLock.</summary>
+    /// resolved when it was the last other racer.</summary>
     void OnPeerLeft(TolvaP2PNet net, int i)
     {
         if (i < 0 || i >= net.peers.Count || i == net.selfIndex) return;

@@ -36,13 +36,13 @@ public partial class PlayerP2PNet : Component, IRace
     float keepAliveTimer;
     public int positionSequence;
     public InputField? portInput;
-    /// <summary>0 no race; above 2 up to 5 the countdown; 2 its end; 1 racing; above 8 waiting for a rematch answer.
-    /// The receive thread reads it (a volatile field of the run's state).</summary>
+    /// <summary>0 no race; above 2 up to 5 the countdown; 2 its end; 1 racing; above 8 waiting for a rematch answer.</summary>
     public static float racePhase { get => GameRun.Current.Race.racePhase; set => GameRun.Current.Race.racePhase = value; }
     public int roundsPlayed;
     public int roundsWon;
-    /// <summary>Received messages with the address text of their sender; the sender's place in the peer
-    /// list is looked up when the message is handled, since the list may change meanwhile.</summary>
+    /// <summary>Received messages with the address text of their sender, put here by the transport on the
+    /// main thread; the sender's place in the peer list is looked up when the message is handled, since
+    /// the list may change meanwhile.</summary>
     public readonly ConcurrentQueue<(string message, string sender)> inbox = new();
     public float raceStartTime;
     public float startSynced;
@@ -199,9 +199,8 @@ public partial class PlayerP2PNet : Component, IRace
         if (net == null || Now >= holdUntil) return false;
         asHost = net.roomMode == GameCodes.RoomMode.Room ? net.isRoomHost : net.hostIndex == net.selfIndex;
         if (!asHost) return startSynced == 0;
-        lock (net.peersLock)
-            for (int i = 0; i < net.peers.Count; i++)
-                if (i != net.selfIndex && net.peers[i].peerState >= GameCodes.PeerState.LowestPresent && !heardSinceStart.Contains(net.peers[i].address)) return true;
+        for (int i = 0; i < net.peers.Count; i++)
+            if (i != net.selfIndex && net.peers[i].peerState >= GameCodes.PeerState.LowestPresent && !heardSinceStart.Contains(net.peers[i].address)) return true;
         return false;
     }
 

@@ -7,42 +7,31 @@ namespace Tolva.Game.Online;
 // The names table of the transport and the lobby texts.
 public partial class TolvaP2PNet
 {
-    public string GetPeerName(string address)
-    {
-        lock (peersLock) return peerNames.TryGetValue(address, out var r) ? r : "#";
-    }
+    public string GetPeerName(string address) => peerNames.TryGetValue(address, out var r) ? r : "#";
 
-    public void SetPeerName(string address, string record)
-    {
-        lock (peersLock) peerNames[address] = record;
-    }
+    public void SetPeerName(string address, string record) => peerNames[address] = record;
 
     public void SetPeerNameAt(int i, string record)
     {
-        lock (peersLock)
-            if (i >= 0 && i < peers.Count) peerNames[peers[i].address] = record;
+        if (i >= 0 && i < peers.Count) peerNames[peers[i].address] = record;
     }
 
     /// <summary>Fills a peer's name from the names table, or from this client's own name for its own entry.</summary>
     public void RefreshPeerName(int i)
     {
-        lock (peersLock)
+        if (i < 0 || i >= peers.Count) return;
+        var p = peers[i];
+        bool other = i != selfIndex || (i == 0 && roomMode != GameCodes.RoomMode.RandomMatch && !isRoomHost);
+        if (other)
         {
-            if (i < 0 || i >= peers.Count) return;
-            var p = peers[i];
-            bool other = i != selfIndex || (i == 0 && roomMode != GameCodes.RoomMode.RandomMatch && !isRoomHost);
-            if (other)
-            {
-                string r = GetPeerName(p.address);
-                if (r.Contains(',')) PlayerP2PNet.ApplyNameRecordTo(this, r, i);
-                else { p.signedIn = 0; p.displayName = r; }
-            }
-            else if (OnMainThread)
-            {
-                // The own name comes from the name field, which only the main thread may read.
-                p.displayName = OwnSanitizedName();
-                p.signedIn = SignedIn() ? 1 : 0;
-            }
+            string r = GetPeerName(p.address);
+            if (r.Contains(',')) PlayerP2PNet.ApplyNameRecordTo(this, r, i);
+            else { p.signedIn = 0; p.displayName = r; }
+        }
+        else
+        {
+            p.displayName = OwnSanitizedName();
+            p.signedIn = SignedIn() ? 1 : 0;
         }
     }
 
@@ -50,16 +39,12 @@ public partial class TolvaP2PNet
     {
         peerListDirty = 0;
         var sb = new StringBuilder();
-        int count;
-        lock (peersLock)
+        int count = 0;
+        foreach (var p in peers)
         {
-            count = 0;
-            foreach (var p in peers)
-            {
-                if (!p.joined) continue;
-                sb.Append(p.DisplayLabel()).Append('\n');
-                count += 1;
-            }
+            if (!p.joined) continue;
+            sb.Append(p.DisplayLabel()).Append('\n');
+            count += 1;
         }
         var game = Game;
         if (game?.lobbyListText != null) game.lobbyListText.Content = sb.ToString();

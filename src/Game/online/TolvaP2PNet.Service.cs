@@ -143,7 +143,7 @@ public partial class TolvaP2PNet
         sendToAll = false;
         SetMatchPhase(1);
         ClearPeers();
-        lock (peersLock) peerNames.Clear();
+        peerNames.Clear();
         SendToService(Request.Search);
     }
 
@@ -196,23 +196,20 @@ public partial class TolvaP2PNet
     {
         SendToPeersLater(M.LobbyName + M.NameRecord(SignedIn(), OwnSanitizedName()), 0, "");
         var ask = new List<int>();
-        lock (peersLock)
-        {
-            if (peers.Count >= 2)
-                for (int i = 0; i < peers.Count; i++)
-                {
-                    if (peers[i].peerState < GameCodes.PeerState.LowestPresent || peers[i].displayName != "#") continue;
-                    RefreshPeerName(i);
-                    if (i != selfIndex && peers[i].displayName == "#") ask.Add(i);
-                }
-        }
+        if (peers.Count >= 2)
+            for (int i = 0; i < peers.Count; i++)
+            {
+                if (peers[i].peerState < GameCodes.PeerState.LowestPresent || peers[i].displayName != "#") continue;
+                RefreshPeerName(i);
+                if (i != selfIndex && peers[i].displayName == "#") ask.Add(i);
+            }
         foreach (int i in ask) SendToPeersLater(M.AskName, i, "");
         phaseTimer = 0f;
     }
 
     void DrainServiceInbox()
     {
-        if (serviceInbox.IsEmpty) return;
+        if (serviceInbox.Count == 0) return;
         var texts = new List<string>();
         while (serviceInbox.TryDequeue(out var t)) texts.Add(t);
         foreach (var text in texts)
@@ -281,11 +278,8 @@ public partial class TolvaP2PNet
             case Reply.GuestJoining:
                 if (!HostsOpenLobby || !RendezvousProtocol.TryParseAddressText(body, out var guest)) break;
                 // Only the guest the service names may join the lobby: the same address and port.
-                lock (peersLock)
-                {
-                    if (expectedGuests.Count >= OnlineTuning.MaxRoomPeers * 4) expectedGuests.Clear();
-                    expectedGuests.Add(RendezvousProtocol.AddressText(guest));
-                }
+                if (expectedGuests.Count >= OnlineTuning.MaxRoomPeers * 4) expectedGuests.Clear();
+                expectedGuests.Add(RendezvousProtocol.AddressText(guest));
                 SendToPeersLater(M.Keepalive, -2, body);
                 break;
         }
@@ -347,11 +341,8 @@ public partial class TolvaP2PNet
         ClearPeers();
         sendToAll = true;
         selfIndex = 0;
-        lock (peersLock)
-        {
-            AddPeer(ownAddress);
-            if (peers.Count > 0) peers[0].displayName = OwnSanitizedName();
-        }
+        AddPeer(ownAddress);
+        if (peers.Count > 0) peers[0].displayName = OwnSanitizedName();
         peerListDirty += 1;
     }
 
@@ -365,7 +356,7 @@ public partial class TolvaP2PNet
         sendToAll = true;
         // Every peer starts the round afresh: a ghost would otherwise wait for sequence numbers above
         // those of the last round.
-        lock (peersLock) foreach (var p in peers) PlayerP2PNet.ResetPeer(p);
+        foreach (var p in peers) PlayerP2PNet.ResetPeer(p);
         game?.EndRoundMessages();
         var board = PlayerController.Live;
         if (board != null) board.seedPrefix = matchSeed;
@@ -415,11 +406,8 @@ public partial class TolvaP2PNet
         roomRole = 0;
         isRoomHost = true;
         CancelSearch();
-        lock (peersLock)
-        {
-            peerNames.Clear();
-            expectedGuests.Clear();
-        }
+        peerNames.Clear();
+        expectedGuests.Clear();
         roomRequest = 1;
         SendToService(Request.CreateRoom);
     }
@@ -457,16 +445,12 @@ public partial class TolvaP2PNet
 
     public void ReopenRoomAsHost()
     {
-        string a;
-        lock (peersLock)
-        {
-            a = peers.Count > 0 ? peers[0].address : "";
-            // The guests of the last round come back to the lobby without a new hole punch (and so do
-            // those left out of it because they had not joined yet).
-            if (expectedGuests.Count >= OnlineTuning.MaxRoomPeers * 4) expectedGuests.Clear();
-            for (int i = 1; i < peers.Count && i < OnlineTuning.MaxRoomPeers; i++)
-                if (peers[i].peerState >= GameCodes.PeerState.LowestPresent) expectedGuests.Add(peers[i].address);
-        }
+        string a = peers.Count > 0 ? peers[0].address : "";
+        // The guests of the last round come back to the lobby without a new hole punch (and so do
+        // those left out of it because they had not joined yet).
+        if (expectedGuests.Count >= OnlineTuning.MaxRoomPeers * 4) expectedGuests.Clear();
+        for (int i = 1; i < peers.Count && i < OnlineTuning.MaxRoomPeers; i++)
+            if (peers[i].peerState >= GameCodes.PeerState.LowestPresent) expectedGuests.Add(peers[i].address);
         OpenLobbyAsHost(a);
         Links.MainScreen?.ShowState(GameCodes.State.RoomLobby);
     }
@@ -477,20 +461,16 @@ public partial class TolvaP2PNet
         roomMode = GameCodes.RoomMode.Room;
         roomRole = 2;
         isRoomHost = false;
-        bool sameRoom;
-        lock (peersLock)
+        bool sameRoom = peers.Count > 0 && peers[0].address == roomHostAddress;
+        if (sameRoom)
         {
-            sameRoom = peers.Count > 0 && peers[0].address == roomHostAddress;
-            if (sameRoom)
-            {
-                peers[0].peerState = GameCodes.PeerState.Known;
-                for (int i = 1; i < peers.Count; i++) { peers[i].peerState = GameCodes.PeerState.Left; peers[i].peerScore = 0; }
-            }
+            peers[0].peerState = GameCodes.PeerState.Known;
+            for (int i = 1; i < peers.Count; i++) { peers[i].peerState = GameCodes.PeerState.Left; peers[i].peerScore = 0; }
         }
         if (!sameRoom)
         {
             if (Game is { } g) { g.roundsPlayed = 0; g.roundsWon = 0; }
-            lock (peersLock) peerNames.Clear();
+            peerNames.Clear();
             ClearPeers();
             AddPeer(roomHostAddress);
         }
@@ -505,16 +485,15 @@ public partial class TolvaP2PNet
         var sb = new StringBuilder();
         if (isRoomHost && PlayerP2PNet.racePhase == GameCodes.Race.None && roomRole == 1)
         {
-            lock (peersLock)
-                for (int i = 0; i < peers.Count; i++)
-                {
-                    // A guest that has not joined yet is not one of the room; the roster's places are
-                    // only what each guest reads its own place from.
-                    if (!peers[i].joined && i != target) continue;
-                    sb.Append(peers[i].address);
-                    if (i == target) sb.Append(",1");
-                    sb.Append('|');
-                }
+            for (int i = 0; i < peers.Count; i++)
+            {
+                // A guest that has not joined yet is not one of the room; the roster's places are
+                // only what each guest reads its own place from.
+                if (!peers[i].joined && i != target) continue;
+                sb.Append(peers[i].address);
+                if (i == target) sb.Append(",1");
+                sb.Append('|');
+            }
         }
         if (sb.Length == 0) { SendToPeersLater(M.Keepalive, target, ""); return; }
         SendToPeersLater(M.Roster + sb, target, "");

@@ -11,7 +11,9 @@ using Tolva.Game.Services;
 namespace Tolva.Game.Online;
 
 /// <summary>The transport of the two-player mode: one UDP socket, the thread that receives on it and
-/// the peer list. The same socket speaks to the rendezvous service (TolvaP2PNet.Service.cs).</summary>
+/// the peer list. The same socket speaks to the rendezvous service (TolvaP2PNet.Service.cs).
+/// The receive thread only queues what arrives; everything else here, the peer list included,
+/// belongs to the main thread, which takes that queue at the start of its frame work.</summary>
 public partial class TolvaP2PNet : Component
 {
     public static TolvaP2PNet? instance { get => Singleton<TolvaP2PNet>.Instance; set => Singleton<TolvaP2PNet>.Instance = value; }
@@ -19,10 +21,10 @@ public partial class TolvaP2PNet : Component
     public static TolvaP2PNet? Live => instance.Alive() ? instance : null;
 
     public int localPort = StoredKeys.P2PPortDefault;
-    /// <summary>Whole seconds of the engine's clock, refreshed once per frame; read by the receive thread.</summary>
+    /// <summary>Whole seconds of the engine's clock, refreshed once per frame.</summary>
     public static int nowSeconds { get => GameRun.Current.Race.nowSeconds; set => GameRun.Current.Race.nowSeconds = value; }
-    /// <summary>Service datagrams handed from the receive thread to the main thread.</summary>
-    public readonly ConcurrentQueue<string> serviceInbox = new();
+    /// <summary>Service replies taken from the received datagrams, waiting for the service frame.</summary>
+    public readonly Queue<string> serviceInbox = new();
     public bool duelRandomMatch = true;
     public string serviceHost = OnlineTuning.ServiceHost;
     public int servicePort = OnlineTuning.ServicePort;
@@ -31,21 +33,20 @@ public partial class TolvaP2PNet : Component
     public int hostIndex;
     public int selfIndex;
     public string matchSeed = "";
-    public volatile int roomMode;
+    public int roomMode;
     public int serviceState;
-    public volatile int roomRole;
+    public int roomRole;
     public string lastRoomId = "";
     public string roomHostAddress = "";
-    public volatile bool isRoomHost;
+    public bool isRoomHost;
     public readonly List<IPEndPoint> peerEndPoints = new();
     public readonly List<P2PPeer> peers = new();
     public readonly Dictionary<string, string> peerNames = new();
     public string serviceIp = "";
     public string localIp = "";
     PeerSocket? peerSocket;
-    IPEndPoint? serviceEndPointValue;
     public bool connected;
-    volatile bool searchingValue;
+    bool searchingValue;
     /// <summary>A random-match search is running. Ending it (a cancel, a match, a room) also resets the
     /// match phase, its timer and its retries, so the next search starts from the beginning.</summary>
     public bool searching
@@ -63,8 +64,11 @@ public partial class TolvaP2PNet : Component
     public int phaseRetries;
     public int peerListDirty;
 
-    /// <summary>Guards peers, peerEndPoints, peerNames, every P2PPeer and serviceEndPoint.</summary>
-    public readonly object peersLock = new();
+    /// <summary>Datagrams as they came off the socket, with their sender and, for a peer datagram whose
+    /// checksum holds, its message: the one thing the receive thread and the main thread share (besides
+    /// the salt and the service's endpoint it reads to drop junk). Bounded, the oldest dropped, for a
+    /// main thread that stalls.</summary>
+    readonly ConcurrentQueue<(byte[] data, IPEndPoint sender, string? message)> received = new();
 
     /// <summary>The socket and its receive thread, while open.</summary>
     public PeerSocket? Transport => peerSocket;
@@ -74,42 +78,31 @@ public partial class TolvaP2PNet : Component
     /// <summary>Guests named by the service's hole punch ("112") that the open lobby may admit (address texts).</summary>
     readonly HashSet<string> expectedGuests = new();
     /// <summary>The room request waiting for its reply: 0 none, 1 a room being created, 2 a room being joined.</summary>
-    volatile int roomRequest;
+    int roomRequest;
 
     /// <summary>Endpoint of the rendezvous service; datagrams from it are service datagrams.</summary>
-    public IPEndPoint? serviceEndPoint
-    {
-        get { lock (peersLock) return serviceEndPointValue; }
-        set { lock (peersLock) serviceEndPointValue = value; }
-    }
+    public IPEndPoint? serviceEndPoint { get; set; }
 
-    /// <summary>Number of peers, read under the lock.</summary>
-    public int PeerCount { get { lock (peersLock) return peers.Count; } }
+    public int PeerCount => peers.Count;
 
     /// <summary>Number of peers that have joined (for a host: itself and the guests it has heard join).</summary>
-    public int JoinedCount { get { lock (peersLock) return peers.Count(p => p.joined); } }
+    public int JoinedCount => peers.Count(p => p.joined);
 
     /// <summary>A host closing its lobby drops the guests admitted but not yet joined: they are not in this
     /// round, and the lobby re-opened after it admits them again.</summary>
     public void DropUnjoinedGuests()
     {
-        lock (peersLock)
-            for (int i = peers.Count - 1; i > 0; i--)
-            {
-                if (peers[i].joined) continue;
-                expectedGuests.Add(peers[i].address);
-                peers.RemoveAt(i);
-                peerEndPoints.RemoveAt(i);
-                peerListDirty += 1;
-            }
+        for (int i = peers.Count - 1; i > 0; i--)
+        {
+            if (peers[i].joined) continue;
+            expectedGuests.Add(peers[i].address);
+            peers.RemoveAt(i);
+            peerEndPoints.RemoveAt(i);
+            peerListDirty += 1;
+        }
     }
 
-    /// <summary>The game layer's 32-bit online mode, for the receive thread's admission rule.</summary>
-    static int onlineModeSeen { get => GameRun.Current.Race.onlineModeSeen; set => GameRun.Current.Race.onlineModeSeen = value; }
-
     PlayerP2PNet? gameLayer;
-    /// <summary>Where the receive thread puts peer messages; set on the main thread.</summary>
-    volatile PlayerP2PNet? inboxOwner;
 
     /// <summary>The game layer beside this transport (on the same object when there is one there).</summary>
     public PlayerP2PNet? Game
@@ -121,13 +114,9 @@ public partial class TolvaP2PNet : Component
         }
     }
 
-    int mainThreadId;
-    bool OnMainThread => Environment.CurrentManagedThreadId == mainThreadId;
-
     protected override void Awake()
     {
         instance = this;
-        mainThreadId = Environment.CurrentManagedThreadId;
         string storedSalt = PlayerPrefs.GetString(StoredKeys.P2PSalt, StoredKeys.P2POverrideDefault);
         if (storedSalt.Length > 0) salt = storedSalt;
         string storedHost = PlayerPrefs.GetString(StoredKeys.P2PServiceHost, StoredKeys.P2POverrideDefault);
@@ -137,10 +126,8 @@ public partial class TolvaP2PNet : Component
     protected override void Update()
     {
         nowSeconds = ClockSeconds();
-        var board = PlayerController.Live;
-        onlineModeSeen = board?.onlineMode ?? GameCodes.OnlineMode.Off;
-        inboxOwner = Game;
-        ServiceFrame(board);
+        TakeReceived();
+        ServiceFrame(PlayerController.Live);
     }
 
     /// <summary>Whole seconds on the engine's clock (the real clock in the window, the test's clock in tests).</summary>
@@ -210,19 +197,16 @@ public partial class TolvaP2PNet : Component
             return;
         }
         var to = new List<IPEndPoint>();
-        lock (peersLock)
+        if (sendToAll)
         {
-            if (sendToAll)
+            if (target == -1)
             {
-                if (target == -1)
-                {
-                    for (int i = 0; i < peerEndPoints.Count; i++)
-                        if (i != selfIndex && peers[i].peerState >= GameCodes.PeerState.LowestPresent) to.Add(peerEndPoints[i]);
-                }
-                else if (target >= 0 && target < peerEndPoints.Count) to.Add(peerEndPoints[target]);
+                for (int i = 0; i < peerEndPoints.Count; i++)
+                    if (i != selfIndex && peers[i].peerState >= GameCodes.PeerState.LowestPresent) to.Add(peerEndPoints[i]);
             }
-            else if (hostIndex >= 0 && hostIndex < peerEndPoints.Count) to.Add(peerEndPoints[hostIndex]);
+            else if (target >= 0 && target < peerEndPoints.Count) to.Add(peerEndPoints[target]);
         }
+        else if (hostIndex >= 0 && hostIndex < peerEndPoints.Count) to.Add(peerEndPoints[hostIndex]);
         foreach (var ep in to) sock.Send(datagram, ep);
     }
 
@@ -234,28 +218,29 @@ public partial class TolvaP2PNet : Component
         int port = LocalPortSetting();
         bool anyPort = GameRun.Current.Hooks.bindAnyPort;
         PeerSocket opened;
-        try { opened = PeerSocket.Open(anyPort ? 0 : port, OnDatagram); }
+        try { opened = PeerSocket.Open(anyPort ? 0 : port, OnReceived); }
         catch (Exception e) when (e is SocketException or ArgumentOutOfRangeException or ObjectDisposedException)
         {
             peerSocket = null;
             GlobalHelper.ShowMessage(OnlineTuning.PortErrorText + port.ToString(CultureInfo.InvariantCulture), OnlineTuning.PortErrorTitle, I18N.GetText(OnlineTuning.OkKey), 0);
             return;
         }
-        inboxOwner = Game;
         peerSocket = opened;
         if (anyPort) localPort = opened.LocalPort;
     }
 
     int LocalPortSetting() => Game?.GetLocalPort() ?? PlayerPrefs.GetInt(StoredKeys.P2PPort, localPort);
 
-    /// <summary>Stops the receive thread and closes the socket; after it returns nothing more is delivered.
-    /// Service replies queued for the old connection go with it.</summary>
+    /// <summary>Stops the receive thread and closes the socket; after it returns nothing more is received.
+    /// What the old connection had received is still taken (its peer messages as ever); its service
+    /// replies go with it.</summary>
     public void Disconnect()
     {
         connected = false;
         var ps = peerSocket;
         peerSocket = null;
         ps?.Dispose();
+        TakeReceived();
         serviceInbox.Clear();
         Log.Info(OnlineTuning.DisconnectLog);
     }
@@ -268,47 +253,65 @@ public partial class TolvaP2PNet : Component
     /// <summary>This client hosts a room whose lobby is open: the service names the guests it may admit.</summary>
     bool HostsOpenLobby => isRoomHost && roomMode == GameCodes.RoomMode.Room && roomRole == 1;
 
-    /// <summary>Handles one received datagram on the receive thread: service datagrams to serviceInbox,
-    /// checked peer messages to the game layer's inbox; everything else is dropped without a word.</summary>
-    void OnDatagram(ReadOnlySpan<byte> data, IPEndPoint sender)
+    /// <summary>Receive thread: queues the datagram with its sender, and nothing else.</summary>
+    void OnReceived(ReadOnlySpan<byte> data, IPEndPoint sender)
     {
-        var service = serviceEndPoint;
-        if (service != null && service.Address.Equals(sender.Address) && service.Port == sender.Port)
+        // Junk never takes a place in the queue: a flood of it would push out the datagrams that count.
+        // The check reads only the datagram, the salt and the service's endpoint, both set before the
+        // socket opens, and changes nothing.
+        string? message = ReadPeerDatagram(data, salt);
+        if (message == null && !IsService(serviceEndPoint, sender)) return;
+        received.Enqueue((data.ToArray(), sender, message));
+        while (received.Count > OnlineTuning.ReceivedLimit) received.TryDequeue(out _);
+    }
+
+    static bool IsService(IPEndPoint? service, IPEndPoint sender) =>
+        service != null && service.Address.Equals(sender.Address) && service.Port == sender.Port;
+
+    /// <summary>Main thread: sorts what the receive thread queued, in the order it came: service replies
+    /// to serviceInbox, checked peer messages to the game layer's inbox (a guest is admitted before
+    /// its first message goes there); everything else is dropped without a word.</summary>
+    void TakeReceived()
+    {
+        while (received.TryDequeue(out var datagram)) Take(datagram.data, datagram.sender, datagram.message);
+    }
+
+    void Take(byte[] data, IPEndPoint sender, string? message)
+    {
+        if (IsService(serviceEndPoint, sender))
         {
             // A reply that no state waits for is dropped here, so nothing piles up while offline.
             if (data.Length < 3 || !ServiceReplyAwaited) return;
             serviceInbox.Enqueue(Encoding.UTF8.GetString(data));
-            while (serviceInbox.Count > OnlineTuning.ServiceInboxLimit) serviceInbox.TryDequeue(out _);
+            while (serviceInbox.Count > OnlineTuning.ServiceInboxLimit) serviceInbox.Dequeue();
             return;
         }
-        string? message = ReadPeerDatagram(data, salt);
         if (message == null) return;
-        lock (peersLock)
-        {
-            int i = IndexOfPeer(sender);
-            if (i == -1 && AdmitsGuest(sender))
-            {
-                int before = peers.Count;
-                string address = RendezvousProtocol.AddressText(sender);
-                AddPeer(address);
-                if (peers.Count > before)
-                {
-                    i = peers.Count - 1;
-                    peers[i].joined = false;
-                    expectedGuests.Remove(address);
-                }
-            }
-            if (i == -1) return;
-            peers[i].lastHeard = nowSeconds;
-            inboxOwner?.EnqueueMessage(message, peers[i].address);
-        }
+        int i = IndexOfPeer(sender);
+        if (i == -1 && AdmitsGuest(sender)) i = AdmitGuest(sender);
+        if (i == -1) return;
+        peers[i].lastHeard = nowSeconds;
+        Game?.EnqueueMessage(message, peers[i].address);
     }
 
     /// <summary>A host with an open lobby admits a stranger only when the service has named it in a hole
-    /// punch ("112"), and only while the lobby has room. Called under peersLock.</summary>
+    /// punch ("112"), and only while the lobby has room.</summary>
     bool AdmitsGuest(IPEndPoint sender) =>
-        HostsOpenLobby && onlineModeSeen >= GameCodes.OnlineMode.On && PlayerP2PNet.racePhase == GameCodes.Race.None
+        HostsOpenLobby && (PlayerController.Live?.onlineMode ?? 0) >= 1 && PlayerP2PNet.racePhase == GameCodes.Race.None
         && peers.Count < OnlineTuning.MaxRoomPeers && expectedGuests.Contains(RendezvousProtocol.AddressText(sender));
+
+    /// <summary>Adds the guest, not yet joined, and gives its place (-1 when it could not be added).</summary>
+    int AdmitGuest(IPEndPoint sender)
+    {
+        int before = peers.Count;
+        string address = RendezvousProtocol.AddressText(sender);
+        AddPeer(address);
+        if (peers.Count == before) return -1;
+        int i = peers.Count - 1;
+        peers[i].joined = false;
+        expectedGuests.Remove(address);
+        return i;
+    }
 
     // ---- peer list ----
 
@@ -316,14 +319,10 @@ public partial class TolvaP2PNet : Component
     public void AddPeer(string address)
     {
         if (!RendezvousProtocol.TryParseAddressText(address, out var ep)) return;
-        int index;
-        lock (peersLock)
-        {
-            index = peers.Count;
-            peers.Add(new P2PPeer { lastHeard = nowSeconds, peerIndex = index, address = address });
-            peerEndPoints.Add(ep);
-            RefreshPeerName(index);
-        }
+        int index = peers.Count;
+        peers.Add(new P2PPeer { lastHeard = nowSeconds, peerIndex = index, address = address });
+        peerEndPoints.Add(ep);
+        RefreshPeerName(index);
     }
 
     /// <summary>AddPeer for each piece of a "|"-joined list.</summary>
@@ -335,37 +334,28 @@ public partial class TolvaP2PNet : Component
 
     public int IndexOfPeer(IPEndPoint endPoint)
     {
-        lock (peersLock)
-        {
-            for (int i = 0; i < peerEndPoints.Count; i++)
-                if (peerEndPoints[i].Port == endPoint.Port && peerEndPoints[i].Address.Equals(endPoint.Address)) return i;
-            return -1;
-        }
+        for (int i = 0; i < peerEndPoints.Count; i++)
+            if (peerEndPoints[i].Port == endPoint.Port && peerEndPoints[i].Address.Equals(endPoint.Address)) return i;
+        return -1;
     }
 
     /// <summary>Empties the peer list (the names table stays).</summary>
     public void ClearPeers()
     {
-        lock (peersLock)
-        {
-            peers.Clear();
-            peerEndPoints.Clear();
-        }
+        peers.Clear();
+        peerEndPoints.Clear();
     }
 
     /// <summary>A host with an open lobby drops the peer; otherwise it is marked as left.</summary>
     public void RemovePeer(int i)
     {
-        lock (peersLock)
+        if (PlayerP2PNet.racePhase == GameCodes.Race.None && roomMode == GameCodes.RoomMode.Room && isRoomHost)
         {
-            if (PlayerP2PNet.racePhase == GameCodes.Race.None && roomMode == GameCodes.RoomMode.Room && isRoomHost)
-            {
-                if (i < 0 || i >= peers.Count) return;
-                peers.RemoveAt(i);
-                peerEndPoints.RemoveAt(i);
-                peerListDirty += 1;
-            }
-            else if (i >= 0 && i < peers.Count) peers[i].peerState = GameCodes.PeerState.Left;
+            if (i < 0 || i >= peers.Count) return;
+            peers.RemoveAt(i);
+            peerEndPoints.RemoveAt(i);
+            peerListDirty += 1;
         }
+        else if (i >= 0 && i < peers.Count) peers[i].peerState = GameCodes.PeerState.Left;
     }
 }

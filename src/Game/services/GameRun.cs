@@ -98,13 +98,12 @@ public sealed class ShareState
     public string makerPageLink = "", musicCreditLink = "";
 }
 
-/// <summary>The online race as the receive thread sees it, and the room choices made before the transport exists.</summary>
+/// <summary>The online race's phase and clock, and the room choices made before the transport exists.</summary>
 public sealed class RaceState
 {
-    /// <summary>See <c>PlayerP2PNet.racePhase</c>; read by the receive thread.</summary>
-    public volatile float racePhase;
-    public volatile int nowSeconds;
-    public volatile int onlineModeSeen;
+    /// <summary>See <c>PlayerP2PNet.racePhase</c>.</summary>
+    public float racePhase;
+    public int nowSeconds;
     public bool searching, isRoomHost;
     public int roomMode;
     public string lastRoomId = "";

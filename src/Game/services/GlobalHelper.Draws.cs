@@ -9,7 +9,7 @@ namespace Tolva.Game.Services;
 /// seeded result depends only on the arguments, so every client builds the same board from a label.</summary>
 public partial class GlobalHelper
 {
-    /// <summary>XXH32 with seed 0; stateless, safe on the receive thread too.</summary>
+    /// <summary>XXH32 with seed 0; stateless.</summary>
     public static readonly XxHash32 hasher = new(0);
 
     /// <summary>Keeps state during a digest, so calls are serialised.</summary>

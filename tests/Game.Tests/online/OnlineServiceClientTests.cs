@@ -186,6 +186,7 @@ public sealed class OnlineServiceClientTests : IDisposable
                 service.SendTo(clientPort, "001");
                 Assert.True(a.Took(before, 1), "a reply was not taken");
             }
+            Host.Frame(); // the frame sorts what was received
         }
         SendReplies(100);
         Assert.Empty(Net.serviceInbox);
@@ -578,6 +579,7 @@ public sealed class OnlineServiceClientTests : IDisposable
         before = Net.Transport!.Handled;
         foreach (var g in more) g.SendTo(clientPort, TolvaP2PNet.BuildPeerDatagram("010" + "0,G", Net.salt));
         Assert.True(a.Took(before, more.Count), "the datagrams were not all taken");
+        Host.Frame(); // the frame admits them
         Assert.Equal(OnlineTuning.MaxRoomPeers, Net.peers.Count);
         Assert.DoesNotContain(more[^1].AddressText, Net.peers.Select(p => p.address));
         foreach (var g in more) g.Dispose();

@@ -131,6 +131,49 @@ public sealed class OnlineTransportTests : IDisposable
     }
 
     [Fact]
+    public void A_flood_between_frames_keeps_the_newest_messages_in_order_up_to_the_inbox_bound()
+    {
+        var b = new OnlineClient("B");
+        Host.Frame();
+        b.Open();
+        using var known = new LoopbackUdp();
+        b.Net.AddPeer(known.AddressText);
+        var sent = Enumerable.Range(0, 700).Select(i => "9" + i.ToString("D4", System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        // One at a time, each waited for, so the system's own buffer drops none on a busy machine.
+        foreach (var m in sent)
+        {
+            long before = b.Net.Transport!.Handled;
+            known.SendTo(b.BoundPort, TolvaP2PNet.BuildPeerDatagram(m, b.Net.salt));
+            Assert.True(b.Took(before, 1), "a datagram was not taken");
+        }
+        Host.Frame();
+        Assert.Equal(sent.Skip(700 - 512).Select(m => (m, 0)), b.Received);
+    }
+
+    [Fact]
+    public void A_flood_of_junk_between_frames_pushes_out_no_good_message()
+    {
+        var b = new OnlineClient("B");
+        Host.Frame();
+        b.Open();
+        using var known = new LoopbackUdp();
+        using var fuzzer = new LoopbackUdp();
+        b.Net.AddPeer(known.AddressText);
+        long before = b.Net.Transport!.Handled;
+        known.SendTo(b.BoundPort, TolvaP2PNet.BuildPeerDatagram("90001", b.Net.salt));
+        Assert.True(b.Took(before, 1), "the good datagram was not taken");
+        // More junk than the receive queue holds, each waited for, so the system's buffer drops none.
+        for (int i = 0; i < 700; i++)
+        {
+            before = b.Net.Transport!.Handled;
+            fuzzer.SendTo(b.BoundPort, "junk" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Assert.True(b.Took(before, 1), "a datagram was not taken");
+        }
+        Host.Frame();
+        Assert.Equal(new[] { ("90001", 0) }, b.Received);
+    }
+
+    [Fact]
     public void Service_endpoint_datagrams_go_to_the_service_inbox()
     {
         var b = new OnlineClient("B");
@@ -146,6 +189,7 @@ public sealed class OnlineTransportTests : IDisposable
         impostor.SendTo(b.BoundPort, "002");
         service.SendTo(b.BoundPort, "102" + "12.345678,127.0.0.1,4000");
         Assert.True(b.Took(taken, 4), "the datagrams were not all taken");
+        Host.Frame(); // the frame sorts what was received
         Assert.Equal(new[] { "001", "10212.345678,127.0.0.1,4000" }, b.Net.serviceInbox.ToArray());
         Assert.Empty(b.Received);
     }
