@@ -99,14 +99,7 @@ public sealed partial class BtnManager : Component, IActionButton
         if (!mc.Alive()) return true;
         if (stateId >= 0)
         {
-            if (stateId == S.Home) { PlayerP2PNet.Live?.LeaveRace(); PlayerController.Live?.onlineMode = GameCodes.OnlineMode.Off; }
-            if (stateId == S.TwoPlayer) ResetRace(mc);
-            if (stateId == S.CloseOverlay)
-            {
-                CloseOverlay();
-                return false;
-            }
-            mc.ShowState(stateId);
+            GoToState(mc);
             return false;
         }
         switch (buttonId)
@@ -116,16 +109,7 @@ public sealed partial class BtnManager : Component, IActionButton
                 mc.playPhase = -1;
                 mc.ShowState(S.Home);
                 break;
-            case B.Play:
-                if (mc.startAllowed < 1) break;
-                if ((PlayerController.Live?.onlineMode ?? GameCodes.OnlineMode.Off) < GameCodes.OnlineMode.On) PlayerController.Live?.StartLevel();
-                else if ((TolvaP2PNet.Live?.roomMode ?? GameCodes.RoomMode.RandomMatch) == GameCodes.RoomMode.RandomMatch) PlayerP2PNet.Live?.FindRandomMatch();
-                else if ((TolvaP2PNet.Live?.roomMode ?? GameCodes.RoomMode.RandomMatch) == GameCodes.RoomMode.Room)
-                {
-                    if (TolvaP2PNet.Live?.isRoomHost == true) TolvaP2PNet.Live?.ReopenRoomAsHost();
-                    else TolvaP2PNet.Live?.EnterRoomAsGuest();
-                }
-                break;
+            case B.Play: Play(mc); break;
             case B.Popup: mc.ShowState(S.Popup); break;
             case B.Leaderboard: GlobalMarketHelper.ShowLeaderboard(); break;
             case B.Share: StartCoroutine(ShareScreenshot()); break;
@@ -138,13 +122,7 @@ public sealed partial class BtnManager : Component, IActionButton
                 break;
             case B.RulesOk: mc.HideRulesPopup(); mc.ShowState(S.TwoPlayer); break;
             case B.RulesClose: mc.HideRulesPopup(); break;
-            case B.Tutorial:
-                PlayerController.Live?.StartTutorial(0);
-                Links.HelpPages.SetAutoShow(PlayerController.Live?.helpPage, 0);
-                mc.playPhase = -1;
-                mc.startAllowed = 1;
-                PlayerController.Live?.StartLevel();
-                break;
+            case B.Tutorial: ReplayTutorial(mc); break;
             case B.Hint: HintButton(mc); break;
             case B.HintsForCoins: HintsForCoins(mc); break;
             case B.HintsForVideo:
@@ -155,30 +133,73 @@ public sealed partial class BtnManager : Component, IActionButton
             case B.LeaveRoomList: TolvaP2PNet.Live?.roomMode = GameCodes.RoomMode.RandomMatch; mc.ShowState(S.TwoPlayer); break;
             case B.BackFromTwoPlayer: BackFromTwoPlayer(mc); break;
             case B.RandomMatch: PlayerController.Live?.onlineMode = GameCodes.OnlineMode.On; PlayerP2PNet.Live?.FindRandomMatch(); break;
-            case B.Room:
-                PlayerController.Live?.onlineMode = GameCodes.OnlineMode.On;
-                if (TolvaP2PNet.Live?.lastRoomId is { Length: > 0 } roomId) PlayerP2PNet.Live?.ShowRoomIdInInput(roomId);
-                mc.ShowState(S.TwoPlayerPanel);
-                break;
+            case B.Room: OpenRoomPanel(mc); break;
             case B.CreateRoom: mc.ShowState(S.RoomLobby); TolvaP2PNet.Live?.CreateRoom(); break;
             case B.JoinRoom: TolvaP2PNet.Live?.JoinRoom(); break;
             case B.Invite: TolvaP2PNet.Live?.ShareRoomInvite(); break;
             case B.StartRoom: PlayerP2PNet.Live?.OnStartRoomPressed(); break;
-            case B.CloseLanguages:
-                if (mc.languagePanel.Alive()) mc.languagePanel.dragEnabled = false;
-                CloseOverlay();
-                break;
+            case B.CloseLanguages: CloseLanguages(mc); break;
             default:
-                if (buttonId >= B.FirstLanguage && buttonId <= B.LastLanguage)
-                {
-                    int i = buttonId - B.FirstLanguage;
-                    if (i < Links.Language.Languages.Count) Links.Language.Set(Links.Language.Languages[i]);
-                    if (mc.languagePanel.Alive()) mc.languagePanel.dragEnabled = false;
-                    CloseOverlay();
-                }
+                if (buttonId >= B.FirstLanguage && buttonId <= B.LastLanguage) PickLanguage(mc, buttonId - B.FirstLanguage);
                 break;
         }
         return true;
+    }
+
+    /// <summary>A state button: Home leaves a race and the online mode, the two-player screen starts
+    /// its race afresh, and the overlay's close closes it.</summary>
+    void GoToState(MainController mc)
+    {
+        if (stateId == S.Home) { PlayerP2PNet.Live?.LeaveRace(); PlayerController.Live?.onlineMode = GameCodes.OnlineMode.Off; }
+        if (stateId == S.TwoPlayer) ResetRace(mc);
+        if (stateId == S.CloseOverlay)
+        {
+            CloseOverlay();
+            return;
+        }
+        mc.ShowState(stateId);
+    }
+
+    /// <summary>Play: the level alone, a random match, or the room this player hosts or joined.</summary>
+    static void Play(MainController mc)
+    {
+        if (mc.startAllowed < 1) return;
+        if ((PlayerController.Live?.onlineMode ?? GameCodes.OnlineMode.Off) < GameCodes.OnlineMode.On) PlayerController.Live?.StartLevel();
+        else if ((TolvaP2PNet.Live?.roomMode ?? GameCodes.RoomMode.RandomMatch) == GameCodes.RoomMode.RandomMatch) PlayerP2PNet.Live?.FindRandomMatch();
+        else if ((TolvaP2PNet.Live?.roomMode ?? GameCodes.RoomMode.RandomMatch) == GameCodes.RoomMode.Room)
+        {
+            if (TolvaP2PNet.Live?.isRoomHost == true) TolvaP2PNet.Live?.ReopenRoomAsHost();
+            else TolvaP2PNet.Live?.EnterRoomAsGuest();
+        }
+    }
+
+    /// <summary>The tutorial again, from its first step, in the level Play would start.</summary>
+    static void ReplayTutorial(MainController mc)
+    {
+        PlayerController.Live?.StartTutorial(0);
+        Links.HelpPages.SetAutoShow(PlayerController.Live?.helpPage, 0);
+        mc.playPhase = -1;
+        mc.startAllowed = 1;
+        PlayerController.Live?.StartLevel();
+    }
+
+    static void OpenRoomPanel(MainController mc)
+    {
+        PlayerController.Live?.onlineMode = GameCodes.OnlineMode.On;
+        if (TolvaP2PNet.Live?.lastRoomId is { Length: > 0 } roomId) PlayerP2PNet.Live?.ShowRoomIdInInput(roomId);
+        mc.ShowState(S.TwoPlayerPanel);
+    }
+
+    static void CloseLanguages(MainController mc)
+    {
+        if (mc.languagePanel.Alive()) mc.languagePanel.dragEnabled = false;
+        CloseOverlay();
+    }
+
+    static void PickLanguage(MainController mc, int i)
+    {
+        if (i < Links.Language.Languages.Count) Links.Language.Set(Links.Language.Languages[i]);
+        CloseLanguages(mc);
     }
 
     static void ResetRace(MainController mc)
