@@ -135,23 +135,7 @@ internal static class GameFrameBench
 
     static double P99(double[] sorted) => sorted.Length == 0 ? 0 : sorted[(int)Math.Min(sorted.Length - 1, Math.Ceiling(sorted.Length * 0.99) - 1)];
 
-    /// <summary>Selects a plain ball (keeping the board at its size) and enters the aim state.</summary>
-    static void Aim(PlayerController pc, Random rnd, int stones)
-    {
-        // The strike's new ball would grow the board past its size: the smallest extra balls go.
-        while (pc.balls.Count >= stones)
-        {
-            var extra = pc.balls.Where(b => b.kind == 1 && b.OnBoard).OrderBy(b => b.value).FirstOrDefault();
-            if (extra == null) break;
-            pc.balls.Remove(extra);
-            EngineObject.Destroy(extra.GameObject);
-        }
-        if (pc.shotState != 1) return;
-        var plain = pc.balls.Where(b => b.kind == 1 && b.OnBoard).ToList();
-        if (plain.Count == 0) return;
-        pc.selectedBall = plain[rnd.Next(plain.Count)];
-        pc.SetAimMode(0);
-    }
+    static void Aim(PlayerController pc, Random rnd, int stones) => BoardAim.Aim(pc, rnd, stones);
 
     static void Until(HeadlessHost host, Func<bool> condition, string what)
     {

@@ -141,22 +141,7 @@ internal sealed unsafe class GameBoard : IDisposable
     public void Release() => backend.InjectPointer(null);
 
     /// <summary>Selects a plain ball (keeping the board at its size) and enters the aim state.</summary>
-    public void Aim(Random rnd)
-    {
-        var pc = Player;
-        while (pc.balls.Count >= Stones)
-        {
-            var extra = pc.balls.Where(b => b.kind == 1 && b.OnBoard).OrderBy(b => b.value).FirstOrDefault();
-            if (extra == null) break;
-            pc.balls.Remove(extra);
-            EngineObject.Destroy(extra.GameObject);
-        }
-        if (pc.shotState != 1) return;
-        var plain = pc.balls.Where(b => b.kind == 1 && b.OnBoard).ToList();
-        if (plain.Count == 0) return;
-        pc.selectedBall = plain[rnd.Next(plain.Count)];
-        pc.SetAimMode(0);
-    }
+    public void Aim(Random rnd) => BoardAim.Aim(Player, rnd, Stones);
 
     public void Dispose()
     {
@@ -181,17 +166,7 @@ internal sealed unsafe class RawBalls : IDisposable
 
     public RawBalls(DesktopBackend backend, GameBoard game)
     {
-        shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(1));
-        var sh = shader;
-        void Set(string name, Vector3 v) => Raylib.SetShaderValue(sh, Raylib.GetShaderLocation(sh, name), v, ShaderUniformDataType.Vec3);
-        Set("lightDir", Vector3.Normalize(new Vector3(0.4f, 0.8f, 0.45f)));
-        Set("lightColor", Vector3.One);
-        Set("ambient", new Vector3(0.35f, 0.35f, 0.4f));
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "uvMode"), 1, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lit"), 1, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "specular"), 0.45f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "uvScale"), Vector2.One, ShaderUniformDataType.Vec2);
-        locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
+        shader = RawLit.Load(out locViewPos);
         sphere = Raylib.GenMeshSphere(0.5f, backend.Options.SphereRings, backend.Options.SphereSlices);
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;

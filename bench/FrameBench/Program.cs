@@ -254,17 +254,7 @@ public static unsafe partial class Program
 
         public RawBoard(DesktopBackend backend, int n)
         {
-            shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(1));
-            var sh = shader;
-            void Set(string name, Vector3 v) => Raylib.SetShaderValue(sh, Raylib.GetShaderLocation(sh, name), v, ShaderUniformDataType.Vec3);
-            Set("lightDir", Vector3.Normalize(new Vector3(0.4f, 0.8f, 0.45f)));
-            Set("lightColor", Vector3.One);
-            Set("ambient", new Vector3(0.35f, 0.35f, 0.4f));
-            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "uvMode"), 1, ShaderUniformDataType.Int);
-            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lit"), 1, ShaderUniformDataType.Int);
-            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "specular"), 0.45f, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "uvScale"), Vector2.One, ShaderUniformDataType.Vec2);
-            locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
+            shader = RawLit.Load(out locViewPos);
             sphere = Raylib.GenMeshSphere(0.5f, backend.Options.SphereRings, backend.Options.SphereSlices);
             cube = Raylib.GenMeshCube(1, 1, 1);
             material = Raylib.LoadMaterialDefault();

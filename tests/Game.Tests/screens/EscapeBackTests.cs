@@ -7,7 +7,8 @@ namespace Tolva.Game.Tests;
 
 public class EscapeBackTests
 {
-    static void Escape(LoopFixture f)
+    /// <summary>Esc pressed and let go, a frame each, as a player's key.</summary>
+    internal static void Escape(LoopFixture f)
     {
         f.Host.Backend.Script.Enqueue(s => s.SetKey(Key.Escape, true));
         f.Host.Frames(1);
@@ -145,13 +146,7 @@ public class LanguageListTests
 
 public class EscapeBackAdvertAndLobbyTests
 {
-    static void Escape(LoopFixture f)
-    {
-        f.Host.Backend.Script.Enqueue(s => s.SetKey(Key.Escape, true));
-        f.Host.Frames(1);
-        f.Host.Backend.Script.Enqueue(s => s.SetKey(Key.Escape, false));
-        f.Host.Frames(1);
-    }
+    static void Escape(LoopFixture f) => EscapeBackTests.Escape(f);
 
     [Fact]
     public void Escape_closes_the_house_advert_only_once_its_close_button_is_enabled()
