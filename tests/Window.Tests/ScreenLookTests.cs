@@ -90,8 +90,11 @@ public class ScreenLookTests(WindowFixture fixture)
         run.Frames(5);
         var toast = run.Capture("look-share-toast");
         Assert.False(Overlap(Box(GlobalHelper.ToastName), Box("StickShopButton"), 0), "the notice stands clear of the Cues button");
-        Assert.True(toast.Share(GameObject.Find(GlobalHelper.ToastName)!.GetComponentsInChildren<Text>()[0].RectTransform, Color.White, 0.2f, 0f) > 0.02f,
-            "the notice's text is drawn");
+        // Measured over the lines the text lays out, not its whole box: the box's share moves with the
+        // random folder name in the path, which once left it under a fixed bar.
+        var (inkMin, inkMax) = Ink(GameObject.Find(GlobalHelper.ToastName)!.GetComponentsInChildren<Text>()[0])!.Value;
+        float inked = toast.Share(Scenes.CanvasToPixels(inkMin), Scenes.CanvasToPixels(inkMax), Color.White, 0.2f);
+        Assert.True(inked > 0.01f, $"the notice's text is drawn ({inked:P1} of its lines white)");
         EngineObject.Destroy(GameObject.Find(GlobalHelper.ToastName));
         GlobalHelper.openFolder = _ => false;
         GlobalHelper.ShareOnAndroid("t", Path.Combine(run.Dir, "b.png"), null, "");
