@@ -537,7 +537,6 @@ public sealed unsafe class DesktopBackend : IBackend, IDisposable
         if (disposed) return;
         CheckThread();
         audio.Dispose();
-        inkProbe?.Dispose();
         fonts.Dispose();
         cache.Dispose();
         scene.Dispose();

@@ -183,6 +183,17 @@ internal sealed unsafe class FontLibrary : IDisposable
     public const int GlyphPadding = 4;
     readonly Dictionary<string, (IntPtr data, int size)> fileData = new();
 
+    /// <summary>The bytes of a font file, read once and kept until the library is disposed; null when
+    /// the file cannot be read.</summary>
+    public (IntPtr data, int size)? FileData(string path)
+    {
+        if (fileData.TryGetValue(path, out var file)) return file;
+        int n = 0;
+        var bytes = Raylib.LoadFileData(path, ref n);
+        if (bytes == null || n == 0) return null;
+        return fileData[path] = ((IntPtr)bytes, n);
+    }
+
     /// <summary>A face with an atlas that holds every glyph asked for. raylib's own loader sizes its atlas
     /// from the glyphs' area and packs them in rows of the font's height: with few or flat glyphs (a long
     /// dash, a run of CJK at a large size) the last row can run out of room, and the glyphs that did not
@@ -190,13 +201,7 @@ internal sealed unsafe class FontLibrary : IDisposable
     /// and the atlas is made tall enough for them.</summary>
     Font LoadFace(string path, int size, int[] cps)
     {
-        if (!fileData.TryGetValue(path, out var file))
-        {
-            int n = 0;
-            var bytes = Raylib.LoadFileData(path, ref n);
-            if (bytes == null || n == 0) return default;
-            fileData[path] = file = ((IntPtr)bytes, n);
-        }
+        if (FileData(path) is not { } file) return default;
         GlyphInfo* glyphs;
         fixed (int* c = cps) glyphs = Raylib.LoadFontData((byte*)file.data, file.size, size, c, cps.Length, FontType.Default);
         if (glyphs == null) return default;

@@ -11,10 +11,9 @@ public readonly record struct GlyphInk(int Codepoint, float Drawn, float Alone);
 /// <summary>Checks the glyph atlases: every glyph of a text drawn from a face loaded afresh for it, as a text
 /// that alone uses its size gets one (the Latin set and the text's own glyphs, where an atlas is the
 /// tightest), against the glyph rasterised on its own.</summary>
-internal sealed unsafe class GlyphInkProbe : IDisposable
+internal sealed unsafe class GlyphInkProbe
 {
     readonly FontLibrary fonts;
-    readonly Dictionary<string, (IntPtr data, int size)> files = new();
     readonly Dictionary<(string, int, int), float> alone = new();
     readonly List<(string, string?)> runs = new();
 
@@ -85,14 +84,9 @@ internal sealed unsafe class GlyphInkProbe : IDisposable
     {
         int load = FontLibrary.LoadSize(pixelSize);
         if (alone.TryGetValue((file, load, cp), out var known)) return known * (pixelSize / (float)load) * (pixelSize / (float)load);
-        if (!files.TryGetValue(file, out var data))
-        {
-            int size = 0;
-            var bytes = Raylib.LoadFileData(file, ref size);
-            files[file] = data = ((IntPtr)bytes, size);
-        }
         int c = cp;
-        var glyph = Raylib.LoadFontData((byte*)data.data, data.size, load, &c, 1, FontType.Default);
+        // The file's bytes are the ones the interface's faces are made from.
+        var glyph = fonts.FileData(file) is { } data ? Raylib.LoadFontData((byte*)data.data, data.size, load, &c, 1, FontType.Default) : null;
         float ink = 0;
         if (glyph != null)
         {
@@ -103,11 +97,5 @@ internal sealed unsafe class GlyphInkProbe : IDisposable
         }
         alone[(file, load, cp)] = ink;
         return ink * (pixelSize / (float)load) * (pixelSize / (float)load);
-    }
-
-    public void Dispose()
-    {
-        foreach (var (data, _) in files.Values) Raylib.UnloadFileData((byte*)data);
-        files.Clear();
     }
 }
