@@ -89,7 +89,6 @@ public partial class PlayerController
         reached2048 == 0 && Links.Progress.GetPlayTimes() > 5 && ContinuesAllowed > ContinuesUsed
         && (videoReady() || CanOfferContinue()) && onlineMode == GameCodes.OnlineMode.Off;
 
-    /// <summary>The coin continue: enough coins, a second cue stick when asked for, and the world rule.</summary>
     /// <summary>Why a continue for coins cannot be taken now: the localisation key of the reason, or
     /// null when it can (or when only the world rule stands in the way, which has no words).</summary>
     public string? ContinueBlockedReason()
@@ -103,12 +102,11 @@ public partial class PlayerController
 
     public const string NotEnoughCoinsKey = "^not_enough_coins", ContinueNeedsStickKey = "^continue_needs_stick";
 
+    /// <summary>The coin continue: enough coins, a second cue stick when asked for, and the world rule.</summary>
     public bool CanOfferContinue()
     {
+        if (ContinueBlockedReason() != null) return false;
         var mc = Links.MainScreen;
-        if (Links.Progress.GetCoins() < TolvaGlobalConfig.Current.continuePrice) return false;
-        bool needsStick = mc == null || mc.ContinueNeedsStick;
-        if (needsStick && unlockedStickIds.Length < 4) return false;
         int minWorld = mc != null ? mc.ContinueMinWorld : -1;
         return minWorld < 0 || worldMax > minWorld;
     }

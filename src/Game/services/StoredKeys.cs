@@ -54,7 +54,7 @@ public static class StoredKeys
     public const string HelpP2PRuleReaded = "HelpP2PRuleReaded";
     public const int HelpP2PRuleReadedDefault = 0;
 
-    /// <summary>int, default 0: the sound switch (written without a save).</summary>
+    /// <summary>int, default 0: the sound switch.</summary>
     public const string Sound = "Sound";
     public const int SoundDefault = GameCodes.SoundSetting.On;
 
