@@ -76,7 +76,7 @@ internal static class GameFrameBench
             for (int i = 0; i < frames; i++)
             {
                 int phase = i % ShotEvery;
-                if (phase == 0) Aim(pc, rnd, stones);
+                if (phase == 0) BoardAim.Aim(pc, rnd, stones);
                 if (phase < 60 && pc.selectedBall.Alive())
                 {
                     // The finger drags across the board while the stick follows it.
@@ -134,8 +134,6 @@ internal static class GameFrameBench
     }
 
     static double P99(double[] sorted) => sorted.Length == 0 ? 0 : sorted[(int)Math.Min(sorted.Length - 1, Math.Ceiling(sorted.Length * 0.99) - 1)];
-
-    static void Aim(PlayerController pc, Random rnd, int stones) => BoardAim.Aim(pc, rnd, stones);
 
     static void Until(HeadlessHost host, Func<bool> condition, string what)
     {

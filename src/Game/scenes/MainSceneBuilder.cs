@@ -233,9 +233,7 @@ public static class MainSceneBuilder
         mc.coinContinueBar.Type = ImageType.Sliced;
         mc.coinContinueBar.RaycastTarget = false;
         ContinueLabel(second.Transform);
-        mc.continueReasonText = SceneKit.Label("ContinueReason", dialog, Center, new Vector2(0, -228), new Vector2(780, 56), "", 34);
-        mc.continueReasonText.BestFit = true;
-        mc.continueReasonText.MinFontSize = 20f;
+        Shrinking(mc.continueReasonText = SceneKit.Label("ContinueReason", dialog, Center, new Vector2(0, -228), new Vector2(780, 56), "", 34));
         mc.continueReasonText.RaycastTarget = false;
         SceneKit.Button("DeclineButton", dialog, Bottom, new Vector2(0, 80), L.WideButton, L.NoThanks, null, buttonId: B.ContinueDecline);
     }

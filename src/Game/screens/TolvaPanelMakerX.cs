@@ -95,7 +95,6 @@ public sealed class TolvaPanelMakerX : Pager
 
     protected override void Update()
     {
-        if (dragEnabled) KeysAndWheel();
         if (!dragEnabled)
         {
             hadPointer = false;
@@ -103,6 +102,7 @@ public sealed class TolvaPanelMakerX : Pager
             dragMoved = false;
             return;
         }
+        KeysAndWheel();
         bool held = Input.GetMouseButton(0);
         // A press on a button outside the view (use, buy, back) is that button's, not a drag.
         if (held && !hadPointer) pressIgnored = PressIsOnOtherButton();
