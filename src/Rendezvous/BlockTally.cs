@@ -9,7 +9,6 @@ internal sealed class BlockTally<TKey> where TKey : notnull
 {
     sealed class Block
     {
-        public uint Id;
         public readonly List<TKey> Members = [];
         public readonly LinkedListNode<Block> Rank;
         public Block() => Rank = new LinkedListNode<Block>(this);
@@ -28,7 +27,6 @@ internal sealed class BlockTally<TKey> where TKey : notnull
         if (!blocks.TryGetValue(block, out var b))
         {
             b = spare.Count > 0 ? spare.Pop() : new Block();
-            b.Id = block;
             blocks.Add(block, b);
         }
         else byCount[b.Members.Count].Remove(b.Rank);
@@ -52,13 +50,11 @@ internal sealed class BlockTally<TKey> where TKey : notnull
         while (most > 0 && byCount[most].Count == 0) most--;
     }
 
-    /// <summary>The block that holds the most and its entries, oldest first; false when there is none.</summary>
-    public bool TryLargest(out uint block, out IReadOnlyList<TKey> members)
+    /// <summary>The entries of the block that holds the most, oldest first; false when there is none.</summary>
+    public bool TryLargest(out IReadOnlyList<TKey> members)
     {
-        if (most == 0) { block = 0; members = []; return false; }
-        var b = byCount[most].First!.Value;
-        block = b.Id;
-        members = b.Members;
+        if (most == 0) { members = []; return false; }
+        members = byCount[most].First!.Value.Members;
         return true;
     }
 }

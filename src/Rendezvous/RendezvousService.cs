@@ -187,7 +187,7 @@ public sealed class RendezvousService : IDisposable
         where TKey : notnull
     {
         victim = default!;
-        if (!tally.TryLargest(out _, out var members) || tally.Count(block) >= members.Count) return false;
+        if (!tally.TryLargest(out var members) || tally.Count(block) >= members.Count) return false;
         victim = choose(members);
         return true;
     }

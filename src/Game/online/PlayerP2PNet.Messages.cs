@@ -155,7 +155,7 @@ public partial class PlayerP2PNet
     /// <summary>A guest's name in an open lobby: it has joined, and gets the roster; otherwise only an answer.</summary>
     void TakeLobbyName(TolvaP2PNet net, P2PPeer peer, string payload, int sender)
     {
-        if (racePhase == GameCodes.Race.None && net.roomMode == GameCodes.RoomMode.Room && (Board?.onlineMode ?? GameCodes.OnlineMode.Off) > GameCodes.OnlineMode.Off)
+        if (racePhase == GameCodes.Race.None && net.roomMode == GameCodes.RoomMode.Room && BoardOnline)
         {
             peer.joined = true;
             ApplyNameRecord(payload, sender);
@@ -257,7 +257,7 @@ public partial class PlayerP2PNet
     /// <summary>A guest takes the host's roster: its own position and every peer's address.</summary>
     void ApplyRoster(TolvaP2PNet net, string payload)
     {
-        if (net.isRoomHost || net.roomMode != GameCodes.RoomMode.Room || (Board?.onlineMode ?? GameCodes.OnlineMode.Off) <= GameCodes.OnlineMode.Off) return;
+        if (net.isRoomHost || net.roomMode != GameCodes.RoomMode.Room || !BoardOnline) return;
         // Read every entry first: one bad entry would shift the slots after it (the host's slot among
         // them), so a roster with any bad entry is ignored whole.
         var entries = new List<(string address, IPEndPoint endPoint)>();

@@ -177,7 +177,7 @@ public partial class PlayerP2PNet
     /// <summary>Reports this player's score to the others; nothing in the game's flow calls it.</summary>
     public void SendScore(int score, int value)
     {
-        if ((Board?.onlineMode ?? GameCodes.OnlineMode.Off) <= GameCodes.OnlineMode.Off) return;
+        if (!BoardOnline) return;
         Send(M.ScoreText(score, value), -1);
         if (Self is { } self) self.peerScore = score;
         if (scoresHeard > 0) CheckScoreLead();

@@ -378,7 +378,7 @@ public partial class PlayerP2PNet
     /// and the lead rule follow it.</summary>
     void ReportScoreChanges()
     {
-        if (racePhase != GameCodes.Race.Racing || Main?.PlayPhase != 1 || (Board?.onlineMode ?? GameCodes.OnlineMode.Off) <= GameCodes.OnlineMode.Off) return;
+        if (racePhase != GameCodes.Race.Racing || Main?.PlayPhase != 1 || !BoardOnline) return;
         int score = Links.Score.Get();
         if (score == sentScore) return;
         sentScore = score;
@@ -434,7 +434,7 @@ public partial class PlayerP2PNet
         var net = Net;
         if (net == null) return;
         bool inRound = racePhase != GameCodes.Race.None || (Main?.PlayPhase ?? 0) > 0;
-        if ((Board?.onlineMode ?? GameCodes.OnlineMode.Off) > GameCodes.OnlineMode.Off && inRound && net.PeerCount > 0)
+        if (BoardOnline && inRound && net.PeerCount > 0)
             SendNow(GameMessages.Leave, -1);
         EndRoundMessages();
         net.CancelSearch();

@@ -67,6 +67,8 @@ public partial class PlayerP2PNet : Component, IRace
     /// <summary>The live race layer, or null.</summary>
     public static PlayerP2PNet? Live => instance.Alive() ? instance : null;
     static PlayerController? Board => PlayerController.Live;
+    /// <summary>The board is in an online mode.</summary>
+    static bool BoardOnline => (Board?.onlineMode ?? GameCodes.OnlineMode.Off) > GameCodes.OnlineMode.Off;
     static IMainScreen? Main => Links.MainScreen;
     static float Now => Time.GameTime;
 

@@ -297,7 +297,7 @@ public partial class TolvaP2PNet : Component
     /// <summary>A host with an open lobby admits a stranger only when the service has named it in a hole
     /// punch ("112"), and only while the lobby has room.</summary>
     bool AdmitsGuest(IPEndPoint sender) =>
-        HostsOpenLobby && (PlayerController.Live?.onlineMode ?? 0) >= 1 && PlayerP2PNet.racePhase == GameCodes.Race.None
+        HostsOpenLobby && (PlayerController.Live?.onlineMode ?? GameCodes.OnlineMode.Off) > GameCodes.OnlineMode.Off && PlayerP2PNet.racePhase == GameCodes.Race.None
         && peers.Count < OnlineTuning.MaxRoomPeers && expectedGuests.Contains(RendezvousProtocol.AddressText(sender));
 
     /// <summary>Adds the guest, not yet joined, and gives its place (-1 when it could not be added).</summary>
