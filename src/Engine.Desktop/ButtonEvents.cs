@@ -21,30 +21,49 @@ internal static unsafe class ButtonEvents
 
     public static bool Hooked { get; private set; }
 
+    static Task<(nint getContext, nint setCallback)?>? lookup;
+
+    /// <summary>Starts finding the entry points on a worker (reading the library's symbol table takes
+    /// milliseconds), so the window can open meanwhile; raylib's library must be loaded already.</summary>
+    public static void BeginLookup()
+    {
+        if (OperatingSystem.IsLinux()) lookup = Task.Run(FindEntryPoints);
+    }
+
     /// <summary>Puts the callback in front of raylib's for the current window; true when it is in place.</summary>
     public static bool TryHook()
     {
         Unhook();
         changes.Clear();
         if (!OperatingSystem.IsLinux()) return false;
+        var found = lookup != null ? lookup.GetAwaiter().GetResult() : FindEntryPoints();
+        lookup = null;
+        if (found is not var (getContextAt, setCallbackAt)) return false;
+        var getContext = (delegate* unmanaged<nint>)getContextAt;
+        setCallback = (delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, void>, nint>)setCallbackAt;
+        window = getContext();
+        if (window == 0) return false;
+        previous = (delegate* unmanaged<nint, int, int, int, void>)setCallback(window, &OnButton);
+        Hooked = true;
+        return true;
+    }
+
+    /// <summary>Where the window system's current-context getter and button-callback setter lie in
+    /// raylib's library; null when they cannot be found.</summary>
+    static (nint getContext, nint setCallback)? FindEntryPoints()
+    {
         try
         {
             var path = LoadedLibraryPath("libraylib");
-            if (path == null || !NativeLibrary.TryLoad(path, out var lib)) return false;
+            if (path == null || !NativeLibrary.TryLoad(path, out var lib)) return null;
             var symbols = ElfSymbols(path, "GetWindowHandle", "glfwSetMouseButtonCallback", "glfwGetCurrentContext");
-            if (symbols.Count < 3 || !NativeLibrary.TryGetExport(lib, "GetWindowHandle", out var anchor)) return false;
+            if (symbols.Count < 3 || !NativeLibrary.TryGetExport(lib, "GetWindowHandle", out var anchor)) return null;
             nint bias = anchor - (nint)symbols["GetWindowHandle"];
-            var getContext = (delegate* unmanaged<nint>)(bias + (nint)symbols["glfwGetCurrentContext"]);
-            setCallback = (delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, void>, nint>)(bias + (nint)symbols["glfwSetMouseButtonCallback"]);
-            window = getContext();
-            if (window == 0) return false;
-            previous = (delegate* unmanaged<nint, int, int, int, void>)setCallback(window, &OnButton);
-            Hooked = true;
-            return true;
+            return (bias + (nint)symbols["glfwGetCurrentContext"], bias + (nint)symbols["glfwSetMouseButtonCallback"]);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException or ArgumentException or KeyNotFoundException)
         {
-            return false;
+            return null;
         }
     }
 

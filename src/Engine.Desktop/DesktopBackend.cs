@@ -58,6 +58,7 @@ public sealed unsafe class DesktopBackend : IBackend, IDisposable
         if (this.options.VSync) flags |= ConfigFlags.VSyncHint;
         if (this.options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
+        ButtonEvents.BeginLookup();
         Raylib.InitWindow(this.options.Width, this.options.Height, this.options.Title);
         if (!Raylib.IsWindowReady())
         {
