@@ -137,6 +137,7 @@ public static unsafe partial class Program
         }
         _ = ContentRegistry.PrepareSoundsAsync(); // as the program does
         _ = ContentRegistry.PrepareFirstSceneArtAsync(Tolva.Game.Services.HouseAds.CardBalls);
+        _ = Tolva.Game.Services.GlobalServices.PrepareAsync();
         var backend = new DesktopBackend(new DesktopOptions { Title = "Tolva", VSync = false });
         var rt = new Runtime(new RuntimeOptions { Backend = backend });
         ContentRegistry.RegisterAll();

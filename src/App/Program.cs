@@ -56,6 +56,7 @@ public static class Program
         {
             _ = ContentRegistry.PrepareSoundsAsync();
             _ = ContentRegistry.PrepareFirstSceneArtAsync(HouseAds.CardBalls);
+            _ = GlobalServices.PrepareAsync();
         }
 
         // The window shows the game's own 2048 ball as its icon and opens where it was last closed;

@@ -23,6 +23,16 @@ public static class GlobalServices
         return made;
     }
 
+    /// <summary>Reads what the services and the localiser ask for first (the language table, its font
+    /// settings, the digest) on a worker, so the launch scene need not wait for it while the window opens.
+    /// Optional: what is not ready yet is made when first asked for.</summary>
+    public static Task PrepareAsync() => Task.Run(static () =>
+    {
+        _ = LocalisationTable.Text;
+        _ = LocalisationFonts.DefaultSettings();
+        _ = GlobalHelper.md5Digest;
+    });
+
     static GameObject Make<T>(Transform? parent) where T : Component, new()
     {
         var go = new GameObject(typeof(T).Name);

@@ -6,10 +6,11 @@ namespace Tolva.Game.Services;
 public static class LocalisationTable
 {
     public const string ResourceName = "localisation.tsv";
-    static string? text;
+    // Read once, by whichever thread asks first (a worker at start-up, or the localiser).
+    static readonly Lazy<string> text = new(Read);
 
     /// <summary>The table's text; empty when the resource is missing.</summary>
-    public static string Text => text ??= Read();
+    public static string Text => text.Value;
 
     static string Read()
     {
