@@ -129,6 +129,14 @@ internal sealed unsafe class GpuCache : IDisposable
     /// step, 0.96 of the radius, times 1.05).</summary>
     public Raylib_cs.Mesh CoarseSphere => coarse ??= Raylib.GenMeshSphere(0.5f * SphereOversize, Math.Max(8, sphereRings / 2), Math.Max(16, sphereSlices / 2));
 
+    Raylib_cs.Mesh? tiny;
+
+    /// <summary>A sphere of 6 rings and 12 slices, for balls a few pixels across (a tenth of the vertices of
+    /// the coarse one). Drawn larger, so its facets still enclose the true sphere (their nearest point lies
+    /// at cos² 15°, 0.93 of the radius, times 1.1).</summary>
+    public Raylib_cs.Mesh TinySphere => tiny ??= Raylib.GenMeshSphere(0.5f * TinySphereOversize, 6, 12);
+    public const float TinySphereOversize = 1.1f;
+
     /// <summary>The GPU mesh, or null when the mesh has nothing to draw.</summary>
     public Raylib_cs.Mesh? Get(Mesh m)
     {
@@ -228,6 +236,8 @@ internal sealed unsafe class GpuCache : IDisposable
         primitives.Clear();
         if (coarse is { } cs) Raylib.UnloadMesh(cs);
         coarse = null;
+        if (tiny is { } ts) Raylib.UnloadMesh(ts);
+        tiny = null;
         if (clear is { } c) Raylib.UnloadTexture(c);
         clear = null;
     }

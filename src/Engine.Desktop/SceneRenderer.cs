@@ -236,7 +236,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             model = SphereModel(model, out bool trimmed);
             // The shader trims a ball to its true outline and maps its texture from the direction, so a
             // ball a few pixels across looks the same on a coarser mesh, at a fraction of the vertices.
-            if (trimmed && ScreenRadius(model) < SmallSpherePixels) gm = cache.CoarseSphere;
+            if (trimmed)
+            {
+                float px = ScreenRadius(model);
+                if (px < TinySpherePixels) gm = cache.TinySphere;
+                else if (px < SmallSpherePixels) gm = cache.CoarseSphere;
+            }
         }
         material.Maps[0].Color = ToRl(m.Color);
         material.Maps[0].Texture = m.Texture != null ? cache.Get(m.Texture, mipmaps: true) : DefaultTexture;
@@ -269,6 +274,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Balls smaller than this radius on the screen are drawn with the coarse sphere.</summary>
     const float SmallSpherePixels = 12f;
+    /// <summary>Balls smaller than this radius on the screen (the stars) are drawn with the tiny sphere.</summary>
+    const float TinySpherePixels = 8f;
     Vector3 eyeRl;
     float pixelsPerUnit;
 

@@ -186,10 +186,11 @@ public class RenderTests(WindowFixture fixture)
         finally { run.Backend.Supersample = 1; run.Backend.Antialias = false; run.Backend.SmoothRims = true; }
     }
 
-    // Radii on the screen on both sides of the size where balls move to the coarser sphere: the outline
-    // must stay the true circle, so the lit area is the circle's.
+    // Radii on the screen on both sides of the sizes where balls move to the coarser and then the tiny
+    // sphere (12 and 8 pixels): the outline must stay the true circle, so the lit area is the circle's.
     [WindowTheory]
     [InlineData(0.1f)]
+    [InlineData(0.18f)]
     [InlineData(0.2f)]
     [InlineData(0.28f)]
     [InlineData(0.4f)]
