@@ -6,10 +6,13 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 dotnet build bench/BoardBench -c Release -nologo -v q >/dev/null
-# Compiled ahead like the player's build (scripts/publish.sh), so the first frame is the one a player waits for.
+# Built as the player's build is (scripts/publish.sh: self-contained, compiled ahead with the runtime in
+# one image), so the first frame is the one a player waits for.
 frame=bench/FrameBench/bin/ready
-dotnet publish bench/FrameBench -c Release --use-current-runtime --self-contained false -p:PublishReadyToRun=true -o "$frame" -nologo -v q >/dev/null
+rm -rf "$frame"
+dotnet publish bench/FrameBench -c Release --use-current-runtime --self-contained true \
+  -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -o "$frame" -nologo -v q >/dev/null
 dotnet bench/BoardBench/bin/Release/net10.0/BoardBench.dll "$@"
 echo
 # A screen tall enough for the 720 x 1280 window of the game's frame rows.
-TOLVA_XVFB_SCREEN="${TOLVA_XVFB_SCREEN:-1600x1400x24}" bash scripts/with-display.sh dotnet "$frame/Tolva.FrameBench.dll"
+TOLVA_XVFB_SCREEN="${TOLVA_XVFB_SCREEN:-1600x1400x24}" bash scripts/with-display.sh "$frame/Tolva.FrameBench"

@@ -1,8 +1,11 @@
 #!/usr/bin/env bash
 # Makes a build a player can install: one self-contained linux-x64 file that runs from any folder on a
 # machine without .NET (the native raylib library is inside it and unpacked on first start to
-# ~/.net), with a desktop entry, the icon and an install script beside it.
-# Needs the .NET 10 SDK (the linux-x64 runtime comes from NuGet on the first run).
+# ~/.net), with a desktop entry, the icon and an install script beside it. Its code and the runtime's
+# are compiled ahead into one image (App.csproj; one image is the default for a single file), so the
+# first frame does not wait for the JIT compiler.
+# Needs the .NET 10 SDK (the linux-x64 runtime and its ahead-of-time compiler come from NuGet on the
+# first run).
 # Usage: scripts/publish.sh [OUTPUT_FOLDER]   (default: dist/tolva-linux-x64)
 set -euo pipefail
 cd "$(dirname "$0")/.."

@@ -164,6 +164,15 @@ public class UiHitTests
     }
 
     [Fact]
+    public void Canvases_of_equal_sort_order_keep_the_scene_order()
+    {
+        using var f = new UiFixture();
+        foreach (var (name, order) in new[] { ("a", 5), ("b", 0), ("c", 5), ("d", 0), ("e", -1), ("f", 0), ("g", 5) })
+            Ui.Canvas(order, name);
+        Assert.Equal(new[] { "e", "b", "d", "f", "a", "c", "g" }, f.Host.Runtime.Ui.CanvasesInDrawOrder().Select(c => c.Name));
+    }
+
+    [Fact]
     public void Only_active_enabled_raycast_targets_take_hits()
     {
         using var f = new UiFixture();

@@ -48,8 +48,16 @@ public sealed class UiSystem
         var list = new List<Canvas>();
         foreach (var scene in rt.Scenes.LoadedScenes)
             foreach (var root in scene.roots) FindCanvases(root, list);
-        // List.Sort is not stable; keep the scene order for equal sort orders.
-        return list.Select((c, i) => (c, i)).OrderBy(p => p.c.SortOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
+        // A stable insertion sort (there are a handful): equal sort orders keep the scene order. Sorting
+        // through LINQ here made the first frame wait for its generic code to be compiled.
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            int j = i - 1;
+            for (; j >= 0 && list[j].SortOrder > c.SortOrder; j--) list[j + 1] = list[j];
+            list[j + 1] = c;
+        }
+        return list;
     }
 
     static void FindCanvases(GameObject go, List<Canvas> list)
