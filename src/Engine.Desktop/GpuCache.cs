@@ -127,14 +127,14 @@ internal sealed unsafe class GpuCache : IDisposable
     /// <summary>A sphere of half the rings and slices, for balls only a few pixels across. Its facets still
     /// enclose the true sphere within the same oversize (their nearest point lies at cos² of a quarter
     /// step, 0.96 of the radius, times 1.05).</summary>
-    public Raylib_cs.Mesh CoarseSphere => coarse ??= Raylib.GenMeshSphere(0.5f * SphereOversize, Math.Max(8, sphereRings / 2), Math.Max(16, sphereSlices / 2));
+    public Raylib_cs.Mesh CoarseSphere => coarse ??= Welded(Raylib.GenMeshSphere(0.5f * SphereOversize, Math.Max(8, sphereRings / 2), Math.Max(16, sphereSlices / 2)));
 
     Raylib_cs.Mesh? tiny;
 
     /// <summary>A sphere of 6 rings and 12 slices, for balls a few pixels across (a tenth of the vertices of
     /// the coarse one). Drawn larger, so its facets still enclose the true sphere (their nearest point lies
     /// at cos² 15°, 0.93 of the radius, times 1.1).</summary>
-    public Raylib_cs.Mesh TinySphere => tiny ??= Raylib.GenMeshSphere(0.5f * TinySphereOversize, 6, 12);
+    public Raylib_cs.Mesh TinySphere => tiny ??= Welded(Raylib.GenMeshSphere(0.5f * TinySphereOversize, 6, 12));
     public const float TinySphereOversize = 1.1f;
 
     /// <summary>The GPU mesh, or null when the mesh has nothing to draw.</summary>
@@ -144,13 +144,13 @@ internal sealed unsafe class GpuCache : IDisposable
         {
             if (!primitives.TryGetValue(m.Kind, out var pm))
             {
-                pm = m.Kind switch
+                pm = Welded(m.Kind switch
                 {
                     MeshKind.Sphere => Raylib.GenMeshSphere(0.5f * SphereOversize, sphereRings, sphereSlices),
                     MeshKind.Box => Raylib.GenMeshCube(1f, 1f, 1f),
                     MeshKind.Cylinder => Raylib.GenMeshCylinder(0.5f, 2f, sphereSlices),
                     _ => Raylib.GenMeshPlane(1f, 1f, 1, 1),
-                };
+                });
                 primitives[m.Kind] = pm;
             }
             return pm;
@@ -167,6 +167,48 @@ internal sealed unsafe class GpuCache : IDisposable
         var gm = Build(m);
         meshes[m] = new MeshEntry { Mesh = gm, Version = m.Version, LastUsed = frame };
         return gm;
+    }
+
+    /// <summary>The same triangles with each vertex stored once. raylib's generated shapes repeat a vertex
+    /// for every triangle that uses it (a sphere of 16 rings and 32 slices has 3,072 for 561 points), and
+    /// the software rasteriser shades every one; drawn with indices it shades each point about once. The
+    /// picture does not change: every triangle keeps its corners, their order and their attributes.</summary>
+    internal static Raylib_cs.Mesh Welded(Raylib_cs.Mesh m)
+    {
+        if (m.Indices != null || m.VertexCount == 0 || m.Vertices == null || m.Normals == null || m.TexCoords == null) return m;
+        var at = new Dictionary<(Vector3 p, Vector3 n, Vector2 uv), ushort>();
+        var order = new List<int>();
+        var index = new ushort[m.VertexCount];
+        for (int i = 0; i < m.VertexCount; i++)
+        {
+            var key = (new Vector3(m.Vertices[i * 3], m.Vertices[i * 3 + 1], m.Vertices[i * 3 + 2]),
+                new Vector3(m.Normals[i * 3], m.Normals[i * 3 + 1], m.Normals[i * 3 + 2]),
+                new Vector2(m.TexCoords[i * 2], m.TexCoords[i * 2 + 1]));
+            if (!at.TryGetValue(key, out var k))
+            {
+                if (order.Count > ushort.MaxValue) return m;
+                k = (ushort)order.Count;
+                at[key] = k;
+                order.Add(i);
+            }
+            index[i] = k;
+        }
+        int n = order.Count;
+        var w = new Raylib_cs.Mesh { VertexCount = n, TriangleCount = m.VertexCount / 3 };
+        w.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        w.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        w.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
+        for (int j = 0; j < n; j++)
+        {
+            int i = order[j];
+            for (int c = 0; c < 3; c++) { w.Vertices[j * 3 + c] = m.Vertices[i * 3 + c]; w.Normals[j * 3 + c] = m.Normals[i * 3 + c]; }
+            w.TexCoords[j * 2] = m.TexCoords[i * 2]; w.TexCoords[j * 2 + 1] = m.TexCoords[i * 2 + 1];
+        }
+        w.Indices = (ushort*)Raylib.MemAlloc((uint)(w.TriangleCount * 3 * sizeof(ushort)));
+        for (int i = 0; i < w.TriangleCount * 3; i++) w.Indices[i] = index[i];
+        Raylib.UploadMesh(ref w, false);
+        Raylib.UnloadMesh(m);
+        return w;
     }
 
     /// <summary>Copies a mesh built in code into raylib's layout. The engine's world has z pointing into

@@ -214,6 +214,49 @@ public class RenderTests(WindowFixture fixture)
         Assert.InRange(area / circle, 0.93, 1.07);
     }
 
+    // raylib's shapes repeat a vertex for every triangle; the engine draws them from indices, and the
+    // picture stays the same only if every triangle keeps its corners in order with their attributes.
+    [WindowFact]
+    public unsafe void Shapes_drawn_from_indices_keep_every_triangle_as_raylib_made_it()
+    {
+        using var run = new WindowRun(fixture);
+        foreach (var (name, make, points) in new (string, Func<Raylib_cs.Mesh>, int)[]
+        {
+            ("sphere 16 x 32", () => Raylib.GenMeshSphere(0.525f, 16, 32), 17 * 33),
+            ("sphere 6 x 12", () => Raylib.GenMeshSphere(0.55f, 6, 12), 7 * 13),
+            ("cylinder", () => Raylib.GenMeshCylinder(0.5f, 2f, 32), -1),
+        })
+        {
+            var raw = make();
+            var corners = new List<float>();
+            for (int i = 0; i < raw.VertexCount; i++)
+            {
+                for (int c = 0; c < 3; c++) corners.Add(raw.Vertices[i * 3 + c]);
+                for (int c = 0; c < 3; c++) corners.Add(raw.Normals[i * 3 + c]);
+                for (int c = 0; c < 2; c++) corners.Add(raw.TexCoords[i * 2 + c]);
+            }
+            int rawVertices = raw.VertexCount, rawTriangles = raw.TriangleCount;
+            var w = Tolva.Engine.Desktop.GpuCache.Welded(raw);
+            try
+            {
+                Assert.True(w.Indices != null, name);
+                Assert.Equal(rawTriangles, w.TriangleCount);
+                if (points > 0) Assert.Equal(points, w.VertexCount);
+                Assert.True(w.VertexCount * 2 < rawVertices, $"{name}: {w.VertexCount} points of {rawVertices} corners");
+                var drawn = new List<float>();
+                for (int k = 0; k < w.TriangleCount * 3; k++)
+                {
+                    int i = w.Indices[k];
+                    for (int c = 0; c < 3; c++) drawn.Add(w.Vertices[i * 3 + c]);
+                    for (int c = 0; c < 3; c++) drawn.Add(w.Normals[i * 3 + c]);
+                    for (int c = 0; c < 2; c++) drawn.Add(w.TexCoords[i * 2 + c]);
+                }
+                Assert.Equal(corners, drawn);
+            }
+            finally { Raylib.UnloadMesh(w); }
+        }
+    }
+
     [WindowFact]
     public void Changed_texture_pixels_are_uploaded_again()
     {
