@@ -185,9 +185,70 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void Collect(Runtime rt, Camera cam)
     {
         opaque.Clear(); spheres.Clear(); transparent.Clear(); shadows.Clear(); bursts.Clear(); flats.Clear();
+        occluders.Clear();
         var camPos = cam.Transform.Position;
         foreach (var scene in rt.Scenes.LoadedScenes)
             foreach (var root in scene.roots) Walk(root, Matrix4x4.Identity, false, cam.CullingMask, camPos);
+        if (occluders.Count > 0) spheres.RemoveAll(s => HiddenBelowOccluder(s.model, camPos));
+    }
+
+    // Opaque surfaces that cover their footprint, in their own frame: the inverse of their world matrix
+    // and their bounds there.
+    readonly List<(Matrix4x4 toLocal, Vector3 min, Vector3 max)> occluders = new();
+
+    void AddOccluder(Mesh mesh, Matrix4x4 world)
+    {
+        Vector3 min, max;
+        if (mesh.Kind == MeshKind.Plane) { min = new Vector3(-0.5f, 0f, -0.5f); max = new Vector3(0.5f, 0f, 0.5f); }
+        else if (mesh.Kind == MeshKind.Custom && mesh.CoversFootprint && mesh.Vertices.Length >= 3)
+        {
+            min = new Vector3(float.MaxValue);
+            max = new Vector3(float.MinValue);
+            foreach (var v in mesh.Vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+        }
+        else return;
+        if (Matrix4x4.Invert(world, out var toLocal)) occluders.Add((toLocal, min, max));
+    }
+
+    /// <summary>True when an opaque surface drawn before it hides the whole ball from the eye, so its
+    /// every pixel would fail the depth test: the ball lies below the surface's lowest point, the eye
+    /// above its highest, and every line from the eye to the ball's box crosses the surface's height
+    /// range within its footprint (a surface over all of its footprint must then be met on the way).</summary>
+    bool HiddenBelowOccluder(Matrix4x4 rlModel, Vector3 eye)
+    {
+        var centre = new Vector3(rlModel.M14, rlModel.M24, -rlModel.M34);
+        float scale = MathF.Max(new Vector3(rlModel.M11, rlModel.M21, rlModel.M31).Length(),
+            MathF.Max(new Vector3(rlModel.M12, rlModel.M22, rlModel.M32).Length(), new Vector3(rlModel.M13, rlModel.M23, rlModel.M33).Length()));
+        // Every sphere mesh lies within 1.1 of the ball's radius.
+        float radius = 0.55f * scale;
+        foreach (var (toLocal, min, max) in occluders)
+        {
+            var e = Vector3.Transform(eye, toLocal);
+            if (e.Y <= max.Y) continue;
+            var c = Vector3.Transform(centre, toLocal);
+            // The ball's box in the surface's frame (a sphere becomes an ellipsoid there).
+            var half = radius * new Vector3(
+                new Vector3(toLocal.M11, toLocal.M21, toLocal.M31).Length(),
+                new Vector3(toLocal.M12, toLocal.M22, toLocal.M32).Length(),
+                new Vector3(toLocal.M13, toLocal.M23, toLocal.M33).Length());
+            if (c.Y + half.Y >= min.Y) continue;
+            bool hidden = true;
+            for (int k = 0; k < 8 && hidden; k++)
+            {
+                var p = c + new Vector3((k & 1) == 0 ? -half.X : half.X, (k & 2) == 0 ? -half.Y : half.Y, (k & 4) == 0 ? -half.Z : half.Z);
+                hidden = CrossesWithin(e, p, max.Y, min, max) && CrossesWithin(e, p, min.Y, min, max);
+            }
+            if (hidden) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether the line from e (above) to p (below) crosses the height y inside the footprint.</summary>
+    static bool CrossesWithin(Vector3 e, Vector3 p, float y, Vector3 min, Vector3 max)
+    {
+        float t = (e.Y - y) / (e.Y - p.Y);
+        var q = e + (p - e) * t;
+        return q.X > min.X && q.X < max.X && q.Z > min.Z && q.Z < max.Z;
     }
 
     void Walk(GameObject go, Matrix4x4 parentWorld, bool inCanvas, int mask, Vector3 camPos)
@@ -207,7 +268,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     var entry = (r, ModelToRl(world), Vector3.DistanceSquared(pos, camPos));
                     if (m.Color.A < 0.999f) transparent.Add(entry);
                     else if (r.Mesh.Kind == MeshKind.Sphere) spheres.Add(entry);
-                    else opaque.Add(entry);
+                    else
+                    {
+                        opaque.Add(entry);
+                        AddOccluder(r.Mesh, world);
+                    }
                 }
                 else if (c is ParticleBurst b && b.IsAlive) bursts.Add(b);
                 else if (c is BlobShadow sh) shadows.Add((sh, world, parentWorld));

@@ -214,6 +214,58 @@ public class RenderTests(WindowFixture fixture)
         Assert.InRange(area / circle, 0.93, 1.07);
     }
 
+    // A ball wholly under an opaque surface that covers its footprint is not drawn: from a camera above,
+    // its every pixel would fail the depth test. A ball above it, beside it, reaching past its edge or
+    // through it is.
+    [WindowFact]
+    public void Balls_hidden_under_a_surface_are_left_out_and_the_picture_stays()
+    {
+        using var run = new WindowRun(fixture);
+        Scenes.Camera(new Vector3(0, 14, -10), Vector3.Zero, Clear);
+        new GameObject("Light").AddComponent<Light>().Transform.EulerAngles = new Vector3(60, 20, 0);
+        // A bumpy height field, 4 x 4 cells, heights up to 0.3 above and below its middle.
+        const int n = 4;
+        var v = new Vector3[(n + 1) * (n + 1)];
+        for (int z = 0; z <= n; z++)
+            for (int x = 0; x <= n; x++)
+                v[z * (n + 1) + x] = new Vector3(x / (float)n - 0.5f, ((x + z) % 3 - 1) * 0.3f, z / (float)n - 0.5f);
+        var tris = new List<int>();
+        for (int z = 0; z < n; z++)
+            for (int x = 0; x < n; x++)
+            {
+                int a = z * (n + 1) + x, c = a + n + 1;
+                tris.AddRange(new[] { a, c, a + 1, a + 1, c, c + 1 });
+            }
+        var grid = new Mesh(MeshKind.Custom) { Vertices = v, Triangles = tris.ToArray(), CoversFootprint = true };
+        grid.RecalculateNormals();
+        var surface = Scenes.Shape("Surface", grid, new Material { Color = Board }, Vector3.Zero, new Vector3(6, 1, 6));
+        foreach (var (name, at) in new[] { ("Under", new Vector3(0, -2, 0)), ("Above", new Vector3(-1, 1, 0)),
+            ("Beside", new Vector3(4, -1, 0)), ("PastTheEdge", new Vector3(2.9f, -1, 0)), ("JustUnder", new Vector3(0, -0.9f, 1)),
+            ("Through", new Vector3(-1.5f, -0.35f, -1)) })
+            Scenes.Shape(name, Mesh.Sphere, new Material { Color = Ball }, at, Vector3.One);
+
+        List<Color> Picture()
+        {
+            var px = new List<Color>();
+            for (int y = 0; y < 960; y += 3)
+                for (int x = 0; x < 540; x += 3) px.Add(run.Backend.ReadPixel(x, y));
+            return px;
+        }
+        run.Frames(2);
+        int culled = run.Backend.LastDrawCalls;
+        var picture = Picture();
+        grid.CoversFootprint = false;
+        run.Frames(1);
+        // Only the two balls wholly under the surface were left out; nothing on the screen changed.
+        Assert.Equal(culled + 2, run.Backend.LastDrawCalls);
+        Assert.Equal(picture, Picture());
+
+        // A plane covers its footprint by its nature.
+        surface.Mesh = Mesh.Plane;
+        run.Frames(1);
+        Assert.Equal(culled, run.Backend.LastDrawCalls);
+    }
+
     // raylib's shapes repeat a vertex for every triangle; the engine draws them from indices, and the
     // picture stays the same only if every triangle keeps its corners in order with their attributes.
     [WindowFact]

@@ -98,6 +98,11 @@ public sealed class Mesh
 
     public Mesh(MeshKind kind) { Kind = kind; }
 
+    /// <summary>A promise of the code that builds the mesh: its surface covers its whole x–z extent (every
+    /// line along y through its bounds meets it), as a grid or a plane does. The renderer then leaves out
+    /// the balls it hides from a camera above it.</summary>
+    public bool CoversFootprint;
+
     public static readonly Mesh Sphere = new(MeshKind.Sphere);
     public static readonly Mesh Box = new(MeshKind.Box);
     public static readonly Mesh Cylinder = new(MeshKind.Cylinder);

@@ -43,6 +43,8 @@ public sealed class WaveGen : Component
                 Normals = (Vector3[])src.Normals.Clone(),
                 Uvs = (Vector2[])src.Uvs.Clone(),
                 Triangles = (int[])src.Triangles.Clone(),
+                // Only heights move, so a grid stays a grid.
+                CoversFootprint = src.CoversFootprint,
             };
             r.Mesh = mesh;
             material = r.Material;

@@ -123,7 +123,7 @@ public static class MeshKit
                 int a = z * k + x, b = a + 1, c = a + k, d = c + 1;
                 tri.AddRange(new[] { a, c, b, b, c, d });
             }
-        var mesh = new Mesh(MeshKind.Custom) { Vertices = v, Uvs = uv, Triangles = tri.ToArray() };
+        var mesh = new Mesh(MeshKind.Custom) { Vertices = v, Uvs = uv, Triangles = tri.ToArray(), CoversFootprint = true };
         mesh.RecalculateNormals();
         return mesh;
     }
