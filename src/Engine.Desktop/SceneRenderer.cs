@@ -199,7 +199,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void AddOccluder(Mesh mesh, Matrix4x4 world)
     {
         Vector3 min, max;
-        if (mesh.Kind == MeshKind.Plane) { min = new Vector3(-0.5f, 0f, -0.5f); max = new Vector3(0.5f, 0f, 0.5f); }
+        // A plane is drawn one-sided: mirrored, the side a camera above sees is culled.
+        if (mesh.Kind == MeshKind.Plane)
+        {
+            if (world.GetDeterminant() <= 0) return;
+            min = new Vector3(-0.5f, 0f, -0.5f);
+            max = new Vector3(0.5f, 0f, 0.5f);
+        }
         else if (mesh.Kind == MeshKind.Custom && mesh.CoversFootprint && mesh.Vertices.Length >= 3)
         {
             min = new Vector3(float.MaxValue);

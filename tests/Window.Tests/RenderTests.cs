@@ -260,10 +260,13 @@ public class RenderTests(WindowFixture fixture)
         Assert.Equal(culled + 2, run.Backend.LastDrawCalls);
         Assert.Equal(picture, Picture());
 
-        // A plane covers its footprint by its nature.
+        // A plane covers its footprint by its nature, but mirrored it is culled from above and hides nothing.
         surface.Mesh = Mesh.Plane;
         run.Frames(1);
         Assert.Equal(culled, run.Backend.LastDrawCalls);
+        surface.Transform.LocalScale = new Vector3(-6, 1, 6);
+        run.Frames(1);
+        Assert.Equal(culled + 2, run.Backend.LastDrawCalls);
     }
 
     // raylib's shapes repeat a vertex for every triangle; the engine draws them from indices, and the
