@@ -189,8 +189,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var camPos = cam.Transform.Position;
         foreach (var scene in rt.Scenes.LoadedScenes)
             foreach (var root in scene.roots) Walk(root, Matrix4x4.Identity, false, cam.CullingMask, camPos);
-        if (occluders.Count > 0) spheres.RemoveAll(s => HiddenBelowOccluder(s.model, camPos));
+        if (occluders.Count > 0)
+        {
+            occlusionEye = camPos;
+            spheres.RemoveAll(hidden ??= s => HiddenBelowOccluder(s.model, occlusionEye));
+        }
     }
+
+    // Kept, so leaving hidden balls out allocates nothing per frame.
+    Vector3 occlusionEye;
+    Predicate<(MeshRenderer r, Matrix4x4 model, float dist)>? hidden;
 
     // Opaque surfaces that cover their footprint, in their own frame: the inverse of their world matrix
     // and their bounds there.

@@ -162,12 +162,7 @@ public class RaceFaultTests
         Assert.Equal(1f, PlayerP2PNet.racePhase);
 
         // With no host at all, its countdown ends five seconds after the countdown's own end.
-        using var g = new RaceFixture();
-        g.StartDuel(self: 1);
-        g.Host.Seconds(7.8f);
-        Assert.True(PlayerP2PNet.racePhase > 2);
-        g.Host.Seconds(0.4f);
-        Assert.True(PlayerP2PNet.racePhase <= 1, $"still counting down at {PlayerP2PNet.racePhase}");
+        AssertRacesAloneAfterTheCountdown(self: 1);
     }
 
     [Fact]
@@ -184,8 +179,14 @@ public class RaceFaultTests
         Assert.Equal(1f, PlayerP2PNet.racePhase);
 
         // With nobody there at all, it races five seconds after the countdown's own end.
+        AssertRacesAloneAfterTheCountdown(self: 0);
+    }
+
+    /// <summary>A duel whose other player is never heard: still counting down at 7.8 s, racing by 8.2 s.</summary>
+    static void AssertRacesAloneAfterTheCountdown(int self)
+    {
         using var g = new RaceFixture();
-        g.StartDuel(self: 0);
+        g.StartDuel(self);
         g.Host.Seconds(7.8f);
         Assert.True(PlayerP2PNet.racePhase > 2);
         g.Host.Seconds(0.4f);
